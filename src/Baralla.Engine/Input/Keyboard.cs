@@ -1,0 +1,77 @@
+using System.Text;
+
+namespace Baralla.Engine;
+
+/// <summary>Keys and typed text. The host reports them as they happen; the game sees them per frame.</summary>
+public sealed class Keyboard
+{
+    private readonly Lock _lock = new();
+    private readonly List<(Key Key, bool Down)> _queued = [];
+    private readonly StringBuilder _queuedText = new();
+    private readonly HashSet<Key> _held = [];
+    private readonly HashSet<Key> _downThisFrame = [];
+
+    /// <summary>Text typed during this frame (letters, digits, punctuation; no control characters).</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>Keys that went down during this frame, in order (repeats included).</summary>
+    public IReadOnlyList<Key> PressedThisFrame => _pressedOrder;
+
+    private readonly List<Key> _pressedOrder = [];
+
+    public void ReportKeyDown(Key key)
+    {
+        lock (_lock)
+            _queued.Add((key, true));
+    }
+
+    public void ReportKeyUp(Key key)
+    {
+        lock (_lock)
+            _queued.Add((key, false));
+    }
+
+    public void ReportText(char c)
+    {
+        if (char.IsControl(c))
+            return;
+        lock (_lock)
+            _queuedText.Append(c);
+    }
+
+    /// <summary>The text field that has the keyboard; while one does, the back key belongs to it.</summary>
+    public object? TextFocus { get; set; }
+
+    /// <summary>Takes a key press for one handler, so that no other sees it in this frame.</summary>
+    public void Consume(Key key) => _downThisFrame.Remove(key);
+
+    /// <summary>True in the frame the key went down.</summary>
+    public bool WentDown(Key key) => _downThisFrame.Contains(key);
+
+    public bool IsHeld(Key key) => _held.Contains(key);
+
+    internal void BeginFrame()
+    {
+        _downThisFrame.Clear();
+        _pressedOrder.Clear();
+        lock (_lock)
+        {
+            foreach (var (key, down) in _queued)
+            {
+                if (down)
+                {
+                    _held.Add(key);
+                    _downThisFrame.Add(key);
+                    _pressedOrder.Add(key);
+                }
+                else
+                {
+                    _held.Remove(key);
+                }
+            }
+            _queued.Clear();
+            TypedText = _queuedText.ToString();
+            _queuedText.Clear();
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Baralla.Engine;
+
+/// <summary>A value held by a component that a copy of the component must not share (event listener lists).</summary>
+public interface ICopiedWithComponent
+{
+    object CopyForClone();
+}
+
+/// <summary>Originals of a copied node tree mapped to their copies.</summary>
+public sealed class CloneMap
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+
+    internal List<(Component Original, Component Copy)> Components { get; } = [];
+
+    internal void Add(object original, object copy) => _map[original] = copy;
+
+    internal void AddComponent(Component original, Component copy)
+    {
+        _map[original] = copy;
+        Components.Add((original, copy));
+    }
+
+    /// <summary>The copy of <paramref name="original"/> when it belongs to the copied tree, else the original.</summary>
+    public T Resolve<T>(T original) where T : class =>
+        original != null && _map.TryGetValue(original, out var copy) ? (T)copy : original!;
+
+    internal static void RemapFields(Component component, CloneMap map)
+    {
+        foreach (var field in FieldsOf(component.GetType()))
+        {
+            var value = field.GetValue(component);
+            switch (value)
+            {
+                case null:
+                    break;
+                case Node or Component:
+                    field.SetValue(component, map.Resolve(value));
+                    break;
+                case ICopiedWithComponent copied:
+                    field.SetValue(component, copied.CopyForClone());
+                    break;
+                case IList list when IsListOfSceneObjects(field.FieldType):
+                    var fresh = (IList)Activator.CreateInstance(field.FieldType)!;
+                    foreach (var item in list)
+                        fresh.Add(item == null ? null : map.Resolve(item));
+                    field.SetValue(component, fresh);
+                    break;
+            }
+        }
+    }
+
+    private static bool IsListOfSceneObjects(Type t) =>
+        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) &&
+        (typeof(Node).IsAssignableFrom(t.GetGenericArguments()[0]) || typeof(Component).IsAssignableFrom(t.GetGenericArguments()[0]));
+
+    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var c = t; c != null && c != typeof(Component); c = c.BaseType)
+        {
+            foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var ft = f.FieldType;
+                if (typeof(Node).IsAssignableFrom(ft) || typeof(Component).IsAssignableFrom(ft) || typeof(ICopiedWithComponent).IsAssignableFrom(ft)
+                    || IsListOfSceneObjects(ft) || ft == typeof(object))
+                    fields.Add(f);
+            }
+        }
+        return [.. fields];
+    });
+}

@@ -1,0 +1,110 @@
+using System.Collections;
+
+namespace Baralla.Engine;
+
+/// <summary>
+/// Behaviour attached to a <see cref="Node"/>. Lifecycle, in order:
+/// <list type="number">
+/// <item><see cref="OnCreate"/> once, the first time the node is active in a scene (a whole new screen or copy
+/// is attached first, so every sibling already exists);</item>
+/// <item><see cref="OnEnable"/> each time the component becomes enabled: own flag on and node active in hierarchy;</item>
+/// <item><see cref="Start"/> once, before the first fixed step or frame update after it was first enabled;</item>
+/// <item><see cref="FixedUpdate"/> every fixed step, <see cref="Update"/> then <see cref="LateUpdate"/> every frame, while enabled;</item>
+/// <item><see cref="OnDisable"/> each time it stops being enabled;</item>
+/// <item><see cref="OnDestroy"/> once, when it or its node is destroyed (only if <see cref="OnCreate"/> ran).</item>
+/// </list>
+/// Enabling and disabling only call the hooks on a real change. Timed sequences stop when the node goes
+/// inactive or the component is destroyed.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    internal bool Created;
+    internal bool EnabledCalled;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool PendingDestroy;
+
+    public Node Node { get; internal set; } = null!;
+
+    /// <summary>False once the component (or its node) has been destroyed.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True until the component or its node is actually destroyed at the end of a step.</summary>
+    public bool IsAlive => !IsDestroyed && !Node.IsDestroyed;
+
+    /// <summary>The component's own switch.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            Node.Scene?.OnComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Own switch on and node active in the hierarchy of a scene.</summary>
+    public bool IsActiveAndEnabled => _enabled && EnabledCalled;
+
+    public Scene Scene => Node.Scene ?? throw new InvalidOperationException($"{GetType().Name} on '{Node.Name}' is not in a scene.");
+
+    public Runtime Runtime => Scene.Runtime;
+
+    public Clock Clock => Runtime.Clock;
+
+    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
+
+    public T AddComponent<T>() where T : Component, new() => Node.AddComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Node.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Starts a timed sequence owned by this component; it runs at once up to its first wait.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        if (Node.Scene == null || !Node.ActiveInHierarchy || !IsAlive)
+            return Coroutine.Finished();
+        return Scene.Runtime.Coroutines.Start(this, routine);
+    }
+
+    public void StopCoroutine(Coroutine? coroutine)
+    {
+        if (coroutine != null && Node.Scene != null)
+            Scene.Runtime.Coroutines.Stop(coroutine);
+    }
+
+    public void StopAllCoroutines() => Node.Scene?.Runtime.Coroutines.StopAll(this);
+
+    /// <summary>Removes this component at the end of the current step.</summary>
+    public void Destroy() => Node.Scene?.DestroyComponent(this);
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>
+    /// Makes this component's copy for a copied node. The default copies every field and then points references
+    /// to nodes and components of the copied tree at their copies; lists and events are copied shallowly.
+    /// </summary>
+    protected internal virtual Component CloneFor(Node target, CloneMap map)
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.Node = target;
+        copy.Created = copy.EnabledCalled = copy.Started = copy.StartQueued = copy.PendingDestroy = false;
+        copy.IsDestroyed = false;
+        return copy;
+    }
+
+    /// <summary>After every component of a copied tree exists, references inside the tree are remapped.</summary>
+    protected internal virtual void RemapReferences(CloneMap map) => CloneMap.RemapFields(this, map);
+
+    public override string ToString() => $"{GetType().Name}({Node.Name})";
+}

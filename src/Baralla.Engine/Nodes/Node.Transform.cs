@@ -1,0 +1,141 @@
+using System.Numerics;
+
+namespace Baralla.Engine;
+
+// The transform: local position, rotation and scale relative to the parent, and a size for hit tests and
+// layout. World matrices are recomputed lazily: a change marks the node and its subtree dirty.
+public sealed partial class Node
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
+    private bool _worldDirty = true;
+
+    /// <summary>Position relative to the parent; on a screen these are design pixels.</summary>
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkTransformDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            MarkTransformDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkTransformDirty();
+        }
+    }
+
+    /// <summary>Width and height of the node's rectangle in its own units (design pixels on a screen).</summary>
+    public Vector2 Size { get; set; }
+
+    /// <summary>Where the node's position sits inside its rectangle: (0.5, 0.5) is the centre, (0, 0) bottom left.</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>The node's rectangle in its own coordinates.</summary>
+    public RectF LocalRect => new(-Pivot.X * Size.X, -Pivot.Y * Size.Y, Size.X, Size.Y);
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                _worldMatrix = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+                _worldDirty = false;
+            }
+            return _worldMatrix;
+        }
+    }
+
+    /// <summary>Position in world units (one unit is 100 design pixels on a screen).</summary>
+    public Vector3 Position
+    {
+        get => WorldMatrix.Translation;
+        set
+        {
+            if (Parent == null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            Matrix4x4.Invert(Parent.WorldMatrix, out var inverse);
+            LocalPosition = Vector3.Transform(value, inverse);
+        }
+    }
+
+    /// <summary>The scale of the node on screen, the product of its own and its ancestors' scales.</summary>
+    public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
+
+    /// <summary>Maps a point of the node's own plane to the world, as it is seen from the front.</summary>
+    public Vector2 LocalToWorld(Vector2 local)
+    {
+        var m = WorldMatrix;
+        return new Vector2(local.X * m.M11 + local.Y * m.M21 + m.M41, local.X * m.M12 + local.Y * m.M22 + m.M42);
+    }
+
+    /// <summary>Maps a world point onto the node's own plane. False when the node is seen edge-on.</summary>
+    public bool WorldToLocal(Vector2 world, out Vector2 local)
+    {
+        var m = WorldMatrix;
+        var det = m.M11 * m.M22 - m.M21 * m.M12;
+        if (MathF.Abs(det) < 1e-12f)
+        {
+            local = default;
+            return false;
+        }
+        var x = world.X - m.M41;
+        var y = world.Y - m.M42;
+        local = new Vector2((x * m.M22 - y * m.M21) / det, (y * m.M11 - x * m.M12) / det);
+        return true;
+    }
+
+    /// <summary>Whether a world point falls inside the node's rectangle as drawn.</summary>
+    public bool ContainsWorldPoint(Vector2 world) => WorldToLocal(world, out var local) && LocalRect.Contains(local);
+
+    private void SetWorldMatrix(Matrix4x4 world)
+    {
+        var local = world;
+        if (Parent != null)
+        {
+            Matrix4x4.Invert(Parent.WorldMatrix, out var inverse);
+            local = world * inverse;
+        }
+        if (Matrix4x4.Decompose(local, out var scale, out var rotation, out var translation))
+        {
+            _localScale = scale;
+            _localRotation = rotation;
+        }
+        _localPosition = local.Translation;
+    }
+
+    internal void MarkTransformDirty()
+    {
+        // A dirty node's subtree is dirty already: a clean node always has clean ancestors.
+        if (_worldDirty)
+            return;
+        _worldDirty = true;
+        foreach (var child in _children)
+            child.MarkTransformDirty();
+    }
+}

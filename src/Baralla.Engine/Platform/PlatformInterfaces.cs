@@ -1,0 +1,52 @@
+namespace Baralla.Engine;
+
+/// <summary>Plays sound clips; the host's implementation may be silent (no audio device).</summary>
+public interface IAudioOutput
+{
+    void Play(AudioClip clip, float volume);
+}
+
+/// <summary>Opens a web address or mail link in the user's own programs.</summary>
+public interface IUrlOpener
+{
+    /// <summary>False when the platform could not hand the address on.</summary>
+    bool Open(string url);
+}
+
+public interface IClipboard
+{
+    void SetText(string text);
+}
+
+/// <summary>The operating system's speech synthesiser.</summary>
+public interface ISpeechBridge
+{
+    void Initialize(string locale, string preferredEngine);
+
+    /// <summary>Queues a text; empty texts are ignored.</summary>
+    void Speak(string text);
+
+    void Stop();
+
+    void Shutdown();
+
+    void OpenSettings();
+
+    string EngineName { get; }
+}
+
+/// <summary>The display and the application window.</summary>
+public interface IDisplay
+{
+    /// <summary>-1 keeps the display awake; any other value hands sleep back to the system's own rules.</summary>
+    void SetSleepTimeout(int value);
+
+    /// <summary>Ends the application.</summary>
+    void Quit();
+}
+
+/// <summary>What the installed application is, as the platform reports it.</summary>
+public sealed record AppInfo(string ProductName, string Version, string CompanyName, string Identifier, string DataFolder)
+{
+    public static AppInfo Default { get; } = new("Baralla", "1.0.0", "Baralla", "net.baralla.game", Path.GetTempPath());
+}

@@ -1,0 +1,78 @@
+namespace Baralla.Engine;
+
+/// <summary>The platform bridges a runtime talks through. Each defaults to a quiet stand-in, so a headless
+/// runtime needs none of them; the desktop host plugs in the real ones.</summary>
+public sealed class PlatformServices
+{
+    public IAudioOutput Audio { get; set; } = new SilentAudio();
+    public IUrlOpener Urls { get; set; } = new RecordingUrlOpener();
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+    public ISpeechBridge Speech { get; set; } = new SilentSpeech();
+    public IDisplay Display { get; set; } = new HeadlessDisplay();
+    public AppInfo App { get; set; } = AppInfo.Default;
+
+    /// <summary>The operating system the game runs on.</summary>
+    public OperatingSystemKind OperatingSystem { get; set; } = DetectOperatingSystem();
+
+    /// <summary>True inside a development tool rather than an installed game (never, for the desktop build).</summary>
+    public bool IsEditor { get; set; }
+
+    public static OperatingSystemKind DetectOperatingSystem() =>
+        System.OperatingSystem.IsWindows() ? OperatingSystemKind.Windows
+        : System.OperatingSystem.IsMacOS() ? OperatingSystemKind.MacOS
+        : System.OperatingSystem.IsLinux() ? OperatingSystemKind.Linux
+        : OperatingSystemKind.Other;
+}
+
+public enum OperatingSystemKind { Linux, Windows, MacOS, Other }
+
+public sealed class SilentAudio : IAudioOutput
+{
+    public void Play(AudioClip clip, float volume) { }
+}
+
+/// <summary>Keeps what it was asked to play; for headless runs and tests.</summary>
+public sealed class RecordingAudio : IAudioOutput
+{
+    public List<string> Played { get; } = [];
+
+    public void Play(AudioClip clip, float volume) => Played.Add(clip.Name);
+}
+
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = [];
+
+    public bool Open(string url)
+    {
+        Opened.Add(url);
+        return true;
+    }
+}
+
+public sealed class MemoryClipboard : IClipboard
+{
+    public string Text { get; private set; } = "";
+
+    public void SetText(string text) => Text = text;
+}
+
+public sealed class SilentSpeech : ISpeechBridge
+{
+    public void Initialize(string locale, string preferredEngine) { }
+    public void Speak(string text) { }
+    public void Stop() { }
+    public void Shutdown() { }
+    public void OpenSettings() { }
+    public string EngineName => "";
+}
+
+public sealed class HeadlessDisplay : IDisplay
+{
+    public int SleepTimeout { get; private set; } = 1;
+    public bool QuitRequested { get; private set; }
+
+    public void SetSleepTimeout(int value) => SleepTimeout = value;
+
+    public void Quit() => QuitRequested = true;
+}

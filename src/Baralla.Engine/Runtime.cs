@@ -1,0 +1,128 @@
+namespace Baralla.Engine;
+
+/// <summary>
+/// One running game: its clock, scene, screens, input, preferences and platform bridges. The host calls
+/// <see cref="Tick"/> once per frame with the frame's length; a tick runs, in order, the fixed steps that
+/// are due (each: starts, fixed updates, sequences waiting for a fixed step, destructions), then input,
+/// starts, frame updates, resumed timed sequences, late updates, main-thread callbacks, destructions and
+/// finally a requested screen change.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] private static Runtime? t_current;
+
+    public Runtime(IPreferences? preferences = null, PlatformServices? platform = null, TimeProvider? time = null, int? seed = null)
+    {
+        Clock = new Clock();
+        Camera = new Camera();
+        Scene = new Scene(this);
+        Screens = new ScreenManager(this);
+        Coroutines = new CoroutineScheduler(this);
+        Pointer = new PointerRouter(this);
+        Keyboard = new Keyboard();
+        Dispatcher = new MainThreadDispatcher();
+        Preferences = preferences ?? new MemoryPreferences();
+        Platform = platform ?? new PlatformServices();
+        Time = time ?? TimeProvider.System;
+        Seed = seed;
+        Random = seed is { } s ? new Random(s) : new Random();
+        t_current = this;
+    }
+
+    /// <summary>The runtime whose step is running on this thread (or that was created last on it).</summary>
+    public static Runtime? Current => t_current;
+
+    public Clock Clock { get; }
+    public Camera Camera { get; }
+    public Scene Scene { get; }
+    public ScreenManager Screens { get; }
+    public PointerRouter Pointer { get; }
+    public Keyboard Keyboard { get; }
+    public MainThreadDispatcher Dispatcher { get; }
+    public IPreferences Preferences { get; set; }
+    public PlatformServices Platform { get; }
+
+    /// <summary>Calendar dates and times of day (the daily reward, dated dialogs).</summary>
+    public TimeProvider Time { get; set; }
+
+    /// <summary>The seed given at start, if any; a seed makes every random choice repeatable.</summary>
+    public int? Seed { get; }
+
+    /// <summary>The general random source of the game.</summary>
+    public Random Random { get; set; }
+
+    /// <summary>What to do with an exception thrown by game code during a step. Null rethrows it (tests);
+    /// the desktop host logs it and carries on, so one faulty component never stops the game.</summary>
+    public Action<Exception, Component?>? ExceptionHandler { get; set; }
+
+    internal CoroutineScheduler Coroutines { get; }
+
+    internal Dictionary<object, object?> Locals { get; } = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Number of timed sequences that are running.</summary>
+    public int RunningSequences => Coroutines.Count;
+
+    /// <summary>Makes this runtime the current one on the calling thread.</summary>
+    public void MakeCurrent() => t_current = this;
+
+    public void Tick(float frameSeconds)
+    {
+        t_current = this;
+        Clock.BeginFrame(frameSeconds);
+
+        Scene.RunStarts();
+        while (Clock.FixedStepDue)
+        {
+            Clock.BeginFixedStep();
+            try
+            {
+                Scene.RunStarts();
+                Scene.RunFixedUpdate();
+                Coroutines.ResumeFixed();
+                Scene.FlushDestroyed();
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+        }
+
+        Keyboard.BeginFrame();
+        Pointer.ProcessQueued();
+        Scene.RunStarts();
+        Scene.RunUpdate();
+        Coroutines.ResumeFrame();
+        Scene.RunLateUpdate();
+        Dispatcher.Drain(this);
+        Scene.FlushDestroyed();
+        Screens.ApplyPending();
+    }
+
+    /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> of game time have passed.</summary>
+    public void Advance(double seconds, float frameSeconds = 1f / 60f)
+    {
+        var target = Clock.FrameMicros + Clock.ToMicros(seconds);
+        while (Clock.FrameMicros < target)
+            Tick(frameSeconds);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds, float frameSeconds = 1f / 60f)
+    {
+        var limit = Clock.FrameMicros + Clock.ToMicros(maxSeconds);
+        while (!condition())
+        {
+            if (Clock.FrameMicros >= limit)
+                return false;
+            Tick(frameSeconds);
+        }
+        return true;
+    }
+
+    internal void ReportException(Exception e, Component? source)
+    {
+        if (ExceptionHandler == null)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+        ExceptionHandler(e, source);
+    }
+}

@@ -1,0 +1,238 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Baralla.Engine;
+
+// The component lifecycle: creation, enabling, start, the per-step calls, disabling and deferred destruction.
+public sealed partial class Scene
+{
+    private static readonly ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
+
+    private readonly ComponentList _fixedUpdates = new();
+    private readonly ComponentList _updates = new();
+    private readonly ComponentList _lateUpdates = new();
+    private readonly List<Component> _startQueue = [];
+    private readonly List<Component> _startPass = [];
+    private readonly List<Node> _destroyNodes = [];
+    private readonly List<Component> _destroyComponents = [];
+
+    /// <summary>Components waiting for their first start.</summary>
+    internal int PendingStarts => _startQueue.Count;
+
+    /// <summary><paramref name="node"/> has just become active in the hierarchy: wake its subtree.</summary>
+    internal void Activate(Node node)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+            return;
+        var components = node.Components.ToArray();
+        foreach (var c in components)
+        {
+            if (c.IsDestroyed || c.Node != node || !node.ActiveInHierarchy)
+                continue;
+            if (!c.Created)
+            {
+                c.Created = true;
+                Call(c, static x => x.OnCreate());
+            }
+            if (c.Enabled && !c.EnabledCalled && node.ActiveInHierarchy && !c.IsDestroyed)
+                Enable(c);
+        }
+        if (!node.ActiveInHierarchy)
+            return;
+        foreach (var child in node.Children.ToArray())
+            if (child.Parent == node && child.ActiveSelf)
+                Activate(child);
+    }
+
+    /// <summary><paramref name="node"/> has just stopped being active in the hierarchy.</summary>
+    internal void Deactivate(Node node)
+    {
+        var components = node.Components.ToArray();
+        foreach (var c in components)
+        {
+            if (c.EnabledCalled)
+                Disable(c);
+            Runtime.Coroutines.StopAll(c);
+        }
+        foreach (var child in node.Children.ToArray())
+            if (child.ActiveSelf)
+                Deactivate(child);
+    }
+
+    /// <summary>A component was added to a node that is already alive.</summary>
+    internal void InitializeComponent(Component c)
+    {
+        c.Created = true;
+        Call(c, static x => x.OnCreate());
+        if (c.Enabled && !c.EnabledCalled && c.Node.ActiveInHierarchy && !c.IsDestroyed)
+            Enable(c);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.IsDestroyed || !c.Created || !c.Node.ActiveInHierarchy)
+            return;
+        if (c.Enabled && !c.EnabledCalled)
+            Enable(c);
+        else if (!c.Enabled && c.EnabledCalled)
+            Disable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        c.EnabledCalled = true;
+        var type = c.GetType();
+        if (Overrides(type, nameof(Component.FixedUpdate)))
+            _fixedUpdates.Add(c);
+        if (Overrides(type, nameof(Component.Update)))
+            _updates.Add(c);
+        if (Overrides(type, nameof(Component.LateUpdate)))
+            _lateUpdates.Add(c);
+        if (!c.Started && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            _startQueue.Add(c);
+        }
+        Call(c, static x => x.OnEnable());
+    }
+
+    private void Disable(Component c)
+    {
+        c.EnabledCalled = false;
+        _fixedUpdates.Remove(c);
+        _updates.Remove(c);
+        _lateUpdates.Remove(c);
+        Call(c, static x => x.OnDisable());
+    }
+
+    internal void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            _startPass.Clear();
+            _startPass.AddRange(_startQueue);
+            _startQueue.Clear();
+            foreach (var c in _startPass)
+            {
+                c.StartQueued = false;
+                if (c.IsDestroyed || c.Started || !c.IsActiveAndEnabled)
+                    continue;
+                c.Started = true;
+                Call(c, static x => x.Start());
+            }
+        }
+        _startPass.Clear();
+    }
+
+    internal void RunFixedUpdate() => RunPass(_fixedUpdates, static c => c.FixedUpdate());
+
+    internal void RunUpdate() => RunPass(_updates, static c => c.Update());
+
+    internal void RunLateUpdate() => RunPass(_lateUpdates, static c => c.LateUpdate());
+
+    private void RunPass(ComponentList list, Action<Component> call)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c == null || !c.EnabledCalled || !c.Started || c.IsDestroyed)
+                continue;
+            Call(c, call);
+        }
+        list.Compact();
+    }
+
+    internal void DestroyNode(Node node)
+    {
+        if (node.PendingDestroy || node.IsDestroyed)
+            return;
+        node.PendingDestroy = true;
+        _destroyNodes.Add(node);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.PendingDestroy || c.IsDestroyed)
+            return;
+        c.PendingDestroy = true;
+        _destroyComponents.Add(c);
+    }
+
+    /// <summary>Carries out the destructions asked for during the step that is ending.</summary>
+    internal void FlushDestroyed()
+    {
+        while (_destroyNodes.Count > 0 || _destroyComponents.Count > 0)
+        {
+            if (_destroyComponents.Count > 0)
+            {
+                var comps = _destroyComponents.ToArray();
+                _destroyComponents.Clear();
+                foreach (var c in comps)
+                    DestroyComponentNow(c);
+            }
+            if (_destroyNodes.Count > 0)
+            {
+                var nodes = _destroyNodes.ToArray();
+                _destroyNodes.Clear();
+                foreach (var n in nodes)
+                    DestroyNodeNow(n);
+            }
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        if (c.EnabledCalled)
+            Disable(c);
+        Runtime.Coroutines.StopAll(c);
+        if (c.Created)
+            Call(c, static x => x.OnDestroy());
+        c.Node.RemoveComponentInternal(c);
+        c.IsDestroyed = true;
+        c.PendingDestroy = false;
+    }
+
+    private void DestroyNodeNow(Node node)
+    {
+        if (node.IsDestroyed)
+            return;
+        if (node.ActiveInHierarchy)
+            Deactivate(node);
+        CallDestroyHooks(node);
+        node.DetachFromParentForDestroy();
+        node.MarkDestroyedRecursive();
+    }
+
+    private void CallDestroyHooks(Node node)
+    {
+        foreach (var c in node.Components.ToArray())
+        {
+            Runtime.Coroutines.StopAll(c);
+            if (c.Created && !c.IsDestroyed)
+                Call(c, static x => x.OnDestroy());
+        }
+        foreach (var child in node.Children.ToArray())
+            CallDestroyHooks(child);
+    }
+
+    private void Call(Component c, Action<Component> hook)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            Runtime.ReportException(e, c);
+        }
+    }
+
+    private static bool Overrides(Type type, string method) => OverrideCache.GetOrAdd((type, method), static key =>
+    {
+        var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m != null && m.DeclaringType != typeof(Component);
+    });
+}

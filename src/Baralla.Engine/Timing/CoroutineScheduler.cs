@@ -1,0 +1,158 @@
+using System.Collections;
+
+namespace Baralla.Engine;
+
+/// <summary>Runs timed sequences: each one steps until it yields, then waits for what it yielded.</summary>
+internal sealed class CoroutineScheduler(Runtime runtime)
+{
+    private readonly List<Coroutine> _running = [];
+    private readonly List<Coroutine> _pass = [];
+
+    public int Count => _running.Count;
+
+    public Coroutine Start(Component owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner);
+        co.Frames.Push(routine);
+        _running.Add(co);
+        Step(co);
+        return co;
+    }
+
+    public void Stop(Coroutine co)
+    {
+        if (co.IsDone)
+            return;
+        co.IsDone = true;
+        co.Frames.Clear();
+        _running.Remove(co);
+    }
+
+    public void StopAll(Component owner)
+    {
+        for (var i = _running.Count - 1; i >= 0; i--)
+        {
+            var co = _running[i];
+            if (ReferenceEquals(co.Owner, owner))
+            {
+                co.IsDone = true;
+                co.Frames.Clear();
+                _running.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Resumes the sequences waiting for a frame, a time or a condition (after the frame's updates).</summary>
+    public void ResumeFrame() => Resume(fixedStep: false);
+
+    /// <summary>Resumes the sequences waiting for a fixed step (after the fixed step's updates).</summary>
+    public void ResumeFixed() => Resume(fixedStep: true);
+
+    private void Resume(bool fixedStep)
+    {
+        var clock = runtime.Clock;
+        _pass.Clear();
+        _pass.AddRange(_running);
+        foreach (var co in _pass)
+        {
+            if (co.IsDone || !IsReady(co, clock, fixedStep))
+                continue;
+            Step(co);
+        }
+        _pass.Clear();
+    }
+
+    private static bool IsReady(Coroutine co, Clock clock, bool fixedStep)
+    {
+        if (fixedStep)
+            return co.Kind == Coroutine.WaitKind.FixedStep && clock.FixedStepCount >= co.ReadyFixedStep;
+        if (clock.FrameCount < co.ReadyFrame)
+            return false;
+        return co.Kind switch
+        {
+            Coroutine.WaitKind.NextFrame => true,
+            Coroutine.WaitKind.Seconds => clock.FrameMicros >= co.ResumeAtMicros,
+            Coroutine.WaitKind.Realtime => clock.UnscaledMicros >= co.ResumeAtMicros,
+            Coroutine.WaitKind.Other => co.WaitingFor!.IsDone,
+            Coroutine.WaitKind.Until => co.Until!(),
+            _ => false,
+        };
+    }
+
+    private void Step(Coroutine co)
+    {
+        var clock = runtime.Clock;
+        while (!co.IsDone)
+        {
+            if (co.Frames.Count == 0)
+            {
+                Finish(co);
+                return;
+            }
+            var top = co.Frames.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Finish(co);
+                runtime.ReportException(e, co.Owner);
+                return;
+            }
+            if (!moved)
+            {
+                co.Frames.Pop();
+                continue;
+            }
+            var nowMicros = clock.InFixedStep ? clock.FixedMicros : clock.FrameMicros;
+            co.ReadyFrame = clock.FrameCount + 1;
+            switch (top.Current)
+            {
+                case null:
+                    co.Kind = Coroutine.WaitKind.NextFrame;
+                    return;
+                case WaitForSeconds w:
+                    co.Kind = Coroutine.WaitKind.Seconds;
+                    co.ResumeAtMicros = nowMicros + Clock.ToMicros(w.Seconds);
+                    return;
+                case WaitForSecondsRealtime w:
+                    co.Kind = Coroutine.WaitKind.Realtime;
+                    co.ResumeAtMicros = clock.UnscaledMicros + Clock.ToMicros(w.Seconds);
+                    return;
+                case WaitForFixedStep:
+                    co.Kind = Coroutine.WaitKind.FixedStep;
+                    co.ReadyFixedStep = clock.FixedStepCount + 1;
+                    return;
+                case WaitUntil u:
+                    co.Kind = Coroutine.WaitKind.Until;
+                    co.Until = u.Condition;
+                    co.ReadyFrame = clock.FrameCount;
+                    if (u.Condition())
+                        continue;
+                    return;
+                case Coroutine other:
+                    co.Kind = Coroutine.WaitKind.Other;
+                    co.WaitingFor = other;
+                    if (other.IsDone)
+                        continue;
+                    return;
+                case IEnumerator nested:
+                    co.Frames.Push(nested);
+                    continue;
+                default:
+                    // Any other value just lets one frame pass.
+                    co.Kind = Coroutine.WaitKind.NextFrame;
+                    return;
+            }
+        }
+    }
+
+    private void Finish(Coroutine co)
+    {
+        co.IsDone = true;
+        co.Frames.Clear();
+        _running.Remove(co);
+    }
+}

@@ -1,0 +1,54 @@
+namespace Baralla.Engine;
+
+/// <summary>Something drawn for a node: a picture, a text, particles. Its colour multiplies the tint a
+/// button or toggle gives it for its state.</summary>
+public abstract class Graphic : Component, IPointerTarget
+{
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether this graphic catches pointer hits inside its node's rectangle.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The tint set by the state of the button or toggle that drives this graphic.</summary>
+    public Color StateTint { get; set; } = Color.White;
+
+    public virtual bool CatchesPointer => RaycastTarget;
+
+    /// <summary>The colour drawn: own colour times state tint times the alpha of enclosing groups.</summary>
+    public Color DrawColor
+    {
+        get
+        {
+            var c = Color * StateTint;
+            var alpha = 1f;
+            for (var n = Node; n != null; n = n.Parent)
+            {
+                var g = n.GetComponent<CanvasGroup>();
+                if (g != null && g.Enabled)
+                    alpha *= g.Alpha;
+            }
+            return alpha == 1f ? c : c with { A = c.A * alpha };
+        }
+    }
+
+    protected void ApplyModifiers(List<UiVertex> vertices, int start)
+    {
+        foreach (var c in Node.Components)
+        {
+            if (c is IMeshModifier m && c.IsActiveAndEnabled)
+            {
+                if (start == 0)
+                {
+                    m.ModifyVertices(vertices);
+                }
+                else
+                {
+                    var part = vertices.GetRange(start, vertices.Count - start);
+                    m.ModifyVertices(part);
+                    vertices.RemoveRange(start, vertices.Count - start);
+                    vertices.AddRange(part);
+                }
+            }
+        }
+    }
+}
