@@ -53,6 +53,18 @@ public sealed partial class Node
         }
     }
 
+    /// <summary>Active itself and every ancestor active, whether or not the tree is in a scene yet.</summary>
+    public bool ActiveInTree
+    {
+        get
+        {
+            for (var n = this; n != null; n = n.Parent)
+                if (!n._activeSelf)
+                    return false;
+            return true;
+        }
+    }
+
     public Node GetChild(int index) => _children[index];
 
     public void SetActive(bool value)
