@@ -13,7 +13,7 @@ public sealed partial class Node
         var map = new CloneMap();
         var copy = CopyTree(template, map);
         foreach (var (_, component) in map.Components)
-            component.RemapReferences(map);
+            component.RunRemapReferences(map);
 
         if (parent != null)
         {
@@ -50,7 +50,7 @@ public sealed partial class Node
         {
             if (c.PendingDestroy || c.IsDestroyed)
                 continue;
-            var cc = c.CloneFor(copy, map);
+            var cc = c.RunCloneFor(copy, map);
             copy._components.Add(cc);
             map.AddComponent(c, cc);
         }
