@@ -24,7 +24,13 @@ public sealed partial class Node
 
     public int ChildCount => _children.Count;
 
+    /// <summary>The node's components in the order they were added. Hot paths index it with
+    /// <see cref="ComponentCount"/> and <see cref="GetComponentAt"/> to avoid an enumerator.</summary>
     public IReadOnlyList<Component> Components => _components;
+
+    public int ComponentCount => _components.Count;
+
+    public Component GetComponentAt(int index) => _components[index];
 
     /// <summary>The scene this node lives in; null while it is being built.</summary>
     public Scene? Scene { get; internal set; }

@@ -33,8 +33,10 @@ public abstract class Graphic : Component, IPointerTarget
 
     protected void ApplyModifiers(List<UiVertex> vertices, int start)
     {
-        foreach (var c in Node.Components)
+        var node = Node;
+        for (var i = 0; i < node.ComponentCount; i++)
         {
+            var c = node.GetComponentAt(i);
             if (c is IMeshModifier m && c.IsActiveAndEnabled)
             {
                 if (start == 0)
