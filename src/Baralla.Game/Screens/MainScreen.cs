@@ -1,0 +1,80 @@
+using Baralla.Engine;
+using Baralla.Progress;
+using Baralla.Shell;
+
+namespace Baralla.Screens;
+
+/// <summary>
+/// The main screen "MainScene", the first one the game opens: the title over the felt, a fan of cards,
+/// the coin counter with the daily reward, and the ways to play and to the settings. Back quits the game.
+/// </summary>
+public static class MainScreen
+{
+    // Aces of coins, cups, swords and clubs around the king of coins.
+    private static readonly int[] FanCards = [36, 24, 0, 12, 11];
+    private static readonly float[] FanAngles = [28, 14, 0, -14, -28];
+
+    public static Node Build(Runtime runtime)
+    {
+        var root = Ui.Canvas("CanvasMain");
+        // Start-up first, so the language and the log switch are set before any label fills itself.
+        root.AddComponent<App>();
+        root.AddComponent<SceneManagerMirot>();
+        root.AddComponent<BackButton>().isQuitOnBack = true;
+        root.AddComponent<ScreenShot>();
+
+        Ui.Image(root, "Background", 0, 0, Camera.DesignWidth, Camera.DesignHeight, Assets.Felt);
+        var (coin, coinText) = TopBar(root);
+        CardFan(root);
+        MenuColumn(root);
+        var hint = Ui.Text(root, "TextQuitHint", 0, -334, 600, 30, "quit_hint", Theme.SmallSize, Theme.Paper with { A = 0.7f });
+        hint.Wrap = false;
+
+        root.AddComponent<CoinsHelper>().TextCoins = coinText;
+        root.AddComponent<DailyCoinsManager>().coinsUpMeter = coin;
+        return root;
+    }
+
+    private static (Node Coin, Label Text) TopBar(Node root)
+    {
+        Ui.Image(root, "TopBar", 0, 322, Camera.DesignWidth, 76, null, Theme.Bar with { A = 0.55f });
+
+        // The sign-in panel of the game services goes here.
+        Ui.Place(root, "SignInSpot", -470, 322, 320, 64);
+
+        // The drop-down menu and the language button go here.
+        Ui.Place(root, "MenuSpot", 560, 322, 150, 64);
+
+        var counter = Ui.Image(root, "CoinCounter", 330, 322, 210, 58, Assets.Ui("pill"), new Color(0, 0, 0, 0.4f));
+        var coin = Ui.Image(counter.Node, "Coin", -76, 0, 50, 50, Assets.Ui("coin"));
+        var text = Ui.Text(counter.Node, "TextCoins", 24, 0, 130, 48, null, 30, Theme.Gold, TextAnchor.MiddleRight, bold: true, text: "0");
+        text.Wrap = false;
+        return (coin.Node, text);
+    }
+
+    private static void CardFan(Node root)
+    {
+        var fan = Ui.Place(root, "CardFan", -300, -250, 1, 1);
+        Ui.Image(fan, "Glow", 0, 230, 620, 520, Assets.Ui("turn_glow"), Theme.Gold with { A = 0.35f });
+        var faces = Assets.spriteCartes;
+        for (var i = 0; i < FanCards.Length; i++)
+            Ui.Card(fan, "Card" + i, 0, 0, 176, 264, faces[FanCards[i]], FanAngles[i], turnY: -0.35f);
+    }
+
+    private static void MenuColumn(Node root)
+    {
+        var column = Ui.Place(root, "Menu", 290, 0, 480, 560);
+        var title = Ui.Text(column, "TextTitle", 0, 200, 560, 150, null, 120, Theme.Gold, bold: true, text: "Baralla");
+        title.Shadow = true;
+        title.Wrap = false;
+        var subtitle = Ui.Text(column, "TextSubtitle", 0, 114, 560, 44, "subtitle", 24, Theme.Paper);
+        subtitle.Shadow = true;
+
+        Ui.Button(column, "ButtonPlayCpu", 0, 10, 440, 88, "play_cpu", ButtonStyle.Primary,
+            () => SceneManagerMirot.goToScene(GamePref.PLAY_ALONE), icon: "icon_cpu", textSize: 30);
+        Ui.Button(column, "ButtonPlayOnline", 0, -96, 440, 88, "play_online", ButtonStyle.Secondary,
+            () => SceneManagerMirot.goToScene(GamePref.PLAY_MULTIPLAYER), icon: "icon_online", textSize: 30);
+        Ui.Button(column, "ButtonSettings", 0, -192, 440, 64, "settings", ButtonStyle.OnFelt,
+            SceneManagerMirot.openSceneConfig, icon: "icon_settings");
+    }
+}
