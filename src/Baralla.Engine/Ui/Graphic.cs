@@ -33,8 +33,12 @@ public abstract class Graphic : Component, IPointerTarget
 
     protected void ApplyModifiers(List<UiVertex> vertices, int start)
     {
-        foreach (var c in Node.Components)
+        // Indexed, not foreach: the components are an interface list, whose enumerator would be garbage
+        // on every image of every frame.
+        var components = Node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is IMeshModifier m && c.IsActiveAndEnabled)
             {
                 if (start == 0)
