@@ -10,7 +10,8 @@ public sealed class FrameStats
     private long _frames;
     private long _updateTicks;
     private long _drawTicks;
-    private long _bytes;
+    private long _updateBytes;
+    private long _drawBytes;
     private long _start;
     private long _startBytes;
 
@@ -23,11 +24,11 @@ public sealed class FrameStats
 
     public void BeginUpdate() => Begin();
 
-    public void EndUpdate() => End(ref _updateTicks, countFrame: false);
+    public void EndUpdate() => End(ref _updateTicks, ref _updateBytes, countFrame: false);
 
     public void BeginDraw() => Begin();
 
-    public void EndDraw() => End(ref _drawTicks, countFrame: true);
+    public void EndDraw() => End(ref _drawTicks, ref _drawBytes, countFrame: true);
 
     public void Report()
     {
@@ -35,8 +36,8 @@ public sealed class FrameStats
             return;
         var n = _frames - WarmUpFrames;
         var ms = 1000.0 / Stopwatch.Frequency;
-        HostLog.Info($"frame stats over {n} frames: update {_updateTicks * ms / n:0.000} ms, draw {_drawTicks * ms / n:0.000} ms, " +
-                     $"allocated {_bytes / (double)n:0.0} bytes per frame");
+        HostLog.Info($"frame stats over {n} frames: update {_updateTicks * ms / n:0.000} ms and {_updateBytes / (double)n:0.0} bytes allocated, " +
+                     $"draw {_drawTicks * ms / n:0.000} ms and {_drawBytes / (double)n:0.0} bytes allocated, per frame");
     }
 
     private void Begin()
@@ -47,14 +48,14 @@ public sealed class FrameStats
         _startBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    private void End(ref long ticks, bool countFrame)
+    private void End(ref long ticks, ref long bytes, bool countFrame)
     {
         if (!_enabled)
             return;
         if (_frames >= WarmUpFrames)
         {
             ticks += Stopwatch.GetTimestamp() - _start;
-            _bytes += GC.GetAllocatedBytesForCurrentThread() - _startBytes;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - _startBytes;
         }
         if (countFrame)
             _frames++;

@@ -34,7 +34,10 @@ public sealed class TextureCache : IDisposable
     {
         if (_textures.TryGetValue(path, out var texture))
             return texture;
-        return _loader.Request(path) == TextureState.Missing ? White : null;
+        if (_loader.Request(path) != TextureState.Missing)
+            return null;
+        _textures[path] = White;
+        return White;
     }
 
     public void Pump()
@@ -49,7 +52,10 @@ public sealed class TextureCache : IDisposable
     public void Dispose()
     {
         foreach (var texture in _textures.Values)
-            texture.Dispose();
+        {
+            if (!ReferenceEquals(texture, White))
+                texture.Dispose();
+        }
         _textures.Clear();
         White.Dispose();
     }
