@@ -8,9 +8,9 @@ using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 namespace Baralla.Desktop;
 
 /// <summary>
-/// Draws one frame of a runtime's scene: the bars, the camera's background, then every root in drawing order,
-/// depth first, parents before children, skipping inactive nodes and disabled graphics. Images, labels and
-/// particles all go through the one quad batcher.
+/// Draws one frame of a runtime's scene: the bars, the camera's background, then, clipped to the design area,
+/// every root in drawing order, depth first, parents before children, skipping inactive nodes and disabled
+/// graphics. Images, labels and particles all go through the one quad batcher.
 /// </summary>
 public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, TextureCache textures, LabelRenderer labels)
 {
@@ -24,7 +24,8 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
         _camera = runtime.Camera;
         _camera.ScreenSize = new Vector2(width, height);
         var viewport = _camera.PixelViewport;
-        var clip = ToPixels(viewport, width, height);
+        // The scene is clipped to the design area, so cards flying in from off the table never show on the bars.
+        var clip = ToPixels(_camera.DesignRect, width, height);
 
         device.Clear(ToXna(_camera.BarColor));
         batcher.Begin(width, height, new XnaRectangle(0, 0, width, height));
