@@ -183,8 +183,8 @@ public sealed class PointerRouter
 
     private static bool CatchesPointer(Node node)
     {
-        foreach (var c in node.Components)
-            if (c is IPointerTarget t && c.IsActiveAndEnabled && t.CatchesPointer)
+        for (var i = 0; i < node.ComponentCount; i++)
+            if (node.GetComponentAt(i) is IPointerTarget t && node.GetComponentAt(i).IsActiveAndEnabled && t.CatchesPointer)
                 return true;
         return false;
     }
@@ -217,8 +217,8 @@ public sealed class PointerRouter
     private static Node? FindHandler<T>(Node? start) where T : class
     {
         for (var n = start; n != null; n = n.Parent)
-            foreach (var c in n.Components)
-                if (c is T && c.IsActiveAndEnabled)
+            for (var i = 0; i < n.ComponentCount; i++)
+                if (n.GetComponentAt(i) is T && n.GetComponentAt(i).IsActiveAndEnabled)
                     return n;
         return null;
     }

@@ -81,20 +81,32 @@ public abstract class Component
     /// <summary>Removes this component at the end of the current step.</summary>
     public void Destroy() => Node.Scene?.DestroyComponent(this);
 
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    // The scene calls the hooks through these, so that the hooks themselves stay protected.
+    internal void RunOnCreate() => OnCreate();
+    internal void RunOnEnable() => OnEnable();
+    internal void RunStart() => Start();
+    internal void RunFixedUpdate() => FixedUpdate();
+    internal void RunUpdate() => Update();
+    internal void RunLateUpdate() => LateUpdate();
+    internal void RunOnDisable() => OnDisable();
+    internal void RunOnDestroy() => OnDestroy();
+    internal Component RunCloneFor(Node target, CloneMap map) => CloneFor(target, map);
+    internal void RunRemapReferences(CloneMap map) => RemapReferences(map);
 
     /// <summary>
     /// Makes this component's copy for a copied node. The default copies every field and then points references
     /// to nodes and components of the copied tree at their copies; lists and events are copied shallowly.
     /// </summary>
-    protected internal virtual Component CloneFor(Node target, CloneMap map)
+    protected virtual Component CloneFor(Node target, CloneMap map)
     {
         var copy = (Component)MemberwiseClone();
         copy.Node = target;
@@ -104,7 +116,7 @@ public abstract class Component
     }
 
     /// <summary>After every component of a copied tree exists, references inside the tree are remapped.</summary>
-    protected internal virtual void RemapReferences(CloneMap map) => CloneMap.RemapFields(this, map);
+    protected virtual void RemapReferences(CloneMap map) => CloneMap.RemapFields(this, map);
 
     public override string ToString() => $"{GetType().Name}({Node.Name})";
 }

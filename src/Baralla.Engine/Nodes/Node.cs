@@ -24,7 +24,13 @@ public sealed partial class Node
 
     public int ChildCount => _children.Count;
 
+    /// <summary>The node's components in the order they were added. Hot paths index it with
+    /// <see cref="ComponentCount"/> and <see cref="GetComponentAt"/> to avoid an enumerator.</summary>
     public IReadOnlyList<Component> Components => _components;
+
+    public int ComponentCount => _components.Count;
+
+    public Component GetComponentAt(int index) => _components[index];
 
     /// <summary>The scene this node lives in; null while it is being built.</summary>
     public Scene? Scene { get; internal set; }
@@ -32,6 +38,9 @@ public sealed partial class Node
     public bool IsDestroyed { get; internal set; }
 
     internal bool PendingDestroy { get; set; }
+
+    /// <summary>True from a call to <see cref="Destroy"/> until the step ends and the node is gone.</summary>
+    public bool IsBeingDestroyed => PendingDestroy;
 
     /// <summary>True until the node is actually destroyed; a node destroyed during a step stays usable
     /// (and findable) until the step ends.</summary>

@@ -32,7 +32,7 @@ public sealed partial class Scene
             if (!c.Created)
             {
                 c.Created = true;
-                Call(c, static x => x.OnCreate());
+                Call(c, static x => x.RunOnCreate());
             }
             if (c.Enabled && !c.EnabledCalled && node.ActiveInHierarchy && !c.IsDestroyed)
                 Enable(c);
@@ -63,7 +63,7 @@ public sealed partial class Scene
     internal void InitializeComponent(Component c)
     {
         c.Created = true;
-        Call(c, static x => x.OnCreate());
+        Call(c, static x => x.RunOnCreate());
         if (c.Enabled && !c.EnabledCalled && c.Node.ActiveInHierarchy && !c.IsDestroyed)
             Enable(c);
     }
@@ -82,18 +82,18 @@ public sealed partial class Scene
     {
         c.EnabledCalled = true;
         var type = c.GetType();
-        if (Overrides(type, nameof(Component.FixedUpdate)))
+        if (Overrides(type, "FixedUpdate"))
             _fixedUpdates.Add(c);
-        if (Overrides(type, nameof(Component.Update)))
+        if (Overrides(type, "Update"))
             _updates.Add(c);
-        if (Overrides(type, nameof(Component.LateUpdate)))
+        if (Overrides(type, "LateUpdate"))
             _lateUpdates.Add(c);
         if (!c.Started && !c.StartQueued)
         {
             c.StartQueued = true;
             _startQueue.Add(c);
         }
-        Call(c, static x => x.OnEnable());
+        Call(c, static x => x.RunOnEnable());
     }
 
     private void Disable(Component c)
@@ -102,7 +102,7 @@ public sealed partial class Scene
         _fixedUpdates.Remove(c);
         _updates.Remove(c);
         _lateUpdates.Remove(c);
-        Call(c, static x => x.OnDisable());
+        Call(c, static x => x.RunOnDisable());
     }
 
     internal void RunStarts()
@@ -118,17 +118,17 @@ public sealed partial class Scene
                 if (c.IsDestroyed || c.Started || !c.IsActiveAndEnabled)
                     continue;
                 c.Started = true;
-                Call(c, static x => x.Start());
+                Call(c, static x => x.RunStart());
             }
         }
         _startPass.Clear();
     }
 
-    internal void RunFixedUpdate() => RunPass(_fixedUpdates, static c => c.FixedUpdate());
+    internal void RunFixedUpdate() => RunPass(_fixedUpdates, static c => c.RunFixedUpdate());
 
-    internal void RunUpdate() => RunPass(_updates, static c => c.Update());
+    internal void RunUpdate() => RunPass(_updates, static c => c.RunUpdate());
 
-    internal void RunLateUpdate() => RunPass(_lateUpdates, static c => c.LateUpdate());
+    internal void RunLateUpdate() => RunPass(_lateUpdates, static c => c.RunLateUpdate());
 
     private void RunPass(ComponentList list, Action<Component> call)
     {
@@ -189,7 +189,7 @@ public sealed partial class Scene
             Disable(c);
         Runtime.Coroutines.StopAll(c);
         if (c.Created)
-            Call(c, static x => x.OnDestroy());
+            Call(c, static x => x.RunOnDestroy());
         c.Node.RemoveComponentInternal(c);
         c.IsDestroyed = true;
         c.PendingDestroy = false;
@@ -212,7 +212,7 @@ public sealed partial class Scene
         {
             Runtime.Coroutines.StopAll(c);
             if (c.Created && !c.IsDestroyed)
-                Call(c, static x => x.OnDestroy());
+                Call(c, static x => x.RunOnDestroy());
         }
         foreach (var child in node.Children.ToArray())
             CallDestroyHooks(child);

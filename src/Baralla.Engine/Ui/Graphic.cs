@@ -33,12 +33,10 @@ public abstract class Graphic : Component, IPointerTarget
 
     protected void ApplyModifiers(List<UiVertex> vertices, int start)
     {
-        // Indexed, not foreach: the components are an interface list, whose enumerator would be garbage
-        // on every image of every frame.
-        var components = Node.Components;
-        for (var i = 0; i < components.Count; i++)
+        var node = Node;
+        for (var i = 0; i < node.ComponentCount; i++)
         {
-            var c = components[i];
+            var c = node.GetComponentAt(i);
             if (c is IMeshModifier m && c.IsActiveAndEnabled)
             {
                 if (start == 0)

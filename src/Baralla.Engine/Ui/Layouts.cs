@@ -15,7 +15,7 @@ public abstract class LayoutGroup : Component
 
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.MiddleCenter;
 
-    protected internal override void LateUpdate() => Arrange();
+    protected override void LateUpdate() => Arrange();
 
     /// <summary>Places the children now.</summary>
     public void Arrange()

@@ -58,13 +58,13 @@ public sealed class NodeAnimator : Component
     /// <summary>Stops the clip where it is.</summary>
     public void Stop() => _current = null;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnEnable != null)
             Play(PlayOnEnable);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var clip = _current;
         if (clip == null)

@@ -66,7 +66,7 @@ public sealed class ParticleEffect : Graphic
 
     public float SizeAt(in Particle p) => StartSize + (EndSize - StartSize) * Math.Clamp(p.Age / MathF.Max(0.001f, p.Life), 0, 1);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _count = 0;
         _emitDebt = 0;
@@ -92,7 +92,7 @@ public sealed class ParticleEffect : Graphic
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var dt = Clock.DeltaTime;
         if (Rate > 0)

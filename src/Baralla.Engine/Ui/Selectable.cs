@@ -45,11 +45,11 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         : IsSelected ? SelectionState.Selected
         : SelectionState.Normal;
 
-    protected internal override void OnCreate() => TargetGraphic ??= Node.GetComponent<Graphic>();
+    protected override void OnCreate() => TargetGraphic ??= Node.GetComponent<Graphic>();
 
-    protected internal override void OnEnable() => ApplyState(instant: true);
+    protected override void OnEnable() => ApplyState(instant: true);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         IsPointerInside = IsPointerDown = false;
         if (TargetGraphic != null)
@@ -57,7 +57,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         _shownState = (SelectionState)(-1);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         ApplyState(instant: false);
         if (_fadeElapsed < _fadeLength && TargetGraphic != null)

@@ -58,19 +58,19 @@ public sealed class TextField : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEvent e) => Focus();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         Refresh();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Blur();
         base.OnDisable();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         base.Update();
         if (!_focused)

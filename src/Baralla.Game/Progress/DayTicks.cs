@@ -1,0 +1,22 @@
+using System.Globalization;
+
+namespace Baralla.Progress;
+
+/// <summary>
+/// Calendar days as they are stored: the decimal text of the count of 100-nanosecond ticks from
+/// 0001-01-01 00:00 to 00:00 of a local date.
+/// </summary>
+public static class DayTicks
+{
+    /// <summary>The tick count of today's local midnight.</summary>
+    public static long Today(TimeProvider time) => time.GetLocalNow().Date.Ticks;
+
+    public static string Format(long ticks) => ticks.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Reads a stored day; text that is not a whole number counts as day zero (0001-01-01).</summary>
+    public static long Parse(string text) =>
+        long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    /// <summary>Whole days from <paramref name="earlier"/> to <paramref name="later"/>, the fraction dropped.</summary>
+    public static long DaysBetween(long earlier, long later) => (later - earlier) / TimeSpan.TicksPerDay;
+}

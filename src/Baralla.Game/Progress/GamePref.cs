@@ -1,0 +1,110 @@
+using System.Globalization;
+
+namespace Baralla.Progress;
+
+/// <summary>The game's own settings and statistics in the preferences store. There is no copy in memory:
+/// every read asks the store and every save writes to it at once.</summary>
+public static class GamePref
+{
+    public const int PLAY_ALONE = 1;
+    public const int PLAY_MULTIPLAYER = 2;
+    public const int CARDS_SPANISH = 1;
+    public const int CARDS_POCKER = 2;
+
+    public const string USERNAME = "username";
+    public const string ROOM_NAME = "roomName";
+    public const string ROOM_NAME_PLAY = "roomNamePlay";
+    public const string JUGADOR_COMENCA = "jugadorComenca";
+    public const string NCARTES = "ncartes";
+    public const string GAME_MODE = "game_mode";
+    public const string WIN_MATCHES = "win_matches";
+    public const string DRAW_MATCHES = "draw_matches";
+    public const string LOOSE_MATCHES = "loose_matches";
+    public const string CARDS_TYPE = "cards_type";
+    public const string USERVS_NAME = "USERVS_NAME";
+    public const string IDIOMA = "IDIOMA";
+
+    private static Engine.IPreferences Store => PreferenceStore.Current;
+
+    public static string getUsername()
+    {
+        if (Store.HasKey(USERNAME))
+            return Store.GetString(USERNAME);
+        var name = "Jugador" + RandomSuffix();
+        Store.SetString(USERNAME, name);
+        return name;
+    }
+
+    public static void saveUsername(string username) => Store.SetString(USERNAME, username ?? "");
+
+    public static string getRoomName() => GetOrCreateRoomName(ROOM_NAME);
+
+    public static void saveRoomName(string roomName) => Store.SetString(ROOM_NAME, roomName ?? "");
+
+    public static string getRoomNamePlayed() => GetOrCreateRoomName(ROOM_NAME_PLAY);
+
+    public static void saveRoomNamePlayed(string roomName) => Store.SetString(ROOM_NAME_PLAY, roomName ?? "");
+
+    /// <summary>Who leads the first online trick; when nothing is stored, a fresh random 0 or 1 that is not kept.</summary>
+    public static int getJugadorComenca() =>
+        Store.HasKey(JUGADOR_COMENCA) ? Store.GetInt(JUGADOR_COMENCA) : PreferenceStore.Random.Next(0, 2);
+
+    public static void saveJugadorComenca(int jugador) => Store.SetInt(JUGADOR_COMENCA, jugador);
+
+    public static int getNCartes() => Store.GetInt(NCARTES, 3);
+
+    public static void saveNCartes(int nCartes) => Store.SetInt(NCARTES, nCartes);
+
+    public static int getGameMode() => Store.GetInt(GAME_MODE, 0);
+
+    public static void saveGameMode(int gamemode) => Store.SetInt(GAME_MODE, gamemode);
+
+    public static int getCardsType() => Store.GetInt(CARDS_TYPE, 1);
+
+    public static void saveCardsType(int cardsType) => Store.SetInt(CARDS_TYPE, cardsType);
+
+    public static string getUserVsName() => Store.GetString(USERVS_NAME, "");
+
+    public static void saveUserVsName(string name) => Store.SetString(USERVS_NAME, name ?? "");
+
+    public static int getWinMatches(int game) => Store.GetInt(StatKey(WIN_MATCHES, game), 0);
+
+    public static int getWinMatches() => getWinMatches(getGameMode());
+
+    public static void saveWinMatches(int score) => RaiseStat(WIN_MATCHES, score);
+
+    public static int getDrawMatches(int game) => Store.GetInt(StatKey(DRAW_MATCHES, game), 0);
+
+    public static int getDrawMatches() => getDrawMatches(getGameMode());
+
+    public static void saveDrawMatches(int score) => RaiseStat(DRAW_MATCHES, score);
+
+    public static int getLooseMatches(int game) => Store.GetInt(StatKey(LOOSE_MATCHES, game), 0);
+
+    public static int getLooseMatches() => getLooseMatches(getGameMode());
+
+    public static void saveLooseMatches(int score) => RaiseStat(LOOSE_MATCHES, score);
+
+    private static string StatKey(string prefix, int game) => prefix + game.ToString(CultureInfo.InvariantCulture);
+
+    // Statistics only ever go up: a save with a count not above the stored one changes nothing.
+    private static void RaiseStat(string prefix, int score)
+    {
+        var key = StatKey(prefix, getGameMode());
+        if (score > Store.GetInt(key, 0))
+            Store.SetInt(key, score);
+    }
+
+    private static string GetOrCreateRoomName(string key)
+    {
+        if (Store.HasKey(key))
+            return Store.GetString(key);
+        var prefix = Store.GetString(IDIOMA, "en") == "es" ? "Sala" : "Room";
+        var name = prefix + RandomSuffix();
+        Store.SetString(key, name);
+        return name;
+    }
+
+    // A whole number from 1000 to 9998: the upper bound of the draw is excluded.
+    private static string RandomSuffix() => PreferenceStore.Random.Next(1000, 9999).ToString(CultureInfo.InvariantCulture);
+}

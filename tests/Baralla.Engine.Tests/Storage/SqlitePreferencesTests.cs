@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using Baralla.Engine;
+
+namespace Baralla.Engine.Tests.Storage;
+
+public sealed class SqlitePreferencesTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("baralla-prefs-").FullName;
+
+    private string DbPath => Path.Combine(_dir, "prefs.db");
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void ValuesOfEachTypeSurviveAReopen()
+    {
+        using (var prefs = new SqlitePreferences(DbPath))
+        {
+            prefs.SetInt("game_coins", 250);
+            prefs.SetFloat("FirtsLaunch", 1.5e9f);
+            prefs.SetString("username", "Jugador1234");
+            prefs.SetString("empty", "");
+            prefs.SetInt("game_coins", 260);
+        }
+        using var reopened = new SqlitePreferences(DbPath);
+        Assert.Equal(260, reopened.GetInt("game_coins"));
+        Assert.Equal(1.5e9f, reopened.GetFloat("FirtsLaunch"));
+        Assert.Equal("Jugador1234", reopened.GetString("username"));
+        Assert.True(reopened.HasKey("empty"));
+        Assert.Equal("", reopened.GetString("empty", "fallback"));
+    }
+
+    [Theory]
+    [InlineData("absent")]
+    [InlineData("text")]
+    public void AnAbsentKeyOrOneOfAnotherType_GivesTheDefault(string key)
+    {
+        using var prefs = new SqlitePreferences(DbPath);
+        prefs.SetString("text", "12");
+        Assert.Equal(7, prefs.GetInt(key, 7));
+        Assert.Equal(0.5f, prefs.GetFloat(key, 0.5f));
+    }
+
+    [Fact]
+    public void AKeyIsTakenExactly_SoQuotesAndSqlInKeysAreJustText()
+    {
+        using var prefs = new SqlitePreferences(DbPath);
+        prefs.SetString("a'); DROP TABLE prefs; --", "x");
+        prefs.SetInt("NO_MORE" + "pkg\"id", 1);
+        Assert.Equal("x", prefs.GetString("a'); DROP TABLE prefs; --"));
+        Assert.Equal(1, prefs.GetInt("NO_MOREpkg\"id"));
+        Assert.False(prefs.HasKey("a"));
+    }
+
+    [Fact]
+    public void WritesAreNotLostWhenTheProcessIsKilledRightAfter()
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "Baralla.Engine.Tests.Writer.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(writer);
+        psi.ArgumentList.Add(DbPath);
+        psi.ArgumentList.Add("50");
+        using var process = Process.Start(psi)!;
+        var output = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(60_000));
+        Assert.Contains("killing", output);
+        Assert.NotEqual(0, process.ExitCode);
+
+        using var prefs = new SqlitePreferences(DbPath);
+        for (var i = 0; i < 50; i++)
+            Assert.Equal(i * 7, prefs.GetInt("k" + i, -1));
+        Assert.Equal("done", prefs.GetString("last"));
+    }
+
+    [Fact]
+    public void TwoStoresOnOneFileSeeEachOthersWrites()
+    {
+        using var first = new SqlitePreferences(DbPath);
+        using var second = new SqlitePreferences(DbPath);
+        first.SetInt("game_coins", 10);
+        Assert.Equal(10, second.GetInt("game_coins"));
+        second.SetInt("game_coins", 20);
+        Assert.Equal(20, first.GetInt("game_coins"));
+    }
+
+    [Fact]
+    public void ADamagedFileIsMovedAsideAndAFreshStoreStarts()
+    {
+        File.WriteAllText(DbPath, "this is not a database, just some text that happens to sit here");
+        var errors = new List<string>();
+        var previous = EngineLog.ErrorSink;
+        EngineLog.ErrorSink = errors.Add;
+        try
+        {
+            using var prefs = new SqlitePreferences(DbPath, () => new DateTime(2026, 12, 23, 10, 11, 12));
+            Assert.Equal(0, prefs.GetInt("game_coins"));
+            prefs.SetInt("game_coins", 5);
+            Assert.Equal(5, prefs.GetInt("game_coins"));
+            Assert.Equal(DbPath + ".damaged-20261223-101112", prefs.MovedAsidePath);
+            Assert.StartsWith("this is not a database", File.ReadAllText(prefs.MovedAsidePath!));
+            Assert.Single(errors);
+        }
+        finally
+        {
+            EngineLog.ErrorSink = previous;
+        }
+    }
+}

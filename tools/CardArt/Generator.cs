@@ -1,0 +1,48 @@
+using CardArt.Cards;
+using CardArt.Common;
+using CardArt.Flags;
+using CardArt.Fonts;
+using CardArt.Sound;
+using CardArt.Table;
+using CardArt.Ui;
+using SkiaSharp;
+
+namespace CardArt;
+
+/// <summary>Every file the generator writes, as ordered named steps under the Resources directory.</summary>
+internal static class Generator
+{
+    public static IEnumerable<(string Name, Action Write)> Steps(string resources)
+    {
+        var images = Path.Combine(resources, "Images");
+        var fonts = Path.Combine(resources, "Fonts");
+        var sounds = Path.Combine(resources, "Sounds");
+
+        // Fonts come first: the card indices are rendered with the bundled copy.
+        yield return ("Fonts/*.ttf", () =>
+        {
+            FontBundle.Refresh(fonts);
+            CardStyle.IndexTypeface = FontBundle.Load(fonts, "NotoSans-Bold.ttf");
+        });
+        yield return ("Images/cards_spanish.png", () => Save(Decks.RenderSpanish(), images, "cards_spanish.png"));
+        yield return ("Images/cards_french.png", () => Save(Decks.RenderFrench(), images, "cards_french.png"));
+        yield return ("Images/back_spanish.png", () => Save(Backs.RenderSpanish(), images, "back_spanish.png"));
+        yield return ("Images/back_french.png", () => Save(Backs.RenderFrench(), images, "back_french.png"));
+        yield return ("Images/card_shadow.png", () => Save(TableArt.RenderShadow(), images, "card_shadow.png"));
+        yield return ("Images/table_felt.png", () => Save(TableArt.RenderFelt(), images, "table_felt.png"));
+        yield return ("Images/ui.png + ui.json", () => UiSheet.Build().Save(Path.Combine(images, "ui.png"), Path.Combine(images, "ui.json")));
+        yield return ("Images/flags.png + flags.json", () => FlagSheet.Save(Path.Combine(images, "flags.png"), Path.Combine(images, "flags.json")));
+        foreach (var (file, make) in SoundBank.All)
+        {
+            yield return ($"Sounds/{file}", () => WavFile.Write(Path.Combine(sounds, file), make()));
+        }
+    }
+
+    private static void Save(SKBitmap bitmap, string directory, string file)
+    {
+        using (bitmap)
+        {
+            Raster.SavePng(bitmap, Path.Combine(directory, file));
+        }
+    }
+}
