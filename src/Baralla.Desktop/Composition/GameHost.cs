@@ -27,9 +27,10 @@ public sealed class GameHost : IDisposable
     public const string PreferencesFileName = "prefs.db";
 
     /// <summary>Builds the runtime for <paramref name="options"/> over <paramref name="platform"/> and opens the
-    /// first screen. <paramref name="registerScreens"/> defaults to the game's own screens.</summary>
-    public static GameHost Start(Options options, PlatformServices platform, Action<Runtime>? registerScreens = null, string? firstScreen = null)
+    /// first screen. <paramref name="initialize"/> defaults to the game's own set-up (its screens and log).</summary>
+    public static GameHost Start(Options options, PlatformServices platform, Action<Runtime>? initialize = null, string? firstScreen = null)
     {
+        // Until the game routes the runtime's messages into its own log, they go to standard error.
         RouteEngineLog();
         var dataFolder = Path.GetFullPath(options.DataDir ?? Desktop.DataFolder.Default());
         var (preferences, store) = OpenPreferences(dataFolder);
@@ -40,7 +41,7 @@ public sealed class GameHost : IDisposable
         {
             ExceptionHandler = reporter.Report,
         };
-        (registerScreens ?? GameSetup.RegisterScreens)(runtime);
+        (initialize ?? GameSetup.Initialize)(runtime);
         try
         {
             runtime.Screens.OpenNow(firstScreen ?? GameSetup.FirstScreen);
