@@ -56,6 +56,5 @@ public sealed class CardFaces
         return (c.pal - 1) * perSuit + (c.numero - 1);
     }
 
-    // Read straight from the store; the preferences helper will take this over.
-    private static int getCardsType() => Runtime.Current?.Preferences.GetInt("cards_type", CARDS_SPANISH) ?? CARDS_SPANISH;
+    private static int getCardsType() => Progress.GamePref.getCardsType();
 }

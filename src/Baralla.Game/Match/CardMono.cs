@@ -52,6 +52,17 @@ public sealed class CardMono : Component
     /// <summary>Shows or hides the whole piece.</summary>
     public void setActive(bool b) => Node.SetActive(b);
 
+    /// <summary>Starts the flight of this piece to <paramref name="desti"/>; with <paramref name="back"/> the
+    /// piece turns over on arrival to show that image.</summary>
+    public void moveEffect(float speed, Node desti, Sprite? back)
+    {
+        var move = Node.GetComponent<MoveEffect>() ?? Node.AddComponent<MoveEffect>();
+        move.speed = speed;
+        move.desti = desti;
+        move.back = back;
+        move.StartMoving();
+    }
+
     private Image image =>
         Node.GetComponent<Image>() ?? throw new InvalidOperationException($"The card piece '{Node.Name}' has no image.");
 }
