@@ -26,18 +26,19 @@ public sealed class OverlayContentTests
         var overlay = Overlay(game, AchievementsOverlay.Name);
 
         var unlocked = Row(overlay, GPSID.achievement_conseguir_21_puntos_en_una_ronda);
-        Assert.Equal("unlocked", Tag(unlocked, "State"));
+        Assert.Equal(Idioma.getText("unlocked"), Text(unlocked, "State"));
         Assert.Equal(Monday.ToString("d", CultureInfo.GetCultureInfo("es")), Text(unlocked, "Date"));
 
         var counting = Row(overlay, GPSID.achievement_ganar_100);
-        Assert.Equal("progress", Tag(counting, "State"));
+        Assert.Equal(Idioma.getText("progress"), Text(counting, "State"));
         Assert.Equal("37 / 100", Text(counting, "Steps"));
         Assert.Equal(0.37f * counting.Find("Bar")!.Size.X, counting.Find("BarFill")!.Size.X, 3);
 
         var locked = Row(overlay, GPSID.achievement_4_ases);
-        Assert.Equal("locked", Tag(locked, "State"));
+        Assert.Equal(Idioma.getText("locked"), Text(locked, "State"));
         Assert.Null(locked.Find("Date"));
-        Assert.Equal(GameServiceCatalog.Achievements.Single(e => e.Id == GPSID.achievement_4_ases).NameTag, Tag(locked, "Name"));
+        Assert.Equal(Idioma.getText("ach_4aces_name"), Text(locked, "Name"));
+        Assert.Equal(Idioma.getText("ach_4aces_desc"), Text(locked, "Description"));
 
         Assert.Equal("1 / 15", Text(overlay.FindInSubtree("Panel")!, "Count"));
     }
@@ -62,6 +63,7 @@ public sealed class OverlayContentTests
         Assert.Equal(["3", "2", "1"], Enumerable.Range(0, 3).Select(i => Text(single, "Recent " + i.ToString(CultureInfo.InvariantCulture) + "/Score")));
         Assert.Null(single.Find("Recent 3"));
         var multi = overlay.FindInSubtree("Leaderboard " + GPSID.leaderboard_partidas_multijugador_ganadas)!;
+        Assert.Equal(Idioma.getText("leaderboard_multi"), Text(multi, "Name"));
         Assert.Equal("–", Text(multi, "Best"));
         Assert.NotNull(multi.Find("NoScores"));
     }
@@ -71,6 +73,4 @@ public sealed class OverlayContentTests
     private static Node Row(Node overlay, string id) => overlay.FindInSubtree("Achievement " + id)!;
 
     private static string Text(Node parent, string path) => parent.Find(path)!.GetComponent<Label>()!.Text;
-
-    private static string Tag(Node parent, string path) => parent.Find(path)!.GetComponent<TextScript>()!.tagName;
 }

@@ -13,11 +13,10 @@ public static class AchievementsOverlay
     private const int RowsPerColumn = 8;
 
     /// <summary>Opens the overlay on the current screen, with the profile as it is now.</summary>
-    public static void Open()
+    public static void Open() => GameServicesOverlay.Open(Name, Width, Height, "achievements", "icon_medal", Fill);
+
+    private static void Fill(Node panel)
     {
-        var panel = GameServicesOverlay.Create(Name, Width, Height, "achievements", "icon_medal");
-        if (panel == null)
-            return;
         var entries = GameServiceCatalog.Achievements;
         var unlocked = 0;
         for (var i = 0; i < entries.Count; i++)

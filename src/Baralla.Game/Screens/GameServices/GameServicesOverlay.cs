@@ -36,13 +36,14 @@ public sealed class GameServicesOverlay : Component
         Node.Destroy();
     }
 
-    /// <summary>Starts an overlay on the running game's current screen, closing any other one first.
-    /// Returns its paper panel, or null when no game is running.</summary>
-    internal static Node? Create(string name, float width, float height, string titleTag, string icon)
+    /// <summary>Opens an overlay on the running game's current screen, closing any other one first:
+    /// <paramref name="fill"/> lays out its paper panel before the overlay joins the screen, so that the
+    /// translated labels in it come to life with their tags set. Nothing opens when no game is running.</summary>
+    internal static void Open(string name, float width, float height, string titleTag, string icon, Action<Node> fill)
     {
         var scene = Runtime.Current?.Scene;
         if (scene == null)
-            return null;
+            return;
         foreach (var open in scene.FindAllWithTag(OverlayTag))
             open.GetComponent<GameServicesOverlay>()?.Close();
 
@@ -53,10 +54,11 @@ public sealed class GameServicesOverlay : Component
         var panel = Ui.Panel(root, "Panel", 0, 0, width, height).Node;
         var top = height / 2 - 44;
         Ui.Image(panel, "TitleIcon", -width / 2 + 56, top, 48, 48, Assets.Ui(icon), Theme.GoldDark);
-        Ui.Text(panel, "Title", -width / 2 + 96 + 200, top, 400, 56, titleTag, Theme.HeadingSize, Theme.Ink, TextAnchor.MiddleLeft, bold: true);
+        var titleWidth = MathF.Min(400, width - 220);
+        Ui.Text(panel, "Title", -width / 2 + 96 + titleWidth / 2, top, titleWidth, 56, titleTag, Theme.HeadingSize, Theme.Ink, TextAnchor.MiddleLeft, bold: true);
         Ui.IconButton(panel, "ButtonClose", width / 2 - 48, top, 60, "icon_close", overlay.Close, ButtonStyle.Secondary);
+        fill(panel);
         scene.AddRoot(root);
-        return panel;
     }
 
     /// <summary>A stored date as the player's language writes a short date.</summary>

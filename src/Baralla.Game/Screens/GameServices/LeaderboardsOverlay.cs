@@ -17,11 +17,14 @@ public static class LeaderboardsOverlay
     {
         var width = boards.Count * CardWidth + (boards.Count - 1) * Gap + 80;
         var height = CardHeight + 150;
-        var panel = GameServicesOverlay.Create(Name, width, height, boards.Count == 1 ? boards[0].NameTag : "leaderboards", "icon_trophy");
-        if (panel == null)
-            return;
+        var title = boards.Count == 1 ? "leaderboard" : "leaderboards";
+        GameServicesOverlay.Open(Name, width, height, title, "icon_trophy", panel => Fill(panel, width, height, boards));
+    }
+
+    private static void Fill(Node panel, float width, float height, IReadOnlyList<GameServiceEntry> boards)
+    {
         Ui.Image(panel, "PlayerIcon", -width / 2 + 56, height / 2 - 96, 30, 30, Assets.Ui("icon_user"), Theme.InkSoft);
-        Ui.Text(panel, "Player", -width / 2 + 296, height / 2 - 96, 460, 32, null, Theme.SmallSize, Theme.InkSoft, TextAnchor.MiddleLeft,
+        Ui.Text(panel, "Player", -width / 2 + 312, height / 2 - 96, 460, 32, null, Theme.SmallSize, Theme.InkSoft, TextAnchor.MiddleLeft,
             text: LocalProfile.playerName());
         for (var i = 0; i < boards.Count; i++)
         {

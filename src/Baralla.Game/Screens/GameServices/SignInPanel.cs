@@ -21,7 +21,7 @@ public static class SignInPanel
         var root = Ui.Place(parent, "GameServices", x + Width / 2, y - Height / 2, Width, Height);
 
         var signIn = Ui.Button(root, "buttonSignIn", -Width / 2 + ButtonWidth / 2, 0, ButtonWidth, 68, "sign_in", ButtonStyle.Primary, icon: "icon_signin").Node;
-        var failed = Ui.Text(root, "SignInFailed", -Width / 2 + ButtonWidth / 2, -Height / 2 - 16, ButtonWidth + 60, 28, "sign_in_failed",
+        var failed = Ui.Text(root, "SignInFailed", 8, -Height / 2 - 14, Width - 16, 28, "sign_in_failed",
             Theme.SmallSize, Theme.White, TextAnchor.MiddleLeft);
         failed.Shadow = true;
         failed.Node.SetActive(false);
