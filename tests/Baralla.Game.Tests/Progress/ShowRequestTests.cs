@@ -85,6 +85,21 @@ public sealed class ShowRequestTests
     }
 
     [Fact]
+    public void Leaving_the_screen_with_an_overlay_open_gives_the_back_key_back()
+    {
+        var game = ServicesGame.Start(new MemoryPreferences());
+        game.Click("ButtonLeaderBoard");
+        game.Frame();
+        Assert.NotNull(game.Runtime.Keyboard.TextFocus);
+
+        game.Runtime.Screens.Open("OtherScene");
+        game.Frame();
+
+        Assert.Empty(game.OpenOverlays());
+        Assert.Null(game.Runtime.Keyboard.TextFocus);
+    }
+
+    [Fact]
     public void An_unknown_leaderboard_shows_nothing()
     {
         var game = ServicesGame.Start(new MemoryPreferences());
