@@ -1,5 +1,6 @@
 using System.Numerics;
 using Baralla.Engine;
+using Baralla.Screens.GameServices;
 
 namespace Baralla.Screens;
 
@@ -17,6 +18,8 @@ internal static class WelcomeScreen
         label.Text = "Baralla";
         label.FontSize = 96;
         label.Bold = true;
+        // The sign-in corner stays here until the real main screen takes it.
+        SignInPanel.Build(root, -Camera.DesignWidth / 2 + 20, Camera.DesignHeight / 2 - 20);
         return root;
     }
 }
