@@ -1,5 +1,6 @@
 using System.Numerics;
 using Baralla.Engine;
+using Baralla.Screens.GameServices;
 
 namespace Baralla.Screens;
 
@@ -42,6 +43,8 @@ internal static class WelcomeScreen
             runtime.Platform.Audio.Play(Assets.ClickSound, 1f);
             runtime.Platform.Display.Quit();
         });
+        // The sign-in corner stays here until the real main screen takes it.
+        SignInPanel.Build(root, -Camera.DesignWidth / 2 + 20, Camera.DesignHeight / 2 - 20);
         return root;
     }
 }
