@@ -30,9 +30,8 @@ public sealed class BarallaGame : XnaGame
     private FontLibrary? _fonts;
     private SceneRenderer? _renderer;
     private PointerBridge? _pointer;
+    private WindowModes? _modes;
     private bool _toggleFullscreen;
-    private bool _resizing;
-    private Point _windowedSize;
 
     public BarallaGame(Options options)
     {
@@ -62,8 +61,7 @@ public sealed class BarallaGame : XnaGame
         _graphics.PreferredBackBufferWidth = width;
         _graphics.PreferredBackBufferHeight = height;
         _graphics.ApplyChanges();
-        _windowedSize = new Point(width, height);
-        Window.ClientSizeChanged += OnClientSizeChanged;
+        _modes = new WindowModes(_graphics, Window, new Point(width, height));
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
         Window.TextInput += OnTextInput;
@@ -101,7 +99,7 @@ public sealed class BarallaGame : XnaGame
         if (_toggleFullscreen)
         {
             _toggleFullscreen = false;
-            ToggleFullscreen();
+            _modes!.ToggleFullscreen();
         }
         var size = BackBufferSize;
         host.Runtime.Camera.ScreenSize = new Vector2(size.X, size.Y);
@@ -189,44 +187,6 @@ public sealed class BarallaGame : XnaGame
             HostLog.Error($"The screenshot could not be written to '{file}': {e.Message}");
             return false;
         }
-    }
-
-    private void ToggleFullscreen()
-    {
-        _resizing = true;
-        if (!_graphics.IsFullScreen)
-        {
-            _windowedSize = BackBufferSize;
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _graphics.PreferredBackBufferWidth = mode.Width;
-            _graphics.PreferredBackBufferHeight = mode.Height;
-            _graphics.IsFullScreen = true;
-        }
-        else
-        {
-            _graphics.IsFullScreen = false;
-            _graphics.PreferredBackBufferWidth = _windowedSize.X;
-            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
-        }
-        _graphics.ApplyChanges();
-        _resizing = false;
-    }
-
-    private void OnClientSizeChanged(object? sender, EventArgs e)
-    {
-        if (_resizing || _graphics.IsFullScreen)
-            return;
-        var bounds = Window.ClientBounds;
-        if (bounds.Width <= 0 || bounds.Height <= 0)
-            return;
-        var size = BackBufferSize;
-        if (bounds.Width == size.X && bounds.Height == size.Y)
-            return;
-        _resizing = true;
-        _graphics.PreferredBackBufferWidth = bounds.Width;
-        _graphics.PreferredBackBufferHeight = bounds.Height;
-        _graphics.ApplyChanges();
-        _resizing = false;
     }
 
     private void OnKeyDown(object? sender, InputKeyEventArgs e)
