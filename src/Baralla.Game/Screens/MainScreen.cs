@@ -1,5 +1,6 @@
 using Baralla.Engine;
 using Baralla.Progress;
+using Baralla.Screens.GameServices;
 using Baralla.Shell;
 
 namespace Baralla.Screens;
@@ -14,8 +15,12 @@ public static class MainScreen
     private static readonly int[] FanCards = [36, 24, 0, 12, 11];
     private static readonly float[] FanAngles = [28, 14, 0, -14, -28];
 
+    private const float BarY = 312;
+
     public static Node Build(Runtime runtime)
     {
+        runtime.Camera.BarColor = Theme.Bar;
+        runtime.Camera.ClearColor = Theme.FeltDark;
         var root = Ui.Canvas("CanvasMain");
         // Start-up first, so the language and the log switch are set before any label fills itself.
         root.AddComponent<App>();
@@ -37,15 +42,16 @@ public static class MainScreen
 
     private static (Node Coin, Label Text) TopBar(Node root)
     {
-        Ui.Image(root, "TopBar", 0, 322, Camera.DesignWidth, 76, null, Theme.Bar with { A = 0.55f });
+        Ui.Image(root, "TopBar", 0, BarY, Camera.DesignWidth, 96, null, Theme.Bar with { A = 0.55f });
 
-        // The sign-in panel of the game services goes here.
-        Ui.Place(root, "SignInSpot", -470, 322, 320, 64);
+        // The game-services corner: sign-in, or the signed-in player with the leaderboards and achievements.
+        var signIn = Ui.Place(root, "SignInSpot", -Camera.DesignWidth / 2 + 24 + SignInPanel.Width / 2, BarY, SignInPanel.Width, SignInPanel.Height);
+        SignInPanel.Build(signIn, -SignInPanel.Width / 2, SignInPanel.Height / 2);
 
         // The drop-down menu and the language button go here.
-        Ui.Place(root, "MenuSpot", 560, 322, 150, 64);
+        Ui.Place(root, "MenuSpot", 540, BarY, 180, 72);
 
-        var counter = Ui.Image(root, "CoinCounter", 330, 322, 210, 58, Assets.Ui("pill"), new Color(0, 0, 0, 0.4f));
+        var counter = Ui.Image(root, "CoinCounter", 300, BarY, 210, 60, Assets.Ui("pill"), new Color(0, 0, 0, 0.4f));
         var coin = Ui.Image(counter.Node, "Coin", -76, 0, 50, 50, Assets.Ui("coin"));
         var text = Ui.Text(counter.Node, "TextCoins", 24, 0, 130, 48, null, 30, Theme.Gold, TextAnchor.MiddleRight, bold: true, text: "0");
         text.Wrap = false;

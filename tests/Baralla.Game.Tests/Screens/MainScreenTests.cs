@@ -56,12 +56,12 @@ public class MainScreenTests : IDisposable
     }
 
     [Fact]
-    public void It_keeps_the_top_corners_free_for_the_sign_in_panel_and_the_menu()
+    public void The_sign_in_corner_is_top_left_and_the_menu_corner_top_right_is_kept_free()
     {
         var signIn = Named("SignInSpot");
         var menu = Named("MenuSpot");
 
-        Assert.Empty(signIn.Children);
+        Assert.NotNull(signIn.Find("GameServices/buttonSignIn"));
         Assert.Empty(menu.Children);
         Assert.True(signIn.LocalPosition.X < -300 && signIn.LocalPosition.Y > 280);
         Assert.True(menu.LocalPosition.X > 450 && menu.LocalPosition.Y > 280);
@@ -148,6 +148,17 @@ public class MainScreenTests : IDisposable
 
         Assert.Equal(260, CoinsHelper.getCoins());
         Assert.Equal("260", Counter);
+    }
+
+    [Fact]
+    public void Quitting_while_the_reward_flies_still_credits_the_full_ten()
+    {
+        _game.Runtime.Advance(1.5);
+        Assert.InRange(CoinsHelper.getCoins(), 251, 259);
+
+        _game.Runtime.Shutdown();
+
+        Assert.Equal(260, CoinsHelper.getCoins());
     }
 
     [Fact]
