@@ -13,7 +13,7 @@ public static class MainScreen
 {
     // Aces of coins, cups, swords and clubs around the king of coins.
     private static readonly int[] FanCards = [36, 24, 0, 12, 11];
-    private static readonly float[] FanAngles = [28, 14, 0, -14, -28];
+    private static readonly float[] FanAngles = [34, 17, 0, -17, -34];
 
     private const float BarY = 312;
 
@@ -53,18 +53,18 @@ public static class MainScreen
 
         var counter = Ui.Image(root, "CoinCounter", 300, BarY, 210, 60, Assets.Ui("pill"), new Color(0, 0, 0, 0.4f));
         var coin = Ui.Image(counter.Node, "Coin", -76, 0, 50, 50, Assets.Ui("coin"));
-        var text = Ui.Text(counter.Node, "TextCoins", 24, 0, 130, 48, null, 30, Theme.Gold, TextAnchor.MiddleRight, bold: true, text: "0");
+        var text = Ui.Text(counter.Node, "TextCoins", 26, 0, 130, 48, null, 30, Theme.Gold, bold: true, text: "0");
         text.Wrap = false;
         return (coin.Node, text);
     }
 
     private static void CardFan(Node root)
     {
-        var fan = Ui.Place(root, "CardFan", -300, -250, 1, 1);
-        Ui.Image(fan, "Glow", 0, 230, 620, 520, Assets.Ui("turn_glow"), Theme.Gold with { A = 0.35f });
+        var fan = Ui.Place(root, "CardFan", -292, -258, 1, 1);
+        Ui.Image(fan, "Glow", 0, 250, 640, 540, Assets.Ui("turn_glow"), Theme.Gold with { A = 0.3f });
         var faces = Assets.spriteCartes;
         for (var i = 0; i < FanCards.Length; i++)
-            Ui.Card(fan, "Card" + i, 0, 0, 176, 264, faces[FanCards[i]], FanAngles[i], turnY: -0.35f);
+            Ui.Card(fan, "Card" + i, 0, 0, 184, 276, faces[FanCards[i]], FanAngles[i], turnY: -0.5f);
     }
 
     private static void MenuColumn(Node root)
@@ -75,6 +75,7 @@ public static class MainScreen
         title.Wrap = false;
         var subtitle = Ui.Text(column, "TextSubtitle", 0, 114, 560, 44, "subtitle", 24, Theme.Paper);
         subtitle.Shadow = true;
+        Ui.Image(column, "Divider", 0, 80, 320, 3, null, Theme.Gold with { A = 0.6f });
 
         Ui.Button(column, "ButtonPlayCpu", 0, 10, 440, 88, "play_cpu", ButtonStyle.Primary,
             () => SceneManagerMirot.goToScene(GamePref.PLAY_ALONE), icon: "icon_cpu", textSize: 30);

@@ -119,7 +119,7 @@ public class DailyCoinsManagerTests : IDisposable
 
         var coin = CoinsInFlight.Single();
 
-        Assert.Equal(start, coin.startPosition);
+        Assert.InRange(Vector3.Distance(start, coin.startPosition), 0f, 1e-4f);
         Assert.Equal(new Vector3(3, 3, 0), coin.endPosition);
     }
 

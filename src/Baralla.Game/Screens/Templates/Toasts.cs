@@ -31,16 +31,16 @@ public static class Toasts
     {
         var root = Ui.Canvas("CanvasToastDailyCoins", SortOrder);
         root.Tag = Tag;
-        var card = Ui.Panel(root, "Toast", 0, -20, 560, 300);
+        var card = Ui.Panel(root, "Toast", 0, -20, 500, 270);
         // A toast only informs: clicks go through to the screen beneath.
         card.RaycastTarget = false;
-        Ui.Image(card.Node, "Ribbon", 0, 118, 560, 64, Assets.Ui("button"), Theme.Gold);
-        var text = Ui.Text(card.Node, "TextToast", 0, 118, 520, 56, null, Theme.BodySize, Theme.Ink, bold: true);
+        Ui.Image(card.Node, "Ribbon", 0, 103, 500, 64, Assets.Ui("button"), Theme.Gold);
+        var text = Ui.Text(card.Node, "TextToast", 0, 103, 460, 56, null, Theme.BodySize, Theme.Ink, bold: true);
         text.Wrap = false;
 
-        var bundle = Ui.Image(card.Node, "PaquetCoin", -40, -20, 200, 150, Assets.Ui("coin_bundle"), Theme.White);
+        var bundle = Ui.Image(card.Node, "PaquetCoin", -50, -28, 190, 142, Assets.Ui("coin_bundle"), Theme.White);
         bundle.PreserveAspect = true;
-        var countDown = Ui.Text(card.Node, "TextCoinDown", 150, -20, 160, 80, null, Theme.TitleSize, Theme.GoldDark, bold: true);
+        var countDown = Ui.Text(card.Node, "TextCoinDown", 130, -28, 150, 80, null, Theme.TitleSize, Theme.GoldDark, bold: true);
         countDown.Wrap = false;
         var start = Ui.Place(bundle.Node, "CoinsNewCoins", 0, 20, 1, 1);
 
