@@ -17,6 +17,18 @@ public sealed record Options
     /// <summary>Quits after this many seconds of game time.</summary>
     public double? QuitAfter { get; init; }
 
+    /// <summary>A bot plays the player's side, match after match.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With --autoplay: how many matches to play before quitting; none plays on until closed.</summary>
+    public int? Matches { get; init; }
+
+    /// <summary>Writes every event of the matches to this file, one JSON object per line.</summary>
+    public string? Transcript { get; init; }
+
+    /// <summary>Game time per real second: 2 plays twice as fast (watching the bot, quick checks).</summary>
+    public double Speed { get; init; } = 1;
+
     public bool Help { get; init; }
 
     public static Options Default { get; } = new();

@@ -15,6 +15,10 @@ public static class OptionsParser
         new("--seed", "N", "seed every random choice with the whole number N", static (o, v) => o with { Seed = ParseInt(v, "--seed") }),
         new("--screenshot", "FILE", "write a PNG of the first screen to FILE, then quit", static (o, v) => o with { Screenshot = NonEmpty(v, "--screenshot") }),
         new("--quit-after", "SECONDS", "quit after SECONDS of game time", static (o, v) => o with { QuitAfter = ParseSeconds(v, "--quit-after") }),
+        new("--autoplay", null, "let a bot play your side", static (o, _) => o with { Autoplay = true }),
+        new("--matches", "N", "with --autoplay: play N matches, then quit", static (o, v) => o with { Matches = ParsePositive(v, "--matches") }),
+        new("--transcript", "FILE", "write every event of the matches to FILE as JSON lines", static (o, v) => o with { Transcript = NonEmpty(v, "--transcript") }),
+        new("--speed", "FACTOR", "run game time FACTOR times as fast (0.1 to 20)", static (o, v) => o with { Speed = ParseSpeed(v, "--speed") }),
         new("--help", null, "show this text", static (o, _) => o with { Help = true }),
     ];
 
@@ -77,6 +81,8 @@ public static class OptionsParser
             }
             if (options.Headless && options.Screenshot != null)
                 throw new OptionException("--screenshot needs a window and cannot be used with --headless");
+            if (options.Matches != null && !options.Autoplay)
+                throw new OptionException("--matches needs --autoplay");
             return true;
         }
         catch (OptionException e)
@@ -94,6 +100,14 @@ public static class OptionsParser
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
             ? n
             : throw new OptionException($"{name} needs a whole number, not '{value}'");
+
+    private static int ParsePositive(string value, string name) =>
+        ParseInt(value, name) is var n && n >= 1 ? n : throw new OptionException($"{name} needs a whole number of 1 or more, not '{value}'");
+
+    private static double ParseSpeed(string value, string name) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0.1 && f <= 20
+            ? f
+            : throw new OptionException($"{name} needs a factor from 0.1 to 20, not '{value}'");
 
     private static double ParseSeconds(string value, string name) =>
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0

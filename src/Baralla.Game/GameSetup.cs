@@ -24,5 +24,7 @@ public static class GameSetup
     public static void RegisterScreens(Runtime runtime)
     {
         runtime.Screens.Register(FirstScreen, Screens.MainScreen.Build);
+        runtime.Screens.Register(Shell.SceneManagerMirot.GameScene, Screens.GameScreen.Build);
+        runtime.Screens.Register(Shell.SceneManagerMirot.FinishScene, Screens.ResultScreen.Build);
     }
 }

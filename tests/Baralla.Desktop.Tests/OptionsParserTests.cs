@@ -18,6 +18,11 @@ public sealed class OptionsParserTests
         { ["--help"], new Options { Help = true } },
         { ["--headless", "--quit-after", "3", "--data-dir", "d", "--seed", "1"], new Options { Headless = true, QuitAfter = 3, DataDir = "d", Seed = 1 } },
         { ["--screenshot", "s.png", "--quit-after", "10"], new Options { Screenshot = "s.png", QuitAfter = 10 } },
+        { ["--autoplay"], new Options { Autoplay = true } },
+        { ["--headless", "--autoplay", "--matches", "1000", "--seed", "1", "--transcript", "t.jsonl"],
+            new Options { Headless = true, Autoplay = true, Matches = 1000, Seed = 1, Transcript = "t.jsonl" } },
+        { ["--transcript=my games.jsonl"], new Options { Transcript = "my games.jsonl" } },
+        { ["--autoplay", "--speed", "4"], new Options { Autoplay = true, Speed = 4 } },
     };
 
     [Theory]
@@ -54,7 +59,7 @@ public sealed class OptionsParserTests
     [Fact]
     public void Usage_NamesEveryOption()
     {
-        foreach (var name in new[] { "--headless", "--data-dir DIR", "--seed N", "--screenshot FILE", "--quit-after SECONDS", "--help" })
+        foreach (var name in new[] { "--headless", "--data-dir DIR", "--seed N", "--screenshot FILE", "--quit-after SECONDS", "--autoplay", "--matches N", "--transcript FILE", "--speed FACTOR", "--help" })
             Assert.Contains(name, OptionsParser.Usage);
     }
 }

@@ -1,4 +1,5 @@
 using Baralla.Engine;
+using Baralla.Match;
 
 namespace Baralla.Desktop;
 
@@ -9,6 +10,7 @@ namespace Baralla.Desktop;
 public sealed class GameHost : IDisposable
 {
     private readonly IDisposable? _store;
+    private MatchTranscript? _transcript;
 
     private GameHost(Runtime runtime, IDisposable? store, ExceptionReporter reporter, string dataFolder)
     {
@@ -23,6 +25,9 @@ public sealed class GameHost : IDisposable
     public ExceptionReporter Exceptions { get; }
 
     public string DataFolder { get; }
+
+    /// <summary>The bot's session when the game runs with --autoplay.</summary>
+    public AutoplaySession? Autoplay { get; private set; }
 
     public const string PreferencesFileName = "prefs.db";
 
@@ -51,10 +56,46 @@ public sealed class GameHost : IDisposable
             // A broken first screen leaves an empty table rather than no game at all.
             reporter.Report(e, null);
         }
-        return new GameHost(runtime, store, reporter, dataFolder);
+        runtime.Clock.TimeScale = (float)options.Speed;
+        var host = new GameHost(runtime, store, reporter, dataFolder);
+        host.StartMatchWatchers(options);
+        return host;
     }
 
-    public void Dispose() => _store?.Dispose();
+    /// <summary>Closes the game: its screen closes as if another opened (coins still in flight are credited),
+    /// then the transcript and the preferences store are released.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            Runtime.Shutdown();
+        }
+        catch (Exception e)
+        {
+            Exceptions.Report(e, null);
+        }
+        _transcript?.Dispose();
+        _store?.Dispose();
+    }
+
+    private void StartMatchWatchers(Options options)
+    {
+        if (options.Transcript != null)
+        {
+            try
+            {
+                _transcript = MatchTranscript.ToFile(Path.GetFullPath(options.Transcript));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                HostLog.Error($"The transcript '{options.Transcript}' could not be created: {e.Message}");
+            }
+        }
+        if (options.Autoplay)
+            Autoplay = AutoplaySession.Start(Runtime, options.Matches ?? int.MaxValue, _transcript, quitWhenDone: options.Matches != null);
+        else if (_transcript != null)
+            CanvasGame.observer = _transcript;
+    }
 
     private static void RouteEngineLog()
     {

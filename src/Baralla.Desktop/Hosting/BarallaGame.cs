@@ -86,6 +86,7 @@ public sealed class BarallaGame : XnaGame
             Urls = new UrlOpener(PlatformServices.DetectOperatingSystem()),
             Clipboard = new SdlClipboard(),
             Display = _display,
+            Capture = new DesktopScreenCapture(GraphicsDevice, _renderer, () => _host?.Runtime),
         };
         _host = GameHost.Start(_options, platform);
         _pointer = new PointerBridge(_host.Runtime.Pointer, PixelsPerWindowUnit);
@@ -160,9 +161,12 @@ public sealed class BarallaGame : XnaGame
         return bounds.Width <= 0 || bounds.Height <= 0 ? Vector2.One : new Vector2(size.X / (float)bounds.Width, size.Y / (float)bounds.Height);
     }
 
+    // The first screen once it has settled; with --autoplay, the last match's result instead.
     private bool ScreenshotDue()
     {
         var time = _host!.Runtime.Clock.UnscaledTime;
+        if (_host.Autoplay is { } session)
+            return session.resultShown && _textures!.Pending == 0;
         return time >= ScreenshotAfterSeconds && (_textures!.Pending == 0 || time >= ScreenshotLatestSeconds);
     }
 

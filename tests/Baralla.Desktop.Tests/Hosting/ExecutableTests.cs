@@ -38,6 +38,43 @@ public sealed partial class ExecutableTests(XDisplay display) : IClassFixture<XD
         Assert.True(File.Exists(Path.Combine(data, "prefs.db")), "the preferences store was not made in --data-dir");
     }
 
+    [Fact]
+    public void Autoplay_InTheWindow_PlaysAWholeMatchAndShowsItsResult()
+    {
+        Assert.True(display.Name != null, display.Problem);
+        using var temp = new TempFolder();
+        var png = temp.File("result.png");
+        var transcript = temp.File("match.jsonl");
+
+        var run = BarallaProcess.Run(
+            ["--autoplay", "--matches", "1", "--speed", "8", "--seed", "2", "--screenshot", png, "--transcript", transcript, "--data-dir", temp.File("data")],
+            display.Name, TimeSpan.FromMinutes(4));
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; log:\n{run.Errors}");
+        Assert.True(File.Exists(png), $"the result screen was never shown; log:\n{run.Errors}");
+        AssertShowsSomething(ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha));
+        var lines = File.ReadAllLines(transcript);
+        Assert.Single(lines, l => l.Contains("\"ev\":\"result\"", StringComparison.Ordinal));
+        Assert.StartsWith("{\"ev\":\"result\"", lines[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HeadlessAutoplay_PlaysTheAskedMatches_TheSameWayForTheSameSeed()
+    {
+        using var temp = new TempFolder();
+        string Play(string name)
+        {
+            var file = temp.File(name);
+            var run = BarallaProcess.Run(["--headless", "--autoplay", "--matches", "3", "--seed", "7", "--transcript", file, "--data-dir", temp.File(name + "-data")], display: null);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; log:\n{run.Errors}");
+            return File.ReadAllText(file);
+        }
+
+        var first = Play("a.jsonl");
+        Assert.Equal(3, first.Split('\n').Count(l => l.StartsWith("{\"ev\":\"result\"", StringComparison.Ordinal)));
+        Assert.Equal(first, Play("b.jsonl"));
+    }
+
     [Theory]
     [InlineData("--frobnicate", "--frobnicate")]
     [InlineData("--seed=abc", "whole number")]

@@ -21,8 +21,9 @@ internal static class BarallaProcess
     }
 
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="display"/> null removes DISPLAY from its environment.</summary>
-    public static Result Run(IEnumerable<string> args, string? display)
+    public static Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null)
     {
+        var limit = timeout ?? Timeout;
         var info = new ProcessStartInfo(DotnetHost())
         {
             UseShellExecute = false,
@@ -47,11 +48,11 @@ internal static class BarallaProcess
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (!process.WaitForExit(Timeout))
+        if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            Assert.Fail($"The game did not exit within {Timeout.TotalSeconds} s. Its log:\n{errors}");
+            Assert.Fail($"The game did not exit within {limit.TotalSeconds} s. Its log:\n{errors}");
         }
         process.WaitForExit();
         return new Result(process.ExitCode, output.ToString(), errors.ToString());

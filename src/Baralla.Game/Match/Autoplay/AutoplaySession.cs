@@ -1,0 +1,119 @@
+using System.Collections;
+using Baralla.Engine;
+using Baralla.Rules;
+using Baralla.Shell;
+
+namespace Baralla.Match;
+
+/// <summary>
+/// Drives whole matches without a person: from the main screen it opens the table, puts a bot on the
+/// player's side of every table, goes on to the next match from the result screen and, after the last
+/// one, ends the game once its result has been shown. It survives screen changes and forwards every match
+/// event to the transcript.
+/// </summary>
+public sealed class AutoplaySession : Component, IMatchObserver
+{
+    public int matches = 1;
+    public MatchTranscript? transcript;
+    public bool quitWhenDone = true;
+
+    /// <summary>Seconds spent on the result screen before the next match, and after the last one.</summary>
+    public float pauseBetweenMatches = 1.0f;
+
+    /// <summary>True once the last match's result has been on screen for a moment (a screenshot may be taken).</summary>
+    public bool resultShown { get; private set; }
+
+    /// <summary>Game time per real second while the bot plays; screens that reset the pace get it back.</summary>
+    public float speed = 1f;
+
+    public int played { get; private set; }
+
+    public int started { get; private set; }
+
+    public bool done => played >= matches;
+
+    private Random _botRandom = new();
+
+    public static AutoplaySession Start(Runtime runtime, int matches, MatchTranscript? transcript, bool quitWhenDone)
+    {
+        var node = new Node("AutoplaySession");
+        var session = node.AddComponent<AutoplaySession>();
+        session.matches = matches;
+        session.transcript = transcript;
+        session.quitWhenDone = quitWhenDone;
+        runtime.Scene.KeepAcrossScreens(node);
+        return session;
+    }
+
+    protected override void OnCreate()
+    {
+        _botRandom = Runtime.Seed is { } seed ? new Random(seed ^ 0x0B0770B0) : new Random();
+        speed = Clock.TimeScale;
+        CanvasGame.observer = this;
+        Runtime.Screens.Opened += onScreenOpened;
+        if (Runtime.Screens.CurrentName.Length > 0)
+            onScreenOpened(Runtime.Screens.CurrentName);
+    }
+
+    protected override void OnDestroy()
+    {
+        Runtime.Screens.Opened -= onScreenOpened;
+        if (CanvasGame.observer == this)
+            CanvasGame.observer = null;
+        transcript?.Flush();
+    }
+
+    private void onScreenOpened(string name)
+    {
+        Clock.TimeScale = speed;
+        if (name == SceneManagerMirot.GameScene)
+        {
+            var table = Scene.FindObjectOfType<CanvasGame>();
+            if (table != null && table.GetComponent<AutoplayBot>() == null)
+                table.AddComponent<AutoplayBot>().random = new Random(_botRandom.Next());
+            return;
+        }
+        if (name == SceneManagerMirot.FinishScene && done)
+            StartCoroutine(endAfterResult());
+        else if (!done && (name == GameSetup.FirstScreen || name == SceneManagerMirot.FinishScene))
+            StartCoroutine(nextMatch());
+    }
+
+    private IEnumerator endAfterResult()
+    {
+        yield return new WaitForSeconds(pauseBetweenMatches);
+        resultShown = true;
+        transcript?.Flush();
+        // One more moment so that a screenshot of the result can be taken first.
+        yield return new WaitForSeconds(pauseBetweenMatches);
+        if (quitWhenDone)
+            Runtime.Platform.Display.Quit();
+    }
+
+    private IEnumerator nextMatch()
+    {
+        yield return new WaitForSeconds(pauseBetweenMatches);
+        if (!done)
+            SceneManagerMirot.goToScene(Progress.GamePref.PLAY_ALONE);
+    }
+
+    public void matchStarted(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck)
+    {
+        started++;
+        transcript?.matchStarted(nCartes, trump, leader, deck);
+    }
+
+    public void cardDrawn(int player, Card card, bool fromStock) => transcript?.cardDrawn(player, card, fromStock);
+
+    public void cardsExchanged(int player, Card gave, Card took) => transcript?.cardsExchanged(player, gave, took);
+
+    public void cardPlayed(int player, Card card, bool lead, IReadOnlyList<CardMono> hand) => transcript?.cardPlayed(player, card, lead, hand);
+
+    public void trickResolved(int leader, Card first, Card second, int winner, int points) => transcript?.trickResolved(leader, first, second, winner, points);
+
+    public void matchEnded(int points1, int points2, int won1, int won2)
+    {
+        transcript?.matchEnded(points1, points2, won1, won2);
+        played++;
+    }
+}

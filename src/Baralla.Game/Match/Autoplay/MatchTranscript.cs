@@ -1,0 +1,130 @@
+using System.Text.Json;
+using Baralla.Rules;
+
+namespace Baralla.Match;
+
+/// <summary>
+/// Writes each event of the matches as one JSON object per line: "match", "draw", "exchange", "play",
+/// "trick" and "result". Cards are written as {"pal":p,"numero":n}.
+/// </summary>
+public sealed class MatchTranscript : IMatchObserver, IDisposable
+{
+    private readonly Stream _stream;
+    private readonly bool _ownsStream;
+    private readonly Utf8JsonWriter _json;
+    private static readonly byte[] NewLine = "\n"u8.ToArray();
+
+    public MatchTranscript(Stream stream, bool ownsStream = true)
+    {
+        _stream = stream;
+        _ownsStream = ownsStream;
+        _json = new Utf8JsonWriter(_stream, new JsonWriterOptions { SkipValidation = false });
+    }
+
+    public static MatchTranscript ToFile(string path) =>
+        new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
+
+    /// <summary>The index written with the next "match" event; it counts up from 0 by itself.</summary>
+    public int MatchIndex { get; set; }
+
+    public void matchStarted(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck) => Line(j =>
+    {
+        j.WriteString("ev", "match");
+        j.WriteNumber("index", MatchIndex++);
+        j.WriteNumber("ncartes", nCartes);
+        WriteCard(j, "trump", trump);
+        j.WriteNumber("leader", leader);
+        j.WriteStartArray("deck");
+        foreach (var card in deck)
+            WriteCard(j, null, card);
+        j.WriteEndArray();
+    });
+
+    public void cardDrawn(int player, Card card, bool fromStock) => Line(j =>
+    {
+        j.WriteString("ev", "draw");
+        j.WriteNumber("player", player);
+        WriteCard(j, "card", card);
+        j.WriteString("from", fromStock ? "stock" : "trump");
+    });
+
+    public void cardsExchanged(int player, Card gave, Card took) => Line(j =>
+    {
+        j.WriteString("ev", "exchange");
+        j.WriteNumber("player", player);
+        WriteCard(j, "gave", gave);
+        WriteCard(j, "took", took);
+    });
+
+    public void cardPlayed(int player, Card card, bool lead, IReadOnlyList<CardMono> hand) => Line(j =>
+    {
+        j.WriteString("ev", "play");
+        j.WriteNumber("player", player);
+        WriteCard(j, "card", card);
+        j.WriteBoolean("lead", lead);
+        j.WriteStartArray("hand");
+        for (var k = 0; k < hand.Count; k++)
+        {
+            j.WriteStartObject();
+            j.WriteNumber("pos", k);
+            WriteCard(j, "card", hand[k].card);
+            j.WriteBoolean("live", CanvasGame.isLive(hand[k]));
+            j.WriteEndObject();
+        }
+        j.WriteEndArray();
+    });
+
+    public void trickResolved(int leader, Card first, Card second, int winner, int points) => Line(j =>
+    {
+        j.WriteString("ev", "trick");
+        j.WriteNumber("leader", leader);
+        WriteCard(j, "first", first);
+        WriteCard(j, "second", second);
+        j.WriteNumber("winner", winner);
+        j.WriteNumber("points", points);
+    });
+
+    public void matchEnded(int points1, int points2, int won1, int won2) => Line(j =>
+    {
+        j.WriteString("ev", "result");
+        j.WriteNumber("points1", points1);
+        j.WriteNumber("points2", points2);
+        j.WriteNumber("won1", won1);
+        j.WriteNumber("won2", won2);
+    });
+
+    public void Flush()
+    {
+        _json.Flush();
+        _stream.Flush();
+    }
+
+    public void Dispose()
+    {
+        Flush();
+        _json.Dispose();
+        if (_ownsStream)
+            _stream.Dispose();
+    }
+
+    private void Line(Action<Utf8JsonWriter> body)
+    {
+        _json.Reset(_stream);
+        _json.WriteStartObject();
+        body(_json);
+        _json.WriteEndObject();
+        _json.Flush();
+        _stream.Write(NewLine);
+    }
+
+    private static void WriteCard(Utf8JsonWriter j, string? name, Card card)
+    {
+        if (name != null)
+            j.WriteStartObject(name);
+        else
+            j.WriteStartObject();
+        j.WriteNumber("pal", card.pal);
+        j.WriteNumber("numero", card.numero);
+        j.WriteEndObject();
+    }
+}

@@ -1,0 +1,21 @@
+using Baralla.Rules;
+
+namespace Baralla.Match;
+
+/// <summary>Follows a match against the CPU event by event (the transcript, the autoplay bot, tests).</summary>
+public interface IMatchObserver
+{
+    /// <summary>The deal begins: <paramref name="deck"/> is the shuffled deck before the turned card leaves it.</summary>
+    void matchStarted(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck);
+
+    void cardDrawn(int player, Card card, bool fromStock);
+
+    void cardsExchanged(int player, Card gave, Card took);
+
+    /// <summary>A card is chosen; <paramref name="hand"/> is the player's four positions as they stand.</summary>
+    void cardPlayed(int player, Card card, bool lead, IReadOnlyList<CardMono> hand);
+
+    void trickResolved(int leader, Card first, Card second, int winner, int points);
+
+    void matchEnded(int points1, int points2, int won1, int won2);
+}

@@ -1,0 +1,107 @@
+using System.Collections;
+using System.Globalization;
+using Baralla.Engine;
+using Baralla.Progress;
+using Baralla.Rules;
+using Baralla.Shell;
+
+namespace Baralla.Match;
+
+// Resolving a trick, collecting it and the end of the match.
+public sealed partial class CanvasGame
+{
+    /// <summary>Names the winner, collects the trick, lets both draw (the winner first) and starts the next
+    /// trick or ends the match.</summary>
+    public IEnumerator comprovacioQuiGuanya()
+    {
+        // The player may have answered before the CPU led; the trick is resolved once both cards are down.
+        while (_leadPlacedInTrick != _trick)
+            yield return null;
+
+        var first = carta1Tirada!.card;
+        var second = carta2Tirada!.card;
+        var guanya = Puntuacio.quiGuanya(first, second, trumpSuit, comencaRondaJugador);
+        observer?.trickResolved(comencaRondaJugador, first, second, guanya, first.getValor() + second.getValor());
+        yield return new WaitForSeconds(SECONDS_WAIT_LONG);
+        guanyadorAcumulaLesCartes(guanya);
+        yield return new WaitForSeconds(SECONDS_WAIT_LONG);
+
+        // A running exchange swaps its cards 2.5 s after it began; drawing before then could hand out the
+        // turned card twice.
+        while (isExchanging)
+            yield return null;
+
+        if (stockHasCards)
+        {
+            agafarCarta(guanya);
+            yield return new WaitForSeconds(SECONDS_WAIT_MEDIUM);
+            agafarCarta(guanya == 1 ? 2 : 1);
+            yield return new WaitForSeconds(SECONDS_WAIT_LONG);
+        }
+        else
+        {
+            yield return new WaitForSeconds(SECONDS_WAIT_LONG);
+        }
+        yield return new WaitForSeconds(SECONDS_WAIT_LONG);
+
+        if (cartesGuanyadesJugador1.Count + cartesGuanyadesJugador2.Count == 4 * nCartesPal)
+        {
+            endMatch();
+            yield break;
+        }
+        comencaRondaJugador = guanya;
+        comencarRonda();
+    }
+
+    /// <summary>The trick goes to <paramref name="guanya"/>'s won cards and flies to that pile; a trick with
+    /// points won by the player shows them and reports them.</summary>
+    public void guanyadorAcumulaLesCartes(int guanya)
+    {
+        var first = carta1Tirada!.card;
+        var second = carta2Tirada!.card;
+        var points = first.getValor() + second.getValor();
+        if (guanya == 1)
+        {
+            if (points > 0)
+                showPoints(points);
+            cartesGuanyadesJugador1.Add(first);
+            cartesGuanyadesJugador1.Add(second);
+            if (GamePref.getGameMode() == GamePref.PLAY_ALONE)
+                PlayGames.unlockArchievement(points, false);
+        }
+        else
+        {
+            cartesGuanyadesJugador2.Add(first);
+            cartesGuanyadesJugador2.Add(second);
+        }
+        carta1Tirada.setActive(false);
+        carta2Tirada.setActive(false);
+        var pile = guanya == 1 ? piloGuanyadesJugador1! : piloGuanyadesJugador2!;
+        moureCartaEffect(carta1Tirada, pile, null, 15);
+        moureCartaEffect(carta2Tirada, pile, null, 15);
+    }
+
+    private void showPoints(int points)
+    {
+        var template = points <= 9 ? pointsLabelSmall : points <= 19 ? pointsLabelMedium : pointsLabelLarge;
+        if (template == null)
+            return;
+        var label = Node.Instantiate(template, Node);
+        label.SetActive(true);
+        var text = label.GetComponent<Label>() ?? label.GetComponentInChildren<Label>();
+        if (text != null)
+            text.Text = "+" + points.ToString(CultureInfo.InvariantCulture);
+        StartCoroutine(pointsSound());
+    }
+
+    private void endMatch()
+    {
+        observer?.matchEnded(
+            Puntuacio.recomptePunts(cartesGuanyadesJugador1),
+            Puntuacio.recomptePunts(cartesGuanyadesJugador2),
+            cartesGuanyadesJugador1.Count,
+            cartesGuanyadesJugador2.Count);
+        // This build shows no advertisements, so the end of the match goes straight to the result.
+        SceneManagerMirot.openSceneStatic(SceneManagerMirot.FinishScene);
+    }
+}

@@ -1,0 +1,23 @@
+using System.Globalization;
+using Baralla.Engine;
+
+namespace Baralla.Match;
+
+/// <summary>Shows how many cards are left on the stock, and nothing once it is empty.</summary>
+public sealed class StockCounter : Component
+{
+    public CanvasGame? table;
+
+    private int _shown = -1;
+
+    protected override void Update()
+    {
+        var n = table?.stockCount ?? 0;
+        if (n == _shown)
+            return;
+        _shown = n;
+        var label = Node.GetComponent<Label>();
+        if (label != null)
+            label.Text = n > 0 ? n.ToString(CultureInfo.InvariantCulture) : "";
+    }
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Baralla.Engine;
+using Baralla.Match;
+using Baralla.Progress;
+using Baralla.Shell;
+
+namespace Baralla.Screens;
+
+/// <summary>
+/// The table against the CPU ("GameScene"): the CPU's hand along the top, the player's along the bottom,
+/// the stock with the turned card on the left, the two trick places in the middle and the won piles on the
+/// right. Built in code; the controller <see cref="CanvasGame"/> sits on the root named "CanvasGame".
+/// </summary>
+public static class GameScreen
+{
+    public const float CardWidth = 120;
+    public const float CardHeight = 180;
+    private const float HandSpacing = 136;
+
+    private static readonly Vector2 StockAt = new(-470, 20);
+    private static readonly Vector2 TrumpAt = new(-555, 20);
+    private static readonly Vector2 Place1At = new(-72, 22);
+    private static readonly Vector2 Place2At = new(72, 2);
+    private static readonly Vector2 Won1At = new(470, -150);
+    private static readonly Vector2 Won2At = new(470, 190);
+    private const float PlayerHandY = -238;
+    private const float CpuHandY = 250;
+
+    public static Node Build(Runtime runtime)
+    {
+        var root = Ui.Canvas("CanvasGame");
+        var table = root.AddComponent<CanvasGame>();
+        table.audioSource = root.AddComponent<AudioSource>();
+        table.flipCard = Assets.FlipSound;
+        table.soPunts = Assets.PointsSound;
+        table.faces.spriteCartes.AddRange(Assets.spriteCartes);
+        table.faces.spriteCartesPocker.AddRange(Assets.spriteCartesPocker);
+        table.faces.spriteBack = Assets.spriteBack;
+        table.faces.spriteBack2 = Assets.spriteBack2;
+
+        Ui.Image(root, "Felt", 0, 0, Camera.DesignWidth, Camera.DesignHeight, Assets.Felt, catchesPointer: true);
+        var area = Ui.Image(root, "TableArea", 0, 12, 560, 330, null, Color.Clear, catchesPointer: true);
+        area.Node.AddComponent<DropZoneTauler>();
+
+        table.cardTemplate = CardTemplate();
+        BuildStock(root, table);
+        BuildPiles(root, table);
+        BuildPlaces(root, table);
+        var shown = GamePref.getNCartes() == 4 ? 4 : 3;
+        BuildCpuHand(root, table, shown);
+        BuildPlayerHand(root, table, shown);
+        BuildPlates(root, table);
+        BuildHelp(root, table);
+        TableBar.Build(root);
+        BuildPointsLabels(table);
+
+        var magnifier = Ui.Image(root, "CartaSobreposada", 0, 0, CardWidth, CardHeight, null);
+        magnifier.Node.LocalScale = new Vector3(1.12f, 1.12f, 1);
+        magnifier.Node.SetActive(false);
+        return root;
+    }
+
+    /// <summary>The card piece every stock card and every flying copy is made from.</summary>
+    private static Node CardTemplate()
+    {
+        var card = new Node("CardTemplate") { Size = new Vector2(CardWidth, CardHeight) };
+        card.AddComponent<Image>();
+        card.AddComponent<CardMono>();
+        card.AddComponent<MoveEffect>();
+        card.AddComponent<FlipCard>().Enabled = false;
+        card.AddComponent<DraggablePilo>().Enabled = false;
+        return card;
+    }
+
+    private static CardMono Piece(Node parent, string name, float x, float y)
+    {
+        var image = Ui.Image(parent, name, x, y, CardWidth, CardHeight, null, catchesPointer: true);
+        image.Node.SetActive(false);
+        return image.Node.AddComponent<CardMono>();
+    }
+
+    private static void BuildStock(Node root, CanvasGame table)
+    {
+        var trumpShadow = Ui.Image(root, "TrumpShadow", TrumpAt.X + 4, TrumpAt.Y - 6, CardWidth * 1.2f, CardHeight * 1.13f, Assets.CardShadow);
+        trumpShadow.Node.SetActive(false);
+        table.cartaTrumfoSombra = trumpShadow.Node;
+        table.cartaTrumfo = Piece(root, "Trump", TrumpAt.X, TrumpAt.Y);
+        var zone = table.cartaTrumfo.Node.AddComponent<DropZoneTrunfo>();
+        zone.Enabled = false;
+
+        var stockShadow = Ui.Image(root, "StockShadow", StockAt.X + 10, StockAt.Y - 14, CardWidth * 1.2f, CardHeight * 1.13f, Assets.CardShadow);
+        stockShadow.Node.SetActive(false);
+        table.piloBarallaSombra = stockShadow.Node;
+        table.piloBaralla = Ui.Place(root, "Stock", StockAt.X, StockAt.Y, CardWidth, CardHeight);
+        var count = Ui.Text(root, "StockCount", StockAt.X + 6, StockAt.Y - CardHeight / 2 - 28, 120, 34, null, Theme.SmallSize, Theme.White, bold: true);
+        count.Shadow = true;
+        count.Node.AddComponent<StockCounter>().table = table;
+    }
+
+    private static void BuildPiles(Node root, CanvasGame table)
+    {
+        var won2 = Ui.Image(root, "WonPile2", Won2At.X, Won2At.Y, CardWidth, CardHeight, null);
+        won2.Node.SetActive(false);
+        table.piloGuanyadesJugador2 = won2.Node;
+        var won1 = Ui.Image(root, "WonPile1", Won1At.X, Won1At.Y, CardWidth, CardHeight, null);
+        won1.Node.SetActive(false);
+        table.piloGuanyadesJugador1 = won1.Node;
+    }
+
+    private static void BuildPlaces(Node root, CanvasGame table)
+    {
+        table.carta1Tirada = Piece(root, "Carta1Tirada", Place1At.X, Place1At.Y);
+        table.carta2Tirada = Piece(root, "Carta2Tirada", Place2At.X, Place2At.Y);
+    }
+
+    private static float HandX(int i, int shown) => (i - (shown - 1) / 2f) * HandSpacing;
+
+    private static void BuildCpuHand(Node root, CanvasGame table, int shown)
+    {
+        var hand = Ui.Place(root, "MaJugador2", 0, CpuHandY, 600, CardHeight);
+        for (var i = 0; i < 4; i++)
+        {
+            var slot = Ui.Place(hand, "Slot" + i, HandX(i, shown), 0, CardWidth, CardHeight);
+            var piece = Piece(slot, "Position", 0, 0);
+            piece.Node.AddComponent<FlipCardShow>();
+            table.maJugador2.Add(piece);
+            if (i == 3)
+                table.ultimaCartaJugador2 = slot;
+        }
+    }
+
+    private static void BuildPlayerHand(Node root, CanvasGame table, int shown)
+    {
+        var hand = Ui.Place(root, "MaJugador1", 0, PlayerHandY, 600, CardHeight);
+        for (var i = 0; i < 4; i++)
+        {
+            var slot = Ui.Image(hand, "Slot" + i, HandX(i, shown), 0, HandSpacing, CardHeight, null, Color.Clear, catchesPointer: true).Node;
+            slot.AddComponent<DropZoneJugador>();
+            var piece = Piece(slot, "Position", Draggable.RestPosition.X, Draggable.RestPosition.Y);
+            var button = piece.Node.AddComponent<Button>();
+            button.Interactable = false;
+            button.Colors = button.Colors with { Disabled = Color.White, Pressed = new Color(0.9f, 0.9f, 0.9f) };
+            button.OnClick.AddListener(() => table.ButtonClickCard(piece));
+            piece.Node.AddComponent<Draggable>().pos = i;
+            piece.Node.AddComponent<CartaRotarPrefab>();
+            table.maJugador1.Add(piece);
+            if (i == 3)
+                table.ultimaCartaJugador1 = slot;
+        }
+    }
+
+    private static void BuildPlates(Node root, CanvasGame table)
+    {
+        var plate = Ui.Image(root, "TurnPlate", -410, -300, 250, 54, Assets.Ui("pill"), Color.White);
+        var animator = plate.Node.AddComponent<NodeAnimator>();
+        animator.AddClip(new AnimationClip(CanvasGame.TurnClip, 1.2f, loop: true, (node, t) =>
+        {
+            var k = 0.5f - 0.5f * MathF.Cos(t / 1.2f * MathF.Tau);
+            node.GetComponent<Image>()!.Color = Color.Lerp(Color.White, Theme.Gold, k);
+        }));
+        table.animJugador1 = animator;
+        Ui.Image(plate.Node, "Icon", -100, 0, 34, 34, Assets.Ui("icon_user"), Theme.Ink);
+        table.textUsername = Ui.Text(plate.Node, "Username", 18, 0, 190, 44, null, Theme.BodySize, Theme.Ink, bold: true);
+
+        var cpu = Ui.Image(root, "CpuPlate", -410, 300, 250, 54, Assets.Ui("pill"), new Color(0, 0, 0, 0.35f));
+        Ui.Image(cpu.Node, "Icon", -100, 0, 34, 34, Assets.Ui("icon_cpu"), Theme.White);
+        Ui.Text(cpu.Node, "Name", 18, 0, 190, 44, "cpu_name", Theme.BodySize, Theme.White, bold: true);
+    }
+
+    private static void BuildHelp(Node root, CanvasGame table)
+    {
+        var help = Ui.Button(root, "ButtonShowCards", 470, 20, 250, 92, "help_show_cards", ButtonStyle.Primary, table.ButtonClickShowCards, "icon_eye", Theme.SmallSize);
+        var price = Ui.Image(help.Node, "Price", 0, -62, 110, 40, Assets.Ui("pill"), new Color(0, 0, 0, 0.55f));
+        Ui.Image(price.Node, "Coin", -30, 0, 28, 28, Assets.Ui("coin"));
+        Ui.Text(price.Node, "Amount", 14, 0, 60, 34, null, Theme.SmallSize, Theme.White, bold: true, text: table.priceAjuda.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        help.Node.SetActive(false);
+        table.buttonShowCards = help;
+    }
+
+    private static void BuildPointsLabels(CanvasGame table)
+    {
+        table.pointsLabelSmall = PointsLabel("PointsSmall", 44, Theme.White);
+        table.pointsLabelMedium = PointsLabel("PointsMedium", 60, Theme.Gold);
+        table.pointsLabelLarge = PointsLabel("PointsLarge", 84, Theme.Gold);
+    }
+
+    /// <summary>"+N" rising from the trick and fading, then removing itself.</summary>
+    private static Node PointsLabel(string name, float size, Color color)
+    {
+        var node = new Node(name) { LocalPosition = new Vector3(0, 40, 0), Size = new Vector2(300, 120) };
+        var label = node.AddComponent<Label>();
+        label.FontSize = size;
+        label.Bold = true;
+        label.Color = color;
+        label.Shadow = true;
+        var start = node.LocalPosition;
+        var animator = node.AddComponent<NodeAnimator>();
+        animator.AddClip(new AnimationClip("Rise", 1.4f, loop: false, (n, t) =>
+        {
+            var k = t / 1.4f;
+            var pop = k < 0.15f ? 0.6f + k / 0.15f * 0.5f : 1.1f - MathF.Min(0.1f, (k - 0.15f) * 0.4f);
+            n.LocalScale = new Vector3(pop, pop, 1);
+            n.LocalPosition = start + new Vector3(0, 110 * k, 0);
+            var l = n.GetComponent<Label>()!;
+            l.Color = l.Color with { A = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f };
+        }));
+        animator.PlayOnEnable = "Rise";
+        node.AddComponent<DestroyOnExit>();
+        node.SetActive(false);
+        return node;
+    }
+}

@@ -1,0 +1,247 @@
+using System.Numerics;
+using Baralla.Engine;
+using Baralla.Match;
+using static Baralla.Game.Tests.Match.Deals;
+
+namespace Baralla.Game.Tests.Match;
+
+public class CardInputTests
+{
+    private static Vector2 ScreenOf(TableFixture t, Node n) => t.Runtime.Camera.WorldToScreen(new Vector2(n.Position.X, n.Position.Y));
+
+    private static Vector2 ScreenOfDesign(TableFixture t, float x, float y) => t.Runtime.Camera.WorldToScreen(new Vector2(x, y) / 100f);
+
+    private static void Press(TableFixture t, Vector2 at)
+    {
+        t.Runtime.Pointer.ReportMove(at);
+        t.Runtime.Pointer.ReportDown(at);
+        t.Tick();
+    }
+
+    private static void MoveTo(TableFixture t, Vector2 to, int steps = 6)
+    {
+        var from = t.Runtime.Pointer.Position;
+        for (var i = 1; i <= steps; i++)
+        {
+            t.Runtime.Pointer.ReportMove(Vector2.Lerp(from, to, i / (float)steps));
+            t.Tick();
+        }
+    }
+
+    private static void Release(TableFixture t)
+    {
+        t.Runtime.Pointer.ReportUp(t.Runtime.Pointer.Position);
+        t.Tick();
+    }
+
+    private static void DragAndDrop(TableFixture t, Node piece, Vector2 to)
+    {
+        Press(t, ScreenOf(t, piece));
+        MoveTo(t, to);
+        Release(t);
+    }
+
+    private static TableFixture PlayerLeads(string turned, params string[] playerCards)
+    {
+        var deck = Build(C(turned), Hand(playerCards), Hand("3#5", "3#6", "3#8"));
+        var t = TableFixture.Open(deck: deck, leader: 1);
+        t.UntilPlayerMayPlay();
+        return t;
+    }
+
+    [Fact]
+    public void ACardThePlayerMayNotPlay_DoesNotMoveWhenDragged()
+    {
+        var deck = Build(C("1#4"), Hand("2#5", "2#6", "2#8"), Hand("3#5", "3#6", "3#8"));
+        var t = TableFixture.Open(deck: deck, leader: 1);
+        Assert.True(t.RunUntil(() => t.Table.maJugador1[0].Node.ActiveInHierarchy));
+        var piece = t.Table.maJugador1[0].Node;
+        var before = piece.Position;
+        Press(t, ScreenOf(t, piece));
+        MoveTo(t, ScreenOfDesign(t, 0, 0));
+        Assert.Equal(before, piece.Position);
+        Release(t);
+        Assert.Same(t.Table.maJugador1[0].Node, piece);
+    }
+
+    [Fact]
+    public void ACardDroppedOnTheFelt_GoesBackToItsHandPosition()
+    {
+        var t = PlayerLeads("1#4", "2#5", "2#6", "2#8");
+        var piece = t.Table.maJugador1[0].Node;
+        var slot = piece.Parent;
+        DragAndDrop(t, piece, ScreenOfDesign(t, -420, -60));
+        t.Advance(0.3);
+        Assert.Same(slot, piece.Parent);
+        Assert.Equal(Draggable.RestPosition, piece.LocalPosition);
+        Assert.Empty(t.Events.Of("play"));
+        Assert.True(CanvasGame.isClickable(t.Table.maJugador1[0]));
+    }
+
+    [Fact]
+    public void ACardReleasedOverTheNextHandPosition_ChangesPlacesWithTheCardThere()
+    {
+        var t = PlayerLeads("1#4", "2#5", "2#6", "2#8");
+        var first = t.Table.maJugador1[0].Node;
+        var second = t.Table.maJugador1[1].Node;
+        var firstSlot = first.Parent!;
+        var secondSlot = second.Parent!;
+        DragAndDrop(t, first, ScreenOf(t, secondSlot));
+        t.Advance(0.3);
+        Assert.Same(secondSlot, first.Parent);
+        Assert.Same(firstSlot, second.Parent);
+        Assert.Equal(Draggable.RestPosition, second.LocalPosition);
+        Assert.Equal(0, first.GetComponent<Draggable>()!.pos);
+        Assert.Same(t.Table.maJugador1[0].Node, first);
+    }
+
+    [Fact]
+    public void ACardDraggedAcrossTwoPositions_MovesEachCardItPassesOneStepBack()
+    {
+        var t = PlayerLeads("1#4", "2#5", "2#6", "2#8");
+        var cards = t.Table.maJugador1.Take(3).Select(p => p.Node).ToArray();
+        var slots = cards.Select(c => c.Parent!).ToArray();
+        DragAndDrop(t, cards[0], ScreenOf(t, slots[2]));
+        t.Advance(0.3);
+        Assert.Same(slots[2], cards[0].Parent);
+        Assert.Same(slots[0], cards[1].Parent);
+        Assert.Same(slots[1], cards[2].Parent);
+    }
+
+    [Fact]
+    public void ACardDroppedOnTheTable_IsPlayed_FlyingFromWhereItWasDropped()
+    {
+        var t = PlayerLeads("1#4", "2#5", "2#6", "2#8");
+        var piece = t.Table.maJugador1[1].Node;
+        Press(t, ScreenOf(t, piece));
+        MoveTo(t, ScreenOfDesign(t, 30, 60));
+        var dropPoint = piece.Position;
+        t.Runtime.Pointer.ReportUp(t.Runtime.Pointer.Position);
+        t.Runtime.Tick(0.0001f);
+        var flying = t.Table.Node.Children.Single(c => c.Name.StartsWith("Flying", StringComparison.Ordinal));
+        Assert.True(Vector3.Distance(dropPoint, flying.Position) < 0.3f);
+        Assert.Equal(C("2#6"), t.Events.Of("play").Single().Card);
+        Assert.False(piece.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("1#1", "1#7", true)]  // the 7 of trumps takes a turned ace
+    [InlineData("1#7", "1#2", true)]  // the 2 of trumps takes a turned 7
+    [InlineData("1#5", "1#7", false)] // a turned 5 is not worth the 7
+    [InlineData("1#1", "2#7", false)] // a 7 of another suit
+    public void DroppingOnTheTurnedCard_ExchangesOnlyWhatTheRuleAllows_AndThePlayerStillPlays(string turned, string dropped, bool exchanges)
+    {
+        var t = PlayerLeads(turned, dropped, "2#5", "2#6");
+        var piece = t.PlayerCard(C(dropped));
+        DragAndDrop(t, piece.Node, ScreenOf(t, t.Table.cartaTrumfo!.Node));
+        t.Advance(0.3);
+        Assert.Equal(exchanges ? C(dropped) : C(turned), t.Table.cartaTrumfo.card);
+        Assert.Equal(exchanges ? C(turned) : C(dropped), piece.card);
+        if (exchanges)
+            Assert.Equal(t.Table.faces.getSprite(C(turned)), piece.getImage());
+        Assert.Equal(exchanges ? 1 : 0, t.Events.Of("exchange").Count());
+        Assert.Empty(t.Events.Of("play"));
+        Assert.True(CanvasGame.isClickable(piece));
+        Assert.True(t.Table.dropZoneTrunfo!.Enabled);
+    }
+
+    [Fact]
+    public void DroppingTheSevenOnTheTurnedCard_DoesNothingWhenTheCpuOpenedTheTrick()
+    {
+        var deck = Build(C("1#1"), Hand("3#5", "3#6", "3#8"), Hand("1#7", "2#5", "2#6"));
+        var t = TableFixture.Open(deck: deck, leader: 2);
+        t.UntilPlayerMayPlay();
+        var seven = t.PlayerCard(C("1#7"));
+        DragAndDrop(t, seven.Node, ScreenOf(t, t.Table.cartaTrumfo!.Node));
+        Assert.Equal(C("1#1"), t.Table.cartaTrumfo.card);
+        Assert.Equal(C("1#7"), seven.card);
+    }
+
+    [Fact]
+    public void TheStocksTopCard_SpringsBackWhereverItIsDropped()
+    {
+        var t = PlayerLeads("1#4", "2#5", "2#6", "2#8");
+        var top = t.Table.cartaDraggable!.Node;
+        var stock = top.Parent!;
+        var rest = top.LocalPosition;
+        DragAndDrop(t, top, ScreenOfDesign(t, 0, 0));
+        t.Advance(0.3);
+        Assert.Same(stock, top.Parent);
+        Assert.Same(top, stock.GetChild(stock.ChildCount - 1));
+        Assert.Equal(rest, top.LocalPosition);
+    }
+
+    [Fact]
+    public void ADrawWhileThePlayerHoldsTheStocksTopCard_TakesThatCardAndLeavesNoneOutside()
+    {
+        var t = PlayerLeads("1#4", "2#5", "2#6", "2#8");
+        var top = t.Table.cartaDraggable!;
+        var held = top.card;
+        t.Tap(t.PlayerCard(C("2#5")));
+        Press(t, ScreenOf(t, top.Node));
+        MoveTo(t, ScreenOfDesign(t, -200, -100));
+        Assert.Equal(40, t.Table.piloBaralla!.ChildCount);
+
+        Assert.True(t.RunUntil(() => t.Events.Of("draw").Count() == 8, 8));
+        MoveTo(t, ScreenOfDesign(t, 100, 100));
+        Release(t);
+        t.Advance(1);
+
+        var firstDraw = t.Events.Of("draw").ElementAt(6);
+        Assert.Equal(held, firstDraw.Card);
+        Assert.Equal(39, t.Table.stockCount);
+        Assert.Equal(39, t.Table.piloBaralla.ChildCount);
+        Assert.True(top.Node.IsDestroyed);
+    }
+
+    [Fact]
+    public void TwoPressesCloseTogether_AreADoublePress_AndAThirdResetsTheCount()
+    {
+        var runtime = new Runtime();
+        var click = runtime.Scene.AddRoot(new Node("n")).AddComponent<DoubleClick>();
+        var fired = 0;
+        click.onDoubleClick.AddListener(() => fired++);
+
+        click.press(10f);
+        click.press(10.4f);
+        Assert.Equal(1, fired);
+
+        click.press(20f);
+        click.press(20.6f);
+        Assert.Equal(1, fired);
+        click.press(20.9f); // a third press within a second of the first only starts over
+        Assert.Equal(0, click.clicked);
+        click.press(21.0f);
+        click.press(21.2f);
+        Assert.Equal(2, fired);
+    }
+
+    [Fact]
+    public void HoldingThePointerDown_FiresOneLongPressOnlyPastTheThreshold()
+    {
+        var runtime = new Runtime();
+        var root = runtime.Scene.AddRoot(new Node("Canvas") { LocalScale = new Vector3(0.01f), Size = new Vector2(1280, 720) });
+        var target = root.Add(new Node("Target") { Size = new Vector2(200, 200) });
+        target.AddComponent<Image>();
+        var longPress = target.AddComponent<LongPressEventTrigger>();
+        var fired = 0;
+        longPress.onLongPress.AddListener(() => fired++);
+        var centre = runtime.Camera.WorldToScreen(Vector2.Zero);
+
+        runtime.Pointer.ReportMove(centre);
+        runtime.Pointer.ReportDown(centre);
+        runtime.Advance(0.45);
+        runtime.Pointer.ReportUp(centre);
+        runtime.Advance(0.5);
+        Assert.Equal(0, fired);
+
+        runtime.Pointer.ReportDown(centre);
+        runtime.Advance(2.0);
+        Assert.Equal(1, fired);
+        runtime.Pointer.ReportUp(centre);
+        runtime.Tick(0.016f);
+        runtime.Pointer.ReportDown(centre);
+        runtime.Advance(0.6);
+        Assert.Equal(2, fired);
+    }
+}
