@@ -7,6 +7,20 @@ public static class GameSetup
 {
     public const string FirstScreen = "MainScene";
 
+    /// <summary>Everything a new runtime needs before its first screen opens.</summary>
+    public static void Initialize(Runtime runtime)
+    {
+        RouteEngineLog();
+        RegisterScreens(runtime);
+    }
+
+    /// <summary>Sends what the runtime reports into the game's own log.</summary>
+    public static void RouteEngineLog()
+    {
+        EngineLog.Warning = Shell.Logs.warn;
+        EngineLog.ErrorSink = Shell.Logs.error;
+    }
+
     public static void RegisterScreens(Runtime runtime)
     {
         runtime.Screens.Register(FirstScreen, Screens.WelcomeScreen.Build);

@@ -7,11 +7,15 @@ public sealed partial class Node
     /// Copies <paramref name="template"/> and its subtree. The copy is put under <paramref name="parent"/>
     /// (keeping the template's local transform unless <paramref name="worldPositionStays"/>), or, without a
     /// parent, becomes a root of the template's scene, or stays detached when the template has none.
+    /// With <paramref name="active"/> false the copy starts hidden and its components wait to come to life
+    /// until it is shown.
     /// </summary>
-    public static Node Instantiate(Node template, Node? parent = null, bool worldPositionStays = false)
+    public static Node Instantiate(Node template, Node? parent = null, bool worldPositionStays = false, bool active = true)
     {
         var map = new CloneMap();
         var copy = CopyTree(template, map);
+        if (!active)
+            copy._activeSelf = false;
         foreach (var (_, component) in map.Components)
             component.RunRemapReferences(map);
 

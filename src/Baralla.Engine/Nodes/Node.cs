@@ -39,6 +39,9 @@ public sealed partial class Node
 
     internal bool PendingDestroy { get; set; }
 
+    /// <summary>True from a call to <see cref="Destroy"/> until the step ends and the node is gone.</summary>
+    public bool IsBeingDestroyed => PendingDestroy;
+
     /// <summary>True until the node is actually destroyed; a node destroyed during a step stays usable
     /// (and findable) until the step ends.</summary>
     public bool IsAlive => !IsDestroyed;

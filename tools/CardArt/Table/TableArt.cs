@@ -22,44 +22,41 @@ internal static class TableArt
         c.DrawRoundRect(rect, CardStyle.CornerRadius, CardStyle.CornerRadius, paint);
     });
 
-    public static SKBitmap RenderFelt() => Raster.RenderOpaque(FeltWidth, FeltHeight, c =>
+    public static SKBitmap RenderFelt()
     {
-        using (var baseColour = Gfx.Fill(Gfx.Radial(FeltWidth / 2f, FeltHeight * 0.45f, FeltWidth * 0.62f,
-                   new SKColor(0x2E, 0x8A, 0x4E), new SKColor(0x12, 0x4A, 0x2A))))
+        var felt = Raster.RenderOpaque(FeltWidth, FeltHeight, c =>
         {
+            using var baseColour = Gfx.Fill(Gfx.Radial(FeltWidth / 2f, FeltHeight * 0.45f, FeltWidth * 0.62f,
+                new SKColor(0x2E, 0x8A, 0x4E), new SKColor(0x12, 0x4A, 0x2A)));
             c.DrawRect(SKRect.Create(FeltWidth, FeltHeight), baseColour);
-        }
-    }).WithNap(AddFibres);
+        });
+        AddFibres(felt);
+        return felt;
+    }
 
     /// <summary>
     /// Two octaves of smooth value noise, a couple of levels deep: enough to read as cloth
-    /// without the pixel-level grain that would bloat the PNG.
+    /// without the pixel-level grain that would bloat the PNG. Each pixel depends only on its
+    /// own coordinates, so rows can be done in parallel without changing a byte.
     /// </summary>
     private static void AddFibres(SKBitmap bitmap)
     {
-        var pixels = bitmap.GetPixelSpan();
-        var bytes = new byte[pixels.Length];
-        pixels.CopyTo(bytes);
-        for (var y = 0; y < bitmap.Height; y++)
+        var width = bitmap.Width;
+        var bytes = bitmap.GetPixelSpan().ToArray();
+        Parallel.For(0, bitmap.Height, y =>
         {
-            for (var x = 0; x < bitmap.Width; x++)
+            for (var x = 0; x < width; x++)
             {
                 var n = Rng.ValueNoise(x, y, 3, FeltSeed) * 0.6f + Rng.ValueNoise(x, y, 11, FeltSeed + 1) * 0.4f;
                 var delta = (int)MathF.Round((n - 0.5f) * 7);
-                var i = (y * bitmap.Width + x) * 4;
+                var i = (y * width + x) * 4;
                 for (var ch = 0; ch < 3; ch++)
                 {
                     bytes[i + ch] = (byte)Math.Clamp(bytes[i + ch] + delta, 0, 255);
                 }
             }
-        }
+        });
 
         System.Runtime.InteropServices.Marshal.Copy(bytes, 0, bitmap.GetPixels(), bytes.Length);
-    }
-
-    private static SKBitmap WithNap(this SKBitmap bitmap, Action<SKBitmap> apply)
-    {
-        apply(bitmap);
-        return bitmap;
     }
 }

@@ -25,14 +25,14 @@ internal static class AppLogo
 
         c.Save();
         c.ClipRoundRect(new SKRoundRect(tile, 52), antialias: true);
-        Card(c, SpanishSuit.Cups, 1, 100, 132, -14);
-        Card(c, SpanishSuit.Coins, 1, 150, 128, 10);
+        Card(c, SpanishSuit.Cups, 1, 90, 138, -15);
+        Card(c, SpanishSuit.Coins, 1, 162, 126, 11);
         c.Restore();
     }
 
     private static void Card(SKCanvas c, SpanishSuit suit, int number, float cx, float cy, float angle)
     {
-        const float Scale = 0.56f;
+        const float Scale = 0.6f;
         c.Save();
         c.Translate(cx, cy);
         c.RotateDegrees(angle);

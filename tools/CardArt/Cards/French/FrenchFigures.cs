@@ -125,6 +125,7 @@ internal static class FrenchFigures
             }
         });
 
+        K.Limb(c, 12, Gfx.Darker(g.Main, 0.1f), new(76, 122), new(62, 136));
         using (var collar = new SKPath())
         {
             collar.MoveTo(60, 120);
@@ -225,6 +226,7 @@ internal static class FrenchFigures
             c.DrawArc(SKRect.Create(57.5f, 89.5f, 5, 5), 0, 260, false, petals);
         }
 
+        K.Limb(c, 11, Gfx.Darker(g.Main, 0.1f), new(82, 118), new(70, 140));
         K.Hand(c, 66, 142, 5.5f);
         K.Face(c, 100, 80, 16);
         using (var fringe = new SKPath())
@@ -296,6 +298,7 @@ internal static class FrenchFigures
             Gfx.Inked(c, collar, K.Cream, K.Ink, K.InkWidth);
         }
 
+        K.Limb(c, 11, Gfx.Darker(g.Main, 0.1f), new(78, 120), new(62, 132));
         K.Hand(c, 58, 132, 5.5f);
         K.Face(c, 100, 82, 16);
         using (var fringe = new SKPath())

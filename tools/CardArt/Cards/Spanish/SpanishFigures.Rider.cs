@@ -176,8 +176,8 @@ internal static partial class SpanishFigures
         }
 
         // Raised arm with the symbol.
-        var (size, rotation) = IsLong(suit) ? (suit == SpanishSuit.Swords ? 124f : 108f, 18f) : Carry(suit, 0);
-        var hand = IsLong(suit) ? new SKPoint(126, 106) : new SKPoint(126, 92);
+        var (size, rotation) = IsLong(suit) ? (suit == SpanishSuit.Swords ? 112f : 98f, 20f) : Carry(suit, 0);
+        var hand = IsLong(suit) ? new SKPoint(128, 110) : new SKPoint(126, 92);
         K.Limb(c, 9.5f, g.Main, new(102, 138), new(120, 124), hand);
         Held(c, suit, hand, size, rotation);
     }

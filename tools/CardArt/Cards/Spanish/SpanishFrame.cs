@@ -44,8 +44,7 @@ internal static class SpanishFrame
         notches.MoveTo(f.Right, f.Bottom - NotchHeight);
         notches.LineTo(f.Right - NotchWidth, f.Bottom - NotchHeight);
         notches.LineTo(f.Right - NotchWidth, f.Bottom);
-        using var joined = Gfx.Stroke(SpanishPalette.Accent(suit), LineWidth, SKStrokeCap.Square);
-        canvas.DrawPath(notches, joined);
+        canvas.DrawPath(notches, pen);
     }
 
     /// <summary>Offsets along a side (from the card-edge midpoint) where the line is interrupted.</summary>

@@ -43,12 +43,12 @@ internal static class SpanishPips
         1 => [new(100, 152, 236, Ornate: true)],
         2 => Cross(100, 150, 200),
         3 => [.. Cross(100, 150, 200), new(100, 150, 200)],
-        4 => [.. Row(98, 2, 104, 60), .. Row(202, 2, 104, 60)],
+        4 => [.. Row(96, 2, 96, 60), .. Row(204, 2, 96, 60)],
         5 => [.. Row(80, 2, 68, 76), .. Row(150, 1, 68, 0), .. Row(220, 2, 68, 76)],
-        6 => [.. Row(98, 3, 100, 44), .. Row(202, 3, 100, 44)],
-        7 => [.. Row(80, 2, 68, 48), .. Row(150, 3, 68, 46), .. Row(220, 2, 68, 48)],
-        8 => [.. Row(80, 3, 68, 46), .. Row(150, 2, 68, 48), .. Row(220, 3, 68, 46)],
-        9 => [.. Row(80, 3, 66, 46), .. Row(150, 3, 66, 46), .. Row(220, 3, 66, 46)],
+        6 => [.. Row(96, 3, 96, 44), .. Row(204, 3, 96, 44)],
+        7 => [.. Row(80, 2, 68, 48), .. Row(150, 3, 68, 44), .. Row(220, 2, 68, 48)],
+        8 => [.. Row(80, 3, 68, 44), .. Row(150, 2, 68, 48), .. Row(220, 3, 68, 44)],
+        9 => [.. Row(80, 3, 66, 44), .. Row(150, 3, 66, 44), .. Row(220, 3, 66, 44)],
         _ => throw new ArgumentOutOfRangeException(nameof(n)),
     };
 
@@ -58,7 +58,7 @@ internal static class SpanishPips
         for (var i = 0; i < count; i++)
         {
             var step = i - (count - 1) / 2f;
-            yield return new(100 + step * spacing, y, length, -step * 4);
+            yield return new(100 + step * spacing, y, length, -step * 3);
         }
     }
 

@@ -3,7 +3,7 @@ using SkiaSharp;
 namespace CardArt.Cards.Spanish;
 
 /// <summary>Numbered as the atlas rows: row r holds suit r + 1.</summary>
-internal enum SpanishSuit
+public enum SpanishSuit
 {
     Coins = 1,
     Cups = 2,

@@ -24,9 +24,12 @@ internal static class SpanishSymbols
         canvas.Translate(cx, cy);
         canvas.RotateDegrees(rotation);
         // Small swords and clubs would be matchsticks at true proportions; fatten them as they shrink.
-        var stout = suit is SpanishSuit.Swords or SpanishSuit.Clubs && !ornate
-            ? Math.Clamp(1 + (150 - size) / 160, 1, 1.4f)
-            : 1;
+        var stout = ornate ? 1 : suit switch
+        {
+            SpanishSuit.Swords => Math.Clamp(1 + (150 - size) / 120, 1, 1.6f),
+            SpanishSuit.Clubs => Math.Clamp(1 + (150 - size) / 160, 1, 1.4f),
+            _ => 1,
+        };
         canvas.Scale(scale * stout, scale);
         switch (suit)
         {

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Baralla.Engine;
+
+namespace Baralla.Match;
+
+/// <summary>The top card of the stock can be picked up and springs back when let go. Enabled only on the
+/// top card, at the start of each trick.</summary>
+public sealed class DraggablePilo : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public Node? gameObjectDavant;
+
+    public Node? gameObjectParent;
+
+    /// <summary>The card's local position on the stock before the drag.</summary>
+    public Vector3 position;
+
+    public bool isDragging { get; private set; }
+
+    protected override void OnCreate() => gameObjectDavant = Scene.Find("CanvasGame", includeInactive: true);
+
+    public void OnBeginDrag(PointerEvent e)
+    {
+        if (gameObjectDavant == null)
+            return;
+        position = Node.LocalPosition;
+        gameObjectParent = Node.Parent;
+        Node.SetParent(gameObjectDavant, worldPositionStays: true);
+        isDragging = true;
+    }
+
+    public void OnDrag(PointerEvent e)
+    {
+        if (!isDragging || e.Hit == null)
+            return;
+        if (e.TryGetWorldPointOnPlane(e.Hit, out var world))
+            Node.Position = world;
+    }
+
+    public void OnEndDrag(PointerEvent e) => endDrag();
+
+    /// <summary>Puts the card back on top of the stock at once; the table calls it before a draw so that a
+    /// card held in the hand is never missed by the stock.</summary>
+    public void endDrag()
+    {
+        if (!isDragging)
+            return;
+        isDragging = false;
+        var worldBefore = Node.Position;
+        if (gameObjectParent != null && !gameObjectParent.IsDestroyed)
+            Node.SetParent(gameObjectParent, worldPositionStays: false);
+        SlideToRest.Begin(Node, worldBefore, position);
+    }
+
+    protected override void OnDisable() => endDrag();
+}

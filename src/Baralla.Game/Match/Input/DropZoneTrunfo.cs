@@ -1,0 +1,73 @@
+using Baralla.Engine;
+using Baralla.Progress;
+using Baralla.Rules;
+
+namespace Baralla.Match;
+
+/// <summary>
+/// The turned card as a drop target: dropping the 7 of trumps on it (when the stock still has cards and
+/// the turned card is a 1, a 3 or above 7), or the 2 of trumps on a turned 7, swaps the two at once. The
+/// player then still has to play. Enabled only at the start of a trick the player opens.
+/// </summary>
+public sealed class DropZoneTrunfo : Component, IDropHandler
+{
+    public CardMono? cartaTrunfo;
+
+    /// <summary>Sends the exchange to the other device in an online match (set by the online table).</summary>
+    public static Action<int>? multiplayerCanviarEl7 { get; set; }
+
+    protected override void OnCreate() => cartaTrunfo = Node.GetComponent<CardMono>();
+
+    public void OnDrop(PointerEvent e)
+    {
+        if (e.DragNode != null)
+            dropCard(e.DragNode);
+    }
+
+    /// <summary>What a drop of <paramref name="dropped"/> on the turned card does; the autoplay bot drops
+    /// through here too.</summary>
+    public void dropCard(Node dropped)
+    {
+        if (!IsActiveAndEnabled || cartaTrunfo == null)
+            return;
+        var draggable = dropped.GetComponent<Draggable>();
+        var cartaJugador = dropped.GetComponent<CardMono>();
+        if (draggable == null || cartaJugador == null)
+            return;
+        var table = Table;
+        if (table != null)
+        {
+            var trump = cartaTrunfo.card;
+            if (table.stockHasCards && cartaJugador.card.pal == trump.pal && cartaJugador.card.numero == 7
+                && Puntuacio.comparacioCartes(trump) > 7)
+                exchange(table, cartaJugador, draggable);
+            trump = cartaTrunfo.card;
+            if (table.stockHasCards && cartaJugador.card.pal == trump.pal && cartaJugador.card.numero == 2 && trump.numero == 7)
+                exchange(table, cartaJugador, draggable);
+        }
+        draggable.SetCatchesPointer(true);
+    }
+
+    /// <summary>Swaps the cards of the turned card and <paramref name="cartaJugador"/>; each shows its new face.</summary>
+    public void intercanviCartaTrunfo(CardMono cartaJugador)
+    {
+        if (cartaTrunfo == null || Table is not { } table)
+            return;
+        (cartaTrunfo.card, cartaJugador.card) = (cartaJugador.card, cartaTrunfo.card);
+        cartaTrunfo.setImage(table.getSprite(cartaTrunfo));
+        cartaJugador.setImage(table.getSprite(cartaJugador));
+    }
+
+    private void exchange(ICardTable table, CardMono cartaJugador, Draggable draggable)
+    {
+        if (GamePref.getGameMode() == GamePref.PLAY_MULTIPLAYER)
+            multiplayerCanviarEl7?.Invoke(draggable.pos);
+        var gave = cartaJugador.card;
+        var took = cartaTrunfo!.card;
+        intercanviCartaTrunfo(cartaJugador);
+        table.exchangedByDrop(cartaJugador, gave, took);
+    }
+
+    private ICardTable? Table => Scene.Find("CanvasGame", includeInactive: true)?.GetComponentInChildren<ICardTable>(includeInactive: true)
+        ?? Node.GetComponentInParent<ICardTable>();
+}
