@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Baralla.Tests;
+namespace Baralla.Game.Tests;
 
 /// <summary>Folders of the checkout the tests were built from.</summary>
 internal static class RepositoryPaths

@@ -1,7 +1,7 @@
 using Baralla.Engine;
 using Baralla.I18n;
 
-namespace Baralla.Tests;
+namespace Baralla.Game.Tests;
 
 /// <summary>
 /// A fresh runtime (empty store, empty translation map) whose translation table is the given text, or none.

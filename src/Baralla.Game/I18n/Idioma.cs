@@ -1,6 +1,7 @@
 using System.Globalization;
 using Baralla.Engine;
 using Baralla.Progress;
+using Baralla.Shell;
 
 namespace Baralla.I18n;
 
@@ -161,7 +162,7 @@ public sealed class Idioma : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warn($"The translation table '{path}' could not be read: {e.Message}");
+            Logs.warn($"The translation table '{path}' could not be read: {e.Message}");
             return null;
         }
     }

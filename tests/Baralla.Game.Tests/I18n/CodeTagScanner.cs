@@ -3,7 +3,7 @@ using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
 using Microsoft.CodeAnalysis.Operations;
 
-namespace Baralla.Tests.I18n;
+namespace Baralla.Game.Tests.I18n;
 
 /// <summary>A tag the code asks for, and where.</summary>
 internal sealed record CodeTag(string Tag, string Where);

@@ -1,4 +1,4 @@
-namespace Baralla.Tests.I18n;
+namespace Baralla.Game.Tests.I18n;
 
 /// <summary>The scan of the sources on a small made-up game, so that the table check cannot pass by
 /// seeing nothing.</summary>

@@ -1,7 +1,7 @@
 using Baralla.Engine;
 using Baralla.I18n;
 
-namespace Baralla.Tests.I18n;
+namespace Baralla.Game.Tests.I18n;
 
 public sealed class TextScriptTests
 {

@@ -1,4 +1,4 @@
-namespace Baralla.Tests.I18n;
+namespace Baralla.Game.Tests.I18n;
 
 /// <summary>The bundled translation table read as plain fields, to check the file itself.</summary>
 internal sealed class TranslationTable

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Baralla.Tests.I18n;
+namespace Baralla.Game.Tests.I18n;
 
 /// <summary>Checks the bundled table against the code that reads it and against itself.</summary>
 public sealed partial class TranslationTableTests
