@@ -2,9 +2,22 @@ namespace Baralla.Desktop;
 
 internal static class Program
 {
+    private const int BadOptions = 2;
+
+    [STAThread]
     private static int Main(string[] args)
     {
-        System.Console.WriteLine("Baralla");
-        return 0;
+        if (!OptionsParser.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"Baralla: {error}");
+            Console.Error.WriteLine("Try 'Baralla --help' for the options.");
+            return BadOptions;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(OptionsParser.Usage);
+            return 0;
+        }
+        return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
     }
 }

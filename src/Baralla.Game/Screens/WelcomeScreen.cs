@@ -1,22 +1,50 @@
 using System.Numerics;
 using Baralla.Engine;
+using Baralla.Screens.GameServices;
 
 namespace Baralla.Screens;
 
-/// <summary>A first screen: the title and a button, until the real main screen arrives.</summary>
+/// <summary>A first screen until the real main screen arrives: the title on the felt, a fan of the card
+/// faces and two buttons that work, one turning the cards over and one quitting.</summary>
 internal static class WelcomeScreen
 {
+    // One card of each suit, its 1, 3, 12 and 7: the cards that matter most.
+    private static readonly int[] FanCards = [0, 14, 35, 42, 6];
+
     public static Node Build(Runtime runtime)
     {
-        var root = new Node("Canvas") { LocalScale = new Vector3(0.01f), Size = new Vector2(Camera.DesignWidth, Camera.DesignHeight) };
-        root.AddComponent<Canvas>();
-        var background = root.Add(new Node("Background") { Size = root.Size });
-        background.AddComponent<Image>().Color = Color.FromHex("1E6B3A");
-        var title = root.Add(new Node("Title") { LocalPosition = new Vector3(0, 200, 0), Size = new Vector2(900, 120) });
-        var label = title.AddComponent<Label>();
-        label.Text = "Baralla";
-        label.FontSize = 96;
-        label.Bold = true;
+        var root = Ui.Canvas("Canvas");
+        runtime.Camera.BarColor = Theme.Bar;
+        runtime.Camera.ClearColor = Theme.FeltDark;
+        Ui.Image(root, "Background", 0, 0, Camera.DesignWidth, Camera.DesignHeight, Assets.Felt);
+        Ui.Text(root, "Title", 0, 250, 900, 120, null, 96, Theme.White, bold: true, text: "Baralla").Shadow = true;
+
+        var fan = Ui.Place(root, "Fan", 0, 10, 900, 340);
+        var faces = new List<Image>();
+        for (var i = 0; i < FanCards.Length; i++)
+        {
+            var offset = i - (FanCards.Length - 1) / 2f;
+            var card = Ui.Place(fan, "Card" + i, offset * 150, -MathF.Abs(offset) * 18, 180, 270);
+            card.LocalRotation = Rotations.AboutView(-offset * 8);
+            Ui.Image(card, "Shadow", 6, -8, 216, 306, Assets.CardShadow, new Color(0, 0, 0, 0.6f));
+            faces.Add(Ui.Image(card, "Face", 0, 0, 180, 270, Assets.spriteCartes[FanCards[i]]));
+        }
+
+        var turned = false;
+        Ui.Button(root, "ButtonTurn", -160, -270, 280, 76, null, ButtonStyle.Primary, text: "Turn the cards", onClick: () =>
+        {
+            turned = !turned;
+            for (var i = 0; i < faces.Count; i++)
+                faces[i].Sprite = turned ? Assets.spriteBack : Assets.spriteCartes[FanCards[i]];
+            runtime.Platform.Audio.Play(Assets.FlipSound, 1f);
+        });
+        Ui.Button(root, "ButtonQuit", 160, -270, 280, 76, null, ButtonStyle.Secondary, text: "Quit", onClick: () =>
+        {
+            runtime.Platform.Audio.Play(Assets.ClickSound, 1f);
+            runtime.Platform.Display.Quit();
+        });
+        // The sign-in corner stays here until the real main screen takes it.
+        SignInPanel.Build(root, -Camera.DesignWidth / 2 + 20, Camera.DesignHeight / 2 - 20);
         return root;
     }
 }

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+
+namespace Baralla.Desktop;
+
+/// <summary>Time and managed memory per frame, written at exit when BARALLA_FRAME_STATS is set; for checking
+/// that a frame stays cheap and allocates (almost) nothing.</summary>
+public sealed class FrameStats
+{
+    private readonly bool _enabled;
+    private long _frames;
+    private long _updateTicks;
+    private long _drawTicks;
+    private long _updateBytes;
+    private long _drawBytes;
+    private long _start;
+    private long _startBytes;
+
+    private FrameStats(bool enabled) => _enabled = enabled;
+
+    public static FrameStats FromEnvironment() => new(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("BARALLA_FRAME_STATS")));
+
+    // The first frames load pictures and fonts; the steady state is what counts.
+    private const int WarmUpFrames = 120;
+
+    public void BeginUpdate() => Begin();
+
+    public void EndUpdate() => End(ref _updateTicks, ref _updateBytes, countFrame: false);
+
+    public void BeginDraw() => Begin();
+
+    public void EndDraw() => End(ref _drawTicks, ref _drawBytes, countFrame: true);
+
+    public void Report()
+    {
+        if (!_enabled || _frames <= WarmUpFrames)
+            return;
+        var n = _frames - WarmUpFrames;
+        var ms = 1000.0 / Stopwatch.Frequency;
+        HostLog.Info($"frame stats over {n} frames: update {_updateTicks * ms / n:0.000} ms and {_updateBytes / (double)n:0.0} bytes allocated, " +
+                     $"draw {_drawTicks * ms / n:0.000} ms and {_drawBytes / (double)n:0.0} bytes allocated, per frame");
+    }
+
+    private void Begin()
+    {
+        if (!_enabled)
+            return;
+        _start = Stopwatch.GetTimestamp();
+        _startBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private void End(ref long ticks, ref long bytes, bool countFrame)
+    {
+        if (!_enabled)
+            return;
+        if (_frames >= WarmUpFrames)
+        {
+            ticks += Stopwatch.GetTimestamp() - _start;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - _startBytes;
+        }
+        if (countFrame)
+            _frames++;
+    }
+}

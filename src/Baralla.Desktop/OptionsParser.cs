@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Baralla.Desktop;
+
+/// <summary>Reads the command line into <see cref="Options"/>. Options are "--name value" or "--name=value";
+/// a new option is one more row in the table below.</summary>
+public static class OptionsParser
+{
+    private sealed record Option(string Name, string? ValueName, string Help, Func<Options, string, Options> Apply);
+
+    private static readonly Option[] Table =
+    [
+        new("--headless", null, "run without a window on the virtual clock", static (o, _) => o with { Headless = true }),
+        new("--data-dir", "DIR", "keep the preferences and other files in DIR", static (o, v) => o with { DataDir = NonEmpty(v, "--data-dir") }),
+        new("--seed", "N", "seed every random choice with the whole number N", static (o, v) => o with { Seed = ParseInt(v, "--seed") }),
+        new("--screenshot", "FILE", "write a PNG of the first screen to FILE, then quit", static (o, v) => o with { Screenshot = NonEmpty(v, "--screenshot") }),
+        new("--quit-after", "SECONDS", "quit after SECONDS of game time", static (o, v) => o with { QuitAfter = ParseSeconds(v, "--quit-after") }),
+        new("--help", null, "show this text", static (o, _) => o with { Help = true }),
+    ];
+
+    public static string Usage
+    {
+        get
+        {
+            var lines = new List<string> { "Usage: Baralla [options]", "", "Options:" };
+            foreach (var option in Table)
+            {
+                var left = option.ValueName == null ? option.Name : $"{option.Name} {option.ValueName}";
+                lines.Add($"  {left,-24} {option.Help}");
+            }
+            return string.Join(Environment.NewLine, lines);
+        }
+    }
+
+    /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what is wrong in one line.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out Options options, out string error)
+    {
+        options = Options.Default;
+        error = "";
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            for (var i = 0; i < args.Count; i++)
+            {
+                var arg = args[i];
+                string? inlineValue = null;
+                var equals = arg.IndexOf('=', StringComparison.Ordinal);
+                if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 0)
+                {
+                    inlineValue = arg[(equals + 1)..];
+                    arg = arg[..equals];
+                }
+                var option = Array.Find(Table, o => o.Name == arg)
+                    ?? throw new OptionException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+                if (!seen.Add(option.Name))
+                    throw new OptionException($"{option.Name} is given more than once");
+                string value;
+                if (option.ValueName == null)
+                {
+                    if (inlineValue != null)
+                        throw new OptionException($"{option.Name} takes no value");
+                    value = "";
+                }
+                else if (inlineValue != null)
+                {
+                    value = inlineValue;
+                }
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    value = args[++i];
+                }
+                else
+                {
+                    throw new OptionException($"{option.Name} needs a value ({option.ValueName})");
+                }
+                options = option.Apply(options, value);
+            }
+            if (options.Headless && options.Screenshot != null)
+                throw new OptionException("--screenshot needs a window and cannot be used with --headless");
+            return true;
+        }
+        catch (OptionException e)
+        {
+            options = Options.Default;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    private static string NonEmpty(string value, string name) =>
+        string.IsNullOrWhiteSpace(value) ? throw new OptionException($"{name} needs a value that is not empty") : value;
+
+    private static int ParseInt(string value, string name) =>
+        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new OptionException($"{name} needs a whole number, not '{value}'");
+
+    private static double ParseSeconds(string value, string name) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0
+            ? s
+            : throw new OptionException($"{name} needs a number of seconds (0 or more), not '{value}'");
+
+    private sealed class OptionException(string message) : Exception(message);
+}

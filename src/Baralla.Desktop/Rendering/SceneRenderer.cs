@@ -1,0 +1,195 @@
+using System.Numerics;
+using Baralla.Engine;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Baralla.Desktop;
+
+/// <summary>
+/// Draws one frame of a runtime's scene: the bars, the camera's background, then, clipped to the design area,
+/// every root in drawing order, depth first, parents before children, skipping inactive nodes and disabled
+/// graphics. Images, labels and particles all go through the one quad batcher.
+/// </summary>
+public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, TextureCache textures, LabelRenderer labels)
+{
+    private readonly List<UiVertex> _mesh = new(64);
+    private readonly HashSet<Node> _failed = new(ReferenceEqualityComparer.Instance);
+    private Camera _camera = null!;
+
+    /// <summary>Draws into the current render target of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        _camera = runtime.Camera;
+        _camera.ScreenSize = new Vector2(width, height);
+        var viewport = _camera.PixelViewport;
+        // The scene is clipped to the design area, so cards flying in from off the table never show on the bars.
+        var clip = ToPixels(_camera.DesignRect, width, height);
+
+        device.Clear(ToXna(_camera.BarColor));
+        batcher.Begin(width, height, new XnaRectangle(0, 0, width, height));
+        // The camera's background fills its viewport; the bars around it keep the clear colour.
+        AddRectangle(textures.White, new Vector2(viewport.X, viewport.Y), new Vector2(viewport.XMax, viewport.YMax), _camera.ClearColor);
+        batcher.End();
+
+        batcher.Begin(width, height, clip);
+        var scale = _camera.Scale;
+        foreach (var root in DrawOrder.Roots(runtime.Scene))
+            DrawRoot(root, scale);
+        batcher.End();
+    }
+
+    private void DrawRoot(Node root, float cameraScale)
+    {
+        try
+        {
+            DrawNode(root, cameraScale);
+        }
+        catch (Exception e)
+        {
+            // A node that cannot be drawn is left out; the rest of the frame still draws.
+            if (_failed.Add(root))
+                HostLog.Error($"Drawing '{root.Name}' failed: {e}");
+        }
+    }
+
+    private void DrawNode(Node node, float cameraScale)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+            return;
+        var components = node.Components;
+        var hasTransform = false;
+        ScreenTransform transform = default;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic graphic || !graphic.IsActiveAndEnabled)
+                continue;
+            if (!hasTransform)
+            {
+                transform = ScreenTransform.Of(node, _camera);
+                hasTransform = true;
+                if (!transform.IsVisible)
+                    break;
+            }
+            switch (graphic)
+            {
+                case Image image:
+                    DrawImage(image, transform);
+                    break;
+                case Label label:
+                    labels.Draw(label, transform, cameraScale);
+                    break;
+                case ParticleEffect particles:
+                    DrawParticles(particles, transform);
+                    break;
+            }
+        }
+        var count = node.ChildCount;
+        for (var i = 0; i < count; i++)
+            DrawNode(node.GetChild(i), cameraScale);
+    }
+
+    private void DrawImage(Image image, in ScreenTransform transform)
+    {
+        if (image.DrawColor.A <= 0.001f)
+            return;
+        var sprite = image.Sprite;
+        Texture2D? texture;
+        if (sprite == null)
+        {
+            texture = textures.White;
+        }
+        else
+        {
+            texture = textures.Get(sprite.Texture);
+            if (texture == null)
+                return;
+        }
+        _mesh.Clear();
+        image.BuildMesh(_mesh);
+        // A missing picture keeps its place as a rectangle in its tint.
+        var plain = ReferenceEquals(texture, textures.White);
+        var uvScale = plain ? Vector2.Zero : new Vector2(1f / texture.Width, 1f / texture.Height);
+        for (var q = 0; q + 3 < _mesh.Count; q += 4)
+        {
+            batcher.Add(texture,
+                Vertex(_mesh[q], transform, uvScale),
+                Vertex(_mesh[q + 1], transform, uvScale),
+                Vertex(_mesh[q + 2], transform, uvScale),
+                Vertex(_mesh[q + 3], transform, uvScale));
+        }
+    }
+
+    private void DrawParticles(ParticleEffect effect, in ScreenTransform transform)
+    {
+        var tint = effect.DrawColor;
+        if (tint.A <= 0.001f || effect.Count == 0)
+            return;
+        var sprite = effect.Sprite;
+        var texture = sprite == null ? textures.White : textures.Get(sprite.Texture);
+        if (texture == null)
+            return;
+        RectF src = default;
+        var uvScale = Vector2.Zero;
+        if (sprite != null && !ReferenceEquals(texture, textures.White))
+        {
+            src = sprite.Source;
+            uvScale = new Vector2(1f / texture.Width, 1f / texture.Height);
+        }
+        foreach (ref readonly var p in effect.Particles)
+        {
+            var half = effect.SizeAt(p) / 2;
+            var angle = p.Rotation * Rotations.DegToRad;
+            var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * half;
+            var across = new Vector2(-along.Y, along.X);
+            // The last quarter of a particle's life fades it out instead of letting it blink away.
+            var fade = Math.Clamp((p.Life - p.Age) / (0.25f * MathF.Max(p.Life, 1e-3f)), 0f, 1f);
+            var c = p.Color * tint;
+            var color = ToXna(c with { A = c.A * fade });
+            batcher.Add(texture,
+                Corner(transform, p.Position - along - across, new Vector2(src.X, src.YMax), uvScale, color),
+                Corner(transform, p.Position + along - across, new Vector2(src.XMax, src.YMax), uvScale, color),
+                Corner(transform, p.Position + along + across, new Vector2(src.XMax, src.Y), uvScale, color),
+                Corner(transform, p.Position - along + across, new Vector2(src.X, src.Y), uvScale, color));
+        }
+    }
+
+    private void AddRectangle(Texture2D white, Vector2 topLeft, Vector2 bottomRight, Color color)
+    {
+        var c = ToXna(color);
+        batcher.Add(white,
+            new VertexPositionColorTexture(new XnaVector3(topLeft.X, topLeft.Y, 0), c, default),
+            new VertexPositionColorTexture(new XnaVector3(bottomRight.X, topLeft.Y, 0), c, default),
+            new VertexPositionColorTexture(new XnaVector3(bottomRight.X, bottomRight.Y, 0), c, default),
+            new VertexPositionColorTexture(new XnaVector3(topLeft.X, bottomRight.Y, 0), c, default));
+    }
+
+    private static VertexPositionColorTexture Vertex(in UiVertex v, in ScreenTransform transform, Vector2 uvScale)
+    {
+        var p = transform.Apply(v.Position);
+        var c = v.Color;
+        var a = c.A;
+        var color = new XnaColor((byte)((c.R * a + 127) / 255), (byte)((c.G * a + 127) / 255), (byte)((c.B * a + 127) / 255), a);
+        return new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, 0), color,
+            new Microsoft.Xna.Framework.Vector2(v.Uv.X * uvScale.X, v.Uv.Y * uvScale.Y));
+    }
+
+    private static VertexPositionColorTexture Corner(in ScreenTransform transform, Vector2 local, Vector2 uv, Vector2 uvScale, XnaColor color)
+    {
+        var p = transform.Apply(local);
+        return new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, 0), color,
+            new Microsoft.Xna.Framework.Vector2(uv.X * uvScale.X, uv.Y * uvScale.Y));
+    }
+
+    private static XnaColor ToXna(Color c) => LabelRenderer.ToPremultiplied(c);
+
+    private static XnaRectangle ToPixels(RectF r, int width, int height)
+    {
+        var x0 = Math.Clamp((int)MathF.Floor(r.X), 0, width);
+        var y0 = Math.Clamp((int)MathF.Floor(r.Y), 0, height);
+        var x1 = Math.Clamp((int)MathF.Ceiling(r.XMax), 0, width);
+        var y1 = Math.Clamp((int)MathF.Ceiling(r.YMax), 0, height);
+        return new XnaRectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+}

@@ -1,0 +1,72 @@
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Baralla.Desktop;
+
+/// <summary>
+/// The GPU side of the pictures: uploads what <see cref="TextureLoader"/> decoded, a little each frame, and
+/// answers the renderer with a texture, "not yet" or "missing". Textures are made once and kept.
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    /// <summary>Uploads per frame: a big atlas with its levels takes a few milliseconds, so they are spread out.</summary>
+    public const int UploadsPerFrame = 2;
+
+    private readonly GraphicsDevice _device;
+    private readonly TextureLoader _loader;
+    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+
+    public TextureCache(GraphicsDevice device, TextureLoader loader)
+    {
+        _device = device;
+        _loader = loader;
+        White = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        White.SetData(new[] { Microsoft.Xna.Framework.Color.White });
+    }
+
+    /// <summary>A white pixel for plain rectangles and pictures that are missing.</summary>
+    public Texture2D White { get; }
+
+    /// <summary>Pictures asked for that are not on the GPU yet.</summary>
+    public int Pending => _loader.Pending;
+
+    /// <summary>The texture of <paramref name="path"/>; null while it loads, <see cref="White"/> when it is missing.</summary>
+    public Texture2D? Get(string path)
+    {
+        if (_textures.TryGetValue(path, out var texture))
+            return texture;
+        if (_loader.Request(path) != TextureState.Missing)
+            return null;
+        _textures[path] = White;
+        return White;
+    }
+
+    public void Pump()
+    {
+        for (var i = 0; i < UploadsPerFrame && _loader.TryTakeDecoded(out var path, out var image); i++)
+        {
+            if (image != null)
+                _textures[path] = Upload(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _textures.Values)
+        {
+            if (!ReferenceEquals(texture, White))
+                texture.Dispose();
+        }
+        _textures.Clear();
+        White.Dispose();
+    }
+
+    private Texture2D Upload(PixelImage image)
+    {
+        var mipmapped = image.Levels.Count > 1;
+        var texture = new Texture2D(_device, image.Width, image.Height, mipmapped, SurfaceFormat.Color);
+        var levels = Math.Min(texture.LevelCount, image.Levels.Count);
+        for (var level = 0; level < levels; level++)
+            texture.SetData(level, null, image.Levels[level], 0, image.Levels[level].Length);
+        return texture;
+    }
+}

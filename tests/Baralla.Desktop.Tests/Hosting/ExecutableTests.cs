@@ -1,0 +1,85 @@
+using System.Text.RegularExpressions;
+using StbImageSharp;
+
+namespace Baralla.Desktop.Tests;
+
+/// <summary>The real executable, started as a player would start it.</summary>
+public sealed partial class ExecutableTests(XDisplay display) : IClassFixture<XDisplay>
+{
+    [Fact]
+    public void Screenshot_UnderADisplay_WritesAPictureOfTheWindow()
+    {
+        Assert.True(display.Name != null, display.Problem);
+        using var temp = new TempFolder();
+        var png = temp.File("first.png");
+
+        var run = BarallaProcess.Run(["--screenshot", png, "--data-dir", temp.File("data")], display.Name);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; log:\n{run.Errors}");
+        Assert.True(File.Exists(png), $"no screenshot; log:\n{run.Errors}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+        var window = WindowLine().Match(run.Errors);
+        Assert.True(window.Success, $"the game did not report its window size; log:\n{run.Errors}");
+        Assert.Equal((int.Parse(window.Groups[1].Value), int.Parse(window.Groups[2].Value)), (image.Width, image.Height));
+        if (display.OwnServer)
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+        AssertShowsSomething(image);
+    }
+
+    [Fact]
+    public void Headless_WithoutADisplay_RunsTheGameAndQuitsOnTime()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+
+        var run = BarallaProcess.Run(["--headless", "--quit-after", "3", "--data-dir", data], display: null);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; log:\n{run.Errors}");
+        Assert.True(File.Exists(Path.Combine(data, "prefs.db")), "the preferences store was not made in --data-dir");
+    }
+
+    [Theory]
+    [InlineData("--frobnicate", "--frobnicate")]
+    [InlineData("--seed=abc", "whole number")]
+    [InlineData("--headless --screenshot x.png", "--screenshot")]
+    public void BadOptions_ExitWithTwoAndSayWhy(string line, string expected)
+    {
+        var run = BarallaProcess.Run(line.Split(' '), display: null);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(expected, run.Errors);
+    }
+
+    [Fact]
+    public void Help_PrintsTheOptionsAndSucceeds()
+    {
+        var run = BarallaProcess.Run(["--help"], display: null);
+
+        Assert.Equal(0, run.ExitCode);
+        foreach (var option in new[] { "--headless", "--data-dir", "--seed", "--screenshot", "--quit-after" })
+            Assert.Contains(option, run.Output);
+    }
+
+    // Not blank: the table, text and antialiased edges give many colours; no single colour covers the
+    // picture; and it is not a black (undrawn) frame.
+    private static void AssertShowsSomething(ImageResult image)
+    {
+        var counts = new Dictionary<int, int>();
+        var lit = 0;
+        var data = image.Data;
+        for (var i = 0; i < data.Length; i += 4)
+        {
+            var rgb = data[i] << 16 | data[i + 1] << 8 | data[i + 2];
+            counts[rgb] = counts.GetValueOrDefault(rgb) + 1;
+            if (data[i] + data[i + 1] + data[i + 2] > 48)
+                lit++;
+        }
+        var pixels = data.Length / 4;
+        Assert.True(counts.Count >= 32, $"only {counts.Count} distinct colours");
+        Assert.True(counts.Values.Max() < pixels * 0.98, "one colour covers the whole picture");
+        Assert.True(lit > pixels / 4, $"only {lit} of {pixels} pixels are not black");
+    }
+
+    [GeneratedRegex(@"window (\d+)x(\d+)")]
+    private static partial Regex WindowLine();
+}

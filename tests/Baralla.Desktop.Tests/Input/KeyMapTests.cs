@@ -1,0 +1,26 @@
+using Baralla.Engine;
+using Keys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace Baralla.Desktop.Tests;
+
+public sealed class KeyMapTests
+{
+    // The ends of each range catch an off-by-one; Back is MonoGame's name for Backspace.
+    [Theory]
+    [InlineData(Keys.A, Key.A)]
+    [InlineData(Keys.Z, Key.Z)]
+    [InlineData(Keys.D0, Key.D0)]
+    [InlineData(Keys.D9, Key.D9)]
+    [InlineData(Keys.NumPad0, Key.D0)]
+    [InlineData(Keys.NumPad9, Key.D9)]
+    [InlineData(Keys.Back, Key.Backspace)]
+    [InlineData(Keys.Escape, Key.Escape)]
+    [InlineData(Keys.Enter, Key.Enter)]
+    [InlineData(Keys.F11, Key.F11)]
+    [InlineData(Keys.F10, Key.None)]
+    [InlineData(Keys.LeftShift, Key.None)]
+    public void ToKey_MapsMonoGameKeys(Keys key, Key expected)
+    {
+        Assert.Equal(expected, KeyMap.ToKey(key));
+    }
+}

@@ -1,0 +1,60 @@
+namespace Baralla.Desktop.Tests;
+
+public sealed class OptionsParserTests
+{
+    public static TheoryData<string[], Options> GoodLines => new()
+    {
+        { [], Options.Default },
+        { ["--headless"], new Options { Headless = true } },
+        { ["--data-dir", "/tmp/player two"], new Options { DataDir = "/tmp/player two" } },
+        { ["--data-dir=/tmp/a=b"], new Options { DataDir = "/tmp/a=b" } },
+        { ["--seed", "42"], new Options { Seed = 42 } },
+        { ["--seed", "-7"], new Options { Seed = -7 } },
+        { ["--seed=2147483647"], new Options { Seed = int.MaxValue } },
+        { ["--screenshot", "out.png"], new Options { Screenshot = "out.png" } },
+        { ["--quit-after", "3"], new Options { QuitAfter = 3 } },
+        { ["--quit-after", "0.5"], new Options { QuitAfter = 0.5 } },
+        { ["--quit-after=0"], new Options { QuitAfter = 0 } },
+        { ["--help"], new Options { Help = true } },
+        { ["--headless", "--quit-after", "3", "--data-dir", "d", "--seed", "1"], new Options { Headless = true, QuitAfter = 3, DataDir = "d", Seed = 1 } },
+        { ["--screenshot", "s.png", "--quit-after", "10"], new Options { Screenshot = "s.png", QuitAfter = 10 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void GoodLine_GivesItsOptions(string[] args, Options expected)
+    {
+        Assert.True(OptionsParser.TryParse(args, out var options, out var error), error);
+        Assert.Equal(expected, options);
+    }
+
+    [Theory]
+    [InlineData("--frobnicate", "unknown option '--frobnicate'")]
+    [InlineData("-h", "unknown option '-h'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--seed --headless", "--seed needs a value")]
+    [InlineData("--seed 4.5", "whole number")]
+    [InlineData("--seed 99999999999", "whole number")]
+    [InlineData("--quit-after soon", "number of seconds")]
+    [InlineData("--quit-after -1", "number of seconds")]
+    [InlineData("--quit-after NaN", "number of seconds")]
+    [InlineData("--quit-after Infinity", "number of seconds")]
+    [InlineData("--data-dir=", "not empty")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--seed 1 --seed 2", "more than once")]
+    [InlineData("--headless --screenshot x.png", "cannot be used with --headless")]
+    public void BadLine_IsRefusedWithAReason(string line, string reason)
+    {
+        Assert.False(OptionsParser.TryParse(line.Split(' '), out var options, out var error));
+        Assert.Contains(reason, error);
+        Assert.Equal(Options.Default, options);
+    }
+
+    [Fact]
+    public void Usage_NamesEveryOption()
+    {
+        foreach (var name in new[] { "--headless", "--data-dir DIR", "--seed N", "--screenshot FILE", "--quit-after SECONDS", "--help" })
+            Assert.Contains(name, OptionsParser.Usage);
+    }
+}
