@@ -31,20 +31,23 @@ internal static class WelcomeScreen
         }
 
         var turned = false;
-        Ui.Button(root, "ButtonTurn", -160, -270, 280, 76, null, ButtonStyle.Primary, text: "Turn the cards", onClick: () =>
+        Ui.Button(root, "ButtonTurn", -160, -270, 280, 76, "turn_cards", ButtonStyle.Primary, onClick: () =>
         {
             turned = !turned;
             for (var i = 0; i < faces.Count; i++)
                 faces[i].Sprite = turned ? Assets.spriteBack : Assets.spriteCartes[FanCards[i]];
             runtime.Platform.Audio.Play(Assets.FlipSound, 1f);
         });
-        Ui.Button(root, "ButtonQuit", 160, -270, 280, 76, null, ButtonStyle.Secondary, text: "Quit", onClick: () =>
+        Ui.Button(root, "ButtonQuit", 160, -270, 280, 76, "quit", ButtonStyle.Secondary, onClick: () =>
         {
             runtime.Platform.Audio.Play(Assets.ClickSound, 1f);
             runtime.Platform.Display.Quit();
         });
         // The sign-in corner stays here until the real main screen takes it.
         SignInPanel.Build(root, -Camera.DesignWidth / 2 + 20, Camera.DesignHeight / 2 - 20);
+        // The language dialog stays reachable here until the main screen's menu opens it.
+        var language = LanguageDialog.LanguageButton(root, Camera.DesignWidth / 2 - 290, Camera.DesignHeight / 2 - 52);
+        LanguageDialog.Build(root, language);
         return root;
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Baralla.Progress;
 
 namespace Baralla.Game.Tests.I18n;
 
@@ -63,6 +64,15 @@ public sealed partial class TranslationTableTests
             .Concat(RequiredTags.Where(t => !known.ContainsKey(t)))
             .Distinct();
         Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void Every_achievement_and_leaderboard_has_its_name_and_description()
+    {
+        // The lists of the game services carry their tags as data, out of reach of the source scan.
+        var known = Table.ByTag();
+        var tags = GameServiceCatalog.All.SelectMany(e => e.IsAchievement ? new[] { e.NameTag, e.DescriptionTag } : [e.NameTag]);
+        Assert.Empty(tags.Where(t => !known.ContainsKey(t)));
     }
 
     [Fact]
