@@ -98,6 +98,15 @@ public sealed class Runtime
         Screens.ApplyPending();
     }
 
+    /// <summary>Ends the game's run: every node is disabled and destroyed as if its screen closed, so
+    /// components finish what they would finish on leaving (coins still in flight are credited). The host
+    /// calls it once, when the application exits, before it releases the preferences store.</summary>
+    public void Shutdown()
+    {
+        t_current = this;
+        Scene.DestroyAllRoots();
+    }
+
     /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> of game time have passed.</summary>
     public void Advance(double seconds, float frameSeconds = 1f / 60f)
     {

@@ -23,6 +23,6 @@ public static class GameSetup
 
     public static void RegisterScreens(Runtime runtime)
     {
-        runtime.Screens.Register(FirstScreen, Screens.WelcomeScreen.Build);
+        runtime.Screens.Register(FirstScreen, Screens.MainScreen.Build);
     }
 }

@@ -45,6 +45,13 @@ public interface IDisplay
     void Quit();
 }
 
+/// <summary>Draws the current view into an off-screen picture and writes it as a PNG file.</summary>
+public interface IScreenCapture
+{
+    /// <summary>False when nothing could be written (no renderer, a full disk).</summary>
+    bool SavePng(string path, int width, int height);
+}
+
 /// <summary>What the installed application is, as the platform reports it.</summary>
 public sealed record AppInfo(string ProductName, string Version, string CompanyName, string Identifier, string DataFolder)
 {

@@ -9,6 +9,7 @@ public sealed class PlatformServices
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     public ISpeechBridge Speech { get; set; } = new SilentSpeech();
     public IDisplay Display { get; set; } = new HeadlessDisplay();
+    public IScreenCapture Capture { get; set; } = new NoScreenCapture();
     public AppInfo App { get; set; } = AppInfo.Default;
 
     /// <summary>The operating system the game runs on.</summary>
@@ -65,6 +66,18 @@ public sealed class SilentSpeech : ISpeechBridge
     public void Shutdown() { }
     public void OpenSettings() { }
     public string EngineName => "";
+}
+
+/// <summary>Without a renderer there is no picture to take; it keeps the requests for tests.</summary>
+public sealed class NoScreenCapture : IScreenCapture
+{
+    public List<(string Path, int Width, int Height)> Requests { get; } = [];
+
+    public bool SavePng(string path, int width, int height)
+    {
+        Requests.Add((path, width, height));
+        return false;
+    }
 }
 
 public sealed class HeadlessDisplay : IDisplay

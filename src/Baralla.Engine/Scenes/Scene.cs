@@ -121,6 +121,14 @@ public sealed partial class Scene
         FlushDestroyed();
     }
 
+    /// <summary>Destroys, at once, every root, those kept across screens too.</summary>
+    internal void DestroyAllRoots()
+    {
+        foreach (var root in _roots.ToArray())
+            DestroyNode(root);
+        FlushDestroyed();
+    }
+
     private static void SetScene(Node node, Scene scene)
     {
         node.Scene = scene;

@@ -13,9 +13,10 @@ public static class DayTicks
 
     public static string Format(long ticks) => ticks.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Reads a stored day; text that is not a whole number counts as day zero (0001-01-01).</summary>
+    /// <summary>Reads a stored day; text that is not a whole number, or a number outside the calendar
+    /// (an edited store), counts as day zero (0001-01-01), so the arithmetic on it cannot overflow.</summary>
     public static long Parse(string text) =>
-        long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && v >= 0 && v <= DateTime.MaxValue.Ticks ? v : 0;
 
     /// <summary>Whole days from <paramref name="earlier"/> to <paramref name="later"/>, the fraction dropped.</summary>
     public static long DaysBetween(long earlier, long later) => (later - earlier) / TimeSpan.TicksPerDay;

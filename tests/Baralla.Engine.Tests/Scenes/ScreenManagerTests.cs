@@ -32,6 +32,30 @@ public class ScreenManagerTests
     }
 
     [Fact]
+    public void ShuttingDown_DisablesAndDestroysTheOpenScreenAndTheKeptRoots()
+    {
+        var journal = new List<string>();
+        var runtime = new Runtime();
+        runtime.Screens.Register("A", _ =>
+        {
+            var n = new Node("A");
+            n.Record(journal, "a");
+            return n;
+        });
+        runtime.Screens.OpenNow("A");
+        var keeper = new Node("Keeper");
+        keeper.Record(journal, "k");
+        runtime.Scene.KeepAcrossScreens(keeper);
+        runtime.Tick(0.02f);
+        journal.Clear();
+
+        runtime.Shutdown();
+
+        Assert.Equal(["a:Disable", "a:Destroy", "k:Disable", "k:Destroy"], journal);
+        Assert.Empty(runtime.Scene.Roots);
+    }
+
+    [Fact]
     public void AnUnknownScreenNameIsRefusedAndTheCurrentScreenStays()
     {
         var errors = new List<string>();

@@ -7,7 +7,7 @@ namespace Baralla.Game.Tests.I18n;
 
 public sealed class DialogChangeLanguageTests
 {
-    private static readonly string Fixture = TestGame.Tsv(
+    private static readonly string Fixture = TranslationGame.Tsv(
         "tag|en|de|es",
         "hello|Hello|Hallo|Hola",
         "play|Play|Spielen|Jugar",
@@ -28,7 +28,7 @@ public sealed class DialogChangeLanguageTests
         public Button Grid(string code) => Dialog.gridLayout!.Find("Button_" + code)!.GetComponent<Button>()!;
     }
 
-    private static Screen Open(TestGame game)
+    private static Screen Open(TranslationGame game)
     {
         var root = Ui.Canvas("Canvas");
         var greeting = Ui.Text(root, "Greeting", 0, 200, 400, 60, "hello");
@@ -54,7 +54,7 @@ public sealed class DialogChangeLanguageTests
     [Fact]
     public void Each_grid_button_shows_its_flag_and_name_in_the_order_of_the_list()
     {
-        using var game = new TestGame(Fixture);
+        using var game = new TranslationGame(Fixture);
         var screen = Open(game);
 
         Assert.Equal(14, screen.Dialog.buttons.Count);
@@ -75,7 +75,7 @@ public sealed class DialogChangeLanguageTests
     [Fact]
     public void Choosing_Deutsch_stores_it_relabels_the_screen_and_marks_its_button()
     {
-        using var game = new TestGame(Fixture);
+        using var game = new TranslationGame(Fixture);
         using var log = new LogCapture();
         var screen = Open(game);
         Assert.Equal("English", screen.LanguageName.Text);
@@ -103,7 +103,7 @@ public sealed class DialogChangeLanguageTests
     [Fact]
     public void A_stored_code_outside_the_list_leaves_the_button_as_it_was()
     {
-        using var game = new TestGame(Fixture);
+        using var game = new TranslationGame(Fixture);
         var screen = Open(game);
         var flag = screen.LanguageButton.Node.GetComponent<Image>()!.Sprite;
 
@@ -119,7 +119,7 @@ public sealed class DialogChangeLanguageTests
     [Fact]
     public void Closing_and_showing_again_does_not_repeat_a_choice()
     {
-        using var game = new TestGame(Fixture);
+        using var game = new TranslationGame(Fixture);
         using var log = new LogCapture();
         var screen = Open(game);
         screen.LanguageButton.Click();
@@ -140,7 +140,7 @@ public sealed class DialogChangeLanguageTests
     public void The_speech_switch_stores_the_choice_and_lets_the_voice_be_heard()
     {
         var speech = new RecordingSpeech();
-        using var game = new TestGame(Fixture, new PlatformServices { Speech = speech });
+        using var game = new TranslationGame(Fixture, new PlatformServices { Speech = speech });
         Idioma.saveIdioma("de");
         var screen = Open(game);
         screen.LanguageButton.Click();

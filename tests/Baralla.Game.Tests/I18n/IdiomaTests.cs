@@ -5,7 +5,7 @@ namespace Baralla.Game.Tests.I18n;
 
 public sealed class IdiomaTests
 {
-    private static readonly string Fixture = TestGame.Tsv(
+    private static readonly string Fixture = TranslationGame.Tsv(
         "tag|en|es",
         "hello|Hello|Hola",
         "two|Two<br>words|Dos<br>palabras",
@@ -28,7 +28,7 @@ public sealed class IdiomaTests
     [InlineData("ca", "short", "Short")]
     public void Lookup_reads_the_column_of_the_stored_language(string stored, string tag, string expected)
     {
-        using var game = new TestGame(Fixture);
+        using var game = new TranslationGame(Fixture);
         game.Preferences.SetString(Idioma.IDIOMA, stored);
 
         Assert.Equal(expected, Idioma.getText(tag));
@@ -37,7 +37,7 @@ public sealed class IdiomaTests
     [Fact]
     public void Texts_are_kept_as_written_and_upper_cased_on_request()
     {
-        using var game = new TestGame(TestGame.Tsv("tag|en|de", "padded|  a b  |  Straße  "));
+        using var game = new TranslationGame(TranslationGame.Tsv("tag|en|de", "padded|  a b  |  Straße  "));
         Idioma.saveIdioma("de");
 
         Assert.Equal("  Straße  ", Idioma.getText("padded"));
@@ -47,7 +47,7 @@ public sealed class IdiomaTests
     [Fact]
     public void A_tag_the_new_language_lacks_keeps_the_text_loaded_before()
     {
-        using var game = new TestGame(TestGame.Tsv("tag|es|en", "solo|Solo", "both|Ambos|Both"));
+        using var game = new TranslationGame(TranslationGame.Tsv("tag|es|en", "solo|Solo", "both|Ambos|Both"));
         Idioma.saveIdioma("es");
         Assert.Equal("Solo", Idioma.getText("solo"));
 
@@ -60,7 +60,7 @@ public sealed class IdiomaTests
     [Fact]
     public void Without_a_table_every_lookup_shows_its_tag_and_looks_for_the_table_again()
     {
-        using var game = new TestGame(table: null);
+        using var game = new TranslationGame(table: null);
 
         Assert.Equal("hello", Idioma.getText("hello"));
         Assert.Equal("hello", Idioma.getText("hello"));
@@ -88,7 +88,7 @@ public sealed class IdiomaTests
     [Fact]
     public void Stored_language_defaults_to_english_until_one_is_saved()
     {
-        using var game = new TestGame(Fixture);
+        using var game = new TranslationGame(Fixture);
         Assert.False(Idioma.isSavedIdioma());
         Assert.Equal("en", Idioma.getIdioma());
 
@@ -123,7 +123,7 @@ public sealed class IdiomaTests
         try
         {
             CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("de-DE");
-            using var game = new TestGame(TestGame.Tsv("tag|en|de", "hello|Hello|Hallo"));
+            using var game = new TranslationGame(TranslationGame.Tsv("tag|en|de", "hello|Hello|Hallo"));
 
             Idioma.saveIdioma();
 

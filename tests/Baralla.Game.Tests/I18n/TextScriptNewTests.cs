@@ -7,7 +7,7 @@ namespace Baralla.Game.Tests.I18n;
 
 public sealed class TextScriptNewTests
 {
-    private static readonly string Fixture = TestGame.Tsv(
+    private static readonly string Fixture = TranslationGame.Tsv(
         "tag|en|es",
         "new|New|Nueva",
         "game|Game|Partida");
@@ -31,7 +31,7 @@ public sealed class TextScriptNewTests
     [InlineData(false, true, new[] { "", "game" }, "game")]              // an empty tag adds nothing but its space
     public void Parts_are_joined_in_order(bool mayusculas, bool espacios, string[] tags, string expected)
     {
-        using var game = new TestGame(Fixture);
+        using var game = new TranslationGame(Fixture);
         var (node, label, script) = Joined(tags);
         script.mayusculas = mayusculas;
         script.espacios = espacios;
@@ -44,7 +44,7 @@ public sealed class TextScriptNewTests
     [Fact]
     public void Without_tags_it_warns_and_leaves_the_label()
     {
-        using var game = new TestGame(Fixture);
+        using var game = new TranslationGame(Fixture);
         using var log = new LogCapture();
         var (node, label, _) = Joined();
 
@@ -59,7 +59,7 @@ public sealed class TextScriptNewTests
     [Fact]
     public void A_language_change_shows_when_the_label_is_next_enabled()
     {
-        using var game = new TestGame(Fixture);
+        using var game = new TranslationGame(Fixture);
         var (node, label, _) = Joined("new", "game");
         game.Show(node);
 

@@ -5,7 +5,7 @@ namespace Baralla.Game.Tests.I18n;
 
 public sealed class TextScriptTests
 {
-    private static readonly string Fixture = TestGame.Tsv(
+    private static readonly string Fixture = TranslationGame.Tsv(
         "tag|en|es",
         "new|New|Nueva",
         "game|Game|Partida");
@@ -27,7 +27,7 @@ public sealed class TextScriptTests
     [InlineData(true, true, "nueva")] // lower case wins
     public void Enabling_fills_the_label_in_the_chosen_case(bool mayusculas, bool minusculas, string expected)
     {
-        using var game = new TestGame(Fixture);
+        using var game = new TranslationGame(Fixture);
         Idioma.saveIdioma("es");
         var (node, label, script) = LabelWithScript("new");
         script.mayusculas = mayusculas;
@@ -41,7 +41,7 @@ public sealed class TextScriptTests
     [Fact]
     public void An_empty_tag_leaves_the_designed_text_and_a_missing_one_shows_the_tag()
     {
-        using var game = new TestGame(Fixture);
+        using var game = new TranslationGame(Fixture);
         var (emptyNode, emptyLabel, _) = LabelWithScript("");
         var (missingNode, missingLabel, _) = LabelWithScript("no_such_tag");
 
@@ -55,7 +55,7 @@ public sealed class TextScriptTests
     [Fact]
     public void Without_a_label_of_its_own_it_fills_the_first_one_below()
     {
-        using var game = new TestGame(Fixture);
+        using var game = new TranslationGame(Fixture);
         var button = new Node("Button");
         button.AddComponent<Button>();
         var icon = button.Add(new Node("Icon"));
@@ -72,7 +72,7 @@ public sealed class TextScriptTests
     [Fact]
     public void Setting_the_tag_relabels_at_once_and_each_enabling_translates_again()
     {
-        using var game = new TestGame(Fixture);
+        using var game = new TranslationGame(Fixture);
         var (node, label, script) = LabelWithScript("new");
         game.Show(node);
 
@@ -89,7 +89,7 @@ public sealed class TextScriptTests
     [Fact]
     public void Changing_the_language_relabels_visible_labels_and_buttons_only()
     {
-        using var game = new TestGame(Fixture);
+        using var game = new TranslationGame(Fixture);
         var root = new Node("Screen");
         var (visibleNode, visible, _) = LabelWithScript("new");
         var (hiddenNode, hidden, _) = LabelWithScript("new");

@@ -5,10 +5,10 @@ namespace Baralla.Game.Tests.I18n;
 
 public sealed class TextToSpeechMirotTests
 {
-    private static (TestGame Game, RecordingSpeech Speech, TextToSpeechMirot Tts) Start(bool soundOn, string? language = null)
+    private static (TranslationGame Game, RecordingSpeech Speech, TextToSpeechMirot Tts) Start(bool soundOn, string? language = null)
     {
         var speech = new RecordingSpeech();
-        var game = new TestGame(TestGame.Tsv("tag|en|es", "hello|Hello|Hola"), new PlatformServices { Speech = speech });
+        var game = new TranslationGame(TranslationGame.Tsv("tag|en|es", "hello|Hello|Hola"), new PlatformServices { Speech = speech });
         if (soundOn)
             TextToSpeechMirot.saveSound(true);
         if (language != null)
@@ -38,7 +38,7 @@ public sealed class TextToSpeechMirotTests
     [InlineData(0, false)]
     public void Speech_is_on_only_when_the_switch_holds_one(int? stored, bool on)
     {
-        using var game = new TestGame();
+        using var game = new TranslationGame();
         if (stored is { } v)
             game.Preferences.SetInt("sonido", v);
 

@@ -24,11 +24,10 @@ public static class LanguageDialog
 
     /// <summary>The current language's flag with its name at the right; a click anywhere on them opens the
     /// dialog once <see cref="Build"/> has been given the button.</summary>
-    public static Button LanguageButton(Node parent, float x, float y, Color? ink = null)
+    public static Button LanguageButton(Node parent, float x, float y, float nameWidth = 200, Color? ink = null)
     {
         var flag = Ui.Image(parent, "ButtonLanguage", x, y, FlagSize.X, FlagSize.Y, Assets.Flag(Idioma.getIdioma()), Color.White, catchesPointer: true);
         var button = flag.Node.AddComponent<Button>();
-        const float nameWidth = 200;
         var name = Ui.Text(flag.Node, "TextIdioma", FlagSize.X / 2 + 12 + nameWidth / 2, 0, nameWidth, FlagSize.Y, null,
             Theme.BodySize, ink ?? Theme.White, TextAnchor.MiddleLeft, bold: true);
         name.Wrap = false;

@@ -133,6 +133,18 @@ public static class Ui
     public static Image Dim(Node parent, string name = "Dim", float alpha = 0.55f) =>
         Image(parent, name, 0, 0, Camera.DesignWidth * 2, Camera.DesignHeight * 2, null, new Color(0, 0, 0, alpha), catchesPointer: true);
 
+    /// <summary>A card face with its soft shadow, turned by <paramref name="degrees"/> (counter-clockwise)
+    /// about the point <paramref name="turnY"/> of its height above its bottom edge, which sits at (x, y);
+    /// a row of cards sharing that point fans out.</summary>
+    public static Image Card(Node parent, string name, float x, float y, float w, float h, Sprite face, float degrees = 0, float turnY = 0.5f)
+    {
+        var holder = Place(parent, name, x, y, w, h);
+        holder.LocalRotation = Rotations.AboutView(degrees);
+        var centreY = h * (0.5f - turnY);
+        Image(holder, "Shadow", 5, centreY - 7, w * 1.2f, h * 1.13f, Assets.CardShadow, new Color(0, 0, 0, 0.55f));
+        return Image(holder, "Face", 0, centreY, w, h, face);
+    }
+
     public static (Color Face, Color Ink) Colours(ButtonStyle style) => style switch
     {
         ButtonStyle.Primary => (Theme.Gold, Theme.Ink),

@@ -1,0 +1,68 @@
+using System.Globalization;
+using System.Numerics;
+using Baralla.Engine;
+
+namespace Baralla.Progress;
+
+/// <summary>One coin flying in a straight line to the coin counter; it adds its coin when it lands.</summary>
+public sealed class CoinEffect : Component
+{
+    /// <summary>Flight time in seconds.</summary>
+    public float timeTakenDuringLerp = 0.2f;
+
+    public bool isLerping;
+
+    public Vector3 startPosition;
+
+    public Vector3 endPosition;
+
+    /// <summary>What the coin flies to; its place is taken when the flight starts.</summary>
+    public Node? target;
+
+    public double timeStartedLerping;
+
+    /// <summary>The label that counts the coins still to leave ("+10", "+9" ... then empty).</summary>
+    public Label? textDown;
+
+    /// <summary>The grant this coin belongs to; without one the coin adds 1 straight to the balance.</summary>
+    public CoinGrant? grant;
+
+    public void StartLerping()
+    {
+        isLerping = true;
+        timeStartedLerping = Clock.Time;
+        startPosition = Node.Position;
+        endPosition = target?.Position ?? startPosition;
+        CountDown();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!isLerping)
+            return;
+        var t = timeTakenDuringLerp > 0 ? (float)((Clock.Time - timeStartedLerping) / timeTakenDuringLerp) : 1f;
+        Node.Position = Vector3.Lerp(startPosition, endPosition, Math.Clamp(t, 0f, 1f));
+        if (t < 1f)
+            return;
+        isLerping = false;
+        if (grant != null)
+            grant.DeliverOne();
+        else
+            CoinsHelper.upCoins(1);
+        Node.Destroy();
+    }
+
+    // The label reads "+n" with n the coins not yet on their way; it empties as the last one leaves.
+    private void CountDown()
+    {
+        if (textDown is not { IsAlive: true })
+            return;
+        var digits = textDown.Text.Replace("+", "", StringComparison.Ordinal).Trim();
+        if (!int.TryParse(digits, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var c))
+        {
+            Shell.Logs.warn("The coin count-down label does not hold a number: '" + textDown.Text + "'");
+            return;
+        }
+        textDown.Text = c == 1 ? "" : "+" + (c - 1).ToString(CultureInfo.InvariantCulture);
+    }
+}

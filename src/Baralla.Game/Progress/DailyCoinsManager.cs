@@ -1,0 +1,77 @@
+using System.Collections;
+using System.Globalization;
+using Baralla.Engine;
+using Baralla.I18n;
+using Baralla.Screens.Templates;
+using Baralla.Shell;
+
+namespace Baralla.Progress;
+
+/// <summary>
+/// The daily reward: the first time on a new local date that a screen carrying this component opens,
+/// a toast announces <see cref="coinsToUp"/> coins, which fly to the coin counter. Whatever has not
+/// landed when the screen closes is added then, so every grant adds exactly <see cref="coinsToUp"/>.
+/// </summary>
+public sealed class DailyCoinsManager : Component
+{
+    public const string dailyCoins = "dailyCoins";
+
+    public static int coinsToUp = 10;
+
+    /// <summary>The coin counter the coins fly to.</summary>
+    public Node? coinsUpMeter;
+
+    /// <summary>The balance the current grant aims at when it was made; 0 without a grant.</summary>
+    public int finishCoins;
+
+    private CoinGrant? _grant;
+
+    protected override void OnEnable()
+    {
+        var today = DayTicks.Today(PreferenceStore.Time);
+        if (DayTicks.DaysBetween(getTicks(), today) < 1)
+            return;
+        _grant = new CoinGrant(coinsToUp);
+        finishCoins = CoinsHelper.getCoins() + coinsToUp;
+        var text = Idioma.getText("daily_coins").Replace("{n}", coinsToUp.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        showToast(text, 3.5f);
+        saveTicks();
+    }
+
+    protected override void OnDisable()
+    {
+        _grant?.Settle();
+        _grant = null;
+        finishCoins = 0;
+    }
+
+    /// <summary>The local date of the last daily grant, as a day tick count.</summary>
+    public static long getTicks() => DayTicks.Parse(PreferenceStore.Current.GetString(dailyCoins, "0"));
+
+    /// <summary>Records today as the date of the last grant.</summary>
+    public static void saveTicks() => PreferenceStore.Current.SetString(dailyCoins, DayTicks.Format(DayTicks.Today(PreferenceStore.Time)));
+
+    /// <summary>Shows the daily toast with its flying coins, unless another toast is up: then the coins
+    /// come through the top-up alone.</summary>
+    public void showToast(string text, float seconds)
+    {
+        if (Scene.FindAllWithTag(Toasts.Tag).Count > 0)
+            return;
+        var toast = Toasts.CanvasToastDailyCoins();
+        Toasts.SetText(toast, text);
+        var effect = toast.GetComponentInChildren<CoinsEffect>(includeInactive: true);
+        if (effect != null)
+        {
+            effect.coinsUpMeter = coinsUpMeter;
+            effect.grant = _grant;
+        }
+        Scene.AddRoot(toast);
+        StartCoroutine(HideToasts(seconds));
+    }
+
+    private static IEnumerator HideToasts(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        Util.destroyToasts();
+    }
+}

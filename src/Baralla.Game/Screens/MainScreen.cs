@@ -1,0 +1,91 @@
+using Baralla.Engine;
+using Baralla.Progress;
+using Baralla.Screens.GameServices;
+using Baralla.Shell;
+
+namespace Baralla.Screens;
+
+/// <summary>
+/// The main screen "MainScene", the first one the game opens: the title over the felt, a fan of cards,
+/// the coin counter with the daily reward, and the ways to play and to the settings. Back quits the game.
+/// </summary>
+public static class MainScreen
+{
+    // Aces of coins, cups, swords and clubs around the king of coins.
+    private static readonly int[] FanCards = [36, 24, 0, 12, 11];
+    private static readonly float[] FanAngles = [34, 17, 0, -17, -34];
+
+    private const float BarY = 312;
+
+    public static Node Build(Runtime runtime)
+    {
+        runtime.Camera.BarColor = Theme.Bar;
+        runtime.Camera.ClearColor = Theme.FeltDark;
+        var root = Ui.Canvas("CanvasMain");
+        // Start-up first, so the language and the log switch are set before any label fills itself.
+        root.AddComponent<App>();
+        root.AddComponent<SceneManagerMirot>();
+        root.AddComponent<BackButton>().isQuitOnBack = true;
+        root.AddComponent<ScreenShot>();
+
+        Ui.Image(root, "Background", 0, 0, Camera.DesignWidth, Camera.DesignHeight, Assets.Felt);
+        var (coin, coinText) = TopBar(root);
+        CardFan(root);
+        MenuColumn(root);
+        var hint = Ui.Text(root, "TextQuitHint", 0, -334, 600, 30, "quit_hint", Theme.SmallSize, Theme.Paper with { A = 0.7f });
+        hint.Wrap = false;
+
+        root.AddComponent<CoinsHelper>().TextCoins = coinText;
+        root.AddComponent<DailyCoinsManager>().coinsUpMeter = coin;
+        // The language dialog, reachable from the top bar until the drop-down menu opens it; built last so
+        // it draws over the screen.
+        var language = LanguageDialog.LanguageButton(root, 478, BarY, nameWidth: 124);
+        LanguageDialog.Build(root, language);
+        return root;
+    }
+
+    private static (Node Coin, Label Text) TopBar(Node root)
+    {
+        Ui.Image(root, "TopBar", 0, BarY, Camera.DesignWidth, 96, null, Theme.Bar with { A = 0.55f });
+
+        // The game-services corner: sign-in, or the signed-in player with the leaderboards and achievements.
+        var signIn = Ui.Place(root, "SignInSpot", -Camera.DesignWidth / 2 + 24 + SignInPanel.Width / 2, BarY, SignInPanel.Width, SignInPanel.Height);
+        SignInPanel.Build(signIn, -SignInPanel.Width / 2, SignInPanel.Height / 2);
+
+        // The drop-down menu and the language button go here.
+        Ui.Place(root, "MenuSpot", 540, BarY, 180, 72);
+
+        var counter = Ui.Image(root, "CoinCounter", 300, BarY, 210, 60, Assets.Ui("pill"), new Color(0, 0, 0, 0.4f));
+        var coin = Ui.Image(counter.Node, "Coin", -76, 0, 50, 50, Assets.Ui("coin"));
+        var text = Ui.Text(counter.Node, "TextCoins", 26, 0, 130, 48, null, 30, Theme.Gold, bold: true, text: "0");
+        text.Wrap = false;
+        return (coin.Node, text);
+    }
+
+    private static void CardFan(Node root)
+    {
+        var fan = Ui.Place(root, "CardFan", -292, -258, 1, 1);
+        Ui.Image(fan, "Glow", 0, 250, 640, 540, Assets.Ui("turn_glow"), Theme.Gold with { A = 0.3f });
+        var faces = Assets.spriteCartes;
+        for (var i = 0; i < FanCards.Length; i++)
+            Ui.Card(fan, "Card" + i, 0, 0, 184, 276, faces[FanCards[i]], FanAngles[i], turnY: -0.5f);
+    }
+
+    private static void MenuColumn(Node root)
+    {
+        var column = Ui.Place(root, "Menu", 290, 0, 480, 560);
+        var title = Ui.Text(column, "TextTitle", 0, 200, 560, 150, null, 120, Theme.Gold, bold: true, text: "Baralla");
+        title.Shadow = true;
+        title.Wrap = false;
+        var subtitle = Ui.Text(column, "TextSubtitle", 0, 114, 560, 44, "subtitle", 24, Theme.Paper);
+        subtitle.Shadow = true;
+        Ui.Image(column, "Divider", 0, 80, 320, 3, null, Theme.Gold with { A = 0.6f });
+
+        Ui.Button(column, "ButtonPlayCpu", 0, 10, 440, 88, "play_cpu", ButtonStyle.Primary,
+            () => SceneManagerMirot.goToScene(GamePref.PLAY_ALONE), icon: "icon_cpu", textSize: 30);
+        Ui.Button(column, "ButtonPlayOnline", 0, -96, 440, 88, "play_online", ButtonStyle.Secondary,
+            () => SceneManagerMirot.goToScene(GamePref.PLAY_MULTIPLAYER), icon: "icon_online", textSize: 30);
+        Ui.Button(column, "ButtonSettings", 0, -192, 440, 64, "settings", ButtonStyle.OnFelt,
+            SceneManagerMirot.openSceneConfig, icon: "icon_settings");
+    }
+}

@@ -1,0 +1,71 @@
+using Baralla.Engine;
+using Baralla.Progress;
+
+namespace Baralla.Screens.Templates;
+
+/// <summary>
+/// The toast templates: a short message, and the daily-reward message with its coin bundle. Each builder
+/// returns a fresh detached tree whose root carries the tag "Toast", with the message in the label
+/// "TextToast" under the child "Toast". Toasts draw above every screen and let the pointer through.
+/// </summary>
+public static class Toasts
+{
+    public const string Tag = "Toast";
+    public const string TextPath = "Toast/TextToast";
+    public const int SortOrder = 100;
+
+    /// <summary>A dark rounded strip with one line of white text near the bottom of the screen.</summary>
+    public static Node CanvasToast()
+    {
+        var root = Ui.Canvas("CanvasToast", SortOrder);
+        root.Tag = Tag;
+        var strip = Ui.Image(root, "Toast", 0, -250, 640, 84, Assets.Ui("button"), new Color(0.04f, 0.12f, 0.07f, 0.92f));
+        var text = Ui.Text(strip.Node, "TextToast", 0, 0, 600, 70, null, Theme.BodySize, Theme.White, bold: true);
+        text.Wrap = false;
+        return root;
+    }
+
+    /// <summary>The daily-reward card: the message, a bundle of coins and its "+10" count-down. The coins
+    /// set off from the bundle; the caller gives the <see cref="CoinsEffect"/> its target.</summary>
+    public static Node CanvasToastDailyCoins()
+    {
+        var root = Ui.Canvas("CanvasToastDailyCoins", SortOrder);
+        root.Tag = Tag;
+        var card = Ui.Panel(root, "Toast", 0, -20, 500, 270);
+        // A toast only informs: clicks go through to the screen beneath.
+        card.RaycastTarget = false;
+        Ui.Image(card.Node, "Ribbon", 0, 103, 500, 64, Assets.Ui("button"), Theme.Gold);
+        var text = Ui.Text(card.Node, "TextToast", 0, 103, 460, 56, null, Theme.BodySize, Theme.Ink, bold: true);
+        text.Wrap = false;
+
+        var bundle = Ui.Image(card.Node, "PaquetCoin", -50, -28, 190, 142, Assets.Ui("coin_bundle"), Theme.White);
+        bundle.PreserveAspect = true;
+        var countDown = Ui.Text(card.Node, "TextCoinDown", 130, -28, 150, 80, null, Theme.TitleSize, Theme.GoldDark, bold: true);
+        countDown.Wrap = false;
+        var start = Ui.Place(bundle.Node, "CoinsNewCoins", 0, 20, 1, 1);
+
+        var effect = root.AddComponent<CoinsEffect>();
+        effect.coinEffectPref = FlyingCoin();
+        effect.coinsNewCoins = start;
+        effect.paquetCoin = bundle.Node;
+        effect.textCoinDown = countDown;
+        return root;
+    }
+
+    /// <summary>Sets the message of a toast built here.</summary>
+    public static void SetText(Node toast, string text)
+    {
+        var label = toast.Find(TextPath)?.GetComponent<Label>();
+        if (label != null)
+            label.Text = text;
+    }
+
+    private static Node FlyingCoin()
+    {
+        var coin = new Node("CoinEffect") { Size = new System.Numerics.Vector2(56, 56) };
+        coin.AddComponent<Image>().Sprite = Assets.Ui("coin");
+        coin.GetComponent<Image>()!.RaycastTarget = false;
+        coin.AddComponent<CoinEffect>();
+        return coin;
+    }
+}

@@ -1,0 +1,36 @@
+using Baralla.Engine;
+using Baralla.I18n;
+using Baralla.Progress;
+
+namespace Baralla.Shell;
+
+/// <summary>
+/// Start-up, on the first screen: sets the debug-log switch, lets only one pointer at a time through,
+/// stores the system's language the first time and gives the first-start coins once.
+/// </summary>
+public sealed class App : Component
+{
+    public bool isDebugMirot = true;
+
+    protected override void OnCreate()
+    {
+        Logs.isDebug = isDebugMirot;
+        Runtime.Pointer.MultiTouchEnabled = false;
+        if (!Idioma.isSavedIdioma())
+            Idioma.saveIdioma();
+    }
+
+    // After every component of the screen exists, so the coin counter shows the grant.
+    protected override void Start()
+    {
+        if (!isFirstCoins())
+            return;
+        saveFirstCoins(true);
+        CoinsHelper.upCoins(AppParams.firstStartCoins);
+    }
+
+    /// <summary>True while the first-start coins are still due.</summary>
+    public static bool isFirstCoins() => PreferenceStore.Current.GetInt(AppParams.firtsTimeCoins, 0) == 0;
+
+    public static void saveFirstCoins(bool given) => PreferenceStore.Current.SetInt(AppParams.firtsTimeCoins, given ? 1 : 0);
+}

@@ -1,0 +1,87 @@
+using System.Collections;
+using Baralla.Engine;
+using Baralla.Progress;
+using Baralla.Screens.Templates;
+
+namespace Baralla.Shell;
+
+// Toasts, delayed calls, first-time flags, finding a component by name and the display's sleep.
+public static partial class Util
+{
+    /// <summary>Keeps the display awake, for a match or the lobby.</summary>
+    public static void screenOn() => Platform.Services.Display.SetSleepTimeout(-1);
+
+    /// <summary>Hands the display's sleep back to the system.</summary>
+    public static void screenOff() => Platform.Services.Display.SetSleepTimeout(1);
+
+    /// <summary>Shows <paramref name="text"/> in a toast for <paramref name="seconds"/>, timed by
+    /// <paramref name="mb"/>; a toast stays until its screen closes when <paramref name="mb"/> is gone. Toasts
+    /// never stack: while one is up, a new text is dropped.</summary>
+    public static void showToast(Component? mb, string text, float seconds)
+    {
+        var toast = AddToast(text);
+        if (toast != null && mb is { IsAlive: true })
+            mb.StartCoroutine(HideToastsAfter(seconds));
+    }
+
+    /// <summary>Calls <paramref name="callback"/> once after <paramref name="dTime"/> seconds, unless
+    /// <paramref name="mb"/> is destroyed first.</summary>
+    public static void delayAction(Component mb, float dTime, Action callback) => mb.StartCoroutine(CallAfter(dTime, callback));
+
+    /// <summary>True until <see cref="doneFirtsTime"/> is called for the same tag.</summary>
+    public static bool isFirtsTime(string tag) => PreferenceStore.Current.GetInt(tag, 1) == 1;
+
+    public static void doneFirtsTime(string tag) => PreferenceStore.Current.SetInt(tag, 0);
+
+    /// <summary>The component of type <typeparamref name="T"/> on the object called <paramref name="name"/>
+    /// on screen; null, with an error line, when there is no such object.</summary>
+    public static T? findByNameAndObject<T>(string name) where T : class
+    {
+        var node = Runtime.Current?.Scene.Find(name);
+        if (node == null)
+        {
+            Logs.error("There is no object called '" + name + "' on screen.");
+            return null;
+        }
+        return node.GetComponent<T>();
+    }
+
+    /// <summary>Removes every toast on screen.</summary>
+    public static void destroyToasts()
+    {
+        var scene = Runtime.Current?.Scene;
+        if (scene == null)
+            return;
+        foreach (var toast in scene.FindAllWithTag(Toasts.Tag))
+            toast.Destroy();
+    }
+
+    /// <summary>A toast that times itself, for callers with no screen component of their own.</summary>
+    internal static void showToastOnItself(string text, float seconds)
+    {
+        var toast = AddToast(text);
+        toast?.GetComponent<Canvas>()?.StartCoroutine(HideToastsAfter(seconds));
+    }
+
+    private static Node? AddToast(string text)
+    {
+        var scene = Runtime.Current?.Scene;
+        if (scene == null || scene.FindAllWithTag(Toasts.Tag).Count > 0)
+            return null;
+        var toast = Toasts.CanvasToast();
+        Toasts.SetText(toast, text);
+        return scene.AddRoot(toast);
+    }
+
+    private static IEnumerator HideToastsAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        destroyToasts();
+    }
+
+    private static IEnumerator CallAfter(float seconds, Action callback)
+    {
+        yield return new WaitForSeconds(seconds);
+        callback();
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Baralla.Engine;
+using Baralla.Game.Tests.Shell;
+using Baralla.Progress;
+
+namespace Baralla.Game.Tests.Progress;
+
+public class CoinEffectTests : IDisposable
+{
+    private readonly TestGame _game = new();
+    private readonly Node _root;
+    private readonly Node _target;
+    private readonly Label _countDown;
+
+    public CoinEffectTests()
+    {
+        _root = _game.Scene.AddRoot(new Node("Screen"));
+        _target = _root.Add(new Node("Counter") { LocalPosition = new Vector3(4, 3, 0) });
+        _countDown = _root.Add(new Node("CountDown")).AddComponent<Label>();
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private CoinEffect Launch(float seconds = 0.3f, CoinGrant? grant = null)
+    {
+        var coin = _root.Add(new Node("Coin") { LocalPosition = new Vector3(-2, -1, 0) }).AddComponent<CoinEffect>();
+        coin.timeTakenDuringLerp = seconds;
+        coin.target = _target;
+        coin.textDown = _countDown;
+        coin.grant = grant;
+        coin.StartLerping();
+        return coin;
+    }
+
+    [Theory]
+    [InlineData("+10", "+9")]
+    [InlineData("+2", "+1")]
+    [InlineData("+1", "")]
+    [InlineData(" + 7 ", "+6")]
+    public void Each_coin_that_leaves_takes_one_from_the_count_down(string before, string after)
+    {
+        _countDown.Text = before;
+        Launch();
+        Assert.Equal(after, _countDown.Text);
+    }
+
+    [Fact]
+    public void A_count_down_that_is_not_a_number_is_left_as_it_is_and_logged()
+    {
+        using var log = new LogCapture();
+        _countDown.Text = "+ten";
+
+        var coin = Launch();
+        _game.Runtime.Advance(0.5);
+
+        Assert.Equal("+ten", _countDown.Text);
+        Assert.Contains(log.Texts, t => t.Contains("+ten", StringComparison.Ordinal));
+        Assert.True(coin.Node.IsDestroyed);
+        Assert.Equal(1, CoinsHelper.getCoins());
+    }
+
+    [Fact]
+    public void A_coin_flies_straight_to_where_the_target_was_and_adds_one_coin_when_it_lands()
+    {
+        _countDown.Text = "+1";
+        var coin = Launch(0.3f);
+        _target.LocalPosition = new Vector3(-8, 0, 0);
+
+        _game.Runtime.Advance(0.15);
+        var halfway = coin.Node.Position;
+        Assert.InRange(halfway.X, 0.3f, 1.7f);
+        Assert.InRange(halfway.Y, 0.4f, 1.6f);
+        Assert.Equal(0, CoinsHelper.getCoins());
+
+        _game.Runtime.Advance(0.2);
+
+        Assert.Equal(new Vector3(4, 3, 0), coin.Node.Position);
+        Assert.False(coin.isLerping);
+        Assert.True(coin.Node.IsDestroyed);
+        Assert.Equal(1, CoinsHelper.getCoins());
+    }
+
+    [Fact]
+    public void A_coin_of_a_settled_grant_adds_nothing_when_it_lands()
+    {
+        _countDown.Text = "+2";
+        var grant = new CoinGrant(2);
+        Launch(grant: grant);
+        Launch(grant: grant);
+        _game.Runtime.Advance(0.1);
+
+        grant.Settle();
+        _game.Runtime.Advance(0.5);
+
+        Assert.Equal(2, CoinsHelper.getCoins());
+    }
+}
