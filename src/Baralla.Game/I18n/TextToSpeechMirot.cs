@@ -39,8 +39,8 @@ public sealed class TextToSpeechMirot : Singleton<TextToSpeechMirot>
 
     protected override void OnDisable() => Bridge.Stop();
 
-    /// <summary>The game is closing: the synthesiser goes too.</summary>
-    public void OnApplicationQuit() => Bridge.Shutdown();
+    // The voice is kept across screens, so it goes only when the game shuts down (or it is removed).
+    protected override void OnDestroy() => Bridge.Shutdown();
 
     public void inicializeSpeaker()
     {

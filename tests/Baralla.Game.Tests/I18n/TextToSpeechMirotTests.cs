@@ -141,4 +141,17 @@ public sealed class TextToSpeechMirotTests
         Assert.True(tts.IsAlive);
         Assert.Same(tts, TextToSpeechMirot.instance);
     }
+
+    [Fact]
+    public void Quitting_the_game_shuts_the_synthesiser_down()
+    {
+        var (game, speech, tts) = Start(soundOn: true, "en");
+        using var _ = game;
+        tts.read("first");
+
+        game.Runtime.Shutdown();
+
+        Assert.Equal(["stop", "shutdown"], speech.Calls.TakeLast(2));
+        Assert.Null(speech.Speaking);
+    }
 }
