@@ -28,7 +28,7 @@ public sealed class EspeakSpeech : ISpeechBridge, IDisposable
     private Process? _current;
 
     /// <param name="wavFile">When set, eSpeak NG writes each utterance to this WAV file instead of the sound
-    /// card (to check the voice without speakers).</param>
+    /// card (to check the voice without speakers); a cut-off then waits for the old writer to end.</param>
     /// <param name="findProgram">Finds a program's full path by name; the PATH search when not given.</param>
     public EspeakSpeech(string? wavFile = null, Func<string, string?>? findProgram = null)
     {
@@ -152,8 +152,9 @@ public sealed class EspeakSpeech : ISpeechBridge, IDisposable
             UseShellExecute = false,
             CreateNoWindow = true,
             RedirectStandardInput = false,
-            RedirectStandardOutput = false,
-            RedirectStandardError = false,
+            // Without a sound card the synthesiser complains on every utterance; that is not the game's output.
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
         };
         foreach (var a in arguments)
             info.ArgumentList.Add(a);
@@ -165,6 +166,14 @@ public sealed class EspeakSpeech : ISpeechBridge, IDisposable
         try
         {
             var process = Process.Start(info);
+            if (process != null)
+            {
+                // Drained off the main thread, so a full pipe can never stall the synthesiser.
+                process.OutputDataReceived += Discard;
+                process.ErrorDataReceived += Discard;
+                process.BeginOutputReadLine();
+                process.BeginErrorReadLine();
+            }
             lock (_lock)
                 _current = process;
         }
@@ -198,6 +207,10 @@ public sealed class EspeakSpeech : ISpeechBridge, IDisposable
             {
                 // It ended by itself in the meantime.
             }
+            // Writing a file, a dying writer must be gone before the next one opens the same file; the game
+            // itself never writes files, so it never waits here.
+            if (_wavFile != null)
+                current.WaitForExit(2000);
         }
         current.Dispose();
         return running;
@@ -231,6 +244,10 @@ public sealed class EspeakSpeech : ISpeechBridge, IDisposable
     }
 
     private void OnProcessExit(object? sender, EventArgs e) => KillCurrent();
+
+    private static void Discard(object sender, DataReceivedEventArgs e)
+    {
+    }
 
     private static bool HasExited(Process p)
     {
