@@ -1,6 +1,7 @@
 using System.Globalization;
 using Baralla.Engine;
 using Baralla.Progress;
+using Baralla.Shell;
 
 namespace Baralla.I18n;
 
@@ -145,10 +146,24 @@ public sealed class Idioma : Component
             if (!s_bundledRead)
             {
                 var path = Path.Combine(AppContext.BaseDirectory, "Resources", stringName + ".tsv");
-                s_bundled = File.Exists(path) ? File.ReadAllText(path) : null;
+                s_bundled = ReadTable(path);
                 s_bundledRead = true;
             }
             return s_bundled;
+        }
+    }
+
+    // A table that cannot be read is a table the game does not have: every label shows its tag.
+    private static string? ReadTable(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logs.warn($"The translation table '{path}' could not be read: {e.Message}");
+            return null;
         }
     }
 }

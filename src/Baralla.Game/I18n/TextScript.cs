@@ -18,7 +18,7 @@ public sealed class TextScript : Component
 
     public void setLenguage()
     {
-        if (tagName.Length == 0)
+        if (string.IsNullOrEmpty(tagName))
             return;
         var label = Node.GetComponent<Label>() ?? Node.GetComponentInChildren<Label>(includeInactive: true);
         if (label == null)
@@ -30,7 +30,7 @@ public sealed class TextScript : Component
 
     public string getText(string tag)
     {
-        if (tag.Length == 0)
+        if (string.IsNullOrEmpty(tag))
             return "";
         if (minusculas)
             return Idioma.getText(tag).ToLowerInvariant();

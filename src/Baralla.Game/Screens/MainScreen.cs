@@ -37,6 +37,10 @@ public static class MainScreen
 
         root.AddComponent<CoinsHelper>().TextCoins = coinText;
         root.AddComponent<DailyCoinsManager>().coinsUpMeter = coin;
+        // The language dialog, reachable from the top bar until the drop-down menu opens it; built last so
+        // it draws over the screen.
+        var language = LanguageDialog.LanguageButton(root, 478, BarY, nameWidth: 124);
+        LanguageDialog.Build(root, language);
         return root;
     }
 
