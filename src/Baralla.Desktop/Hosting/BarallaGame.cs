@@ -24,6 +24,7 @@ public sealed class BarallaGame : XnaGame
     private readonly WindowDisplay _display = new();
     private readonly FrameStats _stats = FrameStats.FromEnvironment();
     private DesktopAudio? _audio;
+    private EspeakSpeech? _speech;
     private GameHost? _host;
     private TextureCache? _textures;
     private QuadBatcher? _batcher;
@@ -80,9 +81,11 @@ public sealed class BarallaGame : XnaGame
         _audio = new DesktopAudio(Path.Combine(ResourcesFolder, "Sounds"));
         _audio.Preload();
 
+        _speech = OperatingSystem.IsLinux() ? new EspeakSpeech() : null;
         var platform = new PlatformServices
         {
             Audio = _audio,
+            Speech = (ISpeechBridge?)_speech ?? new SilentSpeech(),
             Urls = new UrlOpener(PlatformServices.DetectOperatingSystem()),
             Clipboard = new SdlClipboard(),
             Display = _display,
@@ -138,6 +141,7 @@ public sealed class BarallaGame : XnaGame
         _stats.Report();
         _pointer?.Dispose();
         _host?.Dispose();
+        _speech?.Dispose();
         _audio?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
