@@ -10,7 +10,7 @@ namespace Baralla.Match;
 /// </summary>
 public sealed class FlipCard : Component
 {
-    public const float speedRotation = 400f;
+    public const float speedRotation = CardTurn.DegreesPerSecond;
 
     public Sprite? back;
 
@@ -31,24 +31,13 @@ public sealed class FlipCard : Component
         _prepared = true;
         cartaGirar = Node.GetComponent<CardMono>();
         finalRotation = Node.LocalRotation;
-        migRotation = finalRotation * Rotations.AboutVertical(90);
+        migRotation = CardTurn.EdgeOn(finalRotation);
     }
 
     protected override void FixedUpdate()
     {
         var image = Node.GetComponent<Image>();
-        if (image == null)
-            return;
-        var step = speedRotation * Clock.DeltaTime;
-        if (image.Sprite != back)
-        {
-            Node.LocalRotation = Rotations.RotateTowards(Node.LocalRotation, migRotation, step);
-            if (Node.LocalRotation == migRotation)
-                image.Sprite = back;
-            return;
-        }
-        Node.LocalRotation = Rotations.RotateTowards(Node.LocalRotation, finalRotation, step);
-        if (Node.LocalRotation != finalRotation)
+        if (image == null || !CardTurn.Step(Node, image, back, migRotation, finalRotation, Clock.DeltaTime))
             return;
         if (cartaSota is { IsDestroyed: false } under)
         {
