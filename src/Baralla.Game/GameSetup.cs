@@ -26,5 +26,6 @@ public static class GameSetup
         runtime.Screens.Register(FirstScreen, Screens.MainScreen.Build);
         runtime.Screens.Register(Shell.SceneManagerMirot.GameScene, Screens.GameScreen.Build);
         runtime.Screens.Register(Shell.SceneManagerMirot.FinishScene, Screens.ResultScreen.Build);
+        runtime.Screens.Register(Shell.SceneManagerMirot.ConfigGameScene, Screens.ConfigScreen.Build);
     }
 }

@@ -33,6 +33,11 @@ public sealed class CoinsEffect : Component
 
     public float secondsBetweenCoins = 0.15f;
 
+    /// <summary>Plays <see cref="coinSound"/> as each coin leaves, while the sound switch is on.</summary>
+    public AudioSource? audioSource;
+
+    public AudioClip? coinSound;
+
     protected override void OnCreate()
     {
         if (textCoinDown != null)
@@ -67,5 +72,7 @@ public sealed class CoinsEffect : Component
         effect.textDown = textCoinDown;
         effect.grant = grant;
         effect.StartLerping();
+        if (coinSound != null && ComponentSo.isSound())
+            audioSource?.PlayOneShot(coinSound);
     }
 }

@@ -8,7 +8,8 @@ namespace Baralla.Screens;
 
 /// <summary>
 /// The main screen "MainScene", the first one the game opens: the title over the felt, a fan of cards,
-/// the coin counter with the daily reward, and the ways to play and to the settings. Back quits the game.
+/// the coin counter with the daily reward, the ways to play and to the settings, and the drop-down menu
+/// with the about and language dialogs. Back quits the game.
 /// </summary>
 public static class MainScreen
 {
@@ -38,10 +39,11 @@ public static class MainScreen
 
         root.AddComponent<CoinsHelper>().TextCoins = coinText;
         root.AddComponent<DailyCoinsManager>().coinsUpMeter = coin;
-        // The language dialog, reachable from the top bar until the drop-down menu opens it; built last so
-        // it draws over the screen.
-        var language = LanguageDialog.LanguageButton(root, 478, BarY, nameWidth: 124);
-        LanguageDialog.Build(root, language);
+        // The current language's flag stays in view beside the menu; both open the language dialog.
+        var language = LanguageDialog.LanguageButton(root, 392, BarY, nameWidth: 124);
+        // The menu and the dialogs come last, so that they draw over the screen.
+        DropdownMenu.Build(Ui.Place(root, "MenuSpot", 598, BarY, DropdownMenu.ButtonSize, DropdownMenu.ButtonSize));
+        ScreenDialogs.Build(root, language);
         return root;
     }
 
@@ -53,10 +55,7 @@ public static class MainScreen
         var signIn = Ui.Place(root, "SignInSpot", -Camera.DesignWidth / 2 + 24 + SignInPanel.Width / 2, BarY, SignInPanel.Width, SignInPanel.Height);
         SignInPanel.Build(signIn, -SignInPanel.Width / 2, SignInPanel.Height / 2);
 
-        // The drop-down menu and the language button go here.
-        Ui.Place(root, "MenuSpot", 540, BarY, 180, 72);
-
-        var counter = Ui.Image(root, "CoinCounter", 300, BarY, 210, 60, Assets.Ui("pill"), new Color(0, 0, 0, 0.4f));
+        var counter = Ui.Image(root, "CoinCounter", 225, BarY, 210, 60, Assets.Ui("pill"), new Color(0, 0, 0, 0.4f));
         var coin = Ui.Image(counter.Node, "Coin", -76, 0, 50, 50, Assets.Ui("coin"));
         var text = Ui.Text(counter.Node, "TextCoins", 26, 0, 130, 48, null, 30, Theme.Gold, bold: true, text: "0");
         text.Wrap = false;

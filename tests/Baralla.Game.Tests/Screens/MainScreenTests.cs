@@ -1,6 +1,7 @@
 using Baralla.Engine;
 using Baralla.I18n;
 using Baralla.Progress;
+using Baralla.Screens;
 using Baralla.Shell;
 
 namespace Baralla.Game.Tests.Screens;
@@ -56,15 +57,35 @@ public class MainScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_sign_in_corner_is_top_left_and_the_menu_corner_top_right_is_kept_free()
+    public void The_sign_in_corner_is_top_left_and_the_menu_sits_top_right_beside_the_language_flag()
     {
         var signIn = Named("SignInSpot");
         var menu = Named("MenuSpot");
+        var flag = Named("ButtonLanguage");
 
         Assert.NotNull(signIn.Find("GameServices/buttonSignIn"));
-        Assert.Empty(menu.Children);
+        Assert.NotNull(menu.Find("ButtonMenu")?.GetComponent<Button>());
+        Assert.NotNull(menu.Find("MenuDropdown")?.GetComponent<ButtonDropdown>());
         Assert.True(signIn.LocalPosition.X < -300 && signIn.LocalPosition.Y > 280);
-        Assert.True(menu.LocalPosition.X > 450 && menu.LocalPosition.Y > 280);
+        Assert.True(menu.LocalPosition.X > 560 && menu.LocalPosition.Y > 280);
+        Assert.True(flag.LocalPosition.X < menu.LocalPosition.X - 150);
+    }
+
+    [Fact]
+    public void The_language_flag_and_the_menus_language_entry_both_open_the_language_dialog()
+    {
+        var dialog = Named(LanguageDialog.ObjectName).GetComponent<DialogChangeLanguage>()!;
+
+        _game.Click(Named("ButtonLanguage"));
+        Assert.True(dialog.dialogPanel!.ActiveInHierarchy);
+        dialog.hideDialog();
+
+        _game.Click(Named("ButtonMenu"));
+        _game.Runtime.Advance(0.5);
+        _game.Click(Named("MenuDropdown").Find("VerticalLayout/ButtonLanguage")!);
+
+        Assert.True(dialog.dialogPanel.ActiveInHierarchy);
+        Assert.True(Named("MenuDropdown").GetComponent<ButtonDropdown>()!.isOpen);
     }
 
     [Fact]

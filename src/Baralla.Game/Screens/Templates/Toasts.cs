@@ -60,7 +60,8 @@ public static class Toasts
             label.Text = text;
     }
 
-    private static Node FlyingCoin()
+    /// <summary>One coin that flies to a coin counter: a template for <see cref="CoinsEffect"/>.</summary>
+    public static Node FlyingCoin()
     {
         var coin = new Node("CoinEffect") { Size = new System.Numerics.Vector2(56, 56) };
         coin.AddComponent<Image>().Sprite = Assets.Ui("coin");

@@ -1,0 +1,84 @@
+using System.Globalization;
+using Baralla.Engine;
+
+namespace Baralla.Progress;
+
+/// <summary>
+/// The settings and statistics screen "ConfigGameScene": the player's name, three or four cards per hand,
+/// Spanish- or French-suited faces, and the won, drawn and lost matches of both modes. Every change is
+/// stored at once; the table reads it when its next match starts.
+/// </summary>
+public sealed class CanvasConfig : Component
+{
+    public TextField? inputFieldUsername;
+    public Toggle? toggle3Cartes;
+    public Toggle? toggle4Cartes;
+    public Toggle? toggleSpanish;
+    public Toggle? tooglePocker;
+    public Label? textGuanyadesSingle;
+    public Label? textGuanyadesMulti;
+    public Label? textEmpatadesSingle;
+    public Label? TextEmpatadesMulti;
+    public Label? textPerdudesSingle;
+    public Label? textPerdudesMulti;
+
+    // The toggles and the field get their stored state before any handler is attached, so opening the
+    // screen stores nothing.
+    protected override void Start()
+    {
+        if (inputFieldUsername != null)
+        {
+            inputFieldUsername.Text = GamePref.getUsername();
+            inputFieldUsername.OnValueChanged.AddListener(GamePref.saveUsername);
+        }
+
+        var nCartes = GamePref.getNCartes();
+        setOn(toggle3Cartes, nCartes == 3);
+        setOn(toggle4Cartes, nCartes == 4);
+        toggle3Cartes?.OnValueChanged.AddListener(_ => saveNCartes());
+        toggle4Cartes?.OnValueChanged.AddListener(_ => saveNCartes());
+
+        var cardsType = GamePref.getCardsType();
+        setOn(toggleSpanish, cardsType == GamePref.CARDS_SPANISH);
+        setOn(tooglePocker, cardsType == GamePref.CARDS_POCKER);
+        toggleSpanish?.OnValueChanged.AddListener(_ => saveCardsType());
+        tooglePocker?.OnValueChanged.AddListener(_ => saveCardsType());
+
+        show(textGuanyadesSingle, GamePref.getWinMatches(GamePref.PLAY_ALONE));
+        show(textEmpatadesSingle, GamePref.getDrawMatches(GamePref.PLAY_ALONE));
+        show(textPerdudesSingle, GamePref.getLooseMatches(GamePref.PLAY_ALONE));
+        show(textGuanyadesMulti, GamePref.getWinMatches(GamePref.PLAY_MULTIPLAYER));
+        show(TextEmpatadesMulti, GamePref.getDrawMatches(GamePref.PLAY_MULTIPLAYER));
+        show(textPerdudesMulti, GamePref.getLooseMatches(GamePref.PLAY_MULTIPLAYER));
+    }
+
+    /// <summary>Stores the hand size of the toggle that is on; with both on, three cards.</summary>
+    public void saveNCartes()
+    {
+        if (toggle4Cartes is { IsOn: true })
+            GamePref.saveNCartes(4);
+        if (toggle3Cartes is { IsOn: true })
+            GamePref.saveNCartes(3);
+    }
+
+    /// <summary>Stores the faces of the toggle that is on; with both on, the Spanish ones.</summary>
+    public void saveCardsType()
+    {
+        if (tooglePocker is { IsOn: true })
+            GamePref.saveCardsType(GamePref.CARDS_POCKER);
+        if (toggleSpanish is { IsOn: true })
+            GamePref.saveCardsType(GamePref.CARDS_SPANISH);
+    }
+
+    private static void setOn(Toggle? toggle, bool on)
+    {
+        if (toggle != null)
+            toggle.IsOn = on;
+    }
+
+    private static void show(Label? label, int count)
+    {
+        if (label != null)
+            label.Text = count.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Baralla.Engine;
+using Baralla.Progress;
+using Baralla.Shell;
+
+namespace Baralla.Screens;
+
+/// <summary>
+/// The settings and statistics screen "ConfigGameScene": at the left the player's name, the hand size, the
+/// card faces, the sound and the speech switches; at the right the won, drawn and lost matches against the
+/// CPU and online. The controller <see cref="CanvasConfig"/> sits on the root.
+/// </summary>
+public static class ConfigScreen
+{
+    public const string RootName = "CanvasConfig";
+    private const float BarY = 312;
+    private const float PanelY = -40;
+    private const float PanelHeight = 560;
+
+    public static Node Build(Runtime runtime)
+    {
+        runtime.Camera.BarColor = Theme.Bar;
+        runtime.Camera.ClearColor = Theme.FeltDark;
+        var root = Ui.Canvas(RootName);
+        var config = root.AddComponent<CanvasConfig>();
+
+        Ui.Image(root, "Felt", 0, 0, Camera.DesignWidth, Camera.DesignHeight, Assets.Felt, catchesPointer: true);
+        Ui.Image(root, "TopBar", 0, BarY, Camera.DesignWidth, 96, null, Theme.Bar with { A = 0.55f });
+        var back = Ui.Button(root, "ButtonBack", -512, BarY, 220, 64, "back", ButtonStyle.OnFelt, icon: "icon_back");
+        var backButton = root.AddComponent<BackButton>();
+        backButton.ButtonBack = back;
+        backButton.scene = SceneManagerMirot.MainScene;
+        var title = Ui.Text(root, "TextTitle", 0, BarY, 560, 64, "settings", Theme.HeadingSize, Theme.Gold, bold: true);
+        title.Wrap = false;
+        title.Shadow = true;
+
+        SettingsPanel(root, config);
+        StatisticsPanel(root, config);
+
+        DropdownMenu.Build(Ui.Place(root, "MenuSpot", 596, BarY, DropdownMenu.ButtonSize, DropdownMenu.ButtonSize));
+        ScreenDialogs.Build(root);
+        return root;
+    }
+
+    private static Node Panel(Node root, string name, float x, float width, float delay)
+    {
+        var panel = Ui.Panel(root, name, x, PanelY, width, PanelHeight).Node;
+        var appear = panel.AddComponent<Appear>();
+        appear.distance = new Vector3(0, -60, 0);
+        appear.delay = delay;
+        appear.smoothTime = 0.3f;
+        return panel;
+    }
+
+    private static void SettingsPanel(Node root, CanvasConfig config)
+    {
+        const float width = 600;
+        const float inner = width - 60;
+        var panel = Panel(root, "PanelSettings", -300, width, 0);
+
+        Caption(panel, "CaptionName", 236, inner, "player_name");
+        config.inputFieldUsername = Ui.TextField(panel, "InputFieldUsername", 0, 188, inner, 62, "name_placeholder");
+
+        Caption(panel, "CaptionHand", 120, inner, "cards_per_hand");
+        var hands = panel.AddComponent<ToggleGroup>();
+        config.toggle3Cartes = Ui.Toggle(panel, "Toggle3Cartes", -137, 72, 266, 64, "three_cards", hands);
+        config.toggle4Cartes = Ui.Toggle(panel, "Toggle4Cartes", 137, 72, 266, 64, "four_cards", hands);
+
+        Caption(panel, "CaptionFaces", 4, inner, "card_faces");
+        var facesGroup = Ui.Place(panel, "FacesGroup", 0, 0, 1, 1).AddComponent<ToggleGroup>();
+        config.toggleSpanish = FaceToggle(panel, "ToggleSpanish", -137, "spanish_cards", facesGroup, Assets.spriteCartes[0]);
+        config.tooglePocker = FaceToggle(panel, "TooglePocker", 137, "french_cards", facesGroup, Assets.spriteCartesPocker[0]);
+
+        Ui.Image(panel, "Divider", 0, -122, inner, 2, null, Theme.InkSoft with { A = 0.3f });
+        SwitchRow(panel, "RowSound", -168, inner, "sound", (row, x) => Switches.Sound(row, "ButtonSound", x, 0));
+        SwitchRow(panel, "RowSpeech", -234, inner, "speech", (row, x) => Switches.Speech(row, "ToggleSpeech", x, 0));
+    }
+
+    private static void Caption(Node panel, string name, float y, float width, string tag)
+    {
+        var caption = Ui.Text(panel, name, 0, y, width, 36, tag, 22, Theme.InkSoft, TextAnchor.MiddleLeft, bold: true);
+        caption.Wrap = false;
+    }
+
+    // A face choice shows a small ace of its set at its right.
+    private static Toggle FaceToggle(Node panel, string name, float x, string tag, ToggleGroup group, Sprite face)
+    {
+        const float w = 266, h = 92;
+        var toggle = Ui.Toggle(panel, name, x, -60, w, h, tag, group);
+        var label = toggle.Node.Find("Label")!;
+        label.Size = label.Size with { X = label.Size.X - 56 };
+        label.LocalPosition -= new Vector3(28, 0, 0);
+        Ui.Card(toggle.Node, "Preview", w / 2 - 38, -36, 48, 72, face, 6, turnY: 0);
+        return toggle;
+    }
+
+    private static void SwitchRow(Node panel, string name, float y, float width, string tag, Action<Node, float> addSwitch)
+    {
+        var row = Ui.Place(panel, name, 0, y, width, 56);
+        var caption = Ui.Text(row, "Caption", -Switches.Width / 2 - 10, 0, width - Switches.Width - 20, 50, tag, Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft);
+        caption.Wrap = false;
+        addSwitch(row, width / 2 - Switches.Width / 2);
+    }
+
+    private static void StatisticsPanel(Node root, CanvasConfig config)
+    {
+        const float width = 560;
+        var panel = Panel(root, "PanelStatistics", 330, width, 0.08f);
+        var heading = Ui.Text(panel, "TextStatistics", 0, 226, width - 60, 56, "statistics", Theme.HeadingSize, Theme.Ink, bold: true);
+        heading.Wrap = false;
+
+        const float single = 50, multi = 200, rowLabel = -150;
+        ColumnHead(panel, "HeadSingle", single, "icon_cpu", "single_player");
+        ColumnHead(panel, "HeadMulti", multi, "icon_online", "multiplayer");
+
+        var won = StatRow(panel, "RowWon", 40, "won", Theme.Green, single, multi, rowLabel, shaded: true);
+        var drawn = StatRow(panel, "RowDrawn", -70, "drawn", Theme.Ink, single, multi, rowLabel, shaded: false);
+        var lost = StatRow(panel, "RowLost", -180, "lost", Theme.Red, single, multi, rowLabel, shaded: true);
+        config.textGuanyadesSingle = won.Single;
+        config.textGuanyadesMulti = won.Multi;
+        config.textEmpatadesSingle = drawn.Single;
+        config.TextEmpatadesMulti = drawn.Multi;
+        config.textPerdudesSingle = lost.Single;
+        config.textPerdudesMulti = lost.Multi;
+    }
+
+    private static void ColumnHead(Node panel, string name, float x, string icon, string tag)
+    {
+        var head = Ui.Place(panel, name, x, 140, 150, 100);
+        Ui.Image(head, "Icon", 0, 24, 44, 44, Assets.Ui(icon), Theme.InkSoft);
+        Ui.Text(head, "Caption", 0, -22, 150, 50, tag, Theme.SmallSize, Theme.InkSoft, bold: true);
+    }
+
+    private static (Label Single, Label Multi) StatRow(Node panel, string name, float y, string tag, Color ink, float single, float multi, float labelX, bool shaded)
+    {
+        var row = Ui.Image(panel, name, 0, y, 520, 96, Assets.Ui("panel"), shaded ? Theme.PaperShade with { A = 0.7f } : Color.Clear).Node;
+        var caption = Ui.Text(row, "Caption", labelX, 0, 200, 60, tag, Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft, bold: true);
+        caption.Wrap = false;
+        var a = Ui.Text(row, "Single", single, 0, 140, 70, null, 44, ink, bold: true, text: "0");
+        var b = Ui.Text(row, "Multi", multi, 0, 140, 70, null, 44, ink, bold: true, text: "0");
+        return (a, b);
+    }
+}
