@@ -19,13 +19,10 @@ public static class ConfigScreen
 
     public static Node Build(Runtime runtime)
     {
-        runtime.Camera.BarColor = Theme.Bar;
-        runtime.Camera.ClearColor = Theme.FeltDark;
-        var root = Ui.Canvas(RootName);
+        var root = Ui.FeltCanvas(runtime, RootName);
         var config = root.AddComponent<CanvasConfig>();
 
-        Ui.Image(root, "Felt", 0, 0, Camera.DesignWidth, Camera.DesignHeight, Assets.Felt, catchesPointer: true);
-        Ui.Image(root, "TopBar", 0, BarY, Camera.DesignWidth, 96, null, Theme.Bar with { A = 0.55f });
+        Ui.TopBar(root, BarY);
         var back = Ui.Button(root, "ButtonBack", -512, BarY, 220, 64, "back", ButtonStyle.OnFelt, icon: "icon_back");
         var backButton = root.AddComponent<BackButton>();
         backButton.ButtonBack = back;

@@ -28,7 +28,7 @@ public static class GameScreen
 
     public static Node Build(Runtime runtime)
     {
-        var root = Ui.Canvas("CanvasGame");
+        var root = Ui.FeltCanvas(runtime, "CanvasGame");
         var table = root.AddComponent<CanvasGame>();
         table.audioSource = root.AddComponent<AudioSource>();
         table.flipCard = Assets.FlipSound;
@@ -38,7 +38,6 @@ public static class GameScreen
         table.faces.spriteBack = Assets.spriteBack;
         table.faces.spriteBack2 = Assets.spriteBack2;
 
-        Ui.Image(root, "Felt", 0, 0, Camera.DesignWidth, Camera.DesignHeight, Assets.Felt, catchesPointer: true);
         var area = Ui.Image(root, "TableArea", 0, 12, 560, 330, null, Color.Clear, catchesPointer: true);
         area.Node.AddComponent<DropZoneTauler>();
 

@@ -21,16 +21,13 @@ public static class MainScreen
 
     public static Node Build(Runtime runtime)
     {
-        runtime.Camera.BarColor = Theme.Bar;
-        runtime.Camera.ClearColor = Theme.FeltDark;
-        var root = Ui.Canvas("CanvasMain");
+        var root = Ui.FeltCanvas(runtime, "CanvasMain");
         // Start-up first, so the language and the log switch are set before any label fills itself.
         root.AddComponent<App>();
         root.AddComponent<SceneManagerMirot>();
         root.AddComponent<BackButton>().isQuitOnBack = true;
         root.AddComponent<ScreenShot>();
 
-        Ui.Image(root, "Background", 0, 0, Camera.DesignWidth, Camera.DesignHeight, Assets.Felt);
         var (coin, coinText) = TopBar(root);
         CardFan(root);
         MenuColumn(root);
@@ -49,7 +46,7 @@ public static class MainScreen
 
     private static (Node Coin, Label Text) TopBar(Node root)
     {
-        Ui.Image(root, "TopBar", 0, BarY, Camera.DesignWidth, 96, null, Theme.Bar with { A = 0.55f });
+        Ui.TopBar(root, BarY);
 
         // The game-services corner: sign-in, or the signed-in player with the leaderboards and achievements.
         var signIn = Ui.Place(root, "SignInSpot", -Camera.DesignWidth / 2 + 24 + SignInPanel.Width / 2, BarY, SignInPanel.Width, SignInPanel.Height);

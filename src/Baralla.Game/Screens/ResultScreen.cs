@@ -20,9 +20,7 @@ public static class ResultScreen
 
     public static Node Build(Runtime runtime)
     {
-        runtime.Camera.BarColor = Theme.Bar;
-        runtime.Camera.ClearColor = Theme.FeltDark;
-        var root = Ui.Canvas(RootName);
+        var root = Ui.FeltCanvas(runtime, RootName);
         var finish = root.AddComponent<CanvasFinish>();
         finish.audioSource = root.AddComponent<AudioSource>();
         finish.soGuanyat = Assets.PointsSound;
@@ -31,7 +29,6 @@ public static class ResultScreen
         finish.faces.spriteCartesPocker.AddRange(Assets.spriteCartesPocker);
         finish.cardTemplate = ResultBand.CardTemplate();
 
-        Ui.Image(root, "Felt", 0, 0, Camera.DesignWidth, Camera.DesignHeight, Assets.Felt, catchesPointer: true);
         TopBar(root, finish);
         Bands(root, finish);
         Title(root, finish);
@@ -45,7 +42,7 @@ public static class ResultScreen
 
     private static void TopBar(Node root, CanvasFinish finish)
     {
-        Ui.Image(root, "TopBar", 0, BarY, Camera.DesignWidth, 96, null, Theme.Bar with { A = 0.55f });
+        Ui.TopBar(root, BarY);
         var back = Ui.Button(root, "ButtonBack", -512, BarY, 220, 64, "main_menu", ButtonStyle.OnFelt, icon: "icon_back");
         var backButton = root.AddComponent<BackButton>();
         backButton.ButtonBack = back;

@@ -18,6 +18,21 @@ public static class Ui
         return root;
     }
 
+    /// <summary>A screen on the table felt: the bars and the background around the design area in the
+    /// table's colours, and a felt that catches the pointer everywhere (so a dragged card follows it).</summary>
+    public static Node FeltCanvas(Runtime runtime, string name)
+    {
+        runtime.Camera.BarColor = Theme.Bar;
+        runtime.Camera.ClearColor = Theme.FeltDark;
+        var root = Canvas(name);
+        Image(root, "Felt", 0, 0, Camera.DesignWidth, Camera.DesignHeight, Assets.Felt, catchesPointer: true);
+        return root;
+    }
+
+    /// <summary>The darker strip along the top of a screen that holds its back, coins and menu.</summary>
+    public static Image TopBar(Node root, float y) =>
+        Image(root, "TopBar", 0, y, Camera.DesignWidth, 96, null, Theme.Bar with { A = 0.55f });
+
     public static Node Place(Node parent, string name, float x, float y, float w, float h) =>
         parent.Add(new Node(name) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(w, h) });
 
