@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Baralla.Engine;
 using Baralla.I18n;
@@ -66,12 +65,7 @@ public sealed class DailyCoinsManager : Component
             effect.grant = _grant;
         }
         Scene.AddRoot(toast);
-        StartCoroutine(HideToasts(seconds));
+        Util.delayAction(this, seconds, Util.destroyToasts);
     }
 
-    private static IEnumerator HideToasts(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        Util.destroyToasts();
-    }
 }

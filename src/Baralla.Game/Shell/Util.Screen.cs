@@ -21,7 +21,7 @@ public static partial class Util
     {
         var toast = AddToast(text);
         if (toast != null && mb is { IsAlive: true })
-            mb.StartCoroutine(HideToastsAfter(seconds));
+            delayAction(mb, seconds, destroyToasts);
     }
 
     /// <summary>Calls <paramref name="callback"/> once after <paramref name="dTime"/> seconds, unless
@@ -60,7 +60,8 @@ public static partial class Util
     internal static void showToastOnItself(string text, float seconds)
     {
         var toast = AddToast(text);
-        toast?.GetComponent<Canvas>()?.StartCoroutine(HideToastsAfter(seconds));
+        if (toast?.GetComponent<Canvas>() is { } canvas)
+            delayAction(canvas, seconds, destroyToasts);
     }
 
     private static Node? AddToast(string text)
@@ -71,12 +72,6 @@ public static partial class Util
         var toast = Toasts.CanvasToast();
         Toasts.SetText(toast, text);
         return scene.AddRoot(toast);
-    }
-
-    private static IEnumerator HideToastsAfter(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        destroyToasts();
     }
 
     private static IEnumerator CallAfter(float seconds, Action callback)
