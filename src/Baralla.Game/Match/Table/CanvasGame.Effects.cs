@@ -58,21 +58,17 @@ public sealed partial class CanvasGame
     public void showCard(CardMono cardMono) =>
         cardMono.GetComponent<FlipCardShow>()?.StartMoving(cardMono.getImage(), getSprite(cardMono));
 
-    public IEnumerator flipSound()
-    {
-        if (!ComponentSo.isSound())
-            yield break;
-        yield return new WaitForSeconds(0.1f);
-        if (flipCard != null)
-            audioSource?.PlayOneShot(flipCard);
-    }
+    public IEnumerator flipSound() => playSound(flipCard);
 
-    public IEnumerator pointsSound()
+    public IEnumerator pointsSound() => playSound(soPunts);
+
+    // Behind the sound switch: when it is off nothing plays and nothing waits.
+    private IEnumerator playSound(AudioClip? clip)
     {
         if (!ComponentSo.isSound())
             yield break;
         yield return new WaitForSeconds(0.1f);
-        if (soPunts != null)
-            audioSource?.PlayOneShot(soPunts);
+        if (clip != null)
+            audioSource?.PlayOneShot(clip);
     }
 }
