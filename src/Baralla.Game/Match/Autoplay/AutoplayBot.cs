@@ -70,7 +70,7 @@ public sealed class AutoplayBot : Component
         {
             foreach (var position in _live)
             {
-                if (canDropExchange(position))
+                if (DropZoneTrunfo.exchanges(position.card, table.cartaTrumfo!.card, table.stockHasCards))
                 {
                     zone.dropCard(position.Node);
                     return;
@@ -91,11 +91,4 @@ public sealed class AutoplayBot : Component
         _live[random.Next(_live.Count)].GetComponent<Button>()!.Click();
     }
 
-    private bool canDropExchange(CardMono position)
-    {
-        var trump = table!.cartaTrumfo!.card;
-        if (!table.stockHasCards || position.card.pal != trump.pal)
-            return false;
-        return position.card.numero == 7 ? Rules.Puntuacio.comparacioCartes(trump) > 7 : position.card.numero == 2 && trump.numero == 7;
-    }
 }
