@@ -1,0 +1,4 @@
+using Baralla.Server;
+
+var app = ServerApp.Build(args);
+await app.RunAsync();

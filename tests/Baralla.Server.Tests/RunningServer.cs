@@ -1,0 +1,34 @@
+namespace Baralla.Server.Tests;
+
+/// <summary>The real server, started in this process on 127.0.0.1 with a port the system picks.</summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    private RunningServer(WebApplication app, Uri address)
+    {
+        App = app;
+        Address = address;
+    }
+
+    public WebApplication App { get; }
+
+    /// <summary>The base address it listens on, such as http://127.0.0.1:40123/.</summary>
+    public Uri Address { get; }
+
+    public static async Task<RunningServer> StartAsync(params string[] settings)
+    {
+        var args = new List<string> { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning" };
+        args.AddRange(settings);
+        var app = ServerApp.Build([.. args]);
+        await app.StartAsync();
+        var bound = app.Urls.First();
+        return new RunningServer(app, new Uri(bound.EndsWith('/') ? bound : bound + "/"));
+    }
+
+    public HttpClient NewHttpClient() => new() { BaseAddress = Address, Timeout = TimeSpan.FromSeconds(10) };
+
+    public async ValueTask DisposeAsync()
+    {
+        await App.StopAsync();
+        await App.DisposeAsync();
+    }
+}
