@@ -9,6 +9,7 @@ internal sealed class OnlinePlayer : IAsyncDisposable
 {
     public OnlinePlayer(Uri server, string nickname)
     {
+        LogCapture.Install();
         Runtime = new Runtime(seed: 1);
         Client = new MatchClient(Runtime, server) { NickName = nickname };
         Table = new TestTable();
@@ -69,6 +70,15 @@ internal static class Players
         }
         foreach (var p in players)
             p.Tick();
+    }
+
+    /// <summary>Waits up to two seconds for something another thread does.</summary>
+    public static bool TryUntil(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(2);
+        while (!condition() && DateTime.UtcNow < until)
+            Thread.Sleep(5);
+        return condition();
     }
 
     /// <summary>Turns the frames for a while, for checking that something does not happen.</summary>

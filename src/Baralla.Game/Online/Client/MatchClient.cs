@@ -22,6 +22,10 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan PingInterval = TimeSpan.FromSeconds(2);
 
+    // Tries go on a little past the player time, so a client that comes back just too late learns that
+    // its seat is gone and stays connected for the lobby instead of ending up disconnected.
+    private const int RejoinGraceMs = 2000;
+
     private readonly Runtime _runtime;
     private readonly Func<CancellationToken, Task<Uri>> _server;
     private readonly NetworkedObjects _objects = new();
@@ -244,7 +248,7 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
             _inLobby = false;
             Logs.warn($"The connection to the match service dropped; taking the seat in '{room.Name}' back.");
             StartLink(new HelloRequest { Nickname = _nickName, RejoinToken = _rejoinToken, LastCallSeq = _lastSeq },
-                DateTime.UtcNow.AddMilliseconds(room.PlayerTtl));
+                DateTime.UtcNow.AddMilliseconds(room.PlayerTtl + RejoinGraceMs));
             return;
         }
         Closed(DisconnectCause.ConnectionLost);
