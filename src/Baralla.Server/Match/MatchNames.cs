@@ -8,7 +8,7 @@ internal static class MatchNames
 {
     /// <summary>A nickname with control characters removed and cut to <paramref name="max"/> characters
     /// (never inside a character made of several code units). An empty nickname is allowed.</summary>
-    public static string Nickname(string? text, int max) => Clip(Clean(text).Trim(), max);
+    public static string Nickname(string? text, int max) => Clip(Clean(text).Trim(), max).TrimEnd();
 
     /// <summary>The room name as given, or null when it is empty, too long or holds control characters.</summary>
     public static string? RoomName(string? text, int max)

@@ -127,7 +127,23 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
         lock (_linkGate)
             link = _link;
         if (link != null)
-            _ = link.StopAsync();
+            _ = CloseAsync(link, leave: _room != null && _ready);
+    }
+
+    /// <summary>A room's seat is given up before the connection closes, so the others need not wait out the
+    /// player time for a player that chose to go.</summary>
+    private static async Task CloseAsync(HubConnection link, bool leave)
+    {
+        try
+        {
+            if (leave)
+                await link.SendAsync(MatchHubNames.LeaveRoom).WaitAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The seat then goes with the player time.
+        }
+        await link.StopAsync().ConfigureAwait(false);
     }
 
     public async ValueTask DisposeAsync()
