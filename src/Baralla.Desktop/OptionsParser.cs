@@ -19,6 +19,7 @@ public static class OptionsParser
         new("--matches", "N", "with --autoplay: play N matches, then quit", static (o, v) => o with { Matches = ParsePositive(v, "--matches") }),
         new("--transcript", "FILE", "write every event of the matches to FILE as JSON lines", static (o, v) => o with { Transcript = NonEmpty(v, "--transcript") }),
         new("--speed", "FACTOR", "run game time FACTOR times as fast (0.1 to 20)", static (o, v) => o with { Speed = ParseSpeed(v, "--speed") }),
+        new("--server", "URL", "play online through the match service at URL (http or https)", static (o, v) => o with { Server = ParseServer(v, "--server") }),
         new("--help", null, "show this text", static (o, _) => o with { Help = true }),
     ];
 
@@ -113,6 +114,11 @@ public static class OptionsParser
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0
             ? s
             : throw new OptionException($"{name} needs a number of seconds (0 or more), not '{value}'");
+
+    private static Uri ParseServer(string value, string name) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Query == "" && uri.Fragment == ""
+            ? new Uri(uri.AbsoluteUri.EndsWith('/') ? uri.AbsoluteUri : uri.AbsoluteUri + "/")
+            : throw new OptionException($"{name} needs an http or https address such as http://example.org:5757, not '{value}'");
 
     private sealed class OptionException(string message) : Exception(message);
 }

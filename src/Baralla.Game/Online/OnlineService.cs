@@ -23,7 +23,25 @@ public static class OnlineService
         set => s_server.Value = value;
     }
 
+    /// <summary>Closes the running game's client, if it was made; the host calls it when the game quits.</summary>
+    public static void Shutdown()
+    {
+        if (s_client.Value is not IAsyncDisposable client)
+            return;
+        s_client.Value = null;
+        try
+        {
+            client.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
+        }
+        catch (AggregateException e)
+        {
+            Logs.warn($"The match client did not close cleanly: {e.InnerException?.Message}");
+        }
+    }
+
     /// <summary>The running game's client; the screens reach the service only through it.</summary>
+    public static IMatchClient? ClientOrNull => s_client.Value;
+
     public static IMatchClient Client
     {
         get
@@ -38,6 +56,8 @@ public static class OnlineService
         set
         {
             s_client.Value = value;
+            if (value == null)
+                return;
             // The back key and the screens ask through these whether a room is to be left.
             SceneManagerMirot.isInRoom = () => value.InRoom;
             SceneManagerMirot.leaveRoom = value.LeaveRoom;
