@@ -14,19 +14,14 @@ public sealed class WireReader
     public const int MaxDepth = 16;
 
     private readonly byte[] _data;
-    private readonly bool _decodeCustom;
     private int _pos;
 
-    private WireReader(byte[] data, bool decodeCustom)
-    {
-        _data = data;
-        _decodeCustom = decodeCustom;
-    }
+    private WireReader(byte[] data) => _data = data;
 
     /// <summary>The parameters of one remote call: exactly one array value and nothing after it.</summary>
     public static object?[] DecodeArgs(byte[] payload)
     {
-        var reader = new WireReader(payload, decodeCustom: true);
+        var reader = new WireReader(payload);
         if (reader.PeekTag() != WireTag.Array)
             throw new WireFormatException("call parameters must be one array");
         var value = (object?[])reader.ReadValue(0)!;
@@ -37,7 +32,7 @@ public sealed class WireReader
     /// <summary>One whole value and nothing after it.</summary>
     public static object? DecodeValue(byte[] payload)
     {
-        var reader = new WireReader(payload, decodeCustom: true);
+        var reader = new WireReader(payload);
         var value = reader.ReadValue(0);
         reader.ExpectEnd();
         return value;
@@ -47,11 +42,71 @@ public sealed class WireReader
     /// types can refuse what no receiver could read. Throws <see cref="WireFormatException"/> when malformed.</summary>
     public static void Validate(byte[] payload, bool asArgs)
     {
-        var reader = new WireReader(payload, decodeCustom: false);
-        if (asArgs && reader.PeekTag() != WireTag.Array)
+        if (asArgs && (payload.Length == 0 || payload[0] != (byte)WireTag.Array))
             throw new WireFormatException("call parameters must be one array");
-        reader.ReadValue(0);
-        reader.ExpectEnd();
+        // The relay checks every call, so this walk allocates nothing: it only moves past each value.
+        var pos = 0;
+        Skip(payload, ref pos, 0);
+        if (pos != payload.Length)
+            throw new WireFormatException($"{payload.Length - pos} bytes follow the value");
+    }
+
+    private static void Skip(byte[] data, ref int pos, int depth)
+    {
+        if (depth > MaxDepth)
+            throw new WireFormatException($"values are nested deeper than {MaxDepth}");
+        var tag = (WireTag)Take(data, ref pos, 1)[0];
+        switch (tag)
+        {
+            case WireTag.Null or WireTag.False or WireTag.True:
+                return;
+            case WireTag.Int:
+                Take(data, ref pos, 4);
+                return;
+            case WireTag.Long or WireTag.Double:
+                Take(data, ref pos, 8);
+                return;
+            case WireTag.String:
+                var text = TakeBlock(data, ref pos, "string");
+                if (!System.Text.Unicode.Utf8.IsValid(text))
+                    throw new WireFormatException("a string is not valid UTF-8");
+                return;
+            case WireTag.Bytes:
+                TakeBlock(data, ref pos, "byte array");
+                return;
+            case WireTag.Array or WireTag.Map:
+                var what = tag == WireTag.Array ? "array" : "map";
+                var count = BinaryPrimitives.ReadInt32BigEndian(Take(data, ref pos, 4));
+                if (count < 0 || count > data.Length - pos)
+                    throw new WireFormatException($"an {what} announces {count} elements but {data.Length - pos} bytes are left");
+                var items = tag == WireTag.Map ? count * 2 : count;
+                for (var i = 0; i < items; i++)
+                    Skip(data, ref pos, depth + 1);
+                return;
+            case WireTag.Custom:
+                var code = Take(data, ref pos, 1)[0];
+                TakeBlock(data, ref pos, $"custom type {code}");
+                return;
+            default:
+                throw new WireFormatException($"unknown type marker {(byte)tag} at byte {pos - 1}");
+        }
+    }
+
+    private static ReadOnlySpan<byte> Take(byte[] data, ref int pos, int bytes, string what = "value")
+    {
+        if (data.Length - pos < bytes)
+            throw new WireFormatException($"the payload ends inside a {what}: {bytes} bytes needed at byte {pos}, {data.Length - pos} left");
+        var span = data.AsSpan(pos, bytes);
+        pos += bytes;
+        return span;
+    }
+
+    private static ReadOnlySpan<byte> TakeBlock(byte[] data, ref int pos, string what)
+    {
+        var length = BinaryPrimitives.ReadInt32BigEndian(Take(data, ref pos, 4));
+        if (length < 0)
+            throw new WireFormatException($"a {what} has the negative length {length}");
+        return Take(data, ref pos, length, what);
     }
 
     private WireTag PeekTag()
@@ -134,8 +189,6 @@ public sealed class WireReader
         Need(1);
         var code = _data[_pos++];
         var body = ReadBlock($"custom type {code}");
-        if (!_decodeCustom)
-            return null;
         var decoder = CustomTypes.FindDecoder(code) ?? throw new WireFormatException($"unknown custom type code {code}");
         using var stream = new MemoryStream(_data, _pos - body.Length, body.Length, writable: false);
         try

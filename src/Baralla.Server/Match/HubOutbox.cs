@@ -1,43 +1,38 @@
 using System.Collections.Concurrent;
-using System.Threading.Channels;
 using Baralla.Online.Wire;
 using Microsoft.AspNetCore.SignalR;
 
 namespace Baralla.Server.Match;
 
 /// <summary>
-/// The outbox over SignalR: each connection has a queue and one task that writes it to the client in order.
-/// A client that lets <see cref="MatchOptions.MaxQueuedNotices"/> pile up is closed, so a slow reader never
-/// holds memory or delays anyone else.
+/// The outbox over SignalR: each connection has a queue that one sender at a time writes to the client, in
+/// order. An idle connection's notice is written at once by whoever queued it (no thread hop on the way of
+/// a relayed call); a write that has to wait carries on in the background and drains what queued up behind
+/// it. A client that lets <see cref="MatchOptions.MaxQueuedNotices"/> pile up is closed, so a slow reader
+/// never holds memory or delays anyone else.
 /// </summary>
 public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, ILogger<HubOutbox> log) : IMatchOutbox
 {
-    private sealed record Notice(string Method, object? Arg, bool Abort = false);
+    private readonly record struct Notice(string Method, object? Arg, bool Abort = false);
 
-    private sealed class Pipe(HubCallerContext context)
+    private sealed class Pipe(HubCallerContext context, ISingleClientProxy client)
     {
         public HubCallerContext Context { get; } = context;
-        public Channel<Notice> Queue { get; } = Channel.CreateUnbounded<Notice>(new UnboundedChannelOptions { SingleReader = true });
+        public ISingleClientProxy Client { get; } = client;
+        public ConcurrentQueue<Notice> Queue { get; } = new();
         public int Queued;
+        public int Sending;
         public int Closing;
     }
 
     private readonly ConcurrentDictionary<string, Pipe> _pipes = new(StringComparer.Ordinal);
 
     /// <summary>Starts the connection's queue; the hub calls it when the connection opens.</summary>
-    public void Open(HubCallerContext context)
-    {
-        var pipe = new Pipe(context);
-        _pipes[context.ConnectionId] = pipe;
-        _ = PumpAsync(context.ConnectionId, pipe);
-    }
+    public void Open(HubCallerContext context) =>
+        _pipes[context.ConnectionId] = new Pipe(context, hub.Clients.Client(context.ConnectionId));
 
-    /// <summary>Ends the queue of a connection that closed.</summary>
-    public void Forget(string connectionId)
-    {
-        if (_pipes.TryRemove(connectionId, out var pipe))
-            pipe.Queue.Writer.TryComplete();
-    }
+    /// <summary>Forgets the queue of a connection that closed.</summary>
+    public void Forget(string connectionId) => _pipes.TryRemove(connectionId, out _);
 
     public void Send(string connectionId, string method, object arg)
     {
@@ -49,41 +44,73 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, I
             Close(connectionId, MatchCodes.ConnectionLost, "too many notices waiting");
             return;
         }
-        pipe.Queue.Writer.TryWrite(new Notice(method, arg));
+        pipe.Queue.Enqueue(new Notice(method, arg));
+        Drain(pipe);
     }
 
     public void Close(string connectionId, int cause, string reason)
     {
         if (!_pipes.TryGetValue(connectionId, out var pipe) || Interlocked.Exchange(ref pipe.Closing, 1) != 0)
             return;
-        pipe.Queue.Writer.TryWrite(new Notice(MatchHubNames.OnDisconnect, new DisconnectMessage { Cause = cause, Reason = reason }));
-        pipe.Queue.Writer.TryWrite(new Notice("", null, Abort: true));
+        pipe.Queue.Enqueue(new Notice(MatchHubNames.OnDisconnect, new DisconnectMessage { Cause = cause, Reason = reason }));
+        pipe.Queue.Enqueue(new Notice("", null, Abort: true));
+        Drain(pipe);
     }
 
-    private async Task PumpAsync(string connectionId, Pipe pipe)
+    /// <summary>Writes the queue out unless another thread is already doing so.</summary>
+    private void Drain(Pipe pipe)
     {
-        var client = hub.Clients.Client(connectionId);
-        var reader = pipe.Queue.Reader;
+        while (Interlocked.CompareExchange(ref pipe.Sending, 1, 0) == 0)
+        {
+            while (pipe.Queue.TryDequeue(out var notice))
+            {
+                Interlocked.Decrement(ref pipe.Queued);
+                if (notice.Abort)
+                {
+                    pipe.Context.Abort();
+                    continue;
+                }
+                Task write;
+                try
+                {
+                    write = pipe.Client.SendAsync(notice.Method, notice.Arg);
+                }
+                catch (Exception e)
+                {
+                    write = Task.FromException(e);
+                }
+                if (!write.IsCompleted)
+                {
+                    _ = FinishAsync(pipe, write);
+                    return;
+                }
+                Observe(pipe, write);
+            }
+            Volatile.Write(ref pipe.Sending, 0);
+            if (pipe.Queue.IsEmpty)
+                return;
+        }
+    }
+
+    private async Task FinishAsync(Pipe pipe, Task write)
+    {
         try
         {
-            while (await reader.WaitToReadAsync().ConfigureAwait(false))
-            {
-                while (reader.TryRead(out var notice))
-                {
-                    Interlocked.Decrement(ref pipe.Queued);
-                    if (notice.Abort)
-                    {
-                        pipe.Context.Abort();
-                        return;
-                    }
-                    await client.SendAsync(notice.Method, notice.Arg).ConfigureAwait(false);
-                }
-            }
+            await write.ConfigureAwait(false);
         }
-        catch (Exception e)
+        catch (Exception)
         {
-            // The connection went away under the write; its disconnect handler cleans up.
-            log.LogDebug(e, "Writing to connection {Connection} failed.", connectionId);
+            // Observed below.
         }
+        Observe(pipe, write);
+        Volatile.Write(ref pipe.Sending, 0);
+        Drain(pipe);
+    }
+
+    private void Observe(Pipe pipe, Task write)
+    {
+        // A write fails when the connection went away under it; its disconnect handler cleans up.
+        if (write.IsFaulted)
+            log.LogDebug(write.Exception, "Writing to connection {Connection} failed.", pipe.Context.ConnectionId);
     }
 }

@@ -48,16 +48,32 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, FloodGuard floo
 
     public Task SetProperties(Dictionary<string, byte[]> changes) => Paced(nameof(SetProperties), () => rooms.SetProperties(Context.ConnectionId, changes));
 
-    public Task Rpc(string target, string method, byte[] args) => Paced(nameof(Rpc), () => rooms.Rpc(Context.ConnectionId, target, method, args));
+    /// <summary>The call a match sends most: written out so that a call that need not wait allocates no closure.</summary>
+    public Task Rpc(string target, string method, byte[] args)
+    {
+        var verdict = flood.Take(Context.ConnectionId);
+        if (verdict.CutOff || verdict.Wait > TimeSpan.Zero)
+            return Paced(verdict, nameof(Rpc), () => rooms.Rpc(Context.ConnectionId, target, method, args));
+        try
+        {
+            rooms.Rpc(Context.ConnectionId, target, method, args);
+        }
+        catch (Exception e)
+        {
+            Fault(nameof(Rpc), e);
+        }
+        return Task.CompletedTask;
+    }
 
     public Task SyncScreen(string screen) => Paced(nameof(SyncScreen), () => rooms.SyncScreen(Context.ConnectionId, screen));
 
     public int GetServerTime() => rooms.ServerTime();
 
     /// <summary>Runs one request after the flood guard's wait; a connection that keeps flooding is cut off.</summary>
-    private Task Paced(string what, Action request)
+    private Task Paced(string what, Action request) => Paced(flood.Take(Context.ConnectionId), what, request);
+
+    private Task Paced(FloodGuard.Verdict verdict, string what, Action request)
     {
-        var verdict = flood.Take(Context.ConnectionId);
         if (verdict.CutOff)
         {
             log.LogWarning("Connection {Connection} cut off for flooding (at {What}).", Context.ConnectionId, what);
@@ -86,10 +102,15 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, FloodGuard floo
         }
         catch (Exception e)
         {
-            // A fault in one request is that request's alone: it is logged and the connection is closed,
-            // and every other connection and room goes on.
-            log.LogError(e, "The request {What} of connection {Connection} failed.", what, Context.ConnectionId);
-            outbox.Close(Context.ConnectionId, MatchCodes.BadMessage, "the request could not be handled");
+            Fault(what, e);
         }
+    }
+
+    /// <summary>A fault in one request is that request's alone: it is logged and the connection is closed,
+    /// and every other connection and room goes on.</summary>
+    private void Fault(string what, Exception e)
+    {
+        log.LogError(e, "The request {What} of connection {Connection} failed.", what, Context.ConnectionId);
+        outbox.Close(Context.ConnectionId, MatchCodes.BadMessage, "the request could not be handled");
     }
 }

@@ -14,6 +14,7 @@ namespace Baralla.Server.Match;
 public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerClock clock, MatchOptions options, ILogger<MatchRooms> log)
 {
     private readonly ConcurrentDictionary<string, byte> _watched = new(StringComparer.Ordinal);
+    private readonly SharedNames _names = new();
     private int _countsDirty = 1;
     private long _countsSentAt = long.MinValue / 2;
 
@@ -417,7 +418,8 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
     }
 
     /// <summary>Relays a remote call to every member, the sender included, numbered in the room's order,
-    /// stamped with the sender's user id, and kept for members who join later.</summary>
+    /// stamped with the sender's user id, and kept for members who join later. A match sends these all the
+    /// time, so this path allocates little: the seat check under the room's lock is the membership test.</summary>
     public void Rpc(string connectionId, string target, string method, byte[] args)
     {
         if (!MatchNames.IsIdentifier(target, options.MaxIdentifierLength) || !MatchNames.IsIdentifier(method, options.MaxIdentifierLength))
@@ -431,17 +433,23 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
             Refuse(connectionId, nameof(Rpc), $"the parameters of '{Shorten(method)}' are malformed: {problem ?? "none given"}");
             return;
         }
-        WithMemberRoom(connectionId, nameof(Rpc), (user, room) =>
+        var userId = store.UserOfConnection(connectionId);
+        var roomName = userId == null ? null : store.PeekUser(userId)?.RoomName;
+        var call = new RpcMessage { Sender = userId ?? "", Target = _names.Share(target), Method = _names.Share(method), Args = args };
+        var refusal = roomName == null ? "not in a room" : store.UpdateRoom(roomName, (this, call, connectionId, options.MaxBufferedCallsPerRoom), static (room, s) =>
         {
-            if (room.Calls.Count >= options.MaxBufferedCallsPerRoom)
-            {
-                Refuse(connectionId, nameof(Rpc), $"the room keeps at most {options.MaxBufferedCallsPerRoom} calls");
-                return;
-            }
-            var call = new RpcMessage { Seq = ++room.LastSeq, Sender = user.UserId, Target = target, Method = method, Args = args };
+            var (rules, call, connectionId, maxCalls) = s;
+            if (room?.SeatOf(call.Sender) is not { ConnectionId: var c } || c != connectionId)
+                return "not in a room";
+            if (room.Calls.Count >= maxCalls)
+                return $"the room keeps at most {maxCalls} calls";
+            call.Seq = ++room.LastSeq;
             room.Calls.Add(call);
-            TellAll(room, OnRpc, call);
+            rules.TellAll(room, OnRpc, call);
+            return null;
         });
+        if (refusal != null)
+            Refuse(connectionId, nameof(Rpc), refusal);
     }
 
     /// <summary>The master opened a screen with synchronisation on: the other members are told to open it,
@@ -573,8 +581,11 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
 
     private void TellAll(RoomState room, string method, object arg)
     {
-        foreach (var connection in room.LiveConnections())
-            outbox.Send(connection, method, arg);
+        foreach (var seat in room.Seats)
+        {
+            if (seat.ConnectionId != null)
+                outbox.Send(seat.ConnectionId, method, arg);
+        }
     }
 
     private void TellOthers(RoomState room, string userId, string method, object arg)

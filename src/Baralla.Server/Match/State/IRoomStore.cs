@@ -25,6 +25,9 @@ public interface IRoomStore
     /// <summary>The user that holds this rejoin token, if any.</summary>
     string? UserOfToken(string token);
 
+    /// <summary>The user as it is now, unlocked: for reading a hint that a locked update then checks.</summary>
+    UserSession? PeekUser(string userId);
+
     /// <summary>Runs <paramref name="change"/> on the user (null when there is none) with the user locked.</summary>
     T UpdateUser<T>(string userId, Func<UserSession?, T> change);
 
@@ -41,6 +44,9 @@ public interface IRoomStore
 
     /// <summary>Runs <paramref name="change"/> on the room (null when there is none) with the room locked.</summary>
     T UpdateRoom<T>(string name, Func<RoomState?, T> change);
+
+    /// <summary>The same, handing <paramref name="state"/> to a change that captures nothing (the relay's hot path).</summary>
+    T UpdateRoom<TState, T>(string name, TState state, Func<RoomState?, TState, T> change);
 
     /// <summary>Takes a room out; call inside its update, after marking it removed.</summary>
     void RemoveRoom(RoomState room);

@@ -47,6 +47,8 @@ public sealed class MemoryRoomStore : IRoomStore
 
     public string? UserOfToken(string token) => _userOfToken.GetValueOrDefault(token);
 
+    public UserSession? PeekUser(string userId) => _users.GetValueOrDefault(userId);
+
     public T UpdateUser<T>(string userId, Func<UserSession?, T> change)
     {
         if (!_users.TryGetValue(userId, out var user))
@@ -85,6 +87,14 @@ public sealed class MemoryRoomStore : IRoomStore
             return change(null);
         lock (room)
             return change(room.Removed ? null : room);
+    }
+
+    public T UpdateRoom<TState, T>(string name, TState state, Func<RoomState?, TState, T> change)
+    {
+        if (!_rooms.TryGetValue(name, out var room))
+            return change(null, state);
+        lock (room)
+            return change(room.Removed ? null : room, state);
     }
 
     public void RemoveRoom(RoomState room)

@@ -54,15 +54,6 @@ public sealed class RoomState
 
     public Seat? SeatOf(string userId) => Seats.Find(s => s.UserId == userId);
 
-    public IEnumerable<string> LiveConnections()
-    {
-        foreach (var seat in Seats)
-        {
-            if (seat.ConnectionId != null)
-                yield return seat.ConnectionId;
-        }
-    }
-
     public RoomInfo ToInfo() => new()
     {
         Name = Name,
