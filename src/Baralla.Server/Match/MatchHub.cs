@@ -67,7 +67,20 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, FloodGuard floo
 
     public Task SyncScreen(string screen) => Paced(nameof(SyncScreen), () => rooms.SyncScreen(Context.ConnectionId, screen));
 
-    public int GetServerTime() => rooms.ServerTime();
+    /// <summary>The server clock, for the clients' round trips; paced like every other request.</summary>
+    public async Task<int> GetServerTime()
+    {
+        var verdict = flood.Take(Context.ConnectionId);
+        if (verdict.CutOff)
+        {
+            log.LogWarning("Connection {Connection} cut off for flooding (at {What}).", Context.ConnectionId, nameof(GetServerTime));
+            outbox.Close(Context.ConnectionId, MatchCodes.Flooding, "too many requests");
+            return 0;
+        }
+        if (verdict.Wait > TimeSpan.Zero)
+            await Task.Delay(verdict.Wait).ConfigureAwait(false);
+        return rooms.ServerTime();
+    }
 
     /// <summary>Runs one request after the flood guard's wait; a connection that keeps flooding is cut off.</summary>
     private Task Paced(string what, Action request) => Paced(flood.Take(Context.ConnectionId), what, request);

@@ -54,18 +54,23 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
             return false;
         return store.UpdateUser(userId, user =>
         {
-            if (user?.RoomName == null || user.ConnectionId != null)
+            if (user?.RoomName == null)
                 return false;
             return store.UpdateRoom(user.RoomName, room =>
             {
                 var seat = room?.SeatOf(user.UserId);
-                if (room == null || seat is not { IsInactive: true })
+                if (room == null || seat == null)
                     return false;
+                // The client may notice a broken connection before the server does: the new connection
+                // takes the seat over and the old one, if it is still open here, is closed.
+                var oldConnection = user.ConnectionId;
+                if (oldConnection != null)
+                    outbox.Close(oldConnection, MatchCodes.ConnectionLost, "the player came back on another connection");
                 var oldToken = user.RejoinToken;
                 user.ConnectionId = connectionId;
                 user.RejoinToken = NewToken();
                 user.Nickname = nickname;
-                store.Reindex(user, null, oldToken);
+                store.Reindex(user, oldConnection, oldToken);
                 seat.ConnectionId = connectionId;
                 seat.Nickname = nickname;
                 seat.HeldUntil = 0;

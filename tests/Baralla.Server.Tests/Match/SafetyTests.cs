@@ -76,6 +76,31 @@ public class SafetyTests
     }
 
     [Fact]
+    public async Task Requests_of_the_wrong_shape_leave_the_hub_serving_everyone_else()
+    {
+        await using var server = await RunningServer.StartAsync();
+        await using var a = OnlinePlayer.Connect(server.Address, "Anna");
+        await using var b = OnlinePlayer.Connect(server.Address, "Biel");
+        Players.SeatAll("calm", new RoomOptions(), a, b);
+        await using var liar = await RawClient.ConnectAsync(server.Address);
+        await liar.CreateAsync("odd");
+
+        await liar.Connection.SendAsync(MatchHubNames.Rpc, 1, 2, 3);
+        await liar.Connection.SendAsync(MatchHubNames.Rpc, TestTable.Id, "Note");
+        await liar.Connection.SendAsync("NoSuchMethod", "x");
+        await liar.Connection.SendAsync(MatchHubNames.CreateRoom, "not a spec");
+        await liar.Connection.SendAsync(MatchHubNames.SetProperties, new Dictionary<string, byte[]> { [new string('k', 65)] = [0] });
+        await liar.Connection.SendAsync(MatchHubNames.Hello, new HelloRequest { Nickname = "again" });
+        await liar.Connection.SendAsync(MatchHubNames.SyncScreen, "");
+
+        a.Client.Rpc(TestTable.Id, "Note", "still fine");
+        Players.RunUntil(() => b.Table.Calls.Count == 1, a, b);
+        // The ones the hub could bind were answered with a reason; its own connection is still there.
+        Assert.True(Players.TryUntil(() => liar.Refusals.Count >= 3));
+        Assert.False(liar.Closed.Task.IsCompleted);
+    }
+
+    [Fact]
     public async Task An_oversized_message_ends_only_its_senders_connection_while_another_room_plays_on()
     {
         await using var server = await RunningServer.StartAsync();

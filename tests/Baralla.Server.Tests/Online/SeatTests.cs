@@ -60,6 +60,30 @@ public class SeatTests
     }
 
     [Fact]
+    public async Task A_player_back_on_a_new_connection_before_the_server_saw_the_old_one_drop_takes_its_seat_over()
+    {
+        await using var server = await RunningServer.StartAsync();
+        await using var a = OnlinePlayer.Connect(server.Address, "Anna");
+        a.Client.CreateRoom("takeover", new RoomOptions { PlayerTtl = 5000 });
+        Players.RunUntil(() => a.Client.InRoom, a);
+        await using var old = await RawClient.ConnectAsync(server.Address, "Biel");
+        var id = await old.JoinAsync("takeover");
+        var token = (await old.Welcome.Task).RejoinToken;
+
+        await using var fresh = await RawClient.ConnectAsync(server.Address, "Biel", rejoinToken: token);
+        var welcome = await fresh.Welcome.Task.WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(id, welcome.UserId);
+        Assert.Equal("takeover", welcome.Room?.Name);
+        await old.Closed.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        a.Client.Rpc(TestTable.Id, "Note", "to the new connection");
+        Assert.True(Players.TryUntil(() => { a.Tick(); return fresh.Calls.Any(); }));
+        Players.RunFor(0.3, a);
+        Assert.Equal(2, a.Client.CurrentRoom!.PlayerCount);
+        Assert.DoesNotContain("gone Biel", a.Events);
+    }
+
+    [Fact]
     public async Task A_client_that_cannot_reach_the_service_within_the_player_time_is_disconnected()
     {
         await using var server = await RunningServer.StartAsync();

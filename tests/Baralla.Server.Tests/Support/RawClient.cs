@@ -18,7 +18,7 @@ internal sealed class RawClient : IAsyncDisposable
     public TaskCompletionSource<DisconnectMessage> Ended { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     public TaskCompletionSource<Exception?> Closed { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public static async Task<RawClient> ConnectAsync(Uri server, string nickname = "raw", int maxMessage = 1 << 20)
+    public static async Task<RawClient> ConnectAsync(Uri server, string nickname = "raw", int maxMessage = 1 << 20, string? rejoinToken = null)
     {
         var connection = new HubConnectionBuilder()
             .WithUrl(new Uri(server, "match"), o => o.ApplicationMaxBufferSize = maxMessage)
@@ -36,7 +36,7 @@ internal sealed class RawClient : IAsyncDisposable
             return Task.CompletedTask;
         };
         await connection.StartAsync();
-        await connection.SendAsync(MatchHubNames.Hello, new HelloRequest { Nickname = nickname });
+        await connection.SendAsync(MatchHubNames.Hello, new HelloRequest { Nickname = nickname, RejoinToken = rejoinToken });
         return raw;
     }
 
