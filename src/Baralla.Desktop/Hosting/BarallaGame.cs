@@ -117,7 +117,8 @@ public sealed class BarallaGame : XnaGame
         _stats.EndUpdate();
 
         var time = host.Runtime.Clock.UnscaledTime;
-        if (_display.QuitRequested || (_options.QuitAfter is { } limit && time >= limit))
+        // With a screenshot asked for, --quit-after says when to take it; drawing it then quits.
+        if (_display.QuitRequested || (_options.QuitAfter is { } limit && time >= limit && _options.Screenshot == null))
             Exit();
         base.Update(gameTime);
     }
@@ -165,10 +166,12 @@ public sealed class BarallaGame : XnaGame
         return bounds.Width <= 0 || bounds.Height <= 0 ? Vector2.One : new Vector2(size.X / (float)bounds.Width, size.Y / (float)bounds.Height);
     }
 
-    // The first screen once it has settled; with --autoplay, the last match's result instead.
+    // The first screen once it has settled, or at --quit-after; with --autoplay, the last match's result instead.
     private bool ScreenshotDue()
     {
         var time = _host!.Runtime.Clock.UnscaledTime;
+        if (_options.QuitAfter is { } at)
+            return time >= at && (_textures!.Pending == 0 || time >= at + ScreenshotLatestSeconds);
         if (_host.Autoplay is { } session)
             return session.resultShown && _textures!.Pending == 0;
         return time >= ScreenshotAfterSeconds && (_textures!.Pending == 0 || time >= ScreenshotLatestSeconds);
