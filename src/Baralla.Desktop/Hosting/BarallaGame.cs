@@ -29,6 +29,7 @@ public sealed class BarallaGame : XnaGame
     private TextureCache? _textures;
     private QuadBatcher? _batcher;
     private FontLibrary? _fonts;
+    private GlyphTextures? _glyphs;
     private SceneRenderer? _renderer;
     private PointerBridge? _pointer;
     private WindowModes? _modes;
@@ -76,7 +77,8 @@ public sealed class BarallaGame : XnaGame
         _textures = new TextureCache(GraphicsDevice, loader);
         _batcher = new QuadBatcher(GraphicsDevice);
         _fonts = new FontLibrary(Path.Combine(ResourcesFolder, "Fonts"));
-        var labels = new LabelRenderer(_fonts, new GlyphSink(GraphicsDevice, _batcher));
+        _glyphs = new GlyphTextures(GraphicsDevice, _fonts.Atlas);
+        var labels = new LabelRenderer(_fonts, _glyphs, _batcher);
         _renderer = new SceneRenderer(GraphicsDevice, _batcher, _textures, labels);
         _audio = new DesktopAudio(Path.Combine(ResourcesFolder, "Sounds"));
         _audio.Preload();
@@ -145,6 +147,7 @@ public sealed class BarallaGame : XnaGame
         _speech?.Dispose();
         _audio?.Dispose();
         _textures?.Dispose();
+        _glyphs?.Dispose();
         _fonts?.Dispose();
         _batcher?.Dispose();
         base.OnExiting(sender, args);

@@ -1,15 +1,20 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Baralla.Engine;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 
 namespace Baralla.Desktop;
 
 /// <summary>
-/// Draws labels: lays the text out (kept per label until its text, size, rectangle or the window scale
-/// changes), rasterises it at the size it has on screen so it is crisp in any window, and sends the glyphs
-/// through the node's transform.
+/// Draws labels: lays the text out and shapes its lines (kept per label until its text, size, rectangle or
+/// the window scale changes), rasterises the glyphs at the size they have on screen so text is crisp in any
+/// window, and sends one quad per glyph through the node's transform. A frame of unchanged labels shapes
+/// nothing and allocates nothing.
 /// </summary>
-public sealed class LabelRenderer(FontLibrary fonts, GlyphSink sink)
+public sealed class LabelRenderer(FontLibrary fonts, GlyphTextures textures, QuadBatcher batcher)
 {
     /// <summary>Steps per doubling of size for text whose node is scaled: an animated scale then reuses a
     /// few rasterised sizes instead of making glyphs for every frame's size.</summary>
@@ -28,29 +33,37 @@ public sealed class LabelRenderer(FontLibrary fonts, GlyphSink sink)
         var pixelScale = PixelScale(transform.VerticalScale, cameraScale);
         if (label.FontSize * pixelScale < 1.5f)
             return;
-        var layout = LayoutOf(label, pixelScale);
-        var font = fonts.Get(label.Bold, FontMeasurer.PixelSize(layout.FontSize, pixelScale));
-        if (font == null)
+        var cached = LayoutOf(label, pixelScale);
+        if (cached == null)
             return;
-
+        var layout = cached.Layout!;
         var rect = label.Node.LocalRect;
         var textColor = ToPremultiplied(color);
         var shadowColor = label.Shadow ? ToPremultiplied(label.ShadowColor with { A = label.ShadowColor.A * color.A }) : default;
         var shadowOffset = new Vector2(1, -1) * MathF.Max(1f, layout.FontSize * 0.06f);
         var toTextPixels = new Vector2(1f / pixelScale, -1f / pixelScale);
-        for (var i = 0; i < layout.Lines.Count; i++)
+        for (var i = 0; i < cached.Lines.Length; i++)
         {
-            var line = layout.Lines[i];
-            if (line.Length == 0)
+            var line = cached.Lines[i];
+            if (line.Glyphs.Length == 0)
                 continue;
             var origin = layout.LineOrigin(i, rect, label.Alignment);
             if (label.Shadow)
-            {
-                sink.Transform = transform.Then(origin + shadowOffset, toTextPixels);
-                font.DrawText(sink, line, Microsoft.Xna.Framework.Vector2.Zero, shadowColor);
-            }
-            sink.Transform = transform.Then(origin, toTextPixels);
-            font.DrawText(sink, line, Microsoft.Xna.Framework.Vector2.Zero, textColor);
+                DrawLine(line, transform.Then(origin + shadowOffset, toTextPixels), shadowColor);
+            DrawLine(line, transform.Then(origin, toTextPixels), textColor);
+        }
+    }
+
+    /// <summary>Lays out, shapes and rasterises a label's text as it would be drawn at <paramref name="pixelScale"/>
+    /// window pixels per design pixel, without drawing it, so its first frame on screen has nothing left to make.</summary>
+    public void Warm(Label label, float pixelScale)
+    {
+        if (string.IsNullOrEmpty(label.Text) || LayoutOf(label, pixelScale) is not { } cached)
+            return;
+        foreach (var line in cached.Lines)
+        {
+            foreach (var g in line.Glyphs)
+                fonts.Atlas.Get(fonts.Face(g.Face), g.Glyph, line.PixelSize);
         }
     }
 
@@ -64,23 +77,67 @@ public sealed class LabelRenderer(FontLibrary fonts, GlyphSink sink)
         return MathF.Pow(2f, steps / ScaleStepsPerOctave);
     }
 
-    internal static Microsoft.Xna.Framework.Color ToPremultiplied(Color c)
+    internal static XnaColor ToPremultiplied(Color c)
     {
         var a = Math.Clamp(c.A, 0f, 1f);
-        return new Microsoft.Xna.Framework.Color(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
-    private TextLayout LayoutOf(Label label, float pixelScale)
+    // Glyphs land on whole pixels of the text's own grid, as a rasteriser without hinting expects.
+    private void DrawLine(ShapedText line, in ScreenTransform transform, XnaColor color)
+    {
+        var atlas = fonts.Atlas;
+        var size = atlas.PageSize;
+        var uv = 1f / size;
+        foreach (var g in line.Glyphs)
+        {
+            if (g.Glyph == 0)
+                continue;
+            var key = GlyphAtlas.KeyOf(g.Face, g.Glyph, line.PixelSize);
+            if (!atlas.TryGet(key, out var slot))
+                slot = atlas.Get(fonts.Face(g.Face), g.Glyph, line.PixelSize);
+            if (slot.IsEmpty)
+                continue;
+            var x = MathF.Round(g.X) + slot.OffsetX;
+            var y = line.Baseline + MathF.Round(g.Y) + slot.OffsetY;
+            var u0 = slot.X * uv;
+            var v0 = slot.Y * uv;
+            var u1 = (slot.X + slot.Width) * uv;
+            var v1 = (slot.Y + slot.Height) * uv;
+            batcher.Add(textures[slot.Page],
+                Corner(transform, x, y, u0, v0, color),
+                Corner(transform, x + slot.Width, y, u1, v0, color),
+                Corner(transform, x + slot.Width, y + slot.Height, u1, v1, color),
+                Corner(transform, x, y + slot.Height, u0, v1, color));
+        }
+    }
+
+    private static VertexPositionColorTexture Corner(in ScreenTransform transform, float x, float y, float u, float v, XnaColor color)
+    {
+        var p = transform.Apply(new Vector2(x, y));
+        return new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, 0), color, new XnaVector2(u, v));
+    }
+
+    private CachedLayout? LayoutOf(Label label, float pixelScale)
     {
         var request = TextLayoutRequest.For(label);
         var cached = _layouts.GetOrCreateValue(label);
         if (cached.Layout != null && cached.PixelScale == pixelScale && cached.Request == request)
-            return cached.Layout;
+            return cached;
+        var stack = fonts.Get(label.Bold);
+        if (stack == null)
+            return null;
         _measurer.PixelScale = pixelScale;
-        cached.Layout = TextLayout.Build(request, _measurer);
+        var layout = TextLayout.Build(request, _measurer);
+        var pixelSize = FontMeasurer.PixelSize(layout.FontSize, pixelScale);
+        var lines = new ShapedText[layout.Lines.Count];
+        for (var i = 0; i < lines.Length; i++)
+            lines[i] = fonts.Shaper.Shape(layout.Lines[i], pixelSize, stack);
+        cached.Layout = layout;
+        cached.Lines = lines;
         cached.Request = request;
         cached.PixelScale = pixelScale;
-        return cached.Layout;
+        return cached;
     }
 
     private sealed class CachedLayout
@@ -88,5 +145,6 @@ public sealed class LabelRenderer(FontLibrary fonts, GlyphSink sink)
         public TextLayoutRequest Request;
         public float PixelScale;
         public TextLayout? Layout;
+        public ShapedText[] Lines = [];
     }
 }
