@@ -9,7 +9,8 @@ namespace Baralla.Desktop;
 /// take their small forms, kerning applies); without HarfBuzz, glyphs follow each other by their advances.
 /// Results are kept by text and size, since layouts ask for the same lines while they wrap and fit.
 /// </summary>
-public sealed class TextShaper : IDisposable
+/// <param name="harfBuzz">False lays text out glyph by glyph, as when the native library is missing.</param>
+public sealed class TextShaper(bool harfBuzz = true) : IDisposable
 {
     /// <summary>Shaped texts kept before the cache starts over; text that changes every frame (a counter)
     /// would otherwise grow it for ever.</summary>
@@ -64,7 +65,7 @@ public sealed class TextShaper : IDisposable
 
     private float ShapeRun(string text, int start, int length, FontFace face, int pixelSize, float pen)
     {
-        var font = face.Shaper;
+        var font = harfBuzz ? face.Shaper : null;
         if (font != null && TextShaping.Available)
         {
             try

@@ -155,6 +155,9 @@ public sealed class WordBreaker
                 if (_lookup.Contains(text.AsSpan(start + i, len)))
                     Relax(i, i + len, (cost[i].Unknown, cost[i].Words + 1), true);
             }
+            // The repetition and abbreviation marks belong to the word before them.
+            if (text[start + i] is '\u0E46' or '\u0E2F')
+                Relax(i, i + 1, cost[i], true);
             // One letter the dictionary does not know, with the marks that sit on it.
             var j = i + 1;
             while (j < n && IsMark(text[start + j]))
