@@ -11,12 +11,13 @@ internal sealed class FrenchInks
     public static readonly FrenchInks TwoColour = new(FrenchPalette.Red, FrenchPalette.Red, FrenchPalette.Black, FrenchPalette.Black, doubledCornerSuit: false);
 
     /// <summary>
-    /// Hearts vermilion, diamonds deep blue, clubs bluish green, spades black: the hues differ on the
+    /// Hearts vermilion, diamonds royal blue, clubs bluish green, spades black: the hues differ on the
     /// blue-yellow axis that red-green colour blindness keeps, and the lightness steps (spades darkest, then
-    /// diamonds, then the two lighter inks) keep them apart for the rarer blue-yellow blindness too.
+    /// diamonds, then the two lighter inks) keep blue and green apart for the rarer blue-yellow blindness,
+    /// which sees both as teal.
     /// </summary>
     public static readonly FrenchInks FourColour = new(
-        new SKColor(0xD8, 0x3A, 0x12), new SKColor(0x12, 0x4A, 0xB4), new SKColor(0x00, 0x8C, 0x6A), FrenchPalette.Black, doubledCornerSuit: true);
+        new SKColor(0xD8, 0x3A, 0x12), new SKColor(0x1A, 0x3F, 0xC0), new SKColor(0x00, 0x9A, 0x78), FrenchPalette.Black, doubledCornerSuit: true);
 
     private readonly SKColor _hearts;
     private readonly SKColor _diamonds;

@@ -22,13 +22,13 @@ public class FourColourTests(RenderedDecks decks) : IClassFixture<RenderedDecks>
     [InlineData(Vision.Tritanopia)]
     public void Every_suit_keeps_a_colour_of_its_own_whatever_the_colour_vision(Vision vision)
     {
-        // 20 in Lab is a difference anyone sees at a glance; the two-colour set has pairs at 0.
+        // 28 in Lab is a difference seen at a glance; the two-colour set has pairs at 0.
         for (var a = 0; a < 4; a++)
         {
             for (var b = a + 1; b < 4; b++)
             {
                 var distance = Distance(AceInk(a), AceInk(b), vision);
-                Assert.True(distance >= 20, $"{Suits[a]} and {Suits[b]} are only {distance:0.0} apart with {vision}");
+                Assert.True(distance >= 28, $"{Suits[a]} and {Suits[b]} are only {distance:0.0} apart with {vision}");
             }
         }
     }
