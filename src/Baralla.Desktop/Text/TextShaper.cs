@@ -37,6 +37,9 @@ public sealed class TextShaper(bool harfBuzz = true) : IDisposable
         return shaped;
     }
 
+    /// <summary>Forgets every shaped text.</summary>
+    public void Clear() => _cache.Clear();
+
     public void Dispose() => _buffer?.Dispose();
 
     private ShapedText ShapeNow(string text, int pixelSize, FontStack stack)
