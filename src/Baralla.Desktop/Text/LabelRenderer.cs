@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Baralla.Engine;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -20,8 +19,7 @@ public sealed class LabelRenderer(FontLibrary fonts, GlyphTextures textures, Qua
     /// few rasterised sizes instead of making glyphs for every frame's size.</summary>
     private const float ScaleStepsPerOctave = 8f;
 
-    private readonly FontMeasurer _measurer = new(fonts);
-    private readonly ConditionalWeakTable<Label, CachedLayout> _layouts = new();
+    public LabelLayouts Layouts { get; } = new(fonts);
 
     public void Draw(Label label, in ScreenTransform transform, float cameraScale)
     {
@@ -33,10 +31,10 @@ public sealed class LabelRenderer(FontLibrary fonts, GlyphTextures textures, Qua
         var pixelScale = PixelScale(transform.VerticalScale, cameraScale);
         if (label.FontSize * pixelScale < 1.5f)
             return;
-        var cached = LayoutOf(label, pixelScale);
+        var cached = Layouts.Of(label, pixelScale);
         if (cached == null)
             return;
-        var layout = cached.Layout!;
+        var layout = cached.Layout;
         var rect = label.Node.LocalRect;
         var textColor = ToPremultiplied(color);
         var shadowColor = label.Shadow ? ToPremultiplied(label.ShadowColor with { A = label.ShadowColor.A * color.A }) : default;
@@ -54,18 +52,8 @@ public sealed class LabelRenderer(FontLibrary fonts, GlyphTextures textures, Qua
         }
     }
 
-    /// <summary>Lays out, shapes and rasterises a label's text as it would be drawn at <paramref name="pixelScale"/>
-    /// window pixels per design pixel, without drawing it, so its first frame on screen has nothing left to make.</summary>
-    public void Warm(Label label, float pixelScale)
-    {
-        if (string.IsNullOrEmpty(label.Text) || LayoutOf(label, pixelScale) is not { } cached)
-            return;
-        foreach (var line in cached.Lines)
-        {
-            foreach (var g in line.Glyphs)
-                fonts.Atlas.Get(fonts.Face(g.Face), g.Glyph, line.PixelSize);
-        }
-    }
+    /// <summary>Prepares a label's text ahead of its first frame; see <see cref="LabelLayouts.Warm"/>.</summary>
+    public void Warm(Label label, float pixelScale) => Layouts.Warm(label, pixelScale);
 
     /// <summary>Window pixels per design pixel to rasterise at: the window's own scale for text at its normal
     /// size, else the node's scale rounded to a step.</summary>
@@ -116,35 +104,5 @@ public sealed class LabelRenderer(FontLibrary fonts, GlyphTextures textures, Qua
     {
         var p = transform.Apply(new Vector2(x, y));
         return new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, 0), color, new XnaVector2(u, v));
-    }
-
-    private CachedLayout? LayoutOf(Label label, float pixelScale)
-    {
-        var request = TextLayoutRequest.For(label);
-        var cached = _layouts.GetOrCreateValue(label);
-        if (cached.Layout != null && cached.PixelScale == pixelScale && cached.Request == request)
-            return cached;
-        var stack = fonts.Get(label.Bold);
-        if (stack == null)
-            return null;
-        _measurer.PixelScale = pixelScale;
-        var layout = TextLayout.Build(request, _measurer);
-        var pixelSize = FontMeasurer.PixelSize(layout.FontSize, pixelScale);
-        var lines = new ShapedText[layout.Lines.Count];
-        for (var i = 0; i < lines.Length; i++)
-            lines[i] = fonts.Shaper.Shape(layout.Lines[i], pixelSize, stack);
-        cached.Layout = layout;
-        cached.Lines = lines;
-        cached.Request = request;
-        cached.PixelScale = pixelScale;
-        return cached;
-    }
-
-    private sealed class CachedLayout
-    {
-        public TextLayoutRequest Request;
-        public float PixelScale;
-        public TextLayout? Layout;
-        public ShapedText[] Lines = [];
     }
 }
