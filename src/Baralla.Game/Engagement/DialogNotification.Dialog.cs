@@ -137,17 +137,12 @@ public sealed partial class DialogNotification
             l.Text = text;
     }
 
-    // The caption follows the language like every other, through the button's own TextScript when it has one.
+    // Through a TextScript, so the caption follows a change of language like every other.
     private static void setCaption(Node button, string tag)
     {
         var l = label(button);
-        if (l == null)
-            return;
-        var script = l.Node.GetComponent<TextScript>();
-        if (script != null)
-            script.setTagName(tag);
-        else
-            l.Text = Idioma.getText(tag);
+        if (l != null)
+            (l.Node.GetComponent<TextScript>() ?? l.Node.AddComponent<TextScript>()).setTagName(tag);
     }
 
     private static string caption(Button? button) => label(button?.Node)?.Text ?? "";

@@ -97,6 +97,20 @@ public sealed class DialogNotificationTests : IDisposable
         Assert.Equal(nextDay, _openings.NotificationShown);
     }
 
+    [Fact]
+    public void The_buttons_follow_a_change_of_language_and_still_do_what_they_say()
+    {
+        _openings.Stored(Message(3));
+        _openings.Open();
+
+        Baralla.I18n.Idioma.changeLanguageStatic("es");
+        Assert.Equal(["Descargar", "Más tarde", "No, gracias"], _openings.VisibleCaptions());
+        _openings.Click(_openings.Button(0));
+
+        Assert.Equal(1, _openings.Store.GetInt("NO_MORE" + Advertised + "7"));
+        Assert.Equal([Util.rateAppLink(Advertised)], _openings.Opened);
+    }
+
     [Theory]
     [InlineData("News: https://news.example/a", "News", "https://news.example/a", "https://news.example/a")]
     // A second ": " cuts the message text; the link keeps all after the first, and the guard will not open it.
