@@ -59,16 +59,11 @@ public sealed partial class DialogNotification
         titleRow?.SetActive(false);
         if (HasPicture(type))
         {
-            var sprite = picture.Length > 0 ? NotificationPicture.Base64ToSprite(picture) : null;
-            if (sprite != null && image != null)
-            {
-                image.Sprite = sprite;
-                image.Node.SetActive(true);
-            }
+            // The picture joins the dialog as soon as it is decoded, a frame or two after the dialog opens.
+            if (picture.Length > 0)
+                NotificationPicture.Base64ToSpriteLater(picture, Runtime.Dispatcher, sprite => showPicture(image, sprite, fields));
             else
-            {
                 _service.FetchPicture(fields);
-            }
             titleRow?.SetActive(true);
         }
         var titleText = body.Find(PathTitle);
@@ -119,6 +114,17 @@ public sealed partial class DialogNotification
         });
         body.SetActive(true);
         Trace("showing message " + id + " of type " + type);
+    }
+
+    private void showPicture(Image? image, Sprite? sprite, string[] fields)
+    {
+        if (sprite == null)
+            _service.FetchPicture(fields);
+        else if (image is { IsAlive: true })
+        {
+            image.Sprite = sprite;
+            image.Node.SetActive(true);
+        }
     }
 
     private static void listen(Button? button, Action action)

@@ -93,7 +93,7 @@ public sealed partial class DialogNotification : Component
             + "?package=" + Uri.EscapeDataString(app.Identifier)
             + "&platform=" + Uri.EscapeDataString(debug ? "NO" : platformName())
             + "&language=" + Uri.EscapeDataString(language)
-            + "&lastDialogId=" + Uri.EscapeDataString(getSplitInformation()[StoredNotification.FieldId].Trim())
+            + "&lastDialogId=" + Uri.EscapeDataString(StoredNotification.ReadId(PreferenceStore.Current).Trim())
             + "&version=" + Uri.EscapeDataString(app.Version.Replace(".", "", StringComparison.Ordinal))
             + "&lang=" + Uri.EscapeDataString(language);
         Logs.info("DialogN: " + address);

@@ -11,8 +11,6 @@ namespace Baralla.Engagement;
 /// </summary>
 internal sealed class NotificationService(IPreferences prefs, IWebClient web, MainThreadDispatcher dispatcher, bool debug)
 {
-    private static int s_checking;
-
     /// <summary>Sends the request to <paramref name="address"/>; the answer is stored when it comes.</summary>
     public void Ask(string address) => web.Get(address, MakerServices.MaxTextBytes, dispatcher, OnAnswer);
 
@@ -67,18 +65,8 @@ internal sealed class NotificationService(IPreferences prefs, IWebClient web, Ma
             return;
         }
         var png = reply.Body;
-        // Decoding a large picture takes a moment: it is checked off the main thread.
-        Interlocked.Increment(ref s_checking);
-        _ = Task.Run(() => NotificationPicture.Problem(png))
-            .ContinueWith(check => dispatcher.Post(() =>
-            {
-                Interlocked.Decrement(ref s_checking);
-                StorePicture(fields, png, check.Result);
-            }), TaskScheduler.Default);
+        NotificationPicture.CheckLater(png, dispatcher, problem => StorePicture(fields, png, problem));
     }
-
-    /// <summary>Pictures received whose check has not reached the main thread yet, in every game of the process.</summary>
-    internal static int PicturesBeingChecked => Volatile.Read(ref s_checking);
 
     private void StorePicture(string[] fields, byte[] png, string? problem)
     {

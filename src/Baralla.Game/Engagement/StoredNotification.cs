@@ -24,6 +24,15 @@ public static class StoredNotification
     /// <summary>The stored fields; an empty store gives one empty field.</summary>
     public static string[] Read(IPreferences prefs) => prefs.GetString(keyMessage, "").Split(';');
 
+    /// <summary>The stored message's id field, untrimmed (empty when nothing is stored), without splitting the
+    /// whole text, which may hold a large picture.</summary>
+    public static string ReadId(IPreferences prefs)
+    {
+        var text = prefs.GetString(keyMessage, "");
+        var end = text.IndexOf(';', StringComparison.Ordinal);
+        return end < 0 ? text : text[..end];
+    }
+
     public static void Write(IPreferences prefs, IReadOnlyList<string> fields) => prefs.SetString(keyMessage, string.Join(";", fields));
 
     /// <summary>The refusal key of a message: package, then id, with no separator.</summary>

@@ -189,6 +189,7 @@ public sealed class DialogNotificationTests : IDisposable
         var png = Baralla.Desktop.Tests.PngWriter.Encode(3, 2, new byte[3 * 2 * 4]);
         _openings.Stored([.. Message(3)[..5], Convert.ToBase64String(png)]);
         _openings.Open();
+        _openings.WaitForPictures();
 
         var picture = _openings.NotificationBody.Find(DialogNotification.PathPicture)!;
         Assert.True(picture.ActiveSelf);
@@ -200,6 +201,7 @@ public sealed class DialogNotificationTests : IDisposable
 
         _openings.Stored([.. Message(3)[..5], Convert.ToBase64String(png[..^20])]);
         _openings.Open();
+        _openings.WaitForPictures();
 
         Assert.True(_openings.NotificationShown);
         Assert.False(_openings.NotificationBody.Find(DialogNotification.PathPicture)!.ActiveSelf);

@@ -51,6 +51,18 @@ internal sealed class Openings : IDisposable
         Game.Open(GameSetup.FirstScreen);
     }
 
+    /// <summary>Runs frames until the pictures being decoded off the main thread have reached it.</summary>
+    public void WaitForPictures()
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (NotificationPicture.Pending > 0 || Game.Runtime.Dispatcher.PendingCount > 0)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "a picture was never decoded");
+            Thread.Sleep(1);
+            Game.Runtime.Tick(1f / 60f);
+        }
+    }
+
     /// <summary>The first, second or third button of the notification.</summary>
     public Node Button(int index) => NotificationBody.Find(DialogNotification.PathButtons[index])!;
 

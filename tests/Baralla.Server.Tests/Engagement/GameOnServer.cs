@@ -67,7 +67,7 @@ internal sealed class GameOnServer
 
     /// <summary>Runs frames until no request, and no picture check, is waiting for the main thread.</summary>
     public void Settle() =>
-        WaitFor(() => Web.InFlight == 0 && NotificationService.PicturesBeingChecked == 0 && Runtime.Dispatcher.PendingCount == 0);
+        WaitFor(() => Web.InFlight == 0 && NotificationPicture.Pending == 0 && Runtime.Dispatcher.PendingCount == 0);
 
     /// <summary>Runs frames, as real time passes, until <paramref name="condition"/> holds.</summary>
     public void WaitFor(Func<bool> condition)
