@@ -100,7 +100,7 @@ public sealed partial class DialogNotification : Component
         _service.Ask(address);
     }
 
-    // The service's own names for the two phones; a desktop sends its operating system.
+    // Android by the name the service knows it by; a desktop by its operating system.
     private static string platformName() =>
         Platform.isAndroid() ? "Android" : Platform.Services.OperatingSystem.ToString();
 
