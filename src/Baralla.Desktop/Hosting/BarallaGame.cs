@@ -92,6 +92,7 @@ public sealed class BarallaGame : XnaGame
             Clipboard = new SdlClipboard(),
             Display = _display,
             Capture = new DesktopScreenCapture(GraphicsDevice, _renderer, () => _host?.Runtime),
+            Web = Engagement.HttpWebClient.Shared,
         };
         _host = GameHost.Start(_options, platform);
         _pointer = new PointerBridge(_host.Runtime.Pointer, PixelsPerWindowUnit);
