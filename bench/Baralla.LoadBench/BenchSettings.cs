@@ -2,8 +2,9 @@ using System.Globalization;
 
 namespace Baralla.LoadBench;
 
-/// <summary>What to measure: --rooms 100,1000,5000 --seconds 20 --warmup 5 --repeat 3 --big-repeat 1 --out FILE.</summary>
-internal sealed record BenchSettings(int[] Rooms, int Seconds, int Warmup, int Repeat, int BigRepeat, string? Out)
+/// <summary>What to measure: --rooms 100,1000,5000 --seconds 20 --warmup 5 --repeat 3 --big-repeat 1 --out FILE
+/// --server-gc true|false (the server processes' collector; true, as the server runs on its own).</summary>
+internal sealed record BenchSettings(int[] Rooms, int Seconds, int Warmup, int Repeat, int BigRepeat, string? Out, bool ServerGc = true)
 {
     /// <summary>From this many rooms on, a case runs --big-repeat times: the machine is shared.</summary>
     public const int BigRooms = 5000;
@@ -22,6 +23,7 @@ internal sealed record BenchSettings(int[] Rooms, int Seconds, int Warmup, int R
                 "--repeat" => s with { Repeat = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--big-repeat" => s with { BigRepeat = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--out" => s with { Out = v },
+                "--server-gc" => s with { ServerGc = bool.Parse(v) },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }

@@ -13,7 +13,7 @@ internal static class Comparison
     public static async Task<int> RunAsync(BenchSettings settings)
     {
         var table = new StringBuilder();
-        table.AppendLine($"Load: rooms of two clients, one call per client every 500 ms; {settings.Seconds} s measured after {settings.Warmup} s; {Environment.ProcessorCount} cores.");
+        table.AppendLine($"Load: rooms of two clients, one call per client every 500 ms; {settings.Seconds} s measured after {settings.Warmup} s; {Environment.ProcessorCount} cores; server GC {(settings.ServerGc ? "server" : "workstation")}.");
         table.AppendLine();
         table.AppendLine("| rooms | server | runs | p50 ms | p99 ms | max ms | msgs/s | server cores | peak MB | lost / sent |");
         table.AppendLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
 
 namespace Baralla.LoadBench;
@@ -7,130 +8,114 @@ namespace Baralla.LoadBench;
 internal sealed record RunResult(string Kind, int Rooms, double P50, double P99, double Max, double MessagesPerSecond,
     double ServerCores, double ServerPeakMb, long Lost, long Sent);
 
-/// <summary>Starts the server child, seats two clients per room, lets them play, and measures.</summary>
+/// <summary>Starts the server child and the load processes, lets the rooms play, and measures the server.</summary>
 internal static class LoadRun
 {
+    /// <summary>Rooms one load process seats at most.</summary>
+    private const int RoomsPerWorker = 1250;
+
     public static async Task<RunResult> RunAsync(string kind, int rooms, BenchSettings settings)
     {
-        using var child = StartChild(kind, out var server);
-        var clients = new List<BenchClient>(rooms * 2);
+        var env = new Dictionary<string, string> { ["DOTNET_gcServer"] = settings.ServerGc ? "1" : "0", ["DOTNET_gcConcurrent"] = "1" };
+        using var child = Start(["serve", kind], env);
+        var server = new Uri($"http://127.0.0.1:{ReadTagged(child, "PORT")}/");
+        var workers = new List<Process>();
         try
         {
-            using (var gate = new SemaphoreSlim(100))
+            var count = Math.Max(1, (rooms + RoomsPerWorker - 1) / RoomsPerWorker);
+            for (var w = 0; w < count; w++)
             {
-                var joins = new List<Task>();
-                for (var r = 0; r < rooms; r++)
-                {
-                    var room = $"room{r}";
-                    BenchClient first = kind == "match" ? new MatchBenchClient(0) : new EchoBenchClient(0);
-                    BenchClient second = kind == "match" ? new MatchBenchClient(1) : new EchoBenchClient(1);
-                    clients.Add(first);
-                    clients.Add(second);
-                    joins.Add(Task.Run(async () =>
-                    {
-                        await gate.WaitAsync();
-                        try
-                        {
-                            await first.JoinAsync(server, room);
-                            await second.JoinAsync(server, room);
-                        }
-                        finally
-                        {
-                            gate.Release();
-                        }
-                    }));
-                }
-                await Task.WhenAll(joins);
+                var first = rooms * w / count;
+                var share = rooms * (w + 1) / count - first;
+                workers.Add(Start(["worker", kind, server.ToString(), Inv(first), Inv(share), Inv(settings.Warmup), Inv(settings.Seconds)], null));
+            }
+            foreach (var w in workers)
+                ReadTagged(w, "READY");
+            foreach (var w in workers)
+            {
+                w.StandardInput.WriteLine("GO");
+                w.StandardInput.Flush();
             }
 
-            using var stop = new CancellationTokenSource();
-            var senders = clients.Select(c => Task.Run(() => c.RunAsync(stop.Token))).ToArray();
             await Task.Delay(TimeSpan.FromSeconds(settings.Warmup));
-
             child.Refresh();
             var cpuBefore = child.TotalProcessorTime;
             var clock = Stopwatch.StartNew();
-            foreach (var c in clients)
-                c.Recording = true;
             await Task.Delay(TimeSpan.FromSeconds(settings.Seconds));
-            foreach (var c in clients)
-                c.Recording = false;
-            var window = clock.Elapsed.TotalSeconds;
             child.Refresh();
-            var cpu = (child.TotalProcessorTime - cpuBefore).TotalSeconds / window;
+            var cpu = (child.TotalProcessorTime - cpuBefore).TotalSeconds / clock.Elapsed.TotalSeconds;
 
-            stop.Cancel();
-            await Task.WhenAll(senders);
-            // What is still on its way arrives; then whatever did not, was lost.
-            await Task.Delay(TimeSpan.FromSeconds(2));
+            var histogram = new SortedDictionary<int, long>();
+            long sent = 0, lost = 0, delivered = 0;
+            foreach (var w in workers)
+            {
+                var fields = ReadTagged(w, "RESULT").Split(' ');
+                sent += long.Parse(fields[0], CultureInfo.InvariantCulture);
+                lost += long.Parse(fields[1], CultureInfo.InvariantCulture);
+                delivered += long.Parse(fields[2], CultureInfo.InvariantCulture);
+                if (fields.Length > 3 && fields[3].Length > 0)
+                {
+                    foreach (var pair in fields[3].Split(','))
+                    {
+                        var (bucket, n) = (int.Parse(pair[..pair.IndexOf(':')], CultureInfo.InvariantCulture), long.Parse(pair[(pair.IndexOf(':') + 1)..], CultureInfo.InvariantCulture));
+                        histogram[bucket] = histogram.GetValueOrDefault(bucket) + n;
+                    }
+                }
+            }
             child.Refresh();
             var peakMb = child.PeakWorkingSet64 / (1024.0 * 1024.0);
-
-            var latencies = clients.SelectMany(c => c.Latencies).ToArray();
-            Array.Sort(latencies);
-            long sent = 0, lost = 0;
-            for (var i = 0; i < clients.Count; i += 2)
-            {
-                var (a, b) = (clients[i], clients[i + 1]);
-                sent += a.Sent + b.Sent;
-                lost += Math.Max(0, a.Sent - b.FromPartner) + Math.Max(0, b.Sent - a.FromPartner)
-                      + Math.Max(0, a.Sent - a.FromSelf) + Math.Max(0, b.Sent - b.FromSelf);
-            }
-            var delivered = clients.Sum(c => c.DeliveredWhileRecording);
-            return new RunResult(kind, rooms, Percentile(latencies, 0.5), Percentile(latencies, 0.99), latencies.Length == 0 ? double.NaN : latencies[^1],
-                delivered / window, cpu, peakMb, lost, sent);
+            var max = histogram.Count == 0 ? double.NaN : Histogram.Value(histogram.Keys.Last());
+            return new RunResult(kind, rooms, Histogram.Quantile(histogram, 0.5), Histogram.Quantile(histogram, 0.99), max,
+                delivered / (double)settings.Seconds, cpu, peakMb, lost, sent);
         }
         finally
         {
-            await Task.WhenAll(clients.Select(async c =>
-            {
-                try
-                {
-                    await c.DisposeAsync();
-                }
-                catch (Exception)
-                {
-                    // Closing at the end of a run.
-                }
-            }));
-            StopChild(child);
+            foreach (var w in workers)
+                Stop(w);
+            Stop(child);
         }
     }
 
-    private static double Percentile(double[] sorted, double q) =>
-        sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
-
-    private static Process StartChild(string kind, out Uri server)
+    private static Process Start(string[] args, Dictionary<string, string>? env)
     {
         var host = Environment.ProcessPath!;
         var info = new ProcessStartInfo(host) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(host) == "dotnet")
             info.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
-        info.ArgumentList.Add("serve");
-        info.ArgumentList.Add(kind);
-        var child = Process.Start(info)!;
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        foreach (var (k, v) in env ?? [])
+            info.Environment[k] = v;
+        return Process.Start(info)!;
+    }
+
+    /// <summary>The rest of the first line that starts with <paramref name="tag"/>.</summary>
+    private static string ReadTagged(Process process, string tag)
+    {
         while (true)
         {
-            var line = child.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server child ended before it listened");
-            if (line.StartsWith("PORT ", StringComparison.Ordinal))
-            {
-                server = new Uri($"http://127.0.0.1:{line[5..]}/");
-                return child;
-            }
+            var line = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException($"a bench process ended before it said {tag}");
+            if (line == tag)
+                return "";
+            if (line.StartsWith(tag + " ", StringComparison.Ordinal))
+                return line[(tag.Length + 1)..];
         }
     }
 
-    private static void StopChild(Process child)
+    private static void Stop(Process process)
     {
         try
         {
-            child.StandardInput.Close();
-            if (!child.WaitForExit(10_000))
-                child.Kill();
+            process.StandardInput.Close();
+            if (!process.WaitForExit(15_000))
+                process.Kill(entireProcessTree: true);
         }
         catch (InvalidOperationException)
         {
             // Already gone.
         }
+        process.Dispose();
     }
+
+    private static string Inv(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -32,6 +32,10 @@ public sealed record Options
     /// <summary>The match service for online play; null looks on this machine and starts the game's own when none answers.</summary>
     public Uri? Server { get; init; }
 
+    /// <summary>The screen to open first instead of the main screen ("ConfigGameScene", "GameScene" ...), for
+    /// looking at one screen or taking its picture.</summary>
+    public string? Screen { get; init; }
+
     public bool Help { get; init; }
 
     public static Options Default { get; } = new();

@@ -25,6 +25,7 @@ public sealed class OptionsParserTests
         { ["--autoplay", "--speed", "4"], new Options { Autoplay = true, Speed = 4 } },
         { ["--server", "http://192.0.2.7:5757"], new Options { Server = new Uri("http://192.0.2.7:5757/") } },
         { ["--server=https://play.example.org/baralla"], new Options { Server = new Uri("https://play.example.org/baralla/") } },
+        { ["--screen", "ConfigGameScene", "--screenshot", "c.png"], new Options { Screen = "ConfigGameScene", Screenshot = "c.png" } },
     };
 
     [Theory]
