@@ -75,11 +75,8 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 seat.Nickname = nickname;
                 seat.HeldUntil = 0;
                 outbox.Send(connectionId, OnWelcome, new HelloReply { UserId = user.UserId, RejoinToken = user.RejoinToken, Room = room.ToSnapshot() });
-                foreach (var call in room.Calls)
-                {
-                    if (call.Seq > request.LastCallSeq)
-                        outbox.Send(connectionId, OnRpc, call);
-                }
+                foreach (var call in room.Calls.After(request.LastCallSeq))
+                    outbox.Send(connectionId, OnRpc, call);
                 TellOthers(room, user.UserId, OnPlayerChanged, seat.ToInfo());
                 log.LogInformation("User {User} took its seat in room {Room} back.", user.UserId, room.Name);
                 _countsDirty = 1;
@@ -311,7 +308,7 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
         user.RoomName = room.Name;
         LeaveLobbyOf(user);
         outbox.Send(connectionId, OnJoinedRoom, room.ToSnapshot());
-        foreach (var call in room.Calls)
+        foreach (var call in room.Calls.After(0))
             outbox.Send(connectionId, OnRpc, call);
         Publish(room);
         log.LogDebug("User {User} {How} room {Room}.", user.UserId, created ? "created" : "joined", room.Name);
@@ -343,7 +340,7 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
             if (room == null || seat == null)
                 return 0;
             room.Seats.Remove(seat);
-            room.Calls.RemoveAll(c => c.Sender == user.UserId);
+            room.Calls.RemoveSender(user.UserId);
             TellAll(room, OnPlayerLeft, new PlayerLeftMessage { Player = seat.ToInfo(), Cause = cause });
             if (room.MasterId == user.UserId && room.Seats.Count > 0)
             {

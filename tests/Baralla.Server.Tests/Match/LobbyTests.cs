@@ -3,6 +3,8 @@ using Baralla.Online.Wire;
 
 namespace Baralla.Server.Tests.Match;
 
+/// <summary>Runs game clients, whose log is process-wide: with the other such tests, one at a time.</summary>
+[Collection(Engagement.GameClients.Name)]
 public class LobbyTests
 {
     /// <summary>The rooms a lobby would list from the updates seen so far: open, visible and not removed.</summary>

@@ -3,6 +3,8 @@ using Baralla.Rules;
 
 namespace Baralla.Server.Tests.Match;
 
+/// <summary>Runs game clients, whose log is process-wide: with the other such tests, one at a time.</summary>
+[Collection(Engagement.GameClients.Name)]
 public class RelayTests
 {
     private static readonly RoomOptions ThreeSeats = new() { MaxPlayers = 3 };

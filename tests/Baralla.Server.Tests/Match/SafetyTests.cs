@@ -4,7 +4,9 @@ using Microsoft.AspNetCore.SignalR.Client;
 
 namespace Baralla.Server.Tests.Match;
 
-public class SafetyTests
+/// <summary>Runs game clients, whose log is process-wide: with the other such tests, one at a time.</summary>
+[Collection(Engagement.GameClients.Name)]
+public sealed class SafetyTests : IDisposable
 {
     [Fact]
     public async Task A_client_that_writes_another_players_id_is_still_stamped_with_its_own()
@@ -189,9 +191,9 @@ public class SafetyTests
         Players.RunUntil(() => b.Client.CurrentRoom!.IsOpen == false, a, b);
     }
 
-    private static bool LogCaptured(string part)
-    {
-        LogCapture.Install();
-        return Players.TryUntil(() => LogCapture.Contains(part));
-    }
+    private readonly LogCapture _log = new();
+
+    public void Dispose() => _log.Dispose();
+
+    private bool LogCaptured(string part) => Players.TryUntil(() => _log.Contains(part));
 }

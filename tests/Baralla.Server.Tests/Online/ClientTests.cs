@@ -4,6 +4,8 @@ using Baralla.Server.Match;
 
 namespace Baralla.Server.Tests.Online;
 
+/// <summary>Runs game clients, whose log is process-wide: with the other such tests, one at a time.</summary>
+[Collection(Engagement.GameClients.Name)]
 public class ClientTests
 {
     [Theory]

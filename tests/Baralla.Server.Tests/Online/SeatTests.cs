@@ -2,6 +2,8 @@ using Baralla.Online;
 
 namespace Baralla.Server.Tests.Online;
 
+/// <summary>Runs game clients, whose log is process-wide: with the other such tests, one at a time.</summary>
+[Collection(Engagement.GameClients.Name)]
 public class SeatTests
 {
     [Fact]

@@ -1,20 +1,29 @@
-using System.Collections.Concurrent;
 using Baralla.Shell;
 
 namespace Baralla.Server.Tests;
 
-/// <summary>The game's log lines of every client in this test process; tests look for lines that name
-/// what only they sent.</summary>
-internal static class LogCapture
+/// <summary>The game's log lines while a test runs, put back as they were afterwards. The log is
+/// process-wide, so tests that read it belong to the game-clients collection.</summary>
+internal sealed class LogCapture : IDisposable
 {
-    private static readonly ConcurrentQueue<string> Lines = new();
+    private readonly List<string> _lines = [];
+    private readonly (Action<LogLevel, string> Sink, bool Debug) _previous = (Logs.sink, Logs.isDebug);
 
-    static LogCapture() => Logs.sink = (_, text) => Lines.Enqueue(text);
-
-    public static void Install()
+    public LogCapture()
     {
-        // Touching the class runs its static constructor once.
+        Logs.isDebug = true;
+        Logs.sink = (_, text) =>
+        {
+            lock (_lines)
+                _lines.Add(text);
+        };
     }
 
-    public static bool Contains(string part) => Lines.Any(l => l.Contains(part, StringComparison.Ordinal));
+    public bool Contains(string part)
+    {
+        lock (_lines)
+            return _lines.Any(l => l.Contains(part, StringComparison.Ordinal));
+    }
+
+    public void Dispose() => (Logs.sink, Logs.isDebug) = _previous;
 }

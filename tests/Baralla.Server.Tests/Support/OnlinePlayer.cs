@@ -9,7 +9,6 @@ internal sealed class OnlinePlayer : IAsyncDisposable
 {
     public OnlinePlayer(Uri server, string nickname)
     {
-        LogCapture.Install();
         Runtime = new Runtime(seed: 1);
         Client = new MatchClient(Runtime, server) { NickName = nickname };
         Table = new TestTable();

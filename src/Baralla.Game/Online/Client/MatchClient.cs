@@ -137,7 +137,14 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
         try
         {
             if (leave)
-                await link.SendAsync(MatchHubNames.LeaveRoom).WaitAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+            {
+                // The service handles a closing connection alongside its last requests, so the close waits
+                // until the service has confirmed the leave.
+                var left = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                using var confirmation = link.On<int>(MatchHubNames.OnLeftRoom, _ => left.TrySetResult());
+                await link.SendAsync(MatchHubNames.LeaveRoom).ConfigureAwait(false);
+                await left.Task.WaitAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

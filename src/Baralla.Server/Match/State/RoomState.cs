@@ -39,7 +39,7 @@ public sealed class RoomState
     public Dictionary<string, byte[]> Properties { get; } = new(StringComparer.Ordinal);
 
     /// <summary>The room's remote calls in the order relayed, for members who join later.</summary>
-    public List<RpcMessage> Calls { get; } = [];
+    public CallBuffer Calls { get; } = new();
 
     public long LastSeq { get; set; }
 
