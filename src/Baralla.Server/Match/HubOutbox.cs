@@ -25,6 +25,9 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, I
         public int Closing;
     }
 
+    /// <summary>How long a connection that is being closed has to receive the notice that says why.</summary>
+    private static readonly TimeSpan CloseDelay = TimeSpan.FromMilliseconds(200);
+
     private readonly ConcurrentDictionary<string, Pipe> _pipes = new(StringComparer.Ordinal);
 
     /// <summary>Starts the connection's queue; the hub calls it when the connection opens.</summary>
@@ -67,7 +70,8 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, I
                 Interlocked.Decrement(ref pipe.Queued);
                 if (notice.Abort)
                 {
-                    pipe.Context.Abort();
+                    // The notice of why goes out first; closing at once could cut it off on its way.
+                    _ = AbortSoonAsync(pipe.Context);
                     continue;
                 }
                 Task write;
@@ -90,6 +94,12 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, I
             if (pipe.Queue.IsEmpty)
                 return;
         }
+    }
+
+    private static async Task AbortSoonAsync(HubCallerContext context)
+    {
+        await Task.Delay(CloseDelay).ConfigureAwait(false);
+        context.Abort();
     }
 
     private async Task FinishAsync(Pipe pipe, Task write)

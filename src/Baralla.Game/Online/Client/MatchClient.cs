@@ -207,24 +207,38 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
             link.KeepAliveInterval = TimeSpan.FromSeconds(5);
             link.ServerTimeout = TimeSpan.FromSeconds(15);
             Listen(link, generation);
+            // The end of a connection is reported once it is the client's link, and only once, however it
+            // is noticed: by the event, or by finding it already closed when it is installed.
+            var installed = 0;
+            var reported = 0;
+            var opened = link;
+            void ReportClosed()
+            {
+                if (Interlocked.Exchange(ref reported, 1) != 0)
+                    return;
+                LinkLost(opened);
+                Post(generation, OnLinkClosed);
+            }
+            link.Closed += _ =>
+            {
+                if (Volatile.Read(ref installed) == 1)
+                    ReportClosed();
+                return Task.CompletedTask;
+            };
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_life.Token);
             timeout.CancelAfter(ConnectTimeout);
             await link.StartAsync(timeout.Token).ConfigureAwait(false);
             await link.SendAsync(MatchHubNames.Hello, hello, timeout.Token).ConfigureAwait(false);
             if (generation != Volatile.Read(ref _generation))
                 throw new OperationCanceledException("the attempt was given up meanwhile");
-            var opened = link;
-            link.Closed += _ =>
-            {
-                LinkLost(opened);
-                Post(generation, OnLinkClosed);
-                return Task.CompletedTask;
-            };
             lock (_linkGate)
             {
                 _link = link;
                 _linkReady.TrySetResult(link);
             }
+            Volatile.Write(ref installed, 1);
+            if (link.State != HubConnectionState.Connected)
+                ReportClosed();
             _ = PingAsync(link);
             return null;
         }
