@@ -1,3 +1,5 @@
+using MessagePack;
+
 namespace Baralla.Online.Wire;
 
 // The objects the hub and its clients exchange. Plain classes with settable properties travel through
@@ -129,21 +131,28 @@ public sealed class ServiceCounts
     public int Rooms { get; set; }
 }
 
-/// <summary>A remote call as the server relays it: numbered in the room and stamped with its sender.</summary>
+/// <summary>A remote call as the server relays it: numbered in the room and stamped with its sender. The
+/// message a match sends most, so over MessagePack it is an array, without the names of its fields.</summary>
+[MessagePackObject]
 public sealed class RpcMessage
 {
     /// <summary>Position in the room's order of calls, from 1.</summary>
+    [Key(0)]
     public long Seq { get; set; }
 
     /// <summary>The user id of the connection that sent it, set by the server.</summary>
+    [Key(1)]
     public string Sender { get; set; } = "";
 
     /// <summary>The networked object it is addressed to.</summary>
+    [Key(2)]
     public string Target { get; set; } = "";
 
+    [Key(3)]
     public string Method { get; set; } = "";
 
     /// <summary>The parameters: one array of the wire format.</summary>
+    [Key(4)]
     public byte[] Args { get; set; } = [];
 }
 
