@@ -29,7 +29,8 @@ internal sealed class TableFixture
     public double Now => Runtime.Clock.Time;
 
     /// <summary>Opens the table. <paramref name="deck"/> fixes the deal (its first card is turned up).</summary>
-    public static TableFixture Open(int seed = 1, int ncartes = 3, List<Card>? deck = null, int leader = 0, int coins = 0, bool sound = false)
+    public static TableFixture Open(int seed = 1, int ncartes = 3, List<Card>? deck = null, int leader = 0, int coins = 0, bool sound = false,
+        CpuLevel cpuLevel = CpuLevel.normal, int? expertSeed = null, int expertSamples = ExpertPlayer.DefaultSamples)
     {
         var prefs = new MemoryPreferences();
         var runtime = new Runtime(prefs, seed: seed);
@@ -42,7 +43,11 @@ internal sealed class TableFixture
         CanvasGame.observer = fixture.Events;
         CanvasGame.nextDeck = deck;
         CanvasGame.nextLeader = leader;
+        prefs.SetInt(GamePref.CPU_LEVEL, (int)cpuLevel);
+        if (expertSeed is { } s)
+            CanvasGame.expertRandom = new Random(s);
         runtime.Screens.OpenNow(SceneManagerMirot.GameScene);
+        fixture.Table.expertSamples = expertSamples;
         return fixture;
     }
 
