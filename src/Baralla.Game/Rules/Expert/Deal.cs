@@ -32,8 +32,9 @@ internal sealed class Deal
         var unseen = CardBits.All & ~seen;
         var opponentCount = CardBits.Count - CardBits.count(mine | won0 | won1 | led) - view.stockCount - CardBits.count(onTable);
         hiddenInHand = opponentCount - CardBits.count(known);
-        if (hiddenInHand < 0 || CardBits.count(unseen) != hiddenInHand + view.stockCount)
-            throw new ArgumentException("The view's cards do not add up to one deck.", nameof(view));
+        // Both sides draw alike, so the other hand is as large as this one, less the card it has led.
+        if (opponentCount != view.hand.Count - (view.leads ? 0 : 1) || hiddenInHand < 0)
+            throw new ArgumentException($"The view's cards do not add up to one deck: the other hand would hold {opponentCount}.", nameof(view));
 
         _unseen = new int[CardBits.count(unseen)];
         for (var i = 0; unseen != 0; i++, unseen &= unseen - 1)

@@ -108,7 +108,7 @@ public sealed class ExpertThinking
 
     private void listCandidates(World seen)
     {
-        for (var m = seen.hand0; m != 0; m &= m - 1)
+        for (var m = seen.playable; m != 0; m &= m - 1)
             _candidates.Add(new Candidate(-1, CardBits.lowest(m)));
         var exchange = seen.exchangeCard();
         if (exchange < 0)

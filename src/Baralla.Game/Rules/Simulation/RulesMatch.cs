@@ -46,6 +46,12 @@ public sealed class RulesMatch
 
     public IReadOnlyList<Card> won(int seat) => _won[seat - 1];
 
+    /// <summary>The cards <paramref name="seat"/> holds now, whoever asks: for tests that check what a side saw.</summary>
+    public IReadOnlyList<Card> handOf(int seat) => _hands[seat - 1].Where(c => c != null).Select(c => c!).ToList();
+
+    /// <summary>The stock as it lies, the next card drawn last.</summary>
+    public IReadOnlyList<Card> stockCards => _stock;
+
     /// <summary>Plays the match to its end and returns the points of seat 1 and seat 2.</summary>
     public (int points1, int points2) play()
     {
