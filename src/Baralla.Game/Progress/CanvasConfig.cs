@@ -5,7 +5,7 @@ namespace Baralla.Progress;
 
 /// <summary>
 /// The settings and statistics screen "ConfigGameScene": the player's name, three or four cards per hand,
-/// Spanish- or French-suited faces, and the won, drawn and lost matches of both modes. Every change is
+/// Spanish- or French-suited faces, the CPU's level, and the won, drawn and lost matches of both modes. Every change is
 /// stored at once; the table reads it when its next match starts.
 /// </summary>
 public sealed class CanvasConfig : Component
@@ -15,6 +15,8 @@ public sealed class CanvasConfig : Component
     public Toggle? toggle4Cartes;
     public Toggle? toggleSpanish;
     public Toggle? tooglePocker;
+    public Toggle? toggleNormal;
+    public Toggle? toggleExpert;
     public Label? textGuanyadesSingle;
     public Label? textGuanyadesMulti;
     public Label? textEmpatadesSingle;
@@ -44,6 +46,12 @@ public sealed class CanvasConfig : Component
         toggleSpanish?.OnValueChanged.AddListener(_ => saveCardsType());
         tooglePocker?.OnValueChanged.AddListener(_ => saveCardsType());
 
+        var level = GamePref.getCpuLevel();
+        setOn(toggleNormal, level == GamePref.LEVEL_NORMAL);
+        setOn(toggleExpert, level == GamePref.LEVEL_EXPERT);
+        toggleNormal?.OnValueChanged.AddListener(_ => saveCpuLevel());
+        toggleExpert?.OnValueChanged.AddListener(_ => saveCpuLevel());
+
         show(textGuanyadesSingle, GamePref.getWinMatches(GamePref.PLAY_ALONE));
         show(textEmpatadesSingle, GamePref.getDrawMatches(GamePref.PLAY_ALONE));
         show(textPerdudesSingle, GamePref.getLooseMatches(GamePref.PLAY_ALONE));
@@ -68,6 +76,15 @@ public sealed class CanvasConfig : Component
             GamePref.saveCardsType(GamePref.CARDS_POCKER);
         if (toggleSpanish is { IsOn: true })
             GamePref.saveCardsType(GamePref.CARDS_SPANISH);
+    }
+
+    /// <summary>Stores the level of the toggle that is on; with both on, the normal one.</summary>
+    public void saveCpuLevel()
+    {
+        if (toggleExpert is { IsOn: true })
+            GamePref.saveCpuLevel(GamePref.LEVEL_EXPERT);
+        if (toggleNormal is { IsOn: true })
+            GamePref.saveCpuLevel(GamePref.LEVEL_NORMAL);
     }
 
     private static void setOn(Toggle? toggle, bool on)

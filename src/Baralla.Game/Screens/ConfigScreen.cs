@@ -7,7 +7,7 @@ namespace Baralla.Screens;
 
 /// <summary>
 /// The settings and statistics screen "ConfigGameScene": at the left the player's name, the hand size, the
-/// card faces, the sound and the speech switches; at the right the won, drawn and lost matches against the
+/// card faces, the CPU's level, the sound and the speech switches; at the right the won, drawn and lost matches against the
 /// CPU and online. The controller <see cref="CanvasConfig"/> sits on the root.
 /// </summary>
 public static class ConfigScreen
@@ -55,22 +55,48 @@ public static class ConfigScreen
         const float inner = width - 60;
         var panel = Panel(root, "PanelSettings", -300, width, 0);
 
-        Caption(panel, "CaptionName", 236, inner, "player_name");
-        config.inputFieldUsername = Ui.TextField(panel, "InputFieldUsername", 0, 188, inner, 62, "name_placeholder");
+        Caption(panel, "CaptionName", 240, inner, "player_name");
+        config.inputFieldUsername = Ui.TextField(panel, "InputFieldUsername", 0, 194, inner, 58, "name_placeholder");
 
-        Caption(panel, "CaptionHand", 120, inner, "cards_per_hand");
+        Caption(panel, "CaptionHand", 136, inner, "cards_per_hand");
         var hands = panel.AddComponent<ToggleGroup>();
-        config.toggle3Cartes = Ui.Toggle(panel, "Toggle3Cartes", -137, 72, 266, 64, "three_cards", hands);
-        config.toggle4Cartes = Ui.Toggle(panel, "Toggle4Cartes", 137, 72, 266, 64, "four_cards", hands);
+        config.toggle3Cartes = Ui.Toggle(panel, "Toggle3Cartes", -137, 92, 266, 58, "three_cards", hands);
+        config.toggle4Cartes = Ui.Toggle(panel, "Toggle4Cartes", 137, 92, 266, 58, "four_cards", hands);
 
-        Caption(panel, "CaptionFaces", 4, inner, "card_faces");
+        Caption(panel, "CaptionFaces", 28, inner, "card_faces");
         var facesGroup = Ui.Place(panel, "FacesGroup", 0, 0, 1, 1).AddComponent<ToggleGroup>();
         config.toggleSpanish = FaceToggle(panel, "ToggleSpanish", -137, "spanish_cards", facesGroup, Assets.spriteCartes[0]);
         config.tooglePocker = FaceToggle(panel, "TooglePocker", 137, "french_cards", facesGroup, Assets.spriteCartesPocker[0]);
 
-        Ui.Image(panel, "Divider", 0, -122, inner, 2, null, Theme.InkSoft with { A = 0.3f });
-        SwitchRow(panel, "RowSound", -168, inner, "sound", (row, x) => Switches.Sound(row, "ButtonSound", x, 0));
-        SwitchRow(panel, "RowSpeech", -234, inner, "speech", (row, x) => Switches.Speech(row, "ToggleSpeech", x, 0));
+        Ui.Image(panel, "Divider", 0, -98, inner, 2, null, Theme.InkSoft with { A = 0.3f });
+        LevelRow(panel, config, -138, inner);
+        SwitchRow(panel, "RowSound", -192, inner, "sound", (row, x) => Switches.Sound(row, "ButtonSound", x, 0));
+        SwitchRow(panel, "RowSpeech", -246, inner, "speech", (row, x) => Switches.Speech(row, "ToggleSpeech", x, 0));
+    }
+
+    // The CPU's level in one row: its caption at the left, the two choices side by side at the right.
+    private static void LevelRow(Node panel, CanvasConfig config, float y, float width)
+    {
+        const float choice = 150, gap = 8, h = 52;
+        var row = Ui.Place(panel, "RowLevel", 0, y, width, h);
+        var captionWidth = width - 2 * choice - gap - 20;
+        var caption = Ui.Text(row, "Caption", -width / 2 + captionWidth / 2, 0, captionWidth, h - 4, "opponent", Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft);
+        caption.Wrap = false;
+        caption.BestFit = true;
+        var group = row.AddComponent<ToggleGroup>();
+        config.toggleNormal = LevelChoice(row, "ToggleNormal", width / 2 - choice * 1.5f - gap, "level_normal", group);
+        config.toggleExpert = LevelChoice(row, "ToggleExpert", width / 2 - choice / 2, "level_expert", group);
+
+        static Toggle LevelChoice(Node row, string name, float x, string tag, ToggleGroup group)
+        {
+            var toggle = Ui.Toggle(row, name, x, 0, choice, h, tag, group);
+            if (toggle.Node.Find("Label")?.GetComponent<Label>() is { } label)
+            {
+                label.Wrap = false;
+                label.BestFit = true;
+            }
+            return toggle;
+        }
     }
 
     private static void Caption(Node panel, string name, float y, float width, string tag)
@@ -83,7 +109,7 @@ public static class ConfigScreen
     private static Toggle FaceToggle(Node panel, string name, float x, string tag, ToggleGroup group, Sprite face)
     {
         const float w = 266, h = 92;
-        var toggle = Ui.Toggle(panel, name, x, -60, w, h, tag, group);
+        var toggle = Ui.Toggle(panel, name, x, -36, w, h, tag, group);
         var label = toggle.Node.Find("Label")!;
         label.Size = label.Size with { X = label.Size.X - 56 };
         label.LocalPosition -= new Vector3(28, 0, 0);
@@ -93,8 +119,8 @@ public static class ConfigScreen
 
     private static void SwitchRow(Node panel, string name, float y, float width, string tag, Action<Node, float> addSwitch)
     {
-        var row = Ui.Place(panel, name, 0, y, width, 56);
-        var caption = Ui.Text(row, "Caption", -Switches.Width / 2 - 10, 0, width - Switches.Width - 20, 50, tag, Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft);
+        var row = Ui.Place(panel, name, 0, y, width, 52);
+        var caption = Ui.Text(row, "Caption", -Switches.Width / 2 - 10, 0, width - Switches.Width - 20, 48, tag, Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft);
         caption.Wrap = false;
         addSwitch(row, width / 2 - Switches.Width / 2);
     }

@@ -1,6 +1,8 @@
 using Baralla.Engine;
 using Baralla.Match;
+using Baralla.Progress;
 using Baralla.Rules;
+using static Baralla.Game.Tests.Match.Deals;
 
 namespace Baralla.Game.Tests.Match;
 
@@ -43,6 +45,58 @@ public class ExpertTableTests
         Assert.True(second.RunUntil(() => second.Events.Of("play").Count(e => e.Player == 2) > Decision, maxSeconds: 200), "the replay stalled");
 
         Assert.Equal(cpuPlays.Take(Decision + 1), second.Events.Of("play").Where(e => e.Player == 2).Take(Decision + 1).Select(e => e.Card!));
+    }
+
+    [Theory]
+    [InlineData(GamePref.LEVEL_NORMAL, null, CpuLevel.normal)]
+    [InlineData(GamePref.LEVEL_EXPERT, null, CpuLevel.expert)]
+    [InlineData(7, null, CpuLevel.normal)]
+    [InlineData(GamePref.LEVEL_EXPERT, CpuLevel.normal, CpuLevel.normal)]
+    [InlineData(GamePref.LEVEL_NORMAL, CpuLevel.expert, CpuLevel.expert)]
+    public void The_table_takes_the_runs_level_or_else_the_stored_one_when_it_opens(int stored, CpuLevel? forRun, CpuLevel expected)
+    {
+        var t = TableFixture.Open(seed: 3, cpuLevel: (CpuLevel)stored, levelForRun: forRun);
+        t.Tick();
+
+        Assert.Equal(expected, t.Table.level);
+        // Changing the setting later does not change the match being played.
+        t.Prefs.SetInt(GamePref.CPU_LEVEL, expected == CpuLevel.expert ? GamePref.LEVEL_NORMAL : GamePref.LEVEL_EXPERT);
+        t.Advance(2);
+        Assert.Equal(expected, t.Table.level);
+    }
+
+    [Fact]
+    public void The_expert_gives_its_7_for_a_turned_ace_through_the_tables_exchange_and_plays_another_card_meanwhile()
+    {
+        var deck = Build(C("1#1"), Hand("1#7", "2#4", "3#5"), Hand("4#4", "4#6", "2#2"));
+        var t = TableFixture.Open(deck: deck, leader: 2, cpuLevel: CpuLevel.expert, expertSeed: 1, expertSamples: 200);
+        Assert.True(t.RunUntil(() => t.Events.Of("play").Any(), 10));
+        var lead = t.Events.Of("play").Single();
+        // The first trick starts 1.2 s after the deal's last draw; the CPU plays along with its exchange, 1 s in.
+        var trickStart = t.Events.All.Last(e => e.Kind == "draw").Time + 1.2;
+
+        Assert.Equal(2, lead.Player);
+        Assert.DoesNotContain(lead.Card, new[] { C("1#7"), C("1#1") });
+        Assert.InRange(lead.Time - trickStart, 1.0 - TableFixture.Frame, 1.0 + 2 * TableFixture.Frame);
+        Assert.True(t.RunUntil(() => t.Events.Of("exchange").Any(), 5));
+        var exchange = t.Events.Of("exchange").Single();
+        Assert.Equal((2, C("1#7"), C("1#1")), (exchange.Player, exchange.Card!, exchange.Other!));
+        Assert.InRange(exchange.Time - lead.Time, 2.5 - TableFixture.Frame, 2.5 + 2 * TableFixture.Frame);
+        Assert.Equal(C("1#7"), t.Table.cartaTrumfo!.card);
+        // The player saw the ace go into the CPU's hand.
+        Assert.Equal([C("1#1")], t.Table.seenBy(1).cards);
+    }
+
+    [Fact]
+    public void A_whole_expert_match_is_thought_out_in_the_frames_before_each_play()
+    {
+        var t = TableFixture.Open(seed: 8, cpuLevel: CpuLevel.expert, expertSeed: 8, expertSamples: 300);
+        var table = t.Table;
+        table.AddComponent<AutoplayBot>().random = new Random(8);
+        Assert.True(t.RunUntil(() => t.Events.Result != null, maxSeconds: 400), "the match did not end");
+
+        Assert.Equal(24, t.Events.Of("play").Count(e => e.Player == 2));
+        Assert.Equal(0, table.expertWorldsLeftAtPlay);
     }
 
     // The same match by the rules alone (the same cards as the table, see LevelFidelityTests), stopped at

@@ -30,7 +30,7 @@ internal sealed class TableFixture
 
     /// <summary>Opens the table. <paramref name="deck"/> fixes the deal (its first card is turned up).</summary>
     public static TableFixture Open(int seed = 1, int ncartes = 3, List<Card>? deck = null, int leader = 0, int coins = 0, bool sound = false,
-        CpuLevel cpuLevel = CpuLevel.normal, int? expertSeed = null, int expertSamples = ExpertPlayer.DefaultSamples)
+        CpuLevel cpuLevel = CpuLevel.normal, int? expertSeed = null, int expertSamples = ExpertPlayer.DefaultSamples, CpuLevel? levelForRun = null)
     {
         var prefs = new MemoryPreferences();
         var runtime = new Runtime(prefs, seed: seed);
@@ -44,6 +44,7 @@ internal sealed class TableFixture
         CanvasGame.nextDeck = deck;
         CanvasGame.nextLeader = leader;
         prefs.SetInt(GamePref.CPU_LEVEL, (int)cpuLevel);
+        CanvasGame.levelForRun = levelForRun;
         if (expertSeed is { } s)
             CanvasGame.expertRandom = new Random(s);
         runtime.Screens.OpenNow(SceneManagerMirot.GameScene);

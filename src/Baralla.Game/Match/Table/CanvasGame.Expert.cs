@@ -43,6 +43,10 @@ public sealed partial class CanvasGame
     /// <summary>Whether the card that opens this trick is on the table.</summary>
     public bool leadPlaced => _leadPlacedInTrick == _trick;
 
+    /// <summary>Worlds the expert still had to weigh when it was time to play, over the whole match: the
+    /// frames before a play should have done them all.</summary>
+    public int expertWorldsLeftAtPlay { get; private set; }
+
     /// <summary>Tricks started so far in this match.</summary>
     public int trickNumber => _trick;
 
@@ -124,6 +128,7 @@ public sealed partial class CanvasGame
             }
             var thinking = _thinking;
             _thinking = null;
+            expertWorldsLeftAtPlay += thinking.worlds - thinking.weighed;
             thinking.step(int.MaxValue);
             return thinking.result;
         }

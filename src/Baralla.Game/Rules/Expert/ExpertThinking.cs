@@ -42,8 +42,10 @@ public sealed class ExpertThinking
 
     public bool done => _weighed >= _worlds;
 
-    /// <summary>Worlds to weigh in all.</summary>
+    /// <summary>Worlds to weigh in all, and weighed so far.</summary>
     public int worlds => _worlds;
+
+    public int weighed => _weighed;
 
     /// <summary>Weighs up to <paramref name="count"/> more worlds; true once the decision is made.</summary>
     public bool step(int count)
