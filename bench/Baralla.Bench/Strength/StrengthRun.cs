@@ -20,12 +20,6 @@ internal static class StrengthRun
             var watch = Stopwatch.StartNew();
             var result = play(options, samples);
             Console.WriteLine(result.row(samples, watch.Elapsed));
-            if (TimedPlayer.ByStock != null)
-                foreach (var (k, list) in TimedPlayer.ByStock.OrderBy(p => p.Key))
-                {
-                    list.Sort();
-                    Console.WriteLine($"  stock {k / 10} {(k % 10 == 1 ? "lead" : "answer")}: n {list.Count} median {list[list.Count / 2]:F2} p99 {list[(int)(list.Count * 0.99)]:F2} max {list[^1]:F2} nodes avg {TimedPlayer.Nodes[k].Average():F0}");
-                }
         }
         return 0;
     }
@@ -67,7 +61,7 @@ internal static class StrengthRun
         };
     }
 
-    private static List<Card> shuffledDeck(Random random)
+    public static List<Card> shuffledDeck(Random random)
     {
         var deck = new List<Card>(48);
         for (var pal = 1; pal <= 4; pal++)

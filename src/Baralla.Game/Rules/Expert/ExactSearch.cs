@@ -10,9 +10,6 @@ internal sealed class ExactSearch
     private readonly TranspositionTable _table = new();
     private byte[] _stock = [];
 
-    /// <summary>Positions visited since the search was made.</summary>
-    public long nodes { get; private set; }
-
     /// <summary>Starts a new world whose stock order is <paramref name="stock"/>.</summary>
     public void newWorld(byte[] stock)
     {
@@ -42,7 +39,6 @@ internal sealed class ExactSearch
 
     public int value(in World w, int alpha, int beta)
     {
-        nodes++;
         if (w.over)
             return 0;
         if (_table.tryGet(w, out var stored, out var bound))

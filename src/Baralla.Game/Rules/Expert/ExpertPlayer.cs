@@ -33,9 +33,6 @@ public sealed class ExpertPlayer
     /// <summary>Points that a won match is worth on top of its margin, when moves are compared.</summary>
     public int winBonus { get; init; } = 40;
 
-    /// <summary>Positions the exact search has visited, for the benchmarks.</summary>
-    public long nodes => _search.nodes;
-
     /// <summary>Decides at once.</summary>
     public ExpertMove choose(PlayerView view)
     {
