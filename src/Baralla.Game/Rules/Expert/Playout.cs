@@ -10,17 +10,21 @@ internal static class Playout
     /// <summary>The points of side 0 at the end.</summary>
     public static int run(World w, byte[] stock)
     {
-        while (!w.over)
+        while (true)
         {
-            var exchange = w.exchangeCard();
-            if (exchange >= 0)
+            if (w.led < 0)
             {
-                w.exchange(exchange);
-                continue;
+                // Hands are empty only once the stock is.
+                if ((w.hand0 | w.hand1) == 0)
+                    return w.points0;
+                if (!w.exchanged && w.stockLeft > 0 && w.exchangeCard() is var exchange and >= 0)
+                {
+                    w.exchange(exchange);
+                    continue;
+                }
             }
             w.play(choose(w), stock);
         }
-        return w.points0;
     }
 
     public static int choose(in World w)
@@ -60,7 +64,7 @@ internal static class Playout
         for (var m = cards; m != 0; m &= m - 1)
         {
             var c = CardBits.lowest(m);
-            var cost = CardBits.points(c) * 16 + CardBits.rank(c) + ((trumps & CardBits.bit(c)) != 0 ? 200 : 0);
+            var cost = Cost[c] + (int)((trumps >> c) & 1) * 256;
             if (cost < bestCost)
             {
                 bestCost = cost;
@@ -69,6 +73,8 @@ internal static class Playout
         }
         return best;
     }
+
+    private static readonly int[] Cost = Enumerable.Range(0, CardBits.Count).Select(c => CardBits.points(c) * 16 + CardBits.rank(c)).ToArray();
 
     private static int highestPoints(ulong cards)
     {
