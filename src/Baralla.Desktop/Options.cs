@@ -37,6 +37,10 @@ public sealed record Options
     /// <summary>With --autoplay: how the bot chooses the player's cards.</summary>
     public BotBrain Bot { get; init; } = BotBrain.random;
 
+    /// <summary>The screen to open first instead of the main screen ("ConfigGameScene", "GameScene" ...), for
+    /// looking at one screen or taking its picture.</summary>
+    public string? Screen { get; init; }
+
     public bool Help { get; init; }
 
     public static Options Default { get; } = new();

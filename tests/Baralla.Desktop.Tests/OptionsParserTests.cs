@@ -30,6 +30,7 @@ public sealed class OptionsParserTests
         { ["--headless", "--autoplay", "--bot", "normal", "--cpu", "expert", "--matches", "10"],
             new Options { Headless = true, Autoplay = true, Bot = BotBrain.normal, Cpu = CpuLevel.expert, Matches = 10 } },
         { ["--autoplay", "--bot=random"], new Options { Autoplay = true, Bot = BotBrain.random } },
+        { ["--screen", "ConfigGameScene", "--screenshot", "c.png"], new Options { Screen = "ConfigGameScene", Screenshot = "c.png" } },
     };
 
     [Theory]

@@ -5,8 +5,9 @@ namespace Baralla.Progress;
 
 /// <summary>
 /// The settings and statistics screen "ConfigGameScene": the player's name, three or four cards per hand,
-/// Spanish- or French-suited faces, the CPU's level, and the won, drawn and lost matches of both modes. Every change is
-/// stored at once; the table reads it when its next match starts.
+/// Spanish- or French-suited faces (the French ones also in four colours), the CPU's level, and the won,
+/// drawn and lost matches of both modes. Every change is stored at once; the table reads it when its next
+/// match starts.
 /// </summary>
 public sealed class CanvasConfig : Component
 {
@@ -15,6 +16,9 @@ public sealed class CanvasConfig : Component
     public Toggle? toggle4Cartes;
     public Toggle? toggleSpanish;
     public Toggle? tooglePocker;
+
+    /// <summary>The French faces in four colours: "cards_type" 2 with our own "cards_four_colour" on.</summary>
+    public Toggle? toggleFourColour;
     public Toggle? toggleNormal;
     public Toggle? toggleExpert;
     public Label? textGuanyadesSingle;
@@ -41,10 +45,13 @@ public sealed class CanvasConfig : Component
         toggle4Cartes?.OnValueChanged.AddListener(_ => saveNCartes());
 
         var cardsType = GamePref.getCardsType();
+        var fourColour = toggleFourColour != null && GamePref.getFourColour();
         setOn(toggleSpanish, cardsType == GamePref.CARDS_SPANISH);
-        setOn(tooglePocker, cardsType == GamePref.CARDS_POCKER);
+        setOn(tooglePocker, cardsType == GamePref.CARDS_POCKER && !fourColour);
+        setOn(toggleFourColour, cardsType == GamePref.CARDS_POCKER && fourColour);
         toggleSpanish?.OnValueChanged.AddListener(_ => saveCardsType());
         tooglePocker?.OnValueChanged.AddListener(_ => saveCardsType());
+        toggleFourColour?.OnValueChanged.AddListener(_ => saveCardsType());
 
         var level = GamePref.getCpuLevel();
         setOn(toggleNormal, level == GamePref.LEVEL_NORMAL);
@@ -69,13 +76,22 @@ public sealed class CanvasConfig : Component
             GamePref.saveNCartes(3);
     }
 
-    /// <summary>Stores the faces of the toggle that is on; with both on, the Spanish ones.</summary>
+    /// <summary>Stores the faces of the toggle that is on; with several on, the Spanish ones, then the usual
+    /// French ones.</summary>
     public void saveCardsType()
     {
+        if (toggleFourColour is { IsOn: true })
+            saveFaces(GamePref.CARDS_POCKER, fourColour: true);
         if (tooglePocker is { IsOn: true })
-            GamePref.saveCardsType(GamePref.CARDS_POCKER);
+            saveFaces(GamePref.CARDS_POCKER, fourColour: false);
         if (toggleSpanish is { IsOn: true })
-            GamePref.saveCardsType(GamePref.CARDS_SPANISH);
+            saveFaces(GamePref.CARDS_SPANISH, fourColour: false);
+    }
+
+    private static void saveFaces(int cardsType, bool fourColour)
+    {
+        GamePref.saveCardsType(cardsType);
+        GamePref.saveFourColour(fourColour);
     }
 
     /// <summary>Stores the level of the toggle that is on; with both on, the normal one.</summary>

@@ -29,6 +29,10 @@ public static class GamePref
     public const int LEVEL_NORMAL = 1;
     public const int LEVEL_EXPERT = 2;
 
+    /// <summary>Our own key beside "cards_type": 1 shows the French faces in four colours. "cards_type" keeps
+    /// its two values, so a store written here still reads the same to anything that knows only those.</summary>
+    public const string CARDS_FOUR_COLOUR = "cards_four_colour";
+
     private static Engine.IPreferences Store => PreferenceStore.Current;
 
     public static string getUsername()
@@ -72,6 +76,10 @@ public static class GamePref
     public static int getCpuLevel() => Store.GetInt(CPU_LEVEL, LEVEL_NORMAL) == LEVEL_EXPERT ? LEVEL_EXPERT : LEVEL_NORMAL;
 
     public static void saveCpuLevel(int level) => Store.SetInt(CPU_LEVEL, level);
+
+    public static bool getFourColour() => Store.GetInt(CARDS_FOUR_COLOUR, 0) == 1;
+
+    public static void saveFourColour(bool fourColour) => Store.SetInt(CARDS_FOUR_COLOUR, fourColour ? 1 : 0);
 
     public static string getUserVsName() => Store.GetString(USERVS_NAME, "");
 
