@@ -38,7 +38,7 @@ public sealed partial class CanvasGame
         else
             moureCartaEffect(cartaTirada, tiraPosicio.Node, null, 25);
 
-        yield return new WaitForSeconds(SECONDS_WAIT_LONGTRIPLE);
+        yield return paced(SECONDS_WAIT_LONGTRIPLE);
         cartaTirada.card = new Card();
         if (tiraPosicio == carta2Tirada)
             StartCoroutine(comprovacioQuiGuanya());
@@ -68,7 +68,7 @@ public sealed partial class CanvasGame
                     continue;
                 if (Puntuacio.comparacioCartes(cartaTrumfo!.card) > 7)
                 {
-                    yield return new WaitForSeconds(SECONDS_WAIT_LONGTRIPLE);
+                    yield return paced(SECONDS_WAIT_LONGTRIPLE);
                     StartCoroutine(canviarEl7Jugador(position, 2));
                 }
                 break;
@@ -90,9 +90,9 @@ public sealed partial class CanvasGame
         var trumpCopy = Node.Instantiate(cartaTrumfo.Node, Node, worldPositionStays: true, active: false).GetComponent<CardMono>()!;
 
         moureCartaEffect(cartaCanviar, cartaTrumfo.Node, jugador == 1 ? null : getSprite(cartaCanviar), 10);
-        yield return new WaitForSeconds(SECONDS_WAIT_LONGTRIPLE);
+        yield return paced(SECONDS_WAIT_LONGTRIPLE);
         moureCartaEffect(trumpCopy, cartaCanviar.Node, jugador == 1 ? null : getSpriteBack(), 10);
-        yield return new WaitForSeconds(1.5f);
+        yield return paced(1.5f);
 
         cartaTrumfo.card = sevenCard;
         cartaCanviar.card = trumpCard;

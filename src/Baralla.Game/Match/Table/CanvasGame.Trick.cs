@@ -22,9 +22,9 @@ public sealed partial class CanvasGame
         var second = carta2Tirada!.card;
         var guanya = Puntuacio.quiGuanya(first, second, trumpSuit, comencaRondaJugador);
         observer?.trickResolved(comencaRondaJugador, first, second, guanya, first.getValor() + second.getValor());
-        yield return new WaitForSeconds(SECONDS_WAIT_LONG);
+        yield return paced(SECONDS_WAIT_LONG);
         guanyadorAcumulaLesCartes(guanya);
-        yield return new WaitForSeconds(SECONDS_WAIT_LONG);
+        yield return paced(SECONDS_WAIT_LONG);
 
         // A running exchange swaps its cards 2.5 s after it began; drawing before then could hand out the
         // turned card twice.
@@ -34,15 +34,15 @@ public sealed partial class CanvasGame
         if (stockHasCards)
         {
             agafarCarta(guanya);
-            yield return new WaitForSeconds(SECONDS_WAIT_MEDIUM);
+            yield return paced(SECONDS_WAIT_MEDIUM);
             agafarCarta(guanya == 1 ? 2 : 1);
-            yield return new WaitForSeconds(SECONDS_WAIT_LONG);
+            yield return paced(SECONDS_WAIT_LONG);
         }
         else
         {
-            yield return new WaitForSeconds(SECONDS_WAIT_LONG);
+            yield return paced(SECONDS_WAIT_LONG);
         }
-        yield return new WaitForSeconds(SECONDS_WAIT_LONG);
+        yield return paced(SECONDS_WAIT_LONG);
 
         if (cartesGuanyadesJugador1.Count + cartesGuanyadesJugador2.Count == 4 * nCartesPal)
         {

@@ -65,6 +65,9 @@ public sealed partial class CanvasGame : Component, ICardTable
     public CardMono? cartaDraggable;
     public int priceAjuda = 50;
 
+    /// <summary>How fast this match moves: its waits, flights and turns (read from the settings at set-up).</summary>
+    public AnimationPace pace = AnimationPace.Normal;
+
     // Which trick is being played, and whether its opening card has been placed: the player may answer
     // before the CPU leads, and the resolution must never read an empty first place.
     private int _trick;
@@ -122,6 +125,9 @@ public sealed partial class CanvasGame : Component, ICardTable
 
     public int trumpSuit => cartaTrumfo?.card.pal ?? 0;
 
+    /// <summary>Whether the opening card of the trick being played has been put down.</summary>
+    public bool leadIsDown => _leadPlacedInTrick == _trick;
+
     protected override void Start() => setUp();
 
     protected override void OnDisable() => Util.screenOff();
@@ -143,6 +149,7 @@ public sealed partial class CanvasGame : Component, ICardTable
         deshabilitarCartes();
         comencaRondaJugador = nextLeader is 1 or 2 ? nextLeader : Runtime.Random.Next(1, 3);
         nextLeader = 0;
+        pace = new AnimationPace(PlayOptions.getAnimationSpeed());
         inicialitzarBaralla();
         StartCoroutine(prepararTaulerIJugar());
         Util.screenOn();
@@ -194,4 +201,7 @@ public sealed partial class CanvasGame : Component, ICardTable
         cartaTrumfo != null && stockHasCards && Puntuacio.comparacioCartes(cartaTrumfo.card) > 7;
 
     public bool isSevenOfTrumps(Card c) => c.numero == 7 && c.pal == trumpSuit;
+
+    /// <summary>A wait of the match at its pace.</summary>
+    private WaitForSeconds paced(float seconds) => new(seconds * pace.waitScale);
 }
