@@ -25,8 +25,13 @@ public static class FocusNavigation
     {
         if (selectable is not { IsAlive: true, IsActiveAndEnabled: true, Interactable: true, Navigable: true })
             return false;
-        var node = selectable.Node;
-        if (node.Scene == null || !node.ActiveInHierarchy)
+        return IsUncovered(selectable.Node);
+    }
+
+    /// <summary>Whether the node is shown and nothing lies over its centre, so a click there would reach it.</summary>
+    public static bool IsUncovered(Node node)
+    {
+        if (node.Scene == null || node.IsDestroyed || !node.ActiveInHierarchy)
             return false;
         var hit = node.Scene.Runtime.Pointer.Raycast(WorldBounds(node).Center);
         return hit != null && (hit == node || hit.IsDescendantOf(node));

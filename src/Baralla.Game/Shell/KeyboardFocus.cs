@@ -7,7 +7,8 @@ namespace Baralla.Shell;
 /// <summary>
 /// Tab and Shift+Tab move the keyboard's focus through the buttons, switches and fields of whatever is on
 /// top, and Enter presses the one in focus. A gold frame shows where the focus is; it appears only once Tab
-/// has been used, so the screens look as always for a player with a mouse. It lives across screens.
+/// has been used, so the screens look as always for a player with a mouse. The frame is white in a dark
+/// edge, so it shows on the felt, on paper and on gold alike. It lives across screens.
 /// </summary>
 public sealed class KeyboardFocus : Component
 {
@@ -18,8 +19,10 @@ public sealed class KeyboardFocus : Component
 
     private const float Gap = 6;
     private const float Thickness = 4;
+    private const float Edge = 2;
 
-    private readonly Node[] _bars = new Node[4];
+    // The dark edge first, the white frame over it.
+    private readonly Node[] _bars = new Node[8];
     private RectF _shown;
 
     /// <summary>Adds the focus keeper to a running game, once.</summary>
@@ -32,7 +35,7 @@ public sealed class KeyboardFocus : Component
         var focus = root.AddComponent<KeyboardFocus>();
         for (var i = 0; i < focus._bars.Length; i++)
         {
-            focus._bars[i] = Ui.Image(root, "Bar" + i, 0, 0, 1, 1, null, Theme.Gold).Node;
+            focus._bars[i] = Ui.Image(root, "Bar" + i, 0, 0, 1, 1, null, i < 4 ? Theme.Bar : Theme.White).Node;
             focus._bars[i].SetActive(false);
         }
         runtime.Scene.KeepAcrossScreens(root);
@@ -78,12 +81,18 @@ public sealed class KeyboardFocus : Component
         // The frame's canvas is one design pixel to a hundredth of a world unit, centred on the world's origin.
         var min = new Vector2(bounds.X, bounds.Y) * 100 - new Vector2(Gap);
         var max = new Vector2(bounds.XMax, bounds.YMax) * 100 + new Vector2(Gap);
-        var size = max - min;
-        place(_bars[0], min.X + size.X / 2, max.Y - Thickness / 2, size.X, Thickness);
-        place(_bars[1], min.X + size.X / 2, min.Y + Thickness / 2, size.X, Thickness);
-        place(_bars[2], min.X + Thickness / 2, min.Y + size.Y / 2, Thickness, size.Y);
-        place(_bars[3], max.X - Thickness / 2, min.Y + size.Y / 2, Thickness, size.Y);
+        frame(0, min - new Vector2(Edge), max + new Vector2(Edge), Thickness + 2 * Edge);
+        frame(4, min, max, Thickness);
         showBars(true);
+    }
+
+    private void frame(int first, Vector2 min, Vector2 max, float thickness)
+    {
+        var size = max - min;
+        place(_bars[first], min.X + size.X / 2, max.Y - thickness / 2, size.X, thickness);
+        place(_bars[first + 1], min.X + size.X / 2, min.Y + thickness / 2, size.X, thickness);
+        place(_bars[first + 2], min.X + thickness / 2, min.Y + size.Y / 2, thickness, size.Y);
+        place(_bars[first + 3], max.X - thickness / 2, min.Y + size.Y / 2, thickness, size.Y);
     }
 
     private static bool isEditing(Selectable widget) => widget is TextField { IsFocused: true };

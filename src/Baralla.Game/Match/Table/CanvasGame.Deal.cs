@@ -20,6 +20,7 @@ public sealed partial class CanvasGame
         cartaTrumfo.setActive(true);
         cartaTrumfoSombra?.SetActive(true);
         cartesBaralla.RemoveAt(0);
+        narrator?.trumpTurned(trump);
 
         yield return paced(SECONDS_WAIT_SHORT);
         piloBarallaSombra?.SetActive(true);

@@ -53,6 +53,7 @@ public sealed partial class CanvasGame
         var place = comencaRondaJugador == 1 ? carta2Tirada! : carta1Tirada!;
         var choice = CPUPensa.triarQuinaCartaTirar(maJugador2, trumpSuit, led, false);
         observer?.cardPlayed(2, choice.card, led == null, maJugador2);
+        narrator?.cpuPlayed(choice.card);
         StartCoroutine(tirarCartaJugador(choice, place, true));
     }
 
@@ -101,6 +102,28 @@ public sealed partial class CanvasGame
         if (jugador == 1)
             habilitarCartes();
         trumpCopy.Node.Destroy();
+    }
+
+    /// <summary>The exchange key: at a trick the player opens and before playing to it, the 7 of trumps goes
+    /// as a tap sends it, and the 2 of trumps takes a turned 7 with the same two flights rather than the
+    /// drop's instant swap. False when the card at <paramref name="position"/> may not be exchanged now.</summary>
+    public bool exchangeByKey(CardMono position)
+    {
+        if (comencaRondaJugador != 1 || dropZoneTrunfo is not { IsActiveAndEnabled: true } || !isClickable(position) || cartaTrumfo == null)
+            return false;
+        if (isSevenOfTrumps(position.card))
+        {
+            if (!exchangeAllowed())
+                return false;
+            ButtonClickCard(position);
+            return true;
+        }
+        if (!DropZoneTrunfo.exchanges(position.card, cartaTrumfo.card, stockHasCards))
+            return false;
+        deshabilitarCartes();
+        dropZoneTrunfo.Enabled = false;
+        StartCoroutine(canviarEl7Jugador(position, 1));
+        return true;
     }
 
     /// <summary>The element "MaJugador1" that holds the player's hand positions.</summary>

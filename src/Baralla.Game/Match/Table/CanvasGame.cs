@@ -65,6 +65,18 @@ public sealed partial class CanvasGame : Component, ICardTable
     public CardMono? cartaDraggable;
     public int priceAjuda = 50;
 
+    /// <summary>Says the match aloud when speech is on.</summary>
+    public MatchNarrator? narrator;
+
+    /// <summary>The two cards of the trick collected last, shown on request.</summary>
+    public LastTrickView? lastTrickView;
+
+    /// <summary>Each side's points so far beside its won pile, when the player wants them.</summary>
+    public RunningScore? runningScore;
+
+    /// <summary>The trick collected last; none before the first.</summary>
+    public LastTrick? lastTrick { get; private set; }
+
     /// <summary>How fast this match moves: its waits, flights and turns (read from the settings at set-up).</summary>
     public AnimationPace pace = AnimationPace.Normal;
 
