@@ -46,6 +46,8 @@ public sealed class GameHost : IDisposable
         {
             ExceptionHandler = reporter.Report,
         };
+        if (options.Animation is { } animation)
+            preferences.SetInt(Progress.PlayOptions.ANIMATION_SPEED, (int)animation);
         (initialize ?? GameSetup.Initialize)(runtime);
         try
         {

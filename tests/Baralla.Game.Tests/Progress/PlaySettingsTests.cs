@@ -21,12 +21,6 @@ public class PlaySettingsTests : IDisposable
 
     private string SpeedCaption => Named("ButtonAnimationSpeed").FindInSubtree("Text")!.GetComponent<Label>()!.Text;
 
-    private void TabTo(string name)
-    {
-        for (var i = 0; i < 30 && _game.Runtime.Keyboard.Focused?.Node.Name != name; i++)
-            _game.Press(Key.Tab);
-        Assert.Equal(name, _game.Runtime.Keyboard.Focused?.Node.Name);
-    }
 
     [Fact]
     public void TheNewSettings_ShowTheirDefaults_AndOpeningTheScreenStoresNothing()
@@ -40,7 +34,7 @@ public class PlaySettingsTests : IDisposable
     [Fact]
     public void TheRunningScore_IsSwitchedFromTheKeyboard_AndStoredAtOnce()
     {
-        TabTo("ToggleRunningScore");
+        _game.TabTo("ToggleRunningScore");
         _game.Press(Key.Enter);
         Assert.Equal(1, _game.Preferences.GetInt(PlayOptions.RUNNING_SCORE, 0));
         _game.Press(Key.Enter);
@@ -50,7 +44,7 @@ public class PlaySettingsTests : IDisposable
     [Fact]
     public void TheSpeedButton_StepsThroughTheThreeSpeeds_ShowingAndStoringEach()
     {
-        TabTo("ButtonAnimationSpeed");
+        _game.TabTo("ButtonAnimationSpeed");
         var seen = new List<(string, AnimationSpeed)>();
         for (var i = 0; i < 3; i++)
         {
@@ -65,7 +59,7 @@ public class PlaySettingsTests : IDisposable
     public void CtrlV_PastesIntoTheNameField_WhichStoresTheName()
     {
         ((MemoryClipboard)_game.Platform.Clipboard).SetText("Montserrat\nand more");
-        TabTo("InputFieldUsername");
+        _game.TabTo("InputFieldUsername");
         _game.Press(Key.Enter);
         var field = Named("InputFieldUsername").GetComponent<TextField>()!;
         Assert.True(field.IsFocused);

@@ -59,7 +59,7 @@ public class KeyboardFocusTests : IDisposable
     [Fact]
     public void InAnOpenDialog_TheFocusStaysAmongItsButtons_AndLeavesWhenItCloses()
     {
-        TabTo("ButtonLanguage");
+        _game.TabTo("ButtonLanguage");
         _game.Press(Key.Enter);
         _game.Runtime.Advance(0.5);
         Assert.Null(Focused);
@@ -73,12 +73,5 @@ public class KeyboardFocusTests : IDisposable
         var dialog = _game.Runtime.Scene.Find("DialogChangeLanguage")!;
         Assert.All(visited, n => Assert.True(n.IsDescendantOf(dialog), n.Name + " is not in the dialog"));
         Assert.True(visited.Count >= 14);
-    }
-
-    private void TabTo(string name)
-    {
-        for (var i = 0; i < 20 && Focused?.Node.Name != name; i++)
-            _game.Press(Key.Tab);
-        Assert.Equal(name, Focused?.Node.Name);
     }
 }

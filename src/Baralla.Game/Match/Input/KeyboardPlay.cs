@@ -8,7 +8,8 @@ namespace Baralla.Match;
 /// and stays up whatever the mouse does; Enter or Space plays it as a tap would (a 7 of trumps that may be
 /// exchanged is exchanged). E exchanges the 7 of trumps, or the 2 on a turned 7, when the rule allows it;
 /// H buys the look at the CPU's hand; L shows the last trick until L again; R reads the hand aloud. Enter
-/// belongs to a button that Tab has put in focus. Nothing acts through a dialog over the table.
+/// belongs to a button that Tab has put in focus. Nothing acts through a dialog over the table. The choice
+/// stays with its place in the hand, so after a play the card drawn there is the one chosen.
 /// </summary>
 public sealed class KeyboardPlay : Component
 {
@@ -22,6 +23,7 @@ public sealed class KeyboardPlay : Component
 
     private readonly List<CardMono> _order = new(4);
     private CardMono? _chosen;
+    private Node? _hand;
 
     /// <summary>The chosen card's hand position, if any.</summary>
     public CardMono? chosen => _chosen;
@@ -31,7 +33,10 @@ public sealed class KeyboardPlay : Component
     protected override void Update()
     {
         var keyboard = Runtime.Keyboard;
-        if (table == null || keyboard.TextFocus != null || !FocusNavigation.IsUncovered(table.Node.Find("MaJugador1") ?? table.Node))
+        if (table == null || keyboard.PressedThisFrame.Count == 0 || keyboard.TextFocus != null)
+            return;
+        _hand ??= table.Node.Find("MaJugador1") ?? table.Node;
+        if (!FocusNavigation.IsUncovered(_hand))
             return;
         if (keyboard.WentDown(Key.Right))
             step(+1);
