@@ -56,7 +56,10 @@ public sealed class KeyboardFocus : Component
             // Tab leaves a field being edited, as it does in any form.
             if (keyboard.TextFocus is TextField { IsFocused: true } field)
                 field.Blur();
-            keyboard.Focused = FocusNavigation.Step(Runtime, keyboard.Focused, backwards: keyboard.IsHeld(Key.Shift));
+            // Presses that came quicker than the frames still count, each one a step.
+            foreach (var key in keyboard.PressedThisFrame)
+                if (key == Key.Tab)
+                    keyboard.Focused = FocusNavigation.Step(Runtime, keyboard.Focused, backwards: keyboard.IsHeld(Key.Shift));
             return;
         }
         if (keyboard.Focused is { } widget && keyboard.WentDown(Key.Enter) && keyboard.TextFocus is not TextField { IsFocused: true })

@@ -54,6 +54,12 @@ public class KeyboardFocusTests : IDisposable
         ShiftTab();
         // Before the main action come the buttons of the top bar.
         Assert.Equal("ButtonMenu", Focused?.Node.Name);
+
+        // Two presses quicker than a frame are two steps.
+        _game.Runtime.Keyboard.ReportKeyDown(Key.Tab);
+        _game.Runtime.Keyboard.ReportKeyDown(Key.Tab);
+        _game.Runtime.Tick(1f / 60f);
+        Assert.Equal("ButtonPlayOnline", Focused?.Node.Name);
     }
 
     [Fact]
