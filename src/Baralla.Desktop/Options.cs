@@ -32,6 +32,10 @@ public sealed record Options
     /// <summary>Sets the animation speed of the settings before the first screen; none leaves the stored one.</summary>
     public Progress.AnimationSpeed? Animation { get; init; }
 
+    /// <summary>The screen to open first instead of the main screen ("ConfigGameScene", "GameScene" ...), for
+    /// looking at one screen or taking its picture.</summary>
+    public string? Screen { get; init; }
+
     public bool Help { get; init; }
 
     public static Options Default { get; } = new();

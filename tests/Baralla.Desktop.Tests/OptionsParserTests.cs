@@ -25,6 +25,7 @@ public sealed class OptionsParserTests
         { ["--autoplay", "--speed", "4"], new Options { Autoplay = true, Speed = 4 } },
         { ["--animation", "instant"], new Options { Animation = Progress.AnimationSpeed.Instant } },
         { ["--animation=Fast"], new Options { Animation = Progress.AnimationSpeed.Fast } },
+        { ["--screen", "ConfigGameScene", "--screenshot", "c.png"], new Options { Screen = "ConfigGameScene", Screenshot = "c.png" } },
     };
 
     [Theory]

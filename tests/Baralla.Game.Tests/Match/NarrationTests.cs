@@ -18,7 +18,7 @@ public class NarrationTests
     private static (TableFixture Table, RecordingSpeech Speech) Open(string language, bool speech = true, int cardsType = 1)
     {
         var voice = new RecordingSpeech();
-        var t = TableFixture.Open(deck: KnownDeal(), leader: 1, platform: new PlatformServices { Speech = voice }, prepare: prefs =>
+        var t = TableFixture.Open(deck: KnownDeal(), leader: 1, platform: new PlatformServices { Speech = voice }, before: prefs =>
         {
             prefs.SetInt(TextToSpeechMirot.SO, speech ? 1 : 0);
             prefs.SetString(Idioma.IDIOMA, language);

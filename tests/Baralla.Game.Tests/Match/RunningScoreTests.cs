@@ -24,7 +24,7 @@ public class RunningScoreTests
     [InlineData(5, AnimationSpeed.Instant)]
     public void ByTheEnd_EachSidesRunningScore_IsItsTotal(int seed, AnimationSpeed speed)
     {
-        var t = TableFixture.Open(seed, speed: speed, prepare: On);
+        var t = TableFixture.Open(seed, speed: speed, before: On);
         var table = t.Table;
         table.AddComponent<AutoplayBot>().random = new Random(seed);
         var score = table.runningScore!;
@@ -45,7 +45,7 @@ public class RunningScoreTests
     {
         // The player leads the ace of cups and the CPU has no cup to answer with: 11 points or more land.
         var deck = Build(C("1#12"), Hand("2#1", "2#6", "3#4"), Hand("3#5", "3#6", "4#8"));
-        var t = TableFixture.Open(deck: deck, leader: 1, prepare: On);
+        var t = TableFixture.Open(deck: deck, leader: 1, before: On);
         t.UntilPlayerMayPlay();
         t.Tap(t.PlayerCard(C("2#1")));
         Assert.True(t.RunUntil(() => t.Table.lastTrick != null, 10));
