@@ -29,6 +29,9 @@ public sealed record Options
     /// <summary>Game time per real second: 2 plays twice as fast (watching the bot, quick checks).</summary>
     public double Speed { get; init; } = 1;
 
+    /// <summary>Sets the animation speed of the settings before the first screen; none leaves the stored one.</summary>
+    public Progress.AnimationSpeed? Animation { get; init; }
+
     /// <summary>The screen to open first instead of the main screen ("ConfigGameScene", "GameScene" ...), for
     /// looking at one screen or taking its picture.</summary>
     public string? Screen { get; init; }

@@ -19,6 +19,7 @@ public static class OptionsParser
         new("--matches", "N", "with --autoplay: play N matches, then quit", static (o, v) => o with { Matches = ParsePositive(v, "--matches") }),
         new("--transcript", "FILE", "write every event of the matches to FILE as JSON lines", static (o, v) => o with { Transcript = NonEmpty(v, "--transcript") }),
         new("--speed", "FACTOR", "run game time FACTOR times as fast (0.1 to 20)", static (o, v) => o with { Speed = ParseSpeed(v, "--speed") }),
+        new("--animation", "SPEED", "set the animation speed of the settings: normal, fast or instant", static (o, v) => o with { Animation = ParseAnimation(v, "--animation") }),
         new("--screen", "NAME", "open the screen NAME first (MainScene, GameScene, ConfigGameScene ...)", static (o, v) => o with { Screen = NonEmpty(v, "--screen") }),
         new("--help", null, "show this text", static (o, _) => o with { Help = true }),
     ];
@@ -109,6 +110,14 @@ public static class OptionsParser
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0.1 && f <= 20
             ? f
             : throw new OptionException($"{name} needs a factor from 0.1 to 20, not '{value}'");
+
+    private static Progress.AnimationSpeed ParseAnimation(string value, string name) => value.ToLowerInvariant() switch
+    {
+        "normal" => Progress.AnimationSpeed.Normal,
+        "fast" => Progress.AnimationSpeed.Fast,
+        "instant" => Progress.AnimationSpeed.Instant,
+        _ => throw new OptionException($"{name} needs normal, fast or instant, not '{value}'"),
+    };
 
     private static double ParseSeconds(string value, string name) =>
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0

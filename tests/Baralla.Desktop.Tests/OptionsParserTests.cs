@@ -23,6 +23,8 @@ public sealed class OptionsParserTests
             new Options { Headless = true, Autoplay = true, Matches = 1000, Seed = 1, Transcript = "t.jsonl" } },
         { ["--transcript=my games.jsonl"], new Options { Transcript = "my games.jsonl" } },
         { ["--autoplay", "--speed", "4"], new Options { Autoplay = true, Speed = 4 } },
+        { ["--animation", "instant"], new Options { Animation = Progress.AnimationSpeed.Instant } },
+        { ["--animation=Fast"], new Options { Animation = Progress.AnimationSpeed.Fast } },
         { ["--screen", "ConfigGameScene", "--screenshot", "c.png"], new Options { Screen = "ConfigGameScene", Screenshot = "c.png" } },
     };
 
@@ -50,6 +52,7 @@ public sealed class OptionsParserTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--seed 1 --seed 2", "more than once")]
     [InlineData("--headless --screenshot x.png", "cannot be used with --headless")]
+    [InlineData("--animation slow", "normal, fast or instant")]
     public void BadLine_IsRefusedWithAReason(string line, string reason)
     {
         Assert.False(OptionsParser.TryParse(line.Split(' '), out var options, out var error));
@@ -60,7 +63,7 @@ public sealed class OptionsParserTests
     [Fact]
     public void Usage_NamesEveryOption()
     {
-        foreach (var name in new[] { "--headless", "--data-dir DIR", "--seed N", "--screenshot FILE", "--quit-after SECONDS", "--autoplay", "--matches N", "--transcript FILE", "--speed FACTOR", "--help" })
+        foreach (var name in new[] { "--headless", "--data-dir DIR", "--seed N", "--screenshot FILE", "--quit-after SECONDS", "--autoplay", "--matches N", "--transcript FILE", "--speed FACTOR", "--animation SPEED", "--help" })
             Assert.Contains(name, OptionsParser.Usage);
     }
 }
