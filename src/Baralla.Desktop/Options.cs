@@ -37,6 +37,9 @@ public sealed record Options
     /// <summary>With --autoplay: how the bot chooses the player's cards.</summary>
     public BotBrain Bot { get; init; } = BotBrain.random;
 
+    /// <summary>Sets the animation speed of the settings before the first screen; none leaves the stored one.</summary>
+    public Progress.AnimationSpeed? Animation { get; init; }
+
     /// <summary>The screen to open first instead of the main screen ("ConfigGameScene", "GameScene" ...), for
     /// looking at one screen or taking its picture.</summary>
     public string? Screen { get; init; }

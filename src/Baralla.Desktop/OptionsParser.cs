@@ -22,6 +22,7 @@ public static class OptionsParser
         new("--cpu", "LEVEL", "the CPU plays at LEVEL (normal or expert) in this run", static (o, v) => o with { Cpu = ParseChoice<CpuLevel>(v, "--cpu") }),
         new("--bot", "BRAIN", "with --autoplay: the bot plays at random (the default), normal or expert", static (o, v) => o with { Bot = ParseChoice<BotBrain>(v, "--bot") }),
         new("--speed", "FACTOR", "run game time FACTOR times as fast (0.1 to 20)", static (o, v) => o with { Speed = ParseSpeed(v, "--speed") }),
+        new("--animation", "SPEED", "set the animation speed of the settings: normal, fast or instant", static (o, v) => o with { Animation = ParseAnimation(v, "--animation") }),
         new("--screen", "NAME", "open the screen NAME first (MainScene, GameScene, ConfigGameScene ...)", static (o, v) => o with { Screen = NonEmpty(v, "--screen") }),
         new("--help", null, "show this text", static (o, _) => o with { Help = true }),
     ];
@@ -120,6 +121,14 @@ public static class OptionsParser
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0.1 && f <= 20
             ? f
             : throw new OptionException($"{name} needs a factor from 0.1 to 20, not '{value}'");
+
+    private static Progress.AnimationSpeed ParseAnimation(string value, string name) => value.ToLowerInvariant() switch
+    {
+        "normal" => Progress.AnimationSpeed.Normal,
+        "fast" => Progress.AnimationSpeed.Fast,
+        "instant" => Progress.AnimationSpeed.Instant,
+        _ => throw new OptionException($"{name} needs normal, fast or instant, not '{value}'"),
+    };
 
     private static double ParseSeconds(string value, string name) =>
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0

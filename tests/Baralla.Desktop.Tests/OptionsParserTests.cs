@@ -30,6 +30,8 @@ public sealed class OptionsParserTests
         { ["--headless", "--autoplay", "--bot", "normal", "--cpu", "expert", "--matches", "10"],
             new Options { Headless = true, Autoplay = true, Bot = BotBrain.normal, Cpu = CpuLevel.expert, Matches = 10 } },
         { ["--autoplay", "--bot=random"], new Options { Autoplay = true, Bot = BotBrain.random } },
+        { ["--animation", "instant"], new Options { Animation = Progress.AnimationSpeed.Instant } },
+        { ["--animation=Fast"], new Options { Animation = Progress.AnimationSpeed.Fast } },
         { ["--screen", "ConfigGameScene", "--screenshot", "c.png"], new Options { Screen = "ConfigGameScene", Screenshot = "c.png" } },
     };
 
@@ -62,6 +64,7 @@ public sealed class OptionsParserTests
     [InlineData("--cpu 2", "not '2'")]
     [InlineData("--autoplay --bot clever", "--bot needs one of random, normal, expert")]
     [InlineData("--bot normal", "--bot needs --autoplay")]
+    [InlineData("--animation slow", "normal, fast or instant")]
     public void BadLine_IsRefusedWithAReason(string line, string reason)
     {
         Assert.False(OptionsParser.TryParse(line.Split(' '), out var options, out var error));
@@ -72,7 +75,7 @@ public sealed class OptionsParserTests
     [Fact]
     public void Usage_NamesEveryOption()
     {
-        foreach (var name in new[] { "--headless", "--data-dir DIR", "--seed N", "--screenshot FILE", "--quit-after SECONDS", "--autoplay", "--matches N", "--transcript FILE", "--speed FACTOR", "--cpu LEVEL", "--bot BRAIN", "--help" })
+        foreach (var name in new[] { "--headless", "--data-dir DIR", "--seed N", "--screenshot FILE", "--quit-after SECONDS", "--autoplay", "--matches N", "--transcript FILE", "--speed FACTOR", "--animation SPEED", "--cpu LEVEL", "--bot BRAIN", "--help" })
             Assert.Contains(name, OptionsParser.Usage);
     }
 }

@@ -47,6 +47,8 @@ public sealed class GameHost : IDisposable
         {
             ExceptionHandler = reporter.Report,
         };
+        if (options.Animation is { } animation)
+            preferences.SetInt(Progress.PlayOptions.ANIMATION_SPEED, (int)animation);
         // The maker's services (the notification, the more-games list) are on the game's server.
         MakerServices.Use(runtime, MakerServices.DefaultBaseAddress);
         (initialize ?? GameSetup.Initialize)(runtime);

@@ -7,8 +7,9 @@ namespace Baralla.Screens;
 
 /// <summary>
 /// The settings and statistics screen "ConfigGameScene": at the left the player's name, the hand size, the
-/// card faces, the CPU's level, the sound and the speech switches; at the right the won, drawn and lost matches against the
-/// CPU and online. The controller <see cref="CanvasConfig"/> sits on the root.
+/// card faces, the CPU's level, the sound and speech switches, the running score and the animation speed;
+/// at the right the won, drawn and lost matches against the CPU and online. The controller
+/// <see cref="CanvasConfig"/> sits on the root.
 /// </summary>
 public static class ConfigScreen
 {
@@ -71,8 +72,13 @@ public static class ConfigScreen
 
         Ui.Image(panel, "Divider", 0, -98, inner, 2, null, Theme.InkSoft with { A = 0.3f });
         LevelRow(panel, config, -138, inner);
-        SwitchRow(panel, "RowSound", -192, inner, "sound", (row, x) => Switches.Sound(row, "ButtonSound", x, 0));
-        SwitchRow(panel, "RowSpeech", -246, inner, "speech", (row, x) => Switches.Speech(row, "ToggleSpeech", x, 0));
+        // Two settings share each row, so the panel keeps its height.
+        const float half = (inner - 20) / 2, left = -(half + 20) / 2, right = (half + 20) / 2;
+        SwitchRow(panel, "RowSound", left, -192, half, "sound", Switches.Width, (row, x) => Switches.Sound(row, "ButtonSound", x, 0));
+        SwitchRow(panel, "RowSpeech", right, -192, half, "speech", Switches.Width, (row, x) => Switches.Speech(row, "ToggleSpeech", x, 0));
+        SwitchRow(panel, "RowRunningScore", left, -246, half, "running_score", Switches.Width,
+            (row, x) => Switches.RunningScore(row, "ToggleRunningScore", x, 0));
+        SwitchRow(panel, "RowAnimationSpeed", right, -246, half, "animation_speed", SpeedWidth, SpeedChoice);
     }
 
     // The CPU's level in one row: its caption at the left, the two choices side by side at the right.
@@ -98,6 +104,15 @@ public static class ConfigScreen
             }
             return toggle;
         }
+    }
+
+    private const float SpeedWidth = 132;
+
+    // A button that names the animation speed and steps to the next one when pressed.
+    private static void SpeedChoice(Node row, float x)
+    {
+        var button = Ui.Button(row, "ButtonAnimationSpeed", x, 0, SpeedWidth, Switches.Height, "speed_normal", ButtonStyle.Secondary, textSize: Theme.SmallSize);
+        button.Node.AddComponent<AnimationSpeedChoice>();
     }
 
     private static void Caption(Node panel, string name, float y, float width, string tag)
@@ -132,12 +147,12 @@ public static class ConfigScreen
         return toggle;
     }
 
-    private static void SwitchRow(Node panel, string name, float y, float width, string tag, Action<Node, float> addSwitch)
+    private static void SwitchRow(Node panel, string name, float x, float y, float width, string tag, float controlWidth, Action<Node, float> addControl)
     {
-        var row = Ui.Place(panel, name, 0, y, width, 52);
-        var caption = Ui.Text(row, "Caption", -Switches.Width / 2 - 10, 0, width - Switches.Width - 20, 48, tag, Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft);
+        var row = Ui.Place(panel, name, x, y, width, 56);
+        var caption = Ui.Text(row, "Caption", -controlWidth / 2 - 10, 0, width - controlWidth - 20, 50, tag, Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft);
         caption.Wrap = false;
-        addSwitch(row, width / 2 - Switches.Width / 2);
+        addControl(row, width / 2 - controlWidth / 2);
     }
 
     private static void StatisticsPanel(Node root, CanvasConfig config)

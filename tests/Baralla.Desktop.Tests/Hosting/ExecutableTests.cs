@@ -82,6 +82,24 @@ public sealed partial class ExecutableTests(XDisplay display) : IClassFixture<XD
         Assert.Equal(first, Play("b.jsonl"));
     }
 
+    [Fact]
+    public void HeadlessAutoplay_PlaysTheSameMatches_AtEveryAnimationSpeed()
+    {
+        using var temp = new TempFolder();
+        string Play(string speed)
+        {
+            var file = temp.File(speed + ".jsonl");
+            var run = BarallaProcess.Run(["--headless", "--autoplay", "--matches", "2", "--seed", "12", "--animation", speed, "--transcript", file, "--data-dir", temp.File(speed + "-data")], display: null);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; log:\n{run.Errors}");
+            return File.ReadAllText(file);
+        }
+
+        var normal = Play("normal");
+        Assert.Equal(2, normal.Split('\n').Count(l => l.StartsWith("{\"ev\":\"result\"", StringComparison.Ordinal)));
+        Assert.Equal(normal, Play("fast"));
+        Assert.Equal(normal, Play("instant"));
+    }
+
     [Theory]
     [InlineData("--frobnicate", "--frobnicate")]
     [InlineData("--seed=abc", "whole number")]

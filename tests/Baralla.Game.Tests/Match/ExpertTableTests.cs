@@ -87,10 +87,12 @@ public class ExpertTableTests
         Assert.Equal([C("1#1")], t.Table.seenBy(1).cards);
     }
 
-    [Fact]
-    public void A_whole_expert_match_is_thought_out_in_the_frames_before_each_play()
+    [Theory]
+    [InlineData(AnimationSpeed.Normal)]
+    [InlineData(AnimationSpeed.Instant)]
+    public void A_whole_expert_match_is_thought_out_in_the_frames_before_each_play(AnimationSpeed speed)
     {
-        var t = TableFixture.Open(seed: 8, cpuLevel: CpuLevel.expert, expertSeed: 8, expertSamples: 300);
+        var t = TableFixture.Open(seed: 8, speed: speed, cpuLevel: CpuLevel.expert, expertSeed: 8, expertSamples: 300);
         var table = t.Table;
         table.AddComponent<AutoplayBot>().random = new Random(8);
         Assert.True(t.RunUntil(() => t.Events.Result != null, maxSeconds: 400), "the match did not end");
@@ -146,7 +148,7 @@ internal sealed class ScriptedPlayer : Component
     protected override void LateUpdate()
     {
         var table = Node.GetComponent<CanvasGame>()!;
-        if (_next >= actions.Count || table.isExchanging || (table.comencaRondaJugador == 2 && !table.leadPlaced))
+        if (_next >= actions.Count || table.isExchanging || (table.comencaRondaJugador == 2 && !table.leadIsDown))
             return;
         var (kind, card) = actions[_next];
         var position = table.maJugador1.Find(p => p.Node.ActiveInHierarchy && CanvasGame.isClickable(p) && p.card.Equals(card));

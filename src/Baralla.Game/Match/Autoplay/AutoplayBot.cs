@@ -7,8 +7,10 @@ namespace Baralla.Match;
 /// Plays the player's side of a table through the same actions a person uses: a tap on a card (a tap on
 /// the 7 of trumps exchanges it when the rule allows) and, now and then, a drop of the 7 (or of the 2 on a
 /// turned 7) on the turned card. Each decision comes after a random pause of up to 1.5 s, sometimes none at
-/// all, so the first frame of a trick gets played too. With a level's brain it chooses as that CPU level
-/// would in the player's seat, and waits until it has seen the card it answers and any exchange has landed.
+/// all, so the first frame of a trick gets played too. A pause runs at the table's pace and, when the CPU
+/// leads, from the moment its card is down, and no decision is taken while a card is still flying into
+/// the hand: what the bot does never hangs on how fast the cards move. With a level's brain it chooses as that
+/// CPU level would in the player's seat, once it has seen the card it answers and any exchange has landed.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -36,6 +38,7 @@ public sealed class AutoplayBot : Component
 
     private readonly List<CardMono> _live = new(4);
     private bool _waiting;
+    private double _delay;
     private double _actAt;
 
     /// <summary>Decisions made so far: plays, taps that exchanged and drops.</summary>
@@ -54,8 +57,14 @@ public sealed class AutoplayBot : Component
         if (!_waiting)
         {
             _waiting = true;
-            var delay = random.NextDouble() < zeroDelayChance ? 0 : random.NextDouble() * MaxDelaySeconds;
-            _actAt = Clock.Time + delay;
+            _delay = random.NextDouble() < zeroDelayChance ? 0 : random.NextDouble() * MaxDelaySeconds;
+            _actAt = double.NaN;
+        }
+        if (double.IsNaN(_actAt))
+        {
+            if (_delay > 0 && table.comencaRondaJugador == 2 && !table.leadIsDown)
+                return;
+            _actAt = Clock.Time + _delay * table.pace.waitScale;
         }
         if (Clock.Time + 1e-9 < _actAt)
             return;
@@ -64,14 +73,23 @@ public sealed class AutoplayBot : Component
     }
 
     // A brain decides once the card it answers is down and an exchange under way has landed.
-    private bool seesTheWholeTrick => (table!.comencaRondaJugador == 1 || table.leadPlaced) && !table.isExchanging;
+    private bool seesTheWholeTrick => (table!.comencaRondaJugador == 1 || table.leadIsDown) && !table.isExchanging;
 
+    // Nothing to decide until every card of the hand has landed.
     private bool collectLive()
     {
         _live.Clear();
         foreach (var position in table!.maJugador1)
-            if (position.Node.ActiveInHierarchy && CanvasGame.isClickable(position) && !position.card.isEmpty)
-                _live.Add(position);
+        {
+            if (!CanvasGame.isClickable(position) || position.card.isEmpty)
+                continue;
+            if (!position.Node.ActiveInHierarchy)
+            {
+                _live.Clear();
+                return false;
+            }
+            _live.Add(position);
+        }
         return _live.Count > 0;
     }
 

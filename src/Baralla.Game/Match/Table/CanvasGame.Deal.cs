@@ -21,8 +21,9 @@ public sealed partial class CanvasGame
         cartaTrumfo.setActive(true);
         cartaTrumfoSombra?.SetActive(true);
         cartesBaralla.RemoveAt(0);
+        narrator?.trumpTurned(trump);
 
-        yield return new WaitForSeconds(SECONDS_WAIT_SHORT);
+        yield return paced(SECONDS_WAIT_SHORT);
         piloBarallaSombra?.SetActive(true);
 
         var origin = cardTemplate!.LocalPosition;
@@ -40,17 +41,17 @@ public sealed partial class CanvasGame
                 yield return new WaitForSeconds(SECONDS_WAIT_SHORTTRIPLE);
         }
 
-        yield return new WaitForSeconds(SECONDS_WAIT_MEDIUM);
+        yield return paced(SECONDS_WAIT_MEDIUM);
         for (var i = 0; i < nCartesJugador; i++)
         {
             var first = comencaRondaJugador == 1 ? 1 : 2;
             agafarCarta(first);
-            yield return new WaitForSeconds(SECONDS_WAIT_MEDIUM);
+            yield return paced(SECONDS_WAIT_MEDIUM);
             agafarCarta(3 - first);
-            yield return new WaitForSeconds(SECONDS_WAIT_MEDIUM);
+            yield return paced(SECONDS_WAIT_MEDIUM);
         }
         prepareCpuLead(comencaRondaJugador);
-        yield return new WaitForSeconds(SECONDS_WAIT_LONGTRIPLE);
+        yield return paced(SECONDS_WAIT_LONGTRIPLE);
         comencarRonda();
     }
 

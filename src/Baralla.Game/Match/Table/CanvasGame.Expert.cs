@@ -40,9 +40,6 @@ public sealed partial class CanvasGame
     /// <summary>The CPU's level, read from the settings when the table opens.</summary>
     public CpuLevel level { get; private set; } = CpuLevel.normal;
 
-    /// <summary>Whether the card that opens this trick is on the table.</summary>
-    public bool leadPlaced => _leadPlacedInTrick == _trick;
-
     /// <summary>Worlds the expert still had to weigh when it was time to play, over the whole match: the
     /// frames before a play should have done them all.</summary>
     public int expertWorldsLeftAtPlay { get; private set; }
@@ -64,7 +61,7 @@ public sealed partial class CanvasGame
         foreach (var position in seat == 1 ? maJugador1 : maJugador2)
             if (!position.card.isEmpty)
                 hand.Add(position.card);
-        var led = !leads && leadPlaced ? carta1Tirada!.card : null;
+        var led = !leads && leadIsDown ? carta1Tirada!.card : null;
         return new PlayerView(
             seat, hand, cartaTrumfo!.card, stockCount,
             seat == 1 ? cartesGuanyadesJugador1 : cartesGuanyadesJugador2,
@@ -108,7 +105,7 @@ public sealed partial class CanvasGame
 
     private IEnumerator thinkInFrames(ExpertThinking thinking)
     {
-        var perFrame = Math.Max(1, expertSamples / 20);
+        var perFrame = Math.Max(1, expertSamples / 10);
         while (thinking == _thinking && !thinking.step(perFrame))
             yield return null;
     }

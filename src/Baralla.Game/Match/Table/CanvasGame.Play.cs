@@ -42,7 +42,7 @@ public sealed partial class CanvasGame
         else
             moureCartaEffect(cartaTirada, tiraPosicio.Node, null, 25);
 
-        yield return new WaitForSeconds(SECONDS_WAIT_LONGTRIPLE);
+        yield return paced(SECONDS_WAIT_LONGTRIPLE);
         cartaTirada.card = new Card();
         if (tiraPosicio == carta2Tirada)
             StartCoroutine(comprovacioQuiGuanya());
@@ -58,6 +58,7 @@ public sealed partial class CanvasGame
         var choice = (level == CpuLevel.expert ? expertChoice(led) : null)
             ?? CPUPensa.triarQuinaCartaTirar(maJugador2, trumpSuit, led, false);
         observer?.cardPlayed(2, choice.card, led == null, maJugador2);
+        narrator?.cpuPlayed(choice.card);
         StartCoroutine(tirarCartaJugador(choice, place, true));
     }
 
@@ -81,7 +82,7 @@ public sealed partial class CanvasGame
                     continue;
                 if (Puntuacio.comparacioCartes(cartaTrumfo!.card) > 7)
                 {
-                    yield return new WaitForSeconds(SECONDS_WAIT_LONGTRIPLE);
+                    yield return paced(SECONDS_WAIT_LONGTRIPLE);
                     StartCoroutine(canviarEl7Jugador(position, 2));
                 }
                 break;
@@ -103,9 +104,9 @@ public sealed partial class CanvasGame
         var trumpCopy = Node.Instantiate(cartaTrumfo.Node, Node, worldPositionStays: true, active: false).GetComponent<CardMono>()!;
 
         moureCartaEffect(cartaCanviar, cartaTrumfo.Node, jugador == 1 ? null : getSprite(cartaCanviar), 10);
-        yield return new WaitForSeconds(SECONDS_WAIT_LONGTRIPLE);
+        yield return paced(SECONDS_WAIT_LONGTRIPLE);
         moureCartaEffect(trumpCopy, cartaCanviar.Node, jugador == 1 ? null : getSpriteBack(), 10);
-        yield return new WaitForSeconds(1.5f);
+        yield return paced(1.5f);
 
         cartaTrumfo.card = sevenCard;
         cartaCanviar.card = trumpCard;
@@ -115,6 +116,28 @@ public sealed partial class CanvasGame
         if (jugador == 1)
             habilitarCartes();
         trumpCopy.Node.Destroy();
+    }
+
+    /// <summary>The exchange key: at a trick the player opens and before playing to it, the 7 of trumps goes
+    /// as a tap sends it, and the 2 of trumps takes a turned 7 with the same two flights rather than the
+    /// drop's instant swap. False when the card at <paramref name="position"/> may not be exchanged now.</summary>
+    public bool exchangeByKey(CardMono position)
+    {
+        if (comencaRondaJugador != 1 || dropZoneTrunfo is not { IsActiveAndEnabled: true } || !isClickable(position) || cartaTrumfo == null)
+            return false;
+        if (isSevenOfTrumps(position.card))
+        {
+            if (!exchangeAllowed())
+                return false;
+            ButtonClickCard(position);
+            return true;
+        }
+        if (!DropZoneTrunfo.exchanges(position.card, cartaTrumfo.card, stockHasCards))
+            return false;
+        deshabilitarCartes();
+        dropZoneTrunfo.Enabled = false;
+        StartCoroutine(canviarEl7Jugador(position, 1));
+        return true;
     }
 
     /// <summary>The element "MaJugador1" that holds the player's hand positions.</summary>
