@@ -104,8 +104,9 @@ public sealed class GameHost : IDisposable
                 HostLog.Error($"The transcript '{options.Transcript}' could not be created: {e.Message}");
             }
         }
+        CanvasGame.levelForRun = options.Cpu;
         if (options.Autoplay)
-            Autoplay = AutoplaySession.Start(Runtime, options.Matches ?? int.MaxValue, _transcript, quitWhenDone: options.Matches != null);
+            Autoplay = AutoplaySession.Start(Runtime, options.Matches ?? int.MaxValue, _transcript, quitWhenDone: options.Matches != null, options.Bot);
         else if (_transcript != null)
             CanvasGame.observer = _transcript;
     }

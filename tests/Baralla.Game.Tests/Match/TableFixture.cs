@@ -30,7 +30,8 @@ internal sealed class TableFixture
 
     /// <summary>Opens the table. <paramref name="deck"/> fixes the deal (its first card is turned up).</summary>
     public static TableFixture Open(int seed = 1, int ncartes = 3, List<Card>? deck = null, int leader = 0, int coins = 0, bool sound = false,
-        AnimationSpeed speed = AnimationSpeed.Normal, PlatformServices? platform = null, Action<MemoryPreferences>? before = null)
+        AnimationSpeed speed = AnimationSpeed.Normal, PlatformServices? platform = null, Action<MemoryPreferences>? before = null,
+        CpuLevel cpuLevel = CpuLevel.normal, int? expertSeed = null, int expertSamples = ExpertPlayer.DefaultSamples, CpuLevel? levelForRun = null)
     {
         var prefs = new MemoryPreferences();
         var runtime = new Runtime(prefs, platform, seed: seed);
@@ -41,11 +42,16 @@ internal sealed class TableFixture
         prefs.SetInt("game_coins", coins);
         prefs.SetInt(ComponentSo.SO, sound ? 1 : 0);
         prefs.SetInt(PlayOptions.ANIMATION_SPEED, (int)speed);
+        prefs.SetInt(GamePref.CPU_LEVEL, (int)cpuLevel);
         before?.Invoke(prefs);
         CanvasGame.observer = fixture.Events;
         CanvasGame.nextDeck = deck;
         CanvasGame.nextLeader = leader;
+        CanvasGame.levelForRun = levelForRun;
+        if (expertSeed is { } s)
+            CanvasGame.expertRandom = new Random(s);
         runtime.Screens.OpenNow(SceneManagerMirot.GameScene);
+        fixture.Table.expertSamples = expertSamples;
         return fixture;
     }
 

@@ -14,6 +14,7 @@ public sealed partial class CanvasGame
     public IEnumerator prepararTaulerIJugar()
     {
         var trump = cartesBaralla[0];
+        observer?.sidesChosen(level, GetComponent<AutoplayBot>()?.brain);
         observer?.matchStarted(nCartesJugador, trump, comencaRondaJugador, cartesBaralla.ToArray());
         cartaTrumfo!.card = trump;
         cartaTrumfo.setImage(getSprite(cartaTrumfo));
@@ -49,6 +50,7 @@ public sealed partial class CanvasGame
             agafarCarta(3 - first);
             yield return paced(SECONDS_WAIT_MEDIUM);
         }
+        prepareCpuLead(comencaRondaJugador);
         yield return paced(SECONDS_WAIT_LONGTRIPLE);
         comencarRonda();
     }
@@ -77,6 +79,7 @@ public sealed partial class CanvasGame
         cartaTrumfo!.setColor(new Color(1, 1, 1, 0.3f));
         cartaTrumfoSombra?.SetActive(false);
         position.card = cartaTrumfo.card;
+        seenBy(jugador == 1 ? 2 : 1).took(position.card);
         moureCartaEffect(cartaTrumfo, position.Node, jugador == 1 ? null : getSpriteBack(), 15);
         observer?.cardDrawn(jugador, position.card, fromStock: false);
     }

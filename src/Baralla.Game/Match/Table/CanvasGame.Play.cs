@@ -32,6 +32,10 @@ public sealed partial class CanvasGame
         tiraPosicio.card = cartaTirada.card;
         if (tiraPosicio == carta1Tirada)
             _leadPlacedInTrick = _trick;
+        playedFromHand(cartaTirada.card);
+        var playerLed = tiraPosicio == carta1Tirada && playerHand != null && cartaTirada.Node.IsDescendantOf(playerHand);
+        if (playerLed && _expert != null)
+            prepareExpert(viewFor(2, mayExchange: false));
         cartaTirada.setActive(false);
         if (girar)
             moureCartaEffect(cartaTirada, tiraPosicio.Node, getSprite(tiraPosicio), 15);
@@ -42,7 +46,7 @@ public sealed partial class CanvasGame
         cartaTirada.card = new Card();
         if (tiraPosicio == carta2Tirada)
             StartCoroutine(comprovacioQuiGuanya());
-        if (tiraPosicio == carta1Tirada && playerHand != null && cartaTirada.Node.IsDescendantOf(playerHand))
+        if (playerLed)
             tirarCartaJugador2();
     }
 
@@ -51,7 +55,8 @@ public sealed partial class CanvasGame
     {
         var led = comencaRondaJugador == 1 ? carta1Tirada : null;
         var place = comencaRondaJugador == 1 ? carta2Tirada! : carta1Tirada!;
-        var choice = CPUPensa.triarQuinaCartaTirar(maJugador2, trumpSuit, led, false);
+        var choice = (level == CpuLevel.expert ? expertChoice(led) : null)
+            ?? CPUPensa.triarQuinaCartaTirar(maJugador2, trumpSuit, led, false);
         observer?.cardPlayed(2, choice.card, led == null, maJugador2);
         narrator?.cpuPlayed(choice.card);
         StartCoroutine(tirarCartaJugador(choice, place, true));
@@ -61,7 +66,15 @@ public sealed partial class CanvasGame
     /// the turned card when the rule allows it, and it plays (at once, or alongside that exchange).</summary>
     public IEnumerator canviarEl7Jugador2()
     {
-        if (stockHasCards)
+        if (level == CpuLevel.expert)
+        {
+            if (expertLead() is { } given)
+            {
+                yield return new WaitForSeconds(SECONDS_WAIT_LONGTRIPLE);
+                StartCoroutine(canviarEl7Jugador(given, 2));
+            }
+        }
+        else if (stockHasCards)
         {
             foreach (var position in maJugador2)
             {
@@ -97,6 +110,7 @@ public sealed partial class CanvasGame
 
         cartaTrumfo.card = sevenCard;
         cartaCanviar.card = trumpCard;
+        seenBy(jugador == 1 ? 2 : 1).took(trumpCard);
         _exchangesRunning--;
         observer?.cardsExchanged(jugador, sevenCard, trumpCard);
         if (jugador == 1)

@@ -43,9 +43,11 @@ public sealed partial class CanvasGame
         {
             yield return paced(SECONDS_WAIT_LONG);
         }
+        if (!allCardsWon)
+            prepareCpuLead(guanya);
         yield return paced(SECONDS_WAIT_LONG);
 
-        if (cartesGuanyadesJugador1.Count + cartesGuanyadesJugador2.Count == 4 * nCartesPal)
+        if (allCardsWon)
         {
             endMatch();
             yield break;
@@ -53,6 +55,8 @@ public sealed partial class CanvasGame
         comencaRondaJugador = guanya;
         comencarRonda();
     }
+
+    private bool allCardsWon => cartesGuanyadesJugador1.Count + cartesGuanyadesJugador2.Count == 4 * nCartesPal;
 
     /// <summary>The trick goes to <paramref name="guanya"/>'s won cards and flies to that pile; a trick with
     /// points won by the player shows them and reports them.</summary>

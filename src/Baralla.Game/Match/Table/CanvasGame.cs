@@ -159,6 +159,7 @@ public sealed partial class CanvasGame : Component, ICardTable
             ultimaCartaJugador2?.SetActive(false);
         }
         deshabilitarCartes();
+        setUpLevel();
         comencaRondaJugador = nextLeader is 1 or 2 ? nextLeader : Runtime.Random.Next(1, 3);
         nextLeader = 0;
         pace = new AnimationPace(PlayOptions.getAnimationSpeed());
@@ -203,7 +204,11 @@ public sealed partial class CanvasGame : Component, ICardTable
 
     public bool stockHasCards => stockCount > 0;
 
-    void ICardTable.exchangedByDrop(CardMono hand, Card gave, Card took) => observer?.cardsExchanged(1, gave, took);
+    void ICardTable.exchangedByDrop(CardMono hand, Card gave, Card took)
+    {
+        seenBy(2).took(took);
+        observer?.cardsExchanged(1, gave, took);
+    }
 
     /// <summary>A position counts for the CPU while it is shown and enabled.</summary>
     public static bool isLive(CardMono position) => position.Node.ActiveInTree && position.Enabled;
