@@ -1,3 +1,5 @@
+using Baralla.Match;
+
 namespace Baralla.Desktop;
 
 /// <summary>What the command line asked for. Every field has the value the game runs with when the option is absent.</summary>
@@ -31,6 +33,15 @@ public sealed record Options
 
     /// <summary>The match service for online play; null looks on this machine and starts the game's own when none answers.</summary>
     public Uri? Server { get; init; }
+
+    /// <summary>The CPU's level for this run, whatever the settings hold; null keeps the settings' level.</summary>
+    public CpuLevel? Cpu { get; init; }
+
+    /// <summary>With --autoplay: how the bot chooses the player's cards.</summary>
+    public BotBrain Bot { get; init; } = BotBrain.random;
+
+    /// <summary>Sets the animation speed of the settings before the first screen; none leaves the stored one.</summary>
+    public Progress.AnimationSpeed? Animation { get; init; }
 
     /// <summary>The screen to open first instead of the main screen ("ConfigGameScene", "GameScene" ...), for
     /// looking at one screen or taking its picture.</summary>

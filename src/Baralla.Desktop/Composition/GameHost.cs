@@ -52,6 +52,8 @@ public sealed class GameHost : IDisposable
         };
         var online = new OnlineEndpoint(options.Server);
         OnlineService.Server = online.FindAsync;
+        if (options.Animation is { } animation)
+            preferences.SetInt(Progress.PlayOptions.ANIMATION_SPEED, (int)animation);
         // The maker's services (the notification, the more-games list) are on the game's server.
         MakerServices.Use(runtime, MakerServices.DefaultBaseAddress);
         (initialize ?? GameSetup.Initialize)(runtime);
@@ -115,8 +117,9 @@ public sealed class GameHost : IDisposable
                 HostLog.Error($"The transcript '{options.Transcript}' could not be created: {e.Message}");
             }
         }
+        CanvasGame.levelForRun = options.Cpu;
         if (options.Autoplay)
-            Autoplay = AutoplaySession.Start(Runtime, options.Matches ?? int.MaxValue, _transcript, quitWhenDone: options.Matches != null);
+            Autoplay = AutoplaySession.Start(Runtime, options.Matches ?? int.MaxValue, _transcript, quitWhenDone: options.Matches != null, options.Bot);
         else if (_transcript != null)
             CanvasGame.observer = _transcript;
     }
