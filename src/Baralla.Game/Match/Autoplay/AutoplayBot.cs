@@ -16,7 +16,7 @@ public sealed class AutoplayBot : Component
 {
     public const double MaxDelaySeconds = 1.5;
 
-    public CanvasGame? table;
+    public CardTable? table;
     public Random random = new();
 
     /// <summary>How the cards are chosen: at random, or as the normal or the expert CPU would.</summary>
@@ -44,7 +44,7 @@ public sealed class AutoplayBot : Component
     /// <summary>Decisions made so far: plays, taps that exchanged and drops.</summary>
     public int decisions { get; private set; }
 
-    protected override void OnCreate() => table ??= Node.GetComponent<CanvasGame>();
+    protected override void OnCreate() => table ??= Node.GetComponent<CardTable>();
 
     // After the frame's timed sequences, so a trick that starts in a frame can be answered in that frame.
     protected override void LateUpdate()
@@ -62,7 +62,7 @@ public sealed class AutoplayBot : Component
         }
         if (double.IsNaN(_actAt))
         {
-            if (_delay > 0 && table.comencaRondaJugador == 2 && !table.leadIsDown)
+            if (_delay > 0 && table.trickLeader == 2 && !table.leadIsDown)
                 return;
             _actAt = Clock.Time + _delay * table.pace.waitScale;
         }
@@ -73,7 +73,7 @@ public sealed class AutoplayBot : Component
     }
 
     // A brain decides once the card it answers is down and an exchange under way has landed.
-    private bool seesTheWholeTrick => (table!.comencaRondaJugador == 1 || table.leadIsDown) && !table.isExchanging;
+    private bool seesTheWholeTrick => (table!.trickLeader == 1 || table.leadIsDown) && !table.isExchanging;
 
     // Nothing to decide until every card of the hand has landed.
     private bool collectLive()
@@ -81,7 +81,7 @@ public sealed class AutoplayBot : Component
         _live.Clear();
         foreach (var position in table!.maJugador1)
         {
-            if (!CanvasGame.isClickable(position) || position.card.isEmpty)
+            if (!CardTable.isClickable(position) || position.card.isEmpty)
                 continue;
             if (!position.Node.ActiveInHierarchy)
             {
@@ -107,7 +107,7 @@ public sealed class AutoplayBot : Component
     // The normal CPU's rules from the player's seat: the 7 of trumps is given whenever the rule allows.
     private void actNormal()
     {
-        var leads = table!.comencaRondaJugador == 1;
+        var leads = table!.trickLeader == 1;
         if (leads && table.exchangeAllowed() && _live.Find(p => table.isSevenOfTrumps(p.card)) is { } seven)
         {
             tap(seven);
@@ -119,7 +119,7 @@ public sealed class AutoplayBot : Component
     // The expert from the player's seat; a 7 is given by a tap, a 2 by a drop on the turned card.
     private void actExpert()
     {
-        var leads = table!.comencaRondaJugador == 1;
+        var leads = table!.trickLeader == 1;
         expert ??= new ExpertPlayer(new Random(random.Next()));
         var view = table.viewFor(1, mayExchange: leads && _exchangedInTrick != table.trickNumber);
         var move = expert.choose(view);
@@ -140,7 +140,7 @@ public sealed class AutoplayBot : Component
 
     private void actAtRandom()
     {
-        var leads = table!.comencaRondaJugador == 1;
+        var leads = table!.trickLeader == 1;
         if (leads && table.dropZoneTrunfo is { IsActiveAndEnabled: true } zone && random.NextDouble() < dropExchangeChance)
         {
             foreach (var position in _live)

@@ -84,7 +84,7 @@ public sealed class MatchTranscript : IMatchObserver, IDisposable
             j.WriteStartObject();
             j.WriteNumber("pos", k);
             WriteCard(j, "card", hand[k].card);
-            j.WriteBoolean("live", CanvasGame.isLive(hand[k]));
+            j.WriteBoolean("live", CardTable.isLive(hand[k]));
             j.WriteEndObject();
         }
         j.WriteEndArray();

@@ -56,63 +56,6 @@ public sealed partial class CanvasGame
         comencarRonda();
     }
 
-    private bool allCardsWon => cartesGuanyadesJugador1.Count + cartesGuanyadesJugador2.Count == 4 * nCartesPal;
-
-    /// <summary>The trick goes to <paramref name="guanya"/>'s won cards and flies to that pile; a trick with
-    /// points won by the player shows them and reports them.</summary>
-    public void guanyadorAcumulaLesCartes(int guanya)
-    {
-        var first = carta1Tirada!.card;
-        var second = carta2Tirada!.card;
-        var points = first.getValor() + second.getValor();
-        if (guanya == 1)
-        {
-            if (points > 0)
-                showPoints(points);
-            cartesGuanyadesJugador1.Add(first);
-            cartesGuanyadesJugador1.Add(second);
-            if (GamePref.getGameMode() == GamePref.PLAY_ALONE)
-                PlayGames.unlockArchievement(points, false);
-        }
-        else
-        {
-            cartesGuanyadesJugador2.Add(first);
-            cartesGuanyadesJugador2.Add(second);
-        }
-        carta1Tirada.setActive(false);
-        carta2Tirada.setActive(false);
-        var pile = guanya == 1 ? piloGuanyadesJugador1! : piloGuanyadesJugador2!;
-        var firstFlight = moureCartaEffect(carta1Tirada, pile, null, 15);
-        var secondFlight = moureCartaEffect(carta2Tirada, pile, null, 15);
-        lastTrick = new LastTrick(first, second, comencaRondaJugador, guanya);
-        lastTrickView?.refresh();
-        if (runningScore != null)
-            StartCoroutine(scoreOnLanding(firstFlight, secondFlight, guanya, points));
-    }
-
-    // The running score moves when the trick reaches its pile, not before.
-    private IEnumerator scoreOnLanding(Node? firstFlight, Node? secondFlight, int guanya, int points)
-    {
-        while (inFlight(firstFlight) || inFlight(secondFlight))
-            yield return null;
-        runningScore?.add(guanya, points);
-    }
-
-    private static bool inFlight(Node? copy) => copy is { IsDestroyed: false, IsBeingDestroyed: false };
-
-    private void showPoints(int points)
-    {
-        var template = points <= 9 ? pointsLabelSmall : points <= 19 ? pointsLabelMedium : pointsLabelLarge;
-        if (template == null)
-            return;
-        var label = Node.Instantiate(template, Node);
-        label.SetActive(true);
-        var text = label.GetComponent<Label>() ?? label.GetComponentInChildren<Label>();
-        if (text != null)
-            text.Text = "+" + points.ToString(CultureInfo.InvariantCulture);
-        StartCoroutine(pointsSound());
-    }
-
     private void endMatch()
     {
         var points1 = Puntuacio.recomptePunts(cartesGuanyadesJugador1);
