@@ -55,7 +55,7 @@ public sealed class GameHost : IDisposable
         if (options.Animation is { } animation)
             preferences.SetInt(Progress.PlayOptions.ANIMATION_SPEED, (int)animation);
         // The maker's services (the notification, the more-games list) are on the game's server.
-        MakerServices.Use(runtime, MakerServices.DefaultBaseAddress);
+        MakerServices.Use(runtime, online.Address.GetLeftPart(UriPartial.Path));
         (initialize ?? GameSetup.Initialize)(runtime);
         try
         {
@@ -119,7 +119,7 @@ public sealed class GameHost : IDisposable
         }
         CanvasGame.levelForRun = options.Cpu;
         if (options.Autoplay)
-            Autoplay = AutoplaySession.Start(Runtime, options.Matches ?? int.MaxValue, _transcript, quitWhenDone: options.Matches != null, options.Bot);
+            Autoplay = AutoplaySession.Start(Runtime, options.Matches ?? int.MaxValue, _transcript, quitWhenDone: options.Matches != null, options.Bot, options.Online);
         else if (_transcript != null)
             CanvasGame.observer = _transcript;
     }
