@@ -21,7 +21,7 @@ public class OnlineMatchTests
 
         var mirror = TranscriptMirror.Compare(anna.Lines(), biel.Lines());
         Assert.True(mirror.Mirrored, string.Join("\n", mirror.Problems));
-        Assert.Equal((1, 1), (mirror.Paired, mirror.Finished));
+        Assert.Equal((1, 1, 0), (mirror.Paired, mirror.Finished, mirror.Abandoned));
         anna.Runtime.MakeCurrent();
         var (annaWon, annaLost) = (GameMultiplayer.cartesGuanyadesJugador1!.ToList(), GameMultiplayer.cartesGuanyadesJugador2!.ToList());
         biel.Runtime.MakeCurrent();

@@ -7,12 +7,12 @@ namespace Baralla.Match;
 /// Whether the transcripts of two devices tell the same online matches: each match of one has a match of the
 /// other with the same deck, and every event of the two is the same with the players' numbers swapped (each
 /// device is player 1 in its own). Matches are paired by their deck, so a match one device gave up and the
-/// other never began does not shift the rest.
+/// other never began does not shift the rest; a match both gave up agrees as far as both got.
 /// </summary>
 public static class TranscriptMirror
 {
     /// <summary>What two transcripts have in common and where they differ.</summary>
-    public sealed record Result(int Paired, int Finished, IReadOnlyList<string> Problems)
+    public sealed record Result(int Paired, int Finished, int Abandoned, IReadOnlyList<string> Problems)
     {
         public bool Mirrored => Problems.Count == 0;
     }
@@ -22,7 +22,7 @@ public static class TranscriptMirror
         var a = Matches(first);
         var b = Matches(second).ToDictionary(m => m.Deck, StringComparer.Ordinal);
         var problems = new List<string>();
-        int paired = 0, finished = 0;
+        int paired = 0, finished = 0, abandoned = 0;
         foreach (var match in a)
         {
             if (!b.Remove(match.Deck, out var other))
@@ -35,7 +35,12 @@ public static class TranscriptMirror
                 finished++;
             else if (match.Finished != other.Finished)
                 problems.Add($"match {match.Index} of the first ended on one device only");
-            var count = Math.Max(match.Events.Count, other.Events.Count);
+            else
+                abandoned++;
+            // A match given up may have gone a play further on one device than the other knew of.
+            var count = match.Finished || other.Finished
+                ? Math.Max(match.Events.Count, other.Events.Count)
+                : Math.Min(match.Events.Count, other.Events.Count);
             for (var i = 0; i < count; i++)
             {
                 var mine = i < match.Events.Count ? Mirror(match.Events[i]) : "(nothing)";
@@ -48,7 +53,7 @@ public static class TranscriptMirror
         }
         foreach (var left in b.Values)
             problems.Add($"match {left.Index} of the second has no match with its deck in the first");
-        return new Result(paired, finished, problems);
+        return new Result(paired, finished, abandoned, problems);
     }
 
     private sealed record Match(int Index, string Deck, List<JsonObject> Events)

@@ -47,6 +47,7 @@ public sealed partial class MatchClient
         On<string>(MatchHubNames.OnJoinedLobby, _ =>
         {
             _inLobby = true;
+            _lobbyAsked = false;
             JoinedLobby?.Invoke();
         });
         On<string>(MatchHubNames.OnLeftLobby, _ =>
@@ -113,7 +114,13 @@ public sealed partial class MatchClient
             _objects.Deliver(call);
         });
         On<string>(OnScreen, OpenSyncedScreen);
-        On<Refusal>(OnRefused, r => Logs.warn($"The match service refused {r.What}: {r.Reason}."));
+        On<Refusal>(OnRefused, r =>
+        {
+            Logs.warn($"The match service refused {r.What}: {r.Reason}.");
+            // The service holds no seat for this client: nothing is left to wait for.
+            if (r.What == MatchHubNames.LeaveRoom)
+                LeaveRoomHere(LeaveCause.Requested);
+        });
     }
 
     private void Welcome(HelloReply reply)
@@ -141,6 +148,8 @@ public sealed partial class MatchClient
 
     private void EnteredRoom(RoomSnapshot snapshot)
     {
+        // A lobby join that crossed this entry is dropped by the service.
+        _lobbyAsked = _leaveAsked = false;
         _objects.DropHeld();
         _lastSeq = 0;
         _room = new MatchRoom(snapshot.Name);
@@ -174,6 +183,7 @@ public sealed partial class MatchClient
 
     private void LeaveRoomHere(LeaveCause cause)
     {
+        _leaveAsked = false;
         if (_room == null)
             return;
         _room = null;

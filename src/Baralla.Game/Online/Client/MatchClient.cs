@@ -45,6 +45,8 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
     private bool _closeRequested;
     private DisconnectCause? _serverCause;
     private bool _inLobby;
+    private bool _lobbyAsked;
+    private bool _leaveAsked;
     private string? _userId;
     private string? _rejoinToken;
     private long _lastSeq;
@@ -282,7 +284,7 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
         if (wasReady && _room is { PlayerTtl: > 0 } room && _rejoinToken != null)
         {
             _reconnecting = true;
-            _inLobby = false;
+            _inLobby = _lobbyAsked = false;
             Logs.warn($"The connection to the match service dropped; taking the seat in '{room.Name}' back.");
             StartLink(new HelloRequest { Nickname = _nickName, RejoinToken = _rejoinToken, LastCallSeq = _lastSeq },
                 DateTime.UtcNow.AddMilliseconds(room.PlayerTtl + RejoinGraceMs));
@@ -297,7 +299,7 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
         Interlocked.Increment(ref _epoch);
         var hadRoom = _room != null;
         var hadLobby = _inLobby;
-        _ready = _connecting = _reconnecting = _inLobby = false;
+        _ready = _connecting = _reconnecting = _inLobby = _lobbyAsked = _leaveAsked = false;
         _room = null;
         _objects.DropHeld();
         if (hadLobby)
