@@ -1,4 +1,5 @@
 using System.Collections;
+using Baralla.Engine;
 using Baralla.Match;
 using Baralla.Progress;
 using Baralla.Rules;
@@ -12,11 +13,29 @@ public sealed partial class GameMultiplayer
     /// <summary>The wait after the sixth draw before the first trick.</summary>
     public const float SECONDS_WAIT_AFTER_DEAL = 3f;
 
+    private static readonly RuntimeLocal<List<Card>?> PresetDeck = new(() => null);
+
+    /// <summary>A known deal for the next table this device deals (a replay, a test): the deck in deck order,
+    /// its first card the one turned up. Used once, instead of a shuffle.</summary>
+    public static List<Card>? nextDeck
+    {
+        get => PresetDeck.Value;
+        set => PresetDeck.Value = value;
+    }
+
     /// <summary>The dealer: the starter the lobby drew, a shuffled deck sent to the other device, and the deal.</summary>
     private void repartir()
     {
         jugadorComenca = GamePref.getJugadorComenca() == 1 ? 1 : 2;
-        inicialitzarBaralla();
+        if (nextDeck is { } preset)
+        {
+            cartesBaralla = [.. preset];
+            nextDeck = null;
+        }
+        else
+        {
+            inicialitzarBaralla();
+        }
         client!.Rpc(MatchMessages.TABLE_OBJECT, MatchMessages.RPC_ENVIAR_BARALLA, jugadorComenca, cartesBaralla.ToArray());
         startDeal();
     }

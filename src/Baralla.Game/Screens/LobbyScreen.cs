@@ -74,8 +74,8 @@ public static class LobbyScreen
 
     private static void NamePanel(Node root, LobbyMainPanel lobby)
     {
-        var panel = Ui.Panel(root, "NamePlayerPanel", LeftX, 190, LeftWidth, 140).Node;
-        lobby.NamePlayerPanel = panel;
+        var (holder, panel) = PanelIn(root, "NamePlayerPanel", LeftX, 180, LeftWidth, 140);
+        lobby.NamePlayerPanel = holder;
         Caption(panel, "CaptionName", 40, "player_name");
         lobby.PlayerNameInput = Ui.TextField(panel, "PlayerNameInput", 0, -18, LeftWidth - 60, 58, "name_placeholder");
     }
@@ -83,7 +83,7 @@ public static class LobbyScreen
     // The room name and the two ways into a room.
     private static void PlayPanel(Node parent, LobbyMainPanel lobby)
     {
-        var panel = Ui.Panel(parent, "PlayPanel", LeftX, -90, LeftWidth, 340).Node;
+        var (_, panel) = PanelIn(parent, "PlayPanel", LeftX, -96, LeftWidth, 340);
         Caption(panel, "CaptionRoom", 130, "room_name");
         lobby.RoomNameInputField = Ui.TextField(panel, "RoomNameInputField", 0, 72, LeftWidth - 60, 58, "room_name");
         var random = Ui.Button(panel, "ButtonRandomRoom", 0, -14, LeftWidth - 60, 80, "play_random", ButtonStyle.Primary,
@@ -98,7 +98,7 @@ public static class LobbyScreen
 
     private static void RoomList(Node parent, LobbyMainPanel lobby)
     {
-        var panel = Ui.Panel(parent, "RoomListPanel", ListX, -35, ListWidth, 550).Node;
+        var (_, panel) = PanelIn(parent, "RoomListPanel", ListX, -40, ListWidth, 550);
         Caption(panel, "CaptionRooms", 244, "rooms");
         var content = Ui.Place(panel, "RoomListContent", 0, -20, ListWidth - 40, 470);
         var layout = content.AddComponent<VerticalLayout>();
@@ -133,32 +133,32 @@ public static class LobbyScreen
     // While connecting: where the ways to play will be, a turning mark and what is happening.
     private static void ServerPanel(Node root, LobbyMainPanel lobby)
     {
-        var panel = Ui.Panel(root, "WaitingServerPanel", LeftX, -90, LeftWidth, 340).Node;
-        lobby.WaitingServerPanel = panel;
+        var (holder, panel) = PanelIn(root, "WaitingServerPanel", LeftX, -96, LeftWidth, 340);
+        lobby.WaitingServerPanel = holder;
         var mark = Ui.Image(panel, "LoadImage", 0, 40, 84, 84, Assets.Ui("icon_globe"), Theme.GoldDark);
         mark.Node.AddComponent<LoadingCircle>();
         lobby.LoadImage = mark.Node;
         Ui.Text(panel, "TextConnecting", 0, -60, LeftWidth - 60, 50, "connecting", Theme.BodySize, Theme.Ink, bold: true);
-        panel.SetActive(false);
+        holder.SetActive(false);
     }
 
     // Why the connection ended, with the way to try again.
     private static void ErrorStrip(Node root, LobbyMainPanel lobby)
     {
-        var text = Ui.Text(root, "ErrorConectionText", LeftX - 86, -310, LeftWidth - 180, 50, null, Theme.SmallSize, Theme.Gold, bold: true);
+        var text = Ui.Text(root, "ErrorConectionText", LeftX - 86, -318, LeftWidth - 180, 50, null, Theme.SmallSize, Theme.Gold, bold: true);
         text.Shadow = true;
         text.Node.SetActive(false);
         lobby.errorConectionText = text;
-        var retry = Ui.Button(root, "RetryButton", LeftX + 200, -310, 160, 56, "retry", ButtonStyle.Primary, lobby.OnRetry, textSize: Theme.SmallSize);
+        var retry = Ui.Button(root, "RetryButton", LeftX + 200, -318, 160, 56, "retry", ButtonStyle.Primary, lobby.OnRetry, textSize: Theme.SmallSize);
         retry.Node.SetActive(false);
         lobby.retryButton = retry.Node;
     }
 
     private static void WaitingPanel(Node root, LobbyMainPanel lobby)
     {
-        var panel = Ui.Panel(root, "WaitingPlayersPanel", 0, -30, 700, 430).Node;
-        lobby.WaitingPlayersPanel = panel;
-        var appear = panel.AddComponent<Appear>();
+        var (holder, panel) = PanelIn(root, "WaitingPlayersPanel", 0, -30, 700, 430);
+        lobby.WaitingPlayersPanel = holder;
+        var appear = holder.AddComponent<Appear>();
         appear.distance = new Vector3(0, -60, 0);
         appear.smoothTime = 0.3f;
         Ui.Text(panel, "TextWaiting", 0, 160, 640, 50, "waiting_player", Theme.HeadingSize, Theme.Ink, bold: true);
@@ -170,7 +170,14 @@ public static class LobbyScreen
         mark.Node.AddComponent<LoadingCircle>();
         var cancel = Ui.Button(panel, "ButtonCancel", 0, -168, 300, 64, "cancel", ButtonStyle.Secondary, lobby.OnCancelWaiting, icon: "icon_close");
         cancel.FocusFirst = true;
-        panel.SetActive(false);
+        holder.SetActive(false);
+    }
+
+    // A paper panel with its shadow under one holder, so that showing and hiding the holder takes both.
+    private static (Node Holder, Node Panel) PanelIn(Node parent, string name, float x, float y, float w, float h)
+    {
+        var holder = Ui.Place(parent, name, x, y, w, h);
+        return (holder, Ui.Panel(holder, "Panel", 0, 0, w, h).Node);
     }
 
     private static void Caption(Node panel, string name, float y, string tag)

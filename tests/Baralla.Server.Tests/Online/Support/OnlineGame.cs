@@ -63,6 +63,29 @@ internal sealed class OnlineGame : IAsyncDisposable
 
     public void Tick() => Runtime.Tick(OnlineGames.Frame);
 
+    /// <summary>Runs <paramref name="action"/> as this game's own code runs, with its runtime current.</summary>
+    public T Do<T>(Func<T> action)
+    {
+        Runtime.MakeCurrent();
+        return action();
+    }
+
+    public void Do(Action action)
+    {
+        Runtime.MakeCurrent();
+        action();
+    }
+
+    /// <summary>When this game deals, it reads <paramref name="starter"/> as the starter the lobby drew.</summary>
+    public void DealerLeads(int starter) => Runtime.Screens.Opened += screen =>
+    {
+        if (screen == SceneManagerMirot.GameSceneMultiplayer)
+            Preferences.SetInt(GamePref.JUGADOR_COMENCA, starter);
+    };
+
+    /// <summary>The number of statistics of online matches stored: won, drawn and lost.</summary>
+    public int OnlineResults => Do(() => GamePref.getWinMatches(GamePref.PLAY_MULTIPLAYER) + GamePref.getDrawMatches(GamePref.PLAY_MULTIPLAYER) + GamePref.getLooseMatches(GamePref.PLAY_MULTIPLAYER));
+
     /// <summary>The transcript so far, as its lines.</summary>
     public string[] Lines()
     {
@@ -98,6 +121,22 @@ internal static class OnlineGames
                 throw new TimeoutException("The games did not get there in time: " + string.Join(" | ", games.Select(Describe)));
             foreach (var g in games)
                 g.Tick();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Turns the frames of the games and of <paramref name="others"/> until <paramref name="condition"/> holds.</summary>
+    public static void RunUntil(Func<bool> condition, double seconds, OnlineGame[] games, params OnlinePlayer[] others)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until)
+                throw new TimeoutException("The games did not get there in time: " + string.Join(" | ", games.Select(Describe)) + " | " + string.Join(" | ", others.Select(p => p.Client.NickName + ": " + string.Join(", ", p.Events))));
+            foreach (var g in games)
+                g.Tick();
+            foreach (var p in others)
+                p.Tick();
             Thread.Sleep(1);
         }
     }
