@@ -15,12 +15,14 @@ internal sealed class OnlineGame : IAsyncDisposable
 {
     private readonly MemoryStream _transcriptStream = new();
 
-    public OnlineGame(Uri server, string name, int seed, AnimationSpeed speed = AnimationSpeed.Instant)
+    /// <param name="name">The stored user name; null stores none.</param>
+    public OnlineGame(Uri server, string? name, int seed, AnimationSpeed speed = AnimationSpeed.Instant)
     {
         Preferences = new MemoryPreferences();
         Runtime = new Runtime(Preferences, seed: seed);
         GameSetup.RegisterScreens(Runtime);
-        Preferences.SetString(GamePref.USERNAME, name);
+        if (name != null)
+            Preferences.SetString(GamePref.USERNAME, name);
         Preferences.SetInt(PlayOptions.ANIMATION_SPEED, (int)speed);
         Client = new MatchClient(Runtime, server);
         OnlineService.Client = Client;
