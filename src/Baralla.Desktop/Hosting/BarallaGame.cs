@@ -136,6 +136,12 @@ public sealed class BarallaGame : XnaGame
         base.Draw(gameTime);
     }
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _stats.Present(_renderer?.LastFrameComplete ?? false);
+    }
+
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _stats.Report();

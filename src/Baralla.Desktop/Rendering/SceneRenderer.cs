@@ -18,10 +18,14 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
     private readonly HashSet<Node> _failed = new(ReferenceEqualityComparer.Instance);
     private Camera _camera = null!;
 
+    /// <summary>Whether the last frame drawn had every picture it shows (none was still loading).</summary>
+    public bool LastFrameComplete { get; private set; }
+
     /// <summary>Draws into the current render target of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
         _camera = runtime.Camera;
+        LastFrameComplete = true;
         _camera.ScreenSize = new Vector2(width, height);
         var viewport = _camera.PixelViewport;
         // The scene is clipped to the design area, so cards flying in from off the table never show on the bars.
@@ -104,7 +108,10 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
         {
             texture = textures.Get(sprite.Texture);
             if (texture == null)
+            {
+                LastFrameComplete = false;
                 return;
+            }
         }
         _mesh.Clear();
         image.BuildMesh(_mesh);
@@ -129,7 +136,10 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
         var sprite = effect.Sprite;
         var texture = sprite == null ? textures.White : textures.Get(sprite.Texture);
         if (texture == null)
+        {
+            LastFrameComplete = false;
             return;
+        }
         RectF src = default;
         var uvScale = Vector2.Zero;
         if (sprite != null && !ReferenceEquals(texture, textures.White))
