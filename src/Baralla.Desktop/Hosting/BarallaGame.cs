@@ -8,7 +8,9 @@ namespace Baralla.Desktop;
 
 /// <summary>
 /// The window: advances the runtime once per frame by the real time that passed, draws its scene scaled into
-/// the window with bars around the design area, and feeds it the mouse and keys. F11 toggles borderless
+/// the window with bars around the design area, and feeds it the mouse and keys. A frame is drawn and
+/// presented only when the picture changed (the runtime's changes, a picture that arrived, a resize, a window
+/// the desktop uncovered), and frames come no faster than the display's rate. F11 toggles borderless
 /// fullscreen. With --screenshot it writes the settled first screen to a PNG and quits.
 /// </summary>
 public sealed class BarallaGame : XnaGame
@@ -23,6 +25,10 @@ public sealed class BarallaGame : XnaGame
     private readonly GraphicsDeviceManager _graphics;
     private readonly WindowDisplay _display = new();
     private readonly FrameStats _stats = FrameStats.FromEnvironment();
+    private readonly FramePacer _pacer = new();
+    private WindowExposure? _exposure;
+    private long _drawnVersion = -1;
+    private Point _drawnSize;
     private DesktopAudio? _audio;
     private EspeakSpeech? _speech;
     private GameHost? _host;
@@ -63,6 +69,8 @@ public sealed class BarallaGame : XnaGame
         _graphics.PreferredBackBufferHeight = height;
         _graphics.ApplyChanges();
         _modes = new WindowModes(_graphics, Window, new Point(width, height));
+        _pacer.FramesPerSecond = Sdl.RefreshRate(Window.Handle);
+        _exposure = new WindowExposure();
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
         Window.TextInput += OnTextInput;
@@ -72,7 +80,6 @@ public sealed class BarallaGame : XnaGame
     protected override void LoadContent()
     {
         var loader = new TextureLoader(ResourcesFolder);
-        loader.RequestAll("Images");
         _textures = new TextureCache(GraphicsDevice, loader);
         _batcher = new QuadBatcher(GraphicsDevice);
         _fonts = new FontLibrary(Path.Combine(ResourcesFolder, "Fonts"));
@@ -99,6 +106,7 @@ public sealed class BarallaGame : XnaGame
 
     protected override void Update(GameTime gameTime)
     {
+        _pacer.Wait();
         var host = _host!;
         if (_toggleFullscreen)
         {
@@ -111,10 +119,13 @@ public sealed class BarallaGame : XnaGame
 
         _stats.BeginUpdate();
         host.Runtime.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
-        _textures!.Pump();
+        // A picture that arrived, or glyphs that had to be made again, change the picture too.
+        if (_textures!.Pump() > 0 | _fonts!.Trim())
+            host.Runtime.Changes.Mark();
         _audio!.Pump();
-        _fonts!.Trim();
         _stats.EndUpdate();
+        if (!DrawDue(size))
+            SuppressDraw();
 
         var time = host.Runtime.Clock.UnscaledTime;
         if (_display.QuitRequested || (_options.QuitAfter is { } limit && time >= limit))
@@ -125,8 +136,10 @@ public sealed class BarallaGame : XnaGame
     protected override void Draw(GameTime gameTime)
     {
         var size = BackBufferSize;
+        _drawnVersion = _host!.Runtime.Changes.Version;
+        _drawnSize = size;
         _stats.BeginDraw();
-        _renderer!.Draw(_host!.Runtime, size.X, size.Y);
+        _renderer!.Draw(_host.Runtime, size.X, size.Y);
         _stats.EndDraw();
         if (_options.Screenshot is { } file && ScreenshotDue())
         {
@@ -146,6 +159,7 @@ public sealed class BarallaGame : XnaGame
     {
         _stats.Report();
         _pointer?.Dispose();
+        _exposure?.Dispose();
         _host?.Dispose();
         _speech?.Dispose();
         _audio?.Dispose();
@@ -154,6 +168,10 @@ public sealed class BarallaGame : XnaGame
         _batcher?.Dispose();
         base.OnExiting(sender, args);
     }
+
+    // Nothing new to show: no draw and no present. A screenshot waits for its frame, so it always draws.
+    private bool DrawDue(Point size) =>
+        _host!.Runtime.Changes.Version != _drawnVersion || size != _drawnSize || (_exposure?.Take() ?? true) || _options.Screenshot != null;
 
     private Point BackBufferSize
     {

@@ -31,11 +31,24 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
         // The scene is clipped to the design area, so cards flying in from off the table never show on the bars.
         var clip = ToPixels(_camera.DesignRect, width, height);
 
-        device.Clear(ToXna(_camera.BarColor));
-        batcher.Begin(width, height, new XnaRectangle(0, 0, width, height));
-        // The camera's background fills its viewport; the bars around it keep the clear colour.
-        AddRectangle(textures.White, new Vector2(viewport.X, viewport.Y), new Vector2(viewport.XMax, viewport.YMax), _camera.ClearColor);
-        batcher.End();
+        // The camera's background fills its viewport and the bars around it keep their own colour: both are
+        // clears, which cost a fill of memory, not a quad blended over the whole window under the felt.
+        var inside = ToPixels(viewport, width, height);
+        if (inside.Width < width || inside.Height < height)
+        {
+            device.Clear(ToXna(_camera.BarColor));
+            if (inside.Width > 0 && inside.Height > 0)
+            {
+                var whole = device.Viewport;
+                device.Viewport = new Viewport(inside);
+                device.Clear(ToXna(_camera.ClearColor));
+                device.Viewport = whole;
+            }
+        }
+        else
+        {
+            device.Clear(ToXna(_camera.ClearColor));
+        }
 
         batcher.Begin(width, height, clip);
         var scale = _camera.Scale;
@@ -163,16 +176,6 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
                 Corner(transform, p.Position + along + across, new Vector2(src.XMax, src.Y), uvScale, color),
                 Corner(transform, p.Position - along + across, new Vector2(src.X, src.Y), uvScale, color));
         }
-    }
-
-    private void AddRectangle(Texture2D white, Vector2 topLeft, Vector2 bottomRight, Color color)
-    {
-        var c = ToXna(color);
-        batcher.Add(white,
-            new VertexPositionColorTexture(new XnaVector3(topLeft.X, topLeft.Y, 0), c, default),
-            new VertexPositionColorTexture(new XnaVector3(bottomRight.X, topLeft.Y, 0), c, default),
-            new VertexPositionColorTexture(new XnaVector3(bottomRight.X, bottomRight.Y, 0), c, default),
-            new VertexPositionColorTexture(new XnaVector3(topLeft.X, bottomRight.Y, 0), c, default));
     }
 
     private static VertexPositionColorTexture Vertex(in UiVertex v, in ScreenTransform transform, Vector2 uvScale)

@@ -37,16 +37,6 @@ public sealed class TextureLoader(string resourcesFolder)
         return TextureState.Loading;
     }
 
-    /// <summary>Starts loading every picture under a folder of the resources (the atlases at start-up).</summary>
-    public void RequestAll(string folder)
-    {
-        var full = Path.Combine(ResourcesFolder, folder);
-        if (!Directory.Exists(full))
-            return;
-        foreach (var file in Directory.EnumerateFiles(full, "*.png"))
-            Request(Path.GetRelativePath(ResourcesFolder, file).Replace('\\', '/'));
-    }
-
     /// <summary>Takes one decoded picture (or one that failed, with a null image); main thread only.</summary>
     public bool TryTakeDecoded(out string path, out PixelImage? image)
     {
@@ -65,7 +55,7 @@ public sealed class TextureLoader(string resourcesFolder)
     {
         try
         {
-            return TextureDecoder.Decode(File.ReadAllBytes(full));
+            return TextureDecoder.Decode(File.ReadAllBytes(full), TextureDecoder.WantsSmallerLevels(path));
         }
         catch (Exception e)
         {

@@ -34,19 +34,16 @@ public sealed class FontLibrary : IDisposable
         return system?.GetFont(Math.Max(1, pixelSize));
     }
 
-    /// <summary>Once a frame: drops the glyph atlases of a face that filled too many.</summary>
-    public void Trim()
-    {
-        Trim(_regular);
-        Trim(_bold);
-    }
+    /// <summary>Once a frame: drops the glyph atlases of a face that filled too many; true when it did.</summary>
+    public bool Trim() => Trim(_regular) | Trim(_bold);
 
-    private static void Trim(FontSystem system)
+    private static bool Trim(FontSystem system)
     {
         if (system.Atlases.Count <= MaxAtlases)
-            return;
+            return false;
         HostLog.Info("A glyph cache was full and starts over.");
         system.Reset();
+        return true;
     }
 
     public void Dispose()

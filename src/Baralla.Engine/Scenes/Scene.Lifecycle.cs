@@ -124,6 +124,45 @@ public sealed partial class Scene
         _startPass.Clear();
     }
 
+    /// <summary>When the components' per-step calls are next due (see <see cref="Component.NextDueTime"/>):
+    /// a fixed-step component that is not idle makes the next fixed step due.</summary>
+    internal long NextDueMicros(long now, long nextFixedStep)
+    {
+        var due = long.MaxValue;
+        for (var i = 0; i < _fixedUpdates.Count; i++)
+        {
+            if (_fixedUpdates[i] is { EnabledCalled: true, IsDestroyed: false } c && !double.IsPositiveInfinity(c.NextDueTime))
+            {
+                due = nextFixedStep;
+                break;
+            }
+        }
+        if (!FrameDue(_updates, now, ref due) || !FrameDue(_lateUpdates, now, ref due))
+            return now;
+        return due;
+    }
+
+    // False when a component is due every frame; otherwise lowers the due time to the earliest one asked for.
+    private static bool FrameDue(ComponentList list, long now, ref long due)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not { EnabledCalled: true, IsDestroyed: false } c)
+                continue;
+            var at = c.NextDueTime;
+            if (double.IsPositiveInfinity(at))
+                continue;
+            if (double.IsNegativeInfinity(at) || double.IsNaN(at))
+                return false;
+            // A microsecond early: landing a frame early is harmless, a frame late is not.
+            var micros = (long)Math.Floor(at * Clock.MicrosPerSecond) - 1;
+            if (micros <= now)
+                return false;
+            due = Math.Min(due, micros);
+        }
+        return true;
+    }
+
     internal void RunFixedUpdate() => RunPass(_fixedUpdates, static c => c.RunFixedUpdate());
 
     internal void RunUpdate() => RunPass(_updates, static c => c.RunUpdate());

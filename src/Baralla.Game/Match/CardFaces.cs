@@ -5,7 +5,8 @@ namespace Baralla.Match;
 
 /// <summary>
 /// The two face sets and their backs, and which image shows which card. The choice of set is the stored
-/// "cards_type", read each time an image is asked for, so a change in the settings shows in the next match.
+/// "cards_type", asked for each time an image is (from memory, see <see cref="Progress.CachedSettings"/>), so
+/// a change in the settings shows in the next match.
 /// </summary>
 public sealed class CardFaces
 {

@@ -2,8 +2,9 @@ using System.Globalization;
 
 namespace Baralla.Progress;
 
-/// <summary>The game's own settings and statistics in the preferences store. There is no copy in memory:
-/// every read asks the store and every save writes to it at once.</summary>
+/// <summary>The game's own settings and statistics in the preferences store. Every save writes to it at once;
+/// every read asks the store, but for the face set, which the table reads for every card and which is kept
+/// in memory (<see cref="CachedSettings"/>).</summary>
 public static class GamePref
 {
     public const int PLAY_ALONE = 1;
@@ -59,9 +60,9 @@ public static class GamePref
 
     public static void saveGameMode(int gamemode) => Store.SetInt(GAME_MODE, gamemode);
 
-    public static int getCardsType() => Store.GetInt(CARDS_TYPE, 1);
+    public static int getCardsType() => CachedSettings.GetInt(CARDS_TYPE, 1);
 
-    public static void saveCardsType(int cardsType) => Store.SetInt(CARDS_TYPE, cardsType);
+    public static void saveCardsType(int cardsType) => CachedSettings.SetInt(CARDS_TYPE, cardsType);
 
     public static string getUserVsName() => Store.GetString(USERVS_NAME, "");
 

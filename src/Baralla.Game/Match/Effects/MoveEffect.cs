@@ -28,6 +28,8 @@ public sealed class MoveEffect : Component
         cartaMoure = Node.GetComponent<CardMono>();
     }
 
+    protected override double NextDueTime => isMoving ? double.NegativeInfinity : double.PositiveInfinity;
+
     protected override void FixedUpdate()
     {
         if (!isMoving)
