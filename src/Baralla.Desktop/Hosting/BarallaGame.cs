@@ -26,6 +26,7 @@ public sealed class BarallaGame : XnaGame
     private readonly WindowDisplay _display = new();
     private readonly FrameStats _stats = FrameStats.FromEnvironment();
     private readonly FramePacer _pacer = new();
+    private readonly EarlyStart _early;
     private WindowExposure? _exposure;
     private long _drawnVersion = -1;
     private Point _drawnSize;
@@ -54,6 +55,8 @@ public sealed class BarallaGame : XnaGame
         IsMouseVisible = true;
         Window.Title = "Baralla";
         Window.AllowUserResizing = true;
+        // The store, the first screen, the fonts and its pictures get going while the window is being made.
+        _early = EarlyStart.Begin(options, ResourcesFolder, _display);
     }
 
     /// <summary>What the process should exit with once <see cref="Game.Run()"/> returns.</summary>
@@ -79,26 +82,13 @@ public sealed class BarallaGame : XnaGame
 
     protected override void LoadContent()
     {
-        var loader = new TextureLoader(ResourcesFolder);
-        _textures = new TextureCache(GraphicsDevice, loader);
         _batcher = new QuadBatcher(GraphicsDevice);
-        _fonts = new FontLibrary(Path.Combine(ResourcesFolder, "Fonts"));
+        var parts = _early.Take();
+        (_host, _fonts, _audio, _speech) = (parts.Host, parts.Fonts, parts.Audio, parts.Speech);
+        _textures = new TextureCache(GraphicsDevice, parts.Loader);
         var labels = new LabelRenderer(_fonts, new GlyphSink(GraphicsDevice, _batcher));
         _renderer = new SceneRenderer(GraphicsDevice, _batcher, _textures, labels);
-        _audio = new DesktopAudio(Path.Combine(ResourcesFolder, "Sounds"));
-        _audio.Preload();
-
-        _speech = OperatingSystem.IsLinux() ? new EspeakSpeech() : null;
-        var platform = new PlatformServices
-        {
-            Audio = _audio,
-            Speech = (ISpeechBridge?)_speech ?? new SilentSpeech(),
-            Urls = new UrlOpener(PlatformServices.DetectOperatingSystem()),
-            Clipboard = new SdlClipboard(),
-            Display = _display,
-            Capture = new DesktopScreenCapture(GraphicsDevice, _renderer, () => _host?.Runtime),
-        };
-        _host = GameHost.Start(_options, platform);
+        _host.Runtime.Platform.Capture = new DesktopScreenCapture(GraphicsDevice, _renderer, () => _host?.Runtime);
         _pointer = new PointerBridge(_host.Runtime.Pointer, PixelsPerWindowUnit);
         var size = BackBufferSize;
         HostLog.Info($"window {size.X}x{size.Y}");
@@ -122,7 +112,9 @@ public sealed class BarallaGame : XnaGame
         // A picture that arrived, or glyphs that had to be made again, change the picture too.
         if (_textures!.Pump() > 0 | _fonts!.Trim())
             host.Runtime.Changes.Mark();
-        _audio!.Pump();
+        // Opening the sound device can take a while; it waits until the first frame is on screen.
+        if (_stats.Presented > 0)
+            _audio!.Pump();
         _stats.EndUpdate();
         if (!DrawDue(size))
             SuppressDraw();
@@ -172,6 +164,23 @@ public sealed class BarallaGame : XnaGame
     // Nothing new to show: no draw and no present. A screenshot waits for its frame, so it always draws.
     private bool DrawDue(Point size) =>
         _host!.Runtime.Changes.Version != _drawnVersion || size != _drawnSize || (_exposure?.Take() ?? true) || _options.Screenshot != null;
+
+    protected override void Dispose(bool disposing)
+    {
+        // A window that never loaded its content (it could not open) still closes what the worker opened.
+        if (disposing && _host == null)
+        {
+            try
+            {
+                _early.Take().Host.Dispose();
+            }
+            catch (Exception e)
+            {
+                HostLog.Error($"Closing the game after a failed start: {e.Message}");
+            }
+        }
+        base.Dispose(disposing);
+    }
 
     private Point BackBufferSize
     {

@@ -16,10 +16,13 @@ public static class TextureDecoder
 
     public static PixelImage Decode(byte[] png, bool smallerLevels)
     {
-        var image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
-        var pixels = image.Data;
+        if (!PngFastPath.TryDecode(png, out var pixels, out var width, out var height))
+        {
+            var image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+            (pixels, width, height) = (image.Data, image.Width, image.Height);
+        }
         PixelOps.Premultiply(pixels);
-        IReadOnlyList<byte[]> levels = smallerLevels ? PixelOps.MipChain(pixels, image.Width, image.Height) : [pixels];
-        return new PixelImage(image.Width, image.Height, levels);
+        IReadOnlyList<byte[]> levels = smallerLevels ? PixelOps.MipChain(pixels, width, height) : [pixels];
+        return new PixelImage(width, height, levels);
     }
 }
