@@ -64,19 +64,18 @@ public static class PngFastPath
         if (channels == 0)
             return false;
 
+        // Row by row out of the inflater: the filtered picture is never held whole, only the pixels are.
         var stride = checked(width * channels);
-        var raw = new byte[checked((stride + 1) * height)];
-        compressed.Position = 0;
-        using (var inflate = new ZLibStream(compressed, CompressionMode.Decompress))
-            inflate.ReadExactly(raw);
-
-        rgba = new byte[checked(width * height * 4)];
+        var row = new byte[stride + 1];
+        rgba = GC.AllocateUninitializedArray<byte>(checked(width * height * 4));
         var previous = new byte[stride];
         var current = new byte[stride];
+        compressed.Position = 0;
+        using var inflate = new ZLibStream(compressed, CompressionMode.Decompress);
         for (var y = 0; y < height; y++)
         {
-            var row = raw.AsSpan(y * (stride + 1), stride + 1);
-            Unfilter(row[0], row[1..], previous, current, channels);
+            inflate.ReadExactly(row);
+            Unfilter(row[0], row.AsSpan(1), previous, current, channels);
             var target = rgba.AsSpan(y * width * 4, width * 4);
             if (channels == 4)
             {

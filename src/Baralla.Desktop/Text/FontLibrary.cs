@@ -10,7 +10,11 @@ public sealed class FontLibrary : IDisposable
 {
     /// <summary>Glyph atlases a face may fill before it starts over; sizes that animate would otherwise keep
     /// adding glyphs for ever.</summary>
-    public const int MaxAtlases = 4;
+    public const int MaxAtlases = 16;
+
+    /// <summary>Side of one glyph atlas: a screen's labels fit one, and a face that needs more gets more,
+    /// rather than every face starting with a big one.</summary>
+    public const int AtlasSize = 512;
 
     private readonly FontSystem _regular;
     private readonly FontSystem _bold;
@@ -54,7 +58,7 @@ public sealed class FontLibrary : IDisposable
 
     private static FontSystem Load(string folder, string[] files, out bool any)
     {
-        var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, PremultiplyAlpha = true });
+        var system = new FontSystem(new FontSystemSettings { TextureWidth = AtlasSize, TextureHeight = AtlasSize, PremultiplyAlpha = true });
         any = false;
         foreach (var file in files)
         {
