@@ -11,14 +11,23 @@ public sealed class FramePacer
 {
     public const double DefaultRate = 60;
 
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly Func<double> _now;
     private readonly Action<TimeSpan> _sleep;
     private double _next;
 
-    public FramePacer(double framesPerSecond = DefaultRate, Action<TimeSpan>? sleep = null)
+    /// <param name="framesPerSecond">The rate to hold.</param>
+    /// <param name="sleep">How to sleep; tests pass their own with <paramref name="now"/>.</param>
+    /// <param name="now">Seconds on a steady clock.</param>
+    public FramePacer(double framesPerSecond = DefaultRate, Action<TimeSpan>? sleep = null, Func<double>? now = null)
     {
         FramesPerSecond = framesPerSecond;
         _sleep = sleep ?? Thread.Sleep;
+        if (now == null)
+        {
+            var clock = Stopwatch.StartNew();
+            now = () => clock.Elapsed.TotalSeconds;
+        }
+        _now = now;
     }
 
     /// <summary>The rate to hold; anything not above 1 (an unknown rate) means <see cref="DefaultRate"/>.</summary>
@@ -28,19 +37,17 @@ public sealed class FramePacer
         set => field = value > 1 ? value : DefaultRate;
     }
 
-    /// <summary>Seconds on the pacer's own clock; for tests.</summary>
-    public double Now => _clock.Elapsed.TotalSeconds;
-
     /// <summary>Waits until the next frame may start.</summary>
     public void Wait()
     {
-        var left = _next - Now;
+        var left = _next - _now();
         if (left > 0.0005)
             _sleep(TimeSpan.FromSeconds(left));
-        var now = Now;
-        _next += 1.0 / FramesPerSecond;
+        var now = _now();
+        var share = 1.0 / FramesPerSecond;
+        _next += share;
         // A frame that came late starts the count afresh instead of rushing to catch up.
         if (_next < now)
-            _next = now;
+            _next = now + share;
     }
 }
