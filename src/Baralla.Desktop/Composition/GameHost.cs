@@ -1,3 +1,4 @@
+using Baralla.Engagement;
 using Baralla.Engine;
 using Baralla.Match;
 
@@ -46,6 +47,8 @@ public sealed class GameHost : IDisposable
         {
             ExceptionHandler = reporter.Report,
         };
+        // The maker's services (the notification, the more-games list) are on the game's server.
+        MakerServices.Use(runtime, MakerServices.DefaultBaseAddress);
         (initialize ?? GameSetup.Initialize)(runtime);
         try
         {

@@ -41,6 +41,7 @@ public sealed class EarlyStart
             Urls = new UrlOpener(PlatformServices.DetectOperatingSystem()),
             Clipboard = new SdlClipboard(),
             Display = display,
+            Web = Engagement.HttpWebClient.Shared,
         };
         var host = GameHost.Start(options, platform);
         Prefetch(host.Runtime.Scene, loader);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Baralla.Engine;
 
 namespace Baralla.Desktop;
 
@@ -55,7 +56,9 @@ public sealed class TextureLoader(string resourcesFolder)
     {
         try
         {
-            return TextureDecoder.Decode(File.ReadAllBytes(full), TextureDecoder.WantsSmallerLevels(path));
+            // A picture made while the game runs has no file; its bytes are kept in memory.
+            var png = RuntimePictures.TryGet(path, out var made) ? made : File.ReadAllBytes(full);
+            return TextureDecoder.Decode(png, TextureDecoder.WantsSmallerLevels(path));
         }
         catch (Exception e)
         {
