@@ -30,6 +30,11 @@ public sealed class BarallaGame : XnaGame
     private WindowExposure? _exposure;
     private long _drawnVersion = -1;
     private Point _drawnSize;
+    private bool _exposed;
+    private bool _presentDue;
+    private RenderTarget2D? _canvas;
+    private SpriteBatch? _blit;
+    private readonly DamageCheck _damageCheck = new();
     private DesktopAudio? _audio;
     private EspeakSpeech? _speech;
     private GameHost? _host;
@@ -83,6 +88,7 @@ public sealed class BarallaGame : XnaGame
     protected override void LoadContent()
     {
         _batcher = new QuadBatcher(GraphicsDevice);
+        _blit = new SpriteBatch(GraphicsDevice);
         var parts = _early.Take();
         (_host, _fonts, _audio, _speech) = (parts.Host, parts.Fonts, parts.Audio, parts.Speech);
         _textures = new TextureCache(GraphicsDevice, parts.Loader);
@@ -131,7 +137,20 @@ public sealed class BarallaGame : XnaGame
         _drawnVersion = _host!.Runtime.Changes.Version;
         _drawnSize = size;
         _stats.BeginDraw();
-        _renderer!.Draw(_host.Runtime, size.X, size.Y);
+        var canvasIsNew = EnsureCanvas(size);
+        // The canvas keeps the picture between frames; what changed is drawn into it and it is copied to the
+        // window, which the desktop may have lost (uncovered) even when nothing changed.
+        var changed = _renderer!.DrawChanges(_host.Runtime, _canvas!, canvasIsNew);
+        if (changed && !canvasIsNew)
+            _damageCheck.Compare(GraphicsDevice, _renderer, _host.Runtime, _canvas!);
+        _presentDue = changed || canvasIsNew || _exposed;
+        _exposed = false;
+        if (_presentDue)
+        {
+            _blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            _blit.Draw(_canvas, Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Color.White);
+            _blit.End();
+        }
         _stats.EndDraw();
         if (_options.Screenshot is { } file && ScreenshotDue())
         {
@@ -141,10 +160,23 @@ public sealed class BarallaGame : XnaGame
         base.Draw(gameTime);
     }
 
+    // A frame that turned out to change nothing on screen is not presented either.
     protected override void EndDraw()
     {
+        if (!_presentDue)
+            return;
+        _presentDue = false;
         base.EndDraw();
         _stats.Present(_renderer?.LastFrameComplete ?? false);
+    }
+
+    private bool EnsureCanvas(Point size)
+    {
+        if (_canvas != null && _canvas.Width == size.X && _canvas.Height == size.Y)
+            return false;
+        _canvas?.Dispose();
+        _canvas = new RenderTarget2D(GraphicsDevice, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        return true;
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -158,12 +190,18 @@ public sealed class BarallaGame : XnaGame
         _textures?.Dispose();
         _fonts?.Dispose();
         _batcher?.Dispose();
+        _blit?.Dispose();
+        _damageCheck.Dispose();
+        _canvas?.Dispose();
         base.OnExiting(sender, args);
     }
 
     // Nothing new to show: no draw and no present. A screenshot waits for its frame, so it always draws.
-    private bool DrawDue(Point size) =>
-        _host!.Runtime.Changes.Version != _drawnVersion || size != _drawnSize || (_exposure?.Take() ?? true) || _options.Screenshot != null;
+    private bool DrawDue(Point size)
+    {
+        _exposed |= _exposure?.Take() ?? true;
+        return _host!.Runtime.Changes.Version != _drawnVersion || size != _drawnSize || _exposed || _options.Screenshot != null;
+    }
 
     protected override void Dispose(bool disposing)
     {

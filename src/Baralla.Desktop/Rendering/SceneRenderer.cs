@@ -10,51 +10,105 @@ namespace Baralla.Desktop;
 /// <summary>
 /// Draws one frame of a runtime's scene: the bars, the camera's background, then, clipped to the design area,
 /// every root in drawing order, depth first, parents before children, skipping inactive nodes and disabled
-/// graphics. Images, labels and particles all go through the one quad batcher.
+/// graphics. Images, labels and particles all go through the one quad batcher. The window keeps its picture
+/// in a canvas of its own and redraws only the rectangles where this frame differs from the last.
 /// </summary>
 public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, TextureCache textures, LabelRenderer labels)
 {
     private readonly List<UiVertex> _mesh = new(64);
     private readonly HashSet<Node> _failed = new(ReferenceEqualityComparer.Instance);
+    private readonly DamageTracker _damage = new();
+    private readonly List<XnaRectangle> _damaged = [];
     private Camera _camera = null!;
+    private (Color Bar, Color Clear, XnaRectangle Inside, XnaRectangle Clip) _drawnBackground;
 
     /// <summary>Whether the last frame drawn had every picture it shows (none was still loading).</summary>
     public bool LastFrameComplete { get; private set; }
 
-    /// <summary>Draws into the current render target of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    /// <summary>Window pixels redrawn by the last <see cref="DrawChanges"/>; for the frame statistics.</summary>
+    public long LastRedrawnPixels { get; private set; }
+
+    /// <summary>Draws the whole frame into the current render target of <paramref name="width"/> by
+    /// <paramref name="height"/> pixels.</summary>
     public void Draw(Runtime runtime, int width, int height)
+    {
+        var (inside, clip) = Collect(runtime, width, height);
+        ClearBackground(inside, width, height);
+        batcher.Draw(width, height, clip);
+    }
+
+    /// <summary>
+    /// Brings <paramref name="canvas"/>, which holds the frame drawn last, up to date: only the rectangles
+    /// where an item appeared, vanished, changed or moved are cleared and drawn again, unless the canvas is
+    /// new (<paramref name="canvasIsNew"/>) or the background changed. False when nothing differed, and the
+    /// canvas was left as it was.
+    /// </summary>
+    public bool DrawChanges(Runtime runtime, RenderTarget2D canvas, bool canvasIsNew)
+    {
+        var (width, height) = (canvas.Width, canvas.Height);
+        var (inside, clip) = Collect(runtime, width, height);
+        var background = (_camera.BarColor, _camera.ClearColor, inside, clip);
+        var whole = canvasIsNew || background != _drawnBackground;
+        _drawnBackground = background;
+        _damage.Compare(batcher.Items, _damaged);
+        if (!whole && _damaged.Count == 0)
+            return false;
+        device.SetRenderTarget(canvas);
+        if (whole)
+        {
+            ClearBackground(inside, width, height);
+            batcher.Draw(width, height, clip);
+            LastRedrawnPixels = (long)width * height;
+        }
+        else
+        {
+            LastRedrawnPixels = 0;
+            foreach (var rect in _damaged)
+            {
+                var part = XnaRectangle.Intersect(rect, clip);
+                if (part.Width <= 0 || part.Height <= 0)
+                    continue;
+                // Under every item lies the camera's background; the bars are outside the clip.
+                batcher.Fill(width, height, part, ToXna(_camera.ClearColor), textures.White);
+                batcher.Draw(width, height, part);
+                LastRedrawnPixels += (long)part.Width * part.Height;
+            }
+        }
+        device.SetRenderTarget(null);
+        return true;
+    }
+
+    // Turns the scene into the batcher's quads, one item per graphic; returns the viewport and the clip.
+    private (XnaRectangle Inside, XnaRectangle Clip) Collect(Runtime runtime, int width, int height)
     {
         _camera = runtime.Camera;
         LastFrameComplete = true;
         _camera.ScreenSize = new Vector2(width, height);
-        var viewport = _camera.PixelViewport;
         // The scene is clipped to the design area, so cards flying in from off the table never show on the bars.
         var clip = ToPixels(_camera.DesignRect, width, height);
+        var inside = ToPixels(_camera.PixelViewport, width, height);
+        batcher.Begin();
+        var scale = _camera.Scale;
+        foreach (var root in DrawOrder.Roots(runtime.Scene))
+            DrawRoot(root, scale);
+        return (inside, clip);
+    }
 
-        // The camera's background fills its viewport and the bars around it keep their own colour: both are
-        // clears, which cost a fill of memory, not a quad blended over the whole window under the felt.
-        var inside = ToPixels(viewport, width, height);
+    // The camera's background fills its viewport and the bars around it keep their own colour: a clear, which
+    // costs a fill of memory, and no quad blended over the whole window under the felt.
+    private void ClearBackground(XnaRectangle inside, int width, int height)
+    {
         if (inside.Width < width || inside.Height < height)
         {
             device.Clear(ToXna(_camera.BarColor));
+            // A clear always covers the whole target, so the viewport's part is painted instead.
             if (inside.Width > 0 && inside.Height > 0)
-            {
-                var whole = device.Viewport;
-                device.Viewport = new Viewport(inside);
-                device.Clear(ToXna(_camera.ClearColor));
-                device.Viewport = whole;
-            }
+                batcher.Fill(width, height, inside, ToXna(_camera.ClearColor), textures.White);
         }
         else
         {
             device.Clear(ToXna(_camera.ClearColor));
         }
-
-        batcher.Begin(width, height, clip);
-        var scale = _camera.Scale;
-        foreach (var root in DrawOrder.Roots(runtime.Scene))
-            DrawRoot(root, scale);
-        batcher.End();
     }
 
     private void DrawRoot(Node root, float cameraScale)
@@ -66,6 +120,7 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
         catch (Exception e)
         {
             // A node that cannot be drawn is left out; the rest of the frame still draws.
+            batcher.EndItem();
             if (_failed.Add(root))
                 HostLog.Error($"Drawing '{root.Name}' failed: {e}");
         }
@@ -89,6 +144,7 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
                 if (!transform.IsVisible)
                     break;
             }
+            batcher.BeginItem(graphic);
             switch (graphic)
             {
                 case Image image:
@@ -101,6 +157,7 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
                     DrawParticles(particles, transform);
                     break;
             }
+            batcher.EndItem();
         }
         var count = node.ChildCount;
         for (var i = 0; i < count; i++)
