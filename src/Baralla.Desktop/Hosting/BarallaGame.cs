@@ -31,6 +31,7 @@ public sealed class BarallaGame : XnaGame
     private long _drawnVersion = -1;
     private Point _drawnSize;
     private bool _exposed;
+    private Point _presentedSize;
     private bool _presentDue;
     private RenderTarget2D? _canvas;
     private SpriteBatch? _blit;
@@ -56,6 +57,10 @@ public sealed class BarallaGame : XnaGame
             PreferMultiSampling = false,
             PreferredDepthStencilFormat = DepthFormat.None,
         };
+        // Binding the window again after a picture drawn off screen (a screenshot) must not wipe it: frames
+        // only redraw what changed.
+        _graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = "Baralla";
@@ -137,20 +142,34 @@ public sealed class BarallaGame : XnaGame
         _drawnVersion = _host!.Runtime.Changes.Version;
         _drawnSize = size;
         _stats.BeginDraw();
-        var canvasIsNew = EnsureCanvas(size);
-        // The canvas keeps the picture between frames; what changed is drawn into it and it is copied to the
-        // window, which the desktop may have lost (uncovered) even when nothing changed.
-        var changed = _renderer!.DrawChanges(_host.Runtime, _canvas!, canvasIsNew);
-        if (changed && !canvasIsNew)
-            _damageCheck.Compare(GraphicsDevice, _renderer, _host.Runtime, _canvas!);
-        _presentDue = changed || canvasIsNew || _exposed;
+        if (BackBufferAge.Query() is { } age)
+        {
+            // The window's back buffer still holds an older frame: what changed since is drawn straight into it.
+            // A window the desktop uncovered has lost its picture, so that frame is drawn whole.
+            var whole = _exposed || size != _presentedSize;
+            _presentDue = _renderer!.DrawChanges(_host.Runtime, size.X, size.Y, null, age, whole);
+            if (_presentDue && !whole && age > 0)
+                _damageCheck.Compare(GraphicsDevice, _renderer, _host.Runtime, null, size.X, size.Y);
+        }
+        else
+        {
+            // Otherwise a canvas keeps the picture between frames; what changed is drawn into it and it is
+            // copied to the window, which may have been lost (uncovered) even when nothing changed.
+            var canvasIsNew = EnsureCanvas(size);
+            var changed = _renderer!.DrawChanges(_host.Runtime, size.X, size.Y, _canvas, canvasIsNew ? 0 : 1, whole: false);
+            if (changed && !canvasIsNew)
+                _damageCheck.Compare(GraphicsDevice, _renderer, _host.Runtime, _canvas, size.X, size.Y);
+            _presentDue = changed || canvasIsNew || _exposed;
+            if (_presentDue)
+            {
+                _blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+                _blit.Draw(_canvas, Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Color.White);
+                _blit.End();
+            }
+        }
         _exposed = false;
         if (_presentDue)
-        {
-            _blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-            _blit.Draw(_canvas, Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Color.White);
-            _blit.End();
-        }
+            _presentedSize = size;
         _stats.EndDraw();
         if (_options.Screenshot is { } file && ScreenshotDue())
         {

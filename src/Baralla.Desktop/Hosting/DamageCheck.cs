@@ -11,27 +11,34 @@ namespace Baralla.Desktop;
 public sealed class DamageCheck : IDisposable
 {
     private readonly bool _enabled = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("BARALLA_CHECK_DAMAGE"));
+
+    /// <summary>A check needs the picture in a canvas it can read back, so the window keeps one meanwhile.</summary>
+    public bool Enabled => _enabled;
     private RenderTarget2D? _whole;
     private uint[] _a = [];
     private uint[] _b = [];
     private int _compared;
     private int _differed;
 
-    public void Compare(GraphicsDevice device, SceneRenderer renderer, Runtime runtime, RenderTarget2D canvas)
+    /// <param name="picture">The canvas drawn into, or null for the window's back buffer.</param>
+    public void Compare(GraphicsDevice device, SceneRenderer renderer, Runtime runtime, RenderTarget2D? picture, int width, int height)
     {
         if (!_enabled)
             return;
-        if (_whole == null || _whole.Width != canvas.Width || _whole.Height != canvas.Height)
+        if (_whole == null || _whole.Width != width || _whole.Height != height)
         {
             _whole?.Dispose();
-            _whole = new RenderTarget2D(device, canvas.Width, canvas.Height, false, SurfaceFormat.Color, DepthFormat.None);
-            _a = new uint[canvas.Width * canvas.Height];
+            _whole = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+            _a = new uint[width * height];
             _b = new uint[_a.Length];
         }
+        if (picture != null)
+            picture.GetData(_a);
+        else
+            device.GetBackBufferData(_a);
         device.SetRenderTarget(_whole);
-        renderer.Draw(runtime, canvas.Width, canvas.Height);
+        renderer.Draw(runtime, width, height);
         device.SetRenderTarget(null);
-        canvas.GetData(_a);
         _whole.GetData(_b);
         _compared++;
         var differ = 0;
@@ -43,11 +50,7 @@ public sealed class DamageCheck : IDisposable
         if (differ == 0)
             return;
         _differed++;
-        if (_differed == 1 && Environment.GetEnvironmentVariable("BARALLA_CHECK_DAMAGE") == "save")
-        {
-            using (var f = File.Create("/tmp/perf-base/canvas.png")) canvas.SaveAsPng(f, canvas.Width, canvas.Height);
-            using (var f = File.Create("/tmp/perf-base/whole.png")) _whole.SaveAsPng(f, canvas.Width, canvas.Height);
-        }
+
         HostLog.Warn($"damage check: frame {runtime.Clock.FrameCount} differs from a whole redraw in {differ} pixels");
     }
 

@@ -54,7 +54,13 @@ public sealed class DamageTracker
         Merge(damage);
     }
 
-    // Overlapping rectangles become one, and then the closest pairs until few enough are left.
+    /// <summary>The rectangles, overlapping ones made one and then the closest pairs until few enough are left.</summary>
+    public static List<Rectangle> Merged(List<Rectangle> rects)
+    {
+        Merge(rects);
+        return rects;
+    }
+
     private static void Merge(List<Rectangle> rects)
     {
         rects.RemoveAll(r => r.Width <= 0 || r.Height <= 0);

@@ -18,7 +18,10 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
     private readonly List<UiVertex> _mesh = new(64);
     private readonly HashSet<Node> _failed = new(ReferenceEqualityComparer.Instance);
     private readonly DamageTracker _damage = new();
+    private const int MaxAge = 4;
+
     private readonly List<XnaRectangle> _damaged = [];
+    private readonly List<XnaRectangle[]> _history = [];
     private Camera _camera = null!;
     private (Color Bar, Color Clear, XnaRectangle Inside, XnaRectangle Clip) _drawnBackground;
 
@@ -38,22 +41,29 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
     }
 
     /// <summary>
-    /// Brings <paramref name="canvas"/>, which holds the frame drawn last, up to date: only the rectangles
-    /// where an item appeared, vanished, changed or moved are cleared and drawn again, unless the canvas is
-    /// new (<paramref name="canvasIsNew"/>) or the background changed. False when nothing differed, and the
-    /// canvas was left as it was.
+    /// Brings <paramref name="target"/> (null for the window's back buffer) up to date from the picture it
+    /// holds, which is <paramref name="age"/> presented frames old: only the rectangles where an item appeared,
+    /// vanished, changed or moved since then are painted again. Age 0 (a new or lost picture), a change of
+    /// the background or <paramref name="whole"/> draws everything. False when nothing differed, and the
+    /// target was left as it was: there is nothing new to present.
     /// </summary>
-    public bool DrawChanges(Runtime runtime, RenderTarget2D canvas, bool canvasIsNew)
+    public bool DrawChanges(Runtime runtime, int width, int height, RenderTarget2D? target, int age, bool whole)
     {
-        var (width, height) = (canvas.Width, canvas.Height);
         var (inside, clip) = Collect(runtime, width, height);
         var background = (_camera.BarColor, _camera.ClearColor, inside, clip);
-        var whole = canvasIsNew || background != _drawnBackground;
+        whole |= age <= 0 || age > _history.Count + 1 || background != _drawnBackground;
         _drawnBackground = background;
         _damage.Compare(batcher.Items, _damaged);
         if (!whole && _damaged.Count == 0)
             return false;
-        device.SetRenderTarget(canvas);
+        // What this frame changed, and what the frames the target has not seen changed.
+        var repaint = new List<XnaRectangle>(_damaged);
+        for (var i = 0; i < age - 1 && !whole; i++)
+            repaint.AddRange(_history[i]);
+        _history.Insert(0, [.. _damaged]);
+        if (_history.Count > MaxAge)
+            _history.RemoveAt(_history.Count - 1);
+        device.SetRenderTarget(target);
         if (whole)
         {
             ClearBackground(inside, width, height);
@@ -63,7 +73,7 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
         else
         {
             LastRedrawnPixels = 0;
-            foreach (var rect in _damaged)
+            foreach (var rect in DamageTracker.Merged(repaint))
             {
                 var part = XnaRectangle.Intersect(rect, clip);
                 if (part.Width <= 0 || part.Height <= 0)
@@ -74,7 +84,8 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
                 LastRedrawnPixels += (long)part.Width * part.Height;
             }
         }
-        device.SetRenderTarget(null);
+        if (target != null)
+            device.SetRenderTarget(null);
         return true;
     }
 
