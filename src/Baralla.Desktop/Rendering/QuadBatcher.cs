@@ -23,6 +23,7 @@ public sealed class QuadBatcher : IDisposable
     private readonly List<DrawItem> _items = [];
     private readonly VertexPositionColorTexture[] _fill = new VertexPositionColorTexture[4];
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[QuadsPerCall * 4];
+    private Texture2D?[] _quadTextures = new Texture2D?[QuadsPerCall];
     private int _quads;
     private object? _itemKey;
     private int _itemStart;
@@ -79,7 +80,11 @@ public sealed class QuadBatcher : IDisposable
             _batches.Add((texture, _quads, 0));
         var v = _quads * 4;
         if (v + 4 > _vertices.Length)
+        {
             Array.Resize(ref _vertices, _vertices.Length * 2);
+            Array.Resize(ref _quadTextures, _vertices.Length / 4);
+        }
+        _quadTextures[_quads] = texture;
         _vertices[v] = a;
         _vertices[v + 1] = b;
         _vertices[v + 2] = c;
@@ -96,6 +101,44 @@ public sealed class QuadBatcher : IDisposable
         DrawCalls = 0;
         if (clip.Width <= 0 || clip.Height <= 0)
             return;
+        SetUp(width, height, clip);
+        foreach (var (texture, first, count) in _batches)
+            DrawRun(texture, first, count);
+    }
+
+    /// <summary>Draws, clipped to <paramref name="clip"/>, only the items that reach into it: a small part of the
+    /// window redrawn costs its own few quads, not the whole frame's.</summary>
+    public void DrawWithin(int width, int height, Rectangle clip)
+    {
+        DrawCalls = 0;
+        if (clip.Width <= 0 || clip.Height <= 0)
+            return;
+        SetUp(width, height, clip);
+        Texture2D? texture = null;
+        int start = 0, end = 0;
+        foreach (var item in _items)
+        {
+            if (!item.Bounds.Intersects(clip))
+                continue;
+            for (var q = item.FirstQuad; q < item.FirstQuad + item.Quads; q++)
+            {
+                var t = _quadTextures[q]!;
+                if (ReferenceEquals(t, texture) && q == end)
+                {
+                    end++;
+                    continue;
+                }
+                if (texture != null)
+                    DrawRun(texture, start, end - start);
+                (texture, start, end) = (t, q, q + 1);
+            }
+        }
+        if (texture != null)
+            DrawRun(texture, start, end - start);
+    }
+
+    private void SetUp(int width, int height, Rectangle clip)
+    {
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
@@ -103,18 +146,19 @@ public sealed class QuadBatcher : IDisposable
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _rasterizer;
         _device.ScissorRectangle = clip;
-        foreach (var (texture, first, count) in _batches)
+    }
+
+    private void DrawRun(Texture2D texture, int first, int count)
+    {
+        _effect.Texture = texture;
+        _effect.CurrentTechnique.Passes[0].Apply();
+        // Apply sets the effect's own sampler state; the atlases want linear filtering between mip levels.
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        for (var done = 0; done < count; done += QuadsPerCall)
         {
-            _effect.Texture = texture;
-            _effect.CurrentTechnique.Passes[0].Apply();
-            // Apply sets the effect's own sampler state; the atlases want linear filtering between mip levels.
-            _device.SamplerStates[0] = SamplerState.LinearClamp;
-            for (var done = 0; done < count; done += QuadsPerCall)
-            {
-                var n = Math.Min(QuadsPerCall, count - done);
-                _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, (first + done) * 4, n * 4, _indices, 0, n * 2);
-                DrawCalls++;
-            }
+            var n = Math.Min(QuadsPerCall, count - done);
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, (first + done) * 4, n * 4, _indices, 0, n * 2);
+            DrawCalls++;
         }
     }
 
@@ -173,7 +217,7 @@ public sealed class QuadBatcher : IDisposable
         var bounds = new Rectangle((int)MathF.Floor(x0) - 1, (int)MathF.Floor(y0) - 1, 0, 0);
         bounds.Width = (int)MathF.Ceiling(x1) + 1 - bounds.X;
         bounds.Height = (int)MathF.Ceiling(y1) + 1 - bounds.Y;
-        return new DrawItem(key, bounds, hash);
+        return new DrawItem(key, bounds, hash, fromQuad, toQuad - fromQuad);
     }
 
     private static ulong Mix(ulong hash, uint value) => (hash ^ value) * 1099511628211UL;

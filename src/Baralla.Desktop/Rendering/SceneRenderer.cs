@@ -80,7 +80,7 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
                     continue;
                 // Under every item lies the camera's background; the bars are outside the clip.
                 batcher.Fill(width, height, part, ToXna(_camera.ClearColor), textures.White);
-                batcher.Draw(width, height, part);
+                batcher.DrawWithin(width, height, part);
                 LastRedrawnPixels += (long)part.Width * part.Height;
             }
         }
