@@ -20,8 +20,9 @@ internal static class BarallaProcess
         }
     }
 
-    /// <summary>Runs the game with <paramref name="args"/>; <paramref name="display"/> null removes DISPLAY from its environment.</summary>
-    public static Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null)
+    /// <summary>Runs the game with <paramref name="args"/>; <paramref name="display"/> null removes DISPLAY from its
+    /// environment, and <paramref name="environment"/> adds variables to it.</summary>
+    public static Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var limit = timeout ?? Timeout;
         var info = new ProcessStartInfo(DotnetHost())
@@ -39,6 +40,8 @@ internal static class BarallaProcess
             info.Environment.Remove("DISPLAY");
         else
             info.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            info.Environment[name] = value;
 
         using var process = new Process { StartInfo = info };
         var output = new StringBuilder();
