@@ -13,12 +13,13 @@ public static class OptionsParser
         new("--headless", null, "run without a window on the virtual clock", static (o, _) => o with { Headless = true }),
         new("--data-dir", "DIR", "keep the preferences and other files in DIR", static (o, v) => o with { DataDir = NonEmpty(v, "--data-dir") }),
         new("--seed", "N", "seed every random choice with the whole number N", static (o, v) => o with { Seed = ParseInt(v, "--seed") }),
-        new("--screenshot", "FILE", "write a PNG of the first screen to FILE, then quit", static (o, v) => o with { Screenshot = NonEmpty(v, "--screenshot") }),
+        new("--screenshot", "FILE", "write a PNG of the first screen (at --quit-after, if given) to FILE, then quit", static (o, v) => o with { Screenshot = NonEmpty(v, "--screenshot") }),
         new("--quit-after", "SECONDS", "quit after SECONDS of game time", static (o, v) => o with { QuitAfter = ParseSeconds(v, "--quit-after") }),
         new("--autoplay", null, "let a bot play your side", static (o, _) => o with { Autoplay = true }),
         new("--matches", "N", "with --autoplay: play N matches, then quit", static (o, v) => o with { Matches = ParsePositive(v, "--matches") }),
         new("--transcript", "FILE", "write every event of the matches to FILE as JSON lines", static (o, v) => o with { Transcript = NonEmpty(v, "--transcript") }),
         new("--speed", "FACTOR", "run game time FACTOR times as fast (0.1 to 20)", static (o, v) => o with { Speed = ParseSpeed(v, "--speed") }),
+        new("--screen", "NAME", "open the screen NAME first (MainScene, GameScene, ConfigGameScene ...)", static (o, v) => o with { Screen = NonEmpty(v, "--screen") }),
         new("--help", null, "show this text", static (o, _) => o with { Help = true }),
     ];
 

@@ -27,6 +27,7 @@ internal static class Generator
         });
         yield return ("Images/cards_spanish.png", () => Save(Decks.RenderSpanish(), images, "cards_spanish.png"));
         yield return ("Images/cards_french.png", () => Save(Decks.RenderFrench(), images, "cards_french.png"));
+        yield return ("Images/cards_french_four.png", () => Save(Decks.RenderFrenchFourColour(), images, "cards_french_four.png"));
         yield return ("Images/back_spanish.png", () => Save(Backs.RenderSpanish(), images, "back_spanish.png"));
         yield return ("Images/back_french.png", () => Save(Backs.RenderFrench(), images, "back_french.png"));
         yield return ("Images/card_shadow.png", () => Save(TableArt.RenderShadow(), images, "card_shadow.png"));

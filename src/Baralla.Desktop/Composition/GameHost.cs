@@ -52,7 +52,7 @@ public sealed class GameHost : IDisposable
         (initialize ?? GameSetup.Initialize)(runtime);
         try
         {
-            runtime.Screens.OpenNow(firstScreen ?? GameSetup.FirstScreen);
+            runtime.Screens.OpenNow(FirstScreen(runtime, firstScreen ?? options.Screen));
         }
         catch (Exception e)
         {
@@ -79,6 +79,14 @@ public sealed class GameHost : IDisposable
         }
         _transcript?.Dispose();
         _store?.Dispose();
+    }
+
+    private static string FirstScreen(Runtime runtime, string? asked)
+    {
+        if (asked == null || runtime.Screens.IsRegistered(asked))
+            return asked ?? GameSetup.FirstScreen;
+        HostLog.Error($"There is no screen '{asked}' (there are {string.Join(", ", runtime.Screens.Names)}); the main screen opens instead.");
+        return GameSetup.FirstScreen;
     }
 
     private void StartMatchWatchers(Options options)

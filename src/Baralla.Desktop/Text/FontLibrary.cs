@@ -1,79 +1,77 @@
-using FontStashSharp;
-
 namespace Baralla.Desktop;
 
 /// <summary>
 /// The game's two type faces, regular and bold, each Noto Sans with Noto Sans Thai behind it for the
-/// letters the first lacks. Glyphs are rasterised on demand at the size they appear on screen.
+/// letters the first lacks, with the shaper that lays text out in them and the atlas their glyphs are
+/// rasterised into, on demand, at the size they appear on screen.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
-    /// <summary>Glyph atlases a face may fill before it starts over; sizes that animate would otherwise keep
+    /// <summary>Glyph pages the atlas may fill before it starts over; sizes that animate would otherwise keep
     /// adding glyphs for ever.</summary>
-    public const int MaxAtlases = 16;
+    public const int MaxAtlases = 4;
 
-    /// <summary>Side of one glyph atlas: a screen's labels fit one, and a face that needs more gets more,
-    /// rather than every face starting with a big one.</summary>
-    public const int AtlasSize = 512;
-
-    private readonly FontSystem _regular;
-    private readonly FontSystem _bold;
+    private readonly List<FontFace> _faces = [];
+    private readonly FontStack? _regular;
+    private readonly FontStack? _bold;
 
     public FontLibrary(string fontsFolder)
     {
-        _regular = Load(fontsFolder, ["NotoSans-Regular.ttf", "NotoSansThai-Regular.ttf"], out var regularOk);
-        _bold = Load(fontsFolder, ["NotoSans-Bold.ttf", "NotoSansThai-Bold.ttf"], out var boldOk);
-        HasRegular = regularOk;
-        HasBold = boldOk;
+        _regular = Load(fontsFolder, ["NotoSans-Regular.ttf", "NotoSansThai-Regular.ttf"]);
+        _bold = Load(fontsFolder, ["NotoSans-Bold.ttf", "NotoSansThai-Bold.ttf"]);
     }
 
-    public bool HasRegular { get; }
+    public bool HasRegular => _regular != null;
 
-    public bool HasBold { get; }
+    public bool HasBold => _bold != null;
 
-    /// <summary>The face at a whole pixel size; bold falls back to regular when its files are missing.</summary>
-    public DynamicSpriteFont? Get(bool bold, int pixelSize)
+    public TextShaper Shaper { get; } = new();
+
+    public GlyphAtlas Atlas { get; } = new();
+
+    /// <summary>The face; bold falls back to regular when its files are missing, and the other way round.</summary>
+    public FontStack? Get(bool bold) => bold ? _bold ?? _regular : _regular ?? _bold;
+
+    /// <summary>A loaded font by its <see cref="FontFace.Id"/>.</summary>
+    public FontFace Face(int id) => _faces[id];
+
+    /// <summary>Once a frame: drops the glyph pages when they grew too many; true when it did (every label
+    /// must then be drawn again).</summary>
+    public bool Trim()
     {
-        var system = bold && HasBold ? _bold : HasRegular ? _regular : HasBold ? _bold : null;
-        return system?.GetFont(Math.Max(1, pixelSize));
-    }
-
-    /// <summary>Once a frame: drops the glyph atlases of a face that filled too many; true when it did.</summary>
-    public bool Trim() => Trim(_regular) | Trim(_bold);
-
-    private static bool Trim(FontSystem system)
-    {
-        if (system.Atlases.Count <= MaxAtlases)
+        if (Atlas.PageCount <= MaxAtlases)
             return false;
-        HostLog.Info("A glyph cache was full and starts over.");
-        system.Reset();
+        HostLog.Info("The glyph cache was full and starts over.");
+        Atlas.Reset();
         return true;
     }
 
     public void Dispose()
     {
-        _regular.Dispose();
-        _bold.Dispose();
+        Shaper.Dispose();
+        foreach (var face in _faces)
+            face.Dispose();
+        _faces.Clear();
     }
 
-    private static FontSystem Load(string folder, string[] files, out bool any)
+    private FontStack? Load(string folder, string[] files)
     {
-        var system = new FontSystem(new FontSystemSettings { TextureWidth = AtlasSize, TextureHeight = AtlasSize, PremultiplyAlpha = true });
-        any = false;
+        var faces = new List<FontFace>();
         foreach (var file in files)
         {
             var path = Path.Combine(folder, file);
             try
             {
                 // A missing or damaged font costs letters, never the game.
-                system.AddFont(File.ReadAllBytes(path));
-                any = true;
+                var face = new FontFace(_faces.Count, file, File.ReadAllBytes(path));
+                _faces.Add(face);
+                faces.Add(face);
             }
             catch (Exception e)
             {
                 HostLog.Warn($"The font '{path}' could not be loaded ({e.Message}); its letters may be missing.");
             }
         }
-        return system;
+        return faces.Count == 0 ? null : new FontStack(faces);
     }
 }

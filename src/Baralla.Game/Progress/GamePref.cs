@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Baralla.Progress;
 
 /// <summary>The game's own settings and statistics in the preferences store. Every save writes to it at once;
-/// every read asks the store, but for the face set, which the table reads for every card and which is kept
+/// every read asks the store, but for the face sets, which the table reads for every card and which are kept
 /// in memory (<see cref="CachedSettings"/>).</summary>
 public static class GamePref
 {
@@ -24,6 +24,10 @@ public static class GamePref
     public const string CARDS_TYPE = "cards_type";
     public const string USERVS_NAME = "USERVS_NAME";
     public const string IDIOMA = "IDIOMA";
+
+    /// <summary>Our own key beside "cards_type": 1 shows the French faces in four colours. "cards_type" keeps
+    /// its two values, so a store written here still reads the same to anything that knows only those.</summary>
+    public const string CARDS_FOUR_COLOUR = "cards_four_colour";
 
     private static Engine.IPreferences Store => PreferenceStore.Current;
 
@@ -63,6 +67,10 @@ public static class GamePref
     public static int getCardsType() => CachedSettings.GetInt(CARDS_TYPE, 1);
 
     public static void saveCardsType(int cardsType) => CachedSettings.SetInt(CARDS_TYPE, cardsType);
+
+    public static bool getFourColour() => CachedSettings.GetInt(CARDS_FOUR_COLOUR, 0) == 1;
+
+    public static void saveFourColour(bool fourColour) => CachedSettings.SetInt(CARDS_FOUR_COLOUR, fourColour ? 1 : 0);
 
     public static string getUserVsName() => Store.GetString(USERVS_NAME, "");
 
