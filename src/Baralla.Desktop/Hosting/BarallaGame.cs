@@ -31,11 +31,8 @@ public sealed class BarallaGame : XnaGame
     private long _drawnVersion = -1;
     private Point _drawnSize;
     private bool _exposed;
-    private Point _presentedSize;
     private bool _presentDue;
-    private RenderTarget2D? _canvas;
-    private SpriteBatch? _blit;
-    private readonly DamageCheck _damageCheck = new();
+    private WindowPresenter? _presenter;
     private DesktopAudio? _audio;
     private EspeakSpeech? _speech;
     private GameHost? _host;
@@ -94,13 +91,13 @@ public sealed class BarallaGame : XnaGame
     protected override void LoadContent()
     {
         _batcher = new QuadBatcher(GraphicsDevice);
-        _blit = new SpriteBatch(GraphicsDevice);
         var parts = _early.Take();
         (_host, _fonts, _audio, _speech) = (parts.Host, parts.Fonts, parts.Audio, parts.Speech);
         _textures = new TextureCache(GraphicsDevice, parts.Loader);
         _glyphs = new GlyphTextures(GraphicsDevice, _fonts.Atlas);
         var labels = new LabelRenderer(_fonts, _glyphs, _batcher);
         _renderer = new SceneRenderer(GraphicsDevice, _batcher, _textures, labels);
+        _presenter = new WindowPresenter(GraphicsDevice, _renderer);
         _host.Runtime.Platform.Capture = new DesktopScreenCapture(GraphicsDevice, _renderer, () => _host?.Runtime);
         _pointer = new PointerBridge(_host.Runtime.Pointer, PixelsPerWindowUnit);
         var size = BackBufferSize;
@@ -145,34 +142,8 @@ public sealed class BarallaGame : XnaGame
         _drawnVersion = _host!.Runtime.Changes.Version;
         _drawnSize = size;
         _stats.BeginDraw();
-        if (BackBufferAge.Query() is { } age)
-        {
-            // The window's back buffer still holds an older frame: what changed since is drawn straight into it.
-            // A window the desktop uncovered has lost its picture, so that frame is drawn whole.
-            var whole = _exposed || size != _presentedSize;
-            _presentDue = _renderer!.DrawChanges(_host.Runtime, size.X, size.Y, null, age, whole);
-            if (_presentDue && !whole && age > 0)
-                _damageCheck.Compare(GraphicsDevice, _renderer, _host.Runtime, null, size.X, size.Y);
-        }
-        else
-        {
-            // Otherwise a canvas keeps the picture between frames; what changed is drawn into it and it is
-            // copied to the window, which may have been lost (uncovered) even when nothing changed.
-            var canvasIsNew = EnsureCanvas(size);
-            var changed = _renderer!.DrawChanges(_host.Runtime, size.X, size.Y, _canvas, canvasIsNew ? 0 : 1, whole: false);
-            if (changed && !canvasIsNew)
-                _damageCheck.Compare(GraphicsDevice, _renderer, _host.Runtime, _canvas, size.X, size.Y);
-            _presentDue = changed || canvasIsNew || _exposed;
-            if (_presentDue)
-            {
-                _blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-                _blit.Draw(_canvas, Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Color.White);
-                _blit.End();
-            }
-        }
+        _presentDue = _presenter!.Draw(_host.Runtime, size, lost: _exposed);
         _exposed = false;
-        if (_presentDue)
-            _presentedSize = size;
         _stats.EndDraw();
         if (_options.Screenshot is { } file && ScreenshotDue())
         {
@@ -192,15 +163,6 @@ public sealed class BarallaGame : XnaGame
         _stats.Present(_renderer?.LastFrameComplete ?? false);
     }
 
-    private bool EnsureCanvas(Point size)
-    {
-        if (_canvas != null && _canvas.Width == size.X && _canvas.Height == size.Y)
-            return false;
-        _canvas?.Dispose();
-        _canvas = new RenderTarget2D(GraphicsDevice, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        return true;
-    }
-
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _stats.Report();
@@ -213,9 +175,7 @@ public sealed class BarallaGame : XnaGame
         _glyphs?.Dispose();
         _fonts?.Dispose();
         _batcher?.Dispose();
-        _blit?.Dispose();
-        _damageCheck.Dispose();
-        _canvas?.Dispose();
+        _presenter?.Dispose();
         base.OnExiting(sender, args);
     }
 
