@@ -67,8 +67,10 @@ public sealed class LocalProfileClient : IGameServicesClient
         if (!acceptsReports(id))
             return;
         var progress = LocalProfile.getAchievement(entry);
-        if (!progress.IsUnlocked)
-            LocalProfile.saveAchievement(entry, progress.Complete(now()));
+        if (progress.IsUnlocked)
+            return;
+        LocalProfile.saveAchievement(entry, progress.Complete(now()));
+        AchievementNotice.announce(entry);
     }
 
     public void increment(string id, int steps)
@@ -78,8 +80,11 @@ public sealed class LocalProfileClient : IGameServicesClient
             return;
         var progress = LocalProfile.getAchievement(entry);
         var next = progress.Add(steps, now());
-        if (next != progress)
-            LocalProfile.saveAchievement(entry, next);
+        if (next == progress)
+            return;
+        LocalProfile.saveAchievement(entry, next);
+        if (next.IsUnlocked)
+            AchievementNotice.announce(entry);
     }
 
     private void finishSignIn(Action<bool> callback)
