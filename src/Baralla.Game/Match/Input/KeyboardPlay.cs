@@ -87,6 +87,9 @@ public sealed class KeyboardPlay : Component
         // The choice stays with its place while the card there is played and the next one drawn.
         if (_chosen is { IsAlive: false })
             _chosen = null;
+        // Nothing chosen and nothing rising or sinking: there is nothing to move.
+        if (double.IsPositiveInfinity(NextDueTime))
+            return;
         var liftStep = LiftSpeed * Clock.DeltaTime;
         foreach (var position in table.maJugador1)
             settle(position, position == _chosen && inHand(position) ? Lift : 0, liftStep);
