@@ -9,10 +9,10 @@ namespace Baralla.Desktop;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    private readonly IDisposable? _store;
+    private readonly SqlitePreferences _store;
     private MatchTranscript? _transcript;
 
-    private GameHost(Runtime runtime, IDisposable? store, ExceptionReporter reporter, string dataFolder)
+    private GameHost(Runtime runtime, SqlitePreferences store, ExceptionReporter reporter, string dataFolder)
     {
         Runtime = runtime;
         _store = store;
@@ -38,11 +38,12 @@ public sealed class GameHost : IDisposable
         // Until the game routes the runtime's messages into its own log, they go to standard error.
         RouteEngineLog();
         var dataFolder = Path.GetFullPath(options.DataDir ?? Desktop.DataFolder.Default());
-        var (preferences, store) = OpenPreferences(dataFolder);
+        // The store copes with a folder it cannot use: it says why and keeps this run's values in memory.
+        var store = new SqlitePreferences(Path.Combine(dataFolder, PreferencesFileName));
         platform.App = AppInfoReader.Read(typeof(GameHost).Assembly, dataFolder);
 
         var reporter = new ExceptionReporter();
-        var runtime = new Runtime(preferences, platform, seed: options.Seed)
+        var runtime = new Runtime(store, platform, seed: options.Seed)
         {
             ExceptionHandler = reporter.Report,
         };
@@ -75,7 +76,7 @@ public sealed class GameHost : IDisposable
             Exceptions.Report(e, null);
         }
         _transcript?.Dispose();
-        _store?.Dispose();
+        _store.Dispose();
     }
 
     private void StartMatchWatchers(Options options)
@@ -101,21 +102,5 @@ public sealed class GameHost : IDisposable
     {
         EngineLog.Warning = HostLog.Warn;
         EngineLog.ErrorSink = HostLog.Error;
-    }
-
-    private static (IPreferences, IDisposable?) OpenPreferences(string dataFolder)
-    {
-        var path = Path.Combine(dataFolder, PreferencesFileName);
-        try
-        {
-            var store = new SqlitePreferences(path);
-            return (store, store);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-        {
-            // Without a writable folder the game still runs; it only forgets when it quits.
-            HostLog.Error($"The preferences store '{path}' could not be opened ({e.Message}); this run keeps its preferences in memory.");
-            return (new MemoryPreferences(), null);
-        }
     }
 }

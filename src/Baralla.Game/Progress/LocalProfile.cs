@@ -18,13 +18,13 @@ public static class LocalProfile
     public static string playerName() => Store.GetString(PLAYER);
 
     /// <summary>Creates the profile, or opens the existing one under the name given; true when it was new.</summary>
-    public static bool open(string name)
+    public static bool open(string name) => Store.InTransaction(() =>
     {
         var created = !exists();
         if (created || playerName() != name)
             Store.SetString(PLAYER, name);
         return created;
-    }
+    });
 
     public static AchievementProgress getAchievement(GameServiceEntry entry) =>
         AchievementProgress.Parse(Store.GetString(ACHIEVEMENT_PREFIX + entry.Id), entry.TotalSteps);

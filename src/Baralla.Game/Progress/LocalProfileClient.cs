@@ -53,7 +53,8 @@ public sealed class LocalProfileClient : IGameServicesClient
         var entry = find(id, GameServiceKind.Leaderboard);
         if (entry == null || !acceptsReports(id))
             return;
-        LocalProfile.saveLeaderboard(entry, LocalProfile.getLeaderboard(entry).With(score, now()));
+        PreferenceStore.Current.InTransaction(() =>
+            LocalProfile.saveLeaderboard(entry, LocalProfile.getLeaderboard(entry).With(score, now())));
     }
 
     public void unlock(string id)
@@ -66,9 +67,12 @@ public sealed class LocalProfileClient : IGameServicesClient
         }
         if (!acceptsReports(id))
             return;
-        var progress = LocalProfile.getAchievement(entry);
-        if (!progress.IsUnlocked)
-            LocalProfile.saveAchievement(entry, progress.Complete(now()));
+        PreferenceStore.Current.InTransaction(() =>
+        {
+            var progress = LocalProfile.getAchievement(entry);
+            if (!progress.IsUnlocked)
+                LocalProfile.saveAchievement(entry, progress.Complete(now()));
+        });
     }
 
     public void increment(string id, int steps)
@@ -76,10 +80,14 @@ public sealed class LocalProfileClient : IGameServicesClient
         var entry = find(id, GameServiceKind.IncrementalAchievement);
         if (entry == null || !acceptsReports(id))
             return;
-        var progress = LocalProfile.getAchievement(entry);
-        var next = progress.Add(steps, now());
-        if (next != progress)
-            LocalProfile.saveAchievement(entry, next);
+        // Read and raised in one step, so the steps of two games on one folder add up.
+        PreferenceStore.Current.InTransaction(() =>
+        {
+            var progress = LocalProfile.getAchievement(entry);
+            var next = progress.Add(steps, now());
+            if (next != progress)
+                LocalProfile.saveAchievement(entry, next);
+        });
     }
 
     private void finishSignIn(Action<bool> callback)

@@ -189,14 +189,16 @@ public class MainScreenTests : IDisposable
     }
 
     [Fact]
-    public void Quitting_while_the_reward_flies_still_credits_the_full_ten()
+    public void The_first_start_and_the_daily_reward_are_stored_before_any_coin_flies()
     {
+        Assert.Equal(260, CoinsHelper.getCoins());
         _game.Runtime.Advance(1.5);
-        Assert.InRange(CoinsHelper.getCoins(), 251, 259);
+        Assert.InRange(int.Parse(Counter, System.Globalization.CultureInfo.InvariantCulture), 251, 259);
 
         _game.Runtime.Shutdown();
 
         Assert.Equal(260, CoinsHelper.getCoins());
+        Assert.Equal("260", Counter);
     }
 
     [Fact]
