@@ -29,6 +29,9 @@ public sealed record Options
     /// <summary>Game time per real second: 2 plays twice as fast (watching the bot, quick checks).</summary>
     public double Speed { get; init; } = 1;
 
+    /// <summary>Writes the game's debug lines to the console.</summary>
+    public bool Debug { get; init; }
+
     public bool Help { get; init; }
 
     public static Options Default { get; } = new();

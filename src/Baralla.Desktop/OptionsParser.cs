@@ -19,6 +19,7 @@ public static class OptionsParser
         new("--matches", "N", "with --autoplay: play N matches, then quit", static (o, v) => o with { Matches = ParsePositive(v, "--matches") }),
         new("--transcript", "FILE", "write every event of the matches to FILE as JSON lines", static (o, v) => o with { Transcript = NonEmpty(v, "--transcript") }),
         new("--speed", "FACTOR", "run game time FACTOR times as fast (0.1 to 20)", static (o, v) => o with { Speed = ParseSpeed(v, "--speed") }),
+        new("--debug", null, "write the game's debug lines to the console", static (o, _) => o with { Debug = true }),
         new("--help", null, "show this text", static (o, _) => o with { Help = true }),
     ];
 

@@ -9,6 +9,7 @@ public sealed class OptionsParserTests
         { ["--data-dir", "/tmp/player two"], new Options { DataDir = "/tmp/player two" } },
         { ["--data-dir=/tmp/a=b"], new Options { DataDir = "/tmp/a=b" } },
         { ["--seed", "42"], new Options { Seed = 42 } },
+        { ["--debug"], new Options { Debug = true } },
         { ["--seed", "-7"], new Options { Seed = -7 } },
         { ["--seed=2147483647"], new Options { Seed = int.MaxValue } },
         { ["--screenshot", "out.png"], new Options { Screenshot = "out.png" } },

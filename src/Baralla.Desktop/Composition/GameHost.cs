@@ -47,6 +47,7 @@ public sealed class GameHost : IDisposable
         {
             ExceptionHandler = reporter.Report,
         };
+        Shell.App.debugLogging = options.Debug;
         (initialize ?? GameSetup.Initialize)(runtime);
         try
         {

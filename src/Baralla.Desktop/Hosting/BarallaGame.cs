@@ -26,6 +26,7 @@ public sealed class BarallaGame : XnaGame
     private DesktopAudio? _audio;
     private EspeakSpeech? _speech;
     private GameHost? _host;
+    private QuitSignals? _signals;
     private TextureCache? _textures;
     private QuadBatcher? _batcher;
     private FontLibrary? _fonts;
@@ -92,6 +93,7 @@ public sealed class BarallaGame : XnaGame
             Capture = new DesktopScreenCapture(GraphicsDevice, _renderer, () => _host?.Runtime),
         };
         _host = GameHost.Start(_options, platform);
+        _signals = new QuitSignals(_host.Runtime);
         _pointer = new PointerBridge(_host.Runtime.Pointer, PixelsPerWindowUnit);
         var size = BackBufferSize;
         HostLog.Info($"window {size.X}x{size.Y}");
@@ -141,6 +143,7 @@ public sealed class BarallaGame : XnaGame
         _stats.Report();
         _pointer?.Dispose();
         _host?.Dispose();
+        _signals?.Dispose();
         _speech?.Dispose();
         _audio?.Dispose();
         _textures?.Dispose();

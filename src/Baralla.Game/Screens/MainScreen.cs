@@ -23,7 +23,7 @@ public static class MainScreen
     {
         var root = Ui.FeltCanvas(runtime, "CanvasMain");
         // Start-up first, so the language and the log switch are set before any label fills itself.
-        root.AddComponent<App>();
+        root.AddComponent<App>().isDebugMirot = App.debugLogging;
         root.AddComponent<SceneManagerMirot>();
         root.AddComponent<BackButton>().isQuitOnBack = true;
         root.AddComponent<ScreenShot>();

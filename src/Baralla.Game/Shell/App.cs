@@ -10,7 +10,16 @@ namespace Baralla.Shell;
 /// </summary>
 public sealed class App : Component
 {
+    private static readonly RuntimeLocal<bool> DebugLogging = new(() => false);
+
     public bool isDebugMirot = true;
+
+    /// <summary>Whether the game's own first screen switches debug logging on (the host's --debug).</summary>
+    public static bool debugLogging
+    {
+        get => DebugLogging.Value;
+        set => DebugLogging.Value = value;
+    }
 
     protected override void OnCreate()
     {

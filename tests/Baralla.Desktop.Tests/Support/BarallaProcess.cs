@@ -20,17 +20,30 @@ internal static class BarallaProcess
         }
     }
 
-    /// <summary>Runs the game with <paramref name="args"/>; <paramref name="display"/> null removes DISPLAY from its environment.</summary>
-    public static Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null)
+    /// <summary>Whether the tests run as root, whom no file permission ever stops.</summary>
+    public static bool IsRoot => Environment.UserName == "root";
+
+    /// <summary>Runs the game with <paramref name="args"/>; <paramref name="display"/> null removes DISPLAY from its environment.
+    /// <paramref name="asPlayer"/> runs it as an ordinary user ("nobody" when the tests run as root), so
+    /// that file permissions apply; <paramref name="whileRunning"/> is called once it has started.</summary>
+    public static Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null, bool asPlayer = false,
+        Action<Process>? whileRunning = null)
     {
         var limit = timeout ?? Timeout;
-        var info = new ProcessStartInfo(DotnetHost())
+        var nobody = asPlayer && IsRoot;
+        var info = new ProcessStartInfo(nobody ? "setpriv" : DotnetHost())
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (nobody)
+        {
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", DotnetHost() })
+                info.ArgumentList.Add(a);
+            info.Environment["HOME"] = Path.GetTempPath();
+        }
         info.ArgumentList.Add(ExecutablePath);
         foreach (var a in args)
             info.ArgumentList.Add(a);
@@ -48,6 +61,7 @@ internal static class BarallaProcess
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        whileRunning?.Invoke(process);
         if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);

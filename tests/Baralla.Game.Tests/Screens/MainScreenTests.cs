@@ -207,4 +207,21 @@ public class MainScreenTests : IDisposable
         _game.Press(Key.Escape);
         Assert.True(_game.Display.QuitRequested);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Debug_lines_reach_the_console_only_when_debug_logging_is_switched_on(bool debug)
+    {
+        using var log = new Shell.LogCapture();
+        _game.Dispose();
+        _game = new TestGame(_store);
+        App.debugLogging = debug;
+        GameSetup.Initialize(_game.Runtime);
+        _game.Open(GameSetup.FirstScreen);
+
+        Named(LanguageDialog.ObjectName).GetComponent<DialogChangeLanguage>()!.setButtonAction("es");
+
+        Assert.Equal(debug, log.Texts.Any(t => t.Contains("changeIdioma", StringComparison.Ordinal)));
+    }
 }

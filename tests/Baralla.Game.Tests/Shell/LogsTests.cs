@@ -28,7 +28,7 @@ public sealed class LogsTests : IDisposable
     }
 
     [Fact]
-    public void Nothing_is_written_while_debug_logging_is_off()
+    public void While_debug_logging_is_off_only_warnings_and_errors_are_written()
     {
         Logs.isDebug = false;
 
@@ -39,7 +39,7 @@ public sealed class LogsTests : IDisposable
         Logs.exception(new InvalidOperationException("e"), null);
         Logs.logList(new[] { "f" });
 
-        Assert.Empty(_log.Lines);
+        Assert.Equal(["<color=orange>c</color>", "<color=red>d</color>"], _log.Texts);
     }
 
     [Fact]
