@@ -23,6 +23,9 @@ public sealed record Options
     /// <summary>With --autoplay: how many matches to play before quitting; none plays on until closed.</summary>
     public int? Matches { get; init; }
 
+    /// <summary>With --autoplay: how often the bot buys the help when it is offered, 0 to 1.</summary>
+    public double BotHelp { get; init; }
+
     /// <summary>Writes every event of the matches to this file, one JSON object per line.</summary>
     public string? Transcript { get; init; }
 

@@ -17,6 +17,7 @@ public static class OptionsParser
         new("--quit-after", "SECONDS", "quit after SECONDS of game time", static (o, v) => o with { QuitAfter = ParseSeconds(v, "--quit-after") }),
         new("--autoplay", null, "let a bot play your side", static (o, _) => o with { Autoplay = true }),
         new("--matches", "N", "with --autoplay: play N matches, then quit", static (o, v) => o with { Matches = ParsePositive(v, "--matches") }),
+        new("--bot-help", "CHANCE", "with --autoplay: the bot buys the help with this chance (0 to 1)", static (o, v) => o with { BotHelp = ParseChance(v, "--bot-help") }),
         new("--transcript", "FILE", "write every event of the matches to FILE as JSON lines", static (o, v) => o with { Transcript = NonEmpty(v, "--transcript") }),
         new("--speed", "FACTOR", "run game time FACTOR times as fast (0.1 to 20)", static (o, v) => o with { Speed = ParseSpeed(v, "--speed") }),
         new("--debug", null, "write the game's debug lines to the console", static (o, _) => o with { Debug = true }),
@@ -84,6 +85,8 @@ public static class OptionsParser
                 throw new OptionException("--screenshot needs a window and cannot be used with --headless");
             if (options.Matches != null && !options.Autoplay)
                 throw new OptionException("--matches needs --autoplay");
+            if (options.BotHelp > 0 && !options.Autoplay)
+                throw new OptionException("--bot-help needs --autoplay");
             return true;
         }
         catch (OptionException e)
@@ -109,6 +112,11 @@ public static class OptionsParser
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0.1 && f <= 20
             ? f
             : throw new OptionException($"{name} needs a factor from 0.1 to 20, not '{value}'");
+
+    private static double ParseChance(string value, string name) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var p) && p >= 0 && p <= 1
+            ? p
+            : throw new OptionException($"{name} needs a chance from 0 to 1, not '{value}'");
 
     private static double ParseSeconds(string value, string name) =>
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0

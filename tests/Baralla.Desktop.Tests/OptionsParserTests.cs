@@ -24,6 +24,7 @@ public sealed class OptionsParserTests
             new Options { Headless = true, Autoplay = true, Matches = 1000, Seed = 1, Transcript = "t.jsonl" } },
         { ["--transcript=my games.jsonl"], new Options { Transcript = "my games.jsonl" } },
         { ["--autoplay", "--speed", "4"], new Options { Autoplay = true, Speed = 4 } },
+        { ["--autoplay", "--bot-help", "0.25"], new Options { Autoplay = true, BotHelp = 0.25 } },
     };
 
     [Theory]
@@ -50,6 +51,8 @@ public sealed class OptionsParserTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--seed 1 --seed 2", "more than once")]
     [InlineData("--headless --screenshot x.png", "cannot be used with --headless")]
+    [InlineData("--autoplay --bot-help 2", "chance from 0 to 1")]
+    [InlineData("--bot-help 0.5", "--bot-help needs --autoplay")]
     public void BadLine_IsRefusedWithAReason(string line, string reason)
     {
         Assert.False(OptionsParser.TryParse(line.Split(' '), out var options, out var error));

@@ -94,7 +94,10 @@ public sealed class GameHost : IDisposable
             }
         }
         if (options.Autoplay)
+        {
             Autoplay = AutoplaySession.Start(Runtime, options.Matches ?? int.MaxValue, _transcript, quitWhenDone: options.Matches != null);
+            Autoplay.helpChance = options.BotHelp;
+        }
         else if (_transcript != null)
             CanvasGame.observer = _transcript;
     }

@@ -106,10 +106,14 @@ public static class GameScreen
         table.piloGuanyadesJugador1 = won1.Node;
     }
 
+    // The trick's places let the pointer through to the table beneath: a card dropped on the CPU's
+    // opening card is played.
     private static void BuildPlaces(Node root, CanvasGame table)
     {
         table.carta1Tirada = Piece(root, "Carta1Tirada", Place1At.X, Place1At.Y);
         table.carta2Tirada = Piece(root, "Carta2Tirada", Place2At.X, Place2At.Y);
+        table.carta1Tirada.GetComponent<Image>()!.RaycastTarget = false;
+        table.carta2Tirada.GetComponent<Image>()!.RaycastTarget = false;
     }
 
     private static float HandX(int i, int shown) => (i - (shown - 1) / 2f) * HandSpacing;

@@ -24,6 +24,10 @@ public sealed class AutoplayBot : Component
     /// <summary>How often the 7 of trumps is tapped to exchange it, when that is possible.</summary>
     public double tapExchangeChance = 0.5;
 
+    /// <summary>How often the help is bought, when it is offered; none by default, so that a seed plays the
+    /// same matches as ever.</summary>
+    public double helpChance;
+
     private readonly List<CardMono> _live = new(4);
     private bool _waiting;
     private double _actAt;
@@ -65,6 +69,12 @@ public sealed class AutoplayBot : Component
     private void act()
     {
         decisions++;
+        if (helpChance > 0 && table!.buttonShowCards is { IsActiveAndEnabled: true } && random.NextDouble() < helpChance)
+        {
+            table.ButtonClickShowCards();
+            if (!collectLive())
+                return;
+        }
         var leads = table!.comencaRondaJugador == 1;
         if (leads && table.dropZoneTrunfo is { IsActiveAndEnabled: true } zone && random.NextDouble() < dropExchangeChance)
         {

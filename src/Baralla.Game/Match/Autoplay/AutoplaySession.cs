@@ -26,6 +26,9 @@ public sealed class AutoplaySession : Component, IMatchObserver
     /// <summary>Game time per real second while the bot plays; screens that reset the pace get it back.</summary>
     public float speed = 1f;
 
+    /// <summary>How often the bot buys the help when it is offered (see <see cref="AutoplayBot.helpChance"/>).</summary>
+    public double helpChance;
+
     public int played { get; private set; }
 
     public int started { get; private set; }
@@ -70,7 +73,11 @@ public sealed class AutoplaySession : Component, IMatchObserver
         {
             var table = Scene.FindObjectOfType<CanvasGame>();
             if (table != null && table.GetComponent<AutoplayBot>() == null)
-                table.AddComponent<AutoplayBot>().random = new Random(_botRandom.Next());
+            {
+                var bot = table.AddComponent<AutoplayBot>();
+                bot.random = new Random(_botRandom.Next());
+                bot.helpChance = helpChance;
+            }
             return;
         }
         if (name == SceneManagerMirot.FinishScene && done)

@@ -23,6 +23,10 @@ public sealed partial class CanvasGame
         var guanya = Puntuacio.quiGuanya(first, second, trumpSuit, comencaRondaJugador);
         observer?.trickResolved(comencaRondaJugador, first, second, guanya, first.getValor() + second.getValor());
         yield return new WaitForSeconds(SECONDS_WAIT_LONG);
+        // A lead that comes with an exchange of the 7 may still be turning over in its place; collecting
+        // before it shows would leave it on the table and send a stale picture to the pile.
+        while (!carta1Tirada.Node.ActiveSelf || !carta2Tirada.Node.ActiveSelf)
+            yield return null;
         guanyadorAcumulaLesCartes(guanya);
         yield return new WaitForSeconds(SECONDS_WAIT_LONG);
 
