@@ -48,6 +48,15 @@ public sealed class TextLayout
 
     public static TextLayout Build(in TextLayoutRequest request, ITextMeasurer measurer)
     {
+        var layout = Fit(request, measurer);
+        return request.Ellipsis ? TextEllipsis.Cut(layout, request, measurer) : layout;
+    }
+
+    /// <summary>The same text metrics with other lines (the ends of lines cut by an ellipsis).</summary>
+    internal TextLayout WithLines(List<string> lines, List<float> widths) => new(FontSize, LineHeight, LineAdvance, lines, widths);
+
+    private static TextLayout Fit(in TextLayoutRequest request, ITextMeasurer measurer)
+    {
         var size = request.FontSize;
         if (!request.BestFit || request.FontSize <= request.MinFontSize)
             return Lay(request, size, measurer);

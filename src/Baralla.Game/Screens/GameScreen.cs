@@ -163,7 +163,7 @@ public static class GameScreen
         }));
         table.animJugador1 = animator;
         Ui.Image(plate.Node, "Icon", -100, 0, 34, 34, Assets.Ui("icon_user"), Theme.Ink);
-        table.textUsername = Ui.Text(plate.Node, "Username", 18, 0, 190, 44, null, Theme.BodySize, Theme.Ink, bold: true);
+        table.textUsername = Ui.ForName(Ui.Text(plate.Node, "Username", 18, 0, 190, 44, null, Theme.BodySize, Theme.Ink, bold: true));
 
         var cpu = Ui.Image(root, "CpuPlate", -410, 300, 250, 54, Assets.Ui("pill"), new Color(0, 0, 0, 0.35f));
         Ui.Image(cpu.Node, "Icon", -100, 0, 34, 34, Assets.Ui("icon_cpu"), Theme.White);

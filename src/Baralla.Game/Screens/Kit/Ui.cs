@@ -78,6 +78,15 @@ public static class Ui
         return label;
     }
 
+    /// <summary>Makes <paramref name="label"/> fit a player's name into its box: one line, shrunk as far as it
+    /// may, and cut with "…" if it is still too long.</summary>
+    public static Label ForName(Label label)
+    {
+        label.Wrap = false;
+        label.Ellipsis = true;
+        return label;
+    }
+
     /// <summary>A button with a rounded face, an optional icon at its left and a translated caption.</summary>
     public static Button Button(Node parent, string name, float x, float y, float w, float h, string? tag,
         ButtonStyle style = ButtonStyle.Primary, Action? onClick = null, string? icon = null, float textSize = Theme.BodySize, string text = "")
@@ -133,7 +142,7 @@ public static class Ui
     }
 
     /// <summary>A one-line text entry with a placeholder shown while it is empty.</summary>
-    public static TextField TextField(Node parent, string name, float x, float y, float w, float h, string? placeholderTag = null, int characterLimit = 24)
+    public static TextField TextField(Node parent, string name, float x, float y, float w, float h, string? placeholderTag = null, int characterLimit = Progress.GamePref.NAME_LIMIT)
     {
         var back = Image(parent, name, x, y, w, h, Assets.Ui("field"), Color.White, catchesPointer: true);
         var field = back.Node.AddComponent<TextField>();
