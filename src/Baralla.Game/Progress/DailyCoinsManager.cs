@@ -64,6 +64,7 @@ public sealed class DailyCoinsManager : Component
         }
         var toast = Toasts.CanvasToastDailyCoins();
         Toasts.SetText(toast, text);
+        Toasts.Place(toast, Runtime.Screens.CurrentRoot, Toasts.DailySpotName);
         var effect = toast.GetComponentInChildren<CoinsEffect>(includeInactive: true);
         if (effect != null)
         {

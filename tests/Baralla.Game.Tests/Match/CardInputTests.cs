@@ -118,7 +118,7 @@ public class CardInputTests
         var dropPoint = piece.Position;
         t.Runtime.Pointer.ReportUp(t.Runtime.Pointer.Position);
         t.Runtime.Tick(0.0001f);
-        var flying = t.Table.Node.Children.Single(c => c.Name.StartsWith("Flying", StringComparison.Ordinal));
+        var flying = t.Table.flightLayer!.Children.Single(c => c.Name.StartsWith("Flying", StringComparison.Ordinal));
         Assert.True(Vector3.Distance(dropPoint, flying.Position) < 0.3f);
         Assert.Equal(C("2#6"), t.Events.Of("play").Single().Card);
         Assert.False(piece.ActiveSelf);

@@ -15,6 +15,22 @@ public class HelpTests
         return t;
     }
 
+    [Theory]
+    [InlineData(49, false)]
+    [InlineData(50, true)]
+    public void TheHelpLooksUnavailableWhileTheCoinsAreFewerThanItsPrice(int coins, bool available)
+    {
+        var t = PlayerLeads(coins);
+        var help = t.Table.buttonShowCards!;
+        Assert.True(help.Node.ActiveInHierarchy);
+
+        var face = help.Node.GetComponent<Image>()!.DrawColor;
+        var label = help.Node.Find("Text")!.GetComponent<Label>()!.DrawColor;
+
+        Assert.Equal(available, face.A > 0.95f && label.A > 0.95f);
+        Assert.Equal(available, face.Equals(Baralla.Screens.Theme.Gold));
+    }
+
     [Fact]
     public void With49Coins_TheHelpShowsTheToastAndSpendsNothing()
     {

@@ -103,17 +103,16 @@ public class MainScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_daily_toast_lets_clicks_through_to_the_buttons_beneath()
+    public void The_daily_toast_leaves_the_buttons_clear_and_keeps_clicks_on_it_to_itself()
     {
-        var toast = Assert.Single(_game.Toasts);
+        var card = Assert.Single(_game.Toasts).Find("Toast")!;
         var button = Named("ButtonPlayCpu");
-        // The left part of the button lies under the toast's card.
-        var under = new System.Numerics.Vector2(button.Position.X - 1.5f, button.Position.Y);
-        Assert.True(toast.Find("Toast")!.ContainsWorldPoint(under));
+        var left = new System.Numerics.Vector2(button.Position.X - 1.5f, button.Position.Y);
+        Assert.False(card.ContainsWorldPoint(left));
+        Assert.Same(button, _game.Runtime.Pointer.Raycast(left));
 
-        var hit = _game.Runtime.Pointer.Raycast(under);
-
-        Assert.Same(button, hit);
+        var onCard = new System.Numerics.Vector2(card.Position.X, card.Position.Y);
+        Assert.True(_game.Runtime.Pointer.Raycast(onCard)?.IsDescendantOf(card.Parent!));
     }
 
     [Fact]

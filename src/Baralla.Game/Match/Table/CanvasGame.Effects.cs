@@ -10,12 +10,12 @@ namespace Baralla.Match;
 public sealed partial class CanvasGame
 {
     /// <summary>A copy of <paramref name="cartaMoure"/> flies to <paramref name="desti"/>, drawn above the
-    /// table; on arrival the destination shows <paramref name="back"/> (turning over on the way) or the
+    /// table (in the flights' layer); on arrival the destination shows <paramref name="back"/> (turning over on the way) or the
     /// copy's image, and becomes visible. The moved piece itself is left as it is.</summary>
     public void moureCartaEffect(CardMono cartaMoure, Node desti, Sprite? back, float speed)
     {
         StartCoroutine(flipSound());
-        var copy = Node.Instantiate(cardTemplate!, Node);
+        var copy = Node.Instantiate(cardTemplate!, flightLayer ?? Node);
         copy.Name = "Flying" + cartaMoure.Node.Name;
         copy.LocalScale = cartaMoure.getLocalScale();
         copy.Position = cartaMoure.getPosition();

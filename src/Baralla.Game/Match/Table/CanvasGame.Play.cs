@@ -87,7 +87,7 @@ public sealed partial class CanvasGame
         var trumpCard = cartaTrumfo!.card;
         var sevenCard = cartaCanviar.card;
         cartaCanviar.setActive(false);
-        var trumpCopy = Node.Instantiate(cartaTrumfo.Node, Node, worldPositionStays: true, active: false).GetComponent<CardMono>()!;
+        var trumpCopy = Node.Instantiate(cartaTrumfo.Node, flightLayer ?? Node, worldPositionStays: true, active: false).GetComponent<CardMono>()!;
 
         moureCartaEffect(cartaCanviar, cartaTrumfo.Node, jugador == 1 ? null : getSprite(cartaCanviar), 10);
         yield return new WaitForSeconds(SECONDS_WAIT_LONGTRIPLE);

@@ -90,7 +90,7 @@ public sealed partial class CanvasGame
         var template = points <= 9 ? pointsLabelSmall : points <= 19 ? pointsLabelMedium : pointsLabelLarge;
         if (template == null)
             return;
-        var label = Node.Instantiate(template, Node);
+        var label = Node.Instantiate(template, pointsLayer ?? Node);
         label.SetActive(true);
         var text = label.GetComponent<Label>() ?? label.GetComponentInChildren<Label>();
         if (text != null)
