@@ -23,6 +23,16 @@ internal sealed class GameRun : IDisposable
     /// <summary>The game's executable; the bench's --game may point elsewhere.</summary>
     public static string Game { get; set; } = Path.Combine(AppContext.BaseDirectory, "Baralla.dll");
 
+    /// <summary>The bot's help purchases, when the game knows the option (an older build may not).</summary>
+    public static IEnumerable<string> BotHelp(string chance) => KnowsBotHelp.Value ? ["--bot-help", chance] : [];
+
+    private static readonly Lazy<bool> KnowsBotHelp = new(() =>
+    {
+        using var help = Start(["--help"]);
+        help.WaitForExit(TimeSpan.FromSeconds(30), out _);
+        return help.Log.Contains("--bot-help", StringComparison.Ordinal);
+    });
+
     public string Log
     {
         get

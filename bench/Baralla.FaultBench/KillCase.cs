@@ -19,7 +19,7 @@ internal static class KillCase
         for (var cycle = 0; cycle < settings.Cycles; cycle++)
         {
             var before = Ledger.Read(db);
-            using (var game = GameRun.Start(["--headless", "--autoplay", "--bot-help", "0.1", "--seed", random.Next().ToString(CultureInfo.InvariantCulture), "--data-dir", folder]))
+            using (var game = GameRun.Start(["--headless", "--autoplay", .. GameRun.BotHelp("0.1"), "--seed", random.Next().ToString(CultureInfo.InvariantCulture), "--data-dir", folder]))
             {
                 // Mostly within the first second and a half, where start-up and the daily reward are.
                 Thread.Sleep(TimeSpan.FromSeconds(0.05 + random.NextDouble() * random.NextDouble() * 2.5));

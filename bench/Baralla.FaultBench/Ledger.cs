@@ -3,7 +3,8 @@ using Baralla.Engine;
 namespace Baralla.FaultBench;
 
 /// <summary>What a store holds of the player's progress, read from the file itself.</summary>
-internal sealed record Ledger(int Coins, int FirstStart, int DailyRewards, int Wins, int Losses, int Draws, int Helps, string Name)
+internal sealed record Ledger(int Coins, int FirstStart, int DailyRewards, int Wins, int Losses, int Draws, int Helps, string Name,
+    bool CountsDailyRewards = true)
 {
     public static readonly Ledger Empty = new(0, 0, 0, 0, 0, 0, 0, "");
 
@@ -30,7 +31,8 @@ internal sealed record Ledger(int Coins, int FirstStart, int DailyRewards, int W
             store.GetInt("loose_matches1") + store.GetInt("loose_matches2"),
             store.GetInt("draw_matches1") + store.GetInt("draw_matches2"),
             store.GetInt("help_uses"),
-            store.GetString("username"));
+            store.GetString("username"),
+            store.HasKey("daily_rewards") || !store.HasKey("dailyCoins"));
     }
 
     /// <summary>Records that went backwards from <paramref name="before"/> to this one: each is progress lost.</summary>

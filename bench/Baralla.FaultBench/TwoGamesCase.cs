@@ -19,7 +19,7 @@ internal static class TwoGamesCase
             var folder = settings.FreshFolder("two-" + round.ToString(CultureInfo.InvariantCulture));
             var transcripts = new[] { Path.Combine(folder, "a.jsonl"), Path.Combine(folder, "b.jsonl") };
             var games = transcripts.Select(t => GameRun.Start(["--headless", "--autoplay", "--matches", settings.Matches.ToString(CultureInfo.InvariantCulture),
-                "--bot-help", "0.05", "--seed", random.Next().ToString(CultureInfo.InvariantCulture), "--transcript", t, "--data-dir", folder])).ToArray();
+                .. GameRun.BotHelp("0.05"), "--seed", random.Next().ToString(CultureInfo.InvariantCulture), "--transcript", t, "--data-dir", folder])).ToArray();
             string? fault = null;
             foreach (var game in games)
             {
@@ -29,10 +29,12 @@ internal static class TwoGamesCase
             }
             var (wins, losses, draws) = Count(transcripts);
             var after = Ledger.Read(Path.Combine(folder, "prefs.db"));
+            // A build that does not count its daily rewards shows them in its coins alone.
+            var daily = after.CountsDailyRewards ? after.DailyRewards : (after.Coins - 250 * after.FirstStart - 10 * after.Wins + 50 * after.Helps) / 10;
             var lost = Math.Abs(wins - after.Wins) + Math.Abs(losses - after.Losses) + Math.Abs(draws - after.Draws)
-                       + Math.Abs(1 - after.DailyRewards) + Math.Abs(1 - after.FirstStart) + after.CoinsAdrift;
+                       + Math.Abs(1 - daily) + Math.Abs(1 - after.FirstStart) + (after.CountsDailyRewards ? after.CoinsAdrift : 0);
             if (lost > 0)
-                fault ??= $"played {wins}/{losses}/{draws}, stored {after.Wins}/{after.Losses}/{after.Draws}, daily paid {after.DailyRewards}, coins {after.Coins} for {after.ExpectedCoins}";
+                fault ??= $"played {wins}/{losses}/{draws}, stored {after.Wins}/{after.Losses}/{after.Draws}, daily paid {daily}, coins {after.Coins}";
             result.Add(lost, fault);
             Directory.Delete(folder, recursive: true);
             Progress.Report(result, settings.Rounds);
