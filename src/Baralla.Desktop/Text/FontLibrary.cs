@@ -15,10 +15,18 @@ public sealed class FontLibrary : IDisposable
     private readonly FontSystem _regular;
     private readonly FontSystem _bold;
 
+    // Each face's files, each with the file that stands in for it when it is damaged: the same letters in
+    // the other weight.
+    private static readonly (string File, string Fallback)[] RegularFiles =
+        [("NotoSans-Regular.ttf", "NotoSans-Bold.ttf"), ("NotoSansThai-Regular.ttf", "NotoSansThai-Bold.ttf")];
+
+    private static readonly (string File, string Fallback)[] BoldFiles =
+        [("NotoSans-Bold.ttf", "NotoSans-Regular.ttf"), ("NotoSansThai-Bold.ttf", "NotoSansThai-Regular.ttf")];
+
     public FontLibrary(string fontsFolder)
     {
-        _regular = Load(fontsFolder, ["NotoSans-Regular.ttf", "NotoSansThai-Regular.ttf"], out var regularOk);
-        _bold = Load(fontsFolder, ["NotoSans-Bold.ttf", "NotoSansThai-Bold.ttf"], out var boldOk);
+        _regular = Load(fontsFolder, RegularFiles, out var regularOk);
+        _bold = Load(fontsFolder, BoldFiles, out var boldOk);
         HasRegular = regularOk;
         HasBold = boldOk;
     }
@@ -55,24 +63,49 @@ public sealed class FontLibrary : IDisposable
         _bold.Dispose();
     }
 
-    private static FontSystem Load(string folder, string[] files, out bool any)
+    private static FontSystem Load(string folder, (string File, string Fallback)[] files, out bool any)
     {
         var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, PremultiplyAlpha = true });
         any = false;
-        foreach (var file in files)
+        foreach (var (file, fallback) in files)
         {
-            var path = Path.Combine(folder, file);
+            // A missing or damaged font costs a weight, or at worst letters, never the game.
+            var bytes = Read(Path.Combine(folder, file)) ?? Read(Path.Combine(folder, fallback), standingIn: file);
+            if (bytes == null)
+                continue;
             try
             {
-                // A missing or damaged font costs letters, never the game.
-                system.AddFont(File.ReadAllBytes(path));
+                system.AddFont(bytes);
                 any = true;
             }
             catch (Exception e)
             {
-                HostLog.Warn($"The font '{path}' could not be loaded ({e.Message}); its letters may be missing.");
+                HostLog.Error($"The font '{file}' could not be loaded ({e.Message}); its letters may be missing.");
             }
         }
         return system;
+    }
+
+    // The bytes of a sound font file, or null (logged) for a missing or damaged one.
+    private static byte[]? Read(string path, string? standingIn = null)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            HostLog.Error($"The font '{path}' could not be read ({e.Message}).");
+            return null;
+        }
+        if (FontFileCheck.Problem(bytes) is { } problem)
+        {
+            HostLog.Error($"The font '{path}' is damaged: {problem}; it is not used.");
+            return null;
+        }
+        if (standingIn != null)
+            HostLog.Warn($"'{Path.GetFileName(path)}' stands in for the font '{standingIn}'.");
+        return bytes;
     }
 }

@@ -27,7 +27,7 @@ internal static class BarallaProcess
     /// <paramref name="asPlayer"/> runs it as an ordinary user ("nobody" when the tests run as root), so
     /// that file permissions apply; <paramref name="whileRunning"/> is called once it has started.</summary>
     public static Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null, bool asPlayer = false,
-        Action<Process>? whileRunning = null)
+        Action<Process>? whileRunning = null, string? executable = null)
     {
         var limit = timeout ?? Timeout;
         var nobody = asPlayer && IsRoot;
@@ -44,7 +44,7 @@ internal static class BarallaProcess
                 info.ArgumentList.Add(a);
             info.Environment["HOME"] = Path.GetTempPath();
         }
-        info.ArgumentList.Add(ExecutablePath);
+        info.ArgumentList.Add(executable ?? ExecutablePath);
         foreach (var a in args)
             info.ArgumentList.Add(a);
         info.Environment.Remove("WAYLAND_DISPLAY");
