@@ -49,7 +49,10 @@ internal sealed class GameRun : IDisposable
     {
         var command = new List<string>();
         if (asPlayer && IsRoot)
+        {
+            MakeReadableByAll(Path.GetDirectoryName(Game)!);
             command.AddRange(["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"]);
+        }
         command.AddRange(["dotnet", Game]);
         command.AddRange(args);
         ProcessStartInfo info;
@@ -107,4 +110,15 @@ internal sealed class GameRun : IDisposable
     }
 
     public void Dispose() => _process.Dispose();
+
+    /// <summary>Lets every user read the files of <paramref name="folder"/> (our own build output), so the game
+    /// can run as another user even where the build kept them to its owner.</summary>
+    internal static void MakeReadableByAll(string folder)
+    {
+        var walk = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint };
+        foreach (var dir in Directory.EnumerateDirectories(folder, "*", walk).Append(folder))
+            File.SetUnixFileMode(dir, File.GetUnixFileMode(dir) | UnixFileMode.OtherRead | UnixFileMode.OtherExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
+        foreach (var file in Directory.EnumerateFiles(folder, "*", walk))
+            File.SetUnixFileMode(file, File.GetUnixFileMode(file) | UnixFileMode.OtherRead | UnixFileMode.GroupRead);
+    }
 }

@@ -40,6 +40,7 @@ internal static class BarallaProcess
         };
         if (nobody)
         {
+            MakeReadableByAll(AppContext.BaseDirectory);
             foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", DotnetHost() })
                 info.ArgumentList.Add(a);
             info.Environment["HOME"] = Path.GetTempPath();
@@ -70,6 +71,17 @@ internal static class BarallaProcess
         }
         process.WaitForExit();
         return new Result(process.ExitCode, output.ToString(), errors.ToString());
+    }
+
+    /// <summary>Lets every user read the files of <paramref name="folder"/> (our own build output), so the game
+    /// can run as another user even where the build kept them to its owner.</summary>
+    internal static void MakeReadableByAll(string folder)
+    {
+        var walk = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint };
+        foreach (var dir in Directory.EnumerateDirectories(folder, "*", walk).Append(folder))
+            File.SetUnixFileMode(dir, File.GetUnixFileMode(dir) | UnixFileMode.OtherRead | UnixFileMode.OtherExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
+        foreach (var file in Directory.EnumerateFiles(folder, "*", walk))
+            File.SetUnixFileMode(file, File.GetUnixFileMode(file) | UnixFileMode.OtherRead | UnixFileMode.GroupRead);
     }
 
     private static string DotnetHost()

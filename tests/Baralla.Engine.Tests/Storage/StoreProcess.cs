@@ -29,6 +29,7 @@ internal static class StoreProcess
         var psi = new ProcessStartInfo(asNobody ? "setpriv" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (asNobody)
         {
+            MakeReadableByAll(AppContext.BaseDirectory);
             foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" })
                 psi.ArgumentList.Add(a);
             psi.Environment["HOME"] = Path.GetTempPath();
@@ -42,5 +43,16 @@ internal static class StoreProcess
         var output = process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(120_000), "the store's helper did not finish");
         return (process.ExitCode, output + stderr.Result);
+    }
+
+    /// <summary>Lets every user read the files of <paramref name="folder"/> (our own build output), so the game
+    /// can run as another user even where the build kept them to its owner.</summary>
+    internal static void MakeReadableByAll(string folder)
+    {
+        var walk = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint };
+        foreach (var dir in Directory.EnumerateDirectories(folder, "*", walk).Append(folder))
+            File.SetUnixFileMode(dir, File.GetUnixFileMode(dir) | UnixFileMode.OtherRead | UnixFileMode.OtherExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
+        foreach (var file in Directory.EnumerateFiles(folder, "*", walk))
+            File.SetUnixFileMode(file, File.GetUnixFileMode(file) | UnixFileMode.OtherRead | UnixFileMode.GroupRead);
     }
 }
