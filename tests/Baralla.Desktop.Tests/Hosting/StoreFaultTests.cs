@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Baralla.Engine;
 using Microsoft.Data.Sqlite;
 
@@ -8,6 +8,11 @@ namespace Baralla.Desktop.Tests;
 /// by a signal: it plays on, keeps what is stored, and never hangs.</summary>
 public sealed class StoreFaultTests
 {
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+#pragma warning disable SYSLIB1054 // a plain import spares the test project unsafe code
+    private static extern int SendSignal(int pid, int signal);
+#pragma warning restore SYSLIB1054
+
     private static int Results(string transcript) =>
         File.ReadAllLines(transcript).Count(l => l.StartsWith("{\"ev\":\"result\"", StringComparison.Ordinal));
 
@@ -75,9 +80,9 @@ public sealed class StoreFaultTests
     }
 
     [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public void ASignalToQuit_ClosesTheGameAsClosingTheWindowWould(string signal)
+    [InlineData(15)] // SIGTERM
+    [InlineData(2)]  // SIGINT
+    public void ASignalToQuit_ClosesTheGameAsClosingTheWindowWould(int signal)
     {
         using var temp = new TempFolder();
         var transcript = temp.File("t.jsonl");
@@ -89,12 +94,25 @@ public sealed class StoreFaultTests
                 while (DateTime.UtcNow < until && (!File.Exists(transcript) || new FileInfo(transcript).Length == 0))
                     Thread.Sleep(50);
                 Thread.Sleep(300);
-                using var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-                kill.WaitForExit();
+                Assert.Equal(0, SendSignal(process.Id, signal));
             });
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; log:\n{run.Errors}");
         Assert.Contains("closing", run.Errors);
         Assert.EndsWith("}\n", File.ReadAllText(transcript), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ADataFolderThatIsAFile_IsSaidSo_AndTheGameStillRuns()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        File.WriteAllText(data, "my notes");
+
+        var run = BarallaProcess.Run(["--headless", "--quit-after", "2", "--data-dir", data], display: null);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; log:\n{run.Errors}");
+        Assert.Contains($"the data folder '{data}' is a file, not a folder", run.Errors);
+        Assert.Equal("my notes", File.ReadAllText(data));
     }
 }
