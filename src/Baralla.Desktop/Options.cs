@@ -32,6 +32,10 @@ public sealed record Options
     /// <summary>Game time per real second: 2 plays twice as fast (watching the bot, quick checks).</summary>
     public double Speed { get; init; } = 1;
 
+    /// <summary>The screen to open first instead of the main screen ("ConfigGameScene", "GameScene" ...), for
+    /// looking at one screen or taking its picture.</summary>
+    public string? Screen { get; init; }
+
     /// <summary>Writes the game's debug lines to the console.</summary>
     public bool Debug { get; init; }
 

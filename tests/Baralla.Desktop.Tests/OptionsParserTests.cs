@@ -24,6 +24,7 @@ public sealed class OptionsParserTests
             new Options { Headless = true, Autoplay = true, Matches = 1000, Seed = 1, Transcript = "t.jsonl" } },
         { ["--transcript=my games.jsonl"], new Options { Transcript = "my games.jsonl" } },
         { ["--autoplay", "--speed", "4"], new Options { Autoplay = true, Speed = 4 } },
+        { ["--screen", "ConfigGameScene", "--screenshot", "c.png"], new Options { Screen = "ConfigGameScene", Screenshot = "c.png" } },
         { ["--autoplay", "--bot-help", "0.25"], new Options { Autoplay = true, BotHelp = 0.25 } },
     };
 

@@ -14,11 +14,14 @@ public sealed class RunningServer : IAsyncDisposable
     /// <summary>The base address it listens on, such as http://127.0.0.1:40123/.</summary>
     public Uri Address { get; }
 
-    public static async Task<RunningServer> StartAsync(params string[] settings)
+    public static Task<RunningServer> StartAsync(params string[] settings) => StartAsync(null, settings);
+
+    /// <summary>As <see cref="StartAsync(string[])"/>, letting the test add to the app before it is built.</summary>
+    public static async Task<RunningServer> StartAsync(Action<WebApplicationBuilder>? configure, params string[] settings)
     {
         var args = new List<string> { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning" };
         args.AddRange(settings);
-        var app = ServerApp.Build([.. args]);
+        var app = ServerApp.Build([.. args], configure);
         await app.StartAsync();
         var bound = app.Urls.First();
         return new RunningServer(app, new Uri(bound.EndsWith('/') ? bound : bound + "/"));

@@ -2,6 +2,7 @@ using CardArt.Cards;
 using CardArt.Common;
 using CardArt.Flags;
 using CardArt.Fonts;
+using CardArt.Maker;
 using CardArt.Sound;
 using CardArt.Table;
 using CardArt.Ui;
@@ -26,6 +27,7 @@ internal static class Generator
         });
         yield return ("Images/cards_spanish.png", () => Save(Decks.RenderSpanish(), images, "cards_spanish.png"));
         yield return ("Images/cards_french.png", () => Save(Decks.RenderFrench(), images, "cards_french.png"));
+        yield return ("Images/cards_french_four.png", () => Save(Decks.RenderFrenchFourColour(), images, "cards_french_four.png"));
         yield return ("Images/back_spanish.png", () => Save(Backs.RenderSpanish(), images, "back_spanish.png"));
         yield return ("Images/back_french.png", () => Save(Backs.RenderFrench(), images, "back_french.png"));
         yield return ("Images/card_shadow.png", () => Save(TableArt.RenderShadow(), images, "card_shadow.png"));
@@ -35,6 +37,19 @@ internal static class Generator
         foreach (var (file, make) in SoundBank.All)
         {
             yield return ($"Sounds/{file}", () => WavFile.Write(Path.Combine(sounds, file), make()));
+        }
+    }
+
+    /// <summary>The pictures of the server's sample data folder: the notifications' and the more-games list's.</summary>
+    public static IEnumerable<(string Name, Action Write)> ServerDataSteps(string data)
+    {
+        var pictures = Path.Combine(data, "pictures");
+        var games = Path.Combine(data, "more-games", "img");
+        foreach (var (file, render) in MakerArt.All)
+        {
+            yield return ($"pictures/{file}", () => Save(render(), pictures, file));
+            if (file != "news.png")
+                yield return ($"more-games/img/{file}", () => Save(render(), games, file));
         }
     }
 

@@ -1,3 +1,4 @@
+using Baralla.Engagement;
 using Baralla.Engine;
 using Baralla.Match;
 
@@ -48,10 +49,12 @@ public sealed class GameHost : IDisposable
             ExceptionHandler = reporter.Report,
         };
         Shell.App.debugLogging = options.Debug;
+        // The maker's services (the notification, the more-games list) are on the game's server.
+        MakerServices.Use(runtime, MakerServices.DefaultBaseAddress);
         (initialize ?? GameSetup.Initialize)(runtime);
         try
         {
-            runtime.Screens.OpenNow(firstScreen ?? GameSetup.FirstScreen);
+            runtime.Screens.OpenNow(FirstScreen(runtime, firstScreen ?? options.Screen));
         }
         catch (Exception e)
         {
@@ -78,6 +81,14 @@ public sealed class GameHost : IDisposable
         }
         _transcript?.Dispose();
         _store.Dispose();
+    }
+
+    private static string FirstScreen(Runtime runtime, string? asked)
+    {
+        if (asked == null || runtime.Screens.IsRegistered(asked))
+            return asked ?? GameSetup.FirstScreen;
+        HostLog.Error($"There is no screen '{asked}' (there are {string.Join(", ", runtime.Screens.Names)}); the main screen opens instead.");
+        return GameSetup.FirstScreen;
     }
 
     private void StartMatchWatchers(Options options)

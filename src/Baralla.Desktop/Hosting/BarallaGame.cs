@@ -30,6 +30,7 @@ public sealed class BarallaGame : XnaGame
     private TextureCache? _textures;
     private QuadBatcher? _batcher;
     private FontLibrary? _fonts;
+    private GlyphTextures? _glyphs;
     private SceneRenderer? _renderer;
     private PointerBridge? _pointer;
     private WindowModes? _modes;
@@ -77,7 +78,8 @@ public sealed class BarallaGame : XnaGame
         _textures = new TextureCache(GraphicsDevice, loader);
         _batcher = new QuadBatcher(GraphicsDevice);
         _fonts = new FontLibrary(Path.Combine(ResourcesFolder, "Fonts"));
-        var labels = new LabelRenderer(_fonts, new GlyphSink(GraphicsDevice, _batcher));
+        _glyphs = new GlyphTextures(GraphicsDevice, _fonts.Atlas);
+        var labels = new LabelRenderer(_fonts, _glyphs, _batcher);
         _renderer = new SceneRenderer(GraphicsDevice, _batcher, _textures, labels);
         _audio = new DesktopAudio(Path.Combine(ResourcesFolder, "Sounds"));
         _audio.Preload();
@@ -91,6 +93,7 @@ public sealed class BarallaGame : XnaGame
             Clipboard = new SdlClipboard(),
             Display = _display,
             Capture = new DesktopScreenCapture(GraphicsDevice, _renderer, () => _host?.Runtime),
+            Web = Engagement.HttpWebClient.Shared,
         };
         _host = GameHost.Start(_options, platform);
         _signals = new QuitSignals(_host.Runtime);
@@ -119,7 +122,8 @@ public sealed class BarallaGame : XnaGame
         _stats.EndUpdate();
 
         var time = host.Runtime.Clock.UnscaledTime;
-        if (_display.QuitRequested || (_options.QuitAfter is { } limit && time >= limit))
+        // With a screenshot asked for, --quit-after says when to take it; drawing it then quits.
+        if (_display.QuitRequested || (_options.QuitAfter is { } limit && time >= limit && _options.Screenshot == null))
             Exit();
         base.Update(gameTime);
     }
@@ -147,6 +151,7 @@ public sealed class BarallaGame : XnaGame
         _speech?.Dispose();
         _audio?.Dispose();
         _textures?.Dispose();
+        _glyphs?.Dispose();
         _fonts?.Dispose();
         _batcher?.Dispose();
         base.OnExiting(sender, args);
@@ -168,10 +173,12 @@ public sealed class BarallaGame : XnaGame
         return bounds.Width <= 0 || bounds.Height <= 0 ? Vector2.One : new Vector2(size.X / (float)bounds.Width, size.Y / (float)bounds.Height);
     }
 
-    // The first screen once it has settled; with --autoplay, the last match's result instead.
+    // The first screen once it has settled, or at --quit-after; with --autoplay, the last match's result instead.
     private bool ScreenshotDue()
     {
         var time = _host!.Runtime.Clock.UnscaledTime;
+        if (_options.QuitAfter is { } at)
+            return time >= at && (_textures!.Pending == 0 || time >= at + ScreenshotLatestSeconds);
         if (_host.Autoplay is { } session)
             return session.resultShown && _textures!.Pending == 0;
         return time >= ScreenshotAfterSeconds && (_textures!.Pending == 0 || time >= ScreenshotLatestSeconds);

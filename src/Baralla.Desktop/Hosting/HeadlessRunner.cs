@@ -1,3 +1,4 @@
+using Baralla.Engagement;
 using Baralla.Engine;
 
 namespace Baralla.Desktop;
@@ -11,7 +12,7 @@ public static class HeadlessRunner
     public static int Run(Options options)
     {
         var display = new HeadlessDisplay();
-        using var host = GameHost.Start(options, new PlatformServices { Display = display });
+        using var host = GameHost.Start(options, new PlatformServices { Display = display, Web = HttpWebClient.Shared });
         using var signals = new QuitSignals(host.Runtime);
         var clock = host.Runtime.Clock;
         while (!display.QuitRequested && (options.QuitAfter is not { } limit || clock.UnscaledTime < limit))

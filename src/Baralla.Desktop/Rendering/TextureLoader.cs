@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Baralla.Engine;
 
 namespace Baralla.Desktop;
 
@@ -65,7 +66,8 @@ public sealed class TextureLoader(string resourcesFolder)
     {
         try
         {
-            return TextureDecoder.Decode(File.ReadAllBytes(full));
+            // A picture made while the game runs has no file; its bytes are kept in memory.
+            return TextureDecoder.Decode(RuntimePictures.TryGet(path, out var made) ? made : File.ReadAllBytes(full));
         }
         catch (Exception e)
         {

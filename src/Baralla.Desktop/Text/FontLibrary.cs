@@ -1,19 +1,19 @@
-using FontStashSharp;
-
 namespace Baralla.Desktop;
 
 /// <summary>
 /// The game's two type faces, regular and bold, each Noto Sans with Noto Sans Thai behind it for the
-/// letters the first lacks. Glyphs are rasterised on demand at the size they appear on screen.
+/// letters the first lacks, with the shaper that lays text out in them and the atlas their glyphs are
+/// rasterised into, on demand, at the size they appear on screen.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
-    /// <summary>Glyph atlases a face may fill before it starts over; sizes that animate would otherwise keep
+    /// <summary>Glyph pages the atlas may fill before it starts over; sizes that animate would otherwise keep
     /// adding glyphs for ever.</summary>
     public const int MaxAtlases = 4;
 
-    private readonly FontSystem _regular;
-    private readonly FontSystem _bold;
+    private readonly List<FontFace> _faces = [];
+    private readonly FontStack? _regular;
+    private readonly FontStack? _bold;
 
     // Each face's files, each with the file that stands in for it when it is damaged: the same letters in
     // the other weight.
@@ -25,48 +25,44 @@ public sealed class FontLibrary : IDisposable
 
     public FontLibrary(string fontsFolder)
     {
-        _regular = Load(fontsFolder, RegularFiles, out var regularOk);
-        _bold = Load(fontsFolder, BoldFiles, out var boldOk);
-        HasRegular = regularOk;
-        HasBold = boldOk;
+        _regular = Load(fontsFolder, RegularFiles);
+        _bold = Load(fontsFolder, BoldFiles);
     }
 
-    public bool HasRegular { get; }
+    public bool HasRegular => _regular != null;
 
-    public bool HasBold { get; }
+    public bool HasBold => _bold != null;
 
-    /// <summary>The face at a whole pixel size; bold falls back to regular when its files are missing.</summary>
-    public DynamicSpriteFont? Get(bool bold, int pixelSize)
-    {
-        var system = bold && HasBold ? _bold : HasRegular ? _regular : HasBold ? _bold : null;
-        return system?.GetFont(Math.Max(1, pixelSize));
-    }
+    public TextShaper Shaper { get; } = new();
 
-    /// <summary>Once a frame: drops the glyph atlases of a face that filled too many.</summary>
+    public GlyphAtlas Atlas { get; } = new();
+
+    /// <summary>The face; bold falls back to regular when its files are missing, and the other way round.</summary>
+    public FontStack? Get(bool bold) => bold ? _bold ?? _regular : _regular ?? _bold;
+
+    /// <summary>A loaded font by its <see cref="FontFace.Id"/>.</summary>
+    public FontFace Face(int id) => _faces[id];
+
+    /// <summary>Once a frame: drops the glyph pages when they grew too many.</summary>
     public void Trim()
     {
-        Trim(_regular);
-        Trim(_bold);
-    }
-
-    private static void Trim(FontSystem system)
-    {
-        if (system.Atlases.Count <= MaxAtlases)
+        if (Atlas.PageCount <= MaxAtlases)
             return;
-        HostLog.Info("A glyph cache was full and starts over.");
-        system.Reset();
+        HostLog.Info("The glyph cache was full and starts over.");
+        Atlas.Reset();
     }
 
     public void Dispose()
     {
-        _regular.Dispose();
-        _bold.Dispose();
+        Shaper.Dispose();
+        foreach (var face in _faces)
+            face.Dispose();
+        _faces.Clear();
     }
 
-    private static FontSystem Load(string folder, (string File, string Fallback)[] files, out bool any)
+    private FontStack? Load(string folder, (string File, string Fallback)[] files)
     {
-        var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, PremultiplyAlpha = true });
-        any = false;
+        var faces = new List<FontFace>();
         foreach (var (file, fallback) in files)
         {
             // A missing or damaged font costs a weight, or at worst letters, never the game.
@@ -75,18 +71,20 @@ public sealed class FontLibrary : IDisposable
                 continue;
             try
             {
-                system.AddFont(bytes);
-                any = true;
+                var face = new FontFace(_faces.Count, file, bytes);
+                _faces.Add(face);
+                faces.Add(face);
             }
             catch (Exception e)
             {
                 HostLog.Error($"The font '{file}' could not be loaded ({e.Message}); its letters may be missing.");
             }
         }
-        return system;
+        return faces.Count == 0 ? null : new FontStack(faces);
     }
 
-    // The bytes of a sound font file, or null (logged) for a missing or damaged one.
+    // The bytes of a sound font file, or null (logged) for a missing or damaged one: the rasteriser trusts
+    // every offset in a font, so a damaged one never reaches it.
     private static byte[]? Read(string path, string? standingIn = null)
     {
         byte[] bytes;

@@ -1,6 +1,7 @@
 namespace Baralla.Desktop;
 
-/// <summary>Measures text with the real faces at the pixel size it will be drawn at, and reports design pixels.</summary>
+/// <summary>Measures text as it will be drawn: shaped with the real faces at the pixel size it appears at,
+/// reported in design pixels.</summary>
 public sealed class FontMeasurer(FontLibrary fonts) : ITextMeasurer
 {
     /// <summary>Window pixels per design pixel for the label being laid out.</summary>
@@ -10,13 +11,15 @@ public sealed class FontMeasurer(FontLibrary fonts) : ITextMeasurer
 
     public float Width(string text, float size, bool bold)
     {
-        var font = fonts.Get(bold, PixelSize(size, PixelScale));
-        return font == null || text.Length == 0 ? 0 : font.MeasureString(text).X / PixelScale;
+        var stack = fonts.Get(bold);
+        if (stack == null || text.Length == 0)
+            return 0;
+        return fonts.Shaper.Shape(text, PixelSize(size, PixelScale), stack).Width / PixelScale;
     }
 
     public float LineHeight(float size, bool bold)
     {
-        var font = fonts.Get(bold, PixelSize(size, PixelScale));
-        return font == null ? size * 1.36f : font.LineHeight / PixelScale;
+        var stack = fonts.Get(bold);
+        return stack == null ? size : stack.Primary.LineHeightFor(PixelSize(size, PixelScale)) / PixelScale;
     }
 }

@@ -1,22 +1,25 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Baralla.Engine;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 
 namespace Baralla.Desktop;
 
 /// <summary>
-/// Draws labels: lays the text out (kept per label until its text, size, rectangle or the window scale
-/// changes), rasterises it at the size it has on screen so it is crisp in any window, and sends the glyphs
-/// through the node's transform.
+/// Draws labels: lays the text out and shapes its lines (kept per label until its text, size, rectangle or
+/// the window scale changes), rasterises the glyphs at the size they have on screen so text is crisp in any
+/// window, and sends one quad per glyph through the node's transform. A frame of unchanged labels shapes
+/// nothing and allocates nothing.
 /// </summary>
-public sealed class LabelRenderer(FontLibrary fonts, GlyphSink sink)
+public sealed class LabelRenderer(FontLibrary fonts, GlyphTextures textures, QuadBatcher batcher)
 {
     /// <summary>Steps per doubling of size for text whose node is scaled: an animated scale then reuses a
     /// few rasterised sizes instead of making glyphs for every frame's size.</summary>
     private const float ScaleStepsPerOctave = 8f;
 
-    private readonly FontMeasurer _measurer = new(fonts);
-    private readonly ConditionalWeakTable<Label, CachedLayout> _layouts = new();
+    public LabelLayouts Layouts { get; } = new(fonts);
 
     public void Draw(Label label, in ScreenTransform transform, float cameraScale)
     {
@@ -28,31 +31,29 @@ public sealed class LabelRenderer(FontLibrary fonts, GlyphSink sink)
         var pixelScale = PixelScale(transform.VerticalScale, cameraScale);
         if (label.FontSize * pixelScale < 1.5f)
             return;
-        var layout = LayoutOf(label, pixelScale);
-        var font = fonts.Get(label.Bold, FontMeasurer.PixelSize(layout.FontSize, pixelScale));
-        if (font == null)
+        var cached = Layouts.Of(label, pixelScale);
+        if (cached == null)
             return;
-
+        var layout = cached.Layout;
         var rect = label.Node.LocalRect;
         var textColor = ToPremultiplied(color);
         var shadowColor = label.Shadow ? ToPremultiplied(label.ShadowColor with { A = label.ShadowColor.A * color.A }) : default;
         var shadowOffset = new Vector2(1, -1) * MathF.Max(1f, layout.FontSize * 0.06f);
         var toTextPixels = new Vector2(1f / pixelScale, -1f / pixelScale);
-        for (var i = 0; i < layout.Lines.Count; i++)
+        for (var i = 0; i < cached.Lines.Length; i++)
         {
-            var line = layout.Lines[i];
-            if (line.Length == 0)
+            var line = cached.Lines[i];
+            if (line.Glyphs.Length == 0)
                 continue;
             var origin = layout.LineOrigin(i, rect, label.Alignment);
             if (label.Shadow)
-            {
-                sink.Transform = transform.Then(origin + shadowOffset, toTextPixels);
-                font.DrawText(sink, line, Microsoft.Xna.Framework.Vector2.Zero, shadowColor);
-            }
-            sink.Transform = transform.Then(origin, toTextPixels);
-            font.DrawText(sink, line, Microsoft.Xna.Framework.Vector2.Zero, textColor);
+                DrawLine(line, transform.Then(origin + shadowOffset, toTextPixels), shadowColor);
+            DrawLine(line, transform.Then(origin, toTextPixels), textColor);
         }
     }
+
+    /// <summary>Prepares a label's text ahead of its first frame; see <see cref="LabelLayouts.Warm"/>.</summary>
+    public void Warm(Label label, float pixelScale) => Layouts.Warm(label, pixelScale);
 
     /// <summary>Window pixels per design pixel to rasterise at: the window's own scale for text at its normal
     /// size, else the node's scale rounded to a step.</summary>
@@ -64,29 +65,44 @@ public sealed class LabelRenderer(FontLibrary fonts, GlyphSink sink)
         return MathF.Pow(2f, steps / ScaleStepsPerOctave);
     }
 
-    internal static Microsoft.Xna.Framework.Color ToPremultiplied(Color c)
+    internal static XnaColor ToPremultiplied(Color c)
     {
         var a = Math.Clamp(c.A, 0f, 1f);
-        return new Microsoft.Xna.Framework.Color(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
-    private TextLayout LayoutOf(Label label, float pixelScale)
+    // Glyphs land on whole pixels of the text's own grid, as a rasteriser without hinting expects.
+    private void DrawLine(ShapedText line, in ScreenTransform transform, XnaColor color)
     {
-        var request = TextLayoutRequest.For(label);
-        var cached = _layouts.GetOrCreateValue(label);
-        if (cached.Layout != null && cached.PixelScale == pixelScale && cached.Request == request)
-            return cached.Layout;
-        _measurer.PixelScale = pixelScale;
-        cached.Layout = TextLayout.Build(request, _measurer);
-        cached.Request = request;
-        cached.PixelScale = pixelScale;
-        return cached.Layout;
+        var atlas = fonts.Atlas;
+        var size = atlas.PageSize;
+        var uv = 1f / size;
+        foreach (var g in line.Glyphs)
+        {
+            if (g.Glyph == 0)
+                continue;
+            var key = GlyphAtlas.KeyOf(g.Face, g.Glyph, line.PixelSize);
+            if (!atlas.TryGet(key, out var slot))
+                slot = atlas.Get(fonts.Face(g.Face), g.Glyph, line.PixelSize);
+            if (slot.IsEmpty)
+                continue;
+            var x = MathF.Round(g.X) + slot.OffsetX;
+            var y = line.Baseline + MathF.Round(g.Y) + slot.OffsetY;
+            var u0 = slot.X * uv;
+            var v0 = slot.Y * uv;
+            var u1 = (slot.X + slot.Width) * uv;
+            var v1 = (slot.Y + slot.Height) * uv;
+            batcher.Add(textures[slot.Page],
+                Corner(transform, x, y, u0, v0, color),
+                Corner(transform, x + slot.Width, y, u1, v0, color),
+                Corner(transform, x + slot.Width, y + slot.Height, u1, v1, color),
+                Corner(transform, x, y + slot.Height, u0, v1, color));
+        }
     }
 
-    private sealed class CachedLayout
+    private static VertexPositionColorTexture Corner(in ScreenTransform transform, float x, float y, float u, float v, XnaColor color)
     {
-        public TextLayoutRequest Request;
-        public float PixelScale;
-        public TextLayout? Layout;
+        var p = transform.Apply(new Vector2(x, y));
+        return new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, 0), color, new XnaVector2(u, v));
     }
 }

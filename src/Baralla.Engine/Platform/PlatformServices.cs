@@ -10,6 +10,7 @@ public sealed class PlatformServices
     public ISpeechBridge Speech { get; set; } = new SilentSpeech();
     public IDisplay Display { get; set; } = new HeadlessDisplay();
     public IScreenCapture Capture { get; set; } = new NoScreenCapture();
+    public IWebClient Web { get; set; } = new OfflineWebClient();
     public AppInfo App { get; set; } = AppInfo.Default;
 
     /// <summary>The operating system the game runs on.</summary>

@@ -4,8 +4,9 @@ using Baralla.Rules;
 namespace Baralla.Match;
 
 /// <summary>
-/// The two face sets and their backs, and which image shows which card. The choice of set is the stored
-/// "cards_type", read each time an image is asked for, so a change in the settings shows in the next match.
+/// The face sets and their backs, and which image shows which card. The choice of set is the stored
+/// "cards_type" (with our own "cards_four_colour" choosing between the two French sets), read each time an
+/// image is asked for, so a change in the settings shows in the next match.
 /// </summary>
 public sealed class CardFaces
 {
@@ -22,6 +23,10 @@ public sealed class CardFaces
     /// <summary>French-suited faces: suits 1 to 4, each with the numbers 1 to 13 in order (52 images).</summary>
     public List<Sprite> spriteCartesPocker = [];
 
+    /// <summary>The French faces with an ink of their own for every suit, in the same order; while empty the
+    /// usual French faces stand in.</summary>
+    public List<Sprite> spriteCartesFourColour = [];
+
     public Sprite? spriteBack;
 
     public Sprite? spriteBack2;
@@ -35,9 +40,16 @@ public sealed class CardFaces
     /// <summary>Face image of the card of piece <paramref name="c"/>.</summary>
     public Sprite getSprite(CardMono c) => getSprite(c.card);
 
+    /// <summary>Whether the French faces in use are the four-colour ones.</summary>
+    public bool usesFourColour => usesPocker && spriteCartesFourColour.Count > 0 && Progress.GamePref.getFourColour();
+
     /// <summary>Face image of <paramref name="c"/>; the empty card and numbers outside the set have none.</summary>
-    public Sprite getSprite(Card c) =>
-        usesPocker ? spriteCartesPocker[indexPocker(c)] : spriteCartes[indexSpanish(c)];
+    public Sprite getSprite(Card c)
+    {
+        if (!usesPocker)
+            return spriteCartes[indexSpanish(c)];
+        return usesFourColour ? spriteCartesFourColour[indexPocker(c)] : spriteCartesPocker[indexPocker(c)];
+    }
 
     public Sprite? getSpriteBack() => usesPocker ? spriteBack2 : spriteBack;
 

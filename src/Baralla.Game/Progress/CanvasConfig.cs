@@ -5,8 +5,8 @@ namespace Baralla.Progress;
 
 /// <summary>
 /// The settings and statistics screen "ConfigGameScene": the player's name, three or four cards per hand,
-/// Spanish- or French-suited faces, and the won, drawn and lost matches of both modes. Every change is
-/// stored at once; the table reads it when its next match starts.
+/// Spanish- or French-suited faces (the French ones also in four colours), and the won, drawn and lost
+/// matches of both modes. Every change is stored at once; the table reads it when its next match starts.
 /// </summary>
 public sealed class CanvasConfig : Component
 {
@@ -15,6 +15,9 @@ public sealed class CanvasConfig : Component
     public Toggle? toggle4Cartes;
     public Toggle? toggleSpanish;
     public Toggle? tooglePocker;
+
+    /// <summary>The French faces in four colours: "cards_type" 2 with our own "cards_four_colour" on.</summary>
+    public Toggle? toggleFourColour;
     public Label? textGuanyadesSingle;
     public Label? textGuanyadesMulti;
     public Label? textEmpatadesSingle;
@@ -39,10 +42,13 @@ public sealed class CanvasConfig : Component
         toggle4Cartes?.OnValueChanged.AddListener(_ => saveNCartes());
 
         var cardsType = GamePref.getCardsType();
+        var fourColour = toggleFourColour != null && GamePref.getFourColour();
         setOn(toggleSpanish, cardsType == GamePref.CARDS_SPANISH);
-        setOn(tooglePocker, cardsType == GamePref.CARDS_POCKER);
+        setOn(tooglePocker, cardsType == GamePref.CARDS_POCKER && !fourColour);
+        setOn(toggleFourColour, cardsType == GamePref.CARDS_POCKER && fourColour);
         toggleSpanish?.OnValueChanged.AddListener(_ => saveCardsType());
         tooglePocker?.OnValueChanged.AddListener(_ => saveCardsType());
+        toggleFourColour?.OnValueChanged.AddListener(_ => saveCardsType());
 
         show(textGuanyadesSingle, GamePref.getWinMatches(GamePref.PLAY_ALONE));
         show(textEmpatadesSingle, GamePref.getDrawMatches(GamePref.PLAY_ALONE));
@@ -61,13 +67,22 @@ public sealed class CanvasConfig : Component
             GamePref.saveNCartes(3);
     }
 
-    /// <summary>Stores the faces of the toggle that is on; with both on, the Spanish ones.</summary>
+    /// <summary>Stores the faces of the toggle that is on; with several on, the Spanish ones, then the usual
+    /// French ones.</summary>
     public void saveCardsType()
     {
+        if (toggleFourColour is { IsOn: true })
+            saveFaces(GamePref.CARDS_POCKER, fourColour: true);
         if (tooglePocker is { IsOn: true })
-            GamePref.saveCardsType(GamePref.CARDS_POCKER);
+            saveFaces(GamePref.CARDS_POCKER, fourColour: false);
         if (toggleSpanish is { IsOn: true })
-            GamePref.saveCardsType(GamePref.CARDS_SPANISH);
+            saveFaces(GamePref.CARDS_SPANISH, fourColour: false);
+    }
+
+    private static void saveFaces(int cardsType, bool fourColour)
+    {
+        GamePref.saveCardsType(cardsType);
+        GamePref.saveFourColour(fourColour);
     }
 
     private static void setOn(Toggle? toggle, bool on)

@@ -24,6 +24,7 @@ public sealed class DailyCoinsManager : Component
     public int finishCoins;
 
     private CoinGrant? _grant;
+    private bool _toastDue;
 
     protected override void OnEnable()
     {
@@ -36,6 +37,16 @@ public sealed class DailyCoinsManager : Component
             return;
         }
         finishCoins = CoinsHelper.getCoins();
+        _toastDue = true;
+    }
+
+    // The toast waits for the screen's first frame, and for any dialog open over the screen to close: a
+    // toast draws above dialogs and takes the clicks that land on it.
+    protected override void Update()
+    {
+        if (!_toastDue || BackStack.top != null)
+            return;
+        _toastDue = false;
         var text = Idioma.getText("daily_coins").Replace("{n}", coinsToUp.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         showToast(text, 3.5f);
     }
@@ -44,6 +55,7 @@ public sealed class DailyCoinsManager : Component
     {
         _grant?.Settle();
         _grant = null;
+        _toastDue = false;
         finishCoins = 0;
     }
 

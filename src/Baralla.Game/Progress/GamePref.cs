@@ -26,6 +26,10 @@ public static class GamePref
     public const string USERVS_NAME = "USERVS_NAME";
     public const string IDIOMA = "IDIOMA";
 
+    /// <summary>Our own key beside "cards_type": 1 shows the French faces in four colours. "cards_type" keeps
+    /// its two values, so a store written here still reads the same to anything that knows only those.</summary>
+    public const string CARDS_FOUR_COLOUR = "cards_four_colour";
+
     /// <summary>Most letters a name has: the name field takes no more, and a longer stored one is cut.</summary>
     public const int NAME_LIMIT = 24;
 
@@ -73,6 +77,10 @@ public static class GamePref
     public static int getCardsType() => Store.GetInt(CARDS_TYPE, 1);
 
     public static void saveCardsType(int cardsType) => Store.SetInt(CARDS_TYPE, cardsType);
+
+    public static bool getFourColour() => Store.GetInt(CARDS_FOUR_COLOUR, 0) == 1;
+
+    public static void saveFourColour(bool fourColour) => Store.SetInt(CARDS_FOUR_COLOUR, fourColour ? 1 : 0);
 
     public static string getUserVsName() => Store.GetString(USERVS_NAME, "");
 

@@ -68,8 +68,9 @@ public static class ConfigScreen
 
         Caption(panel, "CaptionFaces", 4, inner, "card_faces");
         var facesGroup = Ui.Place(panel, "FacesGroup", 0, 0, 1, 1).AddComponent<ToggleGroup>();
-        config.toggleSpanish = FaceToggle(panel, "ToggleSpanish", -137, "spanish_cards", facesGroup, Assets.spriteCartes[0]);
-        config.tooglePocker = FaceToggle(panel, "TooglePocker", 137, "french_cards", facesGroup, Assets.spriteCartesPocker[0]);
+        config.toggleSpanish = FaceToggle(panel, "ToggleSpanish", -FaceStep, "spanish_cards", facesGroup, Assets.spriteCartes[0]);
+        config.tooglePocker = FaceToggle(panel, "TooglePocker", 0, "french_cards", facesGroup, Assets.spriteCartesPocker[0]);
+        config.toggleFourColour = FaceToggle(panel, "ToggleFourColour", FaceStep, "four_colour_cards", facesGroup, Assets.spriteCartesFourColour[13]);
 
         Ui.Image(panel, "Divider", 0, -122, inner, 2, null, Theme.InkSoft with { A = 0.3f });
         SwitchRow(panel, "RowSound", -168, inner, "sound", (row, x) => Switches.Sound(row, "ButtonSound", x, 0));
@@ -82,15 +83,29 @@ public static class ConfigScreen
         caption.Wrap = false;
     }
 
-    // A face choice shows a small ace of its set at its right.
+    private const float FaceWidth = 176;
+    private const float FaceStep = FaceWidth + 6;
+
+    // Three face choices share the row. Each leads with a small card of its set, which carries the radio
+    // mark on its corner, so the name keeps most of the narrow width.
     private static Toggle FaceToggle(Node panel, string name, float x, string tag, ToggleGroup group, Sprite face)
     {
-        const float w = 266, h = 92;
-        var toggle = Ui.Toggle(panel, name, x, -60, w, h, tag, group);
-        var label = toggle.Node.Find("Label")!;
-        label.Size = label.Size with { X = label.Size.X - 56 };
-        label.LocalPosition -= new Vector3(28, 0, 0);
-        Ui.Card(toggle.Node, "Preview", w / 2 - 38, -36, 48, 72, face, 6, turnY: 0);
+        const float h = 92, cardW = 40, cardH = 60, mark = 26;
+        var back = Ui.Image(panel, name, x, -60, FaceWidth, h, Assets.Ui("button"), Theme.PaperShade, catchesPointer: true);
+        var toggle = back.Node.AddComponent<Toggle>();
+        var cardX = -FaceWidth / 2 + 12 + cardW / 2;
+        Ui.Card(back.Node, "Preview", cardX, -cardH / 2, cardW, cardH, face, 6, turnY: 0);
+        var markAt = new Vector2(cardX + cardW / 2 - 2, -cardH / 2 + 6);
+        // A paper disc under the mark keeps it legible over the card.
+        Ui.Image(back.Node, "MarkBack", markAt.X, markAt.Y, mark, mark, Assets.Ui("particle_dot"), Theme.Paper);
+        Ui.Image(back.Node, "Mark", markAt.X, markAt.Y, mark, mark, Assets.Ui("radio_off"), Theme.Ink);
+        var check = Ui.Image(back.Node, "Checkmark", markAt.X, markAt.Y, mark, mark, Assets.Ui("radio_on"), Theme.Red);
+        toggle.Checkmark = check.Node;
+        check.Node.SetActive(false);
+        var textLeft = cardX + cardW / 2 + 12;
+        var textWidth = FaceWidth / 2 - 8 - textLeft;
+        Ui.Text(back.Node, "Label", textLeft + textWidth / 2, 0, textWidth, h - 8, tag, Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft);
+        toggle.Group = group;
         return toggle;
     }
 

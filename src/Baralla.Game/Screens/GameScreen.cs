@@ -39,6 +39,7 @@ public static class GameScreen
         table.soPunts = Assets.PointsSound;
         table.faces.spriteCartes.AddRange(Assets.spriteCartes);
         table.faces.spriteCartesPocker.AddRange(Assets.spriteCartesPocker);
+        table.faces.spriteCartesFourColour.AddRange(Assets.spriteCartesFourColour);
         table.faces.spriteBack = Assets.spriteBack;
         table.faces.spriteBack2 = Assets.spriteBack2;
 

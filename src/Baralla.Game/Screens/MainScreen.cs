@@ -1,3 +1,4 @@
+using Baralla.Engagement;
 using Baralla.Engine;
 using Baralla.I18n;
 using Baralla.Progress;
@@ -44,7 +45,11 @@ public static class MainScreen
         var language = LanguageDialog.LanguageButton(root, 392, BarY, nameWidth: 124);
         // The menu and the dialogs come last, so that they draw over the screen.
         DropdownMenu.Build(Ui.Place(root, "MenuSpot", 598, BarY, DropdownMenu.ButtonSize, DropdownMenu.ButtonSize));
-        ScreenDialogs.Build(root, language);
+        var dialogs = ScreenDialogs.Build(root, language);
+        // The maker's message first: the rate prompt decides after it and gives way to it.
+        NotificationDialog.Build(dialogs);
+        RateDialog.Build(dialogs);
+        root.AddComponent<ReadMoreGames>();
         return root;
     }
 

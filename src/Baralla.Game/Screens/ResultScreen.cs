@@ -29,6 +29,7 @@ public static class ResultScreen
         finish.soCoin = Assets.CoinSound;
         finish.faces.spriteCartes.AddRange(Assets.spriteCartes);
         finish.faces.spriteCartesPocker.AddRange(Assets.spriteCartesPocker);
+        finish.faces.spriteCartesFourColour.AddRange(Assets.spriteCartesFourColour);
         finish.cardTemplate = ResultBand.CardTemplate();
 
         TopBar(root, finish);

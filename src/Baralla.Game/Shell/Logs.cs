@@ -5,9 +5,9 @@ using Baralla.Engine;
 namespace Baralla.Shell;
 
 /// <summary>
-/// The console log. Information, debug lines, lists and exception stacks are written only while
-/// <see cref="isDebug"/> is on; warnings and errors always are, since they tell of something the player
-/// may need to mend (a damaged file, a store that does not save). Warnings and errors carry the colour tags
+/// The console log. Information, debug lines and lists are written only while <see cref="isDebug"/> is on;
+/// warnings, errors and exceptions always are, since they tell of something that went wrong (a damaged
+/// file, a store that does not save, a service that failed). Warnings and errors carry the colour tags
 /// "&lt;color=orange&gt;" and "&lt;color=red&gt;"; the sink decides how a tag is shown.
 /// </summary>
 public static class Logs
@@ -31,8 +31,6 @@ public static class Logs
     /// <summary>The exception with its stack, and the name of what it happened to.</summary>
     public static void exception(Exception e, object? context)
     {
-        if (!isDebug)
-            return;
         var text = e.ToString();
         var name = contextName(context);
         if (name != null)

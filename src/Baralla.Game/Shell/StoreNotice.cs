@@ -8,7 +8,7 @@ namespace Baralla.Shell;
 /// <summary>
 /// Tells the player, in a toast, when their progress is not being saved: once a run when the store could
 /// not be opened for writing, and again each time writes start to fail. Every felt screen carries one;
-/// a notice waits for a toast already on screen to go.
+/// a notice waits for a toast already on screen to go, and for a dialog open over the screen to close.
 /// </summary>
 public sealed class StoreNotice : Component
 {
@@ -32,7 +32,7 @@ public sealed class StoreNotice : Component
 
     private bool show(string tag)
     {
-        if (Scene.FindAllWithTag(Toasts.Tag).Count > 0)
+        if (Scene.FindAllWithTag(Toasts.Tag).Count > 0 || BackStack.top != null)
             return false;
         Util.showToast(this, Idioma.getText(tag), Seconds);
         return true;

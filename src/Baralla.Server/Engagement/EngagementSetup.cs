@@ -5,11 +5,18 @@ public static class EngagementSetup
 {
     public static IServiceCollection AddEngagement(this IServiceCollection services, IConfiguration configuration)
     {
+        var data = new EngagementData(EngagementData.ResolveFolder(configuration[EngagementData.FolderSetting]));
+        services.AddSingleton(data);
+        services.AddSingleton<NotificationCatalog>();
         return services;
     }
 
     public static WebApplication MapEngagement(this WebApplication app)
     {
+        app.MapGet("/notification", NotificationEndpoint.Answer);
+        app.MapGet("/picture", PictureEndpoints.Picture);
+        app.MapGet("/more-games/games.txt", PictureEndpoints.GamesList);
+        app.MapGet("/more-games/img/{name}", PictureEndpoints.GamePicture);
         return app;
     }
 }

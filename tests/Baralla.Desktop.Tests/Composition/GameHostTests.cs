@@ -59,6 +59,17 @@ public sealed class GameHostTests : IDisposable
         Assert.Contains(_log.Lines, l => l.Contains("no table today"));
     }
 
+    [Theory]
+    [InlineData("ConfigGameScene", "ConfigGameScene")]
+    [InlineData("NoSuchScene", "MainScene")]
+    public void TheAskedFirstScreen_OpensWhenItExists(string asked, string opened)
+    {
+        using var host = GameHost.Start(new Options { DataDir = _temp.File("data"), Screen = asked }, new PlatformServices());
+
+        Assert.Equal(opened, host.Runtime.Screens.CurrentName);
+        Assert.Equal(asked != opened, _log.Lines.Any(l => l.Contains($"no screen '{asked}'")));
+    }
+
     [Fact]
     public void AnUnwritableDataFolder_FallsBackToPreferencesInMemory()
     {

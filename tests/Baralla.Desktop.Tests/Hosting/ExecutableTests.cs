@@ -24,6 +24,8 @@ public sealed partial class ExecutableTests(XDisplay display) : IClassFixture<XD
         if (display.OwnServer)
             Assert.Equal((1280, 720), (image.Width, image.Height));
         AssertShowsSomething(image);
+        // The text shaper's native library ships with the game and loads on a fresh machine.
+        Assert.DoesNotContain("Text shaping is off", run.Errors);
     }
 
     [Fact]

@@ -41,6 +41,39 @@ public sealed class TextLayoutTests
         Assert.Equal("ที่นี่e\u0301e\u0301", string.Concat(layout.Lines));
     }
 
+    [Theory]
+    // A Thai letter with its marks is one letter wide: ไพ่ is 2, ที่ 1, เก็บ 3 and ได้ 2.
+    [InlineData("ไพ่ที่เก็บได้", 50, new[] { "ไพ่ที่", "เก็บได้" })]
+    [InlineData("ไพ่ที่เก็บได้", 30, new[] { "ไพ่ที่", "เก็บ", "ได้" })]
+    [InlineData("เปลี่ยนไพ่ 7 ทรัมป์กับไพ่ที่หงายอยู่", 80, new[] { "เปลี่ยนไพ่", "7 ทรัมป์กับ", "ไพ่ที่หงาย", "อยู่" })]
+    public void ThaiWraps_BetweenWords_WithoutSpacesAdded(string text, float width, string[] lines)
+    {
+        var layout = Lay(text, width);
+
+        Assert.Equal(lines, layout.Lines);
+        Assert.False(layout.BrokeWords);
+    }
+
+    [Fact]
+    public void BestFit_ShrinksRatherThanBreakAWord_WhileSomeSizeKeepsItWhole()
+    {
+        // "Französisch" is 11 letters: 110 wide at 20, 88 at 16.
+        var layout = Lay("Französisch", width: 90, height: 60, bestFit: true);
+
+        Assert.Equal(["Französisch"], layout.Lines);
+        Assert.Equal(16, layout.FontSize);
+    }
+
+    [Fact]
+    public void BestFit_BreaksAWordOnlyWhenNoSizeKeepsItWhole()
+    {
+        var layout = Lay("Französisch", width: 40, height: 100, bestFit: true, min: 10);
+
+        Assert.True(layout.BrokeWords);
+        Assert.True(layout.Lines.Count > 1);
+        Assert.All(layout.Widths, w => Assert.True(w <= 40));
+    }
+
     [Fact]
     public void WithoutWrap_OnlyNewLinesBreak()
     {

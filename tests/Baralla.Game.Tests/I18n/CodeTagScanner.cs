@@ -32,6 +32,7 @@ internal static class CodeTagScanner
         ["Baralla.Screens.Ui.Button"] = "tag",
         ["Baralla.Screens.Ui.Toggle"] = "tag",
         ["Baralla.Screens.Ui.TextField"] = "placeholderTag",
+        ["Baralla.Screens.DialogFrame.Button"] = "tag",
     };
 
     /// <summary>Fields whose value is a tag or a list of tags.</summary>

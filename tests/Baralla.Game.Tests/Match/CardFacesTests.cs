@@ -16,6 +16,7 @@ public class CardFacesTests
         {
             spriteCartes = Sprites("es", 48),
             spriteCartesPocker = Sprites("fr", 52),
+            spriteCartesFourColour = Sprites("fr4-", 52),
             spriteBack = Sprite("es-back"),
             spriteBack2 = Sprite("fr-back"),
         };
@@ -39,6 +40,32 @@ public class CardFacesTests
 
         Assert.Equal(image, _faces.getSprite(new Card(pal, numero)).Name);
         Assert.Equal(image, _faces.getSprite(PieceOf(new Card(pal, numero))).Name);
+    }
+
+    [Theory]
+    [InlineData(2, 1, 4, 12, "fr4-50", "fr-back")]
+    [InlineData(2, 1, 2, 1, "fr4-13", "fr-back")]
+    [InlineData(2, 0, 4, 12, "fr50", "fr-back")]
+    [InlineData(2, 7, 4, 12, "fr50", "fr-back")] // only 1 turns the four colours on
+    [InlineData(1, 1, 4, 12, "es47", "es-back")] // the four colours belong to the French set alone
+    [InlineData(7, 1, 1, 1, "es0", "es-back")]
+    public void The_four_colour_faces_replace_the_french_ones_when_chosen(int cardsType, int fourColour, int pal, int numero, string image, string back)
+    {
+        _preferences.SetInt("cards_type", cardsType);
+        _preferences.SetInt("cards_four_colour", fourColour);
+
+        Assert.Equal(image, _faces.getSprite(new Card(pal, numero)).Name);
+        Assert.Equal(back, _faces.getSpriteBack()?.Name);
+    }
+
+    [Fact]
+    public void Without_four_colour_images_the_usual_french_faces_stand_in()
+    {
+        _preferences.SetInt("cards_type", CardFaces.CARDS_POCKER);
+        _preferences.SetInt("cards_four_colour", 1);
+        _faces.spriteCartesFourColour = [];
+
+        Assert.Equal("fr50", _faces.getSprite(new Card(4, 12)).Name);
     }
 
     [Theory]
@@ -68,6 +95,7 @@ public class CardFacesTests
     public void The_online_table_keeps_the_Spanish_set_whatever_was_chosen()
     {
         _preferences.SetInt("cards_type", CardFaces.CARDS_POCKER);
+        _preferences.SetInt("cards_four_colour", 1);
         _faces.followsCardsType = false;
 
         Assert.Equal("es47", _faces.getSprite(new Card(4, 12)).Name);

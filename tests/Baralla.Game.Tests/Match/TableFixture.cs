@@ -29,7 +29,8 @@ internal sealed class TableFixture
     public double Now => Runtime.Clock.Time;
 
     /// <summary>Opens the table. <paramref name="deck"/> fixes the deal (its first card is turned up).</summary>
-    public static TableFixture Open(int seed = 1, int ncartes = 3, List<Card>? deck = null, int leader = 0, int coins = 0, bool sound = false)
+    public static TableFixture Open(int seed = 1, int ncartes = 3, List<Card>? deck = null, int leader = 0, int coins = 0, bool sound = false,
+        Action<MemoryPreferences>? before = null)
     {
         var prefs = new MemoryPreferences();
         var runtime = new Runtime(prefs, seed: seed);
@@ -39,6 +40,7 @@ internal sealed class TableFixture
         prefs.SetInt(GamePref.GAME_MODE, GamePref.PLAY_ALONE);
         prefs.SetInt("game_coins", coins);
         prefs.SetInt(ComponentSo.SO, sound ? 1 : 0);
+        before?.Invoke(prefs);
         CanvasGame.observer = fixture.Events;
         CanvasGame.nextDeck = deck;
         CanvasGame.nextLeader = leader;

@@ -109,6 +109,25 @@ public class WholeMatchTests
         Assert.Equal(ncartes == 4, t.Table.ultimaCartaJugador2!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0, "french_")]
+    [InlineData(1, "french_four_")]
+    public void TheChosenFrenchFaces_ShowOnTheTable_WithTheFrenchBack(int fourColour, string prefix)
+    {
+        var t = TableFixture.Open(seed: 4, before: prefs =>
+        {
+            prefs.SetInt(Baralla.Progress.GamePref.CARDS_TYPE, Baralla.Progress.GamePref.CARDS_POCKER);
+            prefs.SetInt(Baralla.Progress.GamePref.CARDS_FOUR_COLOUR, fourColour);
+        });
+        t.UntilPlayerMayPlay();
+
+        var trump = t.Table.cartaTrumfo!;
+        var faces = t.Table.maJugador1.Where(p => p.Node.ActiveInHierarchy).Append(trump).Select(p => p.getImage()!.Name).ToList();
+        Assert.All(faces, name => Assert.Matches($"^{prefix}[1-4]_", name));
+        Assert.Equal($"{prefix}{trump.card.pal}_{trump.card.numero}", trump.getImage()!.Name);
+        Assert.Equal("back_french", t.Table.getSpriteBack()!.Name);
+    }
+
     [Fact]
     public void AStoredHandSizeOtherThanThreeOrFour_PlaysTheUsualThree()
     {

@@ -116,6 +116,43 @@ public class CanvasConfigTests : IDisposable
         Assert.Equal((nCartes, cardsType), (_game.Preferences.GetInt(GamePref.NCARTES), _game.Preferences.GetInt(GamePref.CARDS_TYPE)));
     }
 
+    [Theory]
+    [InlineData(null, null, "ToggleSpanish")]
+    [InlineData(2, null, "TooglePocker")] // a store from before the four colours
+    [InlineData(2, 0, "TooglePocker")]
+    [InlineData(2, 1, "ToggleFourColour")]
+    [InlineData(1, 1, "ToggleSpanish")]
+    public void The_three_face_choices_show_the_stored_set(int? cardsType, int? fourColour, string shown)
+    {
+        Open(store =>
+        {
+            if (cardsType is { } type)
+                store.SetInt(GamePref.CARDS_TYPE, type);
+            if (fourColour is { } four)
+                store.SetInt(GamePref.CARDS_FOUR_COLOUR, four);
+        });
+
+        foreach (var name in new[] { "ToggleSpanish", "TooglePocker", "ToggleFourColour" })
+            Assert.Equal(name == shown, Named(name).GetComponent<Toggle>()!.IsOn);
+    }
+
+    [Fact]
+    public void Choosing_four_colours_stores_the_french_set_and_our_own_flag_and_the_others_clear_it()
+    {
+        Open();
+        var steps = new List<(int, int)>();
+        (int, int) Stored() => (_game.Preferences.GetInt(GamePref.CARDS_TYPE), _game.Preferences.GetInt(GamePref.CARDS_FOUR_COLOUR, -1));
+
+        foreach (var name in new[] { "ToggleFourColour", "TooglePocker", "ToggleFourColour", "ToggleSpanish" })
+        {
+            _game.Click(Named(name));
+            steps.Add(Stored());
+        }
+
+        Assert.Equal([(2, 1), (2, 0), (2, 1), (1, 0)], steps);
+        Assert.Equal(["ToggleSpanish"], new[] { "ToggleSpanish", "TooglePocker", "ToggleFourColour" }.Where(n => Named(n).GetComponent<Toggle>()!.IsOn));
+    }
+
     [Fact]
     public void The_name_is_stored_on_every_keystroke_and_an_emptied_field_stores_the_empty_name()
     {

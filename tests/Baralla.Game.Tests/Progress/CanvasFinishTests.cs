@@ -216,6 +216,18 @@ public class CanvasFinishTests
         Assert.Equal(["french_1_1", "french_2_12"], f.Row(f.Finish.cartesJugador1!));
     }
 
+    [Fact]
+    public void With_four_colour_faces_chosen_the_rows_show_them()
+    {
+        using var f = Open(["1#1", "2#12"], store =>
+        {
+            store.SetInt(GamePref.CARDS_TYPE, GamePref.CARDS_POCKER);
+            store.SetInt(GamePref.CARDS_FOUR_COLOUR, 1);
+        });
+
+        Assert.Equal(["french_four_1_1", "french_four_2_12"], f.Row(f.Finish.cartesJugador1!));
+    }
+
     [Theory]
     [InlineData(18, -130)]
     [InlineData(10, -100)]

@@ -135,4 +135,23 @@ public sealed class BackStackTests : IDisposable
 
         Assert.True(_game.Display.QuitRequested);
     }
+
+    [Theory]
+    [InlineData(RateDialog.ObjectName)]
+    [InlineData(NotificationDialog.ObjectName)]
+    public void Escape_hides_the_makers_dialogs_too_and_the_daily_reward_waits_for_them(string dialog)
+    {
+        _game.AddScreen("Away");
+        _game.Open("Away");
+        _game.Runtime.Screens.OpenNow("MainScene");
+        Named(dialog).Find("Body")!.SetActive(true);
+        _game.Runtime.Advance(1);
+        Assert.DoesNotContain(_game.Toasts, t => t.Name == "CanvasToastDailyCoins");
+
+        _game.Press(Key.Escape);
+
+        Assert.False(Named(dialog).Find("Body")!.ActiveSelf);
+        Assert.False(_game.Display.QuitRequested);
+        Assert.Contains(_game.Toasts, t => t.Name == "CanvasToastDailyCoins");
+    }
 }

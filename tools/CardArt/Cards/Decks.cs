@@ -15,6 +15,11 @@ internal static class Decks
 
     public static readonly GridAtlas FrenchGrid = new(13, 4, CardStyle.CellWidth, CardStyle.CellHeight, CardStyle.Width, CardStyle.Height);
 
-    public static SKBitmap RenderFrench() => FrenchGrid.Render((canvas, column, row) =>
-        FrenchCard.Draw(canvas, (FrenchSuit)(row + 1), column + 1));
+    public static SKBitmap RenderFrench() => RenderFrench(FrenchInks.TwoColour);
+
+    /// <summary>The French faces with a colour of their own for every suit; same grid, same order.</summary>
+    public static SKBitmap RenderFrenchFourColour() => RenderFrench(FrenchInks.FourColour);
+
+    private static SKBitmap RenderFrench(FrenchInks inks) => FrenchGrid.Render((canvas, column, row) =>
+        FrenchCard.Draw(canvas, (FrenchSuit)(row + 1), column + 1, inks));
 }

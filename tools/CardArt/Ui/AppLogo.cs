@@ -30,13 +30,13 @@ internal static class AppLogo
         c.Restore();
     }
 
-    private static void Card(SKCanvas c, SpanishSuit suit, int number, float cx, float cy, float angle)
+    /// <summary>One of our Spanish faces with its soft shadow, centred at (cx, cy), turned and scaled.</summary>
+    internal static void Card(SKCanvas c, SpanishSuit suit, int number, float cx, float cy, float angle, float scale = 0.6f)
     {
-        const float Scale = 0.6f;
         c.Save();
         c.Translate(cx, cy);
         c.RotateDegrees(angle);
-        c.Scale(Scale);
+        c.Scale(scale);
         c.Translate(-CardStyle.Width / 2f, -CardStyle.Height / 2f);
         using (var shadow = Gfx.Fill(SKColors.Black.WithAlpha(110)))
         {

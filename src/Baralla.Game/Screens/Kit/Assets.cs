@@ -19,6 +19,7 @@ public static class Assets
 
     private static readonly Lazy<Sprite[]> SpanishFaces = new(() => Faces("Images/cards_spanish.png", "spanish", 4, 12));
     private static readonly Lazy<Sprite[]> FrenchFaces = new(() => Faces("Images/cards_french.png", "french", 4, 13));
+    private static readonly Lazy<Sprite[]> FourColourFaces = new(() => Faces("Images/cards_french_four.png", "french_four", 4, 13));
     private static readonly Lazy<Dictionary<string, Sprite>> UiSprites = new(() => Manifest("Images/ui.png", "Images/ui.json"));
     private static readonly Lazy<Dictionary<string, Sprite>> FlagSprites = new(() => Manifest("Images/flags.png", "Images/flags.json"));
 
@@ -30,6 +31,10 @@ public static class Assets
 
     /// <summary>The 52 French-suited faces, suit by suit (hearts, diamonds, clubs, spades), numbers 1 to 13.</summary>
     public static Sprite[] spriteCartesPocker => FrenchFaces.Value;
+
+    /// <summary>The same French faces with every suit in its own ink: hearts vermilion, diamonds blue, clubs
+    /// green, spades black.</summary>
+    public static Sprite[] spriteCartesFourColour => FourColourFaces.Value;
 
     public static Sprite spriteBack { get; } = Whole("back_spanish", "Images/back_spanish.png", CardPixelWidth, CardPixelHeight);
 

@@ -11,47 +11,51 @@ internal static class FrenchCard
     /// <summary>Rank and small suit mark, stacked in the top-left corner.</summary>
     public static readonly SKPoint IndexCentre = new(21, 32);
 
-    public static void Draw(SKCanvas canvas, FrenchSuit suit, int number)
+    /// <summary>Spacing of the marks stacked under the rank in a corner.</summary>
+    private const float CornerStep = 30;
+
+    public static void Draw(SKCanvas canvas, FrenchSuit suit, int number, FrenchInks inks)
     {
         if (number is < 1 or > Numbers)
         {
             throw new ArgumentOutOfRangeException(nameof(number), number, "French ranks run from 1 (ace) to 13 (king).");
         }
 
+        var colour = inks.Ink(suit);
         canvas.Save();
         CardFace.BeginFace(canvas);
         if (number <= 10)
         {
             foreach (var pip in FrenchPips.Layout(number))
             {
-                FrenchSymbols.Draw(canvas, suit, pip.X, pip.Y, pip.Size, pip.Rotation);
+                FrenchSymbols.Draw(canvas, suit, colour, pip.X, pip.Y, pip.Size, pip.Rotation);
             }
 
             if (number == 1)
             {
-                AceFlourish(canvas, suit);
+                AceFlourish(canvas, colour);
             }
         }
         else
         {
-            FrenchFigures.Draw(canvas, suit, number);
+            FrenchFigures.Draw(canvas, suit, number, colour);
         }
 
         var rank = FrenchPalette.Rank(number);
-        var colour = FrenchPalette.Ink(suit);
         CardFace.BothCorners(canvas, c =>
         {
             CardFace.CenteredText(c, rank, IndexCentre.X, IndexCentre.Y, 30, 30, colour);
-            FrenchSymbols.Draw(c, suit, IndexCentre.X, IndexCentre.Y + 30, 19);
+            FrenchSymbols.Draw(c, suit, colour, IndexCentre.X, IndexCentre.Y + CornerStep, 19);
+            if (inks.DoubledCornerSuit)
+                FrenchSymbols.Draw(c, suit, colour, IndexCentre.X, IndexCentre.Y + CornerStep + 22, 19);
         });
         CardFace.EndFace(canvas);
         canvas.Restore();
     }
 
     /// <summary>A fine double ring round the ace's big pip so it doesn't look like an empty card.</summary>
-    private static void AceFlourish(SKCanvas canvas, FrenchSuit suit)
+    private static void AceFlourish(SKCanvas canvas, SKColor colour)
     {
-        var colour = FrenchPalette.Ink(suit);
         using var outer = Gfx.Stroke(colour.WithAlpha(110), 1.4f);
         using var inner = Gfx.Stroke(colour.WithAlpha(70), 0.9f);
         canvas.DrawCircle(100, 150, 72, outer);

@@ -23,10 +23,9 @@ internal static class FrenchFigures
         _ => throw new ArgumentOutOfRangeException(nameof(suit)),
     };
 
-    public static void Draw(SKCanvas c, FrenchSuit suit, int number)
+    public static void Draw(SKCanvas c, FrenchSuit suit, int number, SKColor colour)
     {
         var g = GarbFor(suit);
-        var colour = FrenchPalette.Ink(suit);
         var frame = new SKRoundRect(Frame, 5);
         using (var tint = Gfx.Fill(Gfx.Mix(CardStyle.Paper, colour, 0.07f)))
         {
@@ -56,7 +55,7 @@ internal static class FrenchFigures
                     throw new ArgumentOutOfRangeException(nameof(number), number, "Figures are 11, 12 and 13.");
             }
 
-            FrenchSymbols.Draw(c, suit, 146, 38, 26);
+            FrenchSymbols.Draw(c, suit, colour, 146, 38, 26);
             c.Restore();
         }
 

@@ -18,10 +18,6 @@ internal static class FrenchPalette
     public static readonly SKColor Black = new(0x1E, 0x1E, 0x22);
     public static readonly SKColor BlackSoft = new(0x44, 0x44, 0x4C);
 
-    public static bool IsRed(FrenchSuit suit) => suit is FrenchSuit.Hearts or FrenchSuit.Diamonds;
-
-    public static SKColor Ink(FrenchSuit suit) => IsRed(suit) ? Red : Black;
-
     public static string Rank(int number) => number switch
     {
         1 => "A",

@@ -17,14 +17,13 @@ internal static class FrenchSymbols
     public static SKPath Shape(FrenchSuit suit) => Shapes[suit];
 
     /// <param name="size">Height in pixels.</param>
-    public static void Draw(SKCanvas canvas, FrenchSuit suit, float cx, float cy, float size, float rotation = 0)
+    public static void Draw(SKCanvas canvas, FrenchSuit suit, SKColor colour, float cx, float cy, float size, float rotation = 0)
     {
         var scale = size / 2;
         canvas.Save();
         canvas.Translate(cx, cy);
         canvas.RotateDegrees(rotation);
         canvas.Scale(scale);
-        var colour = FrenchPalette.Ink(suit);
 
         // A slight top-lit gradient gives the flat shapes some body without looking glossy.
         using var fill = Gfx.Fill(Gfx.Vertical(-1, 1, Gfx.Lighter(colour, 0.12f), Gfx.Darker(colour, 0.12f)));

@@ -11,10 +11,13 @@ public sealed class RenderedDecks : IDisposable
 
     public SKBitmap French { get; } = Decks.RenderFrench();
 
+    public SKBitmap FrenchFourColour { get; } = Decks.RenderFrenchFourColour();
+
     public void Dispose()
     {
         Spanish.Dispose();
         French.Dispose();
+        FrenchFourColour.Dispose();
     }
 }
 
@@ -24,10 +27,15 @@ public class CardAtlasTests(RenderedDecks decks) : IClassFixture<RenderedDecks>
     {
         { "spanish", 12, 4 },
         { "french", 13, 4 },
+        { "french_four", 13, 4 },
     };
 
-    private (SKBitmap Bitmap, GridAtlas Grid) Pick(string deck) =>
-        deck == "spanish" ? (decks.Spanish, Decks.SpanishGrid) : (decks.French, Decks.FrenchGrid);
+    private (SKBitmap Bitmap, GridAtlas Grid) Pick(string deck) => deck switch
+    {
+        "spanish" => (decks.Spanish, Decks.SpanishGrid),
+        "french" => (decks.French, Decks.FrenchGrid),
+        _ => (decks.FrenchFourColour, Decks.FrenchGrid),
+    };
 
     [Theory]
     [MemberData(nameof(Atlases))]
