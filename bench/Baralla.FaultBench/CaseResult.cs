@@ -9,6 +9,9 @@ internal sealed class CaseResult(string name)
     public int ValuesLost { get; private set; }
     public List<string> Notes { get; } = [];
 
+    /// <summary>What the case left behind, for the reader (not a failure).</summary>
+    public string? Summary { get; set; }
+
     /// <summary>Counts one run; any fault or lost value makes it a failure, described in the notes.</summary>
     public void Add(int lost, string? fault = null)
     {

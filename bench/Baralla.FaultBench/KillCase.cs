@@ -29,6 +29,9 @@ internal static class KillCase
             Ledger.MakeTheNextStartANewDay(db);
             Progress.Report(result, settings.Cycles);
         }
+        var end = Ledger.Read(db);
+        result.Summary = $"the store after {settings.Cycles} kills: {end.DailyRewards} daily rewards, {end.Wins} wins, {end.Losses} losses, " +
+                         $"{end.Draws} draws, {end.Helps} helps bought, {end.Coins} coins";
         return result;
     }
 

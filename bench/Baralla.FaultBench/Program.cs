@@ -49,4 +49,6 @@ foreach (var r in results)
     Console.WriteLine($"| {r.Name,-28} | {r.Runs,5} | {r.Failures,8} | {r.ValuesLost,11} |");
 foreach (var note in results.SelectMany(r => r.Notes.Select(n => r.Name + ", " + n)))
     Console.WriteLine("  " + note);
+foreach (var r in results.Where(r => r.Summary != null))
+    Console.WriteLine($"  {r.Name}: {r.Summary}");
 return results.All(r => r.Failures == 0) ? 0 : 1;
