@@ -1,3 +1,5 @@
+using Baralla.Match;
+
 namespace Baralla.Desktop;
 
 /// <summary>What the command line asked for. Every field has the value the game runs with when the option is absent.</summary>
@@ -31,6 +33,15 @@ public sealed record Options
 
     /// <summary>Game time per real second: 2 plays twice as fast (watching the bot, quick checks).</summary>
     public double Speed { get; init; } = 1;
+
+    /// <summary>The CPU's level for this run, whatever the settings hold; null keeps the settings' level.</summary>
+    public CpuLevel? Cpu { get; init; }
+
+    /// <summary>With --autoplay: how the bot chooses the player's cards.</summary>
+    public BotBrain Bot { get; init; } = BotBrain.random;
+
+    /// <summary>Sets the animation speed of the settings before the first screen; none leaves the stored one.</summary>
+    public Progress.AnimationSpeed? Animation { get; init; }
 
     /// <summary>The screen to open first instead of the main screen ("ConfigGameScene", "GameScene" ...), for
     /// looking at one screen or taking its picture.</summary>

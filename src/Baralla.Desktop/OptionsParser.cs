@@ -1,4 +1,5 @@
 using System.Globalization;
+using Baralla.Match;
 
 namespace Baralla.Desktop;
 
@@ -19,7 +20,10 @@ public static class OptionsParser
         new("--matches", "N", "with --autoplay: play N matches, then quit", static (o, v) => o with { Matches = ParsePositive(v, "--matches") }),
         new("--bot-help", "CHANCE", "with --autoplay: the bot buys the help with this chance (0 to 1)", static (o, v) => o with { BotHelp = ParseChance(v, "--bot-help") }),
         new("--transcript", "FILE", "write every event of the matches to FILE as JSON lines", static (o, v) => o with { Transcript = NonEmpty(v, "--transcript") }),
+        new("--cpu", "LEVEL", "the CPU plays at LEVEL (normal or expert) in this run", static (o, v) => o with { Cpu = ParseChoice<CpuLevel>(v, "--cpu") }),
+        new("--bot", "BRAIN", "with --autoplay: the bot plays at random (the default), normal or expert", static (o, v) => o with { Bot = ParseChoice<BotBrain>(v, "--bot") }),
         new("--speed", "FACTOR", "run game time FACTOR times as fast (0.1 to 20)", static (o, v) => o with { Speed = ParseSpeed(v, "--speed") }),
+        new("--animation", "SPEED", "set the animation speed of the settings: normal, fast or instant", static (o, v) => o with { Animation = ParseAnimation(v, "--animation") }),
         new("--screen", "NAME", "open the screen NAME first (MainScene, GameScene, ConfigGameScene ...)", static (o, v) => o with { Screen = NonEmpty(v, "--screen") }),
         new("--debug", null, "write the game's debug lines to the console", static (o, _) => o with { Debug = true }),
         new("--help", null, "show this text", static (o, _) => o with { Help = true }),
@@ -86,6 +90,8 @@ public static class OptionsParser
                 throw new OptionException("--screenshot needs a window and cannot be used with --headless");
             if (options.Matches != null && !options.Autoplay)
                 throw new OptionException("--matches needs --autoplay");
+            if (seen.Contains("--bot") && !options.Autoplay)
+                throw new OptionException("--bot needs --autoplay");
             if (options.BotHelp > 0 && !options.Autoplay)
                 throw new OptionException("--bot-help needs --autoplay");
             return true;
@@ -109,11 +115,24 @@ public static class OptionsParser
     private static int ParsePositive(string value, string name) =>
         ParseInt(value, name) is var n && n >= 1 ? n : throw new OptionException($"{name} needs a whole number of 1 or more, not '{value}'");
 
+    // Only the names as written in the help: no numbers, no other case.
+    private static T ParseChoice<T>(string value, string name) where T : struct, Enum =>
+        Array.Find(Enum.GetValues<T>(), v => v.ToString() == value) is var found && found.ToString() == value
+            ? found
+            : throw new OptionException($"{name} needs one of {string.Join(", ", Enum.GetNames<T>())}, not '{value}'");
+
     private static double ParseSpeed(string value, string name) =>
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0.1 && f <= 20
             ? f
             : throw new OptionException($"{name} needs a factor from 0.1 to 20, not '{value}'");
 
+    private static Progress.AnimationSpeed ParseAnimation(string value, string name) => value.ToLowerInvariant() switch
+    {
+        "normal" => Progress.AnimationSpeed.Normal,
+        "fast" => Progress.AnimationSpeed.Fast,
+        "instant" => Progress.AnimationSpeed.Instant,
+        _ => throw new OptionException($"{name} needs normal, fast or instant, not '{value}'"),
+    };
     private static double ParseChance(string value, string name) =>
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var p) && p >= 0 && p <= 1
             ? p

@@ -12,6 +12,7 @@ public static class GameSetup
     {
         RouteEngineLog();
         RegisterScreens(runtime);
+        Shell.KeyboardFocus.Install(runtime);
     }
 
     /// <summary>Sends what the runtime reports into the game's own log.</summary>

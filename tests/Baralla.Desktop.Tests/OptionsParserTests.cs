@@ -1,3 +1,5 @@
+using Baralla.Match;
+
 namespace Baralla.Desktop.Tests;
 
 public sealed class OptionsParserTests
@@ -24,6 +26,13 @@ public sealed class OptionsParserTests
             new Options { Headless = true, Autoplay = true, Matches = 1000, Seed = 1, Transcript = "t.jsonl" } },
         { ["--transcript=my games.jsonl"], new Options { Transcript = "my games.jsonl" } },
         { ["--autoplay", "--speed", "4"], new Options { Autoplay = true, Speed = 4 } },
+        { ["--cpu", "expert"], new Options { Cpu = CpuLevel.expert } },
+        { ["--cpu=normal"], new Options { Cpu = CpuLevel.normal } },
+        { ["--headless", "--autoplay", "--bot", "normal", "--cpu", "expert", "--matches", "10"],
+            new Options { Headless = true, Autoplay = true, Bot = BotBrain.normal, Cpu = CpuLevel.expert, Matches = 10 } },
+        { ["--autoplay", "--bot=random"], new Options { Autoplay = true, Bot = BotBrain.random } },
+        { ["--animation", "instant"], new Options { Animation = Progress.AnimationSpeed.Instant } },
+        { ["--animation=Fast"], new Options { Animation = Progress.AnimationSpeed.Fast } },
         { ["--screen", "ConfigGameScene", "--screenshot", "c.png"], new Options { Screen = "ConfigGameScene", Screenshot = "c.png" } },
         { ["--autoplay", "--bot-help", "0.25"], new Options { Autoplay = true, BotHelp = 0.25 } },
     };
@@ -52,6 +61,12 @@ public sealed class OptionsParserTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--seed 1 --seed 2", "more than once")]
     [InlineData("--headless --screenshot x.png", "cannot be used with --headless")]
+    [InlineData("--cpu hard", "--cpu needs one of normal, expert, not 'hard'")]
+    [InlineData("--cpu Expert", "not 'Expert'")]
+    [InlineData("--cpu 2", "not '2'")]
+    [InlineData("--autoplay --bot clever", "--bot needs one of random, normal, expert")]
+    [InlineData("--bot normal", "--bot needs --autoplay")]
+    [InlineData("--animation slow", "normal, fast or instant")]
     [InlineData("--autoplay --bot-help 2", "chance from 0 to 1")]
     [InlineData("--bot-help 0.5", "--bot-help needs --autoplay")]
     public void BadLine_IsRefusedWithAReason(string line, string reason)
@@ -64,7 +79,7 @@ public sealed class OptionsParserTests
     [Fact]
     public void Usage_NamesEveryOption()
     {
-        foreach (var name in new[] { "--headless", "--data-dir DIR", "--seed N", "--screenshot FILE", "--quit-after SECONDS", "--autoplay", "--matches N", "--transcript FILE", "--speed FACTOR", "--help" })
+        foreach (var name in new[] { "--headless", "--data-dir DIR", "--seed N", "--screenshot FILE", "--quit-after SECONDS", "--autoplay", "--matches N", "--transcript FILE", "--speed FACTOR", "--animation SPEED", "--cpu LEVEL", "--bot BRAIN", "--help" })
             Assert.Contains(name, OptionsParser.Usage);
     }
 }

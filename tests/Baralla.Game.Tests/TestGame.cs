@@ -76,6 +76,14 @@ internal sealed class TestGame : IDisposable
         Runtime.Tick(1f / 60f);
     }
 
+    /// <summary>Presses Tab until the keyboard's focus is on the widget called <paramref name="name"/>.</summary>
+    public void TabTo(string name)
+    {
+        for (var i = 0; i < 40 && Runtime.Keyboard.Focused?.Node.Name != name; i++)
+            Press(Key.Tab);
+        Assert.Equal(name, Runtime.Keyboard.Focused?.Node.Name);
+    }
+
     /// <summary>A press and release through the pointer routing, at the centre of <paramref name="node"/>.</summary>
     public void Click(Node node)
     {

@@ -49,6 +49,8 @@ public sealed class GameHost : IDisposable
             ExceptionHandler = reporter.Report,
         };
         Shell.App.debugLogging = options.Debug;
+        if (options.Animation is { } animation)
+            store.SetInt(Progress.PlayOptions.ANIMATION_SPEED, (int)animation);
         // The maker's services (the notification, the more-games list) are on the game's server.
         MakerServices.Use(runtime, MakerServices.DefaultBaseAddress);
         (initialize ?? GameSetup.Initialize)(runtime);
@@ -104,9 +106,10 @@ public sealed class GameHost : IDisposable
                 HostLog.Error($"The transcript '{options.Transcript}' could not be created: {e.Message}");
             }
         }
+        CanvasGame.levelForRun = options.Cpu;
         if (options.Autoplay)
         {
-            Autoplay = AutoplaySession.Start(Runtime, options.Matches ?? int.MaxValue, _transcript, quitWhenDone: options.Matches != null);
+            Autoplay = AutoplaySession.Start(Runtime, options.Matches ?? int.MaxValue, _transcript, quitWhenDone: options.Matches != null, options.Bot);
             Autoplay.helpChance = options.BotHelp;
         }
         else if (_transcript != null)

@@ -21,6 +21,8 @@ public static class KeyMap
         Keys.Home => Key.Home,
         Keys.End => Key.End,
         Keys.F11 => Key.F11,
+        Keys.LeftShift or Keys.RightShift => Key.Shift,
+        Keys.LeftControl or Keys.RightControl => Key.Control,
         >= Keys.A and <= Keys.Z => Key.A + (key - Keys.A),
         >= Keys.D0 and <= Keys.D9 => Key.D0 + (key - Keys.D0),
         >= Keys.NumPad0 and <= Keys.NumPad9 => Key.D0 + (key - Keys.NumPad0),

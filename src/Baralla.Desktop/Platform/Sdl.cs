@@ -27,6 +27,12 @@ internal static partial class Sdl
     [DllImport(Library, EntryPoint = "SDL_SetClipboardText", CallingConvention = CallingConvention.Cdecl)]
     public static extern int SetClipboardText([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
 
+    [DllImport(Library, EntryPoint = "SDL_GetClipboardText", CallingConvention = CallingConvention.Cdecl)]
+    public static extern IntPtr GetClipboardText();
+
+    [DllImport(Library, EntryPoint = "SDL_free", CallingConvention = CallingConvention.Cdecl)]
+    public static extern void Free(IntPtr memory);
+
     [DllImport(Library, EntryPoint = "SDL_DisableScreenSaver", CallingConvention = CallingConvention.Cdecl)]
     public static extern void DisableScreenSaver();
 

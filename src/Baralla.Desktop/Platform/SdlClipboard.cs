@@ -23,4 +23,32 @@ public sealed class SdlClipboard : IClipboard
             HostLog.Warn($"No clipboard: {e.Message}");
         }
     }
+
+    public string GetText()
+    {
+        if (_broken)
+            return "";
+        try
+        {
+            Sdl.EnsureResolver();
+            // SDL hands over a copy that is ours to free, an empty one when the clipboard holds no text.
+            var text = Sdl.GetClipboardText();
+            if (text == IntPtr.Zero)
+                return "";
+            try
+            {
+                return System.Runtime.InteropServices.Marshal.PtrToStringUTF8(text) ?? "";
+            }
+            finally
+            {
+                Sdl.Free(text);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _broken = true;
+            HostLog.Warn($"No clipboard: {e.Message}");
+            return "";
+        }
+    }
 }

@@ -42,6 +42,9 @@ public sealed class Keyboard
     /// <summary>The text field that has the keyboard; while one does, the back key belongs to it.</summary>
     public object? TextFocus { get; set; }
 
+    /// <summary>The widget that Tab has brought the focus to, which Enter presses; none until Tab is used.</summary>
+    public Selectable? Focused { get; set; }
+
     /// <summary>Takes a key press for one handler, so that no other sees it in this frame.</summary>
     public void Consume(Key key) => _downThisFrame.Remove(key);
 

@@ -177,8 +177,9 @@ public sealed class PointerRouter
             return;
         if (CatchesPointer(node) && node.ContainsWorldPoint(world))
             best = node;
-        foreach (var child in node.Children)
-            RaycastNode(child, world, ref best);
+        // By index: a foreach over the children's list would allocate an enumerator on every node.
+        for (var i = 0; i < node.ChildCount; i++)
+            RaycastNode(node.GetChild(i), world, ref best);
     }
 
     private static bool CatchesPointer(Node node)

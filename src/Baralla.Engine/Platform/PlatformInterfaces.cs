@@ -16,6 +16,9 @@ public interface IUrlOpener
 public interface IClipboard
 {
     void SetText(string text);
+
+    /// <summary>The text on the clipboard; empty when there is none or it cannot be read.</summary>
+    string GetText();
 }
 
 /// <summary>The operating system's speech synthesiser.</summary>

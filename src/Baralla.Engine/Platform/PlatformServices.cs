@@ -56,7 +56,9 @@ public sealed class MemoryClipboard : IClipboard
 {
     public string Text { get; private set; } = "";
 
-    public void SetText(string text) => Text = text;
+    public void SetText(string text) => Text = text ?? "";
+
+    public string GetText() => Text;
 }
 
 public sealed class SilentSpeech : ISpeechBridge

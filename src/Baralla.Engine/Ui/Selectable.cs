@@ -31,6 +31,13 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         }
     }
 
+    /// <summary>Whether Tab may bring the keyboard's focus here; off for widgets with keys of their own
+    /// (the cards of a hand).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>The screen's main action, where the first Tab lands.</summary>
+    public bool FocusFirst { get; set; }
+
     public bool IsPointerInside { get; private set; }
 
     public bool IsPointerDown { get; private set; }

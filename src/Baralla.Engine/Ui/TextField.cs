@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Baralla.Engine;
 
 /// <summary>A one-line text entry. A click gives it the keyboard; Enter, Escape or a press elsewhere takes
-/// it away. Every change of the text raises <see cref="OnValueChanged"/>.</summary>
+/// it away; Ctrl+V pastes the clipboard's first line. Every change of the text raises <see cref="OnValueChanged"/>.</summary>
 public sealed class TextField : Selectable, IPointerClickHandler
 {
     private const double CaretBlinkSeconds = 0.53;
@@ -86,13 +86,13 @@ public sealed class TextField : Selectable, IPointerClickHandler
             if (key == Key.Backspace && _text.Length > 0)
                 SetText(RemoveLastElement(_text), notify: true);
         }
-        if (keyboard.TypedText.Length > 0)
-        {
-            var typed = _text + keyboard.TypedText;
-            if (CharacterLimit > 0 && new StringInfo(typed).LengthInTextElements > CharacterLimit)
-                typed = new StringInfo(typed).SubstringByTextElements(0, CharacterLimit);
-            SetText(typed, notify: true);
-        }
+        var pasting = keyboard.IsHeld(Key.Control) && keyboard.WentDown(Key.V);
+        // Some systems also report the V of the shortcut as typed text.
+        var typedText = pasting && keyboard.TypedText is "v" or "V" ? "" : keyboard.TypedText;
+        if (typedText.Length > 0)
+            Append(typedText);
+        if (pasting)
+            Paste(Runtime.Platform.Clipboard.GetText());
         if (keyboard.WentDown(Key.Enter) || keyboard.WentDown(Key.Escape))
         {
             keyboard.Consume(Key.Enter);
@@ -102,6 +102,37 @@ public sealed class TextField : Selectable, IPointerClickHandler
         }
         _caretClock += Runtime.Clock.DeltaTime;
         Refresh();
+    }
+
+    /// <summary>Adds the first line of <paramref name="text"/> at the end, without its control characters and
+    /// within the limit: a field of one line never takes a line break or a tab from the clipboard.</summary>
+    public void Paste(string? text)
+    {
+        if (!Interactable || string.IsNullOrEmpty(text))
+            return;
+        var line = text.TrimStart('\r', '\n');
+        var end = line.AsSpan().IndexOfAny('\r', '\n');
+        if (end >= 0)
+            line = line[..end];
+        var clean = new System.Text.StringBuilder(line.Length);
+        foreach (var c in line)
+        {
+            if (c == '\t')
+                clean.Append(' ');
+            else if (!char.IsControl(c))
+                clean.Append(c);
+        }
+        Append(clean.ToString());
+    }
+
+    private void Append(string more)
+    {
+        if (more.Length == 0)
+            return;
+        var typed = _text + more;
+        if (CharacterLimit > 0 && new StringInfo(typed).LengthInTextElements > CharacterLimit)
+            typed = new StringInfo(typed).SubstringByTextElements(0, CharacterLimit);
+        SetText(typed, notify: true);
     }
 
     private static string RemoveLastElement(string s)

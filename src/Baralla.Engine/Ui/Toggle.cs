@@ -38,7 +38,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         Checkmark?.SetActive(_isOn);
     }
 
-    public void OnPointerClick(PointerEvent e)
+    public void OnPointerClick(PointerEvent e) => Click();
+
+    /// <summary>Does what a click does; for the keyboard.</summary>
+    public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled)
             return;

@@ -5,6 +5,12 @@ namespace Baralla.Match;
 /// <summary>Follows a match against the CPU event by event (the transcript, the autoplay bot, tests).</summary>
 public interface IMatchObserver
 {
+    /// <summary>Who plays the match about to start: the CPU's level and, when a bot plays the player's side,
+    /// its brain (null for a person). Told just before <see cref="matchStarted"/>.</summary>
+    void sidesChosen(CpuLevel cpu, BotBrain? bot)
+    {
+    }
+
     /// <summary>The deal begins: <paramref name="deck"/> is the shuffled deck before the turned card leaves it.</summary>
     void matchStarted(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck);
 

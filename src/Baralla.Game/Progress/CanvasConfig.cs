@@ -5,8 +5,9 @@ namespace Baralla.Progress;
 
 /// <summary>
 /// The settings and statistics screen "ConfigGameScene": the player's name, three or four cards per hand,
-/// Spanish- or French-suited faces (the French ones also in four colours), and the won, drawn and lost
-/// matches of both modes. Every change is stored at once; the table reads it when its next match starts.
+/// Spanish- or French-suited faces (the French ones also in four colours), the CPU's level, and the won,
+/// drawn and lost matches of both modes. Every change is stored at once; the table reads it when its next
+/// match starts.
 /// </summary>
 public sealed class CanvasConfig : Component
 {
@@ -18,6 +19,8 @@ public sealed class CanvasConfig : Component
 
     /// <summary>The French faces in four colours: "cards_type" 2 with our own "cards_four_colour" on.</summary>
     public Toggle? toggleFourColour;
+    public Toggle? toggleNormal;
+    public Toggle? toggleExpert;
     public Label? textGuanyadesSingle;
     public Label? textGuanyadesMulti;
     public Label? textEmpatadesSingle;
@@ -49,6 +52,12 @@ public sealed class CanvasConfig : Component
         toggleSpanish?.OnValueChanged.AddListener(_ => saveCardsType());
         tooglePocker?.OnValueChanged.AddListener(_ => saveCardsType());
         toggleFourColour?.OnValueChanged.AddListener(_ => saveCardsType());
+
+        var level = GamePref.getCpuLevel();
+        setOn(toggleNormal, level == GamePref.LEVEL_NORMAL);
+        setOn(toggleExpert, level == GamePref.LEVEL_EXPERT);
+        toggleNormal?.OnValueChanged.AddListener(_ => saveCpuLevel());
+        toggleExpert?.OnValueChanged.AddListener(_ => saveCpuLevel());
 
         show(textGuanyadesSingle, GamePref.getWinMatches(GamePref.PLAY_ALONE));
         show(textEmpatadesSingle, GamePref.getDrawMatches(GamePref.PLAY_ALONE));
@@ -83,6 +92,15 @@ public sealed class CanvasConfig : Component
     {
         GamePref.saveCardsType(cardsType);
         GamePref.saveFourColour(fourColour);
+    }
+
+    /// <summary>Stores the level of the toggle that is on; with both on, the normal one.</summary>
+    public void saveCpuLevel()
+    {
+        if (toggleExpert is { IsOn: true })
+            GamePref.saveCpuLevel(GamePref.LEVEL_EXPERT);
+        if (toggleNormal is { IsOn: true })
+            GamePref.saveCpuLevel(GamePref.LEVEL_NORMAL);
     }
 
     private static void setOn(Toggle? toggle, bool on)

@@ -38,6 +38,9 @@ public sealed class CoinsEffect : Component
 
     public AudioClip? coinSound;
 
+    // A toast taken away early (a dialog opened over it) shows its coins at once.
+    protected override void OnDestroy() => grant?.Settle();
+
     protected override void OnCreate()
     {
         if (textCoinDown != null)

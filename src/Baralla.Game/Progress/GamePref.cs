@@ -26,6 +26,11 @@ public static class GamePref
     public const string USERVS_NAME = "USERVS_NAME";
     public const string IDIOMA = "IDIOMA";
 
+    /// <summary>The CPU's level (1 normal, 2 expert): a key of this game's own, beside the original ones.</summary>
+    public const string CPU_LEVEL = "cpu_level";
+    public const int LEVEL_NORMAL = 1;
+    public const int LEVEL_EXPERT = 2;
+
     /// <summary>Our own key beside "cards_type": 1 shows the French faces in four colours. "cards_type" keeps
     /// its two values, so a store written here still reads the same to anything that knows only those.</summary>
     public const string CARDS_FOUR_COLOUR = "cards_four_colour";
@@ -77,6 +82,11 @@ public static class GamePref
     public static int getCardsType() => Store.GetInt(CARDS_TYPE, 1);
 
     public static void saveCardsType(int cardsType) => Store.SetInt(CARDS_TYPE, cardsType);
+
+    /// <summary>The stored CPU level; anything but the expert's number is the normal level.</summary>
+    public static int getCpuLevel() => Store.GetInt(CPU_LEVEL, LEVEL_NORMAL) == LEVEL_EXPERT ? LEVEL_EXPERT : LEVEL_NORMAL;
+
+    public static void saveCpuLevel(int level) => Store.SetInt(CPU_LEVEL, level);
 
     public static bool getFourColour() => Store.GetInt(CARDS_FOUR_COLOUR, 0) == 1;
 

@@ -67,12 +67,17 @@ public sealed class LocalProfileClient : IGameServicesClient
         }
         if (!acceptsReports(id))
             return;
-        PreferenceStore.Current.InTransaction(() =>
+        // Read and raised in one step, so that two games on one folder never unlock it twice.
+        var unlocked = PreferenceStore.Current.InTransaction(() =>
         {
             var progress = LocalProfile.getAchievement(entry);
-            if (!progress.IsUnlocked)
-                LocalProfile.saveAchievement(entry, progress.Complete(now()));
+            if (progress.IsUnlocked)
+                return false;
+            LocalProfile.saveAchievement(entry, progress.Complete(now()));
+            return true;
         });
+        if (unlocked)
+            AchievementNotice.announce(entry);
     }
 
     public void increment(string id, int steps)
@@ -81,13 +86,17 @@ public sealed class LocalProfileClient : IGameServicesClient
         if (entry == null || !acceptsReports(id))
             return;
         // Read and raised in one step, so the steps of two games on one folder add up.
-        PreferenceStore.Current.InTransaction(() =>
+        var reached = PreferenceStore.Current.InTransaction(() =>
         {
             var progress = LocalProfile.getAchievement(entry);
             var next = progress.Add(steps, now());
-            if (next != progress)
-                LocalProfile.saveAchievement(entry, next);
+            if (next == progress)
+                return false;
+            LocalProfile.saveAchievement(entry, next);
+            return next.IsUnlocked;
         });
+        if (reached)
+            AchievementNotice.announce(entry);
     }
 
     private void finishSignIn(Action<bool> callback)

@@ -8,8 +8,9 @@ namespace Baralla.Screens;
 
 /// <summary>
 /// The settings and statistics screen "ConfigGameScene": at the left the player's name, the hand size, the
-/// card faces, the sound and the speech switches; at the right the won, drawn and lost matches against the
-/// CPU and online. The controller <see cref="CanvasConfig"/> sits on the root.
+/// card faces, the CPU's level, the sound and speech switches, the running score and the animation speed;
+/// at the right the won, drawn and lost matches against the CPU and online. The controller
+/// <see cref="CanvasConfig"/> sits on the root.
 /// </summary>
 public static class ConfigScreen
 {
@@ -58,23 +59,63 @@ public static class ConfigScreen
         const float inner = width - 60;
         var panel = Panel(root, "PanelSettings", -300, width, 0);
 
-        Caption(panel, "CaptionName", 236, inner, "player_name");
-        config.inputFieldUsername = Ui.TextField(panel, "InputFieldUsername", 0, 188, inner, 62, "name_placeholder");
+        Caption(panel, "CaptionName", 240, inner, "player_name");
+        config.inputFieldUsername = Ui.TextField(panel, "InputFieldUsername", 0, 194, inner, 58, "name_placeholder");
 
-        Caption(panel, "CaptionHand", 120, inner, "cards_per_hand");
+        Caption(panel, "CaptionHand", 136, inner, "cards_per_hand");
         var hands = panel.AddComponent<ToggleGroup>();
-        config.toggle3Cartes = Ui.Toggle(panel, "Toggle3Cartes", -137, 72, 266, 64, "three_cards", hands);
-        config.toggle4Cartes = Ui.Toggle(panel, "Toggle4Cartes", 137, 72, 266, 64, "four_cards", hands);
+        config.toggle3Cartes = Ui.Toggle(panel, "Toggle3Cartes", -137, 92, 266, 58, "three_cards", hands);
+        config.toggle4Cartes = Ui.Toggle(panel, "Toggle4Cartes", 137, 92, 266, 58, "four_cards", hands);
 
-        Caption(panel, "CaptionFaces", 4, inner, "card_faces");
+        Caption(panel, "CaptionFaces", 28, inner, "card_faces");
         var facesGroup = Ui.Place(panel, "FacesGroup", 0, 0, 1, 1).AddComponent<ToggleGroup>();
         config.toggleSpanish = FaceToggle(panel, "ToggleSpanish", -FaceStep, "spanish_cards", facesGroup, Assets.spriteCartes[0]);
         config.tooglePocker = FaceToggle(panel, "TooglePocker", 0, "french_cards", facesGroup, Assets.spriteCartesPocker[0]);
         config.toggleFourColour = FaceToggle(panel, "ToggleFourColour", FaceStep, "four_colour_cards", facesGroup, Assets.spriteCartesFourColour[13]);
 
-        Ui.Image(panel, "Divider", 0, -122, inner, 2, null, Theme.InkSoft with { A = 0.3f });
-        SwitchRow(panel, "RowSound", -168, inner, "sound", (row, x) => Switches.Sound(row, "ButtonSound", x, 0));
-        SwitchRow(panel, "RowSpeech", -234, inner, "speech", (row, x) => Switches.Speech(row, "ToggleSpeech", x, 0));
+        Ui.Image(panel, "Divider", 0, -98, inner, 2, null, Theme.InkSoft with { A = 0.3f });
+        LevelRow(panel, config, -138, inner);
+        // Two settings share each row, so the panel keeps its height.
+        const float half = (inner - 20) / 2, left = -(half + 20) / 2, right = (half + 20) / 2;
+        SwitchRow(panel, "RowSound", left, -192, half, "sound", Switches.Width, (row, x) => Switches.Sound(row, "ButtonSound", x, 0));
+        SwitchRow(panel, "RowSpeech", right, -192, half, "speech", Switches.Width, (row, x) => Switches.Speech(row, "ToggleSpeech", x, 0));
+        SwitchRow(panel, "RowRunningScore", left, -246, half, "running_score", Switches.Width,
+            (row, x) => Switches.RunningScore(row, "ToggleRunningScore", x, 0));
+        SwitchRow(panel, "RowAnimationSpeed", right, -246, half, "animation_speed", SpeedWidth, SpeedChoice);
+    }
+
+    // The CPU's level in one row: its caption at the left, the two choices side by side at the right.
+    private static void LevelRow(Node panel, CanvasConfig config, float y, float width)
+    {
+        const float choice = 150, gap = 8, h = 52;
+        var row = Ui.Place(panel, "RowLevel", 0, y, width, h);
+        var captionWidth = width - 2 * choice - gap - 20;
+        var caption = Ui.Text(row, "Caption", -width / 2 + captionWidth / 2, 0, captionWidth, h - 4, "opponent", Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft);
+        caption.Wrap = false;
+        caption.BestFit = true;
+        var group = row.AddComponent<ToggleGroup>();
+        config.toggleNormal = LevelChoice(row, "ToggleNormal", width / 2 - choice * 1.5f - gap, "level_normal", group);
+        config.toggleExpert = LevelChoice(row, "ToggleExpert", width / 2 - choice / 2, "level_expert", group);
+
+        static Toggle LevelChoice(Node row, string name, float x, string tag, ToggleGroup group)
+        {
+            var toggle = Ui.Toggle(row, name, x, 0, choice, h, tag, group);
+            if (toggle.Node.Find("Label")?.GetComponent<Label>() is { } label)
+            {
+                label.Wrap = false;
+                label.BestFit = true;
+            }
+            return toggle;
+        }
+    }
+
+    private const float SpeedWidth = 132;
+
+    // A button that names the animation speed and steps to the next one when pressed.
+    private static void SpeedChoice(Node row, float x)
+    {
+        var button = Ui.Button(row, "ButtonAnimationSpeed", x, 0, SpeedWidth, Switches.Height, "speed_normal", ButtonStyle.Secondary, textSize: Theme.SmallSize);
+        button.Node.AddComponent<AnimationSpeedChoice>();
     }
 
     private static void Caption(Node panel, string name, float y, float width, string tag)
@@ -91,7 +132,7 @@ public static class ConfigScreen
     private static Toggle FaceToggle(Node panel, string name, float x, string tag, ToggleGroup group, Sprite face)
     {
         const float h = 92, cardW = 40, cardH = 60, mark = 26;
-        var back = Ui.Image(panel, name, x, -60, FaceWidth, h, Assets.Ui("button"), Theme.PaperShade, catchesPointer: true);
+        var back = Ui.Image(panel, name, x, -36, FaceWidth, h, Assets.Ui("button"), Theme.PaperShade, catchesPointer: true);
         var toggle = back.Node.AddComponent<Toggle>();
         var cardX = -FaceWidth / 2 + 12 + cardW / 2;
         Ui.Card(back.Node, "Preview", cardX, -cardH / 2, cardW, cardH, face, 6, turnY: 0);
@@ -109,12 +150,12 @@ public static class ConfigScreen
         return toggle;
     }
 
-    private static void SwitchRow(Node panel, string name, float y, float width, string tag, Action<Node, float> addSwitch)
+    private static void SwitchRow(Node panel, string name, float x, float y, float width, string tag, float controlWidth, Action<Node, float> addControl)
     {
-        var row = Ui.Place(panel, name, 0, y, width, 56);
-        var caption = Ui.Text(row, "Caption", -Switches.Width / 2 - 10, 0, width - Switches.Width - 20, 50, tag, Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft);
+        var row = Ui.Place(panel, name, x, y, width, 56);
+        var caption = Ui.Text(row, "Caption", -controlWidth / 2 - 10, 0, width - controlWidth - 20, 50, tag, Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft);
         caption.Wrap = false;
-        addSwitch(row, width / 2 - Switches.Width / 2);
+        addControl(row, width / 2 - controlWidth / 2);
     }
 
     private static void StatisticsPanel(Node root, CanvasConfig config)

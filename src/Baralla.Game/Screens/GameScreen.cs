@@ -57,10 +57,16 @@ public static class GameScreen
         BuildHelp(root, table);
         TableBar.Build(root);
         BuildPointsLabels(table);
+        BuildRunningScore(root, table);
 
         var magnifier = Ui.Image(root, "CartaSobreposada", 0, 0, CardWidth, CardHeight, null);
         magnifier.Node.LocalScale = new Vector3(1.12f, 1.12f, 1);
         magnifier.Node.SetActive(false);
+        BuildLastTrick(root, table);
+
+        table.narrator = root.AddComponent<MatchNarrator>();
+        table.narrator.french = () => table.faces.usesPocker;
+        root.AddComponent<KeyboardPlay>();
         BuildLayers(root, table);
         return root;
     }
@@ -157,6 +163,8 @@ public static class GameScreen
             var piece = Piece(slot, "Position", Draggable.RestPosition.X, Draggable.RestPosition.Y);
             var button = piece.Node.AddComponent<Button>();
             button.Interactable = false;
+            // The hand has keys of its own; Tab goes through the table's buttons only.
+            button.Navigable = false;
             button.Colors = button.Colors with { Disabled = Color.White, Pressed = new Color(0.9f, 0.9f, 0.9f) };
             button.OnClick.AddListener(() => table.ButtonClickCard(piece));
             piece.Node.AddComponent<Draggable>().pos = i;
@@ -196,6 +204,54 @@ public static class GameScreen
         look.available = help.Node.GetComponent<Image>()!.Color;
         help.Node.SetActive(false);
         table.buttonShowCards = help;
+    }
+
+    // The view of the last trick: a paper card with the two cards and who played them.
+    private static void BuildLastTrick(Node root, CanvasGame table)
+    {
+        var holder = Ui.Place(root, "LastTrick", 250, 14, 1, 1);
+        var view = holder.AddComponent<LastTrickView>();
+        view.table = table;
+        var shown = Ui.Place(holder, "View", 0, 0, 236, 244);
+        var panel = Ui.Panel(shown, "Panel", 0, 0, 236, 244).Node;
+        panel.GetComponent<Image>()!.RaycastTarget = false;
+        var caption = Ui.Text(panel, "Caption", 0, 100, 216, 34, "last_trick", Theme.SmallSize, Theme.InkSoft, bold: true);
+        caption.Wrap = false;
+        view.firstCard = Ui.Image(panel, "FirstCard", -54, -4, 96, 144, null);
+        view.secondCard = Ui.Image(panel, "SecondCard", 54, -4, 96, 144, null);
+        view.firstName = Ui.Text(panel, "FirstName", -54, -98, 108, 28, null, 16, Theme.Ink, bold: true);
+        view.secondName = Ui.Text(panel, "SecondName", 54, -98, 108, 28, null, 16, Theme.Ink, bold: true);
+        view.winnerInk = Theme.GoldDark;
+        view.otherInk = Theme.InkSoft;
+        view.panel = shown;
+        shown.SetActive(false);
+        table.lastTrickView = view;
+        foreach (var pile in new[] { table.piloGuanyadesJugador1!, table.piloGuanyadesJugador2! })
+        {
+            pile.GetComponent<Image>()!.RaycastTarget = true;
+            pile.AddComponent<LastTrickPress>().view = view;
+        }
+    }
+
+    // Each side's points so far, beside its won pile; shown only when the setting is on.
+    private static void BuildRunningScore(Node root, CanvasGame table)
+    {
+        var score = root.AddComponent<RunningScore>();
+        score.playerPoints = ScoreChip(root, score, "ScoreJugador1", Won1At.Y);
+        score.cpuPoints = ScoreChip(root, score, "ScoreJugador2", Won2At.Y);
+        table.runningScore = score;
+    }
+
+    private static Label ScoreChip(Node root, RunningScore score, string name, float y)
+    {
+        var chip = Ui.Image(root, name, Won1At.X - CardWidth / 2 - 62, y, 96, 70, Assets.Ui("pill"), new Color(0, 0, 0, 0.4f));
+        var points = Ui.Text(chip.Node, "Points", 0, 8, 88, 44, null, 34, Theme.Gold, bold: true, text: "0");
+        points.Wrap = false;
+        var caption = Ui.Text(chip.Node, "Caption", 0, -22, 88, 22, "points", 14, Theme.Paper);
+        caption.Wrap = false;
+        chip.Node.SetActive(false);
+        score.chips.Add(chip.Node);
+        return points;
     }
 
     private static void BuildPointsLabels(CanvasGame table)

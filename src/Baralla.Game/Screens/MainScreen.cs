@@ -96,8 +96,9 @@ public static class MainScreen
         subtitle.Shadow = true;
         Ui.Image(column, "Divider", 0, 80, 320, 3, null, Theme.Gold with { A = 0.6f });
 
-        Ui.Button(column, "ButtonPlayCpu", 0, 10, 440, 88, "play_cpu", ButtonStyle.Primary,
+        var playCpu = Ui.Button(column, "ButtonPlayCpu", 0, 10, 440, 88, "play_cpu", ButtonStyle.Primary,
             () => SceneManagerMirot.goToScene(GamePref.PLAY_ALONE), icon: "icon_cpu", textSize: 30);
+        playCpu.FocusFirst = true;
         var online = Ui.Button(column, "ButtonPlayOnline", 0, -96, 440, 88, "play_online", ButtonStyle.Secondary, icon: "icon_online", textSize: 30);
         online.OnClick.AddListener(() => PlayOnline(online));
         Ui.Button(column, "ButtonSettings", 0, -192, 440, 64, "settings", ButtonStyle.OnFelt,

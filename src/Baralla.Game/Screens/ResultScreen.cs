@@ -129,7 +129,8 @@ public static class ResultScreen
         Ui.Button(root, "ButtonShare", -440, y, 250, 76, "share", ButtonStyle.Secondary, finish.sharePoints, "icon_share");
         Ui.Button(root, "ButtonLeaderBoard", -170, y, 250, 76, "leaderboard", ButtonStyle.Secondary, finish.openLeaderBoard, "icon_trophy");
         Ui.Button(root, "ButtonArchievements", 100, y, 250, 76, "achievements", ButtonStyle.Secondary, finish.openAchivements, "icon_medal");
-        Ui.Button(root, "ButtonSiguiente", 412, y, 330, 76, "next_match", ButtonStyle.Primary, finish.buttonClickSiguiente, "icon_play", 30);
+        var next = Ui.Button(root, "ButtonSiguiente", 412, y, 330, 76, "next_match", ButtonStyle.Primary, finish.buttonClickSiguiente, "icon_play", 30);
+        next.FocusFirst = true;
     }
 
     // The coins of a win wait in a bundle beside the title, with "+10" counting down as they leave.

@@ -11,10 +11,13 @@ public static class BackStack
 {
     private static readonly RuntimeLocal<List<IBackClosable>> Open = new(() => []);
 
+    /// <summary>Something opened over the screen. Toasts give way to it: a toast draws above every dialog and
+    /// takes the clicks that land on it, so one left over a dialog would hide the dialog's buttons.</summary>
     public static void opened(IBackClosable what)
     {
         var open = Open.Value;
-        open.Remove(what);
+        if (!open.Remove(what))
+            Util.destroyToasts();
         open.Add(what);
     }
 

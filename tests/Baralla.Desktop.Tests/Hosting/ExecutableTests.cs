@@ -60,21 +60,44 @@ public sealed partial class ExecutableTests(XDisplay display) : IClassFixture<XD
         Assert.StartsWith("{\"ev\":\"result\"", lines[^1], StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void HeadlessAutoplay_PlaysTheAskedMatches_TheSameWayForTheSameSeed()
+    [Theory]
+    [InlineData("", "\"cpu\":\"normal\",\"bot\":\"random\"")]
+    [InlineData("--bot normal --cpu expert", "\"cpu\":\"expert\",\"bot\":\"normal\"")]
+    public void HeadlessAutoplay_PlaysTheAskedMatches_TheSameWayForTheSameSeed(string sides, string named)
     {
         using var temp = new TempFolder();
         string Play(string name)
         {
             var file = temp.File(name);
-            var run = BarallaProcess.Run(["--headless", "--autoplay", "--matches", "3", "--seed", "7", "--transcript", file, "--data-dir", temp.File(name + "-data")], display: null);
+            string[] args = ["--headless", "--autoplay", "--matches", "3", "--seed", "7", "--transcript", file, "--data-dir", temp.File(name + "-data"),
+                .. sides.Split(' ', StringSplitOptions.RemoveEmptyEntries)];
+            var run = BarallaProcess.Run(args, display: null);
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; log:\n{run.Errors}");
             return File.ReadAllText(file);
         }
 
         var first = Play("a.jsonl");
         Assert.Equal(3, first.Split('\n').Count(l => l.StartsWith("{\"ev\":\"result\"", StringComparison.Ordinal)));
+        Assert.Equal(3, first.Split('\n').Count(l => l.StartsWith("{\"ev\":\"match\"", StringComparison.Ordinal) && l.Contains(named, StringComparison.Ordinal)));
         Assert.Equal(first, Play("b.jsonl"));
+    }
+
+    [Fact]
+    public void HeadlessAutoplay_PlaysTheSameMatches_AtEveryAnimationSpeed()
+    {
+        using var temp = new TempFolder();
+        string Play(string speed)
+        {
+            var file = temp.File(speed + ".jsonl");
+            var run = BarallaProcess.Run(["--headless", "--autoplay", "--matches", "2", "--seed", "12", "--animation", speed, "--transcript", file, "--data-dir", temp.File(speed + "-data")], display: null);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; log:\n{run.Errors}");
+            return File.ReadAllText(file);
+        }
+
+        var normal = Play("normal");
+        Assert.Equal(2, normal.Split('\n').Count(l => l.StartsWith("{\"ev\":\"result\"", StringComparison.Ordinal)));
+        Assert.Equal(normal, Play("fast"));
+        Assert.Equal(normal, Play("instant"));
     }
 
     [Theory]

@@ -18,7 +18,11 @@ public sealed class KeyMapTests
     [InlineData(Keys.Enter, Key.Enter)]
     [InlineData(Keys.F11, Key.F11)]
     [InlineData(Keys.F10, Key.None)]
-    [InlineData(Keys.LeftShift, Key.None)]
+    [InlineData(Keys.LeftShift, Key.Shift)]
+    [InlineData(Keys.RightShift, Key.Shift)]
+    [InlineData(Keys.LeftControl, Key.Control)]
+    [InlineData(Keys.RightControl, Key.Control)]
+    [InlineData(Keys.LeftAlt, Key.None)]
     public void ToKey_MapsMonoGameKeys(Keys key, Key expected)
     {
         Assert.Equal(expected, KeyMap.ToKey(key));

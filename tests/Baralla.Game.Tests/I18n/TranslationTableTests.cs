@@ -114,6 +114,7 @@ public sealed partial class TranslationTableTests
     [InlineData("Premio diario: ¡{n} monedas!", "{n}")]
     [InlineData("XXX a quitté la partie #appname {n} XXX", "#appname XXX XXX {n}")]
     [InlineData("Línea<br>dos<br>", "<br> <br>")]
+    [InlineData("{cpu} juega: {card}", "{card} {cpu}")]
     public void Placeholders_are_counted_in_a_fixed_order(string text, string expected)
     {
         Assert.Equal(expected, Placeholders(text));
@@ -123,7 +124,7 @@ public sealed partial class TranslationTableTests
     private static string Placeholders(string text) =>
         string.Join(' ', Placeholder().Matches(text).Select(m => m.Value).Order(StringComparer.Ordinal));
 
-    [GeneratedRegex(@"\{n\}|#appname|XXX|<br>")]
+    [GeneratedRegex(@"\{[a-z]+\}|#appname|XXX|<br>")]
     private static partial Regex Placeholder();
 
     [GeneratedRegex(@"\p{L}+")]

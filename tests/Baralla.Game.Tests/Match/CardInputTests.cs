@@ -152,7 +152,7 @@ public class CardInputTests
         DragAndDrop(t, piece.Node, drop);
         var dropPoint = t.Runtime.Camera.ScreenToWorld(drop);
 
-        Assert.True(t.RunUntil(() => t.Events.Of("draw").Count(d => d.Player == 1) == 4, 10));
+        Assert.True(t.RunUntil(() => t.Events.Of("draw").Count(d => d.Player == 1) == 4, 10), "the trick never ended");
         var aims = AimsOfTheFlightTo(t, piece.Node);
 
         Assert.NotEmpty(aims);

@@ -30,21 +30,28 @@ internal sealed class TableFixture
 
     /// <summary>Opens the table. <paramref name="deck"/> fixes the deal (its first card is turned up).</summary>
     public static TableFixture Open(int seed = 1, int ncartes = 3, List<Card>? deck = null, int leader = 0, int coins = 0, bool sound = false,
-        Action<MemoryPreferences>? before = null)
+        AnimationSpeed speed = AnimationSpeed.Normal, PlatformServices? platform = null, Action<MemoryPreferences>? before = null,
+        CpuLevel cpuLevel = CpuLevel.normal, int? expertSeed = null, int expertSamples = ExpertPlayer.DefaultSamples, CpuLevel? levelForRun = null)
     {
         var prefs = new MemoryPreferences();
-        var runtime = new Runtime(prefs, seed: seed);
+        var runtime = new Runtime(prefs, platform, seed: seed);
         var fixture = new TableFixture(runtime, prefs);
         GameSetup.RegisterScreens(runtime);
         prefs.SetInt(GamePref.NCARTES, ncartes);
         prefs.SetInt(GamePref.GAME_MODE, GamePref.PLAY_ALONE);
         prefs.SetInt("game_coins", coins);
         prefs.SetInt(ComponentSo.SO, sound ? 1 : 0);
+        prefs.SetInt(PlayOptions.ANIMATION_SPEED, (int)speed);
+        prefs.SetInt(GamePref.CPU_LEVEL, (int)cpuLevel);
         before?.Invoke(prefs);
         CanvasGame.observer = fixture.Events;
         CanvasGame.nextDeck = deck;
         CanvasGame.nextLeader = leader;
+        CanvasGame.levelForRun = levelForRun;
+        if (expertSeed is { } s)
+            CanvasGame.expertRandom = new Random(s);
         runtime.Screens.OpenNow(SceneManagerMirot.GameScene);
+        fixture.Table.expertSamples = expertSamples;
         return fixture;
     }
 
@@ -63,6 +70,19 @@ internal sealed class TableFixture
         Table.maJugador1.Single(p => p.Node.ActiveInHierarchy && p.card.Equals(card));
 
     public void Tap(CardMono position) => position.GetComponent<Button>()!.Click();
+
+    /// <summary>One frame in which <paramref name="key"/> goes down while <paramref name="held"/> are held, then its release.</summary>
+    public void Press(Key key, params Key[] held)
+    {
+        foreach (var h in held)
+            Runtime.Keyboard.ReportKeyDown(h);
+        Runtime.Keyboard.ReportKeyDown(key);
+        Tick();
+        Runtime.Keyboard.ReportKeyUp(key);
+        foreach (var h in held)
+            Runtime.Keyboard.ReportKeyUp(h);
+        Tick();
+    }
 
     public int TricksResolved => Events.Of("trick").Count();
 }

@@ -26,6 +26,8 @@ public class TranscriptTests
         Assert.Equal(7, match.GetProperty("index").GetInt32());
         Assert.Equal(4, match.GetProperty("ncartes").GetInt32());
         Assert.InRange(match.GetProperty("leader").GetInt32(), 1, 2);
+        Assert.Equal("normal", match.GetProperty("cpu").GetString());
+        Assert.Equal("random", match.GetProperty("bot").GetString());
         var deck = match.GetProperty("deck").EnumerateArray().ToList();
         Assert.Equal(48, deck.Count);
         Assert.Equal(deck[0].GetRawText(), match.GetProperty("trump").GetRawText());
@@ -74,5 +76,28 @@ public class TranscriptTests
             .Select(d => d.GetProperty("index").GetInt32());
         Assert.Equal([0, 1], matches);
         Assert.Equal(GamePref.PLAY_ALONE, GamePref.getGameMode());
+    }
+
+    [Fact]
+    public void ASessionWithABrainAndARunLevel_NamesBothSidesOnEveryMatchLine_WhateverTheSettingsHold()
+    {
+        var prefs = new MemoryPreferences();
+        var runtime = new Runtime(prefs, seed: 5);
+        GameSetup.RegisterScreens(runtime);
+        prefs.SetInt(GamePref.CPU_LEVEL, GamePref.LEVEL_NORMAL);
+        CanvasGame.levelForRun = CpuLevel.expert;
+        var stream = new MemoryStream();
+        var transcript = new MatchTranscript(stream, ownsStream: false);
+        runtime.Screens.OpenNow(GameSetup.FirstScreen);
+        AutoplaySession.Start(runtime, 2, transcript, quitWhenDone: true, BotBrain.normal);
+
+        Assert.True(runtime.RunUntil(() => ((HeadlessDisplay)runtime.Platform.Display).QuitRequested, 900));
+        transcript.Flush();
+
+        var sides = System.Text.Encoding.UTF8.GetString(stream.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Where(l => l.StartsWith("{\"ev\":\"match\"", StringComparison.Ordinal))
+            .Select(l => l.Contains("\"cpu\":\"expert\",\"bot\":\"normal\"", StringComparison.Ordinal));
+        Assert.Equal([true, true], sides);
+        Assert.Equal(GamePref.LEVEL_NORMAL, GamePref.getCpuLevel());
     }
 }

@@ -23,8 +23,8 @@ public class CanvasConfigTests : IDisposable
 
     private Node Named(string name) => _game.Runtime.Screens.CurrentRoot!.FindInSubtree(name) ?? throw new InvalidOperationException(name + " is missing");
 
-    private static (bool, bool, bool, bool) Toggles(CanvasConfig c) =>
-        (c.toggle3Cartes!.IsOn, c.toggle4Cartes!.IsOn, c.toggleSpanish!.IsOn, c.tooglePocker!.IsOn);
+    private static (bool, bool, bool, bool, bool, bool) Toggles(CanvasConfig c) =>
+        (c.toggle3Cartes!.IsOn, c.toggle4Cartes!.IsOn, c.toggleSpanish!.IsOn, c.tooglePocker!.IsOn, c.toggleNormal!.IsOn, c.toggleExpert!.IsOn);
 
     private static string[] Counts(CanvasConfig c) =>
     [
@@ -40,11 +40,12 @@ public class CanvasConfigTests : IDisposable
         var name = _game.Preferences.GetString(GamePref.USERNAME);
         Assert.Matches("^Jugador[0-9]{4}$", name);
         Assert.Equal(name, config.inputFieldUsername!.Text);
-        Assert.Equal((true, false, true, false), Toggles(config));
+        Assert.Equal((true, false, true, false, true, false), Toggles(config));
         Assert.Equal(["0", "0", "0", "0", "0", "0"], Counts(config));
         // Showing the choices stores none of them.
         Assert.False(_game.Preferences.HasKey(GamePref.NCARTES));
         Assert.False(_game.Preferences.HasKey(GamePref.CARDS_TYPE));
+        Assert.False(_game.Preferences.HasKey(GamePref.CPU_LEVEL));
     }
 
     [Fact]
@@ -55,6 +56,7 @@ public class CanvasConfigTests : IDisposable
             store.SetString(GamePref.USERNAME, "Núria");
             store.SetInt(GamePref.NCARTES, 4);
             store.SetInt(GamePref.CARDS_TYPE, GamePref.CARDS_POCKER);
+            store.SetInt(GamePref.CPU_LEVEL, GamePref.LEVEL_EXPERT);
             store.SetInt("win_matches1", 11);
             store.SetInt("draw_matches1", 12);
             store.SetInt("loose_matches1", 13);
@@ -67,18 +69,18 @@ public class CanvasConfigTests : IDisposable
         _game.Runtime.Advance(0.5);
 
         Assert.Equal("Núria", config.inputFieldUsername!.Text);
-        Assert.Equal((false, true, false, true), Toggles(config));
+        Assert.Equal((false, true, false, true, false, true), Toggles(config));
         Assert.Equal(["11", "12", "13", "21", "22", "23"], Counts(config));
         Assert.Equal(before, _game.Preferences.Values);
     }
 
     [Theory]
-    [InlineData("Toggle4Cartes", GamePref.NCARTES, 4)]
-    [InlineData("TooglePocker", GamePref.CARDS_TYPE, GamePref.CARDS_POCKER)]
-    public void Clicking_the_other_choice_of_a_pair_stores_it_and_clicking_back_stores_the_first(string toggle, string key, int value)
+    [InlineData("Toggle3Cartes", "Toggle4Cartes", GamePref.NCARTES, 3, 4)]
+    [InlineData("ToggleSpanish", "TooglePocker", GamePref.CARDS_TYPE, GamePref.CARDS_SPANISH, GamePref.CARDS_POCKER)]
+    [InlineData("ToggleNormal", "ToggleExpert", GamePref.CPU_LEVEL, GamePref.LEVEL_NORMAL, GamePref.LEVEL_EXPERT)]
+    public void Clicking_the_other_choice_of_a_pair_stores_it_and_clicking_back_stores_the_first(string first, string toggle, string key, int firstValue, int value)
     {
         Open();
-        var first = toggle == "Toggle4Cartes" ? "Toggle3Cartes" : "ToggleSpanish";
 
         _game.Click(Named(toggle));
 
@@ -87,7 +89,7 @@ public class CanvasConfigTests : IDisposable
 
         _game.Click(Named(first));
 
-        Assert.Equal(toggle == "Toggle4Cartes" ? 3 : GamePref.CARDS_SPANISH, _game.Preferences.GetInt(key));
+        Assert.Equal(firstValue, _game.Preferences.GetInt(key));
         Assert.False(Named(toggle).GetComponent<Toggle>()!.IsOn);
     }
 
@@ -193,11 +195,12 @@ public class CanvasConfigTests : IDisposable
     }
 
     [Fact]
-    public void Four_cards_and_french_faces_chosen_here_are_what_the_next_match_deals()
+    public void Four_cards_french_faces_and_the_expert_chosen_here_are_what_the_next_match_deals()
     {
         Open();
         _game.Click(Named("Toggle4Cartes"));
         _game.Click(Named("TooglePocker"));
+        _game.Click(Named("ToggleExpert"));
 
         _game.Runtime.Screens.OpenNow(SceneManagerMirot.GameScene);
         _game.Runtime.Tick(1f / 60f);
@@ -205,6 +208,7 @@ public class CanvasConfigTests : IDisposable
         var table = _game.Runtime.Scene.FindObjectOfType<CanvasGame>()!;
         Assert.Equal(4, table.nCartesJugador);
         Assert.True(table.faces.usesPocker);
+        Assert.Equal(CpuLevel.expert, table.level);
         Assert.True(_game.Runtime.RunUntil(() => table.maJugador1.Count(p => p.Node.ActiveInHierarchy) == 4, 30));
     }
 

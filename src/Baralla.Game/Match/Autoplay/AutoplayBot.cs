@@ -1,4 +1,5 @@
 using Baralla.Engine;
+using Baralla.Rules;
 
 namespace Baralla.Match;
 
@@ -6,7 +7,10 @@ namespace Baralla.Match;
 /// Plays the player's side of a table through the same actions a person uses: a tap on a card (a tap on
 /// the 7 of trumps exchanges it when the rule allows) and, now and then, a drop of the 7 (or of the 2 on a
 /// turned 7) on the turned card. Each decision comes after a random pause of up to 1.5 s, sometimes none at
-/// all, so the first frame of a trick gets played too.
+/// all, so the first frame of a trick gets played too. A pause runs at the table's pace and, when the CPU
+/// leads, from the moment its card is down, and no decision is taken while a card is still flying into
+/// the hand: what the bot does never hangs on how fast the cards move. With a level's brain it chooses as that
+/// CPU level would in the player's seat, once it has seen the card it answers and any exchange has landed.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -14,6 +18,14 @@ public sealed class AutoplayBot : Component
 
     public CanvasGame? table;
     public Random random = new();
+
+    /// <summary>How the cards are chosen: at random, or as the normal or the expert CPU would.</summary>
+    public BotBrain brain = BotBrain.random;
+
+    /// <summary>The expert brain; made from <see cref="random"/> when first needed.</summary>
+    public ExpertPlayer? expert;
+
+    private int _exchangedInTrick = -1;
 
     /// <summary>How often a decision comes without any pause.</summary>
     public double zeroDelayChance = 0.2;
@@ -30,6 +42,7 @@ public sealed class AutoplayBot : Component
 
     private readonly List<CardMono> _live = new(4);
     private bool _waiting;
+    private double _delay;
     private double _actAt;
 
     /// <summary>Decisions made so far: plays, taps that exchanged and drops.</summary>
@@ -40,7 +53,7 @@ public sealed class AutoplayBot : Component
     // After the frame's timed sequences, so a trick that starts in a frame can be answered in that frame.
     protected override void LateUpdate()
     {
-        if (table == null || !collectLive())
+        if (table == null || !collectLive() || (brain != BotBrain.random && !seesTheWholeTrick))
         {
             _waiting = false;
             return;
@@ -48,8 +61,14 @@ public sealed class AutoplayBot : Component
         if (!_waiting)
         {
             _waiting = true;
-            var delay = random.NextDouble() < zeroDelayChance ? 0 : random.NextDouble() * MaxDelaySeconds;
-            _actAt = Clock.Time + delay;
+            _delay = random.NextDouble() < zeroDelayChance ? 0 : random.NextDouble() * MaxDelaySeconds;
+            _actAt = double.NaN;
+        }
+        if (double.IsNaN(_actAt))
+        {
+            if (_delay > 0 && table.comencaRondaJugador == 2 && !table.leadIsDown)
+                return;
+            _actAt = Clock.Time + _delay * table.pace.waitScale;
         }
         if (Clock.Time + 1e-9 < _actAt)
             return;
@@ -57,12 +76,24 @@ public sealed class AutoplayBot : Component
         act();
     }
 
+    // A brain decides once the card it answers is down and an exchange under way has landed.
+    private bool seesTheWholeTrick => (table!.comencaRondaJugador == 1 || table.leadIsDown) && !table.isExchanging;
+
+    // Nothing to decide until every card of the hand has landed.
     private bool collectLive()
     {
         _live.Clear();
         foreach (var position in table!.maJugador1)
-            if (position.Node.ActiveInHierarchy && CanvasGame.isClickable(position) && !position.card.isEmpty)
-                _live.Add(position);
+        {
+            if (!CanvasGame.isClickable(position) || position.card.isEmpty)
+                continue;
+            if (!position.Node.ActiveInHierarchy)
+            {
+                _live.Clear();
+                return false;
+            }
+            _live.Add(position);
+        }
         return _live.Count > 0;
     }
 
@@ -75,6 +106,50 @@ public sealed class AutoplayBot : Component
             if (!collectLive())
                 return;
         }
+        if (brain == BotBrain.normal)
+            actNormal();
+        else if (brain == BotBrain.expert)
+            actExpert();
+        else
+            actAtRandom();
+    }
+
+    // The normal CPU's rules from the player's seat: the 7 of trumps is given whenever the rule allows.
+    private void actNormal()
+    {
+        var leads = table!.comencaRondaJugador == 1;
+        if (leads && table.exchangeAllowed() && _live.Find(p => table.isSevenOfTrumps(p.card)) is { } seven)
+        {
+            tap(seven);
+            return;
+        }
+        tap(CPUPensa.triarQuinaCartaTirar(table.maJugador1, table.trumpSuit, leads ? null : table.carta1Tirada, false));
+    }
+
+    // The expert from the player's seat; a 7 is given by a tap, a 2 by a drop on the turned card.
+    private void actExpert()
+    {
+        var leads = table!.comencaRondaJugador == 1;
+        expert ??= new ExpertPlayer(new Random(random.Next()));
+        var view = table.viewFor(1, mayExchange: leads && _exchangedInTrick != table.trickNumber);
+        var move = expert.choose(view);
+        if (move.exchange is { } given && _live.Find(p => p.card.Equals(given)) is { } position)
+        {
+            _exchangedInTrick = table.trickNumber;
+            if (given.numero == 7)
+                tap(position);
+            else
+                table.dropZoneTrunfo?.dropCard(position.Node);
+            return;
+        }
+        if (_live.Find(p => p.card.Equals(move.card)) is { } chosen)
+            tap(chosen);
+    }
+
+    private static void tap(CardMono position) => position.GetComponent<Button>()!.Click();
+
+    private void actAtRandom()
+    {
         var leads = table!.comencaRondaJugador == 1;
         if (leads && table.dropZoneTrunfo is { IsActiveAndEnabled: true } zone && random.NextDouble() < dropExchangeChance)
         {

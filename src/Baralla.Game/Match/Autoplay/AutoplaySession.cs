@@ -23,6 +23,9 @@ public sealed class AutoplaySession : Component, IMatchObserver
     /// <summary>True once the last match's result has been on screen for a moment (a screenshot may be taken).</summary>
     public bool resultShown { get; private set; }
 
+    /// <summary>How the bots of this session choose their cards.</summary>
+    public BotBrain brain = BotBrain.random;
+
     /// <summary>Game time per real second while the bot plays; screens that reset the pace get it back.</summary>
     public float speed = 1f;
 
@@ -37,10 +40,11 @@ public sealed class AutoplaySession : Component, IMatchObserver
 
     private Random _botRandom = new();
 
-    public static AutoplaySession Start(Runtime runtime, int matches, MatchTranscript? transcript, bool quitWhenDone)
+    public static AutoplaySession Start(Runtime runtime, int matches, MatchTranscript? transcript, bool quitWhenDone, BotBrain brain = BotBrain.random)
     {
         var node = new Node("AutoplaySession");
         var session = node.AddComponent<AutoplaySession>();
+        session.brain = brain;
         session.matches = matches;
         session.transcript = transcript;
         session.quitWhenDone = quitWhenDone;
@@ -76,6 +80,7 @@ public sealed class AutoplaySession : Component, IMatchObserver
             {
                 var bot = table.AddComponent<AutoplayBot>();
                 bot.random = new Random(_botRandom.Next());
+                bot.brain = brain;
                 bot.helpChance = helpChance;
             }
             return;
@@ -103,6 +108,8 @@ public sealed class AutoplaySession : Component, IMatchObserver
         if (!done)
             SceneManagerMirot.goToScene(Progress.GamePref.PLAY_ALONE);
     }
+
+    public void sidesChosen(CpuLevel cpu, BotBrain? bot) => (transcript as IMatchObserver)?.sidesChosen(cpu, bot);
 
     public void matchStarted(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck)
     {

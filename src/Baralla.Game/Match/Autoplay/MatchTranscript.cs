@@ -27,6 +27,16 @@ public sealed class MatchTranscript : IMatchObserver, IDisposable
     /// <summary>The index written with the next "match" event; it counts up from 0 by itself.</summary>
     public int MatchIndex { get; set; }
 
+    private CpuLevel? _cpu;
+    private BotBrain? _bot;
+
+    /// <summary>Kept for the next "match" line, which names them as "cpu" and "bot".</summary>
+    public void sidesChosen(CpuLevel cpu, BotBrain? bot)
+    {
+        _cpu = cpu;
+        _bot = bot;
+    }
+
     public void matchStarted(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck) => Line(j =>
     {
         j.WriteString("ev", "match");
@@ -34,6 +44,12 @@ public sealed class MatchTranscript : IMatchObserver, IDisposable
         j.WriteNumber("ncartes", nCartes);
         WriteCard(j, "trump", trump);
         j.WriteNumber("leader", leader);
+        if (_cpu is { } cpu)
+            j.WriteString("cpu", cpu.ToString());
+        if (_bot is { } bot)
+            j.WriteString("bot", bot.ToString());
+        _cpu = null;
+        _bot = null;
         j.WriteStartArray("deck");
         foreach (var card in deck)
             WriteCard(j, null, card);

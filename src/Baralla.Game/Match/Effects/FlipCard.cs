@@ -22,6 +22,9 @@ public sealed class FlipCard : Component
 
     public CardMono? cartaGirar;
 
+    /// <summary>How many times faster than the usual turn (the table's pace).</summary>
+    public float rate = 1f;
+
     private bool _prepared;
 
     protected override void OnEnable()
@@ -37,7 +40,7 @@ public sealed class FlipCard : Component
     protected override void FixedUpdate()
     {
         var image = Node.GetComponent<Image>();
-        if (image == null || !CardTurn.Step(Node, image, back, migRotation, finalRotation, Clock.DeltaTime))
+        if (image == null || !CardTurn.Step(Node, image, back, migRotation, finalRotation, Clock.DeltaTime * rate))
             return;
         if (cartaSota is { IsDestroyed: false } under)
         {

@@ -20,6 +20,9 @@ public abstract class TimedFlip : Component
 
     public CardMono? cartaGirar;
 
+    /// <summary>How many times faster than the usual turn; infinity turns in a step.</summary>
+    public float rate = 1f;
+
     protected void prepare(Sprite? frontSprite, Sprite? backSprite)
     {
         front = frontSprite;
@@ -33,6 +36,6 @@ public abstract class TimedFlip : Component
     protected bool turnTo(Sprite? target)
     {
         var image = Node.GetComponent<Image>();
-        return image != null && CardTurn.Step(Node, image, target, migRotation, finalRotation, Clock.DeltaTime);
+        return image != null && CardTurn.Step(Node, image, target, migRotation, finalRotation, Clock.DeltaTime * rate);
     }
 }

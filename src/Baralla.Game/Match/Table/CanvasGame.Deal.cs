@@ -14,14 +14,16 @@ public sealed partial class CanvasGame
     public IEnumerator prepararTaulerIJugar()
     {
         var trump = cartesBaralla[0];
+        observer?.sidesChosen(level, GetComponent<AutoplayBot>()?.brain);
         observer?.matchStarted(nCartesJugador, trump, comencaRondaJugador, cartesBaralla.ToArray());
         cartaTrumfo!.card = trump;
         cartaTrumfo.setImage(getSprite(cartaTrumfo));
         cartaTrumfo.setActive(true);
         cartaTrumfoSombra?.SetActive(true);
         cartesBaralla.RemoveAt(0);
+        narrator?.trumpTurned(trump);
 
-        yield return new WaitForSeconds(SECONDS_WAIT_SHORT);
+        yield return paced(SECONDS_WAIT_SHORT);
         piloBarallaSombra?.SetActive(true);
 
         var origin = cardTemplate!.LocalPosition;
@@ -39,16 +41,17 @@ public sealed partial class CanvasGame
                 yield return new WaitForSeconds(SECONDS_WAIT_SHORTTRIPLE);
         }
 
-        yield return new WaitForSeconds(SECONDS_WAIT_MEDIUM);
+        yield return paced(SECONDS_WAIT_MEDIUM);
         for (var i = 0; i < nCartesJugador; i++)
         {
             var first = comencaRondaJugador == 1 ? 1 : 2;
             agafarCarta(first);
-            yield return new WaitForSeconds(SECONDS_WAIT_MEDIUM);
+            yield return paced(SECONDS_WAIT_MEDIUM);
             agafarCarta(3 - first);
-            yield return new WaitForSeconds(SECONDS_WAIT_MEDIUM);
+            yield return paced(SECONDS_WAIT_MEDIUM);
         }
-        yield return new WaitForSeconds(SECONDS_WAIT_LONGTRIPLE);
+        prepareCpuLead(comencaRondaJugador);
+        yield return paced(SECONDS_WAIT_LONGTRIPLE);
         comencarRonda();
     }
 
@@ -76,6 +79,7 @@ public sealed partial class CanvasGame
         cartaTrumfo!.setColor(new Color(1, 1, 1, 0.3f));
         cartaTrumfoSombra?.SetActive(false);
         position.card = cartaTrumfo.card;
+        seenBy(jugador == 1 ? 2 : 1).took(position.card);
         moureCartaEffect(cartaTrumfo, position.Node, jugador == 1 ? null : getSpriteBack(), 15);
         observer?.cardDrawn(jugador, position.card, fromStock: false);
     }

@@ -11,10 +11,16 @@ public sealed partial class CanvasGame
 {
     /// <summary>A copy of <paramref name="cartaMoure"/> flies to <paramref name="desti"/>, drawn above the
     /// table (in the flights' layer); on arrival the destination shows <paramref name="back"/> (turning over on the way) or the
-    /// copy's image, and becomes visible. The moved piece itself is left as it is.</summary>
-    public void moureCartaEffect(CardMono cartaMoure, Node desti, Sprite? back, float speed)
+    /// copy's image, and becomes visible. The moved piece itself is left as it is. At the instant pace the
+    /// destination shows its picture at once and no copy is made; otherwise the copy is returned.</summary>
+    public Node? moureCartaEffect(CardMono cartaMoure, Node desti, Sprite? back, float speed)
     {
         StartCoroutine(flipSound());
+        if (pace.instant)
+        {
+            land(desti, back ?? cartaMoure.getImage());
+            return null;
+        }
         var copy = Node.Instantiate(cardTemplate!, flightLayer ?? Node);
         copy.Name = "Flying" + cartaMoure.Node.Name;
         copy.LocalScale = cartaMoure.getLocalScale();
@@ -25,7 +31,20 @@ public sealed partial class CanvasGame
         mono.setImage(cartaMoure.getImage());
         if (copy.GetComponent<Image>() is { } image)
             image.RaycastTarget = false;
-        mono.moveEffect(speed, desti, back);
+        if (copy.GetComponent<MoveEffect>() is { } move)
+            move.turnRate = pace.motionScale;
+        mono.moveEffect(speed * pace.motionScale, desti, back);
+        return copy;
+    }
+
+    // What a flight's arrival leaves behind, without the flight.
+    private static void land(Node desti, Sprite? picture)
+    {
+        if (desti.IsDestroyed)
+            return;
+        if (desti.GetComponent<Image>() is { } image)
+            image.Sprite = picture;
+        desti.SetActive(true);
     }
 
     /// <summary>The paid help: for <see cref="priceAjuda"/> coins the CPU's cards turn face up for a moment.</summary>
@@ -55,8 +74,14 @@ public sealed partial class CanvasGame
         habilitarCartes();
     }
 
-    public void showCard(CardMono cardMono) =>
-        cardMono.GetComponent<FlipCardShow>()?.StartMoving(cardMono.getImage(), getSprite(cardMono));
+    public void showCard(CardMono cardMono)
+    {
+        if (cardMono.GetComponent<FlipCardShow>() is not { } flip)
+            return;
+        // The cards turn at the table's pace; the look itself lasts as long at every speed.
+        flip.rate = pace.instant ? float.PositiveInfinity : pace.motionScale;
+        flip.StartMoving(cardMono.getImage(), getSprite(cardMono));
+    }
 
     public IEnumerator flipSound() => playSound(flipCard);
 

@@ -32,17 +32,23 @@ public sealed partial class CanvasGame
         tiraPosicio.card = cartaTirada.card;
         if (tiraPosicio == carta1Tirada)
             _leadPlacedInTrick = _trick;
+        playedFromHand(cartaTirada.card);
+        // A card played by a drop is still in the drag layer here, not in its hand position: the hand's list
+        // says whose it is.
+        var playerLed = tiraPosicio == carta1Tirada && maJugador1.Contains(cartaTirada);
+        if (playerLed && _expert != null)
+            prepareExpert(viewFor(2, mayExchange: false));
         cartaTirada.setActive(false);
         if (girar)
             moureCartaEffect(cartaTirada, tiraPosicio.Node, getSprite(tiraPosicio), 15);
         else
             moureCartaEffect(cartaTirada, tiraPosicio.Node, null, 25);
 
-        yield return new WaitForSeconds(SECONDS_WAIT_LONGTRIPLE);
+        yield return paced(SECONDS_WAIT_LONGTRIPLE);
         cartaTirada.card = new Card();
         if (tiraPosicio == carta2Tirada)
             StartCoroutine(comprovacioQuiGuanya());
-        if (tiraPosicio == carta1Tirada && playerHand != null && cartaTirada.Node.IsDescendantOf(playerHand))
+        if (playerLed)
             tirarCartaJugador2();
     }
 
@@ -51,8 +57,10 @@ public sealed partial class CanvasGame
     {
         var led = comencaRondaJugador == 1 ? carta1Tirada : null;
         var place = comencaRondaJugador == 1 ? carta2Tirada! : carta1Tirada!;
-        var choice = CPUPensa.triarQuinaCartaTirar(maJugador2, trumpSuit, led, false);
+        var choice = (level == CpuLevel.expert ? expertChoice(led) : null)
+            ?? CPUPensa.triarQuinaCartaTirar(maJugador2, trumpSuit, led, false);
         observer?.cardPlayed(2, choice.card, led == null, maJugador2);
+        narrator?.cpuPlayed(choice.card);
         StartCoroutine(tirarCartaJugador(choice, place, true));
     }
 
@@ -60,7 +68,15 @@ public sealed partial class CanvasGame
     /// the turned card when the rule allows it, and it plays (at once, or alongside that exchange).</summary>
     public IEnumerator canviarEl7Jugador2()
     {
-        if (stockHasCards)
+        if (level == CpuLevel.expert)
+        {
+            if (expertLead() is { } given)
+            {
+                yield return new WaitForSeconds(SECONDS_WAIT_LONGTRIPLE);
+                StartCoroutine(canviarEl7Jugador(given, 2));
+            }
+        }
+        else if (stockHasCards)
         {
             foreach (var position in maJugador2)
             {
@@ -68,7 +84,7 @@ public sealed partial class CanvasGame
                     continue;
                 if (Puntuacio.comparacioCartes(cartaTrumfo!.card) > 7)
                 {
-                    yield return new WaitForSeconds(SECONDS_WAIT_LONGTRIPLE);
+                    yield return paced(SECONDS_WAIT_LONGTRIPLE);
                     StartCoroutine(canviarEl7Jugador(position, 2));
                 }
                 break;
@@ -90,12 +106,13 @@ public sealed partial class CanvasGame
         var trumpCopy = Node.Instantiate(cartaTrumfo.Node, flightLayer ?? Node, worldPositionStays: true, active: false).GetComponent<CardMono>()!;
 
         moureCartaEffect(cartaCanviar, cartaTrumfo.Node, jugador == 1 ? null : getSprite(cartaCanviar), 10);
-        yield return new WaitForSeconds(SECONDS_WAIT_LONGTRIPLE);
+        yield return paced(SECONDS_WAIT_LONGTRIPLE);
         moureCartaEffect(trumpCopy, cartaCanviar.Node, jugador == 1 ? null : getSpriteBack(), 10);
-        yield return new WaitForSeconds(1.5f);
+        yield return paced(1.5f);
 
         cartaTrumfo.card = sevenCard;
         cartaCanviar.card = trumpCard;
+        seenBy(jugador == 1 ? 2 : 1).took(trumpCard);
         _exchangesRunning--;
         observer?.cardsExchanged(jugador, sevenCard, trumpCard);
         if (jugador == 1)
@@ -103,8 +120,25 @@ public sealed partial class CanvasGame
         trumpCopy.Node.Destroy();
     }
 
-    /// <summary>The element "MaJugador1" that holds the player's hand positions.</summary>
-    private Node? playerHand => _playerHand ??= Scene.Find("MaJugador1", includeInactive: true);
-
-    private Node? _playerHand;
+    /// <summary>The exchange key: at a trick the player opens and before playing to it, the 7 of trumps goes
+    /// as a tap sends it, and the 2 of trumps takes a turned 7 with the same two flights rather than the
+    /// drop's instant swap. False when the card at <paramref name="position"/> may not be exchanged now.</summary>
+    public bool exchangeByKey(CardMono position)
+    {
+        if (comencaRondaJugador != 1 || dropZoneTrunfo is not { IsActiveAndEnabled: true } || !isClickable(position) || cartaTrumfo == null)
+            return false;
+        if (isSevenOfTrumps(position.card))
+        {
+            if (!exchangeAllowed())
+                return false;
+            ButtonClickCard(position);
+            return true;
+        }
+        if (!DropZoneTrunfo.exchanges(position.card, cartaTrumfo.card, stockHasCards))
+            return false;
+        deshabilitarCartes();
+        dropZoneTrunfo.Enabled = false;
+        StartCoroutine(canviarEl7Jugador(position, 1));
+        return true;
+    }
 }

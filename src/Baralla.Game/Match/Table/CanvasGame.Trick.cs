@@ -22,13 +22,14 @@ public sealed partial class CanvasGame
         var second = carta2Tirada!.card;
         var guanya = Puntuacio.quiGuanya(first, second, trumpSuit, comencaRondaJugador);
         observer?.trickResolved(comencaRondaJugador, first, second, guanya, first.getValor() + second.getValor());
-        yield return new WaitForSeconds(SECONDS_WAIT_LONG);
+        narrator?.trickWon(guanya, first.getValor() + second.getValor());
+        yield return paced(SECONDS_WAIT_LONG);
         // A lead that comes with an exchange of the 7 may still be turning over in its place; collecting
         // before it shows would leave it on the table and send a stale picture to the pile.
         while (!carta1Tirada.Node.ActiveSelf || !carta2Tirada.Node.ActiveSelf)
             yield return null;
         guanyadorAcumulaLesCartes(guanya);
-        yield return new WaitForSeconds(SECONDS_WAIT_LONG);
+        yield return paced(SECONDS_WAIT_LONG);
 
         // A running exchange swaps its cards 2.5 s after it began; drawing before then could hand out the
         // turned card twice.
@@ -38,17 +39,19 @@ public sealed partial class CanvasGame
         if (stockHasCards)
         {
             agafarCarta(guanya);
-            yield return new WaitForSeconds(SECONDS_WAIT_MEDIUM);
+            yield return paced(SECONDS_WAIT_MEDIUM);
             agafarCarta(guanya == 1 ? 2 : 1);
-            yield return new WaitForSeconds(SECONDS_WAIT_LONG);
+            yield return paced(SECONDS_WAIT_LONG);
         }
         else
         {
-            yield return new WaitForSeconds(SECONDS_WAIT_LONG);
+            yield return paced(SECONDS_WAIT_LONG);
         }
-        yield return new WaitForSeconds(SECONDS_WAIT_LONG);
+        if (!allCardsWon)
+            prepareCpuLead(guanya);
+        yield return paced(SECONDS_WAIT_LONG);
 
-        if (cartesGuanyadesJugador1.Count + cartesGuanyadesJugador2.Count == 4 * nCartesPal)
+        if (allCardsWon)
         {
             endMatch();
             yield break;
@@ -56,6 +59,8 @@ public sealed partial class CanvasGame
         comencaRondaJugador = guanya;
         comencarRonda();
     }
+
+    private bool allCardsWon => cartesGuanyadesJugador1.Count + cartesGuanyadesJugador2.Count == 4 * nCartesPal;
 
     /// <summary>The trick goes to <paramref name="guanya"/>'s won cards and flies to that pile; a trick with
     /// points won by the player shows them and reports them.</summary>
@@ -81,9 +86,23 @@ public sealed partial class CanvasGame
         carta1Tirada.setActive(false);
         carta2Tirada.setActive(false);
         var pile = guanya == 1 ? piloGuanyadesJugador1! : piloGuanyadesJugador2!;
-        moureCartaEffect(carta1Tirada, pile, null, 15);
-        moureCartaEffect(carta2Tirada, pile, null, 15);
+        var firstFlight = moureCartaEffect(carta1Tirada, pile, null, 15);
+        var secondFlight = moureCartaEffect(carta2Tirada, pile, null, 15);
+        lastTrick = new LastTrick(first, second, comencaRondaJugador, guanya);
+        lastTrickView?.refresh();
+        if (runningScore != null)
+            StartCoroutine(scoreOnLanding(firstFlight, secondFlight, guanya, points));
     }
+
+    // The running score moves when the trick reaches its pile, not before.
+    private IEnumerator scoreOnLanding(Node? firstFlight, Node? secondFlight, int guanya, int points)
+    {
+        while (inFlight(firstFlight) || inFlight(secondFlight))
+            yield return null;
+        runningScore?.add(guanya, points);
+    }
+
+    private static bool inFlight(Node? copy) => copy is { IsDestroyed: false, IsBeingDestroyed: false };
 
     private void showPoints(int points)
     {
@@ -100,11 +119,10 @@ public sealed partial class CanvasGame
 
     private void endMatch()
     {
-        observer?.matchEnded(
-            Puntuacio.recomptePunts(cartesGuanyadesJugador1),
-            Puntuacio.recomptePunts(cartesGuanyadesJugador2),
-            cartesGuanyadesJugador1.Count,
-            cartesGuanyadesJugador2.Count);
+        var points1 = Puntuacio.recomptePunts(cartesGuanyadesJugador1);
+        var points2 = Puntuacio.recomptePunts(cartesGuanyadesJugador2);
+        observer?.matchEnded(points1, points2, cartesGuanyadesJugador1.Count, cartesGuanyadesJugador2.Count);
+        narrator?.matchEnded(points1, points2);
         // This build shows no advertisements, so the end of the match goes straight to the result.
         SceneManagerMirot.openSceneStatic(SceneManagerMirot.FinishScene);
     }

@@ -73,6 +73,21 @@ public sealed partial class CanvasGame : Component, ICardTable
     public CardMono? cartaDraggable;
     public int priceAjuda = 50;
 
+    /// <summary>Says the match aloud when speech is on.</summary>
+    public MatchNarrator? narrator;
+
+    /// <summary>The two cards of the trick collected last, shown on request.</summary>
+    public LastTrickView? lastTrickView;
+
+    /// <summary>Each side's points so far beside its won pile, when the player wants them.</summary>
+    public RunningScore? runningScore;
+
+    /// <summary>The trick collected last; none before the first.</summary>
+    public LastTrick? lastTrick { get; private set; }
+
+    /// <summary>How fast this match moves: its waits, flights and turns (read from the settings at set-up).</summary>
+    public AnimationPace pace = AnimationPace.Normal;
+
     // Which trick is being played, and whether its opening card has been placed: the player may answer
     // before the CPU leads, and the resolution must never read an empty first place.
     private int _trick;
@@ -138,6 +153,9 @@ public sealed partial class CanvasGame : Component, ICardTable
 
     public int trumpSuit => cartaTrumfo?.card.pal ?? 0;
 
+    /// <summary>Whether the opening card of the trick being played has been put down.</summary>
+    public bool leadIsDown => _leadPlacedInTrick == _trick;
+
     protected override void Start() => setUp();
 
     protected override void OnDisable() => Util.screenOff();
@@ -157,8 +175,10 @@ public sealed partial class CanvasGame : Component, ICardTable
             ultimaCartaJugador2?.SetActive(false);
         }
         deshabilitarCartes();
+        setUpLevel();
         comencaRondaJugador = nextLeader is 1 or 2 ? nextLeader : Runtime.Random.Next(1, 3);
         nextLeader = 0;
+        pace = new AnimationPace(PlayOptions.getAnimationSpeed());
         inicialitzarBaralla();
         StartCoroutine(prepararTaulerIJugar());
         Util.screenOn();
@@ -200,7 +220,11 @@ public sealed partial class CanvasGame : Component, ICardTable
 
     public bool stockHasCards => stockCount > 0;
 
-    void ICardTable.exchangedByDrop(CardMono hand, Card gave, Card took) => observer?.cardsExchanged(1, gave, took);
+    void ICardTable.exchangedByDrop(CardMono hand, Card gave, Card took)
+    {
+        seenBy(2).took(took);
+        observer?.cardsExchanged(1, gave, took);
+    }
 
     /// <summary>A position counts for the CPU while it is shown and enabled.</summary>
     public static bool isLive(CardMono position) => position.Node.ActiveInTree && position.Enabled;
@@ -210,4 +234,7 @@ public sealed partial class CanvasGame : Component, ICardTable
         cartaTrumfo != null && stockHasCards && Puntuacio.comparacioCartes(cartaTrumfo.card) > 7;
 
     public bool isSevenOfTrumps(Card c) => c.numero == 7 && c.pal == trumpSuit;
+
+    /// <summary>A wait of the match at its pace.</summary>
+    private WaitForSeconds paced(float seconds) => new(seconds * pace.waitScale);
 }

@@ -34,12 +34,26 @@ public static class Switches
     /// <summary>A sliding switch bound to the stored speech setting.</summary>
     public static Toggle Speech(Node parent, string name, float x, float y)
     {
+        var toggle = Sliding(parent, name, x, y);
+        toggle.Node.AddComponent<SpeechSwitch>();
+        return toggle;
+    }
+
+    /// <summary>A sliding switch bound to the stored running-score setting.</summary>
+    public static Toggle RunningScore(Node parent, string name, float x, float y)
+    {
+        var toggle = Sliding(parent, name, x, y);
+        toggle.Node.AddComponent<RunningScoreSwitch>();
+        return toggle;
+    }
+
+    private static Toggle Sliding(Node parent, string name, float x, float y)
+    {
         var face = Ui.Image(parent, name, x, y, Width, Height, Assets.Ui("toggle_off"), Color.White, catchesPointer: true);
         var toggle = face.Node.AddComponent<Toggle>();
         var on = Ui.Image(face.Node, "Checkmark", 0, 0, Width, Height, Assets.Ui("toggle_on"), Color.White);
         toggle.Checkmark = on.Node;
         on.Node.SetActive(false);
-        face.Node.AddComponent<SpeechSwitch>();
         return toggle;
     }
 }

@@ -1,0 +1,16 @@
+using System.Diagnostics;
+using Baralla.Rules;
+
+namespace Baralla.Bench.Strength;
+
+/// <summary>A side that notes how long each of its decisions takes.</summary>
+internal sealed class TimedPlayer(IRulesPlayer inner, List<double> milliseconds) : IRulesPlayer
+{
+    public ExpertMove decide(PlayerView view)
+    {
+        var start = Stopwatch.GetTimestamp();
+        var move = inner.decide(view);
+        milliseconds.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        return move;
+    }
+}

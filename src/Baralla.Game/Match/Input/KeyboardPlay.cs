@@ -1,0 +1,163 @@
+using System.Numerics;
+using Baralla.Engine;
+
+namespace Baralla.Match;
+
+/// <summary>
+/// The table from the keyboard. Left and Right (or 1 to 4) choose a card of the hand, which rises a little
+/// and stays up whatever the mouse does; Enter or Space plays it as a tap would (a 7 of trumps that may be
+/// exchanged is exchanged). E exchanges the 7 of trumps, or the 2 on a turned 7, when the rule allows it;
+/// H buys the look at the CPU's hand; L shows the last trick until L again; R reads the hand aloud. Enter
+/// belongs to a button that Tab has put in focus. Nothing acts through a dialog over the table. The choice
+/// stays with its place in the hand, so after a play the card drawn there is the one chosen.
+/// </summary>
+public sealed class KeyboardPlay : Component
+{
+    /// <summary>How far the chosen card rises, in design pixels.</summary>
+    public const float Lift = 28;
+
+    /// <summary>Design pixels a second at which a card rises and settles.</summary>
+    public const float LiftSpeed = 320;
+
+    public CanvasGame? table;
+
+    private readonly List<CardMono> _order = new(4);
+    private CardMono? _chosen;
+    private Node? _hand;
+
+    /// <summary>The chosen card's hand position, if any.</summary>
+    public CardMono? chosen => _chosen;
+
+    protected override void OnCreate() => table ??= Node.GetComponent<CanvasGame>();
+
+    protected override void Update()
+    {
+        var keyboard = Runtime.Keyboard;
+        if (table == null || keyboard.PressedThisFrame.Count == 0 || keyboard.TextFocus != null)
+            return;
+        _hand ??= table.Node.Find("MaJugador1") ?? table.Node;
+        if (!FocusNavigation.IsUncovered(_hand))
+            return;
+        if (keyboard.WentDown(Key.Right))
+            step(+1);
+        else if (keyboard.WentDown(Key.Left))
+            step(-1);
+        for (var k = 0; k < 4; k++)
+            if (keyboard.WentDown(Key.D1 + k))
+                chooseSlot(k);
+        if (keyboard.WentDown(Key.Space) || (keyboard.Focused == null && keyboard.WentDown(Key.Enter)))
+        {
+            keyboard.Consume(Key.Enter);
+            playChosen();
+        }
+        if (keyboard.WentDown(Key.E))
+            exchange();
+        if (keyboard.WentDown(Key.H) && table.buttonShowCards is { } help && FocusNavigation.IsUncovered(help.Node))
+            help.Click();
+        if (keyboard.WentDown(Key.L))
+            table.lastTrickView?.toggle();
+        if (keyboard.WentDown(Key.R))
+            table.narrator?.hand(visibleHand().Select(p => p.card));
+    }
+
+    protected override void LateUpdate()
+    {
+        if (table == null)
+            return;
+        // The choice stays with its place while the card there is played and the next one drawn.
+        if (_chosen is { IsAlive: false })
+            _chosen = null;
+        var liftStep = LiftSpeed * Clock.DeltaTime;
+        foreach (var position in table.maJugador1)
+            settle(position, position == _chosen && inHand(position) ? Lift : 0, liftStep);
+    }
+
+    /// <summary>Chooses <paramref name="position"/>, if it holds a card on show.</summary>
+    public void choose(CardMono? position)
+    {
+        if (position == null || !inHand(position) || position == _chosen)
+            return;
+        _chosen = position;
+        // The hand has the keyboard now: Enter plays the card rather than a button Tab left in focus.
+        Runtime.Keyboard.Focused = null;
+        table?.narrator?.card(position.card);
+    }
+
+    private void step(int direction)
+    {
+        var hand = visibleHand();
+        if (hand.Count == 0)
+            return;
+        var at = _chosen == null ? -1 : hand.IndexOf(_chosen);
+        var next = at < 0 ? (direction > 0 ? 0 : hand.Count - 1) : (at + direction + hand.Count) % hand.Count;
+        choose(hand[next]);
+    }
+
+    // The k-th place of the hand from the left, as the player sees it.
+    private void chooseSlot(int k)
+    {
+        var slots = handInPlaceOrder(includeEmpty: true);
+        if (k < slots.Count)
+            choose(slots[k]);
+    }
+
+    private void playChosen()
+    {
+        if (_chosen == null || !inHand(_chosen))
+        {
+            step(+1);
+            return;
+        }
+        if (CanvasGame.isClickable(_chosen) && _chosen.GetComponent<Button>() is { } button)
+            button.Click();
+    }
+
+    private void exchange()
+    {
+        foreach (var position in visibleHand())
+        {
+            if (CanvasGame.isClickable(position) && table!.exchangeByKey(position))
+                return;
+        }
+    }
+
+    private List<CardMono> visibleHand() => handInPlaceOrder(includeEmpty: false);
+
+    private List<CardMono> handInPlaceOrder(bool includeEmpty)
+    {
+        _order.Clear();
+        for (var i = 0; i < table!.nCartesJugador && i < table.maJugador1.Count; i++)
+        {
+            var position = table.maJugador1[i];
+            if (inSlot(position) && (includeEmpty || inHand(position)))
+                _order.Add(position);
+        }
+        _order.Sort((a, b) => a.Node.Parent!.Position.X.CompareTo(b.Node.Parent!.Position.X));
+        return [.. _order];
+    }
+
+    // A card being dragged has left its place; one between places has none yet.
+    private static bool inSlot(CardMono position) =>
+        position.IsAlive && position.GetComponent<Draggable>() is not { isDrag: true } && position.Node.Parent?.GetComponent<DropZoneJugador>() != null;
+
+    private static bool inHand(CardMono position) => inSlot(position) && position.Node.ActiveInHierarchy && !position.card.isEmpty;
+
+    // Rises or settles only a card at rest on the line above its place, so drags and slides keep theirs.
+    private static void settle(CardMono position, float height, float step)
+    {
+        var node = position.Node;
+        if (!inSlot(position) || node.GetComponent<SlideToRest>() is { IsSliding: true })
+            return;
+        var rest = Draggable.RestPosition;
+        var at = node.LocalPosition;
+        if (at.X != rest.X || at.Z != rest.Z || at.Y < rest.Y || at.Y > rest.Y + Lift)
+            return;
+        var target = node.ActiveInHierarchy ? rest.Y + height : rest.Y;
+        var y = node.ActiveInHierarchy ? MoveTowards(at.Y, target, step) : target;
+        if (y != at.Y)
+            node.LocalPosition = new Vector3(rest.X, y, rest.Z);
+    }
+
+    private static float MoveTowards(float from, float to, float step) =>
+        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
+}

@@ -1,0 +1,6 @@
+using Baralla.Rules;
+
+namespace Baralla.Match;
+
+/// <summary>A collected trick: its opening card, the answer, who opened it and who took it.</summary>
+public sealed record LastTrick(Card first, Card second, int leader, int winner);

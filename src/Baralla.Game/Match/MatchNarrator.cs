@@ -1,0 +1,80 @@
+using System.Globalization;
+using Baralla.Engine;
+using Baralla.I18n;
+using Baralla.Rules;
+
+namespace Baralla.Match;
+
+/// <summary>
+/// Says what happens on the table through the speech output, when the player has switched speech on: the
+/// turned card and the trump suit, each card the CPU plays, who took each trick and for how many points,
+/// the player's hand on request and the result. Every sentence comes from the translation table, and each
+/// one cuts off the one before.
+/// </summary>
+public sealed class MatchNarrator : Component
+{
+    /// <summary>Whether the cards are named as the French faces show them.</summary>
+    public Func<bool> french = () => false;
+
+    /// <summary>Whether anything is said at all: the stored speech switch.</summary>
+    public static bool speaking => TextToSpeechMirot.isSound();
+
+    public void trumpTurned(Card trump)
+    {
+        if (speaking)
+            say(Idioma.getText("say_trump")
+                .Replace("{suit}", CardNames.suit(trump.pal, french()), StringComparison.Ordinal)
+                .Replace("{card}", cardName(trump), StringComparison.Ordinal));
+    }
+
+    public void cpuPlayed(Card card)
+    {
+        if (speaking)
+            say(withCpu(Idioma.getText("say_cpu_plays")).Replace("{card}", cardName(card), StringComparison.Ordinal));
+    }
+
+    public void trickWon(int winner, int points)
+    {
+        if (speaking)
+            say(withCpu(Idioma.getText(winner == 1 ? "say_trick_you" : "say_trick_cpu")).Replace("{n}", number(points), StringComparison.Ordinal));
+    }
+
+    /// <summary>The cards of the hand, left to right; nothing when the hand is empty.</summary>
+    public void hand(IEnumerable<Card> cards)
+    {
+        if (!speaking)
+            return;
+        var names = string.Join(", ", cards.Select(cardName));
+        if (names.Length > 0)
+            say(Idioma.getText("say_hand").Replace("{cards}", names, StringComparison.Ordinal));
+    }
+
+    /// <summary>One card, as it is chosen from the keyboard.</summary>
+    public void card(Card card)
+    {
+        if (speaking)
+            say(cardName(card));
+    }
+
+    public void matchEnded(int points1, int points2)
+    {
+        if (!speaking)
+            return;
+        var result = sentence(Idioma.getText(points1 > points2 ? "you_win" : points1 < points2 ? "you_lose" : "you_draw"));
+        say(withCpu(Idioma.getText("say_result"))
+            .Replace("{result}", result, StringComparison.Ordinal)
+            .Replace("{a}", number(points1), StringComparison.Ordinal)
+            .Replace("{b}", number(points2), StringComparison.Ordinal));
+    }
+
+    private string cardName(Card card) => CardNames.name(card, french());
+
+    // The result's words end as a sentence, so the voice pauses before the points.
+    private static string sentence(string text) => text.Length > 0 && char.IsLetterOrDigit(text[^1]) ? text + "." : text;
+
+    private static string withCpu(string text) => text.Replace("{cpu}", Idioma.getText("cpu_name"), StringComparison.Ordinal);
+
+    private static string number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static void say(string text) => TextToSpeechMirot.instance?.read(text);
+}

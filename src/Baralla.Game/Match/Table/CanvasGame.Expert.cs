@@ -1,0 +1,169 @@
+using System.Collections;
+using Baralla.Engine;
+using Baralla.Progress;
+using Baralla.Rules;
+using Baralla.Shell;
+
+namespace Baralla.Match;
+
+// The CPU at the expert level: the view of one seat, which is all the expert is ever handed, and its
+// decisions, weighed a few worlds per frame during the second before it plays so no frame waits for them.
+public sealed partial class CanvasGame
+{
+    private static readonly RuntimeLocal<CpuLevel?> LevelForRun = new(() => null);
+    private static readonly RuntimeLocal<Random?> ExpertRandom = new(() => null);
+
+    /// <summary>Worlds the expert weighs per move.</summary>
+    public int expertSamples = ExpertPlayer.DefaultSamples;
+
+    private readonly SeenInHand[] _seen = [new(), new()];
+    private ExpertPlayer? _expert;
+    private ExpertThinking? _thinking;
+    private PlayerView? _thinkingView;
+    private ExpertMove? _leadMove;
+
+    /// <summary>The level of every table of this run whatever the settings say (the --cpu option); null
+    /// leaves it to the settings.</summary>
+    public static CpuLevel? levelForRun
+    {
+        get => LevelForRun.Value;
+        set => LevelForRun.Value = value;
+    }
+
+    /// <summary>The expert's generator for this run; by default one seeded from the run's seed.</summary>
+    public static Random? expertRandom
+    {
+        get => ExpertRandom.Value;
+        set => ExpertRandom.Value = value;
+    }
+
+    /// <summary>The CPU's level, read from the settings when the table opens.</summary>
+    public CpuLevel level { get; private set; } = CpuLevel.normal;
+
+    /// <summary>Worlds the expert still had to weigh when it was time to play, over the whole match: the
+    /// frames before a play should have done them all.</summary>
+    public int expertWorldsLeftAtPlay { get; private set; }
+
+    /// <summary>Tricks started so far in this match.</summary>
+    public int trickNumber => _trick;
+
+    /// <summary>What <paramref name="seat"/> has seen go into the other hand and not come out.</summary>
+    public SeenInHand seenBy(int seat) => _seen[seat - 1];
+
+    /// <summary>What <paramref name="seat"/> sees now: its cards, the turned card, both won piles, the card
+    /// led to it, what it knows of the other hand and the stock count.</summary>
+    public PlayerView viewFor(int seat, bool mayExchange) => viewFor(seat, comencaRondaJugador == seat, mayExchange);
+
+    // Between tricks the next leader is known before the table names it.
+    private PlayerView viewFor(int seat, bool leads, bool mayExchange)
+    {
+        var hand = new List<Card>(4);
+        foreach (var position in seat == 1 ? maJugador1 : maJugador2)
+            if (!position.card.isEmpty)
+                hand.Add(position.card);
+        var led = !leads && leadIsDown ? carta1Tirada!.card : null;
+        return new PlayerView(
+            seat, hand, cartaTrumfo!.card, stockCount,
+            seat == 1 ? cartesGuanyadesJugador1 : cartesGuanyadesJugador2,
+            seat == 1 ? cartesGuanyadesJugador2 : cartesGuanyadesJugador1,
+            led, seenBy(seat).cards, mayExchange && leads);
+    }
+
+    private void setUpLevel()
+    {
+        level = levelForRun ?? (CpuLevel)GamePref.getCpuLevel();
+        _seen[0].clear();
+        _seen[1].clear();
+        _expert = null;
+        if (level == CpuLevel.expert)
+        {
+            expertRandom ??= Runtime.Seed is { } seed ? new Random(seed ^ 0x3C9E5A) : new Random();
+            _expert = new ExpertPlayer(expertRandom, expertSamples);
+        }
+    }
+
+    /// <summary>The hands are dealt or drawn for the next trick: when the CPU leads it, its thinking starts now.</summary>
+    private void prepareCpuLead(int leader)
+    {
+        if (_expert != null && leader == 2)
+            prepareExpert(viewFor(2, leads: true, mayExchange: true));
+    }
+
+    private void prepareExpert(PlayerView view)
+    {
+        try
+        {
+            _thinkingView = view;
+            _thinking = _expert!.begin(view);
+            StartCoroutine(thinkInFrames(_thinking));
+        }
+        catch (Exception e)
+        {
+            expertFailed(e);
+        }
+    }
+
+    private IEnumerator thinkInFrames(ExpertThinking thinking)
+    {
+        var perFrame = Math.Max(1, expertSamples / 10);
+        while (thinking == _thinking && !thinking.step(perFrame))
+            yield return null;
+    }
+
+    /// <summary>The expert's decision from <paramref name="view"/>: the one prepared for it, finished now if
+    /// frames were short; null when the expert failed, and the normal rules decide instead.</summary>
+    private ExpertMove? expertMove(PlayerView view)
+    {
+        if (_expert == null)
+            return null;
+        try
+        {
+            if (_thinking == null || _thinkingView == null || !_thinkingView.sameAs(view))
+            {
+                _thinkingView = view;
+                _thinking = _expert.begin(view);
+            }
+            var thinking = _thinking;
+            _thinking = null;
+            expertWorldsLeftAtPlay += thinking.worlds - thinking.weighed;
+            thinking.step(int.MaxValue);
+            return thinking.result;
+        }
+        catch (Exception e)
+        {
+            expertFailed(e);
+            return null;
+        }
+    }
+
+    private void expertFailed(Exception e)
+    {
+        _thinking = null;
+        Logs.exception(e, this);
+    }
+
+    // The CPU leads: its decision covers the exchange too, so the card it plays meanwhile is known at once.
+    private CardMono? expertLead()
+    {
+        var move = expertMove(viewFor(2, mayExchange: true));
+        _leadMove = move;
+        if (move is not { exchange: { } given } || !stockHasCards || !DropZoneTrunfo.exchanges(given, cartaTrumfo!.card, true))
+            return null;
+        return cpuPosition(given);
+    }
+
+    private CardMono? expertChoice(CardMono? led)
+    {
+        var move = led == null ? _leadMove : expertMove(viewFor(2, mayExchange: false));
+        _leadMove = null;
+        return move is { } m ? cpuPosition(m.card) : null;
+    }
+
+    private CardMono? cpuPosition(Card card) => maJugador2.Find(p => isLive(p) && p.card.Equals(card));
+
+    private void playedFromHand(Card card)
+    {
+        _seen[0].played(card);
+        _seen[1].played(card);
+    }
+}

@@ -1,0 +1,114 @@
+namespace Baralla.Rules;
+
+/// <summary>
+/// Alpha-beta search of one imagined world to its end: the points side 0 can still make against the best
+/// play of side 1. Values of positions reached twice come from the transposition table, which makes the
+/// last tricks (once the stock is empty, every card is known) cheap to solve exactly.
+/// </summary>
+internal sealed class ExactSearch
+{
+    private readonly TranspositionTable _table = new();
+    private byte[] _stock = [];
+
+    /// <summary>Starts a new world whose stock order is <paramref name="stock"/>.</summary>
+    public void newWorld(byte[] stock)
+    {
+        _stock = stock;
+        _table.newWorld();
+    }
+
+    /// <summary>The points side 0 still makes from <paramref name="w"/> after <paramref name="move"/>.</summary>
+    public int valueAfter(in World w, int move)
+    {
+        var child = w;
+        child.apply(move, _stock);
+        return child.points0 - w.points0 + value(child, -1, 121);
+    }
+
+    // A lead costs what it risks; an answer that takes the trick comes before one that gives it away, the
+    // richer trick first, and among the rest the cheapest card.
+    private static int orderKey(in World w, int card)
+    {
+        var cost = CardBits.points(card) * 4 + (CardBits.suit(card) == w.trumpSuit ? 32 : 0);
+        if (w.led < 0)
+            return cost;
+        if (CardBits.secondWins(w.led, card, w.trumpSuit))
+            return -(CardBits.points(w.led) + CardBits.points(card)) * 4 + cost / 4 - 200;
+        return cost;
+    }
+
+    public int value(in World w, int alpha, int beta)
+    {
+        if (w.over)
+            return 0;
+        if (_table.tryGet(w, out var stored, out var bound))
+        {
+            if (bound == TranspositionTable.Exact)
+                return stored;
+            if (bound == TranspositionTable.Lower && stored >= beta)
+                return stored;
+            if (bound == TranspositionTable.Upper && stored <= alpha)
+                return stored;
+        }
+
+        var maximizing = w.toMove == 0;
+        var a0 = alpha;
+        var b0 = beta;
+        var best = maximizing ? -1 : 121;
+        var exchange = w.exchangeCard();
+        if (exchange >= 0)
+        {
+            var child = w;
+            child.exchange(exchange);
+            best = value(child, alpha, beta);
+            if (maximizing)
+                alpha = Math.Max(alpha, best);
+            else
+                beta = Math.Min(beta, best);
+        }
+        // Moves that look good for the side to move come first, so the window closes early.
+        Span<int> moves = stackalloc int[8];
+        Span<int> keys = stackalloc int[8];
+        var n = 0;
+        for (var cards = w.playable; cards != 0; cards &= cards - 1)
+        {
+            var card = CardBits.lowest(cards);
+            var key = orderKey(w, card);
+            var at = n++;
+            while (at > 0 && keys[at - 1] > key)
+            {
+                moves[at] = moves[at - 1];
+                keys[at] = keys[at - 1];
+                at--;
+            }
+            moves[at] = card;
+            keys[at] = key;
+        }
+        for (var i = 0; i < n && alpha < beta; i++)
+        {
+            var card = moves[i];
+            var child = w;
+            child.play(card, _stock);
+            var gained = child.points0 - w.points0;
+            var v = gained + value(child, alpha - gained, beta - gained);
+            if (maximizing)
+            {
+                if (v > best)
+                    best = v;
+                if (best > alpha)
+                    alpha = best;
+            }
+            else
+            {
+                if (v < best)
+                    best = v;
+                if (best < beta)
+                    beta = best;
+            }
+        }
+
+        var kind = best <= a0 ? TranspositionTable.Upper : best >= b0 ? TranspositionTable.Lower : TranspositionTable.Exact;
+        _table.store(w, best, kind);
+        return best;
+    }
+}

@@ -1,0 +1,95 @@
+namespace Baralla.Rules;
+
+/// <summary>
+/// Plays an imagined world to its end with quick rules of thumb for both sides, looking only at the hand
+/// of the side to move and the card led: lead the cheapest card, take a trick worth taking with the
+/// cheapest card that wins it, otherwise throw the cheapest card. Always exchange when allowed.
+/// </summary>
+internal static class Playout
+{
+    /// <summary>The points of side 0 at the end.</summary>
+    public static int run(World w, byte[] stock)
+    {
+        while (true)
+        {
+            if (w.led < 0)
+            {
+                // Hands are empty only once the stock is.
+                if ((w.hand0 | w.hand1) == 0)
+                    return w.points0;
+                if (!w.exchanged && w.stockLeft > 0 && w.exchangeCard() is var exchange and >= 0)
+                {
+                    w.exchange(exchange);
+                    continue;
+                }
+            }
+            w.play(choose(w), stock);
+        }
+    }
+
+    public static int choose(in World w)
+    {
+        var cards = w.playable;
+        var trumps = CardBits.suitMask(w.trumpSuit);
+        if (w.led < 0)
+            return cheapest(cards, trumps);
+
+        var led = w.led;
+        var ledPoints = CardBits.points(led);
+        var ledSuit = CardBits.suit(led);
+        // Cards of the led suit above it, and trumps when the lead is not one.
+        var over = cards & CardBits.suitMask(ledSuit) & CardBits.above(led);
+        if (ledSuit != w.trumpSuit)
+        {
+            // Points of its own suit are safe to add when they win.
+            if (over != 0)
+                return highestPoints(over);
+            if (ledPoints >= 10 && (cards & trumps) != 0)
+                return cheapest(cards & trumps, 0);
+            if (ledPoints >= 2 && CardBits.count(cards & trumps) >= 2)
+                return cheapest(cards & trumps, 0);
+        }
+        else if (ledPoints > 0 && over != 0)
+        {
+            return cheapest(over, 0);
+        }
+        return cheapest(cards, trumps);
+    }
+
+    // The card that costs least to give away: blanks before points, other suits before trumps, low ranks first.
+    private static int cheapest(ulong cards, ulong trumps)
+    {
+        var best = -1;
+        var bestCost = int.MaxValue;
+        for (var m = cards; m != 0; m &= m - 1)
+        {
+            var c = CardBits.lowest(m);
+            var cost = Cost[c] + (int)((trumps >> c) & 1) * 256;
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = c;
+            }
+        }
+        return best;
+    }
+
+    private static readonly int[] Cost = Enumerable.Range(0, CardBits.Count).Select(c => CardBits.points(c) * 16 + CardBits.rank(c)).ToArray();
+
+    private static int highestPoints(ulong cards)
+    {
+        var best = -1;
+        var bestKey = -1;
+        for (var m = cards; m != 0; m &= m - 1)
+        {
+            var c = CardBits.lowest(m);
+            var key = CardBits.points(c) * 16 + CardBits.rank(c);
+            if (key > bestKey)
+            {
+                bestKey = key;
+                best = c;
+            }
+        }
+        return best;
+    }
+}

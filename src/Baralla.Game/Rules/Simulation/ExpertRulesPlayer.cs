@@ -1,0 +1,9 @@
+namespace Baralla.Rules;
+
+/// <summary>The expert CPU as a side of a match played by the rules alone.</summary>
+public sealed class ExpertRulesPlayer(ExpertPlayer expert) : IRulesPlayer
+{
+    public ExpertPlayer expert { get; } = expert;
+
+    public ExpertMove decide(PlayerView view) => expert.choose(view);
+}
