@@ -72,7 +72,9 @@ public sealed class ToastPlacementTests : IDisposable
         _game.Open("MainScene");
         _game.Runtime.Advance(0.5);
 
-        AssertHidesNothing(_game.Scene, _game.Toasts.Single(t => t.Name == "CanvasToastDailyCoins").Find("Toast")!);
+        var daily = _game.Toasts.Single(t => t.Name == "CanvasToastDailyCoins");
+        AssertHidesNothing(_game.Scene, daily.Find("Toast")!);
+        AssertHidesNothing(_game.Scene, daily.Find("ToastShadow")!);
     }
 
     [Fact]

@@ -28,8 +28,13 @@ public static class Toasts
     {
         var spot = screen?.FindInSubtree(spotName);
         var part = toast.Find("Toast");
-        if (spot != null && part != null)
-            part.Position = spot.Position;
+        if (spot == null || part == null)
+            return;
+        // A panel's soft shadow is its sibling, and goes with it.
+        var shift = spot.Position - part.Position;
+        part.Position = spot.Position;
+        if (toast.Find("ToastShadow") is { } shadow)
+            shadow.Position += shift;
     }
 
     /// <summary>A dark rounded strip with one line of white text near the bottom of the screen.</summary>
