@@ -34,6 +34,9 @@ public sealed record Options
     /// <summary>Game time per real second: 2 plays twice as fast (watching the bot, quick checks).</summary>
     public double Speed { get; init; } = 1;
 
+    /// <summary>The match service for online play; null looks on this machine and starts the game's own when none answers.</summary>
+    public Uri? Server { get; init; }
+
     /// <summary>The CPU's level for this run, whatever the settings hold; null keeps the settings' level.</summary>
     public CpuLevel? Cpu { get; init; }
 

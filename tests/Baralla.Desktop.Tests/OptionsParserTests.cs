@@ -26,6 +26,8 @@ public sealed class OptionsParserTests
             new Options { Headless = true, Autoplay = true, Matches = 1000, Seed = 1, Transcript = "t.jsonl" } },
         { ["--transcript=my games.jsonl"], new Options { Transcript = "my games.jsonl" } },
         { ["--autoplay", "--speed", "4"], new Options { Autoplay = true, Speed = 4 } },
+        { ["--server", "http://192.0.2.7:5757"], new Options { Server = new Uri("http://192.0.2.7:5757/") } },
+        { ["--server=https://play.example.org/baralla"], new Options { Server = new Uri("https://play.example.org/baralla/") } },
         { ["--cpu", "expert"], new Options { Cpu = CpuLevel.expert } },
         { ["--cpu=normal"], new Options { Cpu = CpuLevel.normal } },
         { ["--headless", "--autoplay", "--bot", "normal", "--cpu", "expert", "--matches", "10"],
@@ -61,6 +63,9 @@ public sealed class OptionsParserTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--seed 1 --seed 2", "more than once")]
     [InlineData("--headless --screenshot x.png", "cannot be used with --headless")]
+    [InlineData("--server example.org:5757", "http or https address")]
+    [InlineData("--server ftp://example.org", "http or https address")]
+    [InlineData("--server http://example.org/?room=1", "http or https address")]
     [InlineData("--cpu hard", "--cpu needs one of normal, expert, not 'hard'")]
     [InlineData("--cpu Expert", "not 'Expert'")]
     [InlineData("--cpu 2", "not '2'")]

@@ -1,6 +1,7 @@
 using Baralla.Engagement;
 using Baralla.Engine;
 using Baralla.Match;
+using Baralla.Online;
 
 namespace Baralla.Desktop;
 
@@ -11,10 +12,12 @@ namespace Baralla.Desktop;
 public sealed class GameHost : IDisposable
 {
     private readonly SqlitePreferences _store;
+    private readonly OnlineEndpoint _online;
     private MatchTranscript? _transcript;
 
-    private GameHost(Runtime runtime, SqlitePreferences store, ExceptionReporter reporter, string dataFolder)
+    private GameHost(Runtime runtime, SqlitePreferences store, ExceptionReporter reporter, string dataFolder, OnlineEndpoint online)
     {
+        _online = online;
         Runtime = runtime;
         _store = store;
         Exceptions = reporter;
@@ -49,6 +52,8 @@ public sealed class GameHost : IDisposable
             ExceptionHandler = reporter.Report,
         };
         Shell.App.debugLogging = options.Debug;
+        var online = new OnlineEndpoint(options.Server);
+        OnlineService.Server = online.FindAsync;
         if (options.Animation is { } animation)
             store.SetInt(Progress.PlayOptions.ANIMATION_SPEED, (int)animation);
         // The maker's services (the notification, the more-games list) are on the game's server.
@@ -64,23 +69,31 @@ public sealed class GameHost : IDisposable
             reporter.Report(e, null);
         }
         runtime.Clock.TimeScale = (float)options.Speed;
-        var host = new GameHost(runtime, store, reporter, dataFolder);
+        var host = new GameHost(runtime, store, reporter, dataFolder, online);
         host.StartMatchWatchers(options);
         return host;
     }
 
+    /// <summary>Finds the match service in the background (starting the game's own when none answers), so
+    /// that online play is ready when the player gets there. The window does this for a person playing.</summary>
+    public void WarmUpOnline() => _ = _online.FindAsync().ContinueWith(
+        t => HostLog.Warn($"Online play will not be available: {t.Exception?.InnerException?.Message}"),
+        CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+
     /// <summary>Closes the game: its screen closes as if another opened (coins still in flight are credited),
-    /// then the transcript and the preferences store are released.</summary>
+    /// then the match client and the game's own server, the transcript and the preferences store are released.</summary>
     public void Dispose()
     {
         try
         {
             Runtime.Shutdown();
+            OnlineService.Shutdown();
         }
         catch (Exception e)
         {
             Exceptions.Report(e, null);
         }
+        _online.DisposeAsync().AsTask().Wait();
         _transcript?.Dispose();
         _store.Dispose();
     }

@@ -97,6 +97,9 @@ public sealed class BarallaGame : XnaGame
         };
         _host = GameHost.Start(_options, platform);
         _signals = new QuitSignals(_host.Runtime);
+        // Runs that only check something (a screenshot, the bot, a timed run) leave the network alone.
+        if (_options is { Screenshot: null, Autoplay: false, QuitAfter: null })
+            _host.WarmUpOnline();
         _pointer = new PointerBridge(_host.Runtime.Pointer, PixelsPerWindowUnit);
         var size = BackBufferSize;
         HostLog.Info($"window {size.X}x{size.Y}");
