@@ -26,6 +26,7 @@ public sealed class BarallaGame : XnaGame
     private DesktopAudio? _audio;
     private EspeakSpeech? _speech;
     private GameHost? _host;
+    private QuitSignals? _signals;
     private TextureCache? _textures;
     private QuadBatcher? _batcher;
     private FontLibrary? _fonts;
@@ -95,6 +96,7 @@ public sealed class BarallaGame : XnaGame
             Web = Engagement.HttpWebClient.Shared,
         };
         _host = GameHost.Start(_options, platform);
+        _signals = new QuitSignals(_host.Runtime);
         // Runs that only check something (a screenshot, the bot, a timed run) leave the network alone.
         if (_options is { Screenshot: null, Autoplay: false, QuitAfter: null })
             _host.WarmUpOnline();
@@ -148,6 +150,7 @@ public sealed class BarallaGame : XnaGame
         _stats.Report();
         _pointer?.Dispose();
         _host?.Dispose();
+        _signals?.Dispose();
         _speech?.Dispose();
         _audio?.Dispose();
         _textures?.Dispose();

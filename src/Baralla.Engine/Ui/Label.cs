@@ -29,6 +29,10 @@ public sealed class Label : Graphic
 
     public float MinFontSize { get; set; } = 12f;
 
+    /// <summary>A line still wider than the rectangle (at the smallest size best fit allows) loses its end to
+    /// "…", so a long name never runs out of its box.</summary>
+    public bool Ellipsis { get; set; }
+
     public float LineSpacing { get; set; } = 1f;
 
     /// <summary>A soft dark copy drawn behind the text, to keep it readable on a busy background.</summary>
