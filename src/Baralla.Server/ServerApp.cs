@@ -10,7 +10,7 @@ namespace Baralla.Server;
 public static class ServerApp
 {
     /// <summary>Where the server listens when no --urls, ASPNETCORE_URLS or "Urls" setting says otherwise.</summary>
-    public const string DefaultUrl = "http://127.0.0.1:5757";
+    public const string DefaultUrl = Online.Wire.MatchHubNames.DefaultServerUrl;
 
     /// <summary>Builds the app from the usual configuration sources (appsettings.json, environment variables,
     /// command line). <paramref name="configure"/> lets a caller add or override settings before it is built.</summary>

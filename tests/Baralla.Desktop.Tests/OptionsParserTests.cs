@@ -11,6 +11,7 @@ public sealed class OptionsParserTests
         { ["--data-dir", "/tmp/player two"], new Options { DataDir = "/tmp/player two" } },
         { ["--data-dir=/tmp/a=b"], new Options { DataDir = "/tmp/a=b" } },
         { ["--seed", "42"], new Options { Seed = 42 } },
+        { ["--debug"], new Options { Debug = true } },
         { ["--seed", "-7"], new Options { Seed = -7 } },
         { ["--seed=2147483647"], new Options { Seed = int.MaxValue } },
         { ["--screenshot", "out.png"], new Options { Screenshot = "out.png" } },
@@ -25,6 +26,8 @@ public sealed class OptionsParserTests
             new Options { Headless = true, Autoplay = true, Matches = 1000, Seed = 1, Transcript = "t.jsonl" } },
         { ["--transcript=my games.jsonl"], new Options { Transcript = "my games.jsonl" } },
         { ["--autoplay", "--speed", "4"], new Options { Autoplay = true, Speed = 4 } },
+        { ["--server", "http://192.0.2.7:5757"], new Options { Server = new Uri("http://192.0.2.7:5757/") } },
+        { ["--server=https://play.example.org/baralla"], new Options { Server = new Uri("https://play.example.org/baralla/") } },
         { ["--cpu", "expert"], new Options { Cpu = CpuLevel.expert } },
         { ["--cpu=normal"], new Options { Cpu = CpuLevel.normal } },
         { ["--headless", "--autoplay", "--bot", "normal", "--cpu", "expert", "--matches", "10"],
@@ -33,6 +36,7 @@ public sealed class OptionsParserTests
         { ["--animation", "instant"], new Options { Animation = Progress.AnimationSpeed.Instant } },
         { ["--animation=Fast"], new Options { Animation = Progress.AnimationSpeed.Fast } },
         { ["--screen", "ConfigGameScene", "--screenshot", "c.png"], new Options { Screen = "ConfigGameScene", Screenshot = "c.png" } },
+        { ["--autoplay", "--bot-help", "0.25"], new Options { Autoplay = true, BotHelp = 0.25 } },
     };
 
     [Theory]
@@ -59,12 +63,17 @@ public sealed class OptionsParserTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--seed 1 --seed 2", "more than once")]
     [InlineData("--headless --screenshot x.png", "cannot be used with --headless")]
+    [InlineData("--server example.org:5757", "http or https address")]
+    [InlineData("--server ftp://example.org", "http or https address")]
+    [InlineData("--server http://example.org/?room=1", "http or https address")]
     [InlineData("--cpu hard", "--cpu needs one of normal, expert, not 'hard'")]
     [InlineData("--cpu Expert", "not 'Expert'")]
     [InlineData("--cpu 2", "not '2'")]
     [InlineData("--autoplay --bot clever", "--bot needs one of random, normal, expert")]
     [InlineData("--bot normal", "--bot needs --autoplay")]
     [InlineData("--animation slow", "normal, fast or instant")]
+    [InlineData("--autoplay --bot-help 2", "chance from 0 to 1")]
+    [InlineData("--bot-help 0.5", "--bot-help needs --autoplay")]
     public void BadLine_IsRefusedWithAReason(string line, string reason)
     {
         Assert.False(OptionsParser.TryParse(line.Split(' '), out var options, out var error));

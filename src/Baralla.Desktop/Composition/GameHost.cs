@@ -1,6 +1,7 @@
 using Baralla.Engagement;
 using Baralla.Engine;
 using Baralla.Match;
+using Baralla.Online;
 
 namespace Baralla.Desktop;
 
@@ -10,11 +11,13 @@ namespace Baralla.Desktop;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    private readonly IDisposable? _store;
+    private readonly SqlitePreferences _store;
+    private readonly OnlineEndpoint _online;
     private MatchTranscript? _transcript;
 
-    private GameHost(Runtime runtime, IDisposable? store, ExceptionReporter reporter, string dataFolder)
+    private GameHost(Runtime runtime, SqlitePreferences store, ExceptionReporter reporter, string dataFolder, OnlineEndpoint online)
     {
+        _online = online;
         Runtime = runtime;
         _store = store;
         Exceptions = reporter;
@@ -39,16 +42,20 @@ public sealed class GameHost : IDisposable
         // Until the game routes the runtime's messages into its own log, they go to standard error.
         RouteEngineLog();
         var dataFolder = Path.GetFullPath(options.DataDir ?? Desktop.DataFolder.Default());
-        var (preferences, store) = OpenPreferences(dataFolder);
+        // The store copes with a folder it cannot use: it says why and keeps this run's values in memory.
+        var store = new SqlitePreferences(Path.Combine(dataFolder, PreferencesFileName));
         platform.App = AppInfoReader.Read(typeof(GameHost).Assembly, dataFolder);
 
         var reporter = new ExceptionReporter();
-        var runtime = new Runtime(preferences, platform, seed: options.Seed)
+        var runtime = new Runtime(store, platform, seed: options.Seed)
         {
             ExceptionHandler = reporter.Report,
         };
+        Shell.App.debugLogging = options.Debug;
+        var online = new OnlineEndpoint(options.Server);
+        OnlineService.Server = online.FindAsync;
         if (options.Animation is { } animation)
-            preferences.SetInt(Progress.PlayOptions.ANIMATION_SPEED, (int)animation);
+            store.SetInt(Progress.PlayOptions.ANIMATION_SPEED, (int)animation);
         // The maker's services (the notification, the more-games list) are on the game's server.
         MakerServices.Use(runtime, MakerServices.DefaultBaseAddress);
         (initialize ?? GameSetup.Initialize)(runtime);
@@ -62,25 +69,33 @@ public sealed class GameHost : IDisposable
             reporter.Report(e, null);
         }
         runtime.Clock.TimeScale = (float)options.Speed;
-        var host = new GameHost(runtime, store, reporter, dataFolder);
+        var host = new GameHost(runtime, store, reporter, dataFolder, online);
         host.StartMatchWatchers(options);
         return host;
     }
 
+    /// <summary>Finds the match service in the background (starting the game's own when none answers), so
+    /// that online play is ready when the player gets there. The window does this for a person playing.</summary>
+    public void WarmUpOnline() => _ = _online.FindAsync().ContinueWith(
+        t => HostLog.Warn($"Online play will not be available: {t.Exception?.InnerException?.Message}"),
+        CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+
     /// <summary>Closes the game: its screen closes as if another opened (coins still in flight are credited),
-    /// then the transcript and the preferences store are released.</summary>
+    /// then the match client and the game's own server, the transcript and the preferences store are released.</summary>
     public void Dispose()
     {
         try
         {
             Runtime.Shutdown();
+            OnlineService.Shutdown();
         }
         catch (Exception e)
         {
             Exceptions.Report(e, null);
         }
+        _online.DisposeAsync().AsTask().Wait();
         _transcript?.Dispose();
-        _store?.Dispose();
+        _store.Dispose();
     }
 
     private static string FirstScreen(Runtime runtime, string? asked)
@@ -106,7 +121,10 @@ public sealed class GameHost : IDisposable
         }
         CanvasGame.levelForRun = options.Cpu;
         if (options.Autoplay)
+        {
             Autoplay = AutoplaySession.Start(Runtime, options.Matches ?? int.MaxValue, _transcript, quitWhenDone: options.Matches != null, options.Bot);
+            Autoplay.helpChance = options.BotHelp;
+        }
         else if (_transcript != null)
             CanvasGame.observer = _transcript;
     }
@@ -115,21 +133,5 @@ public sealed class GameHost : IDisposable
     {
         EngineLog.Warning = HostLog.Warn;
         EngineLog.ErrorSink = HostLog.Error;
-    }
-
-    private static (IPreferences, IDisposable?) OpenPreferences(string dataFolder)
-    {
-        var path = Path.Combine(dataFolder, PreferencesFileName);
-        try
-        {
-            var store = new SqlitePreferences(path);
-            return (store, store);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-        {
-            // Without a writable folder the game still runs; it only forgets when it quits.
-            HostLog.Error($"The preferences store '{path}' could not be opened ({e.Message}); this run keeps its preferences in memory.");
-            return (new MemoryPreferences(), null);
-        }
     }
 }

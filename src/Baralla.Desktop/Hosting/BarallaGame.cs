@@ -36,6 +36,7 @@ public sealed class BarallaGame : XnaGame
     private DesktopAudio? _audio;
     private EspeakSpeech? _speech;
     private GameHost? _host;
+    private QuitSignals? _signals;
     private TextureCache? _textures;
     private QuadBatcher? _batcher;
     private FontLibrary? _fonts;
@@ -99,6 +100,10 @@ public sealed class BarallaGame : XnaGame
         _renderer = new SceneRenderer(GraphicsDevice, _batcher, _textures, labels);
         _presenter = new WindowPresenter(GraphicsDevice, _renderer);
         _host.Runtime.Platform.Capture = new DesktopScreenCapture(GraphicsDevice, _renderer, () => _host?.Runtime);
+        _signals = new QuitSignals(_host.Runtime);
+        // Runs that only check something (a screenshot, the bot, a timed run) leave the network alone.
+        if (_options is { Screenshot: null, Autoplay: false, QuitAfter: null })
+            _host.WarmUpOnline();
         _pointer = new PointerBridge(_host.Runtime.Pointer, PixelsPerWindowUnit);
         var size = BackBufferSize;
         HostLog.Info($"window {size.X}x{size.Y}");
@@ -169,6 +174,7 @@ public sealed class BarallaGame : XnaGame
         _pointer?.Dispose();
         _exposure?.Dispose();
         _host?.Dispose();
+        _signals?.Dispose();
         _speech?.Dispose();
         _audio?.Dispose();
         _textures?.Dispose();

@@ -14,6 +14,7 @@ public static class HeadlessRunner
     {
         var display = new HeadlessDisplay();
         using var host = GameHost.Start(options, new PlatformServices { Display = display, Web = HttpWebClient.Shared });
+        using var signals = new QuitSignals(host.Runtime);
         var runtime = host.Runtime;
         var clock = runtime.Clock;
         while (!display.QuitRequested && (options.QuitAfter is not { } limit || clock.UnscaledTime < limit))

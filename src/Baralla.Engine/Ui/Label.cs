@@ -19,6 +19,7 @@ public sealed class Label : Graphic
     private bool _bestFit;
     private float _minFontSize = 12f;
     private float _lineSpacing = 1f;
+    private bool _ellipsis;
     private bool _shadow;
     private Color _shadowColor = new(0, 0, 0, 0.55f);
 
@@ -66,6 +67,14 @@ public sealed class Label : Graphic
     {
         get => _minFontSize;
         set => SetLook(ref _minFontSize, value);
+    }
+
+    /// <summary>A line still wider than the rectangle (at the smallest size best fit allows) loses its end to
+    /// "…", so a long name never runs out of its box.</summary>
+    public bool Ellipsis
+    {
+        get => _ellipsis;
+        set => SetLook(ref _ellipsis, value);
     }
 
     public float LineSpacing

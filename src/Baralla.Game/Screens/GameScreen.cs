@@ -2,6 +2,7 @@ using System.Numerics;
 using Baralla.Engine;
 using Baralla.Match;
 using Baralla.Progress;
+using Baralla.Screens.Templates;
 using Baralla.Shell;
 
 namespace Baralla.Screens;
@@ -17,8 +18,9 @@ public static class GameScreen
     public const float CardHeight = 180;
     private const float HandSpacing = 136;
 
-    private static readonly Vector2 StockAt = new(-470, 20);
-    private static readonly Vector2 TrumpAt = new(-555, 20);
+    // The stock stands clear of the turned card (and of its own shadow), so the trump's number and suit show whole.
+    private static readonly Vector2 StockAt = new(-418, 20);
+    private static readonly Vector2 TrumpAt = new(-562, 20);
     private static readonly Vector2 Place1At = new(-72, 22);
     private static readonly Vector2 Place2At = new(72, 2);
     private static readonly Vector2 Won1At = new(470, -150);
@@ -29,6 +31,8 @@ public static class GameScreen
     public static Node Build(Runtime runtime)
     {
         var root = Ui.FeltCanvas(runtime, "CanvasGame");
+        // Toasts over the CPU's hand: clear of the player's hand, the table and the help.
+        Toasts.Spot(root, 0, 250);
         var table = root.AddComponent<CanvasGame>();
         table.audioSource = root.AddComponent<AudioSource>();
         table.flipCard = Assets.FlipSound;
@@ -63,7 +67,17 @@ public static class GameScreen
         table.narrator = root.AddComponent<MatchNarrator>();
         table.narrator.french = () => table.faces.usesPocker;
         root.AddComponent<KeyboardPlay>();
+        BuildLayers(root, table);
         return root;
+    }
+
+    // Three layers over the whole table, in drawing order: cards in flight, then a trick's points, then a
+    // card the player holds. What joins a layer later still draws below the layers above it.
+    private static void BuildLayers(Node root, CanvasGame table)
+    {
+        table.flightLayer = Ui.Place(root, CanvasGame.FlightLayerName, 0, 0, Camera.DesignWidth, Camera.DesignHeight);
+        table.pointsLayer = Ui.Place(root, CanvasGame.PointsLayerName, 0, 0, Camera.DesignWidth, Camera.DesignHeight);
+        Ui.Place(root, CanvasGame.DragLayerName, 0, 0, Camera.DesignWidth, Camera.DesignHeight);
     }
 
     /// <summary>The card piece every stock card and every flying copy is made from.</summary>
@@ -113,10 +127,14 @@ public static class GameScreen
         table.piloGuanyadesJugador1 = won1.Node;
     }
 
+    // The trick's places let the pointer through to the table beneath: a card dropped on the CPU's
+    // opening card is played.
     private static void BuildPlaces(Node root, CanvasGame table)
     {
         table.carta1Tirada = Piece(root, "Carta1Tirada", Place1At.X, Place1At.Y);
         table.carta2Tirada = Piece(root, "Carta2Tirada", Place2At.X, Place2At.Y);
+        table.carta1Tirada.GetComponent<Image>()!.RaycastTarget = false;
+        table.carta2Tirada.GetComponent<Image>()!.RaycastTarget = false;
     }
 
     private static float HandX(int i, int shown) => (i - (shown - 1) / 2f) * HandSpacing;
@@ -168,7 +186,7 @@ public static class GameScreen
         }));
         table.animJugador1 = animator;
         Ui.Image(plate.Node, "Icon", -100, 0, 34, 34, Assets.Ui("icon_user"), Theme.Ink);
-        table.textUsername = Ui.Text(plate.Node, "Username", 18, 0, 190, 44, null, Theme.BodySize, Theme.Ink, bold: true);
+        table.textUsername = Ui.ForName(Ui.Text(plate.Node, "Username", 18, 0, 190, 44, null, Theme.BodySize, Theme.Ink, bold: true));
 
         var cpu = Ui.Image(root, "CpuPlate", -410, 300, 250, 54, Assets.Ui("pill"), new Color(0, 0, 0, 0.35f));
         Ui.Image(cpu.Node, "Icon", -100, 0, 34, 34, Assets.Ui("icon_cpu"), Theme.White);
@@ -181,6 +199,9 @@ public static class GameScreen
         var price = Ui.Image(help.Node, "Price", 0, -62, 110, 40, Assets.Ui("pill"), new Color(0, 0, 0, 0.55f));
         Ui.Image(price.Node, "Coin", -30, 0, 28, 28, Assets.Ui("coin"));
         Ui.Text(price.Node, "Amount", 14, 0, 60, 34, null, Theme.SmallSize, Theme.White, bold: true, text: table.priceAjuda.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var look = help.Node.AddComponent<HelpButtonLook>();
+        look.price = table.priceAjuda;
+        look.available = help.Node.GetComponent<Image>()!.Color;
         help.Node.SetActive(false);
         table.buttonShowCards = help;
     }

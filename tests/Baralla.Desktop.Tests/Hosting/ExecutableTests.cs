@@ -70,7 +70,7 @@ public sealed partial class ExecutableTests(XDisplay display) : IClassFixture<XD
 
         var run = BarallaProcess.Run(
             ["--autoplay", "--matches", "1", "--speed", "8", "--seed", "5", "--data-dir", temp.File("data")],
-            display.Name, TimeSpan.FromMinutes(4), new Dictionary<string, string> { ["BARALLA_CHECK_DAMAGE"] = "1" });
+            display.Name, TimeSpan.FromMinutes(4), environment: new Dictionary<string, string> { ["BARALLA_CHECK_DAMAGE"] = "1" });
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; log:\n{run.Errors}");
         var summary = System.Text.RegularExpressions.Regex.Match(run.Errors, @"damage check: (\d+) frames compared, (\d+) differed");

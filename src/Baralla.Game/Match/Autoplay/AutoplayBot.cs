@@ -36,6 +36,10 @@ public sealed class AutoplayBot : Component
     /// <summary>How often the 7 of trumps is tapped to exchange it, when that is possible.</summary>
     public double tapExchangeChance = 0.5;
 
+    /// <summary>How often the help is bought, when it is offered; none by default, so that a seed plays the
+    /// same matches as ever.</summary>
+    public double helpChance;
+
     private readonly List<CardMono> _live = new(4);
     private bool _waiting;
     private double _delay;
@@ -109,6 +113,12 @@ public sealed class AutoplayBot : Component
     private void act()
     {
         decisions++;
+        if (helpChance > 0 && table!.buttonShowCards is { IsActiveAndEnabled: true } && random.NextDouble() < helpChance)
+        {
+            table.ButtonClickShowCards();
+            if (!collectLive())
+                return;
+        }
         if (brain == BotBrain.normal)
             actNormal();
         else if (brain == BotBrain.expert)

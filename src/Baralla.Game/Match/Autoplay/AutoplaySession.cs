@@ -29,6 +29,9 @@ public sealed class AutoplaySession : Component, IMatchObserver
     /// <summary>Game time per real second while the bot plays; screens that reset the pace get it back.</summary>
     public float speed = 1f;
 
+    /// <summary>How often the bot buys the help when it is offered (see <see cref="AutoplayBot.helpChance"/>).</summary>
+    public double helpChance;
+
     public int played { get; private set; }
 
     public int started { get; private set; }
@@ -78,6 +81,7 @@ public sealed class AutoplaySession : Component, IMatchObserver
                 var bot = table.AddComponent<AutoplayBot>();
                 bot.random = new Random(_botRandom.Next());
                 bot.brain = brain;
+                bot.helpChance = helpChance;
             }
             return;
         }

@@ -10,7 +10,7 @@ namespace Baralla.Match;
 public sealed partial class CanvasGame
 {
     /// <summary>A copy of <paramref name="cartaMoure"/> flies to <paramref name="desti"/>, drawn above the
-    /// table; on arrival the destination shows <paramref name="back"/> (turning over on the way) or the
+    /// table (in the flights' layer); on arrival the destination shows <paramref name="back"/> (turning over on the way) or the
     /// copy's image, and becomes visible. The moved piece itself is left as it is. At the instant pace the
     /// destination shows its picture at once and no copy is made; otherwise the copy is returned.</summary>
     public Node? moureCartaEffect(CardMono cartaMoure, Node desti, Sprite? back, float speed)
@@ -21,7 +21,7 @@ public sealed partial class CanvasGame
             land(desti, back ?? cartaMoure.getImage());
             return null;
         }
-        var copy = Node.Instantiate(cardTemplate!, Node);
+        var copy = Node.Instantiate(cardTemplate!, flightLayer ?? Node);
         copy.Name = "Flying" + cartaMoure.Node.Name;
         copy.LocalScale = cartaMoure.getLocalScale();
         copy.Position = cartaMoure.getPosition();
@@ -50,12 +50,12 @@ public sealed partial class CanvasGame
     /// <summary>The paid help: for <see cref="priceAjuda"/> coins the CPU's cards turn face up for a moment.</summary>
     public void ButtonClickShowCards()
     {
-        if (!CoinsHelper.haveCoins(priceAjuda))
+        // The price and the help's use are stored in one step.
+        if (!Grants.help(priceAjuda))
         {
             Util.showToast(this, Idioma.getText("no_coins"), 1.5f);
             return;
         }
-        CoinsHelper.downCoins(priceAjuda);
         buttonShowCards?.Node.SetActive(false);
         StartCoroutine(showCards());
     }

@@ -45,6 +45,14 @@ public sealed partial class CanvasGame : Component, ICardTable
     public Node? pointsLabelMedium;
     public Node? pointsLabelLarge;
 
+    /// <summary>The layers over the table: flying cards, then points labels, then a card being dragged.</summary>
+    public const string FlightLayerName = "Flights";
+    public const string PointsLayerName = "Points";
+    public const string DragLayerName = "Held";
+
+    public Node? flightLayer;
+    public Node? pointsLayer;
+
     public Node? piloBaralla;
     public Node? piloGuanyadesJugador1;
     public Node? piloGuanyadesJugador2;
@@ -126,6 +134,14 @@ public sealed partial class CanvasGame : Component, ICardTable
     {
         get => PresetLeader.Value;
         set => PresetLeader.Value = value;
+    }
+
+    /// <summary>Where a dragged card goes so that it draws above everything on the table: the table's top
+    /// layer, or the table itself ("CanvasGame") when it has none.</summary>
+    public static Node? heldLayer(Scene scene)
+    {
+        var table = scene.Find("CanvasGame", includeInactive: true);
+        return table?.Find(DragLayerName) ?? table;
     }
 
     public List<Sprite> spriteCartes => faces.spriteCartes;

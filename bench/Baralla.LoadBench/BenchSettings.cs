@@ -1,0 +1,32 @@
+using System.Globalization;
+
+namespace Baralla.LoadBench;
+
+/// <summary>What to measure: --rooms 100,1000,5000 --seconds 20 --warmup 5 --repeat 3 --big-repeat 1 --out FILE
+/// --server-gc true|false (the server processes' collector; true, as the server runs on its own).</summary>
+internal sealed record BenchSettings(int[] Rooms, int Seconds, int Warmup, int Repeat, int BigRepeat, string? Out, bool ServerGc = true)
+{
+    /// <summary>From this many rooms on, a case runs --big-repeat times: the machine is shared.</summary>
+    public const int BigRooms = 5000;
+
+    public static BenchSettings Parse(string[] args)
+    {
+        var s = new BenchSettings([100, 1000, 5000], 20, 5, 3, 1, null);
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            var v = args[i + 1];
+            s = args[i] switch
+            {
+                "--rooms" => s with { Rooms = [.. v.Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture))] },
+                "--seconds" => s with { Seconds = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--warmup" => s with { Warmup = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--repeat" => s with { Repeat = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--big-repeat" => s with { BigRepeat = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--out" => s with { Out = v },
+                "--server-gc" => s with { ServerGc = bool.Parse(v) },
+                _ => throw new ArgumentException($"unknown option {args[i]}"),
+            };
+        }
+        return s;
+    }
+}

@@ -1,0 +1,10 @@
+using Baralla.LoadBench;
+
+// Without arguments: the whole comparison. "serve" and "worker" are the server and load processes it starts.
+if (args.Length >= 2 && args[0] == "serve")
+    return await ServerChild.RunAsync(args[1]);
+if (args.Length >= 7 && args[0] == "worker")
+    return await Worker.RunAsync(args);
+// Thousands of clients in one process: threads ready up front, so the driver's own ramp-up is not timed.
+ThreadPool.SetMinThreads(Environment.ProcessorCount * 8, Environment.ProcessorCount * 8);
+return await Comparison.RunAsync(BenchSettings.Parse(args));

@@ -1,0 +1,103 @@
+using Baralla.Server;
+using Microsoft.AspNetCore.Builder;
+
+namespace Baralla.Desktop;
+
+/// <summary>
+/// Where online play finds the match service. With --server, there. Otherwise at the game's default local
+/// address: a server already answering there is used (another window on this machine started it, or
+/// `dotnet run --project src/Baralla.Server`); when nothing answers, the game starts the service inside its
+/// own process, so two windows on one machine meet with no set-up. It is found once, on first use.
+/// </summary>
+public sealed class OnlineEndpoint : IAsyncDisposable
+{
+    private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(1);
+
+    private readonly Uri? _explicit;
+    private readonly Uri _local;
+    private readonly Lock _gate = new();
+    private Task<Uri>? _found;
+    private WebApplication? _embedded;
+
+    /// <param name="server">The --server address, or null for the local default.</param>
+    /// <param name="localAddress">The local default; tests give a free port in place of the game's own.</param>
+    public OnlineEndpoint(Uri? server, Uri? localAddress = null)
+    {
+        _explicit = server;
+        _local = localAddress ?? new Uri(ServerApp.DefaultUrl + "/");
+    }
+
+    /// <summary>True once this process runs the service itself.</summary>
+    public bool RunsEmbeddedServer => _embedded != null;
+
+    /// <summary>The service's address; the first call finds it (and may start the service).</summary>
+    public Task<Uri> FindAsync(CancellationToken cancel = default)
+    {
+        lock (_gate)
+            return _found ??= Task.Run(FindOnceAsync, CancellationToken.None);
+    }
+
+    private async Task<Uri> FindOnceAsync()
+    {
+        if (_explicit != null)
+        {
+            HostLog.Info($"Online play uses the server at {_explicit} (--server).");
+            return _explicit;
+        }
+        if (await AnswersAsync(_local).ConfigureAwait(false))
+        {
+            HostLog.Info($"Online play uses the server already running at {_local}.");
+            return _local;
+        }
+        try
+        {
+            var app = ServerApp.Build(["--urls", _local.GetLeftPart(UriPartial.Authority), "--Logging:LogLevel:Default", "Warning"]);
+            await app.StartAsync().ConfigureAwait(false);
+            _embedded = app;
+            HostLog.Info($"No server answered at {_local}; online play uses the game's own server, started in this process there.");
+            return _local;
+        }
+        catch (IOException e)
+        {
+            // Another window took the address a moment before this one: its server is the one to use.
+            if (await AnswersAsync(_local).ConfigureAwait(false))
+            {
+                HostLog.Info($"Online play uses the server another window started at {_local}.");
+                return _local;
+            }
+            HostLog.Error($"No server answers at {_local} and none could be started there ({e.Message}).");
+            throw;
+        }
+    }
+
+    private static async Task<bool> AnswersAsync(Uri server)
+    {
+        using var http = new HttpClient { Timeout = ProbeTimeout };
+        try
+        {
+            var reply = await http.GetStringAsync(new Uri(server, "health")).ConfigureAwait(false);
+            return reply == "ok";
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return false;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_embedded == null)
+            return;
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(3));
+        try
+        {
+            await _embedded.StopAsync(stop.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            // Quitting goes on; the process ends the rest.
+        }
+        await _embedded.DisposeAsync().ConfigureAwait(false);
+        _embedded = null;
+    }
+}

@@ -1,0 +1,66 @@
+using Baralla.Engine;
+using Baralla.Online.Wire;
+using Baralla.Shell;
+
+namespace Baralla.Online;
+
+/// <summary>
+/// The match service client of the running game, one per runtime, made on first use. The host says where
+/// the service is (<see cref="Server"/>); by default it is the game's own address on this machine.
+/// </summary>
+public static class OnlineService
+{
+    private static readonly RuntimeLocal<IMatchClient?> s_client = new(() => null);
+    private static readonly RuntimeLocal<Func<CancellationToken, Task<Uri>>?> s_server = new(() => null);
+
+    public static Uri DefaultAddress { get; } = new(MatchHubNames.DefaultServerUrl + "/");
+
+    /// <summary>Finds the service's address when the client first connects; the desktop host may start the
+    /// game's own service there first.</summary>
+    public static Func<CancellationToken, Task<Uri>> Server
+    {
+        get => s_server.Value ?? (_ => Task.FromResult(DefaultAddress));
+        set => s_server.Value = value;
+    }
+
+    /// <summary>Closes the running game's client, if it was made; the host calls it when the game quits.</summary>
+    public static void Shutdown()
+    {
+        if (s_client.Value is not IAsyncDisposable client)
+            return;
+        s_client.Value = null;
+        try
+        {
+            client.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
+        }
+        catch (AggregateException e)
+        {
+            Logs.warn($"The match client did not close cleanly: {e.InnerException?.Message}");
+        }
+    }
+
+    /// <summary>The running game's client; the screens reach the service only through it.</summary>
+    public static IMatchClient? ClientOrNull => s_client.Value;
+
+    public static IMatchClient Client
+    {
+        get
+        {
+            if (s_client.Value is { } client)
+                return client;
+            var runtime = Runtime.Current ?? throw new InvalidOperationException("The match client belongs to a running game.");
+            client = new MatchClient(runtime, Server);
+            Client = client;
+            return client;
+        }
+        set
+        {
+            s_client.Value = value;
+            if (value == null)
+                return;
+            // The back key and the screens ask through these whether a room is to be left.
+            SceneManagerMirot.isInRoom = () => value.InRoom;
+            SceneManagerMirot.leaveRoom = value.LeaveRoom;
+        }
+    }
+}

@@ -1,0 +1,171 @@
+using MessagePack;
+
+namespace Baralla.Online.Wire;
+
+// The objects the hub and its clients exchange. Plain classes with settable properties travel through
+// both the MessagePack and the JSON protocol without attributes.
+
+/// <summary>The first call of a connection: who the client is and, after a drop, the seat it takes back.</summary>
+public sealed class HelloRequest
+{
+    public string Nickname { get; set; } = "";
+
+    /// <summary>The token of the last reply, to take back the same user id and seat; null for a new player.</summary>
+    public string? RejoinToken { get; set; }
+
+    /// <summary>The sequence number of the last remote call received, so a returning member gets only what it missed.</summary>
+    public long LastCallSeq { get; set; }
+}
+
+public sealed class HelloReply
+{
+    public string UserId { get; set; } = "";
+
+    /// <summary>Hands back this user id and seat after a drop; new with every reply, secret to this client.</summary>
+    public string RejoinToken { get; set; } = "";
+
+    /// <summary>The room whose seat was taken back, when the hello carried a token that was still valid.</summary>
+    public RoomSnapshot? Room { get; set; }
+
+    /// <summary>Set when a token was given but its seat is gone (<see cref="MatchCodes.SeatExpired"/>).</summary>
+    public int SeatCode { get; set; }
+}
+
+/// <summary>A room to create: the options of the room.</summary>
+public sealed class RoomSpec
+{
+    public string Name { get; set; } = "";
+    public int MaxPlayers { get; set; } = 2;
+    public bool IsOpen { get; set; } = true;
+    public bool IsVisible { get; set; } = true;
+
+    /// <summary>How long a member whose connection dropped keeps its seat; negative for the service default.</summary>
+    public int PlayerTtlMs { get; set; } = -1;
+
+    /// <summary>How long the room lives once nobody is in it; negative for the service default.</summary>
+    public int EmptyRoomTtlMs { get; set; } = -1;
+}
+
+/// <summary>Changes to a room's options; null leaves an option as it is.</summary>
+public sealed class RoomOptionsChange
+{
+    public bool? IsOpen { get; set; }
+    public bool? IsVisible { get; set; }
+    public int? PlayerTtlMs { get; set; }
+    public int? EmptyRoomTtlMs { get; set; }
+}
+
+public sealed class PlayerInfo
+{
+    public string UserId { get; set; } = "";
+    public string Nickname { get; set; } = "";
+
+    /// <summary>The connection dropped and the seat is being held for the room's player time.</summary>
+    public bool IsInactive { get; set; }
+}
+
+/// <summary>Everything a member knows about its room.</summary>
+public sealed class RoomSnapshot
+{
+    public string Name { get; set; } = "";
+    public int MaxPlayers { get; set; }
+    public bool IsOpen { get; set; }
+    public bool IsVisible { get; set; }
+    public int PlayerTtlMs { get; set; }
+    public int EmptyRoomTtlMs { get; set; }
+    public string MasterId { get; set; } = "";
+    public PlayerInfo[] Players { get; set; } = [];
+
+    /// <summary>Custom properties: each value is one value of the wire format.</summary>
+    public Dictionary<string, byte[]> Properties { get; set; } = [];
+
+    /// <summary>The screen the master last opened with synchronisation, or null.</summary>
+    public string? Screen { get; set; }
+}
+
+/// <summary>Which request a <see cref="RoomFailure"/> answers.</summary>
+public static class RoomRequest
+{
+    public const int Create = 1;
+    public const int Join = 2;
+    public const int JoinRandom = 3;
+}
+
+/// <summary>A creation or a join that did not happen: which request, a code of <see cref="MatchCodes"/> and a message.</summary>
+public sealed class RoomFailure
+{
+    public int Request { get; set; }
+    public string RoomName { get; set; } = "";
+    public int Code { get; set; }
+    public string Message { get; set; } = "";
+}
+
+/// <summary>A request that the server refused without ending anything: what it was and why.</summary>
+public sealed class Refusal
+{
+    public string What { get; set; } = "";
+    public string Reason { get; set; } = "";
+}
+
+/// <summary>Why a connection ends, sent just before the server closes it.</summary>
+public sealed class DisconnectMessage
+{
+    public int Cause { get; set; }
+    public string Reason { get; set; } = "";
+}
+
+/// <summary>One row of the lobby's room list; incremental, so a row may announce a change or a removal.</summary>
+public sealed class RoomInfo
+{
+    public string Name { get; set; } = "";
+    public int PlayerCount { get; set; }
+    public int MaxPlayers { get; set; }
+    public bool IsOpen { get; set; }
+    public bool IsVisible { get; set; }
+    public bool Removed { get; set; }
+}
+
+public sealed class ServiceCounts
+{
+    public int Players { get; set; }
+    public int Rooms { get; set; }
+}
+
+/// <summary>A remote call as the server relays it: numbered in the room and stamped with its sender. The
+/// message a match sends most, so over MessagePack it is an array, without the names of its fields.</summary>
+[MessagePackObject]
+public sealed class RpcMessage
+{
+    /// <summary>Position in the room's order of calls, from 1.</summary>
+    [Key(0)]
+    public long Seq { get; set; }
+
+    /// <summary>The user id of the connection that sent it, set by the server.</summary>
+    [Key(1)]
+    public string Sender { get; set; } = "";
+
+    /// <summary>The networked object it is addressed to.</summary>
+    [Key(2)]
+    public string Target { get; set; } = "";
+
+    [Key(3)]
+    public string Method { get; set; } = "";
+
+    /// <summary>The parameters: one array of the wire format.</summary>
+    [Key(4)]
+    public byte[] Args { get; set; } = [];
+}
+
+/// <summary>Changed custom properties, stamped with who set them.</summary>
+public sealed class PropertiesMessage
+{
+    public string Sender { get; set; } = "";
+    public Dictionary<string, byte[]> Changes { get; set; } = [];
+}
+
+/// <summary>What became of a player's seat when it left the room.</summary>
+public sealed class PlayerLeftMessage
+{
+    public PlayerInfo Player { get; set; } = new();
+    public int Cause { get; set; }
+}

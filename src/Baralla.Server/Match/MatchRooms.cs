@@ -1,0 +1,635 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using Baralla.Online.Wire;
+using static Baralla.Online.Wire.MatchHubNames;
+
+namespace Baralla.Server.Match;
+
+/// <summary>
+/// The rules of the match service, top to bottom: connecting, the lobby, rooms, what members send each other,
+/// and what time does to dropped members and empty rooms. The hub only hands requests in with the calling
+/// connection; what a client claims about itself (its user id, being the master) is never read from it.
+/// State lives in <see cref="IRoomStore"/>; notices leave through <see cref="IMatchOutbox"/>.
+/// </summary>
+public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerClock clock, MatchOptions options, ILogger<MatchRooms> log)
+{
+    private readonly ConcurrentDictionary<string, byte> _watched = new(StringComparer.Ordinal);
+    private readonly SharedNames _names = new();
+    private int _countsDirty = 1;
+    private long _countsSentAt = long.MinValue / 2;
+
+    // ---- Connecting -------------------------------------------------------------------------------------
+
+    /// <summary>A new connection: false when the limit of concurrent users is reached (the hub then tells it
+    /// so and closes it).</summary>
+    public bool Connect(string connectionId) => store.TryAddConnection(connectionId, options.MaxUsers);
+
+    /// <summary>The first request of a connection: a new user id, or the old one and its seat when the
+    /// rejoin token is still good.</summary>
+    public void Hello(string connectionId, HelloRequest request)
+    {
+        if (store.UserOfConnection(connectionId) != null)
+        {
+            Refuse(connectionId, nameof(Hello), "this connection has already said hello");
+            return;
+        }
+        var nickname = MatchNames.Nickname(request.Nickname, options.MaxNicknameLength);
+        var seatCode = MatchCodes.Ok;
+        if (!string.IsNullOrEmpty(request.RejoinToken))
+        {
+            if (TryRejoin(connectionId, nickname, request))
+                return;
+            seatCode = MatchCodes.SeatExpired;
+        }
+        var user = new UserSession { UserId = NewId(), Nickname = nickname, RejoinToken = NewToken(), ConnectionId = connectionId };
+        store.AddUser(user);
+        outbox.Send(connectionId, OnWelcome, new HelloReply { UserId = user.UserId, RejoinToken = user.RejoinToken, SeatCode = seatCode });
+        _countsDirty = 1;
+    }
+
+    private bool TryRejoin(string connectionId, string nickname, HelloRequest request)
+    {
+        var userId = store.UserOfToken(request.RejoinToken!);
+        if (userId == null)
+            return false;
+        return store.UpdateUser(userId, user =>
+        {
+            if (user?.RoomName == null)
+                return false;
+            return store.UpdateRoom(user.RoomName, room =>
+            {
+                var seat = room?.SeatOf(user.UserId);
+                if (room == null || seat == null)
+                    return false;
+                // The client may notice a broken connection before the server does: the new connection
+                // takes the seat over and the old one, if it is still open here, is closed.
+                var oldConnection = user.ConnectionId;
+                if (oldConnection != null)
+                    outbox.Close(oldConnection, MatchCodes.ConnectionLost, "the player came back on another connection");
+                var oldToken = user.RejoinToken;
+                user.ConnectionId = connectionId;
+                user.RejoinToken = NewToken();
+                user.Nickname = nickname;
+                store.Reindex(user, oldConnection, oldToken);
+                seat.ConnectionId = connectionId;
+                seat.Nickname = nickname;
+                seat.HeldUntil = 0;
+                outbox.Send(connectionId, OnWelcome, new HelloReply { UserId = user.UserId, RejoinToken = user.RejoinToken, Room = room.ToSnapshot() });
+                foreach (var call in room.Calls.After(request.LastCallSeq))
+                    outbox.Send(connectionId, OnRpc, call);
+                TellOthers(room, user.UserId, OnPlayerChanged, seat.ToInfo());
+                log.LogInformation("User {User} took its seat in room {Room} back.", user.UserId, room.Name);
+                _countsDirty = 1;
+                return true;
+            });
+        });
+    }
+
+    public void SetNickname(string connectionId, string nickname)
+    {
+        WithUser(connectionId, nameof(SetNickname), user =>
+        {
+            user.Nickname = MatchNames.Nickname(nickname, options.MaxNicknameLength);
+            if (user.RoomName != null)
+            {
+                store.UpdateRoom(user.RoomName, room =>
+                {
+                    var seat = room?.SeatOf(user.UserId);
+                    if (room == null || seat == null)
+                        return 0;
+                    seat.Nickname = user.Nickname;
+                    TellAll(room, OnPlayerChanged, seat.ToInfo());
+                    return 0;
+                });
+            }
+        });
+    }
+
+    /// <summary>A connection ended. A member of a room with a player time keeps its seat that long; anyone
+    /// else is gone at once.</summary>
+    public void Disconnected(string connectionId)
+    {
+        store.RemoveConnection(connectionId);
+        var userId = store.UserOfConnection(connectionId);
+        if (userId == null)
+            return;
+        store.UpdateUser(userId, user =>
+        {
+            if (user == null || user.ConnectionId != connectionId)
+                return 0;
+            LeaveLobbyOf(user);
+            var held = user.RoomName != null && store.UpdateRoom(user.RoomName, room =>
+            {
+                var seat = room?.SeatOf(user.UserId);
+                if (room == null || seat == null || room.PlayerTtlMs <= 0)
+                    return false;
+                seat.ConnectionId = null;
+                seat.HeldUntil = clock.Elapsed + room.PlayerTtlMs;
+                TellOthers(room, user.UserId, OnPlayerChanged, seat.ToInfo());
+                _watched[room.Name] = 0;
+                return true;
+            });
+            var old = user.ConnectionId;
+            user.ConnectionId = null;
+            store.Reindex(user, old, null);
+            if (!held)
+            {
+                if (user.RoomName != null)
+                    LeaveRoomOf(user, MatchCodes.ConnectionLost);
+                store.RemoveUser(user);
+            }
+            _countsDirty = 1;
+            return 0;
+        });
+    }
+
+    // ---- The lobby --------------------------------------------------------------------------------------
+
+    /// <summary>Joins the default lobby: the whole room list, then every change to it. No effect while in a room.</summary>
+    public void JoinLobby(string connectionId)
+    {
+        WithUser(connectionId, nameof(JoinLobby), user =>
+        {
+            if (user.RoomName != null)
+                return;
+            store.UpdateLobby(lobby =>
+            {
+                if (!lobby.Members.TryAdd(user.UserId, connectionId))
+                    return 0;
+                outbox.Send(connectionId, OnJoinedLobby, "");
+                outbox.Send(connectionId, OnRoomList, lobby.Rooms.Values.ToArray());
+                outbox.Send(connectionId, OnCounts, Counts());
+                return 0;
+            });
+        });
+    }
+
+    public void LeaveLobby(string connectionId) => WithUser(connectionId, nameof(LeaveLobby), LeaveLobbyOf);
+
+    private void LeaveLobbyOf(UserSession user)
+    {
+        store.UpdateLobby(lobby =>
+        {
+            if (lobby.Members.Remove(user.UserId, out var connection))
+                outbox.Send(connection, OnLeftLobby, "");
+            return 0;
+        });
+    }
+
+    /// <summary>Publishes a room's row to the lobby; call with the room locked. A room that is hidden or gone
+    /// is published once more as such, then no longer listed.</summary>
+    private void Publish(RoomState room)
+    {
+        var info = room.ToInfo();
+        store.UpdateLobby(lobby =>
+        {
+            var listed = lobby.Rooms.ContainsKey(room.Name);
+            if (info.IsVisible && !info.Removed)
+                lobby.Rooms[room.Name] = info;
+            else if (!lobby.Rooms.Remove(room.Name))
+                return 0;
+            if (!listed && !info.IsVisible)
+                return 0;
+            var rows = new[] { info };
+            foreach (var connection in lobby.Members.Values)
+                outbox.Send(connection, OnRoomList, rows);
+            return 0;
+        });
+        _countsDirty = 1;
+    }
+
+    private ServiceCounts Counts() => new() { Players = store.UserCount, Rooms = store.RoomCount };
+
+    // ---- Rooms ------------------------------------------------------------------------------------------
+
+    public void CreateRoom(string connectionId, RoomSpec spec)
+    {
+        WithUser(connectionId, nameof(CreateRoom), user =>
+        {
+            var name = MatchNames.RoomName(spec.Name, options.MaxRoomNameLength);
+            if (user.RoomName != null)
+            {
+                Fail(connectionId, RoomRequest.Create, spec.Name, MatchCodes.AlreadyInRoom, "Leave the current room first.");
+                return;
+            }
+            if (name == null || spec.MaxPlayers < 1 || spec.MaxPlayers > options.MaxPlayersPerRoom)
+            {
+                Fail(connectionId, RoomRequest.Create, spec.Name ?? "", MatchCodes.InvalidRoom,
+                    $"A room needs a name of 1 to {options.MaxRoomNameLength} characters and 1 to {options.MaxPlayersPerRoom} players.");
+                return;
+            }
+            var room = new RoomState
+            {
+                Name = name,
+                MaxPlayers = spec.MaxPlayers,
+                IsOpen = spec.IsOpen,
+                IsVisible = spec.IsVisible,
+                PlayerTtlMs = Ttl(spec.PlayerTtlMs, options.DefaultPlayerTtlMs, options.MaxPlayerTtlMs),
+                EmptyRoomTtlMs = Ttl(spec.EmptyRoomTtlMs, options.DefaultEmptyRoomTtlMs, options.MaxEmptyRoomTtlMs),
+                MasterId = user.UserId,
+            };
+            room.Seats.Add(new Seat { UserId = user.UserId, Nickname = user.Nickname, ConnectionId = connectionId });
+            // The room is locked before anyone can find it, so its first notices go out before any other.
+            lock (room)
+            {
+                if (!store.TryAddRoom(room))
+                {
+                    Fail(connectionId, RoomRequest.Create, name, MatchCodes.NameTaken, $"There is already a room called '{name}'.");
+                    return;
+                }
+                EnterRoom(user, room, connectionId, created: true);
+            }
+        });
+    }
+
+    public void JoinRoom(string connectionId, string name)
+    {
+        WithUser(connectionId, nameof(JoinRoom), user =>
+        {
+            if (user.RoomName != null)
+            {
+                Fail(connectionId, RoomRequest.Join, name, MatchCodes.AlreadyInRoom, "Leave the current room first.");
+                return;
+            }
+            var (code, message) = TryJoin(user, connectionId, name ?? "");
+            if (code != MatchCodes.Ok)
+                Fail(connectionId, RoomRequest.Join, name ?? "", code, message);
+        });
+    }
+
+    /// <summary>Joins any open, listed room with a free seat, or fails with <see cref="MatchCodes.NoRoomAvailable"/>.</summary>
+    public void JoinRandomRoom(string connectionId)
+    {
+        WithUser(connectionId, nameof(JoinRandomRoom), user =>
+        {
+            if (user.RoomName != null)
+            {
+                Fail(connectionId, RoomRequest.JoinRandom, "", MatchCodes.AlreadyInRoom, "Leave the current room first.");
+                return;
+            }
+            var candidates = store.UpdateLobby(lobby => lobby.Rooms.Values
+                .Where(r => r.IsOpen && r.PlayerCount < r.MaxPlayers)
+                .Select(r => r.Name)
+                .ToArray());
+            Random.Shared.Shuffle(candidates);
+            foreach (var name in candidates)
+            {
+                if (TryJoin(user, connectionId, name, mustBeListed: true).Code == MatchCodes.Ok)
+                    return;
+            }
+            Fail(connectionId, RoomRequest.JoinRandom, "", MatchCodes.NoRoomAvailable, "No open room has a free seat.");
+        });
+    }
+
+    private (int Code, string Message) TryJoin(UserSession user, string connectionId, string name, bool mustBeListed = false)
+    {
+        return store.UpdateRoom(name, room =>
+        {
+            if (room == null || (mustBeListed && !room.IsVisible))
+                return (MatchCodes.RoomNotFound, $"There is no room called '{name}'.");
+            if (!room.IsOpen)
+                return (MatchCodes.RoomClosed, $"The room '{name}' is closed.");
+            if (room.Seats.Count >= room.MaxPlayers)
+                return (MatchCodes.RoomFull, $"The room '{name}' is full.");
+            var seat = new Seat { UserId = user.UserId, Nickname = user.Nickname, ConnectionId = connectionId };
+            room.Seats.Add(seat);
+            room.EmptySince = null;
+            if (room.Seats.Count == 1)
+                room.MasterId = user.UserId;
+            EnterRoom(user, room, connectionId, created: false);
+            TellOthers(room, user.UserId, OnPlayerEntered, seat.ToInfo());
+            return (MatchCodes.Ok, "");
+        });
+    }
+
+    /// <summary>The user has its seat: it leaves the lobby, learns the room and receives the room's buffered calls.</summary>
+    private void EnterRoom(UserSession user, RoomState room, string connectionId, bool created)
+    {
+        user.RoomName = room.Name;
+        LeaveLobbyOf(user);
+        outbox.Send(connectionId, OnJoinedRoom, room.ToSnapshot());
+        foreach (var call in room.Calls.After(0))
+            outbox.Send(connectionId, OnRpc, call);
+        Publish(room);
+        log.LogDebug("User {User} {How} room {Room}.", user.UserId, created ? "created" : "joined", room.Name);
+    }
+
+    public void LeaveRoom(string connectionId)
+    {
+        WithUser(connectionId, nameof(LeaveRoom), user =>
+        {
+            if (user.RoomName == null)
+            {
+                Refuse(connectionId, nameof(LeaveRoom), "not in a room");
+                return;
+            }
+            LeaveRoomOf(user, MatchCodes.LeftByRequest);
+            outbox.Send(connectionId, OnLeftRoom, MatchCodes.LeftByRequest);
+        });
+    }
+
+    /// <summary>Gives up the user's seat: the others are told, the master passes on, the user's buffered calls
+    /// go, and an empty room starts its empty-room time.</summary>
+    private void LeaveRoomOf(UserSession user, int cause)
+    {
+        var name = user.RoomName!;
+        user.RoomName = null;
+        store.UpdateRoom(name, room =>
+        {
+            var seat = room?.SeatOf(user.UserId);
+            if (room == null || seat == null)
+                return 0;
+            room.Seats.Remove(seat);
+            room.Calls.RemoveSender(user.UserId);
+            TellAll(room, OnPlayerLeft, new PlayerLeftMessage { Player = seat.ToInfo(), Cause = cause });
+            if (room.MasterId == user.UserId && room.Seats.Count > 0)
+            {
+                room.MasterId = (room.Seats.Find(s => !s.IsInactive) ?? room.Seats[0]).UserId;
+                TellAll(room, OnMasterChanged, room.MasterId);
+            }
+            if (room.Seats.Count == 0)
+            {
+                room.EmptySince = clock.Elapsed;
+                if (room.EmptyRoomTtlMs <= 0)
+                    store.RemoveRoom(room);
+                else
+                    _watched[room.Name] = 0;
+            }
+            Publish(room);
+            return 0;
+        });
+    }
+
+    /// <summary>The master changes the room's options: open, visible, player time, empty-room time.</summary>
+    public void SetRoomOptions(string connectionId, RoomOptionsChange change)
+    {
+        WithMasterRoom(connectionId, nameof(SetRoomOptions), (user, room) =>
+        {
+            room.IsOpen = change.IsOpen ?? room.IsOpen;
+            room.IsVisible = change.IsVisible ?? room.IsVisible;
+            if (change.PlayerTtlMs is { } playerTtl)
+            {
+                room.PlayerTtlMs = Ttl(playerTtl, options.DefaultPlayerTtlMs, options.MaxPlayerTtlMs);
+                // Seats already held are not held longer than the new time.
+                foreach (var seat in room.Seats.Where(s => s.IsInactive))
+                    seat.HeldUntil = Math.Min(seat.HeldUntil, clock.Elapsed + room.PlayerTtlMs);
+            }
+            if (change.EmptyRoomTtlMs is { } emptyTtl)
+                room.EmptyRoomTtlMs = Ttl(emptyTtl, options.DefaultEmptyRoomTtlMs, options.MaxEmptyRoomTtlMs);
+            TellAll(room, OnRoomOptions, room.ToSnapshot());
+            Publish(room);
+        });
+    }
+
+    // ---- What members send each other -------------------------------------------------------------------
+
+    /// <summary>Sets custom properties (a value that is the wire format's null removes its key) and tells every
+    /// member, the setter included, stamped with the setter's user id.</summary>
+    public void SetProperties(string connectionId, Dictionary<string, byte[]> changes)
+    {
+        if (changes == null || changes.Count == 0 || changes.Count > options.MaxPropertiesPerRoom)
+        {
+            Refuse(connectionId, nameof(SetProperties), $"a change needs 1 to {options.MaxPropertiesPerRoom} properties");
+            return;
+        }
+        foreach (var (key, value) in changes)
+        {
+            if (!MatchNames.IsIdentifier(key, options.MaxIdentifierLength) || value == null || value.Length > options.MaxPropertyValueBytes || !IsWellFormed(value, asArgs: false, out _))
+            {
+                Refuse(connectionId, nameof(SetProperties), $"the property '{Shorten(key)}' is not a well-formed value of at most {options.MaxPropertyValueBytes} bytes");
+                return;
+            }
+        }
+        WithMemberRoom(connectionId, nameof(SetProperties), (user, room) =>
+        {
+            var added = changes.Keys.Count(k => !room.Properties.ContainsKey(k) && !IsNull(changes[k]));
+            if (room.Properties.Count + added > options.MaxPropertiesPerRoom)
+            {
+                Refuse(connectionId, nameof(SetProperties), $"a room holds at most {options.MaxPropertiesPerRoom} properties");
+                return;
+            }
+            foreach (var (key, value) in changes)
+            {
+                if (IsNull(value))
+                    room.Properties.Remove(key);
+                else
+                    room.Properties[key] = value;
+            }
+            TellAll(room, OnProperties, new PropertiesMessage { Sender = user.UserId, Changes = changes });
+        });
+    }
+
+    /// <summary>Relays a remote call to every member, the sender included, numbered in the room's order,
+    /// stamped with the sender's user id, and kept for members who join later. A match sends these all the
+    /// time, so this path allocates little: the seat check under the room's lock is the membership test.</summary>
+    public void Rpc(string connectionId, string target, string method, byte[] args)
+    {
+        if (!MatchNames.IsIdentifier(target, options.MaxIdentifierLength) || !MatchNames.IsIdentifier(method, options.MaxIdentifierLength))
+        {
+            Refuse(connectionId, nameof(Rpc), $"a call needs an object and a method name of 1 to {options.MaxIdentifierLength} characters");
+            return;
+        }
+        string? problem = null;
+        if (args == null || !IsWellFormed(args, asArgs: true, out problem))
+        {
+            Refuse(connectionId, nameof(Rpc), $"the parameters of '{Shorten(method)}' are malformed: {problem ?? "none given"}");
+            return;
+        }
+        var userId = store.UserOfConnection(connectionId);
+        var roomName = userId == null ? null : store.PeekUser(userId)?.RoomName;
+        var call = new RpcMessage { Sender = userId ?? "", Target = _names.Share(target), Method = _names.Share(method), Args = args };
+        var refusal = roomName == null ? "not in a room" : store.UpdateRoom(roomName, (this, call, connectionId, options.MaxBufferedCallsPerRoom), static (room, s) =>
+        {
+            var (rules, call, connectionId, maxCalls) = s;
+            if (room?.SeatOf(call.Sender) is not { ConnectionId: var c } || c != connectionId)
+                return "not in a room";
+            if (room.Calls.Count >= maxCalls)
+                return $"the room keeps at most {maxCalls} calls";
+            call.Seq = ++room.LastSeq;
+            room.Calls.Add(call);
+            rules.TellAll(room, OnRpc, call);
+            return null;
+        });
+        if (refusal != null)
+            Refuse(connectionId, nameof(Rpc), refusal);
+    }
+
+    /// <summary>The master opened a screen with synchronisation on: the other members are told to open it,
+    /// and so are members who join later.</summary>
+    public void SyncScreen(string connectionId, string screen)
+    {
+        if (!MatchNames.IsIdentifier(screen, options.MaxIdentifierLength))
+        {
+            Refuse(connectionId, nameof(SyncScreen), "not a screen name");
+            return;
+        }
+        WithMasterRoom(connectionId, nameof(SyncScreen), (user, room) =>
+        {
+            room.Screen = screen;
+            TellOthers(room, user.UserId, OnScreen, screen);
+        });
+    }
+
+    public int ServerTime() => clock.Now;
+
+    // ---- What time does ---------------------------------------------------------------------------------
+
+    /// <summary>Gives up seats held longer than the room's player time, removes rooms empty for longer than
+    /// their empty-room time, and sends the lobby fresh counts. The service's timer calls it.</summary>
+    public void Tick()
+    {
+        var now = clock.Elapsed;
+        foreach (var name in _watched.Keys)
+        {
+            var (expired, stillWatched) = store.UpdateRoom(name, room =>
+            {
+                if (room == null)
+                    return (Array.Empty<string>(), false);
+                var due = room.Seats.Where(s => s.IsInactive && s.HeldUntil <= now).Select(s => s.UserId).ToArray();
+                if (room.Seats.Count == 0 && room.EmptySince is { } since && now - since >= room.EmptyRoomTtlMs)
+                {
+                    store.RemoveRoom(room);
+                    Publish(room);
+                    return (due, false);
+                }
+                return (due, room.Seats.Count == 0 || room.Seats.Any(s => s.IsInactive));
+            });
+            foreach (var userId in expired)
+                ExpireSeat(userId, name, now);
+            if (!stillWatched)
+                _watched.TryRemove(name, out _);
+        }
+        if (Interlocked.Exchange(ref _countsDirty, 0) == 1)
+        {
+            if (now - _countsSentAt >= options.CountsIntervalMs)
+            {
+                _countsSentAt = now;
+                var counts = Counts();
+                store.UpdateLobby(lobby =>
+                {
+                    foreach (var connection in lobby.Members.Values)
+                        outbox.Send(connection, OnCounts, counts);
+                    return 0;
+                });
+            }
+            else
+            {
+                _countsDirty = 1;
+            }
+        }
+    }
+
+    private void ExpireSeat(string userId, string roomName, long now)
+    {
+        store.UpdateUser(userId, user =>
+        {
+            if (user == null || user.ConnectionId != null || user.RoomName != roomName)
+                return 0;
+            var stillDue = store.UpdateRoom(roomName, room => room?.SeatOf(userId) is { IsInactive: true } seat && seat.HeldUntil <= now);
+            if (!stillDue)
+                return 0;
+            log.LogInformation("User {User} did not come back to room {Room} in time; its seat is gone.", userId, roomName);
+            LeaveRoomOf(user, MatchCodes.SeatExpired);
+            store.RemoveUser(user);
+            _countsDirty = 1;
+            return 0;
+        });
+    }
+
+    // ---- Helpers ----------------------------------------------------------------------------------------
+
+    private void WithUser(string connectionId, string what, Action<UserSession> action)
+    {
+        var userId = store.UserOfConnection(connectionId);
+        var done = userId != null && store.UpdateUser(userId, user =>
+        {
+            if (user == null || user.ConnectionId != connectionId)
+                return false;
+            action(user);
+            return true;
+        });
+        if (!done)
+            Refuse(connectionId, what, "say hello first");
+    }
+
+    private void WithMemberRoom(string connectionId, string what, Action<UserSession, RoomState> action)
+    {
+        WithUser(connectionId, what, user =>
+        {
+            var done = user.RoomName != null && store.UpdateRoom(user.RoomName, room =>
+            {
+                if (room?.SeatOf(user.UserId) is not { IsInactive: false })
+                    return false;
+                action(user, room);
+                return true;
+            });
+            if (!done)
+                Refuse(connectionId, what, "not in a room");
+        });
+    }
+
+    private void WithMasterRoom(string connectionId, string what, Action<UserSession, RoomState> action)
+    {
+        WithMemberRoom(connectionId, what, (user, room) =>
+        {
+            if (room.MasterId != user.UserId)
+            {
+                Refuse(connectionId, what, "only the room's master may do this");
+                return;
+            }
+            action(user, room);
+        });
+    }
+
+    private void TellAll(RoomState room, string method, object arg)
+    {
+        foreach (var seat in room.Seats)
+        {
+            if (seat.ConnectionId != null)
+                outbox.Send(seat.ConnectionId, method, arg);
+        }
+    }
+
+    private void TellOthers(RoomState room, string userId, string method, object arg)
+    {
+        foreach (var seat in room.Seats)
+        {
+            if (seat.UserId != userId && seat.ConnectionId != null)
+                outbox.Send(seat.ConnectionId, method, arg);
+        }
+    }
+
+    private void Fail(string connectionId, int request, string roomName, int code, string message) =>
+        outbox.Send(connectionId, OnRoomFailed, new RoomFailure { Request = request, RoomName = roomName, Code = code, Message = message });
+
+    private void Refuse(string connectionId, string what, string reason)
+    {
+        log.LogWarning("Refused {What} from connection {Connection}: {Reason}.", what, connectionId, reason);
+        outbox.Send(connectionId, OnRefused, new Refusal { What = what, Reason = reason });
+    }
+
+    private static bool IsWellFormed(byte[] payload, bool asArgs, out string? problem)
+    {
+        try
+        {
+            WireReader.Validate(payload, asArgs);
+            problem = null;
+            return true;
+        }
+        catch (WireFormatException e)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private static bool IsNull(byte[] value) => value.Length == 1 && value[0] == (byte)WireTag.Null;
+
+    private static int Ttl(int asked, int fallback, int max) => Math.Clamp(asked < 0 ? fallback : asked, 0, max);
+
+    private static string Shorten(string? text) => text == null ? "" : text.Length <= 40 ? text : text[..40] + "…";
+
+    private static string NewId() => Guid.NewGuid().ToString("N");
+
+    private static string NewToken() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+}

@@ -1,0 +1,67 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Baralla.Desktop.Tests;
+
+[Collection(HostLogCollection.Name)]
+public sealed class OnlineEndpointTests : IDisposable
+{
+    private readonly HostLogCapture _log = new();
+
+    public void Dispose() => _log.Dispose();
+
+    [Fact]
+    public async Task With_nothing_at_the_address_the_game_starts_its_own_server_and_a_second_window_uses_it()
+    {
+        var local = new Uri($"http://127.0.0.1:{FreePort()}/");
+        await using var first = new OnlineEndpoint(null, local);
+        await using var second = new OnlineEndpoint(null, local);
+
+        Assert.Equal(local, await first.FindAsync());
+        Assert.True(first.RunsEmbeddedServer);
+        using var http = new HttpClient();
+        Assert.Equal("ok", await http.GetStringAsync(new Uri(local, "health")));
+
+        Assert.Equal(local, await second.FindAsync());
+        Assert.False(second.RunsEmbeddedServer);
+        Assert.Contains(_log.Lines, l => l.Contains("started in this process", StringComparison.Ordinal));
+        Assert.Contains(_log.Lines, l => l.Contains("already running at " + local, StringComparison.Ordinal));
+
+        await first.DisposeAsync();
+        await Assert.ThrowsAnyAsync<HttpRequestException>(() => http.GetStringAsync(new Uri(local, "health")));
+    }
+
+    [Fact]
+    public async Task A_server_given_on_the_command_line_is_used_as_it_is_without_starting_one()
+    {
+        var local = new Uri($"http://127.0.0.1:{FreePort()}/");
+        var elsewhere = new Uri("http://192.0.2.1:5757/");
+        await using var endpoint = new OnlineEndpoint(elsewhere, local);
+
+        Assert.Equal(elsewhere, await endpoint.FindAsync());
+        Assert.False(endpoint.RunsEmbeddedServer);
+        Assert.Contains(_log.Lines, l => l.Contains("(--server)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Two_windows_starting_at_once_end_up_on_one_server()
+    {
+        var local = new Uri($"http://127.0.0.1:{FreePort()}/");
+        await using var a = new OnlineEndpoint(null, local);
+        await using var b = new OnlineEndpoint(null, local);
+
+        var found = await Task.WhenAll(a.FindAsync(), b.FindAsync());
+
+        Assert.All(found, f => Assert.Equal(local, f));
+        Assert.Equal(1, new[] { a, b }.Count(e => e.RunsEmbeddedServer));
+    }
+
+    private static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}

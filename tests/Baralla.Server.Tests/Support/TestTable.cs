@@ -1,0 +1,24 @@
+using Baralla.Online;
+using Baralla.Rules;
+
+namespace Baralla.Server.Tests;
+
+/// <summary>A networked object that records the calls it receives, with the stamped sender of each.</summary>
+internal sealed class TestTable
+{
+    public const string Id = MatchMessages.TABLE_OBJECT;
+
+    public List<(string Call, string User)> Calls { get; } = [];
+
+    [RemoteCall]
+    public void RPC_TirarCarta(int pos, bool isPrimeraCarta, string user) => Calls.Add(($"tirar {pos} {isPrimeraCarta}", user));
+
+    [RemoteCall]
+    public void RPC_EnviarBaralla(int jugadorNoComenca, Card[] cartes, string user) =>
+        Calls.Add(($"baralla {jugadorNoComenca} {string.Join(",", cartes.Select(c => c.ToString()))}", user));
+
+    [RemoteCall]
+    public void Note(string text, string user) => Calls.Add((text, user));
+
+    public IEnumerable<string> From(string user) => Calls.Where(c => c.User == user).Select(c => c.Call);
+}
