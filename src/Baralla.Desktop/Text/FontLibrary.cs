@@ -43,13 +43,15 @@ public sealed class FontLibrary : IDisposable
     /// <summary>A loaded font by its <see cref="FontFace.Id"/>.</summary>
     public FontFace Face(int id) => _faces[id];
 
-    /// <summary>Once a frame: drops the glyph pages when they grew too many.</summary>
-    public void Trim()
+    /// <summary>Once a frame: drops the glyph pages when they grew too many; true when it did (every label
+    /// must then be drawn again).</summary>
+    public bool Trim()
     {
         if (Atlas.PageCount <= MaxAtlases)
-            return;
+            return false;
         HostLog.Info("The glyph cache was full and starts over.");
         Atlas.Reset();
+        return true;
     }
 
     public void Dispose()

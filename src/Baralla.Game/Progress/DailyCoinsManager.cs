@@ -40,6 +40,8 @@ public sealed class DailyCoinsManager : Component
         _toastDue = true;
     }
 
+    protected override double NextDueTime => _toastDue ? double.NegativeInfinity : double.PositiveInfinity;
+
     // The toast waits for the screen's first frame, and for any dialog open over the screen to close: a
     // toast draws above dialogs and takes the clicks that land on it.
     protected override void Update()

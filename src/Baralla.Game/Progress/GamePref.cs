@@ -3,9 +3,10 @@ using Baralla.Shell;
 
 namespace Baralla.Progress;
 
-/// <summary>The game's own settings and statistics in the preferences store. There is no copy in memory:
-/// every read asks the store and every save writes to it at once; a read that may create a value, and a
-/// statistic's raise, is one transaction, so a second game on the same folder cannot interleave.</summary>
+/// <summary>The game's own settings and statistics in the preferences store. Every save writes to it at once
+/// and every read asks the store, but for the face sets, which the table reads for every card and which are
+/// kept in memory (<see cref="CachedSettings"/>); a read that may create a value, and a statistic's raise, is
+/// one transaction, so a second game on the same folder cannot interleave.</summary>
 public static class GamePref
 {
     public const int PLAY_ALONE = 1;
@@ -79,18 +80,18 @@ public static class GamePref
 
     public static void saveGameMode(int gamemode) => Store.SetInt(GAME_MODE, gamemode);
 
-    public static int getCardsType() => Store.GetInt(CARDS_TYPE, 1);
+    public static int getCardsType() => CachedSettings.GetInt(CARDS_TYPE, 1);
 
-    public static void saveCardsType(int cardsType) => Store.SetInt(CARDS_TYPE, cardsType);
+    public static void saveCardsType(int cardsType) => CachedSettings.SetInt(CARDS_TYPE, cardsType);
 
     /// <summary>The stored CPU level; anything but the expert's number is the normal level.</summary>
     public static int getCpuLevel() => Store.GetInt(CPU_LEVEL, LEVEL_NORMAL) == LEVEL_EXPERT ? LEVEL_EXPERT : LEVEL_NORMAL;
 
     public static void saveCpuLevel(int level) => Store.SetInt(CPU_LEVEL, level);
 
-    public static bool getFourColour() => Store.GetInt(CARDS_FOUR_COLOUR, 0) == 1;
+    public static bool getFourColour() => CachedSettings.GetInt(CARDS_FOUR_COLOUR, 0) == 1;
 
-    public static void saveFourColour(bool fourColour) => Store.SetInt(CARDS_FOUR_COLOUR, fourColour ? 1 : 0);
+    public static void saveFourColour(bool fourColour) => CachedSettings.SetInt(CARDS_FOUR_COLOUR, fourColour ? 1 : 0);
 
     public static string getUserVsName() => Store.GetString(USERVS_NAME, "");
 

@@ -22,6 +22,9 @@ public sealed class BackButton : Component
 
     protected override void Start() => ButtonBack?.OnClick.AddListener(DoBack);
 
+    // Only a key press wakes it, and keys come with a frame of their own.
+    protected override double NextDueTime => double.PositiveInfinity;
+
     protected override void Update()
     {
         var keyboard = Runtime.Keyboard;

@@ -18,6 +18,21 @@ public sealed class StoreNotice : Component
 
     private static readonly RuntimeLocal<Announced> Told = new(() => new Announced());
 
+    // Due only while there is something to tell (or to stop telling); the store's state changes in steps
+    // that run anyway.
+    protected override double NextDueTime
+    {
+        get
+        {
+            var status = PreferenceStore.Current.Status;
+            var told = Told.Value;
+            var due = (status != PreferencesStatus.Retrying && told.retrying)
+                || (status == PreferencesStatus.NotSaved && !told.notSaved)
+                || (status == PreferencesStatus.Retrying && !told.retrying);
+            return due ? double.NegativeInfinity : double.PositiveInfinity;
+        }
+    }
+
     protected override void Update()
     {
         var status = PreferenceStore.Current.Status;

@@ -25,9 +25,10 @@ internal static class BarallaProcess
 
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="display"/> null removes DISPLAY from its environment.
     /// <paramref name="asPlayer"/> runs it as an ordinary user ("nobody" when the tests run as root), so
-    /// that file permissions apply; <paramref name="whileRunning"/> is called once it has started.</summary>
+    /// that file permissions apply; <paramref name="whileRunning"/> is called once it has started;
+    /// <paramref name="environment"/> adds variables to its environment.</summary>
     public static Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null, bool asPlayer = false,
-        Action<Process>? whileRunning = null, string? executable = null)
+        Action<Process>? whileRunning = null, string? executable = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var limit = timeout ?? Timeout;
         var nobody = asPlayer && IsRoot;
@@ -53,6 +54,8 @@ internal static class BarallaProcess
             info.Environment.Remove("DISPLAY");
         else
             info.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            info.Environment[name] = value;
 
         using var process = new Process { StartInfo = info };
         var output = new StringBuilder();

@@ -50,6 +50,19 @@ public sealed class AutoplayBot : Component
 
     protected override void OnCreate() => table ??= Node.GetComponent<CanvasGame>();
 
+    // Due at once when its cards went live (to start a pause) or dead (to give the pause up), else when the
+    // pause is over; a microsecond early is fine, as it only looks again.
+    protected override double NextDueTime
+    {
+        get
+        {
+            var live = table != null && collectLive();
+            if (_waiting)
+                return live ? _actAt - 1e-6 : double.NegativeInfinity;
+            return live ? double.NegativeInfinity : double.PositiveInfinity;
+        }
+    }
+
     // After the frame's timed sequences, so a trick that starts in a frame can be answered in that frame.
     protected override void LateUpdate()
     {

@@ -47,6 +47,8 @@ public sealed class SlideToRest : Component
         Node.LocalPosition = _to;
     }
 
+    protected override double NextDueTime => _sliding ? double.NegativeInfinity : double.PositiveInfinity;
+
     protected override void Update()
     {
         if (!_sliding)

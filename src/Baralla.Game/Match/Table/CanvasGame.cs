@@ -96,6 +96,10 @@ public sealed partial class CanvasGame : Component, ICardTable
     // Exchanges of the 7 whose swap has not happened yet; the draws that end a trick wait for them.
     private int _exchangesRunning;
 
+    private Node? _stockCounted;
+    private int _stockCountedAt;
+    private int _stockOnPile;
+
     /// <summary>Cards won by the player in this match, the opening card of each trick first.</summary>
     public static List<Card> cartesGuanyadesJugador1
     {
@@ -200,17 +204,24 @@ public sealed partial class CanvasGame : Component, ICardTable
 
     public Sprite? getSpriteBack() => faces.getSpriteBack();
 
-    /// <summary>Cards still on the stock, the one the player may be holding in a drag included.</summary>
+    /// <summary>Cards still on the stock, the one the player may be holding in a drag included. The stock's
+    /// cards are counted again only when its children changed: the counter asks every frame.</summary>
     public int stockCount
     {
         get
         {
             if (piloBaralla == null)
                 return 0;
-            var n = 0;
-            for (var i = 0; i < piloBaralla.ChildCount; i++)
-                if (!piloBaralla.GetChild(i).IsBeingDestroyed && piloBaralla.GetChild(i).GetComponent<CardMono>() != null)
-                    n++;
+            if (_stockCountedAt != piloBaralla.ChildrenVersion || !ReferenceEquals(_stockCounted, piloBaralla))
+            {
+                _stockOnPile = 0;
+                for (var i = 0; i < piloBaralla.ChildCount; i++)
+                    if (!piloBaralla.GetChild(i).IsBeingDestroyed && piloBaralla.GetChild(i).GetComponent<CardMono>() != null)
+                        _stockOnPile++;
+                _stockCounted = piloBaralla;
+                _stockCountedAt = piloBaralla.ChildrenVersion;
+            }
+            var n = _stockOnPile;
             if (cartaDraggable != null && !cartaDraggable.Node.IsBeingDestroyed && cartaDraggable.Node.Parent != piloBaralla
                 && cartaDraggable.GetComponent<DraggablePilo>() is { isDragging: true })
                 n++;
