@@ -25,6 +25,9 @@ public sealed record Options
     /// <summary>With --autoplay: how many matches to play before quitting; none plays on until closed.</summary>
     public int? Matches { get; init; }
 
+    /// <summary>With --autoplay: how often the bot buys the help when it is offered, 0 to 1.</summary>
+    public double BotHelp { get; init; }
+
     /// <summary>Writes every event of the matches to this file, one JSON object per line.</summary>
     public string? Transcript { get; init; }
 
@@ -50,6 +53,9 @@ public sealed record Options
     /// <summary>The screen to open first instead of the main screen ("ConfigGameScene", "GameScene" ...), for
     /// looking at one screen or taking its picture.</summary>
     public string? Screen { get; init; }
+
+    /// <summary>Writes the game's debug lines to the console.</summary>
+    public bool Debug { get; init; }
 
     public bool Help { get; init; }
 

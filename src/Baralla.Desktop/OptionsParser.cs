@@ -19,6 +19,7 @@ public static class OptionsParser
         new("--autoplay", null, "let a bot play your side", static (o, _) => o with { Autoplay = true }),
         new("--online", null, "with --autoplay: play online through the lobby instead of against the CPU", static (o, _) => o with { Online = true }),
         new("--matches", "N", "with --autoplay: play N matches, then quit", static (o, v) => o with { Matches = ParsePositive(v, "--matches") }),
+        new("--bot-help", "CHANCE", "with --autoplay: the bot buys the help with this chance (0 to 1)", static (o, v) => o with { BotHelp = ParseChance(v, "--bot-help") }),
         new("--transcript", "FILE", "write every event of the matches to FILE as JSON lines", static (o, v) => o with { Transcript = NonEmpty(v, "--transcript") }),
         new("--cpu", "LEVEL", "the CPU plays at LEVEL (normal or expert) in this run", static (o, v) => o with { Cpu = ParseChoice<CpuLevel>(v, "--cpu") }),
         new("--bot", "BRAIN", "with --autoplay: the bot plays at random (the default), normal or expert", static (o, v) => o with { Bot = ParseChoice<BotBrain>(v, "--bot") }),
@@ -26,6 +27,7 @@ public static class OptionsParser
         new("--server", "URL", "play online through the match service at URL (http or https)", static (o, v) => o with { Server = ParseServer(v, "--server") }),
         new("--animation", "SPEED", "set the animation speed of the settings: normal, fast or instant", static (o, v) => o with { Animation = ParseAnimation(v, "--animation") }),
         new("--screen", "NAME", "open the screen NAME first (MainScene, GameScene, ConfigGameScene ...)", static (o, v) => o with { Screen = NonEmpty(v, "--screen") }),
+        new("--debug", null, "write the game's debug lines to the console", static (o, _) => o with { Debug = true }),
         new("--help", null, "show this text", static (o, _) => o with { Help = true }),
     ];
 
@@ -92,6 +94,8 @@ public static class OptionsParser
                 throw new OptionException("--matches needs --autoplay");
             if (seen.Contains("--bot") && !options.Autoplay)
                 throw new OptionException("--bot needs --autoplay");
+            if (options.BotHelp > 0 && !options.Autoplay)
+                throw new OptionException("--bot-help needs --autoplay");
             if (options.Online && !options.Autoplay)
                 throw new OptionException("--online needs --autoplay");
             return true;
@@ -133,6 +137,10 @@ public static class OptionsParser
         "instant" => Progress.AnimationSpeed.Instant,
         _ => throw new OptionException($"{name} needs normal, fast or instant, not '{value}'"),
     };
+    private static double ParseChance(string value, string name) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var p) && p >= 0 && p <= 1
+            ? p
+            : throw new OptionException($"{name} needs a chance from 0 to 1, not '{value}'");
 
     private static double ParseSeconds(string value, string name) =>
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0

@@ -14,7 +14,8 @@ public sealed class Runtime
     public Runtime(IPreferences? preferences = null, PlatformServices? platform = null, TimeProvider? time = null, int? seed = null)
     {
         Clock = new Clock();
-        Camera = new Camera();
+        Changes = new ChangeTracker();
+        Camera = new Camera(Changes);
         Scene = new Scene(this);
         Screens = new ScreenManager(this);
         Coroutines = new CoroutineScheduler(this);
@@ -33,6 +34,10 @@ public sealed class Runtime
     public static Runtime? Current => t_current;
 
     public Clock Clock { get; }
+
+    /// <summary>Tells the host whether the picture changed since it last drew.</summary>
+    public ChangeTracker Changes { get; }
+
     public Camera Camera { get; }
     public Scene Scene { get; }
     public ScreenManager Screens { get; }
@@ -81,10 +86,15 @@ public sealed class Runtime
     /// <summary>Makes this runtime the current one on the calling thread.</summary>
     public void MakeCurrent() => t_current = this;
 
-    public void Tick(float frameSeconds)
+    public void Tick(float frameSeconds) => Tick(frameSeconds, 1);
+
+    /// <summary>One tick that covers <paramref name="frames"/> frames of <paramref name="frameSeconds"/>: the
+    /// fixed steps of them all run, then the updates of the last. For a host without a window that asked
+    /// <see cref="FramesUntilDue"/> how far it may go.</summary>
+    public void Tick(float frameSeconds, int frames)
     {
         t_current = this;
-        Clock.BeginFrame(frameSeconds);
+        Clock.BeginFrame(frameSeconds, Math.Max(1, frames));
 
         Scene.RunStarts();
         while (Clock.FixedStepDue)
@@ -112,6 +122,35 @@ public sealed class Runtime
         Dispatcher.Drain(this);
         Scene.FlushDestroyed();
         Screens.ApplyPending();
+    }
+
+    /// <summary>
+    /// How many frames of <paramref name="frameSeconds"/> a host without a window may cover with one
+    /// <see cref="Tick(float, int)"/> (at least 1, at most <paramref name="maxFrames"/>): those before the next frame
+    /// in which a timed sequence resumes, a fixed step has work, a component is due, or input or a callback is
+    /// waiting. The game then goes exactly as it would frame by frame, only its looks lag behind.
+    /// </summary>
+    public int FramesUntilDue(float frameSeconds, int maxFrames = int.MaxValue)
+    {
+        var step = Clock.ScaledFrameMicros(frameSeconds);
+        if (maxFrames <= 1 || step <= 0)
+            return 1;
+        var now = Clock.FrameMicros;
+        var due = NextDueMicros(now);
+        if (due - now <= step)
+            return 1;
+        // The first frame that lands at or after the due time.
+        var frames = (due - now + step - 1) / step;
+        return (int)Math.Clamp(frames, 1, maxFrames);
+    }
+
+    private long NextDueMicros(long now)
+    {
+        if (Scene.PendingStarts > 0 || Dispatcher.PendingCount > 0 || Pointer.HasQueued || Keyboard.HasQueued || Screens.HasPending)
+            return now;
+        var nextFixedStep = Clock.FixedMicros + Clock.FixedStepMicros;
+        var due = Coroutines.NextDueMicros(now, nextFixedStep);
+        return due <= now ? now : Math.Min(due, Scene.NextDueMicros(now, nextFixedStep));
     }
 
     /// <summary>Ends the game's run: every node is disabled and destroyed as if its screen closed, so

@@ -11,6 +11,7 @@ public sealed class OptionsParserTests
         { ["--data-dir", "/tmp/player two"], new Options { DataDir = "/tmp/player two" } },
         { ["--data-dir=/tmp/a=b"], new Options { DataDir = "/tmp/a=b" } },
         { ["--seed", "42"], new Options { Seed = 42 } },
+        { ["--debug"], new Options { Debug = true } },
         { ["--seed", "-7"], new Options { Seed = -7 } },
         { ["--seed=2147483647"], new Options { Seed = int.MaxValue } },
         { ["--screenshot", "out.png"], new Options { Screenshot = "out.png" } },
@@ -36,6 +37,7 @@ public sealed class OptionsParserTests
         { ["--animation", "instant"], new Options { Animation = Progress.AnimationSpeed.Instant } },
         { ["--animation=Fast"], new Options { Animation = Progress.AnimationSpeed.Fast } },
         { ["--screen", "ConfigGameScene", "--screenshot", "c.png"], new Options { Screen = "ConfigGameScene", Screenshot = "c.png" } },
+        { ["--autoplay", "--bot-help", "0.25"], new Options { Autoplay = true, BotHelp = 0.25 } },
     };
 
     [Theory]
@@ -73,6 +75,8 @@ public sealed class OptionsParserTests
     [InlineData("--online", "--online needs --autoplay")]
     [InlineData("--autoplay --online=yes", "--online takes no value")]
     [InlineData("--animation slow", "normal, fast or instant")]
+    [InlineData("--autoplay --bot-help 2", "chance from 0 to 1")]
+    [InlineData("--bot-help 0.5", "--bot-help needs --autoplay")]
     public void BadLine_IsRefusedWithAReason(string line, string reason)
     {
         Assert.False(OptionsParser.TryParse(line.Split(' '), out var options, out var error));

@@ -11,11 +11,11 @@ namespace Baralla.Desktop;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    private readonly IDisposable? _store;
+    private readonly SqlitePreferences _store;
     private readonly OnlineEndpoint _online;
     private MatchTranscript? _transcript;
 
-    private GameHost(Runtime runtime, IDisposable? store, ExceptionReporter reporter, string dataFolder, OnlineEndpoint online)
+    private GameHost(Runtime runtime, SqlitePreferences store, ExceptionReporter reporter, string dataFolder, OnlineEndpoint online)
     {
         _online = online;
         Runtime = runtime;
@@ -42,18 +42,20 @@ public sealed class GameHost : IDisposable
         // Until the game routes the runtime's messages into its own log, they go to standard error.
         RouteEngineLog();
         var dataFolder = Path.GetFullPath(options.DataDir ?? Desktop.DataFolder.Default());
-        var (preferences, store) = OpenPreferences(dataFolder);
+        // The store copes with a folder it cannot use: it says why and keeps this run's values in memory.
+        var store = new SqlitePreferences(Path.Combine(dataFolder, PreferencesFileName));
         platform.App = AppInfoReader.Read(typeof(GameHost).Assembly, dataFolder);
 
         var reporter = new ExceptionReporter();
-        var runtime = new Runtime(preferences, platform, seed: options.Seed)
+        var runtime = new Runtime(store, platform, seed: options.Seed)
         {
             ExceptionHandler = reporter.Report,
         };
+        Shell.App.debugLogging = options.Debug;
         var online = new OnlineEndpoint(options.Server);
         OnlineService.Server = online.FindAsync;
         if (options.Animation is { } animation)
-            preferences.SetInt(Progress.PlayOptions.ANIMATION_SPEED, (int)animation);
+            store.SetInt(Progress.PlayOptions.ANIMATION_SPEED, (int)animation);
         // The maker's services (the notification, the more-games list) are on the game's server.
         MakerServices.Use(runtime, online.Address.GetLeftPart(UriPartial.Path));
         (initialize ?? GameSetup.Initialize)(runtime);
@@ -93,7 +95,7 @@ public sealed class GameHost : IDisposable
         }
         _online.DisposeAsync().AsTask().Wait();
         _transcript?.Dispose();
-        _store?.Dispose();
+        _store.Dispose();
     }
 
     private static string FirstScreen(Runtime runtime, string? asked)
@@ -119,30 +121,17 @@ public sealed class GameHost : IDisposable
         }
         CanvasGame.levelForRun = options.Cpu;
         if (options.Autoplay)
+        {
             Autoplay = AutoplaySession.Start(Runtime, options.Matches ?? int.MaxValue, _transcript, quitWhenDone: options.Matches != null, options.Bot, options.Online);
+            Autoplay.helpChance = options.BotHelp;
+        }
         else if (_transcript != null)
-            CanvasGame.observer = _transcript;
+            CardTable.observer = _transcript;
     }
 
     private static void RouteEngineLog()
     {
         EngineLog.Warning = HostLog.Warn;
         EngineLog.ErrorSink = HostLog.Error;
-    }
-
-    private static (IPreferences, IDisposable?) OpenPreferences(string dataFolder)
-    {
-        var path = Path.Combine(dataFolder, PreferencesFileName);
-        try
-        {
-            var store = new SqlitePreferences(path);
-            return (store, store);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-        {
-            // Without a writable folder the game still runs; it only forgets when it quits.
-            HostLog.Error($"The preferences store '{path}' could not be opened ({e.Message}); this run keeps its preferences in memory.");
-            return (new MemoryPreferences(), null);
-        }
     }
 }

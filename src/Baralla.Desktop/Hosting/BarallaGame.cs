@@ -8,7 +8,9 @@ namespace Baralla.Desktop;
 
 /// <summary>
 /// The window: advances the runtime once per frame by the real time that passed, draws its scene scaled into
-/// the window with bars around the design area, and feeds it the mouse and keys. F11 toggles borderless
+/// the window with bars around the design area, and feeds it the mouse and keys. A frame is drawn and
+/// presented only when the picture changed (the runtime's changes, a picture that arrived, a resize, a window
+/// the desktop uncovered), and frames come no faster than the display's rate. F11 toggles borderless
 /// fullscreen. With --screenshot it writes the settled first screen to a PNG and quits.
 /// </summary>
 public sealed class BarallaGame : XnaGame
@@ -23,9 +25,18 @@ public sealed class BarallaGame : XnaGame
     private readonly GraphicsDeviceManager _graphics;
     private readonly WindowDisplay _display = new();
     private readonly FrameStats _stats = FrameStats.FromEnvironment();
+    private readonly FramePacer _pacer = new();
+    private readonly EarlyStart _early;
+    private WindowExposure? _exposure;
+    private long _drawnVersion = -1;
+    private Point _drawnSize;
+    private bool _exposed;
+    private bool _presentDue;
+    private WindowPresenter? _presenter;
     private DesktopAudio? _audio;
     private EspeakSpeech? _speech;
     private GameHost? _host;
+    private QuitSignals? _signals;
     private TextureCache? _textures;
     private QuadBatcher? _batcher;
     private FontLibrary? _fonts;
@@ -45,10 +56,16 @@ public sealed class BarallaGame : XnaGame
             PreferMultiSampling = false,
             PreferredDepthStencilFormat = DepthFormat.None,
         };
+        // Binding the window again after a picture drawn off screen (a screenshot) must not wipe it: frames
+        // only redraw what changed.
+        _graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = "Baralla";
         Window.AllowUserResizing = true;
+        // The store, the first screen, the fonts and its pictures get going while the window is being made.
+        _early = EarlyStart.Begin(options, ResourcesFolder, _display);
     }
 
     /// <summary>What the process should exit with once <see cref="Game.Run()"/> returns.</summary>
@@ -64,6 +81,8 @@ public sealed class BarallaGame : XnaGame
         _graphics.PreferredBackBufferHeight = height;
         _graphics.ApplyChanges();
         _modes = new WindowModes(_graphics, Window, new Point(width, height));
+        _pacer.FramesPerSecond = Sdl.RefreshRate(Window.Handle);
+        _exposure = new WindowExposure();
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
         Window.TextInput += OnTextInput;
@@ -72,29 +91,16 @@ public sealed class BarallaGame : XnaGame
 
     protected override void LoadContent()
     {
-        var loader = new TextureLoader(ResourcesFolder);
-        loader.RequestAll("Images");
-        _textures = new TextureCache(GraphicsDevice, loader);
         _batcher = new QuadBatcher(GraphicsDevice);
-        _fonts = new FontLibrary(Path.Combine(ResourcesFolder, "Fonts"));
+        var parts = _early.Take();
+        (_host, _fonts, _audio, _speech) = (parts.Host, parts.Fonts, parts.Audio, parts.Speech);
+        _textures = new TextureCache(GraphicsDevice, parts.Loader);
         _glyphs = new GlyphTextures(GraphicsDevice, _fonts.Atlas);
         var labels = new LabelRenderer(_fonts, _glyphs, _batcher);
         _renderer = new SceneRenderer(GraphicsDevice, _batcher, _textures, labels);
-        _audio = new DesktopAudio(Path.Combine(ResourcesFolder, "Sounds"));
-        _audio.Preload();
-
-        _speech = OperatingSystem.IsLinux() ? new EspeakSpeech() : null;
-        var platform = new PlatformServices
-        {
-            Audio = _audio,
-            Speech = (ISpeechBridge?)_speech ?? new SilentSpeech(),
-            Urls = new UrlOpener(PlatformServices.DetectOperatingSystem()),
-            Clipboard = new SdlClipboard(),
-            Display = _display,
-            Capture = new DesktopScreenCapture(GraphicsDevice, _renderer, () => _host?.Runtime),
-            Web = Engagement.HttpWebClient.Shared,
-        };
-        _host = GameHost.Start(_options, platform);
+        _presenter = new WindowPresenter(GraphicsDevice, _renderer);
+        _host.Runtime.Platform.Capture = new DesktopScreenCapture(GraphicsDevice, _renderer, () => _host?.Runtime);
+        _signals = new QuitSignals(_host.Runtime);
         // Runs that only check something (a screenshot, the bot, a timed run) leave the network alone.
         if (_options is { Screenshot: null, Autoplay: false, QuitAfter: null })
             _host.WarmUpOnline();
@@ -105,6 +111,7 @@ public sealed class BarallaGame : XnaGame
 
     protected override void Update(GameTime gameTime)
     {
+        _pacer.Wait();
         var host = _host!;
         if (_toggleFullscreen)
         {
@@ -118,10 +125,15 @@ public sealed class BarallaGame : XnaGame
 
         _stats.BeginUpdate();
         host.Runtime.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
-        _textures!.Pump();
-        _audio!.Pump();
-        _fonts!.Trim();
+        // A picture that arrived, or glyphs that had to be made again, change the picture too.
+        if (_textures!.Pump() > 0 | _fonts!.Trim())
+            host.Runtime.Changes.Mark();
+        // Opening the sound device can take a while; it waits until the first frame is on screen.
+        if (_stats.Presented > 0)
+            _audio!.Pump();
         _stats.EndUpdate();
+        if (!DrawDue(size))
+            SuppressDraw();
 
         var time = host.Runtime.Clock.UnscaledTime;
         // With a screenshot asked for, --quit-after says when to take it; drawing it then quits.
@@ -146,8 +158,11 @@ public sealed class BarallaGame : XnaGame
     protected override void Draw(GameTime gameTime)
     {
         var size = BackBufferSize;
+        _drawnVersion = _host!.Runtime.Changes.Version;
+        _drawnSize = size;
         _stats.BeginDraw();
-        _renderer!.Draw(_host!.Runtime, size.X, size.Y);
+        _presentDue = _presenter!.Draw(_host.Runtime, size, lost: _exposed);
+        _exposed = false;
         _stats.EndDraw();
         if (_options.Screenshot is { } file && ScreenshotDue())
         {
@@ -157,18 +172,55 @@ public sealed class BarallaGame : XnaGame
         base.Draw(gameTime);
     }
 
+    // A frame that turned out to change nothing on screen is not presented either.
+    protected override void EndDraw()
+    {
+        if (!_presentDue)
+            return;
+        _presentDue = false;
+        base.EndDraw();
+        _stats.Present(_renderer?.LastFrameComplete ?? false);
+    }
+
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _stats.Report();
         _pointer?.Dispose();
+        _exposure?.Dispose();
         _host?.Dispose();
+        _signals?.Dispose();
         _speech?.Dispose();
         _audio?.Dispose();
         _textures?.Dispose();
         _glyphs?.Dispose();
         _fonts?.Dispose();
         _batcher?.Dispose();
+        _presenter?.Dispose();
         base.OnExiting(sender, args);
+    }
+
+    // Nothing new to show: no draw and no present. A screenshot waits for its frame, so it always draws.
+    private bool DrawDue(Point size)
+    {
+        _exposed |= _exposure?.Take() ?? true;
+        return _host!.Runtime.Changes.Version != _drawnVersion || size != _drawnSize || _exposed || _options.Screenshot != null;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        // A window that never loaded its content (it could not open) still closes what the worker opened.
+        if (disposing && _host == null)
+        {
+            try
+            {
+                _early.Take().Host.Dispose();
+            }
+            catch (Exception e)
+            {
+                HostLog.Error($"Closing the game after a failed start: {e.Message}");
+            }
+        }
+        base.Dispose(disposing);
     }
 
     private Point BackBufferSize

@@ -3,10 +3,15 @@ using System.Diagnostics;
 namespace Baralla.Desktop;
 
 /// <summary>Time and managed memory per frame, written at exit when BARALLA_FRAME_STATS is set; for checking
-/// that a frame stays cheap and allocates (almost) nothing.</summary>
+/// that a frame stays cheap and allocates (almost) nothing. With BARALLA_BENCH set, standard output gets
+/// "first-frame" once the first frame with every picture in place is on screen and "present N" after each
+/// present, for the window benchmark.</summary>
 public sealed class FrameStats
 {
     private readonly bool _enabled;
+    private readonly TextWriter? _bench;
+    private long _presented;
+    private bool _firstCompleteSeen;
     private long _frames;
     private long _updateTicks;
     private long _drawTicks;
@@ -15,9 +20,33 @@ public sealed class FrameStats
     private long _start;
     private long _startBytes;
 
-    private FrameStats(bool enabled) => _enabled = enabled;
+    private FrameStats(bool enabled, bool bench)
+    {
+        _enabled = enabled;
+        _bench = bench ? Console.Out : null;
+    }
 
-    public static FrameStats FromEnvironment() => new(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("BARALLA_FRAME_STATS")));
+    public static FrameStats FromEnvironment() => new(
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("BARALLA_FRAME_STATS")),
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("BARALLA_BENCH")));
+
+    /// <summary>Frames put on screen so far.</summary>
+    public long Presented => _presented;
+
+    /// <summary>After each present; <paramref name="complete"/> when no picture of the frame was still loading.</summary>
+    public void Present(bool complete)
+    {
+        _presented++;
+        if (_bench == null)
+            return;
+        if (complete && !_firstCompleteSeen)
+        {
+            _firstCompleteSeen = true;
+            _bench.WriteLine("first-frame");
+        }
+        _bench.WriteLine("present " + _presented.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _bench.Flush();
+    }
 
     // The first frames load pictures and fonts; the steady state is what counts.
     private const int WarmUpFrames = 120;

@@ -4,9 +4,10 @@ using Baralla.Engine;
 namespace Baralla.Desktop;
 
 /// <summary>The game without a window: the same runtime driven on the virtual clock, 1/60 s a frame, as fast as
-/// the CPU allows, until the game time of --quit-after has passed or the game quits itself. Online, where the
-/// other player and the service keep real time, the frames keep to it too (game time runs --speed times as
-/// fast), so a match is never played faster than the service lets a client send.</summary>
+/// the CPU allows, until the game time of --quit-after has passed or the game quits itself. Frames in which
+/// nothing is due are passed over in one tick; the game goes exactly as it would frame by frame. Online, where
+/// the other player and the service keep real time, the frames keep to it too (game time runs --speed times
+/// as fast), so a match is never played faster than the service lets a client send.</summary>
 public static class HeadlessRunner
 {
     public const float FrameSeconds = 1f / 60f;
@@ -15,11 +16,13 @@ public static class HeadlessRunner
     {
         var display = new HeadlessDisplay();
         using var host = GameHost.Start(options, new PlatformServices { Display = display, Web = HttpWebClient.Shared });
-        var clock = host.Runtime.Clock;
+        using var signals = new QuitSignals(host.Runtime);
+        var runtime = host.Runtime;
+        var clock = runtime.Clock;
         var realTime = System.Diagnostics.Stopwatch.StartNew();
         while (!display.QuitRequested && (options.QuitAfter is not { } limit || clock.UnscaledTime < limit))
         {
-            host.Runtime.Tick(FrameSeconds);
+            runtime.Tick(FrameSeconds, runtime.FramesUntilDue(FrameSeconds, FramesBeforeLimit(options, clock)));
             if (!options.Online)
                 continue;
             var ahead = clock.UnscaledTime - realTime.Elapsed.TotalSeconds;
@@ -27,5 +30,14 @@ public static class HeadlessRunner
                 Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         return 0;
+    }
+
+    // With --quit-after, a jump stops short of the last frame, which is then reached frame by frame.
+    private static int FramesBeforeLimit(Options options, Clock clock)
+    {
+        if (options.QuitAfter is not { } limit)
+            return int.MaxValue;
+        var left = (limit - clock.UnscaledTime) / FrameSeconds;
+        return left >= int.MaxValue ? int.MaxValue : Math.Max(1, (int)Math.Floor(left) - 1);
     }
 }

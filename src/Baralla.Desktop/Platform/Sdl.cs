@@ -49,6 +49,37 @@ internal static partial class Sdl
     [DllImport(Library, EntryPoint = "SDL_DelEventWatch", CallingConvention = CallingConvention.Cdecl)]
     public static extern void DelEventWatch(EventFilter filter, IntPtr userData);
 
+    [StructLayout(LayoutKind.Sequential)]
+    public struct DisplayMode
+    {
+        public uint Format;
+        public int Width;
+        public int Height;
+        public int RefreshRate;
+        public IntPtr DriverData;
+    }
+
+    [DllImport(Library, EntryPoint = "SDL_GetWindowDisplayIndex", CallingConvention = CallingConvention.Cdecl)]
+    public static extern int GetWindowDisplayIndex(IntPtr window);
+
+    [DllImport(Library, EntryPoint = "SDL_GetCurrentDisplayMode", CallingConvention = CallingConvention.Cdecl)]
+    public static extern int GetCurrentDisplayMode(int displayIndex, out DisplayMode mode);
+
+    /// <summary>The refresh rate of the display the window is on, or 0 when SDL does not know it.</summary>
+    public static int RefreshRate(IntPtr window)
+    {
+        try
+        {
+            EnsureResolver();
+            var index = Math.Max(0, GetWindowDisplayIndex(window));
+            return GetCurrentDisplayMode(index, out var mode) == 0 ? mode.RefreshRate : 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
+    }
+
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
     {
         if (name != Library)

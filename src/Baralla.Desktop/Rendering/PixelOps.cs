@@ -34,6 +34,15 @@ public static class PixelOps
                 var x0 = Math.Min(x * 2, width - 1);
                 var x1 = x == newWidth - 1 ? width - 1 : Math.Min(x0 + 1, width - 1);
                 var o = (y * newWidth + x) * 4;
+                if (x1 == x0 + 1 && y1 == y0 + 1)
+                {
+                    // The usual whole 2x2 block, without the general loop's bookkeeping.
+                    var top = (y0 * width + x0) * 4;
+                    var bottom = (y1 * width + x0) * 4;
+                    for (var c = 0; c < 4; c++)
+                        dst[o + c] = (byte)((src[top + c] + src[top + 4 + c] + src[bottom + c] + src[bottom + 4 + c] + 2) / 4);
+                    continue;
+                }
                 for (var c = 0; c < 4; c++)
                 {
                     var sum = 0;

@@ -1,30 +1,38 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Baralla.Desktop;
 
 /// <summary>
-/// Collects textured quads in window pixels and draws them in as few calls as it can: a batch ends only when
-/// the texture changes or the buffer is full. Corners are given in order around the quad, so any affine shape
-/// (a card squeezed in mid-flip, a rotated label) draws as it is. Colours are premultiplied.
+/// Collects a frame's textured quads in window pixels, then draws them in as few calls as it can: a batch
+/// ends only when the texture changes. Corners are given in order around the quad, so any affine shape (a
+/// card squeezed in mid-flip, a rotated label) draws as it is. Colours are premultiplied. The quads are kept
+/// until the next frame starts, so a frame can be drawn again clipped to a few rectangles, and each
+/// graphic's share of them is an item that the next frame is compared with.
 /// </summary>
 public sealed class QuadBatcher : IDisposable
 {
-    private const int MaxQuads = 4096;
+    private const int QuadsPerCall = 4096;
 
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
-    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
-    private readonly short[] _indices = new short[MaxQuads * 6];
+    private readonly short[] _indices = new short[QuadsPerCall * 6];
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    private Texture2D? _texture;
+    private readonly List<(Texture2D Texture, int First, int Count)> _batches = [];
+    private readonly List<DrawItem> _items = [];
+    private readonly VertexPositionColorTexture[] _fill = new VertexPositionColorTexture[4];
+    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[QuadsPerCall * 4];
+    private Texture2D?[] _quadTextures = new Texture2D?[QuadsPerCall];
     private int _quads;
+    private object? _itemKey;
+    private int _itemStart;
 
     public QuadBatcher(GraphicsDevice device)
     {
         _device = device;
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
-        for (int q = 0, v = 0, i = 0; q < MaxQuads; q++, v += 4, i += 6)
+        for (int q = 0, v = 0, i = 0; q < QuadsPerCall; q++, v += 4, i += 6)
         {
             _indices[i] = (short)v;
             _indices[i + 1] = (short)(v + 1);
@@ -35,16 +43,102 @@ public sealed class QuadBatcher : IDisposable
         }
     }
 
-    /// <summary>Draw calls made since <see cref="Begin"/>; for the frame statistics.</summary>
+    /// <summary>Draw calls made by the last <see cref="Draw"/>; for the frame statistics.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Starts a frame drawn into a target of <paramref name="width"/> by <paramref name="height"/> pixels,
-    /// clipped to <paramref name="clip"/>.</summary>
-    public void Begin(int width, int height, Rectangle clip)
+    /// <summary>The graphics of the frame collected since <see cref="Begin"/>, in drawing order.</summary>
+    public IReadOnlyList<DrawItem> Items => _items;
+
+    /// <summary>Starts collecting a frame.</summary>
+    public void Begin()
+    {
+        _quads = 0;
+        _batches.Clear();
+        _items.Clear();
+        _itemKey = null;
+    }
+
+    /// <summary>The quads added until <see cref="EndItem"/> belong to <paramref name="key"/>.</summary>
+    public void BeginItem(object key)
+    {
+        _itemKey = key;
+        _itemStart = _quads;
+    }
+
+    public void EndItem()
+    {
+        if (_itemKey != null && _quads > _itemStart)
+            _items.Add(Describe(_itemKey, _itemStart, _quads));
+        _itemKey = null;
+    }
+
+    /// <summary>Adds a quad; the corners go around it (either way round).</summary>
+    public void Add(Texture2D texture, in VertexPositionColorTexture a, in VertexPositionColorTexture b,
+        in VertexPositionColorTexture c, in VertexPositionColorTexture d)
+    {
+        if (_batches.Count == 0 || !ReferenceEquals(_batches[^1].Texture, texture))
+            _batches.Add((texture, _quads, 0));
+        var v = _quads * 4;
+        if (v + 4 > _vertices.Length)
+        {
+            Array.Resize(ref _vertices, _vertices.Length * 2);
+            Array.Resize(ref _quadTextures, _vertices.Length / 4);
+        }
+        _quadTextures[_quads] = texture;
+        _vertices[v] = a;
+        _vertices[v + 1] = b;
+        _vertices[v + 2] = c;
+        _vertices[v + 3] = d;
+        _quads++;
+        var last = _batches[^1];
+        _batches[^1] = last with { Count = last.Count + 1 };
+    }
+
+    /// <summary>Draws the collected frame into a target of <paramref name="width"/> by <paramref name="height"/>
+    /// pixels, clipped to <paramref name="clip"/>; as often as needed, with other clips.</summary>
+    public void Draw(int width, int height, Rectangle clip)
     {
         DrawCalls = 0;
-        _quads = 0;
-        _texture = null;
+        if (clip.Width <= 0 || clip.Height <= 0)
+            return;
+        SetUp(width, height, clip);
+        foreach (var (texture, first, count) in _batches)
+            DrawRun(texture, first, count);
+    }
+
+    /// <summary>Draws, clipped to <paramref name="clip"/>, only the items that reach into it: a small part of the
+    /// window redrawn costs its own few quads, not the whole frame's.</summary>
+    public void DrawWithin(int width, int height, Rectangle clip)
+    {
+        DrawCalls = 0;
+        if (clip.Width <= 0 || clip.Height <= 0)
+            return;
+        SetUp(width, height, clip);
+        Texture2D? texture = null;
+        int start = 0, end = 0;
+        foreach (var item in _items)
+        {
+            if (!item.Bounds.Intersects(clip))
+                continue;
+            for (var q = item.FirstQuad; q < item.FirstQuad + item.Quads; q++)
+            {
+                var t = _quadTextures[q]!;
+                if (ReferenceEquals(t, texture) && q == end)
+                {
+                    end++;
+                    continue;
+                }
+                if (texture != null)
+                    DrawRun(texture, start, end - start);
+                (texture, start, end) = (t, q, q + 1);
+            }
+        }
+        if (texture != null)
+            DrawRun(texture, start, end - start);
+    }
+
+    private void SetUp(int width, int height, Rectangle clip)
+    {
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
@@ -54,24 +148,40 @@ public sealed class QuadBatcher : IDisposable
         _device.ScissorRectangle = clip;
     }
 
-    /// <summary>Adds a quad; the corners go around it (either way round).</summary>
-    public void Add(Texture2D texture, in VertexPositionColorTexture a, in VertexPositionColorTexture b,
-        in VertexPositionColorTexture c, in VertexPositionColorTexture d)
+    private void DrawRun(Texture2D texture, int first, int count)
     {
-        if (!ReferenceEquals(texture, _texture) || _quads == MaxQuads)
+        _effect.Texture = texture;
+        _effect.CurrentTechnique.Passes[0].Apply();
+        // Apply sets the effect's own sampler state; the atlases want linear filtering between mip levels.
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        for (var done = 0; done < count; done += QuadsPerCall)
         {
-            Flush();
-            _texture = texture;
+            var n = Math.Min(QuadsPerCall, count - done);
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, (first + done) * 4, n * 4, _indices, 0, n * 2);
+            DrawCalls++;
         }
-        var v = _quads * 4;
-        _vertices[v] = a;
-        _vertices[v + 1] = b;
-        _vertices[v + 2] = c;
-        _vertices[v + 3] = d;
-        _quads++;
     }
 
-    public void End() => Flush();
+    /// <summary>Paints <paramref name="rect"/> with one opaque colour (a clear of part of the target, which a
+    /// plain clear does not reliably keep to).</summary>
+    public void Fill(int width, int height, Rectangle rect, Color color, Texture2D white)
+    {
+        _fill[0] = new VertexPositionColorTexture(new Vector3(rect.Left, rect.Top, 0), color, Vector2.Zero);
+        _fill[1] = new VertexPositionColorTexture(new Vector3(rect.Right, rect.Top, 0), color, Vector2.Zero);
+        _fill[2] = new VertexPositionColorTexture(new Vector3(rect.Right, rect.Bottom, 0), color, Vector2.Zero);
+        _fill[3] = new VertexPositionColorTexture(new Vector3(rect.Left, rect.Bottom, 0), color, Vector2.Zero);
+        _effect.World = Matrix.Identity;
+        _effect.View = Matrix.Identity;
+        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
+        _device.BlendState = BlendState.Opaque;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = _rasterizer;
+        _device.ScissorRectangle = rect;
+        _effect.Texture = white;
+        _effect.CurrentTechnique.Passes[0].Apply();
+        _device.SamplerStates[0] = SamplerState.PointClamp;
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _fill, 0, 4, _indices, 0, 2);
+    }
 
     public void Dispose()
     {
@@ -79,16 +189,36 @@ public sealed class QuadBatcher : IDisposable
         _rasterizer.Dispose();
     }
 
-    private void Flush()
+    private DrawItem Describe(object key, int fromQuad, int toQuad)
     {
-        if (_quads == 0 || _texture == null)
-            return;
-        _effect.Texture = _texture;
-        _effect.CurrentTechnique.Passes[0].Apply();
-        // Apply sets the effect's own sampler state; the atlases want linear filtering between mip levels.
-        _device.SamplerStates[0] = SamplerState.LinearClamp;
-        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);
-        DrawCalls++;
-        _quads = 0;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var hash = 14695981039346656037UL;
+        for (var v = fromQuad * 4; v < toQuad * 4; v++)
+        {
+            ref readonly var vertex = ref _vertices[v];
+            var p = vertex.Position;
+            x0 = MathF.Min(x0, p.X);
+            y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X);
+            y1 = MathF.Max(y1, p.Y);
+            hash = Mix(hash, BitConverter.SingleToUInt32Bits(p.X));
+            hash = Mix(hash, BitConverter.SingleToUInt32Bits(p.Y));
+            hash = Mix(hash, vertex.Color.PackedValue);
+            hash = Mix(hash, BitConverter.SingleToUInt32Bits(vertex.TextureCoordinate.X));
+            hash = Mix(hash, BitConverter.SingleToUInt32Bits(vertex.TextureCoordinate.Y));
+        }
+        // The textures the quads sample, in order.
+        foreach (var (texture, first, count) in _batches)
+        {
+            if (first + count > fromQuad && first < toQuad)
+                hash = Mix(hash, (uint)RuntimeHelpers.GetHashCode(texture));
+        }
+        // A pixel of margin: an edge pixel is shaded when the quad covers its centre.
+        var bounds = new Rectangle((int)MathF.Floor(x0) - 1, (int)MathF.Floor(y0) - 1, 0, 0);
+        bounds.Width = (int)MathF.Ceiling(x1) + 1 - bounds.X;
+        bounds.Height = (int)MathF.Ceiling(y1) + 1 - bounds.Y;
+        return new DrawItem(key, bounds, hash, fromQuad, toQuad - fromQuad);
     }
+
+    private static ulong Mix(ulong hash, uint value) => (hash ^ value) * 1099511628211UL;
 }

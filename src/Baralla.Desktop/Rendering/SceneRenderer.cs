@@ -10,34 +10,116 @@ namespace Baralla.Desktop;
 /// <summary>
 /// Draws one frame of a runtime's scene: the bars, the camera's background, then, clipped to the design area,
 /// every root in drawing order, depth first, parents before children, skipping inactive nodes and disabled
-/// graphics. Images, labels and particles all go through the one quad batcher.
+/// graphics. Images, labels and particles all go through the one quad batcher. The window keeps its picture
+/// in a canvas of its own and redraws only the rectangles where this frame differs from the last.
 /// </summary>
 public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, TextureCache textures, LabelRenderer labels)
 {
     private readonly List<UiVertex> _mesh = new(64);
     private readonly HashSet<Node> _failed = new(ReferenceEqualityComparer.Instance);
-    private Camera _camera = null!;
+    private readonly DamageTracker _damage = new();
+    private const int MaxAge = 4;
 
-    /// <summary>Draws into the current render target of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    private readonly List<XnaRectangle> _damaged = [];
+    private readonly List<XnaRectangle[]> _history = [];
+    private Camera _camera = null!;
+    private (Color Bar, Color Clear, XnaRectangle Inside, XnaRectangle Clip) _drawnBackground;
+
+    /// <summary>Whether the last frame drawn had every picture it shows (none was still loading).</summary>
+    public bool LastFrameComplete { get; private set; }
+
+    /// <summary>Window pixels redrawn by the last <see cref="DrawChanges"/>; for the frame statistics.</summary>
+    public long LastRedrawnPixels { get; private set; }
+
+    /// <summary>Draws the whole frame into the current render target of <paramref name="width"/> by
+    /// <paramref name="height"/> pixels.</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
+        var (inside, clip) = Collect(runtime, width, height);
+        ClearBackground(inside, width, height);
+        batcher.Draw(width, height, clip);
+    }
+
+    /// <summary>
+    /// Brings <paramref name="target"/> (null for the window's back buffer) up to date from the picture it
+    /// holds, which is <paramref name="age"/> presented frames old: only the rectangles where an item appeared,
+    /// vanished, changed or moved since then are painted again. Age 0 (a new or lost picture), a change of
+    /// the background or <paramref name="whole"/> draws everything. False when nothing differed, and the
+    /// target was left as it was: there is nothing new to present.
+    /// </summary>
+    public bool DrawChanges(Runtime runtime, int width, int height, RenderTarget2D? target, int age, bool whole)
+    {
+        var (inside, clip) = Collect(runtime, width, height);
+        var background = (_camera.BarColor, _camera.ClearColor, inside, clip);
+        whole |= age <= 0 || age > _history.Count + 1 || background != _drawnBackground;
+        _drawnBackground = background;
+        _damage.Compare(batcher.Items, _damaged);
+        if (!whole && _damaged.Count == 0)
+            return false;
+        // What this frame changed, and what the frames the target has not seen changed.
+        var repaint = new List<XnaRectangle>(_damaged);
+        for (var i = 0; i < age - 1 && !whole; i++)
+            repaint.AddRange(_history[i]);
+        _history.Insert(0, [.. _damaged]);
+        if (_history.Count > MaxAge)
+            _history.RemoveAt(_history.Count - 1);
+        device.SetRenderTarget(target);
+        if (whole)
+        {
+            ClearBackground(inside, width, height);
+            batcher.Draw(width, height, clip);
+            LastRedrawnPixels = (long)width * height;
+        }
+        else
+        {
+            LastRedrawnPixels = 0;
+            foreach (var rect in DamageTracker.Merged(repaint))
+            {
+                var part = XnaRectangle.Intersect(rect, clip);
+                if (part.Width <= 0 || part.Height <= 0)
+                    continue;
+                // Under every item lies the camera's background; the bars are outside the clip.
+                batcher.Fill(width, height, part, ToXna(_camera.ClearColor), textures.White);
+                batcher.DrawWithin(width, height, part);
+                LastRedrawnPixels += (long)part.Width * part.Height;
+            }
+        }
+        if (target != null)
+            device.SetRenderTarget(null);
+        return true;
+    }
+
+    // Turns the scene into the batcher's quads, one item per graphic; returns the viewport and the clip.
+    private (XnaRectangle Inside, XnaRectangle Clip) Collect(Runtime runtime, int width, int height)
+    {
         _camera = runtime.Camera;
+        LastFrameComplete = true;
         _camera.ScreenSize = new Vector2(width, height);
-        var viewport = _camera.PixelViewport;
         // The scene is clipped to the design area, so cards flying in from off the table never show on the bars.
         var clip = ToPixels(_camera.DesignRect, width, height);
-
-        device.Clear(ToXna(_camera.BarColor));
-        batcher.Begin(width, height, new XnaRectangle(0, 0, width, height));
-        // The camera's background fills its viewport; the bars around it keep the clear colour.
-        AddRectangle(textures.White, new Vector2(viewport.X, viewport.Y), new Vector2(viewport.XMax, viewport.YMax), _camera.ClearColor);
-        batcher.End();
-
-        batcher.Begin(width, height, clip);
+        var inside = ToPixels(_camera.PixelViewport, width, height);
+        batcher.Begin();
         var scale = _camera.Scale;
         foreach (var root in DrawOrder.Roots(runtime.Scene))
             DrawRoot(root, scale);
-        batcher.End();
+        return (inside, clip);
+    }
+
+    // The camera's background fills its viewport and the bars around it keep their own colour: a clear, which
+    // costs a fill of memory, and no quad blended over the whole window under the felt.
+    private void ClearBackground(XnaRectangle inside, int width, int height)
+    {
+        if (inside.Width < width || inside.Height < height)
+        {
+            device.Clear(ToXna(_camera.BarColor));
+            // A clear always covers the whole target, so the viewport's part is painted instead.
+            if (inside.Width > 0 && inside.Height > 0)
+                batcher.Fill(width, height, inside, ToXna(_camera.ClearColor), textures.White);
+        }
+        else
+        {
+            device.Clear(ToXna(_camera.ClearColor));
+        }
     }
 
     private void DrawRoot(Node root, float cameraScale)
@@ -49,6 +131,7 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
         catch (Exception e)
         {
             // A node that cannot be drawn is left out; the rest of the frame still draws.
+            batcher.EndItem();
             if (_failed.Add(root))
                 HostLog.Error($"Drawing '{root.Name}' failed: {e}");
         }
@@ -72,6 +155,7 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
                 if (!transform.IsVisible)
                     break;
             }
+            batcher.BeginItem(graphic);
             switch (graphic)
             {
                 case Image image:
@@ -84,6 +168,7 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
                     DrawParticles(particles, transform);
                     break;
             }
+            batcher.EndItem();
         }
         var count = node.ChildCount;
         for (var i = 0; i < count; i++)
@@ -104,7 +189,10 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
         {
             texture = textures.Get(sprite.Texture);
             if (texture == null)
+            {
+                LastFrameComplete = false;
                 return;
+            }
         }
         _mesh.Clear();
         image.BuildMesh(_mesh);
@@ -129,7 +217,10 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
         var sprite = effect.Sprite;
         var texture = sprite == null ? textures.White : textures.Get(sprite.Texture);
         if (texture == null)
+        {
+            LastFrameComplete = false;
             return;
+        }
         RectF src = default;
         var uvScale = Vector2.Zero;
         if (sprite != null && !ReferenceEquals(texture, textures.White))
@@ -153,16 +244,6 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
                 Corner(transform, p.Position + along + across, new Vector2(src.XMax, src.Y), uvScale, color),
                 Corner(transform, p.Position - along + across, new Vector2(src.X, src.Y), uvScale, color));
         }
-    }
-
-    private void AddRectangle(Texture2D white, Vector2 topLeft, Vector2 bottomRight, Color color)
-    {
-        var c = ToXna(color);
-        batcher.Add(white,
-            new VertexPositionColorTexture(new XnaVector3(topLeft.X, topLeft.Y, 0), c, default),
-            new VertexPositionColorTexture(new XnaVector3(bottomRight.X, topLeft.Y, 0), c, default),
-            new VertexPositionColorTexture(new XnaVector3(bottomRight.X, bottomRight.Y, 0), c, default),
-            new VertexPositionColorTexture(new XnaVector3(topLeft.X, bottomRight.Y, 0), c, default));
     }
 
     private static VertexPositionColorTexture Vertex(in UiVertex v, in ScreenTransform transform, Vector2 uvScale)

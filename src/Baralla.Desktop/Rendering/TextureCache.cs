@@ -4,7 +4,9 @@ namespace Baralla.Desktop;
 
 /// <summary>
 /// The GPU side of the pictures: uploads what <see cref="TextureLoader"/> decoded, a little each frame, and
-/// answers the renderer with a texture, "not yet" or "missing". Textures are made once and kept.
+/// answers the renderer with a texture, "not yet" or "missing". A picture is asked for the first time a
+/// frame shows it, so one that no screen shows (the face set not chosen) is never loaded. Textures are made
+/// once and kept.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -40,13 +42,23 @@ public sealed class TextureCache : IDisposable
         return White;
     }
 
-    public void Pump()
+    /// <summary>Once a frame: uploads what was decoded; returns how many pictures arrived (or failed for good).</summary>
+    public int Pump()
     {
-        for (var i = 0; i < UploadsPerFrame && _loader.TryTakeDecoded(out var path, out var image); i++)
+        var taken = 0;
+        for (; taken < UploadsPerFrame && _loader.TryTakeDecoded(out var path, out var image); taken++)
         {
             if (image != null)
                 _textures[path] = Upload(image);
         }
+        // The decoded pixels are garbage once uploaded, but big enough to sit in the large-object heap until
+        // the next full collection, which a calm game may never need. Once loading settles, give them back.
+        if (taken > 0 && _loader.Pending == 0)
+        {
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+        return taken;
     }
 
     public void Dispose()

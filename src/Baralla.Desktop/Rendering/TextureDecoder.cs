@@ -2,21 +2,27 @@ using StbImageSharp;
 
 namespace Baralla.Desktop;
 
-/// <summary>Turns PNG bytes into a <see cref="PixelImage"/> (premultiplied, with its smaller levels for big pictures).</summary>
+/// <summary>Turns PNG bytes into a <see cref="PixelImage"/> (premultiplied, with its smaller levels for card pictures).</summary>
 public static class TextureDecoder
 {
-    /// <summary>Pictures at least this big on one side get smaller levels: the card atlases are drawn at about
-    /// half size and would shimmer without them, while small interface pieces are drawn at their own size.</summary>
-    public const int MipmapFromSize = 256;
-
-    public static PixelImage Decode(byte[] png)
+    /// <summary>Whether a picture gets smaller levels: the card faces and backs are drawn well below their
+    /// own size and would shimmer without them. Everything else (the felt, the interface and flag atlases)
+    /// is drawn at about its own size, where levels only cost memory, upload time and filtering.</summary>
+    public static bool WantsSmallerLevels(string path)
     {
-        var image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
-        var pixels = image.Data;
+        var name = Path.GetFileName(path);
+        return name.StartsWith("cards_", StringComparison.Ordinal) || name.StartsWith("back_", StringComparison.Ordinal);
+    }
+
+    public static PixelImage Decode(byte[] png, bool smallerLevels)
+    {
+        if (!PngFastPath.TryDecode(png, out var pixels, out var width, out var height))
+        {
+            var image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+            (pixels, width, height) = (image.Data, image.Width, image.Height);
+        }
         PixelOps.Premultiply(pixels);
-        IReadOnlyList<byte[]> levels = Math.Max(image.Width, image.Height) >= MipmapFromSize
-            ? PixelOps.MipChain(pixels, image.Width, image.Height)
-            : [pixels];
-        return new PixelImage(image.Width, image.Height, levels);
+        IReadOnlyList<byte[]> levels = smallerLevels ? PixelOps.MipChain(pixels, width, height) : [pixels];
+        return new PixelImage(width, height, levels);
     }
 }

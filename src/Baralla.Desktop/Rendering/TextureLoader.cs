@@ -38,16 +38,6 @@ public sealed class TextureLoader(string resourcesFolder)
         return TextureState.Loading;
     }
 
-    /// <summary>Starts loading every picture under a folder of the resources (the atlases at start-up).</summary>
-    public void RequestAll(string folder)
-    {
-        var full = Path.Combine(ResourcesFolder, folder);
-        if (!Directory.Exists(full))
-            return;
-        foreach (var file in Directory.EnumerateFiles(full, "*.png"))
-            Request(Path.GetRelativePath(ResourcesFolder, file).Replace('\\', '/'));
-    }
-
     /// <summary>Takes one decoded picture (or one that failed, with a null image); main thread only.</summary>
     public bool TryTakeDecoded(out string path, out PixelImage? image)
     {
@@ -67,7 +57,8 @@ public sealed class TextureLoader(string resourcesFolder)
         try
         {
             // A picture made while the game runs has no file; its bytes are kept in memory.
-            return TextureDecoder.Decode(RuntimePictures.TryGet(path, out var made) ? made : File.ReadAllBytes(full));
+            var png = RuntimePictures.TryGet(path, out var made) ? made : File.ReadAllBytes(full);
+            return TextureDecoder.Decode(png, TextureDecoder.WantsSmallerLevels(path));
         }
         catch (Exception e)
         {

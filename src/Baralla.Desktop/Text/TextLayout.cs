@@ -54,6 +54,15 @@ public sealed class TextLayout
 
     public static TextLayout Build(in TextLayoutRequest request, ITextMeasurer measurer, WordBreaker? breaker = null)
     {
+        var layout = Fit(request, measurer, breaker);
+        return request.Ellipsis ? TextEllipsis.Cut(layout, request, measurer) : layout;
+    }
+
+    /// <summary>The same text metrics with other lines (the ends of lines cut by an ellipsis).</summary>
+    internal TextLayout WithLines(List<string> lines, List<float> widths) => new(FontSize, LineHeight, LineAdvance, lines, widths, BrokeWords);
+
+    private static TextLayout Fit(in TextLayoutRequest request, ITextMeasurer measurer, WordBreaker? breaker)
+    {
         breaker ??= WordBreaker.Default;
         var size = request.FontSize;
         if (!request.BestFit || request.FontSize <= request.MinFontSize)

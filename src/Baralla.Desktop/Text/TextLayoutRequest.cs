@@ -12,11 +12,13 @@ public readonly record struct TextLayoutRequest(
     bool Wrap,
     bool BestFit,
     float MinFontSize,
-    float LineSpacing)
+    float LineSpacing,
+    bool Ellipsis = false)
 {
     public static TextLayoutRequest For(Label label)
     {
         var size = label.Node.Size;
-        return new(label.Text ?? "", label.FontSize, label.Bold, size.X, size.Y, label.Wrap, label.BestFit, label.MinFontSize, label.LineSpacing);
+        return new(label.Text ?? "", label.FontSize, label.Bold, size.X, size.Y, label.Wrap, label.BestFit, label.MinFontSize, label.LineSpacing,
+            label.Ellipsis);
     }
 }

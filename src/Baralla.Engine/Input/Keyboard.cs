@@ -53,6 +53,16 @@ public sealed class Keyboard
 
     public bool IsHeld(Key key) => _held.Contains(key);
 
+    /// <summary>Keys or text reported that the next frame has yet to take in.</summary>
+    internal bool HasQueued
+    {
+        get
+        {
+            lock (_lock)
+                return _queued.Count > 0 || _queuedText.Length > 0;
+        }
+    }
+
     internal void BeginFrame()
     {
         _downThisFrame.Clear();

@@ -69,6 +69,16 @@ public sealed class PointerRouter
             _queued.Add((kind, position));
     }
 
+    /// <summary>Pointer events reported that the next frame has yet to route.</summary>
+    internal bool HasQueued
+    {
+        get
+        {
+            lock (_lock)
+                return _queued.Count > 0;
+        }
+    }
+
     internal void ProcessQueued()
     {
         lock (_lock)

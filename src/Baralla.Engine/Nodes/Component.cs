@@ -43,7 +43,9 @@ public abstract class Component
             if (_enabled == value)
                 return;
             _enabled = value;
-            Node.Scene?.OnComponentEnabledChanged(this);
+            // A graphic, group or mesh modifier switched on or off changes the picture.
+            Node?.MarkChanged();
+            Node?.Scene?.OnComponentEnabledChanged(this);
         }
     }
 
@@ -80,6 +82,14 @@ public abstract class Component
 
     /// <summary>Removes this component at the end of the current step.</summary>
     public void Destroy() => Node.Scene?.DestroyComponent(this);
+
+    /// <summary>
+    /// For a run without a window, which passes over the frames in which nothing is due: the frame-clock time
+    /// (seconds) at which this component's per-step calls next matter to anything but its own looks.
+    /// <see cref="double.NegativeInfinity"/>, the default, means every step; <see cref="double.PositiveInfinity"/>
+    /// means not until something else changes it (in a step that runs anyway). A window runs every frame.
+    /// </summary>
+    protected internal virtual double NextDueTime => double.NegativeInfinity;
 
     protected virtual void OnCreate() { }
     protected virtual void OnEnable() { }

@@ -11,6 +11,8 @@ public sealed partial class Node
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
     private bool _worldDirty = true;
+    private Vector2 _size;
+    private Vector2 _pivot = new(0.5f, 0.5f);
 
     /// <summary>Position relative to the parent; on a screen these are design pixels.</summary>
     public Vector3 LocalPosition
@@ -18,8 +20,11 @@ public sealed partial class Node
         get => _localPosition;
         set
         {
+            if (_localPosition == value)
+                return;
             _localPosition = value;
             MarkTransformDirty();
+            MarkChanged();
         }
     }
 
@@ -28,8 +33,11 @@ public sealed partial class Node
         get => _localRotation;
         set
         {
+            if (_localRotation == value)
+                return;
             _localRotation = value;
             MarkTransformDirty();
+            MarkChanged();
         }
     }
 
@@ -38,16 +46,39 @@ public sealed partial class Node
         get => _localScale;
         set
         {
+            if (_localScale == value)
+                return;
             _localScale = value;
             MarkTransformDirty();
+            MarkChanged();
         }
     }
 
     /// <summary>Width and height of the node's rectangle in its own units (design pixels on a screen).</summary>
-    public Vector2 Size { get; set; }
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            if (_size == value)
+                return;
+            _size = value;
+            MarkChanged();
+        }
+    }
 
     /// <summary>Where the node's position sits inside its rectangle: (0.5, 0.5) is the centre, (0, 0) bottom left.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set
+        {
+            if (_pivot == value)
+                return;
+            _pivot = value;
+            MarkChanged();
+        }
+    }
 
     /// <summary>The node's rectangle in its own coordinates.</summary>
     public RectF LocalRect => new(-Pivot.X * Size.X, -Pivot.Y * Size.Y, Size.X, Size.Y);

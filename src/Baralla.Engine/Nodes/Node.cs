@@ -24,6 +24,10 @@ public sealed partial class Node
 
     public int ChildCount => _children.Count;
 
+    /// <summary>Goes up whenever a child joins, leaves, moves within the list or is asked to be destroyed,
+    /// so a count over the children can be kept until it changes.</summary>
+    public int ChildrenVersion { get; private set; }
+
     /// <summary>The node's components in the order they were added. Hot paths index it with
     /// <see cref="ComponentCount"/> and <see cref="GetComponentAt"/> to avoid an enumerator.</summary>
     public IReadOnlyList<Component> Components => _components;
@@ -37,7 +41,20 @@ public sealed partial class Node
 
     public bool IsDestroyed { get; internal set; }
 
-    internal bool PendingDestroy { get; set; }
+    internal bool PendingDestroy
+    {
+        get => _pendingDestroy;
+        set
+        {
+            if (_pendingDestroy == value)
+                return;
+            _pendingDestroy = value;
+            if (Parent != null)
+                Parent.ChildrenVersion++;
+        }
+    }
+
+    private bool _pendingDestroy;
 
     /// <summary>True from a call to <see cref="Destroy"/> until the step ends and the node is gone.</summary>
     public bool IsBeingDestroyed => PendingDestroy;
@@ -82,6 +99,7 @@ public sealed partial class Node
             return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        MarkChanged();
         var isActive = ActiveInHierarchy;
         if (Scene == null || wasActive == isActive)
             return;
@@ -115,14 +133,22 @@ public sealed partial class Node
         var oldScene = Scene;
 
         if (Parent != null)
+        {
             Parent._children.Remove(this);
+            Parent.ChildrenVersion++;
+        }
         else
+        {
             oldScene?.RemoveRoot(this);
+        }
 
         Parent = parent;
         var newScene = parent?.Scene ?? oldScene;
         if (parent != null)
+        {
             parent._children.Add(this);
+            parent.ChildrenVersion++;
+        }
         else
             newScene?.AddRootInternal(this);
 
@@ -132,6 +158,8 @@ public sealed partial class Node
 
         if (newScene != oldScene)
             SetSceneRecursive(newScene);
+        oldScene?.Runtime.Changes.Mark();
+        MarkChanged();
         var isActive = ActiveInHierarchy;
         if (newScene == null || wasActive == isActive)
             return;
@@ -148,8 +176,14 @@ public sealed partial class Node
         if (Parent == null)
             return;
         var list = Parent._children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        var old = list.IndexOf(this);
+        list.RemoveAt(old);
+        var at = Math.Clamp(index, 0, list.Count);
+        list.Insert(at, this);
+        if (at == old)
+            return;
+        Parent.ChildrenVersion++;
+        MarkChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -164,12 +198,20 @@ public sealed partial class Node
             throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.Node.Name}'.");
         component.Node = this;
         _components.Add(component);
+        MarkChanged();
         if (Scene != null && ActiveInHierarchy)
             Scene.InitializeComponent(component);
         return component;
     }
 
-    internal void RemoveComponentInternal(Component component) => _components.Remove(component);
+    internal void RemoveComponentInternal(Component component)
+    {
+        if (_components.Remove(component))
+            MarkChanged();
+    }
+
+    /// <summary>Tells the host that the picture changed, when this node is in a scene.</summary>
+    internal void MarkChanged() => Scene?.Runtime.Changes.Mark();
 
     /// <summary>Destroys this node and its subtree at the end of the current step.</summary>
     public void Destroy()
@@ -179,17 +221,27 @@ public sealed partial class Node
             Scene.DestroyNode(this);
             return;
         }
-        Parent?._children.Remove(this);
+        if (Parent != null)
+        {
+            Parent._children.Remove(this);
+            Parent.ChildrenVersion++;
+        }
         Parent = null;
         MarkDestroyedRecursive();
     }
 
     internal void DetachFromParentForDestroy()
     {
+        MarkChanged();
         if (Parent != null)
+        {
             Parent._children.Remove(this);
+            Parent.ChildrenVersion++;
+        }
         else
+        {
             Scene?.RemoveRoot(this);
+        }
         Parent = null;
     }
 

@@ -13,17 +13,53 @@ public sealed class Camera
     public const float DesignHeight = 720f;
     public const float PixelsPerUnit = 100f;
 
+    private readonly ChangeTracker? _changes;
+    private Vector2 _screenSize = new(DesignWidth, DesignHeight);
+    private RectF _viewport = new(0, 0, 1, 1);
+    private Color _barColor = Color.Black;
+    private Color _clearColor = Color.Black;
+
+    public Camera()
+    {
+    }
+
+    internal Camera(ChangeTracker changes) => _changes = changes;
+
     /// <summary>Window size in pixels, set by the host every frame.</summary>
-    public Vector2 ScreenSize { get; set; } = new(DesignWidth, DesignHeight);
+    public Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set => Set(ref _screenSize, value);
+    }
 
     /// <summary>Part of the window the camera draws into, as fractions with the origin at the bottom left.</summary>
-    public RectF Viewport { get; set; } = new(0, 0, 1, 1);
+    public RectF Viewport
+    {
+        get => _viewport;
+        set => Set(ref _viewport, value);
+    }
 
     /// <summary>Colour of the bars around the viewport.</summary>
-    public Color BarColor { get; set; } = Color.Black;
+    public Color BarColor
+    {
+        get => _barColor;
+        set => Set(ref _barColor, value);
+    }
 
     /// <summary>Colour behind everything inside the viewport.</summary>
-    public Color ClearColor { get; set; } = Color.Black;
+    public Color ClearColor
+    {
+        get => _clearColor;
+        set => Set(ref _clearColor, value);
+    }
+
+    private void Set<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value))
+            return;
+        field = value;
+        _changes?.Mark();
+    }
 
     /// <summary>The viewport in window pixels (origin top left).</summary>
     public RectF PixelViewport

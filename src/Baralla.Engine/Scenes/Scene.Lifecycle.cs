@@ -6,7 +6,12 @@ namespace Baralla.Engine;
 // The component lifecycle: creation, enabling, start, the per-step calls, disabling and deferred destruction.
 public sealed partial class Scene
 {
-    private static readonly ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
+    private const int CallsFixedUpdate = 1 << 0;
+    private const int CallsUpdate = 1 << 1;
+    private const int CallsLateUpdate = 1 << 2;
+
+    // Which per-step calls a component type has, looked up once per type: cards fly and land by the hundred.
+    private static readonly ConcurrentDictionary<Type, int> StepCalls = new();
 
     private readonly ComponentList _fixedUpdates = new();
     private readonly ComponentList _updates = new();
@@ -81,12 +86,15 @@ public sealed partial class Scene
     private void Enable(Component c)
     {
         c.EnabledCalled = true;
-        var type = c.GetType();
-        if (Overrides(type, "FixedUpdate"))
+        var calls = StepCalls.GetOrAdd(c.GetType(), static type =>
+            (Overrides(type, "FixedUpdate") ? CallsFixedUpdate : 0)
+            | (Overrides(type, "Update") ? CallsUpdate : 0)
+            | (Overrides(type, "LateUpdate") ? CallsLateUpdate : 0));
+        if ((calls & CallsFixedUpdate) != 0)
             _fixedUpdates.Add(c);
-        if (Overrides(type, "Update"))
+        if ((calls & CallsUpdate) != 0)
             _updates.Add(c);
-        if (Overrides(type, "LateUpdate"))
+        if ((calls & CallsLateUpdate) != 0)
             _lateUpdates.Add(c);
         if (!c.Started && !c.StartQueued)
         {
@@ -122,6 +130,45 @@ public sealed partial class Scene
             }
         }
         _startPass.Clear();
+    }
+
+    /// <summary>When the components' per-step calls are next due (see <see cref="Component.NextDueTime"/>):
+    /// a fixed-step component that is not idle makes the next fixed step due.</summary>
+    internal long NextDueMicros(long now, long nextFixedStep)
+    {
+        var due = long.MaxValue;
+        for (var i = 0; i < _fixedUpdates.Count; i++)
+        {
+            if (_fixedUpdates[i] is { EnabledCalled: true, IsDestroyed: false } c && !double.IsPositiveInfinity(c.NextDueTime))
+            {
+                due = nextFixedStep;
+                break;
+            }
+        }
+        if (!FrameDue(_updates, now, ref due) || !FrameDue(_lateUpdates, now, ref due))
+            return now;
+        return due;
+    }
+
+    // False when a component is due every frame; otherwise lowers the due time to the earliest one asked for.
+    private static bool FrameDue(ComponentList list, long now, ref long due)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not { EnabledCalled: true, IsDestroyed: false } c)
+                continue;
+            var at = c.NextDueTime;
+            if (double.IsPositiveInfinity(at))
+                continue;
+            if (double.IsNegativeInfinity(at) || double.IsNaN(at))
+                return false;
+            // A microsecond early: landing a frame early is harmless, a frame late is not.
+            var micros = (long)Math.Floor(at * Clock.MicrosPerSecond) - 1;
+            if (micros <= now)
+                return false;
+            due = Math.Min(due, micros);
+        }
+        return true;
     }
 
     internal void RunFixedUpdate() => RunPass(_fixedUpdates, static c => c.RunFixedUpdate());
@@ -230,9 +277,9 @@ public sealed partial class Scene
         }
     }
 
-    private static bool Overrides(Type type, string method) => OverrideCache.GetOrAdd((type, method), static key =>
+    private static bool Overrides(Type type, string method)
     {
-        var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return m != null && m.DeclaringType != typeof(Component);
-    });
+    }
 }

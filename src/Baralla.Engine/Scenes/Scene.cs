@@ -102,13 +102,16 @@ public sealed partial class Scene
 
     internal void AddRootInternal(Node node)
     {
-        if (!_roots.Contains(node))
-            _roots.Add(node);
+        if (_roots.Contains(node))
+            return;
+        _roots.Add(node);
+        Runtime.Changes.Mark();
     }
 
     internal void RemoveRoot(Node node)
     {
-        _roots.Remove(node);
+        if (_roots.Remove(node))
+            Runtime.Changes.Mark();
         _persistent.Remove(node);
     }
 

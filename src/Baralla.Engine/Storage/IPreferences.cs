@@ -17,4 +17,18 @@ public interface IPreferences
     void SetFloat(string key, float value);
 
     void SetString(string key, string value);
+
+    /// <summary>Runs <paramref name="body"/> as one transaction: its reads and writes (through this store)
+    /// happen as one step that no other process can interleave, and its writes are stored all together or,
+    /// when the body throws, not at all. A transaction inside another one joins it.</summary>
+    T InTransaction<T>(Func<T> body);
+
+    void InTransaction(Action body) => InTransaction(() =>
+    {
+        body();
+        return true;
+    });
+
+    /// <summary>Whether what is written reaches lasting storage.</summary>
+    PreferencesStatus Status { get; }
 }

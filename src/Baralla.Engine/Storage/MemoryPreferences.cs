@@ -3,9 +3,12 @@ namespace Baralla.Engine;
 /// <summary>A preferences store that lives only as long as the process; for tests and throwaway runs.</summary>
 public sealed class MemoryPreferences : IPreferences
 {
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private int _depth;
 
     public IReadOnlyDictionary<string, object> Values => _values;
+
+    public PreferencesStatus Status => PreferencesStatus.Saved;
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
@@ -20,4 +23,32 @@ public sealed class MemoryPreferences : IPreferences
     public void SetFloat(string key, float value) => _values[key] = value;
 
     public void SetString(string key, string value) => _values[key] = value;
+
+    /// <summary>As the disk store: a body that throws leaves the values as they were before it.</summary>
+    public T InTransaction<T>(Func<T> body)
+    {
+        if (_depth > 0)
+            return body();
+        var before = new Dictionary<string, object>(_values, StringComparer.Ordinal);
+        _depth = 1;
+        try
+        {
+            return body();
+        }
+        catch
+        {
+            _values = before;
+            throw;
+        }
+        finally
+        {
+            _depth = 0;
+        }
+    }
+
+    public void InTransaction(Action body) => InTransaction(() =>
+    {
+        body();
+        return true;
+    });
 }

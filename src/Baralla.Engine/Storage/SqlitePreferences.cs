@@ -1,181 +1,261 @@
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Baralla.Engine;
 
 /// <summary>
-/// The preferences store in a SQLite file. Every write is its own transaction in write-ahead-log mode, so
-/// a value is on disk once the call returns and survives the process being killed right after. Several
-/// processes may share the file (they wait for each other's locks). A file that cannot be opened or read is
-/// moved aside with a timestamp and replaced by an empty store, so a damaged file never stops the game.
+/// The preferences store in a SQLite file. Each write, and each <see cref="InTransaction{T}"/>, is one
+/// immediate transaction in write-ahead-log mode, so a value is on disk once the call returns, survives the
+/// process being killed right after, and a read-modify-write is never interleaved with another process's.
+/// Only a file that is not a database, or a corrupt one, is moved aside and replaced (see
+/// SqlitePreferences.Open.cs). A store that is merely unavailable is never touched: when it cannot be opened
+/// for writing the run keeps its values in memory (<see cref="PreferencesStatus.NotSaved"/>), and a write
+/// that fails later (a full disk) is kept in memory and tried again with the next write.
 /// </summary>
-public sealed class SqlitePreferences : IPreferences, IDisposable
+public sealed partial class SqlitePreferences : IPreferences, IDisposable
 {
-    private const int KindInt = 0;
-    private const int KindFloat = 1;
-    private const int KindText = 2;
+    /// <summary>How long a write waits for another process's lock before giving up.</summary>
+    public static readonly TimeSpan DefaultLockWait = TimeSpan.FromSeconds(5);
 
     private readonly string _path;
     private readonly Func<DateTime> _now;
-    private SqliteConnection _connection = null!;
-    private SqliteCommand _select = null!;
-    private SqliteCommand _upsert = null!;
+    private readonly TimeSpan _lockWait;
 
-    public SqlitePreferences(string path, Func<DateTime>? now = null)
+    // The last value known to be on disk for each key read or written, and the values written but not yet
+    // stored. Together they are the in-memory copy the game runs on when the disk fails it.
+    private readonly Dictionary<string, StoredValue> _known = new(StringComparer.Ordinal);
+    private Dictionary<string, StoredValue> _pending = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _loggedKeys = new(StringComparer.Ordinal);
+
+    private int _depth;
+    private bool _inDiskTransaction;
+    private bool _readFailureLogged;
+
+    public SqlitePreferences(string path, Func<DateTime>? now = null, TimeSpan? lockWait = null)
     {
         _path = Path.GetFullPath(path);
         _now = now ?? (() => DateTime.Now);
-        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-        try
-        {
-            Open();
-        }
-        catch (SqliteException e)
-        {
-            MoveAsideAndReopen(e);
-        }
+        _lockWait = lockWait ?? DefaultLockWait;
+        Open();
     }
+
+    public string FilePath => _path;
 
     /// <summary>Where a damaged store was moved, if one was found when opening or reading.</summary>
     public string? MovedAsidePath { get; private set; }
 
-    public string FilePath => _path;
+    public PreferencesStatus Status { get; private set; }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        Read(key, out var kind, out var value) && kind == KindInt ? Convert.ToInt32(value, CultureInfo.InvariantCulture) : defaultValue;
+    /// <summary>Why the store is not saving, while it is not.</summary>
+    public string? Problem { get; private set; }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        Read(key, out var kind, out var value) && kind == KindFloat ? Convert.ToSingle(value, CultureInfo.InvariantCulture) : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!Lookup(key, out var value))
+            return defaultValue;
+        if (value.Kind == StoredValue.KindInt && value.TryInt(out var i))
+            return i;
+        WrongType(key, value, "a whole number");
+        return defaultValue;
+    }
 
-    public string GetString(string key, string defaultValue = "") =>
-        Read(key, out var kind, out var value) && kind == KindText ? (string)value! : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!Lookup(key, out var value))
+            return defaultValue;
+        if (value.Kind == StoredValue.KindFloat && value.TryFloat(out var f))
+            return f;
+        WrongType(key, value, "a number");
+        return defaultValue;
+    }
 
-    public bool HasKey(string key) => Read(key, out _, out _);
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!Lookup(key, out var value))
+            return defaultValue;
+        if (value.Kind == StoredValue.KindText && value.TryText(out var s))
+            return s;
+        WrongType(key, value, "a text");
+        return defaultValue;
+    }
 
-    public void SetInt(string key, int value) => Write(key, KindInt, value);
+    public bool HasKey(string key) => Lookup(key, out _);
 
-    public void SetFloat(string key, float value) => Write(key, KindFloat, (double)value);
+    public void SetInt(string key, int value) => Write(key, StoredValue.Of(value));
 
-    public void SetString(string key, string value) => Write(key, KindText, value ?? "");
+    public void SetFloat(string key, float value) => Write(key, StoredValue.Of(value));
 
+    public void SetString(string key, string value) => Write(key, StoredValue.Of(value ?? ""));
+
+    public T InTransaction<T>(Func<T> body)
+    {
+        if (_depth > 0)
+            return body();
+        var before = new Dictionary<string, StoredValue>(_pending, StringComparer.Ordinal);
+        var began = Begin();
+        _depth = 1;
+        T result;
+        try
+        {
+            result = body();
+        }
+        catch
+        {
+            _depth = 0;
+            if (_inDiskTransaction)
+                Rollback();
+            _pending = before;
+            throw;
+        }
+        _depth = 0;
+        if (_inDiskTransaction)
+            CommitPending();
+        else if (began)
+            Flush(); // the file was replaced on the way (damage): store everything on the new one in one go
+        return result;
+    }
+
+    public void InTransaction(Action body) => InTransaction(() =>
+    {
+        body();
+        return true;
+    });
+
+    /// <summary>Writes what is still only in memory one last time, then closes the file.</summary>
     public void Dispose()
     {
-        _select.Dispose();
-        _upsert.Dispose();
-        _connection.Dispose();
+        Flush();
+        CloseConnection();
     }
 
-    private void Open()
+    private bool Lookup(string key, out StoredValue value)
     {
-        _connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = _path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            DefaultTimeout = 10,
-        }.ToString());
-        _connection.Open();
-        Execute("PRAGMA busy_timeout = 5000;");
-        Execute("PRAGMA journal_mode = WAL;");
-        // In WAL mode NORMAL keeps every committed write through a process crash; only a power cut can
-        // lose the last commits, and it spares the game an fsync per keystroke of the name field.
-        Execute("PRAGMA synchronous = NORMAL;");
-        Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
-        // Reading once proves the file is a database and not some other file with its name.
-        Execute("SELECT count(*) FROM prefs;");
-
-        _select = _connection.CreateCommand();
-        _select.CommandText = "SELECT kind, value FROM prefs WHERE key = $key;";
-        _select.Parameters.Add("$key", SqliteType.Text);
-        _select.Prepare();
-
-        _upsert = _connection.CreateCommand();
-        _upsert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
-                              "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-        _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        _upsert.Parameters.Add("$value", SqliteType.Blob);
-        _upsert.Prepare();
-    }
-
-    private void Execute(string sql)
-    {
-        using var cmd = _connection.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
-    private bool Read(string key, out int kind, out object? value)
-    {
-        for (var attempt = 0; ; attempt++)
+        if (_pending.TryGetValue(key, out value))
+            return true;
+        if (_connection != null)
         {
             try
             {
-                _select.Parameters[0].Value = key;
-                using var reader = _select.ExecuteReader();
-                if (!reader.Read())
+                if (ReadRow(key, out value))
                 {
-                    kind = -1;
-                    value = null;
-                    return false;
+                    _known[key] = value;
+                    return true;
                 }
-                kind = reader.GetInt32(0);
-                value = reader.IsDBNull(1) ? null : reader.GetValue(1);
-                return value != null;
+                _known.Remove(key);
+                return false;
             }
-            catch (SqliteException e) when (attempt == 0 && IsDamage(e))
+            catch (SqliteException e) when (SqliteFailure.IsDamage(e))
             {
-                MoveAsideAndReopen(e);
+                Recover(e);
+            }
+            catch (SqliteException e)
+            {
+                ReadFailed(e);
             }
         }
+        return _known.TryGetValue(key, out value);
     }
 
-    private void Write(string key, int kind, object value)
+    private void Write(string key, StoredValue value)
     {
-        for (var attempt = 0; ; attempt++)
+        _pending[key] = value;
+        if (_depth == 0)
+            Flush();
+    }
+
+    private void Flush()
+    {
+        if (_connection == null || _pending.Count == 0)
+            return;
+        if (Begin())
+            CommitPending();
+    }
+
+    // BEGIN IMMEDIATE takes the write lock first, waiting for another process's transaction to end.
+    private bool Begin()
+    {
+        _inDiskTransaction = false;
+        if (_connection == null)
+            return false;
+        try
         {
-            try
-            {
-                _upsert.Parameters[0].Value = key;
-                _upsert.Parameters[1].Value = kind;
-                var p = _upsert.Parameters[2];
-                p.SqliteType = kind switch { KindInt => SqliteType.Integer, KindFloat => SqliteType.Real, _ => SqliteType.Text };
-                p.Value = value;
-                _upsert.ExecuteNonQuery();
-                return;
-            }
-            catch (SqliteException e) when (attempt == 0 && IsDamage(e))
-            {
-                MoveAsideAndReopen(e);
-            }
+            Execute("BEGIN IMMEDIATE;");
+            _inDiskTransaction = true;
+            return true;
+        }
+        catch (SqliteException e) when (SqliteFailure.IsDamage(e))
+        {
+            Recover(e);
+            return false;
+        }
+        catch (SqliteException e)
+        {
+            WriteFailed(e);
+            return false;
         }
     }
 
-    // SQLITE_CORRUPT (11) and SQLITE_NOTADB (26): the file is not a usable database.
-    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 or 26;
-
-    private void MoveAsideAndReopen(SqliteException cause)
+    private void CommitPending()
     {
         try
         {
-            _select?.Dispose();
-            _upsert?.Dispose();
-            _connection?.Dispose();
+            foreach (var (key, value) in _pending)
+                Upsert(key, value);
+            Execute("COMMIT;");
+            _inDiskTransaction = false;
+        }
+        catch (SqliteException e)
+        {
+            Rollback();
+            if (SqliteFailure.IsDamage(e))
+                Recover(e);
+            else
+                WriteFailed(e);
+            return;
+        }
+        foreach (var (key, value) in _pending)
+            _known[key] = value;
+        _pending.Clear();
+        if (Status == PreferencesStatus.Retrying)
+        {
+            Status = PreferencesStatus.Saved;
+            Problem = null;
+            EngineLog.Warn($"The preferences store '{_path}' is saving again.");
+        }
+    }
+
+    private void Rollback()
+    {
+        _inDiskTransaction = false;
+        try
+        {
+            Execute("ROLLBACK;");
         }
         catch (SqliteException)
         {
-            // The damaged connection may refuse to close cleanly; it is being replaced anyway.
+            // SQLite may have rolled back by itself (a full disk does that); nothing is left to undo.
         }
-        SqliteConnection.ClearAllPools();
-        var aside = $"{_path}.damaged-{_now():yyyyMMdd-HHmmss}";
-        for (var n = 1; File.Exists(aside); n++)
-            aside = $"{_path}.damaged-{_now():yyyyMMdd-HHmmss}-{n}";
-        File.Move(_path, aside);
-        foreach (var suffix in new[] { "-wal", "-shm" })
-            if (File.Exists(_path + suffix))
-                File.Move(_path + suffix, aside + suffix);
-        MovedAsidePath = aside;
-        EngineLog.Error($"The preferences store '{_path}' could not be read ({cause.Message}); it was moved to '{aside}' and a new one was started.");
-        Open();
+    }
+
+    private void WriteFailed(SqliteException e)
+    {
+        if (Status != PreferencesStatus.Saved)
+            return;
+        Status = PreferencesStatus.Retrying;
+        Problem = SqliteFailure.Describe(e);
+        EngineLog.Error($"The preferences could not be saved to '{_path}' ({Problem}); the game keeps them in memory and tries again at the next change.");
+    }
+
+    private void ReadFailed(SqliteException e)
+    {
+        if (_readFailureLogged)
+            return;
+        _readFailureLogged = true;
+        EngineLog.Error($"The preferences store '{_path}' could not be read ({SqliteFailure.Describe(e)}); the game goes on with the values it read before.");
+    }
+
+    private void WrongType(string key, StoredValue value, string wanted)
+    {
+        if (_loggedKeys.Add(key))
+            EngineLog.Warn($"The stored value of '{key}' ({value.Describe()}) is not {wanted}; it reads as the default until the game stores it again.");
     }
 }

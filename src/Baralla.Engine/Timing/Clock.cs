@@ -25,7 +25,8 @@ public sealed class Clock
     internal long FrameDeltaMicros { get; private set; }
     internal bool InFixedStep { get; set; }
 
-    /// <summary>Frames run so far; the first <see cref="Runtime.Tick"/> is frame 1.</summary>
+    /// <summary>Frames run so far; the first <see cref="Runtime.Tick(float)"/> is frame 1, and a tick that covers
+    /// several frames counts them all.</summary>
     public long FrameCount { get; private set; }
 
     /// <summary>Fixed steps run so far.</summary>
@@ -52,14 +53,20 @@ public sealed class Clock
 
     internal static long ToMicros(double seconds) => (long)Math.Round(seconds * MicrosPerSecond);
 
-    internal void BeginFrame(float frameSeconds)
+    internal void BeginFrame(float frameSeconds, int frames = 1)
     {
-        var real = ToMicros(Math.Clamp(frameSeconds, 0f, MaximumFrameSeconds));
-        FrameCount++;
-        UnscaledMicros += real;
-        FrameDeltaMicros = (long)Math.Round(real * (double)_timeScale);
+        var real = RealFrameMicros(frameSeconds);
+        FrameCount += frames;
+        UnscaledMicros += real * frames;
+        // Each frame is scaled and rounded on its own, so frames covered at once add up to the same time.
+        FrameDeltaMicros = ScaledFrameMicros(frameSeconds) * frames;
         FrameMicros += FrameDeltaMicros;
     }
+
+    /// <summary>Game time one frame of <paramref name="frameSeconds"/> adds at the current scale.</summary>
+    internal long ScaledFrameMicros(float frameSeconds) => (long)Math.Round(RealFrameMicros(frameSeconds) * (double)_timeScale);
+
+    private static long RealFrameMicros(float frameSeconds) => ToMicros(Math.Clamp(frameSeconds, 0f, MaximumFrameSeconds));
 
     internal bool FixedStepDue => FixedMicros + FixedStepMicros <= FrameMicros;
 

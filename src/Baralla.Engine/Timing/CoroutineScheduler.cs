@@ -42,6 +42,37 @@ internal sealed class CoroutineScheduler(Runtime runtime)
         }
     }
 
+    /// <summary>The frame-clock time at which the first sequence resumes: <paramref name="now"/> for one that
+    /// waits for a frame, a condition or real time, the next fixed step for one that waits for it.</summary>
+    public long NextDueMicros(long now, long nextFixedStep)
+    {
+        var due = long.MaxValue;
+        foreach (var co in _running)
+        {
+            if (co.IsDone)
+                continue;
+            long at;
+            switch (co.Kind)
+            {
+                case Coroutine.WaitKind.Seconds:
+                    at = co.ResumeAtMicros;
+                    break;
+                case Coroutine.WaitKind.FixedStep:
+                    at = nextFixedStep;
+                    break;
+                case Coroutine.WaitKind.Other:
+                    // A sequence waiting for another resumes once that one ends, which is due on its own.
+                    at = co.WaitingFor!.IsDone ? now : long.MaxValue;
+                    break;
+                default:
+                    return now;
+            }
+            if (at < due)
+                due = at;
+        }
+        return due;
+    }
+
     /// <summary>Resumes the sequences waiting for a frame, a time or a condition (after the frame's updates).</summary>
     public void ResumeFrame() => Resume(fixedStep: false);
 

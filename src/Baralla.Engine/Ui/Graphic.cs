@@ -4,13 +4,24 @@ namespace Baralla.Engine;
 /// button or toggle gives it for its state.</summary>
 public abstract class Graphic : Component, IPointerTarget
 {
-    public Color Color { get; set; } = Color.White;
+    private Color _color = Color.White;
+    private Color _stateTint = Color.White;
+
+    public Color Color
+    {
+        get => _color;
+        set => SetLook(ref _color, value);
+    }
 
     /// <summary>Whether this graphic catches pointer hits inside its node's rectangle.</summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The tint set by the state of the button or toggle that drives this graphic.</summary>
-    public Color StateTint { get; set; } = Color.White;
+    public Color StateTint
+    {
+        get => _stateTint;
+        set => SetLook(ref _stateTint, value);
+    }
 
     public virtual bool CatchesPointer => RaycastTarget;
 
@@ -29,6 +40,15 @@ public abstract class Graphic : Component, IPointerTarget
             }
             return alpha == 1f ? c : c with { A = c.A * alpha };
         }
+    }
+
+    /// <summary>Sets a field that changes how the graphic looks, and tells the host when it did.</summary>
+    private protected void SetLook<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        Node?.MarkChanged();
     }
 
     protected void ApplyModifiers(List<UiVertex> vertices, int start)

@@ -7,21 +7,36 @@ public enum ImageType { Simple, Sliced, Filled }
 /// <summary>Draws a sprite (or, without one, a plain rectangle) over its node's rectangle.</summary>
 public sealed class Image : Graphic
 {
-    public Sprite? Sprite { get; set; }
+    private Sprite? _sprite;
+    private ImageType _type = ImageType.Simple;
+    private float _fill = 1f;
+    private bool _preserveAspect;
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set => SetLook(ref _sprite, value);
+    }
+
+    public ImageType Type
+    {
+        get => _type;
+        set => SetLook(ref _type, value);
+    }
 
     /// <summary>For <see cref="ImageType.Filled"/>: how much is shown, 0 to 1, filled from the left.</summary>
     public float FillAmount
     {
         get => _fill;
-        set => _fill = Math.Clamp(value, 0f, 1f);
+        set => SetLook(ref _fill, Math.Clamp(value, 0f, 1f));
     }
 
-    private float _fill = 1f;
-
     /// <summary>Keeps the sprite's shape inside the rectangle instead of stretching it.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect
+    {
+        get => _preserveAspect;
+        set => SetLook(ref _preserveAspect, value);
+    }
 
     /// <summary>Appends the quads of this image, in the node's own coordinates, four vertices each.</summary>
     public void BuildMesh(List<UiVertex> quads)

@@ -11,30 +11,90 @@ public enum TextAnchor
 /// <summary>A text drawn inside its node's rectangle. Sizes are design pixels.</summary>
 public sealed class Label : Graphic
 {
+    private string _text = "";
+    private float _fontSize = 28f;
+    private bool _bold;
+    private TextAnchor _alignment = TextAnchor.MiddleCenter;
+    private bool _wrap = true;
+    private bool _bestFit;
+    private float _minFontSize = 12f;
+    private float _lineSpacing = 1f;
+    private bool _ellipsis;
+    private bool _shadow;
+    private Color _shadowColor = new(0, 0, 0, 0.55f);
+
     public Label() => RaycastTarget = false;
 
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get => _text;
+        set => SetLook(ref _text, value);
+    }
 
-    public float FontSize { get; set; } = 28f;
+    public float FontSize
+    {
+        get => _fontSize;
+        set => SetLook(ref _fontSize, value);
+    }
 
-    public bool Bold { get; set; }
+    public bool Bold
+    {
+        get => _bold;
+        set => SetLook(ref _bold, value);
+    }
 
-    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public TextAnchor Alignment
+    {
+        get => _alignment;
+        set => SetLook(ref _alignment, value);
+    }
 
     /// <summary>Breaks lines at the rectangle's width.</summary>
-    public bool Wrap { get; set; } = true;
+    public bool Wrap
+    {
+        get => _wrap;
+        set => SetLook(ref _wrap, value);
+    }
 
     /// <summary>Shrinks the text (down to <see cref="MinFontSize"/>) until it fits the rectangle.</summary>
-    public bool BestFit { get; set; }
+    public bool BestFit
+    {
+        get => _bestFit;
+        set => SetLook(ref _bestFit, value);
+    }
 
-    public float MinFontSize { get; set; } = 12f;
+    public float MinFontSize
+    {
+        get => _minFontSize;
+        set => SetLook(ref _minFontSize, value);
+    }
 
-    public float LineSpacing { get; set; } = 1f;
+    /// <summary>A line still wider than the rectangle (at the smallest size best fit allows) loses its end to
+    /// "…", so a long name never runs out of its box.</summary>
+    public bool Ellipsis
+    {
+        get => _ellipsis;
+        set => SetLook(ref _ellipsis, value);
+    }
+
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set => SetLook(ref _lineSpacing, value);
+    }
 
     /// <summary>A soft dark copy drawn behind the text, to keep it readable on a busy background.</summary>
-    public bool Shadow { get; set; }
+    public bool Shadow
+    {
+        get => _shadow;
+        set => SetLook(ref _shadow, value);
+    }
 
-    public Color ShadowColor { get; set; } = new(0, 0, 0, 0.55f);
+    public Color ShadowColor
+    {
+        get => _shadowColor;
+        set => SetLook(ref _shadowColor, value);
+    }
 
     public override string ToString() => $"Label({Node.Name}: \"{Text}\")";
 }

@@ -64,6 +64,10 @@ public sealed class NodeAnimator : Component
             Play(PlayOnEnable);
     }
 
+    // A looping clip only poses its node; a clip that ends raises its event, which others may act on.
+    protected internal override double NextDueTime =>
+        _current == null || _current.Loop ? double.PositiveInfinity : Clock.Time + (_current.Length - _time);
+
     protected override void Update()
     {
         var clip = _current;

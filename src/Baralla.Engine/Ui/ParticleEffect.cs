@@ -24,7 +24,13 @@ public sealed class ParticleEffect : Graphic
 
     public ParticleEffect() => RaycastTarget = false;
 
-    public Sprite? Sprite { get; set; }
+    private Sprite? _sprite;
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set => SetLook(ref _sprite, value);
+    }
 
     public int MaxParticles
     {
@@ -75,6 +81,8 @@ public sealed class ParticleEffect : Graphic
 
     public void Emit(int n)
     {
+        if (n > 0)
+            Node.MarkChanged();
         var random = Runtime.Random;
         for (var i = 0; i < n && _count < _pool.Length; i++)
         {
@@ -94,6 +102,8 @@ public sealed class ParticleEffect : Graphic
 
     protected override void Update()
     {
+        // Live particles move every frame, and the last one's going is a change too.
+        var hadParticles = _count > 0;
         var dt = Clock.DeltaTime;
         if (Rate > 0)
         {
@@ -117,5 +127,7 @@ public sealed class ParticleEffect : Graphic
             p.Rotation += p.Spin * dt;
             i++;
         }
+        if (hadParticles || _count > 0)
+            Node.MarkChanged();
     }
 }

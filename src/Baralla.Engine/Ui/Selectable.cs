@@ -64,6 +64,9 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         _shownState = (SelectionState)(-1);
     }
 
+    // A fade between tints is looks only; a change of state is taken in at once.
+    protected internal override double NextDueTime => CurrentState != _shownState ? double.NegativeInfinity : double.PositiveInfinity;
+
     protected override void Update()
     {
         ApplyState(instant: false);

@@ -38,10 +38,15 @@ public sealed class DialogRateUs : Component
         var prefs = PreferenceStore.Current;
         if (prefs.GetInt(keyDontShowAgain, 0) == 1)
             return;
-        var count = prefs.GetInt(keyLaunchCount, 0) + 1;
-        prefs.SetInt(keyLaunchCount, count);
-        if (prefs.GetFloat(keyFirstLaunch, 0f) == 0f)
-            prefs.SetFloat(keyFirstLaunch, GetCurrentUnixTimestampMillis());
+        // One step, so that two games started at once on one folder both count.
+        var count = prefs.InTransaction(() =>
+        {
+            var launches = prefs.GetInt(keyLaunchCount, 0) + 1;
+            prefs.SetInt(keyLaunchCount, launches);
+            if (prefs.GetFloat(keyFirstLaunch, 0f) == 0f)
+                prefs.SetFloat(keyFirstLaunch, GetCurrentUnixTimestampMillis());
+            return launches;
+        });
         if (count < LAUNCH_UNTIL_PROMPT)
             return;
         // Both sides are 32-bit floats, which hold today's second counts only to a multiple of 128 s.

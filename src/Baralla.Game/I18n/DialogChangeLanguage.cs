@@ -9,7 +9,7 @@ namespace Baralla.I18n;
 /// order of <see cref="idiomes"/>, and the current language's button wears <see cref="colorActualLanguage"/>.
 /// Choosing a language relabels the screen at once and leaves the dialog open, so the player can compare.
 /// </summary>
-public sealed class DialogChangeLanguage : Component
+public sealed class DialogChangeLanguage : Component, IBackClosable
 {
 #pragma warning disable CS8981 // the game's code knows a language entry by this name
     /// <summary>One language of the list: its code and its name as its speakers write it.</summary>
@@ -86,9 +86,18 @@ public sealed class DialogChangeLanguage : Component
     {
         dialogPanel?.SetActive(true);
         setButtonsColor();
+        BackStack.opened(this);
     }
 
-    public void hideDialog() => dialogPanel?.SetActive(false);
+    public void hideDialog()
+    {
+        dialogPanel?.SetActive(false);
+        BackStack.closed(this);
+    }
+
+    public bool isShowing => dialogPanel is { ActiveInHierarchy: true };
+
+    public void closeOnBack() => hideDialog();
 
     /// <summary>Shows the current language's name and flag on the button that opens the dialog.</summary>
     public void setFlag()

@@ -153,16 +153,22 @@ public sealed class Idioma : Component
         }
     }
 
-    // A table that cannot be read is a table the game does not have: every label shows its tag.
-    private static string? ReadTable(string path)
+    // A table that cannot be read is a table the game does not have: every label shows its tag. The
+    // bundled table is read once, so this is said once.
+    internal static string? ReadTable(string path)
     {
         try
         {
-            return File.Exists(path) ? File.ReadAllText(path) : null;
+            if (File.Exists(path))
+                return File.ReadAllText(path);
+            Logs.error(Directory.Exists(path)
+                ? $"The translation table '{path}' is a folder, not a file; every label shows its tag."
+                : $"The translation table '{path}' is missing; every label shows its tag.");
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Logs.warn($"The translation table '{path}' could not be read: {e.Message}");
+            Logs.error($"The translation table '{path}' could not be read ({e.Message}); every label shows its tag.");
             return null;
         }
     }

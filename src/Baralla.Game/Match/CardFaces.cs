@@ -5,8 +5,9 @@ namespace Baralla.Match;
 
 /// <summary>
 /// The face sets and their backs, and which image shows which card. The choice of set is the stored
-/// "cards_type" (with our own "cards_four_colour" choosing between the two French sets), read each time an
-/// image is asked for, so a change in the settings shows in the next match.
+/// "cards_type" (with our own "cards_four_colour" choosing between the two French sets), asked for each time
+/// an image is (from memory, see <see cref="Progress.CachedSettings"/>), so a change in the settings shows
+/// in the next match.
 /// </summary>
 public sealed class CardFaces
 {

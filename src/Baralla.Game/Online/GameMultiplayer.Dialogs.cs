@@ -85,6 +85,9 @@ public sealed partial class GameMultiplayer
     {
         _phase = Phase.Stopped;
         _waiting.Clear();
+        // There is no match left to abandon: the back key goes straight to the lobby, as the dialog does.
+        if (GetComponent<BackButton>() is { } back)
+            back.askBeforeLeaving = false;
         StopAllCoroutines();
         deshabilitarCartes();
         if (dropZoneTrunfo != null)

@@ -104,6 +104,9 @@ public sealed partial class LobbyMainPanel
 
     private void joinedRoom()
     {
+        // The table keeps the name of the player it meets; known here, it can name one who has gone already.
+        if (client!.PlayerListOthers.Count > 0)
+            GamePref.saveUserVsName(client.PlayerListOthers[0].NickName);
         GamePref.saveGameMode(GamePref.PLAY_MULTIPLAYER);
         GamePref.saveJugadorComenca(Runtime.Random.Next(1, 3));
         textRoomFailed?.Node.SetActive(false);
@@ -123,6 +126,7 @@ public sealed partial class LobbyMainPanel
         var service = client!;
         if (service.CurrentRoom is not { PlayerCount: >= 2 })
             return;
+        GamePref.saveUserVsName(player.NickName);
         // The room's player time stays short rather than none, so a brief drop does not end the match.
         service.SetRoomOptions(isOpen: false, isVisible: false, playerTtl: RoomPlayerTtlMs, emptyRoomTtl: 0);
         GamePref.saveGameMode(GamePref.PLAY_MULTIPLAYER);

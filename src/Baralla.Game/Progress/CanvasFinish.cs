@@ -51,15 +51,14 @@ public sealed partial class CanvasFinish : Component
 
     public int coinsToUp = 10;
 
-    /// <summary>The balance the win aimed at when it was made; 0 without a win.</summary>
+    /// <summary>The balance the win reached when it was stored; 0 without a win.</summary>
     public int finishCoins;
 
     private CoinGrant? _grant;
 
     protected override void OnEnable() => mostrarResultat();
 
-    // Whatever part of the win has not landed yet is added now, so a win always adds exactly coinsToUp,
-    // whether the player waits for the coins or leaves at once, and whatever else moved the balance meanwhile.
+    // The win's coins are stored with the win; whatever part has not landed yet is shown now.
     protected override void OnDisable()
     {
         _grant?.Settle();
@@ -125,12 +124,13 @@ public sealed partial class CanvasFinish : Component
     private void guanyat(int punts)
     {
         particlesSystem?.SetActive(true);
-        finishCoins = CoinsHelper.getCoins() + coinsToUp;
+        // Shown as arriving before it is stored, so the counter never flashes the new balance.
         _grant = new CoinGrant(coinsToUp);
+        Grants.win(coinsToUp);
+        finishCoins = CoinsHelper.getCoins();
         if (textCoins != null)
             textCoins.Text = "+" + number(coinsToUp);
         startCoinEffect();
-        GamePref.saveWinMatches(GamePref.getWinMatches() + 1);
         showTranslated(textCompleto, "you_win");
         PlayGames.reportScore(GamePref.getWinMatches());
         PlayGames.unlockArchievement(punts, true);
@@ -144,12 +144,12 @@ public sealed partial class CanvasFinish : Component
         paquetCoin?.SetActive(false);
         if (perdut)
         {
-            GamePref.saveLooseMatches(GamePref.getLooseMatches() + 1);
+            Grants.loss();
             showTranslated(textCompleto, "you_lose");
         }
         else
         {
-            GamePref.saveDrawMatches(GamePref.getDrawMatches() + 1);
+            Grants.draw();
             showTranslated(textCompleto, "you_draw");
         }
     }

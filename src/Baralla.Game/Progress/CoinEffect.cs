@@ -4,7 +4,7 @@ using Baralla.Engine;
 
 namespace Baralla.Progress;
 
-/// <summary>One coin flying in a straight line to the coin counter; it adds its coin when it lands.</summary>
+/// <summary>One coin flying in a straight line to the coin counter; the counter shows it when it lands.</summary>
 public sealed class CoinEffect : Component
 {
     /// <summary>Flight time in seconds.</summary>
@@ -24,7 +24,7 @@ public sealed class CoinEffect : Component
     /// <summary>The label that counts the coins still to leave ("+10", "+9" ... then empty).</summary>
     public Label? textDown;
 
-    /// <summary>The grant this coin belongs to; without one the coin adds 1 straight to the balance.</summary>
+    /// <summary>The grant this coin shows arriving; the balance already holds it.</summary>
     public CoinGrant? grant;
 
     public void StartLerping()
@@ -45,10 +45,7 @@ public sealed class CoinEffect : Component
         if (t < 1f)
             return;
         isLerping = false;
-        if (grant != null)
-            grant.DeliverOne();
-        else
-            CoinsHelper.upCoins(1);
+        grant?.DeliverOne();
         Node.Destroy();
     }
 

@@ -1,29 +1,55 @@
+using Baralla.Engine;
+
 namespace Baralla.Progress;
 
 /// <summary>
-/// Coins promised to the balance that arrive one by one (flying coins) and, for whatever has not arrived
-/// when the screen closes, all at once. It counts what it still owes rather than aiming at a balance,
-/// so coins spent or earned elsewhere meanwhile neither add to nor take from the grant.
+/// Coins already added to the stored balance that the coin counter shows arriving one by one, as flying
+/// coins land. Until a coin lands, or the grant is settled (its screen closes), the counter shows the
+/// balance without it; the balance itself never waits for an animation.
 /// </summary>
-public sealed class CoinGrant(int coins)
+public sealed class CoinGrant
 {
-    /// <summary>Coins not delivered yet.</summary>
-    public int Remaining { get; private set; } = Math.Max(0, coins);
+    private static readonly RuntimeLocal<List<CoinGrant>> Showing = new(() => []);
 
-    /// <summary>One coin has landed: it adds 1 while the grant still owes one.</summary>
+    public CoinGrant(int coins)
+    {
+        Remaining = Math.Max(0, coins);
+        if (Remaining > 0)
+            Showing.Value.Add(this);
+    }
+
+    /// <summary>Coins whose landing has not been shown yet.</summary>
+    public int Remaining { get; private set; }
+
+    /// <summary>Coins of every grant still on their way to the counter.</summary>
+    public static int inFlight
+    {
+        get
+        {
+            var n = 0;
+            foreach (var grant in Showing.Value)
+                n += grant.Remaining;
+            return n;
+        }
+    }
+
+    /// <summary>One coin has landed: the counter goes up by one.</summary>
     public void DeliverOne()
     {
         if (Remaining <= 0)
             return;
-        Remaining--;
-        CoinsHelper.upCoins(1);
+        if (--Remaining == 0)
+            Showing.Value.Remove(this);
+        CoinsHelper.updateCoins();
     }
 
-    /// <summary>Adds everything still owed; later landings add nothing.</summary>
+    /// <summary>The counter shows the whole grant; later landings change nothing.</summary>
     public void Settle()
     {
-        var owed = Remaining;
+        if (Remaining <= 0)
+            return;
         Remaining = 0;
-        CoinsHelper.upCoins(owed);
+        Showing.Value.Remove(this);
+        CoinsHelper.updateCoins();
     }
 }

@@ -24,7 +24,7 @@ public sealed class CoinsEffect : Component
 
     public Label? textCoinDown;
 
-    /// <summary>The grant the coins belong to; it adds whatever has not landed when the screen closes.</summary>
+    /// <summary>The stored grant the coins show arriving; whatever has not landed shows when the screen closes.</summary>
     public CoinGrant? grant;
 
     public int coinsToUp = DailyCoinsManager.coinsToUp;
@@ -37,6 +37,9 @@ public sealed class CoinsEffect : Component
     public AudioSource? audioSource;
 
     public AudioClip? coinSound;
+
+    // A toast taken away early (a dialog opened over it) shows its coins at once.
+    protected override void OnDestroy() => grant?.Settle();
 
     protected override void OnCreate()
     {

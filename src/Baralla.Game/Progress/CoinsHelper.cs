@@ -41,7 +41,7 @@ public sealed class CoinsHelper : Component
     {
         if (coins <= 0)
             return;
-        saveCoins((int)Math.Min(int.MaxValue, (long)getCoins() + coins));
+        PreferenceStore.Current.InTransaction(() => saveCoins((int)Math.Min(int.MaxValue, (long)getCoins() + coins)));
         updateCoins();
     }
 
@@ -55,7 +55,7 @@ public sealed class CoinsHelper : Component
     /// <summary>Takes coins away without a check: the caller asks <see cref="haveCoins"/> first.</summary>
     public static void downCoins(int coins)
     {
-        saveCoins((int)Math.Clamp((long)getCoins() - coins, int.MinValue, int.MaxValue));
+        PreferenceStore.Current.InTransaction(() => saveCoins((int)Math.Clamp((long)getCoins() - coins, int.MinValue, int.MaxValue)));
         updateCoins();
     }
 
@@ -67,10 +67,11 @@ public sealed class CoinsHelper : Component
 
     public static bool haveCoins(int coins) => getCoins() >= coins;
 
+    /// <summary>Shows the balance on the counter, less the coins still flying towards it.</summary>
     public static void updateCoins()
     {
         var label = textCoinsStatic;
         if (label is { IsAlive: true })
-            label.Text = getCoinsString();
+            label.Text = ((long)getCoins() - CoinGrant.inFlight).ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -23,9 +23,9 @@ public sealed class ComponentSo : Component
 
     protected override void OnDestroy() => _button?.OnClick.RemoveListener(toggle);
 
-    public static bool isSound() => PreferenceStore.Current.GetInt(SO, 0) == 1;
+    public static bool isSound() => CachedSettings.GetInt(SO, 0) == 1;
 
-    public static void saveSound(bool isSound) => PreferenceStore.Current.SetInt(SO, isSound ? 1 : 0);
+    public static void saveSound(bool isSound) => CachedSettings.SetInt(SO, isSound ? 1 : 0);
 
     /// <summary>Shows the picture of the current state: on the button's icon when it has one.</summary>
     public void putSoundImage()

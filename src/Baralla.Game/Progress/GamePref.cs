@@ -1,9 +1,12 @@
 using System.Globalization;
+using Baralla.Shell;
 
 namespace Baralla.Progress;
 
-/// <summary>The game's own settings and statistics in the preferences store. There is no copy in memory:
-/// every read asks the store and every save writes to it at once.</summary>
+/// <summary>The game's own settings and statistics in the preferences store. Every save writes to it at once
+/// and every read asks the store, but for the face sets, which the table reads for every card and which are
+/// kept in memory (<see cref="CachedSettings"/>); a read that may create a value, and a statistic's raise, is
+/// one transaction, so a second game on the same folder cannot interleave.</summary>
 public static class GamePref
 {
     public const int PLAY_ALONE = 1;
@@ -33,16 +36,25 @@ public static class GamePref
     /// its two values, so a store written here still reads the same to anything that knows only those.</summary>
     public const string CARDS_FOUR_COLOUR = "cards_four_colour";
 
+    /// <summary>Most letters a name has: the name field takes no more, and a longer stored one is cut.</summary>
+    public const int NAME_LIMIT = 24;
+
+    // Stands for "absent, or not a text" in a read; no name the player can type holds it.
+    private const string NoText = "\0";
+
     private static Engine.IPreferences Store => PreferenceStore.Current;
 
-    public static string getUsername()
+    /// <summary>The player's name, at most <see cref="NAME_LIMIT"/> letters; a name is made and stored when
+    /// none is, or when what is stored is not a text.</summary>
+    public static string getUsername() => Store.InTransaction(() =>
     {
-        if (Store.HasKey(USERNAME))
-            return Store.GetString(USERNAME);
+        var stored = Store.GetString(USERNAME, NoText);
+        if (stored != NoText)
+            return StringUtil.limitTextElements(stored, NAME_LIMIT);
         var name = "Jugador" + RandomSuffix();
         Store.SetString(USERNAME, name);
         return name;
-    }
+    });
 
     public static void saveUsername(string username) => Store.SetString(USERNAME, username ?? "");
 
@@ -68,18 +80,18 @@ public static class GamePref
 
     public static void saveGameMode(int gamemode) => Store.SetInt(GAME_MODE, gamemode);
 
-    public static int getCardsType() => Store.GetInt(CARDS_TYPE, 1);
+    public static int getCardsType() => CachedSettings.GetInt(CARDS_TYPE, 1);
 
-    public static void saveCardsType(int cardsType) => Store.SetInt(CARDS_TYPE, cardsType);
+    public static void saveCardsType(int cardsType) => CachedSettings.SetInt(CARDS_TYPE, cardsType);
 
     /// <summary>The stored CPU level; anything but the expert's number is the normal level.</summary>
     public static int getCpuLevel() => Store.GetInt(CPU_LEVEL, LEVEL_NORMAL) == LEVEL_EXPERT ? LEVEL_EXPERT : LEVEL_NORMAL;
 
     public static void saveCpuLevel(int level) => Store.SetInt(CPU_LEVEL, level);
 
-    public static bool getFourColour() => Store.GetInt(CARDS_FOUR_COLOUR, 0) == 1;
+    public static bool getFourColour() => CachedSettings.GetInt(CARDS_FOUR_COLOUR, 0) == 1;
 
-    public static void saveFourColour(bool fourColour) => Store.SetInt(CARDS_FOUR_COLOUR, fourColour ? 1 : 0);
+    public static void saveFourColour(bool fourColour) => CachedSettings.SetInt(CARDS_FOUR_COLOUR, fourColour ? 1 : 0);
 
     public static string getUserVsName() => Store.GetString(USERVS_NAME, "");
 
@@ -106,22 +118,23 @@ public static class GamePref
     private static string StatKey(string prefix, int game) => prefix + game.ToString(CultureInfo.InvariantCulture);
 
     // Statistics only ever go up: a save with a count not above the stored one changes nothing.
-    private static void RaiseStat(string prefix, int score)
+    private static void RaiseStat(string prefix, int score) => Store.InTransaction(() =>
     {
         var key = StatKey(prefix, getGameMode());
         if (score > Store.GetInt(key, 0))
             Store.SetInt(key, score);
-    }
+    });
 
-    private static string GetOrCreateRoomName(string key)
+    private static string GetOrCreateRoomName(string key) => Store.InTransaction(() =>
     {
-        if (Store.HasKey(key))
-            return Store.GetString(key);
+        var stored = Store.GetString(key, NoText);
+        if (stored != NoText)
+            return stored;
         var prefix = Store.GetString(IDIOMA, "en") == "es" ? "Sala" : "Room";
         var name = prefix + RandomSuffix();
         Store.SetString(key, name);
         return name;
-    }
+    });
 
     // A whole number from 1000 to 9998: the upper bound of the draw is excluded.
     private static string RandomSuffix() => PreferenceStore.Random.Next(1000, 9999).ToString(CultureInfo.InvariantCulture);

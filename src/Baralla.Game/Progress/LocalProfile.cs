@@ -15,16 +15,17 @@ public static class LocalProfile
 
     public static bool exists() => Store.HasKey(PLAYER);
 
-    public static string playerName() => Store.GetString(PLAYER);
+    /// <summary>The profile's name, as long as a player's name may be.</summary>
+    public static string playerName() => Shell.StringUtil.limitTextElements(Store.GetString(PLAYER), GamePref.NAME_LIMIT);
 
     /// <summary>Creates the profile, or opens the existing one under the name given; true when it was new.</summary>
-    public static bool open(string name)
+    public static bool open(string name) => Store.InTransaction(() =>
     {
         var created = !exists();
-        if (created || playerName() != name)
+        if (created || Store.GetString(PLAYER) != name)
             Store.SetString(PLAYER, name);
         return created;
-    }
+    });
 
     public static AchievementProgress getAchievement(GameServiceEntry entry) =>
         AchievementProgress.Parse(Store.GetString(ACHIEVEMENT_PREFIX + entry.Id), entry.TotalSteps);

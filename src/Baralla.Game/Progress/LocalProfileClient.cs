@@ -53,7 +53,8 @@ public sealed class LocalProfileClient : IGameServicesClient
         var entry = find(id, GameServiceKind.Leaderboard);
         if (entry == null || !acceptsReports(id))
             return;
-        LocalProfile.saveLeaderboard(entry, LocalProfile.getLeaderboard(entry).With(score, now()));
+        PreferenceStore.Current.InTransaction(() =>
+            LocalProfile.saveLeaderboard(entry, LocalProfile.getLeaderboard(entry).With(score, now())));
     }
 
     public void unlock(string id)
@@ -66,11 +67,17 @@ public sealed class LocalProfileClient : IGameServicesClient
         }
         if (!acceptsReports(id))
             return;
-        var progress = LocalProfile.getAchievement(entry);
-        if (progress.IsUnlocked)
-            return;
-        LocalProfile.saveAchievement(entry, progress.Complete(now()));
-        AchievementNotice.announce(entry);
+        // Read and raised in one step, so that two games on one folder never unlock it twice.
+        var unlocked = PreferenceStore.Current.InTransaction(() =>
+        {
+            var progress = LocalProfile.getAchievement(entry);
+            if (progress.IsUnlocked)
+                return false;
+            LocalProfile.saveAchievement(entry, progress.Complete(now()));
+            return true;
+        });
+        if (unlocked)
+            AchievementNotice.announce(entry);
     }
 
     public void increment(string id, int steps)
@@ -78,12 +85,17 @@ public sealed class LocalProfileClient : IGameServicesClient
         var entry = find(id, GameServiceKind.IncrementalAchievement);
         if (entry == null || !acceptsReports(id))
             return;
-        var progress = LocalProfile.getAchievement(entry);
-        var next = progress.Add(steps, now());
-        if (next == progress)
-            return;
-        LocalProfile.saveAchievement(entry, next);
-        if (next.IsUnlocked)
+        // Read and raised in one step, so the steps of two games on one folder add up.
+        var reached = PreferenceStore.Current.InTransaction(() =>
+        {
+            var progress = LocalProfile.getAchievement(entry);
+            var next = progress.Add(steps, now());
+            if (next == progress)
+                return false;
+            LocalProfile.saveAchievement(entry, next);
+            return next.IsUnlocked;
+        });
+        if (reached)
             AchievementNotice.announce(entry);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Baralla.Engine;
 using Baralla.Progress;
+using Baralla.Screens.Templates;
 using Baralla.Shell;
 
 namespace Baralla.Screens;
@@ -21,6 +22,8 @@ public static class ConfigScreen
     public static Node Build(Runtime runtime)
     {
         var root = Ui.FeltCanvas(runtime, RootName);
+        // Toasts in the top strip, over the title.
+        Toasts.Spot(root, 0, BarY);
         var config = root.AddComponent<CanvasConfig>();
 
         Ui.TopBar(root, BarY);

@@ -1,6 +1,7 @@
 using Baralla.Engine;
 using Baralla.Match;
 using Baralla.Progress;
+using Baralla.Screens.Templates;
 using Baralla.Shell;
 
 namespace Baralla.Screens;
@@ -18,6 +19,8 @@ public static class GameScreen
     public static Node Build(Runtime runtime)
     {
         var root = Ui.FeltCanvas(runtime, "CanvasGame");
+        // Toasts over the CPU's hand: clear of the player's hand, the table and the help.
+        Toasts.Spot(root, 0, 250);
         var table = root.AddComponent<CanvasGame>();
         var shown = GamePref.getNCartes() == 4 ? 4 : 3;
         TableLayout.Build(root, table, shown, table.ButtonClickCard);
@@ -47,6 +50,9 @@ public static class GameScreen
         var price = Ui.Image(help.Node, "Price", 0, -62, 110, 40, Assets.Ui("pill"), new Color(0, 0, 0, 0.55f));
         Ui.Image(price.Node, "Coin", -30, 0, 28, 28, Assets.Ui("coin"));
         Ui.Text(price.Node, "Amount", 14, 0, 60, 34, null, Theme.SmallSize, Theme.White, bold: true, text: table.priceAjuda.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var look = help.Node.AddComponent<HelpButtonLook>();
+        look.price = table.priceAjuda;
+        look.available = help.Node.GetComponent<Image>()!.Color;
         help.Node.SetActive(false);
         table.buttonShowCards = help;
     }

@@ -2,6 +2,7 @@ using Baralla.Engagement;
 using Baralla.Engine;
 using Baralla.Progress;
 using Baralla.Screens.GameServices;
+using Baralla.Screens.Templates;
 using Baralla.Shell;
 
 namespace Baralla.Screens;
@@ -22,8 +23,11 @@ public static class MainScreen
     public static Node Build(Runtime runtime)
     {
         var root = Ui.FeltCanvas(runtime, "CanvasMain");
+        // Toasts over the fan of cards, clear of the buttons.
+        Toasts.Spot(root, -300, -130);
+        Toasts.Spot(root, -300, -20, Toasts.DailySpotName);
         // Start-up first, so the language and the log switch are set before any label fills itself.
-        root.AddComponent<App>();
+        root.AddComponent<App>().isDebugMirot = App.debugLogging;
         root.AddComponent<SceneManagerMirot>();
         root.AddComponent<BackButton>().isQuitOnBack = true;
         root.AddComponent<ScreenShot>();

@@ -1,5 +1,6 @@
 using Baralla.Engine;
 using Baralla.Online;
+using Baralla.Screens.Templates;
 using Baralla.Shell;
 
 namespace Baralla.Screens;
@@ -20,6 +21,8 @@ public static class OnlineTableScreen
     public static Node Build(Runtime runtime)
     {
         var root = Ui.FeltCanvas(runtime, RootName);
+        // Toasts over the opponent's hand, clear of the player's hand and of the table.
+        Toasts.Spot(root, 0, 250);
         var table = root.AddComponent<GameMultiplayer>();
         TableLayout.Build(root, table, 3, table.ButtonClickCard);
         table.maJugador1[3].Node.Parent!.SetActive(false);

@@ -21,6 +21,8 @@ public static class ResultScreen
     public static Node Build(Runtime runtime)
     {
         var root = Ui.FeltCanvas(runtime, RootName);
+        // Toasts in the top strip, between the back button and the coins.
+        Toasts.Spot(root, -40, BarY);
         var finish = root.AddComponent<CanvasFinish>();
         finish.audioSource = root.AddComponent<AudioSource>();
         finish.soGuanyat = Assets.PointsSound;

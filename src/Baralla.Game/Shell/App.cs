@@ -10,7 +10,16 @@ namespace Baralla.Shell;
 /// </summary>
 public sealed class App : Component
 {
+    private static readonly RuntimeLocal<bool> DebugLogging = new(() => false);
+
     public bool isDebugMirot = true;
+
+    /// <summary>Whether the game's own first screen switches debug logging on (the host's --debug).</summary>
+    public static bool debugLogging
+    {
+        get => DebugLogging.Value;
+        set => DebugLogging.Value = value;
+    }
 
     protected override void OnCreate()
     {
@@ -21,13 +30,8 @@ public sealed class App : Component
     }
 
     // After every component of the screen exists, so the coin counter shows the grant.
-    protected override void Start()
-    {
-        if (!isFirstCoins())
-            return;
-        saveFirstCoins(true);
-        CoinsHelper.upCoins(AppParams.firstStartCoins);
-    }
+    // The flag and the coins are stored in one step: a kill can never keep one without the other.
+    protected override void Start() => Grants.firstStart();
 
     /// <summary>True while the first-start coins are still due.</summary>
     public static bool isFirstCoins() => PreferenceStore.Current.GetInt(AppParams.firtsTimeCoins, 0) == 0;

@@ -4,8 +4,10 @@ using Baralla.Progress;
 namespace Baralla.Shell;
 
 /// <summary>
-/// The back key (Escape) and an optional on-screen back button: either quits the game or opens
-/// <see cref="scene"/>, leaving an online room first. While a text field has the keyboard, Escape is its own.
+/// The back key (Escape) and an optional on-screen back button. Either first closes whatever is open over the
+/// screen (<see cref="BackStack"/>); with nothing open it quits the game or opens <see cref="scene"/>, leaving an
+/// online room first, after asking when <see cref="askBeforeLeaving"/> (a match in play). While a text field has
+/// the keyboard, Escape is its own.
 /// </summary>
 public sealed class BackButton : Component
 {
@@ -15,16 +17,35 @@ public sealed class BackButton : Component
 
     public Button? ButtonBack;
 
+    /// <summary>Asks the player to confirm before the back action leaves the screen (abandoning a match).</summary>
+    public bool askBeforeLeaving;
+
     protected override void Start() => ButtonBack?.OnClick.AddListener(DoBack);
+
+    // Only a key press wakes it, and keys come with a frame of their own.
+    protected override double NextDueTime => double.PositiveInfinity;
 
     protected override void Update()
     {
         var keyboard = Runtime.Keyboard;
-        if (keyboard.TextFocus == null && keyboard.WentDown(Key.Escape))
-            DoBack();
+        if (keyboard.TextFocus != null || !keyboard.WentDown(Key.Escape))
+            return;
+        keyboard.Consume(Key.Escape);
+        DoBack();
     }
 
     public void DoBack()
+    {
+        if (BackStack.closeTop())
+            return;
+        if (askBeforeLeaving)
+            DialogConfirm.open(this, leave);
+        else
+            leave();
+    }
+
+    // The screen's own back action.
+    private void leave()
     {
         if (isQuitOnBack)
         {

@@ -11,7 +11,7 @@ namespace Baralla.Shell;
 /// <see cref="MovePanel"/>; each entry closes it and then does its action. <see cref="isOpen"/> is true
 /// while the panel is up, that is, while the next <see cref="MovePanel"/> will bring it down.
 /// </summary>
-public sealed class ButtonDropdown : Component
+public sealed class ButtonDropdown : Component, IBackClosable
 {
     public const float MaxSpeed = 500f;
 
@@ -102,7 +102,16 @@ public sealed class ButtonDropdown : Component
         }
         isOpen = !isOpen;
         catchPointer(!isOpen);
+        if (isOpen)
+            BackStack.closed(this);
+        else
+            BackStack.opened(this);
     }
+
+    /// <summary>The panel is down, on screen.</summary>
+    public bool isShowing => !isOpen && panelDropdown != null && IsAlive;
+
+    public void closeOnBack() => closeMenu();
 
     /// <summary>Takes the panel up if it is down; a menu that is closed already stays closed.</summary>
     public void closeMenu()
@@ -118,6 +127,7 @@ public sealed class ButtonDropdown : Component
         place(upPos);
         isOpen = true;
         catchPointer(false);
+        BackStack.closed(this);
     }
 
     private IEnumerator startMoving()

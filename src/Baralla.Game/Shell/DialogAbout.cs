@@ -7,7 +7,7 @@ namespace Baralla.Shell;
 /// The about dialog, on its body: the game's logo, name, version and maker as the platform reports them
 /// for the installed game, refreshed each time the dialog is shown; OK hides the dialog.
 /// </summary>
-public sealed class DialogAbout : Component
+public sealed class DialogAbout : Component, IBackClosable
 {
     /// <summary>The game's icon, which the logo shows.</summary>
     public Sprite? icLauncher;
@@ -32,8 +32,15 @@ public sealed class DialogAbout : Component
         buttonOK.OnClick.AddListener(() => Node.SetActive(false));
     }
 
+    public bool isShowing => Node.ActiveInHierarchy;
+
+    public void closeOnBack() => Node.SetActive(false);
+
+    protected override void OnDisable() => BackStack.closed(this);
+
     protected override void OnEnable()
     {
+        BackStack.opened(this);
         var app = Runtime.Platform.App;
         if (imageAppLogo != null)
             imageAppLogo.Sprite = icLauncher;

@@ -5,7 +5,9 @@ using Baralla.Engine;
 namespace Baralla.Shell;
 
 /// <summary>
-/// The console log, silent unless <see cref="isDebug"/> is on. Warnings and errors carry the colour tags
+/// The console log. Information, debug lines and lists are written only while <see cref="isDebug"/> is on;
+/// warnings, errors and exceptions always are, since they tell of something that went wrong (a damaged
+/// file, a store that does not save, a service that failed). Warnings and errors carry the colour tags
 /// "&lt;color=orange&gt;" and "&lt;color=red&gt;"; the sink decides how a tag is shown.
 /// </summary>
 public static class Logs
@@ -22,15 +24,13 @@ public static class Logs
 
     public static void debug(string txt) => write(LogLevel.Info, txt);
 
-    public static void warn(string txt) => write(LogLevel.Warning, "<color=orange>" + txt + "</color>");
+    public static void warn(string txt) => sink(LogLevel.Warning, "<color=orange>" + txt + "</color>");
 
-    public static void error(string txt) => write(LogLevel.Error, "<color=red>" + txt + "</color>");
+    public static void error(string txt) => sink(LogLevel.Error, "<color=red>" + txt + "</color>");
 
     /// <summary>The exception with its stack, and the name of what it happened to.</summary>
     public static void exception(Exception e, object? context)
     {
-        if (!isDebug)
-            return;
         var text = e.ToString();
         var name = contextName(context);
         if (name != null)

@@ -25,6 +25,9 @@ public static class Platform
 
     public static bool isMacOS() => Services.OperatingSystem == OperatingSystemKind.MacOS;
 
+    /// <summary>Linux, Windows or macOS: a computer, where store links must be web pages.</summary>
+    public static bool isDesktop() => isLinux() || isWindows() || isMacOS();
+
     /// <summary>The store the game was installed from, as the system reports it; a desktop build has none.</summary>
     public static string installerName() => "";
 }

@@ -95,6 +95,17 @@ public static class StringUtil
         return count;
     }
 
+    /// <summary>The first <paramref name="limit"/> letters of <paramref name="text"/>, counted as the reader
+    /// sees them (an accent or an emoji with its modifiers is one), as a text field counts them.</summary>
+    public static string limitTextElements(string text, int limit)
+    {
+        // Most texts are short: a text with no more UTF-16 units than the limit cannot be over it.
+        if (text.Length <= limit)
+            return text;
+        var info = new StringInfo(text);
+        return info.LengthInTextElements <= limit ? text : info.SubstringByTextElements(0, limit);
+    }
+
     private static Random createGenerator() =>
         Runtime.Current?.Seed is { } seed ? new Random(seed ^ ShuffleSeedMix) : new Random();
 }

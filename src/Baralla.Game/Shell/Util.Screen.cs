@@ -71,6 +71,7 @@ public static partial class Util
             return null;
         var toast = Toasts.CanvasToast();
         Toasts.SetText(toast, text);
+        Toasts.Place(toast, Runtime.Current?.Screens.CurrentRoot);
         return scene.AddRoot(toast);
     }
 

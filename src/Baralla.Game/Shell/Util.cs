@@ -6,7 +6,8 @@ namespace Baralla.Shell;
 /// <summary>
 /// The way out of the game: sharing, mail to the maker and store pages (this file), and toasts, delayed
 /// calls, first-time flags and the display's sleep (Util.Screen.cs). A desktop build is neither Android
-/// nor, except on macOS, iOS-like; every address goes through <see cref="UrlGuard"/>.
+/// nor, except on macOS, iOS-like; the store pages it opens are their web forms, since no desktop handles
+/// a store app's link. Every address goes through <see cref="UrlGuard"/>.
 /// </summary>
 public static partial class Util
 {
@@ -61,11 +62,12 @@ public static partial class Util
 
     public static void goToRateThisApp() => goToRateApp(App().Identifier);
 
-    /// <summary>Opens the store page of <paramref name="pakage"/>; a platform without a store of its own gets
-    /// the maker's page in the Android store.</summary>
+    /// <summary>Opens the store page of <paramref name="pakage"/>: in the store app on a phone, on the web on a
+    /// desktop, which has no handler for the stores' own links.</summary>
     public static void goToRateApp(string pakage) => UrlGuard.open(rateAppLink(pakage));
 
-    public static void goToMyAPPs() => UrlGuard.open(Platform.isIPhone() && !Platform.isAndroid() ? AppSettings.iosMakerPage : AppSettings.androidMakerSearch);
+    /// <summary>Opens the maker's page with all its games, on the web on a desktop.</summary>
+    public static void goToMyAPPs() => UrlGuard.open(myAppsLink());
 
     public static void goToURL(string url) => UrlGuard.open(url);
 
@@ -76,22 +78,29 @@ public static partial class Util
     {
         if (Platform.isAndroid())
             return androidRateLink(pakage, Platform.installerName());
-        if (Platform.isIPhone())
+        if (Platform.isIPhone() && !Platform.isDesktop())
             return "itms-apps://" + AppSettings.iosStoreLinkHost + "/app/id" + IphoneId.getIphoneId(pakage);
-        return AppSettings.androidMakerSearch;
+        return storePageWeb(pakage);
     }
+
+    internal static string myAppsLink()
+    {
+        if (Platform.isAndroid())
+            return AppSettings.androidMakerSearch;
+        return Platform.isIPhone() ? AppSettings.iosMakerPage : AppSettings.androidMakerWeb;
+    }
+
+    /// <summary>The web page of <paramref name="pakage"/> in the store of the platform.</summary>
+    internal static string storePageWeb(string pakage) =>
+        Platform.isIPhone()
+            ? AppSettings.iosStoreWeb + "/app/id" + IphoneId.getIphoneId(pakage)
+            : AppSettings.androidStoreWeb + "/store/apps/details?id=" + pakage;
 
     /// <summary>The store an Android copy came from decides the link: Amazon's when the installer says so.</summary>
     internal static string androidRateLink(string pakage, string installer) =>
         installer.Contains("amazon", StringComparison.Ordinal) ? "amzn://apps/android?p=" + pakage : "market://details?id=" + pakage;
 
-    internal static string getDownloadLink()
-    {
-        var id = App().Identifier;
-        return Platform.isIPhone()
-            ? AppSettings.iosStoreWeb + "/app/id" + IphoneId.getIphoneId(id)
-            : AppSettings.androidStoreWeb + "/store/apps/details?id=" + id;
-    }
+    internal static string getDownloadLink() => storePageWeb(App().Identifier);
 
     private static Engine.AppInfo App() => Platform.Services.App;
 

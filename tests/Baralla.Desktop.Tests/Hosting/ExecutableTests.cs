@@ -60,6 +60,25 @@ public sealed partial class ExecutableTests(XDisplay display) : IClassFixture<XD
         Assert.StartsWith("{\"ev\":\"result\"", lines[^1], StringComparison.Ordinal);
     }
 
+    // The window redraws only the rectangles where a frame changed; the check draws every such frame whole
+    // as well and compares the pixels.
+    [Fact]
+    public void Autoplay_InTheWindow_RedrawsOnlyWhatChanged_AndShowsWhatAWholeRedrawWould()
+    {
+        Assert.True(display.Name != null, display.Problem);
+        using var temp = new TempFolder();
+
+        var run = BarallaProcess.Run(
+            ["--autoplay", "--matches", "1", "--speed", "8", "--seed", "5", "--data-dir", temp.File("data")],
+            display.Name, TimeSpan.FromMinutes(4), environment: new Dictionary<string, string> { ["BARALLA_CHECK_DAMAGE"] = "1" });
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; log:\n{run.Errors}");
+        var summary = System.Text.RegularExpressions.Regex.Match(run.Errors, @"damage check: (\d+) frames compared, (\d+) differed");
+        Assert.True(summary.Success, $"no damage check summary; log:\n{run.Errors}");
+        Assert.True(int.Parse(summary.Groups[1].Value) > 50, summary.Value);
+        Assert.True(summary.Groups[2].Value == "0", $"{summary.Value}; log:\n{run.Errors}");
+    }
+
     [Theory]
     [InlineData("", "\"cpu\":\"normal\",\"bot\":\"random\"")]
     [InlineData("--bot normal --cpu expert", "\"cpu\":\"expert\",\"bot\":\"normal\"")]

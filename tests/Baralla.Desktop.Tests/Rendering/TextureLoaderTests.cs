@@ -13,7 +13,7 @@ public sealed class TextureLoaderTests : IDisposable
     }
 
     [Fact]
-    public void APicture_IsDecodedPremultipliedWithItsSmallerLevels()
+    public void ACardPicture_IsDecodedPremultipliedWithItsSmallerLevels()
     {
         Directory.CreateDirectory(_resources.File("Images"));
         var pixels = new byte[256 * 4 * 4];
@@ -22,31 +22,39 @@ public sealed class TextureLoaderTests : IDisposable
             pixels[i] = 255;
             pixels[i + 3] = 128;
         }
-        File.WriteAllBytes(_resources.File("Images/atlas.png"), PngWriter.Encode(256, 4, pixels));
+        File.WriteAllBytes(_resources.File("Images/cards_test.png"), PngWriter.Encode(256, 4, pixels));
         var loader = new TextureLoader(_resources.Path);
 
-        Assert.Equal(TextureState.Loading, loader.Request("Images/atlas.png"));
+        Assert.Equal(TextureState.Loading, loader.Request("Images/cards_test.png"));
         var (path, image) = TakeOne(loader);
 
-        Assert.Equal("Images/atlas.png", path);
+        Assert.Equal("Images/cards_test.png", path);
         Assert.NotNull(image);
         Assert.Equal((256, 4), (image.Width, image.Height));
         Assert.Equal(9, image.Levels.Count);
         Assert.Equal(new byte[] { 128, 0, 0, 128 }, image.Levels[0][..4]);
         Assert.Equal(new byte[] { 128, 0, 0, 128 }, image.Levels[8]);
-        Assert.Equal(TextureState.Ready, loader.StateOf("Images/atlas.png"));
+        Assert.Equal(TextureState.Ready, loader.StateOf("Images/cards_test.png"));
         Assert.Equal(0, loader.Pending);
     }
 
-    [Fact]
-    public void ASmallPicture_KeepsOneLevel()
+    // Only the card faces and backs are drawn well below their size; a big felt or atlas drawn at its own
+    // size keeps one level, which is all its filtering needs.
+    [Theory]
+    [InlineData("Images/cards_spanish.png", 11)]
+    [InlineData("Images/back_french.png", 11)]
+    [InlineData("Images/table_felt.png", 1)]
+    [InlineData("Images/ui.png", 1)]
+    [InlineData("icon.png", 1)]
+    public void OnlyCardPictures_GetSmallerLevels(string name, int levels)
     {
-        File.WriteAllBytes(_resources.File("icon.png"), PngWriter.Encode(8, 8, new byte[8 * 8 * 4]));
+        Directory.CreateDirectory(_resources.File("Images"));
+        File.WriteAllBytes(_resources.File(name), PngWriter.Encode(1024, 8, new byte[1024 * 8 * 4]));
         var loader = new TextureLoader(_resources.Path);
 
-        loader.Request("icon.png");
+        loader.Request(name);
 
-        Assert.Single(TakeOne(loader).Image!.Levels);
+        Assert.Equal(levels, TakeOne(loader).Image!.Levels.Count);
     }
 
     [Theory]
@@ -67,23 +75,6 @@ public sealed class TextureLoaderTests : IDisposable
         Assert.Null(image);
         Assert.False(loader.TryTakeDecoded(out _, out _));
         Assert.Single(_log.Lines, line => line.Contains(path));
-    }
-
-    [Fact]
-    public void RequestAll_StartsEveryPictureOfAFolderOnce()
-    {
-        Directory.CreateDirectory(_resources.File("Images"));
-        foreach (var name in new[] { "a.png", "b.png" })
-            File.WriteAllBytes(_resources.File("Images/" + name), PngWriter.Encode(2, 2, new byte[16]));
-        File.WriteAllText(_resources.File("Images/ui.json"), "{}");
-        var loader = new TextureLoader(_resources.Path);
-
-        loader.RequestAll("Images");
-        loader.RequestAll("Images");
-        var taken = new[] { TakeOne(loader).Path, TakeOne(loader).Path };
-
-        Assert.Equal(["Images/a.png", "Images/b.png"], taken.Order());
-        Assert.Equal(0, loader.Pending);
     }
 
     private static (string Path, PixelImage? Image) TakeOne(TextureLoader loader)

@@ -20,18 +20,33 @@ internal static class BarallaProcess
         }
     }
 
-    /// <summary>Runs the game with <paramref name="args"/>; <paramref name="display"/> null removes DISPLAY from its environment.</summary>
-    public static Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null)
+    /// <summary>Whether the tests run as root, whom no file permission ever stops.</summary>
+    public static bool IsRoot => Environment.UserName == "root";
+
+    /// <summary>Runs the game with <paramref name="args"/>; <paramref name="display"/> null removes DISPLAY from its environment.
+    /// <paramref name="asPlayer"/> runs it as an ordinary user ("nobody" when the tests run as root), so
+    /// that file permissions apply; <paramref name="whileRunning"/> is called once it has started;
+    /// <paramref name="environment"/> adds variables to its environment.</summary>
+    public static Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null, bool asPlayer = false,
+        Action<Process>? whileRunning = null, string? executable = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var limit = timeout ?? Timeout;
-        var info = new ProcessStartInfo(DotnetHost())
+        var nobody = asPlayer && IsRoot;
+        var info = new ProcessStartInfo(nobody ? "setpriv" : DotnetHost())
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        info.ArgumentList.Add(ExecutablePath);
+        if (nobody)
+        {
+            MakeReadableByAll(AppContext.BaseDirectory);
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", DotnetHost() })
+                info.ArgumentList.Add(a);
+            info.Environment["HOME"] = Path.GetTempPath();
+        }
+        info.ArgumentList.Add(executable ?? ExecutablePath);
         foreach (var a in args)
             info.ArgumentList.Add(a);
         info.Environment.Remove("WAYLAND_DISPLAY");
@@ -39,6 +54,8 @@ internal static class BarallaProcess
             info.Environment.Remove("DISPLAY");
         else
             info.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            info.Environment[name] = value;
 
         using var process = new Process { StartInfo = info };
         var output = new StringBuilder();
@@ -48,6 +65,7 @@ internal static class BarallaProcess
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        whileRunning?.Invoke(process);
         if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
@@ -56,6 +74,17 @@ internal static class BarallaProcess
         }
         process.WaitForExit();
         return new Result(process.ExitCode, output.ToString(), errors.ToString());
+    }
+
+    /// <summary>Lets every user read the files of <paramref name="folder"/> (our own build output), so the game
+    /// can run as another user even where the build kept them to its owner.</summary>
+    internal static void MakeReadableByAll(string folder)
+    {
+        var walk = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint };
+        foreach (var dir in Directory.EnumerateDirectories(folder, "*", walk).Append(folder))
+            File.SetUnixFileMode(dir, File.GetUnixFileMode(dir) | UnixFileMode.OtherRead | UnixFileMode.OtherExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
+        foreach (var file in Directory.EnumerateFiles(folder, "*", walk))
+            File.SetUnixFileMode(file, File.GetUnixFileMode(file) | UnixFileMode.OtherRead | UnixFileMode.GroupRead);
     }
 
     private static string DotnetHost()

@@ -9,10 +9,17 @@ internal sealed class TempFolder : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>Lets any user into the folder and write there (for a game run as another user).</summary>
+    public void OpenToEveryone() => System.IO.File.SetUnixFileMode(Path, (UnixFileMode)0b111_111_111);
+
     public void Dispose()
     {
         try
         {
+            // Linked folders (a copied game's libraries) are not ours to touch.
+            var own = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint };
+            foreach (var file in Directory.EnumerateFiles(Path, "*", own))
+                System.IO.File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             Directory.Delete(Path, recursive: true);
         }
         catch (IOException)

@@ -169,4 +169,33 @@ public sealed class TextLayoutTests
         Assert.Equal(["abcd", "ef"], Lay("abcdef", width: 60, bold: true).Lines);
         Assert.Equal(["abcdef"], Lay("abcdef", width: 60, bold: false).Lines);
     }
+
+    [Theory]
+    [InlineData("Marta", 100, "Marta")]                    // fits: untouched
+    [InlineData("Bartholomew", 100, "Bartholom…")]         // cut to what fits with the mark (letters 10 wide)
+    [InlineData("Bart olomew", 60, "Bart…")]               // no space left before the mark
+    [InlineData("Ne\u0301stor Ve\u0301lez", 60, "Ne\u0301sto…")] // an accented letter is one letter
+    [InlineData("Bartholomew", 10, "…")]
+    [InlineData("Bartholomew", 5, "")]                     // not even the mark fits
+    public void Ellipsis_CutsALineThatIsTooWideAndMarksIt(string text, float width, string shown)
+    {
+        var layout = TextLayout.Build(new TextLayoutRequest(text, 20, false, width, 100, false, false, 10, 1, Ellipsis: true), Measurer);
+
+        Assert.Equal([shown], layout.Lines);
+        Assert.True(layout.MaxWidth <= width, $"{layout.MaxWidth} > {width}");
+    }
+
+    [Fact]
+    public void Ellipsis_ComesOnlyAfterBestFitHasShrunkTheTextAsFarAsItMay()
+    {
+        // 11 letters in 40: at the smallest size, 10, they need 55, so 7 letters and the mark are left.
+        var cut = TextLayout.Build(new TextLayoutRequest("Bartholomew", 20, false, 40, 100, false, true, 10, 1, Ellipsis: true), Measurer);
+        Assert.Equal(10, cut.FontSize);
+        Assert.Equal(["Barthol…"], cut.Lines);
+
+        // Allowed down to 5, the whole name fits at 7.
+        var whole = TextLayout.Build(new TextLayoutRequest("Bartholomew", 20, false, 40, 100, false, true, 5, 1, Ellipsis: true), Measurer);
+        Assert.Equal(7, whole.FontSize);
+        Assert.Equal(["Bartholomew"], whole.Lines);
+    }
 }

@@ -109,4 +109,99 @@ public sealed class SqlitePreferencesTests : IDisposable
             EngineLog.ErrorSink = previous;
         }
     }
+
+    private void WriteRaw(string key, long kind, object value)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($k, $t, $v);";
+        cmd.Parameters.AddWithValue("$k", key);
+        cmd.Parameters.AddWithValue("$t", kind);
+        cmd.Parameters.AddWithValue("$v", value);
+        cmd.ExecuteNonQuery();
+    }
+
+    public static TheoryData<string, long, object> WrongValues => new()
+    {
+        { "win_matches1", 0, "twelve" },            // text in an integer key
+        { "game_coins", 0, 12_000_000_000L },       // a number too large for one
+        { "game_coins", 0, 2.5 },                   // not a whole number
+        { "username", 2, new byte[] { 0x4d, 0x61 } }, // a name stored as a blob
+        { "username", 2, 1234L },                   // a name stored as a number
+        { "FirtsLaunch", 1, "soon" },               // text in a float key
+        { "FirtsLaunch", 1, 1e300 },                // a number no float holds
+        { "ncartes", 7, 4L },                       // a type the game never writes
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongValues))]
+    public void AValueOfTheWrongTypeReadsAsTheDefault_IsLoggedOnce_AndTheNextWriteRepairsIt(string key, long kind, object raw)
+    {
+        new SqlitePreferences(DbPath).Dispose();
+        WriteRaw(key, kind, raw);
+        var warnings = new List<string>();
+        var previous = EngineLog.Warning;
+        EngineLog.Warning = warnings.Add;
+        try
+        {
+            using var prefs = new SqlitePreferences(DbPath);
+            for (var i = 0; i < 3; i++)
+            {
+                Assert.Equal(-7, prefs.GetInt(key, -7));
+                Assert.Equal(-0.5f, prefs.GetFloat(key, -0.5f));
+                Assert.Equal("default", prefs.GetString(key, "default"));
+            }
+            Assert.Single(warnings);
+            Assert.Contains(key, warnings[0]);
+
+            prefs.SetInt(key, 41);
+            Assert.Equal(41, prefs.GetInt(key, -7));
+        }
+        finally
+        {
+            EngineLog.Warning = previous;
+        }
+        using var reopened = new SqlitePreferences(DbPath);
+        Assert.Equal(41, reopened.GetInt(key, -7));
+    }
+
+    [Fact]
+    public void ATransactionStoresAllItsWritesTogether_OrNoneWhenItThrows()
+    {
+        using (var prefs = new SqlitePreferences(DbPath))
+        {
+            prefs.SetInt("game_coins", 100);
+            prefs.InTransaction(() =>
+            {
+                prefs.SetInt("game_coins", prefs.GetInt("game_coins") + 10);
+                prefs.InTransaction(() => prefs.SetInt("win_matches1", 1)); // an inner one joins
+                Assert.Equal(110, prefs.GetInt("game_coins"));
+            });
+            Assert.Throws<InvalidOperationException>(() => prefs.InTransaction(() =>
+            {
+                prefs.SetInt("game_coins", 0);
+                prefs.SetInt("win_matches1", 99);
+                throw new InvalidOperationException("stopped half-way");
+            }));
+            Assert.Equal(110, prefs.GetInt("game_coins"));
+            Assert.Equal(1, prefs.GetInt("win_matches1"));
+        }
+        using var reopened = new SqlitePreferences(DbPath);
+        Assert.Equal(110, reopened.GetInt("game_coins"));
+        Assert.Equal(1, reopened.GetInt("win_matches1"));
+    }
+
+    [Fact]
+    public void TwoProcessesAddingToOneCounter_LoseNoAddition()
+    {
+        new SqlitePreferences(DbPath).Dispose();
+        var runs = Enumerable.Range(0, 2).Select(_ => Task.Run(() => StoreProcess.Run("count", DbPath, "400"))).ToArray();
+        Task.WaitAll(runs);
+        foreach (var run in runs)
+            Assert.True(run.Result.ExitCode == 0, run.Result.Output);
+
+        using var prefs = new SqlitePreferences(DbPath);
+        Assert.Equal(800, prefs.GetInt("counter"));
+    }
 }

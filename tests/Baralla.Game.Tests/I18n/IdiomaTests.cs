@@ -135,4 +135,29 @@ public sealed class IdiomaTests
             CultureInfo.CurrentUICulture = previous;
         }
     }
+
+    [Theory]
+    [InlineData(false, "is missing")]
+    [InlineData(true, "is a folder")]
+    public void A_table_that_cannot_be_read_is_an_error_that_names_the_file(bool folder, string says)
+    {
+        using var log = new Shell.LogCapture();
+        var path = Path.Combine(Path.GetTempPath(), "baralla-no-table-" + Guid.NewGuid().ToString("N"), "string.tsv");
+        if (folder)
+            Directory.CreateDirectory(path);
+        try
+        {
+            Assert.Null(Idioma.ReadTable(path));
+
+            var (level, text) = Assert.Single(log.Lines);
+            Assert.Equal(Baralla.Shell.LogLevel.Error, level);
+            Assert.Contains(path, text);
+            Assert.Contains(says, text);
+        }
+        finally
+        {
+            if (folder)
+                Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        }
+    }
 }

@@ -79,16 +79,31 @@ public class CardFacesTests
         Assert.Equal(back, _faces.getSpriteBack()?.Name);
     }
 
+    // The table asks for the set with every card it shows, so the choice is kept in memory; a save still
+    // goes to the store at once, and the next image follows it.
     [Fact]
-    public void The_choice_is_read_each_time_an_image_is_asked_for()
+    public void A_choice_saved_in_the_settings_is_stored_at_once_and_shows_in_the_next_image()
     {
         var card = new Card(2, 5);
         Assert.Equal("es16", _faces.getSprite(card).Name);
 
-        _preferences.SetInt("cards_type", CardFaces.CARDS_POCKER);
+        Baralla.Progress.GamePref.saveCardsType(CardFaces.CARDS_POCKER);
 
+        Assert.Equal(CardFaces.CARDS_POCKER, _preferences.GetInt("cards_type"));
         Assert.Equal("fr17", _faces.getSprite(card).Name);
         Assert.Equal("fr-back", _faces.getSpriteBack()?.Name);
+    }
+
+    [Fact]
+    public void A_game_on_another_store_reads_that_store_afresh()
+    {
+        Assert.Equal("es16", _faces.getSprite(new Card(2, 5)).Name);
+        var other = new MemoryPreferences();
+        other.SetInt("cards_type", CardFaces.CARDS_POCKER);
+
+        _ = new Runtime(other);
+
+        Assert.Equal("fr17", _faces.getSprite(new Card(2, 5)).Name);
     }
 
     [Fact]

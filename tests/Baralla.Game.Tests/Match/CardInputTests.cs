@@ -118,10 +118,77 @@ public class CardInputTests
         var dropPoint = piece.Position;
         t.Runtime.Pointer.ReportUp(t.Runtime.Pointer.Position);
         t.Runtime.Tick(0.0001f);
-        var flying = t.Table.Node.Children.Single(c => c.Name.StartsWith("Flying", StringComparison.Ordinal));
+        var flying = t.Table.flightLayer!.Children.Single(c => c.Name.StartsWith("Flying", StringComparison.Ordinal));
         Assert.True(Vector3.Distance(dropPoint, flying.Position) < 0.3f);
         Assert.Equal(C("2#6"), t.Events.Of("play").Single().Card);
         Assert.False(piece.ActiveSelf);
+    }
+
+    /// <summary>Follows the next flight to <paramref name="target"/> from its start to its landing: the places
+    /// it aimed at, frame by frame (a flight aims at where its destination is).</summary>
+    private static List<Vector3> AimsOfTheFlightTo(TableFixture t, Node target)
+    {
+        MoveEffect? move = null;
+        Assert.True(t.RunUntil(() => (move = t.Runtime.Scene.FindObjectsOfType<MoveEffect>().FirstOrDefault(m => m.isMoving && m.desti == target)) != null, 10),
+            "no card flew to the hand position");
+        var aims = new List<Vector3>();
+        while (move!.isMoving && !move.Node.IsDestroyed)
+        {
+            aims.Add(target.Position);
+            t.Tick();
+        }
+        return aims;
+    }
+
+    private static Vector3 RestOf(Node slot) => new(slot.LocalToWorld(new Vector2(Draggable.RestPosition.X, Draggable.RestPosition.Y)), 0);
+
+    [Fact]
+    public void AfterAPlayByDrop_TheNextCardDrawnIntoThatPlaceFliesStraightToTheHand()
+    {
+        var t = PlayerLeads("1#4", "2#5", "2#6", "2#8");
+        var piece = t.Table.maJugador1[1];
+        var slot = piece.Node.Parent!;
+        var drop = ScreenOfDesign(t, 30, 60);
+        DragAndDrop(t, piece.Node, drop);
+        var dropPoint = t.Runtime.Camera.ScreenToWorld(drop);
+
+        Assert.True(t.RunUntil(() => t.Events.Of("draw").Count(d => d.Player == 1) == 4, 10), "the trick never ended");
+        var aims = AimsOfTheFlightTo(t, piece.Node);
+
+        Assert.NotEmpty(aims);
+        Assert.All(aims, aim => Assert.True(Vector3.Distance(RestOf(slot), aim) < 0.01f, $"the drawn card aimed at {aim}, not at its hand position {RestOf(slot)}"));
+        Assert.True(Vector2.Distance(dropPoint, new Vector2(aims[0].X, aims[0].Y)) > 1f);
+        Assert.Equal(Draggable.RestPosition, piece.Node.LocalPosition);
+    }
+
+    [Fact]
+    public void AfterTheSevenOfTrumpsIsDroppedOnTheTable_TheTurnedCardFliesStraightToTheHand()
+    {
+        var t = PlayerLeads("1#1", "1#7", "2#5", "2#6");
+        var seven = t.PlayerCard(C("1#7"));
+        var slot = seven.Node.Parent!;
+        DragAndDrop(t, seven.Node, ScreenOfDesign(t, 30, 60));
+
+        var aims = AimsOfTheFlightTo(t, seven.Node);
+
+        Assert.NotEmpty(aims);
+        Assert.All(aims, aim => Assert.True(Vector3.Distance(RestOf(slot), aim) < 0.01f, $"the turned card aimed at {aim}, not at the hand position {RestOf(slot)}"));
+        Assert.True(t.RunUntil(() => t.Events.Of("exchange").Any(), 5));
+        Assert.Equal(C("1#1"), seven.card);
+    }
+
+    [Fact]
+    public void ACardDroppedOnTheCpusOpeningCard_IsPlayed()
+    {
+        var deck = Build(C("1#4"), Hand("3#5", "3#6", "3#8"), Hand("2#5", "2#6", "2#8"));
+        var t = TableFixture.Open(deck: deck, leader: 2);
+        t.UntilPlayerMayPlay();
+        Assert.True(t.RunUntil(() => t.Table.carta1Tirada!.Node.ActiveSelf, 3), "the CPU's lead never showed");
+
+        DragAndDrop(t, t.PlayerCard(C("2#6")).Node, ScreenOf(t, t.Table.carta1Tirada!.Node));
+
+        var play = Assert.Single(t.Events.Of("play"), p => p.Player == 1);
+        Assert.Equal(C("2#6"), play.Card);
     }
 
     [Theory]

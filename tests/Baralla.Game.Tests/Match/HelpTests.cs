@@ -15,6 +15,22 @@ public class HelpTests
         return t;
     }
 
+    [Theory]
+    [InlineData(49, false)]
+    [InlineData(50, true)]
+    public void TheHelpLooksUnavailableWhileTheCoinsAreFewerThanItsPrice(int coins, bool available)
+    {
+        var t = PlayerLeads(coins);
+        var help = t.Table.buttonShowCards!;
+        Assert.True(help.Node.ActiveInHierarchy);
+
+        var face = help.Node.GetComponent<Image>()!.DrawColor;
+        var label = help.Node.Find("Text")!.GetComponent<Label>()!.DrawColor;
+
+        Assert.Equal(available, face.A > 0.95f && label.A > 0.95f);
+        Assert.Equal(available, face.Equals(Baralla.Screens.Theme.Gold));
+    }
+
     [Fact]
     public void With49Coins_TheHelpShowsTheToastAndSpendsNothing()
     {
@@ -29,6 +45,22 @@ public class HelpTests
         Assert.True(CanvasGame.isClickable(t.Table.maJugador1[0]));
         t.Advance(1.6);
         Assert.Null(t.Runtime.Scene.FindWithTag("Toast"));
+        Assert.Equal(0, t.Prefs.GetInt(Grants.HELP_USES));
+    }
+
+    [Fact]
+    public void A_bot_told_to_buy_the_help_buys_it_and_each_use_is_stored_with_its_price()
+    {
+        var t = TableFixture.Open(seed: 3, coins: 180);
+        var bot = t.Table.AddComponent<AutoplayBot>();
+        bot.random = new Random(3);
+        bot.helpChance = 1;
+        Assert.True(t.RunUntil(() => t.Runtime.Screens.CurrentName == Baralla.Shell.SceneManagerMirot.FinishScene, 120));
+
+        var uses = t.Prefs.GetInt(Grants.HELP_USES);
+        Assert.Equal(3, uses);
+        var won = t.Prefs.GetInt("win_matches1");
+        Assert.Equal(180 - 50 * uses + 10 * won, CoinsHelper.getCoins());
     }
 
     [Fact]

@@ -58,4 +58,26 @@ public class TrickTimelineTests
         Assert.True(t.RunUntil(() => t.TricksResolved == 1, 5));
         Assert.InRange(t.Now - answeredAt, 1.0, 1.0 + 2 * OneFrame);
     }
+
+    [Fact]
+    public void AnAnswerInTheFirstFrameOfALeadWithTheSeven_IsCollectedOnlyOnceTheLeadShows_AndThePileShowsATrickCard()
+    {
+        // The CPU leads holding the 7 of trumps under a turned ace: it exchanges first, then plays.
+        var deck = Build(C("1#1"), Hand("1#7", "3#6", "3#8"), Hand("2#5", "2#6", "2#8"));
+        var t = TableFixture.Open(deck: deck, leader: 2);
+        t.UntilPlayerMayPlay();
+        t.Tap(t.PlayerCard(C("2#5")));
+
+        Assert.True(t.RunUntil(() => t.TricksResolved == 1, 5));
+        var trick = t.Events.Of("play").ToList();
+        Assert.True(t.RunUntil(() => CanvasGame.cartesGuanyadesJugador1.Count + CanvasGame.cartesGuanyadesJugador2.Count == 2, 5));
+        t.Advance(1.5);
+
+        Assert.False(t.Table.carta1Tirada!.Node.ActiveSelf, "the CPU's card was left on the table");
+        Assert.False(t.Table.carta2Tirada!.Node.ActiveSelf);
+        var pile = (CanvasGame.cartesGuanyadesJugador1.Count > 0 ? t.Table.piloGuanyadesJugador1 : t.Table.piloGuanyadesJugador2)!;
+        Assert.True(pile.ActiveSelf);
+        var shown = pile.GetComponent<Baralla.Engine.Image>()!.Sprite;
+        Assert.Contains(shown, trick.Select(p => t.Table.faces.getSprite(p.Card)));
+    }
 }

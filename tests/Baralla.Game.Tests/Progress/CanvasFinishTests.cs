@@ -70,12 +70,16 @@ public class CanvasFinishTests
     [InlineData(0.5)]
     [InlineData(1.25)]
     [InlineData(1.6)]
-    public void Leaving_before_every_coin_has_landed_still_adds_exactly_ten(double seconds)
+    public void The_win_and_its_ten_coins_are_stored_at_once_and_the_counter_only_catches_up(double seconds)
     {
         using var f = Open(Wins61);
+        var counter = f.Named("CoinCounter").Find("TextCoins")!.GetComponent<Label>()!;
         f.Advance(seconds);
-        var landed = CoinsHelper.getCoins() - 100;
-        Assert.InRange(landed, 0, 9);
+
+        Assert.Equal(110, f.Store.GetInt(CoinsHelper.gameCoins));
+        Assert.Equal(1, f.Store.GetInt("win_matches1"));
+        var shown = int.Parse(counter.Text, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, 100, 109);
 
         f.Named("ButtonBack").GetComponent<Button>()!.Click();
         f.Runtime.Tick(1f / 60f);

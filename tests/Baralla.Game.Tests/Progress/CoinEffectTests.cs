@@ -56,42 +56,54 @@ public class CoinEffectTests : IDisposable
         Assert.Equal("+ten", _countDown.Text);
         Assert.Contains(log.Texts, t => t.Contains("+ten", StringComparison.Ordinal));
         Assert.True(coin.Node.IsDestroyed);
-        Assert.Equal(1, CoinsHelper.getCoins());
     }
 
     [Fact]
-    public void A_coin_flies_straight_to_where_the_target_was_and_adds_one_coin_when_it_lands()
+    public void A_coin_flies_straight_to_where_the_target_was_and_the_counter_shows_it_when_it_lands()
     {
+        var counter = _root.Add(new Node("TextCoins")).AddComponent<Label>();
+        CoinsHelper.textCoinsStatic = counter;
         _countDown.Text = "+1";
-        var coin = Launch(0.3f);
+        var grant = new CoinGrant(1);
+        CoinsHelper.saveCoins(1);
+        CoinsHelper.updateCoins();
+        var coin = Launch(0.3f, grant);
         _target.LocalPosition = new Vector3(-8, 0, 0);
 
         _game.Runtime.Advance(0.15);
         var halfway = coin.Node.Position;
         Assert.InRange(halfway.X, 0.3f, 1.7f);
         Assert.InRange(halfway.Y, 0.4f, 1.6f);
-        Assert.Equal(0, CoinsHelper.getCoins());
+        Assert.Equal("0", counter.Text);
 
         _game.Runtime.Advance(0.2);
 
         Assert.Equal(new Vector3(4, 3, 0), coin.Node.Position);
         Assert.False(coin.isLerping);
         Assert.True(coin.Node.IsDestroyed);
+        Assert.Equal("1", counter.Text);
         Assert.Equal(1, CoinsHelper.getCoins());
     }
 
     [Fact]
-    public void A_coin_of_a_settled_grant_adds_nothing_when_it_lands()
+    public void Coins_never_change_the_balance_and_a_settled_grant_shows_all_of_them_at_once()
     {
+        var counter = _root.Add(new Node("TextCoins")).AddComponent<Label>();
+        CoinsHelper.textCoinsStatic = counter;
         _countDown.Text = "+2";
+        CoinsHelper.saveCoins(7);
         var grant = new CoinGrant(2);
+        CoinsHelper.updateCoins();
+        Assert.Equal("5", counter.Text);
         Launch(grant: grant);
         Launch(grant: grant);
         _game.Runtime.Advance(0.1);
 
         grant.Settle();
+        Assert.Equal("7", counter.Text);
         _game.Runtime.Advance(0.5);
 
-        Assert.Equal(2, CoinsHelper.getCoins());
+        Assert.Equal("7", counter.Text);
+        Assert.Equal(7, CoinsHelper.getCoins());
     }
 }

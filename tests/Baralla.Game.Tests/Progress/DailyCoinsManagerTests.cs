@@ -84,25 +84,27 @@ public class DailyCoinsManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_coins_leave_one_by_one_after_a_second_and_each_adds_one_as_it_reaches_the_counter()
+    public void The_reward_is_stored_at_once_and_the_counter_goes_up_by_one_as_each_coin_reaches_it()
     {
         _game.Open(Daily);
+        Assert.Equal(110, Balance);
+        Assert.Equal(1, _store.GetInt(Grants.DAILY_REWARDS));
         Assert.Equal("+10", CountDown.Text);
+        Assert.Equal("100", _counter.Text);
 
         _game.Runtime.Advance(0.9);
         Assert.Empty(CoinsInFlight);
-        Assert.Equal(100, Balance);
+        Assert.Equal("100", _counter.Text);
 
         _game.Runtime.Advance(0.2);
         Assert.Single(CoinsInFlight);
         Assert.Equal("+9", CountDown.Text);
 
         _game.Runtime.Advance(0.3);
-        Assert.Equal(101, Balance);
         Assert.Equal("101", _counter.Text);
 
         _game.Runtime.Advance(1.5);
-        Assert.Equal(110, Balance);
+        Assert.Equal("110", _counter.Text);
         Assert.Equal("", CountDown.Text);
         Assert.False(_game.Toasts[0].Find("Toast/PaquetCoin")!.ActiveSelf);
 
@@ -150,7 +152,7 @@ public class DailyCoinsManagerTests : IDisposable
     }
 
     [Fact]
-    public void While_another_toast_is_up_there_is_no_daily_toast_but_the_day_is_recorded_and_the_ten_come_on_closing()
+    public void While_another_toast_is_up_there_is_no_daily_toast_but_the_day_and_the_ten_are_stored()
     {
         _game.AddScreen("Busy", root =>
         {
@@ -165,7 +167,7 @@ public class DailyCoinsManagerTests : IDisposable
 
         Assert.Equal("SomeToast", Assert.Single(_game.Toasts).Name);
         Assert.Empty(CoinsInFlight);
-        Assert.Equal(100, Balance);
+        Assert.Equal(110, Balance);
         Assert.Equal(TestGame.DayText(2026, 3, 15), Stored);
 
         _game.Open(Other);

@@ -192,4 +192,33 @@ public class GamePrefTests
         Assert.Equal(4, _store.GetInt(prefix + "0"));
         Assert.False(_store.HasKey(prefix + "1"));
     }
+
+    [Theory]
+    [InlineData(500, 24)]
+    [InlineData(25, 24)]
+    [InlineData(24, 24)]
+    [InlineData(3, 3)]
+    public void A_stored_name_is_read_at_most_as_long_as_the_name_field_takes(int stored, int read)
+    {
+        // An accented letter written as a letter and a mark is one letter, as in the name field.
+        var name = string.Concat(Enumerable.Repeat("e\u0301", stored));
+        _store.SetString("username", name);
+
+        var got = GamePref.getUsername();
+
+        Assert.Equal(read, new System.Globalization.StringInfo(got).LengthInTextElements);
+        Assert.StartsWith(got, name, StringComparison.Ordinal);
+        Assert.Equal(name, _store.GetString("username"));
+    }
+
+    [Fact]
+    public void A_name_that_is_not_a_text_is_replaced_by_a_new_one()
+    {
+        _store.SetInt("username", 7);
+
+        var name = GamePref.getUsername();
+
+        Assert.Matches("^Jugador[0-9]{4}$", name);
+        Assert.Equal(name, _store.GetString("username"));
+    }
 }

@@ -69,11 +69,11 @@ public sealed class ShowRequestTests
         game.Click("ButtonLeaderBoard");
         game.Frame();
         Assert.Equal([LeaderboardsOverlay.Name], game.OpenOverlays());
-        Assert.Same(game.Runtime.Keyboard.TextFocus, game.Runtime.Scene.Roots.Single(r => r.Name == LeaderboardsOverlay.Name).GetComponent<GameServicesOverlay>());
+        Assert.Same(Baralla.Shell.BackStack.top, game.Runtime.Scene.Roots.Single(r => r.Name == LeaderboardsOverlay.Name).GetComponent<GameServicesOverlay>());
 
         game.PressEscape();
         Assert.Empty(game.OpenOverlays());
-        Assert.Null(game.Runtime.Keyboard.TextFocus);
+        Assert.Null(Baralla.Shell.BackStack.top);
         Assert.Same(screenRoot, game.Root);
 
         game.Click("ButtonArchievements");
@@ -90,12 +90,13 @@ public sealed class ShowRequestTests
         var game = ServicesGame.Start(new MemoryPreferences());
         game.Click("ButtonLeaderBoard");
         game.Frame();
-        Assert.NotNull(game.Runtime.Keyboard.TextFocus);
+        Assert.NotNull(Baralla.Shell.BackStack.top);
 
         game.Runtime.Screens.Open("OtherScene");
         game.Frame();
 
         Assert.Empty(game.OpenOverlays());
+        Assert.Null(Baralla.Shell.BackStack.top);
         Assert.Null(game.Runtime.Keyboard.TextFocus);
     }
 

@@ -26,25 +26,17 @@ public sealed class SignInPanelTests
     [Fact]
     public void A_failing_back_end_is_logged_and_never_stops_the_game()
     {
-        var lines = new List<string>();
-        var sink = Logs.sink;
-        Logs.sink = (_, text) => lines.Add(text);
-        try
-        {
-            var game = ServicesGame.Start(new MemoryPreferences(), new BrokenServicesClient());
+        using var log = new Shell.LogCapture();
+        var game = ServicesGame.Start(new MemoryPreferences(), new BrokenServicesClient());
+        Logs.isDebug = true;
 
-            PlayGames.unlockArchievement(101, true);
-            PlayGames.reportScore(3, GPSID.leaderboard_partidas_multijugador_ganadas);
-            PlayGames.showArchivementsStatic();
-            game.Frame();
+        PlayGames.unlockArchievement(101, true);
+        PlayGames.reportScore(3, GPSID.leaderboard_partidas_multijugador_ganadas);
+        PlayGames.showArchivementsStatic();
+        game.Frame();
 
-            Assert.True(game.SignInButton.ActiveSelf);
-            Assert.Contains(lines, l => l.Contains("service down", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Logs.sink = sink;
-        }
+        Assert.True(game.SignInButton.ActiveSelf);
+        Assert.Contains(log.Texts, l => l.Contains("service down", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -103,17 +103,16 @@ public class MainScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_daily_toast_lets_clicks_through_to_the_buttons_beneath()
+    public void The_daily_toast_leaves_the_buttons_clear_and_keeps_clicks_on_it_to_itself()
     {
-        var toast = Assert.Single(_game.Toasts);
+        var card = Assert.Single(_game.Toasts).Find("Toast")!;
         var button = Named("ButtonPlayCpu");
-        // The left part of the button lies under the toast's card.
-        var under = new System.Numerics.Vector2(button.Position.X - 1.5f, button.Position.Y);
-        Assert.True(toast.Find("Toast")!.ContainsWorldPoint(under));
+        var left = new System.Numerics.Vector2(button.Position.X - 1.5f, button.Position.Y);
+        Assert.False(card.ContainsWorldPoint(left));
+        Assert.Same(button, _game.Runtime.Pointer.Raycast(left));
 
-        var hit = _game.Runtime.Pointer.Raycast(under);
-
-        Assert.Same(button, hit);
+        var onCard = new System.Numerics.Vector2(card.Position.X, card.Position.Y);
+        Assert.True(_game.Runtime.Pointer.Raycast(onCard)?.IsDescendantOf(card.Parent!));
     }
 
     [Fact]
@@ -172,14 +171,16 @@ public class MainScreenTests : IDisposable
     }
 
     [Fact]
-    public void Quitting_while_the_reward_flies_still_credits_the_full_ten()
+    public void The_first_start_and_the_daily_reward_are_stored_before_any_coin_flies()
     {
+        Assert.Equal(260, CoinsHelper.getCoins());
         _game.Runtime.Advance(1.5);
-        Assert.InRange(CoinsHelper.getCoins(), 251, 259);
+        Assert.InRange(int.Parse(Counter, System.Globalization.CultureInfo.InvariantCulture), 251, 259);
 
         _game.Runtime.Shutdown();
 
         Assert.Equal(260, CoinsHelper.getCoins());
+        Assert.Equal("260", Counter);
     }
 
     [Fact]
@@ -187,5 +188,22 @@ public class MainScreenTests : IDisposable
     {
         _game.Press(Key.Escape);
         Assert.True(_game.Display.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Debug_lines_reach_the_console_only_when_debug_logging_is_switched_on(bool debug)
+    {
+        using var log = new Shell.LogCapture();
+        _game.Dispose();
+        _game = new TestGame(_store);
+        App.debugLogging = debug;
+        GameSetup.Initialize(_game.Runtime);
+        _game.Open(GameSetup.FirstScreen);
+
+        Named(LanguageDialog.ObjectName).GetComponent<DialogChangeLanguage>()!.setButtonAction("es");
+
+        Assert.Equal(debug, log.Texts.Any(t => t.Contains("changeIdioma", StringComparison.Ordinal)));
     }
 }

@@ -190,9 +190,9 @@ public class ButtonDropdownTests : IDisposable
 
         Assert.StartsWith("I am playing Baralla, join me!", clipboard.Text);
         Assert.Equal(3, _game.Urls.Opened.Count);
-        Assert.Equal(AppSettings.androidMakerSearch, _game.Urls.Opened[0]);
+        Assert.Equal(AppSettings.androidStoreWeb + "/store/apps/details?id=net.baralla.game", _game.Urls.Opened[0]);
         Assert.StartsWith("mailto:" + AppSettings.supportMail, _game.Urls.Opened[1]);
-        Assert.Equal(AppSettings.androidMakerSearch, _game.Urls.Opened[2]);
+        Assert.Equal(AppSettings.androidMakerWeb, _game.Urls.Opened[2]);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class LogsTests : IDisposable
     }
 
     [Fact]
-    public void Nothing_is_written_while_debug_logging_is_off()
+    public void While_debug_logging_is_off_only_warnings_errors_and_exceptions_are_written()
     {
         Logs.isDebug = false;
 
@@ -39,7 +39,8 @@ public sealed class LogsTests : IDisposable
         Logs.exception(new InvalidOperationException("e"), null);
         Logs.logList(new[] { "f" });
 
-        Assert.Empty(_log.Lines);
+        Assert.Equal([LogLevel.Warning, LogLevel.Error, LogLevel.Exception], _log.Lines.Select(l => l.Level));
+        Assert.Equal(["<color=orange>c</color>", "<color=red>d</color>"], _log.Texts.Take(2));
     }
 
     [Fact]

@@ -60,9 +60,10 @@ public class UtilTests : IDisposable
     }
 
     [Theory]
-    [InlineData(OperatingSystemKind.Linux)]
-    [InlineData(OperatingSystemKind.Windows)]
-    public void Away_from_any_store_rating_and_the_makers_games_open_the_makers_Android_store_search(OperatingSystemKind os)
+    [InlineData(OperatingSystemKind.Linux, "https://play.store.example/store/apps/details?id=", "https://play.store.example/store/apps/developer?id=Baralla%20Games")]
+    [InlineData(OperatingSystemKind.Windows, "https://play.store.example/store/apps/details?id=", "https://play.store.example/store/apps/developer?id=Baralla%20Games")]
+    [InlineData(OperatingSystemKind.MacOS, "https://apps.store.example/app/id", "https://apps.store.example/developer/baralla-games/id1000000000")]
+    public void On_a_desktop_rating_and_the_makers_games_open_web_pages(OperatingSystemKind os, string page, string maker)
     {
         RunOn(os);
 
@@ -71,25 +72,49 @@ public class UtilTests : IDisposable
         Util.goToRateApp("net.other.game");
         Util.goToMyAPPs();
 
-        Assert.All(_game.Urls.Opened, url => Assert.Equal(AppSettings.androidMakerSearch, url));
-        Assert.Equal(4, _game.Urls.Opened.Count);
+        var own = page + (os == OperatingSystemKind.MacOS ? "1000000001" : "net.baralla.game");
+        Assert.Equal([own, own, page + "net.other.game", maker], _game.Urls.Opened);
+        Assert.All(_game.Urls.Opened, url => Assert.StartsWith("https://", url));
     }
 
     [Fact]
-    public void On_macOS_the_store_links_take_the_iOS_way()
+    public void The_store_addresses_are_settings_and_a_bad_one_keeps_its_default()
     {
-        RunOn(OperatingSystemKind.MacOS);
+        using var log = new LogCapture();
+        var previous = AppSettings.Reader;
+        AppSettings.Reader = () => """{ "androidStoreWeb": "https://store.example.org", "androidMakerWeb": "market://nope", "supportMail": 7 }""";
+        AppSettings.Reload();
+        try
+        {
+            RunOn(OperatingSystemKind.Linux);
+            Util.goToRateApp();
+            Util.goToMyAPPs();
 
-        Util.goToRateApp();
-        Util.goToRateApp("net.other.game");
-        Util.goToMyAPPs();
+            Assert.Equal(["https://store.example.org/store/apps/details?id=net.baralla.game", "https://play.store.example/store/apps/developer?id=Baralla%20Games"],
+                _game.Urls.Opened);
+            Assert.Equal("support@baralla.example", AppSettings.supportMail);
+            Assert.Contains(log.Texts, t => t.Contains("androidMakerWeb", StringComparison.Ordinal));
+            Assert.Contains(log.Texts, t => t.Contains("supportMail", StringComparison.Ordinal));
+        }
+        finally
+        {
+            AppSettings.Reader = previous;
+            AppSettings.Reload();
+        }
+    }
 
-        Assert.Equal(
-        [
-            "itms-apps://apps.store.example/app/id1000000001",
-            "itms-apps://apps.store.example/app/idnet.other.game",
-            AppSettings.iosMakerPage,
-        ], _game.Urls.Opened);
+    [Fact]
+    public void The_shipped_settings_file_holds_every_address_and_each_is_valid()
+    {
+        using var log = new LogCapture();
+        var file = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(RepositoryPaths.GameSources, "Resources", AppSettings.FileName)));
+        var names = file.RootElement.EnumerateObject().Select(p => p.Name).ToHashSet();
+        var settings = typeof(AppSettings).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(p => p.PropertyType == typeof(string)).ToList();
+
+        Assert.All(settings, p => Assert.Contains(p.Name, names));
+        Assert.All(settings, p => p.GetValue(null));
+        Assert.Empty(log.Lines);
     }
 
     [Theory]

@@ -20,6 +20,8 @@ public sealed class ReadMoreGamesTests
         {
             await using var server = await RunningServer.StartAsync();
             var game = new GameOnServer(server, GameOnServer.Local(2026, 3, 14));
+            // The list goes to the log as debug lines, which only a game with debug logging writes.
+            App.debugLogging = true;
 
             game.Open();
 

@@ -35,8 +35,11 @@ public class LeavingTests
         else
             OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.Dealing && biel.Table != null, 20, anna, biel);
 
-        // Biel goes back to the lobby with the back key, which leaves the room.
+        // Biel goes back to the lobby with the back key and confirms; that leaves the room.
         biel.Do(() => biel.Runtime.Scene.FindObjectOfType<BackButton>()!.DoBack());
+        biel.Tick();
+        Assert.Equal(SceneManagerMirot.GameSceneMultiplayer, biel.Screen);
+        biel.Do(() => biel.Runtime.Scene.FindObjectOfType<DialogConfirm>()!.confirm());
         OnlineGames.RunUntil(() => biel.Lobby != null && anna.Client.CurrentRoom!.PlayerCount == 1, 10, anna, biel);
         OnlineGames.RunUntil(() => anna.Table!.trickNumber == 1, 20, anna);
         OnlineGames.RunFor(0.2, anna);

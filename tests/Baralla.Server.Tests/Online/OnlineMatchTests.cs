@@ -133,7 +133,11 @@ public class OnlineMatchTests
 
         anna.Do(() => table.dropZoneTrunfo!.dropCard(seven.Node));
         anna.Do(() => table.ButtonClickCard(seven));
-        OnlineGames.RunUntil(() => biel.Table!.isExchanging, 10, anna, biel);
+        // Biel's frames wait until both of Anna's messages have come, so that one frame takes them in.
+        OnlineGames.RunUntil(() => biel.Runtime.Dispatcher.PendingCount >= 2, 10, anna);
+        OnlineGames.RunFor(0.2, anna);
+        biel.Tick();
+        Assert.True(biel.Table!.isExchanging);
 
         // The cards changed places at once; the lead that came just after waits for the exchange to be shown.
         Assert.Equal(Decks.C(1, 1), biel.Table!.maJugador2[position].card);

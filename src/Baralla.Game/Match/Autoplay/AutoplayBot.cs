@@ -36,6 +36,10 @@ public sealed class AutoplayBot : Component
     /// <summary>How often the 7 of trumps is tapped to exchange it, when that is possible.</summary>
     public double tapExchangeChance = 0.5;
 
+    /// <summary>How often the help is bought, when it is offered; none by default, so that a seed plays the
+    /// same matches as ever.</summary>
+    public double helpChance;
+
     private readonly List<CardMono> _live = new(4);
     private bool _waiting;
     private double _delay;
@@ -45,6 +49,19 @@ public sealed class AutoplayBot : Component
     public int decisions { get; private set; }
 
     protected override void OnCreate() => table ??= Node.GetComponent<CardTable>();
+
+    // Due at once when its cards went live (to start a pause) or dead (to give the pause up), else when the
+    // pause is over; a microsecond early is fine, as it only looks again.
+    protected override double NextDueTime
+    {
+        get
+        {
+            var live = table != null && collectLive();
+            if (_waiting)
+                return live ? _actAt - 1e-6 : double.NegativeInfinity;
+            return live ? double.NegativeInfinity : double.PositiveInfinity;
+        }
+    }
 
     // After the frame's timed sequences, so a trick that starts in a frame can be answered in that frame.
     protected override void LateUpdate()
@@ -96,6 +113,12 @@ public sealed class AutoplayBot : Component
     private void act()
     {
         decisions++;
+        if (helpChance > 0 && table is CanvasGame cpuTable && cpuTable.buttonShowCards is { IsActiveAndEnabled: true } && random.NextDouble() < helpChance)
+        {
+            cpuTable.ButtonClickShowCards();
+            if (!collectLive())
+                return;
+        }
         if (brain == BotBrain.normal)
             actNormal();
         else if (brain == BotBrain.expert)

@@ -33,6 +33,9 @@ public sealed class AutoplaySession : Component, IMatchObserver
     /// <summary>Plays online, against whoever else asks for a room on the same service, instead of the CPU.</summary>
     public bool online;
 
+    /// <summary>How often the bot buys the help when it is offered (see <see cref="AutoplayBot.helpChance"/>).</summary>
+    public double helpChance;
+
     public int played { get; private set; }
 
     public int started { get; private set; }
@@ -89,6 +92,7 @@ public sealed class AutoplaySession : Component, IMatchObserver
                 var bot = table.AddComponent<AutoplayBot>();
                 bot.random = new Random(_botRandom.Next());
                 bot.brain = brain;
+                bot.helpChance = helpChance;
                 if (table is Online.GameMultiplayer online)
                     StartCoroutine(leaveWhenStopped(online));
             }

@@ -30,6 +30,8 @@ public sealed class FlipCardShow : TimedFlip
         state = State.Go;
     }
 
+    protected override double NextDueTime => state == State.BeforeMove ? double.PositiveInfinity : double.NegativeInfinity;
+
     protected override void FixedUpdate()
     {
         switch (state)

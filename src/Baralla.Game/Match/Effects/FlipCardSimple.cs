@@ -22,6 +22,8 @@ public sealed class FlipCardSimple : TimedFlip
         state = State.Go;
     }
 
+    protected override double NextDueTime => state == State.Go ? double.NegativeInfinity : double.PositiveInfinity;
+
     protected override void FixedUpdate()
     {
         if (state != State.Go || !turnTo(back))

@@ -6,7 +6,8 @@ namespace Baralla.Match;
 /// <summary>
 /// Flies a card piece in a straight line to a destination on the fixed step, following the destination if
 /// it moves. On arrival it either hands over to the piece's <see cref="FlipCard"/> (when the card must show
-/// another image) or shows the destination with the flying image and disappears.
+/// another image) or shows the destination with the flying image and disappears. It is switched on only
+/// while its card flies, so the dozens of cards resting on the table cost no fixed step.
 /// </summary>
 public sealed class MoveEffect : Component
 {
@@ -29,6 +30,15 @@ public sealed class MoveEffect : Component
     {
         isMoving = true;
         cartaMoure = Node.GetComponent<CardMono>();
+        Enabled = true;
+    }
+
+    protected override double NextDueTime => isMoving ? double.NegativeInfinity : double.PositiveInfinity;
+
+    protected override void Start()
+    {
+        if (!isMoving)
+            Enabled = false;
     }
 
     protected override void FixedUpdate()
@@ -49,6 +59,7 @@ public sealed class MoveEffect : Component
             return;
 
         isMoving = false;
+        Enabled = false;
         if (back != null)
         {
             var flip = Node.GetComponent<FlipCard>() ?? Node.AddComponent<FlipCard>();

@@ -24,7 +24,7 @@ public sealed class Draggable : Component, IBeginDragHandler, IDragHandler, IEnd
 
     protected override void OnCreate()
     {
-        gameObjectDavant = Scene.Find("CanvasGame", includeInactive: true);
+        gameObjectDavant = CardTable.heldLayer(Scene);
         gameObjectParent = Node.Parent;
         if (Node.GetComponent<CanvasGroup>() == null)
             Node.AddComponent<CanvasGroup>();

@@ -30,6 +30,26 @@ public sealed class KeyboardPlay : Component
 
     protected override void OnCreate() => table ??= Node.GetComponent<CardTable>();
 
+    // Keys come with a frame of their own; only a chosen card, or one still rising or sinking, needs every frame.
+    protected override double NextDueTime
+    {
+        get
+        {
+            if (table == null)
+                return double.PositiveInfinity;
+            if (_chosen != null)
+                return double.NegativeInfinity;
+            var rest = Draggable.RestPosition;
+            foreach (var position in table.maJugador1)
+            {
+                var at = position.Node.LocalPosition;
+                if (at.X == rest.X && at.Z == rest.Z && at.Y > rest.Y && at.Y <= rest.Y + Lift)
+                    return double.NegativeInfinity;
+            }
+            return double.PositiveInfinity;
+        }
+    }
+
     protected override void Update()
     {
         var keyboard = Runtime.Keyboard;
@@ -67,6 +87,9 @@ public sealed class KeyboardPlay : Component
         // The choice stays with its place while the card there is played and the next one drawn.
         if (_chosen is { IsAlive: false })
             _chosen = null;
+        // Nothing chosen and nothing rising or sinking: there is nothing to move.
+        if (double.IsPositiveInfinity(NextDueTime))
+            return;
         var liftStep = LiftSpeed * Clock.DeltaTime;
         foreach (var position in table.maJugador1)
             settle(position, position == _chosen && inHand(position) ? Lift : 0, liftStep);

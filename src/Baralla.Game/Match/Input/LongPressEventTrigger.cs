@@ -23,6 +23,8 @@ public sealed class LongPressEventTrigger : Component, IPointerDownHandler, IPoi
 
     public void OnPointerExit(PointerEvent e) => isPointerDown = false;
 
+    protected override double NextDueTime => isPointerDown && !longPressTriggered ? double.NegativeInfinity : double.PositiveInfinity;
+
     protected override void Update()
     {
         if (isPointerDown && !longPressTriggered && (float)Clock.Time - timePressStarted > durationThreshold)

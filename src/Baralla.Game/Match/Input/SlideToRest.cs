@@ -20,7 +20,8 @@ public sealed class SlideToRest : Component
     public bool IsSliding => _sliding;
 
     /// <summary>Puts <paramref name="piece"/> at <paramref name="rest"/>, drawn sliding there from its
-    /// place on screen before the move.</summary>
+    /// place on screen before the move. A hidden piece (a card just played) is simply put there: nothing
+    /// would draw its slide, and a card flying to it must find it at rest.</summary>
     public static void Begin(Node piece, Vector3 worldBefore, Vector3 rest)
     {
         var slide = piece.GetComponent<SlideToRest>() ?? piece.AddComponent<SlideToRest>();
@@ -32,7 +33,7 @@ public sealed class SlideToRest : Component
         slide._from = from;
         slide._to = rest;
         slide._elapsed = 0;
-        slide._sliding = from != rest;
+        slide._sliding = from != rest && piece.ActiveInHierarchy;
         if (slide._sliding)
             piece.LocalPosition = from;
     }
@@ -45,6 +46,8 @@ public sealed class SlideToRest : Component
         _sliding = false;
         Node.LocalPosition = _to;
     }
+
+    protected override double NextDueTime => _sliding ? double.NegativeInfinity : double.PositiveInfinity;
 
     protected override void Update()
     {

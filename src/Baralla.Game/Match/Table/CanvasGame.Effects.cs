@@ -12,12 +12,12 @@ public sealed partial class CanvasGame
     /// <summary>The paid help: for <see cref="priceAjuda"/> coins the CPU's cards turn face up for a moment.</summary>
     public void ButtonClickShowCards()
     {
-        if (!CoinsHelper.haveCoins(priceAjuda))
+        // The price and the help's use are stored in one step.
+        if (!Grants.help(priceAjuda))
         {
             Util.showToast(this, Idioma.getText("no_coins"), 1.5f);
             return;
         }
-        CoinsHelper.downCoins(priceAjuda);
         buttonShowCards?.Node.SetActive(false);
         StartCoroutine(showCards());
     }

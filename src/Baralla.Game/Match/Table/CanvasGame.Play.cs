@@ -33,7 +33,9 @@ public sealed partial class CanvasGame
         if (tiraPosicio == carta1Tirada)
             _leadPlacedInTrick = _trick;
         playedFromHand(cartaTirada.card);
-        var playerLed = tiraPosicio == carta1Tirada && playerHand != null && cartaTirada.Node.IsDescendantOf(playerHand);
+        // A card played by a drop is still in the drag layer here, not in its hand position: the hand's list
+        // says whose it is.
+        var playerLed = tiraPosicio == carta1Tirada && maJugador1.Contains(cartaTirada);
         if (playerLed && _expert != null)
             prepareExpert(viewFor(2, mayExchange: false));
         cartaTirada.setActive(false);
@@ -101,7 +103,7 @@ public sealed partial class CanvasGame
         var trumpCard = cartaTrumfo!.card;
         var sevenCard = cartaCanviar.card;
         cartaCanviar.setActive(false);
-        var trumpCopy = Node.Instantiate(cartaTrumfo.Node, Node, worldPositionStays: true, active: false).GetComponent<CardMono>()!;
+        var trumpCopy = Node.Instantiate(cartaTrumfo.Node, flightLayer ?? Node, worldPositionStays: true, active: false).GetComponent<CardMono>()!;
 
         moureCartaEffect(cartaCanviar, cartaTrumfo.Node, jugador == 1 ? null : getSprite(cartaCanviar), 10);
         yield return paced(SECONDS_WAIT_LONGTRIPLE);
@@ -139,9 +141,4 @@ public sealed partial class CanvasGame
         StartCoroutine(canviarEl7Jugador(position, 1));
         return true;
     }
-
-    /// <summary>The element "MaJugador1" that holds the player's hand positions.</summary>
-    private Node? playerHand => _playerHand ??= Scene.Find("MaJugador1", includeInactive: true);
-
-    private Node? _playerHand;
 }

@@ -24,6 +24,10 @@ public sealed partial class CanvasGame
         observer?.trickResolved(comencaRondaJugador, first, second, guanya, first.getValor() + second.getValor());
         narrator?.trickWon(guanya, first.getValor() + second.getValor());
         yield return paced(SECONDS_WAIT_LONG);
+        // A lead that comes with an exchange of the 7 may still be turning over in its place; collecting
+        // before it shows would leave it on the table and send a stale picture to the pile.
+        while (!carta1Tirada.Node.ActiveSelf || !carta2Tirada.Node.ActiveSelf)
+            yield return null;
         guanyadorAcumulaLesCartes(guanya);
         yield return paced(SECONDS_WAIT_LONG);
 

@@ -9,7 +9,7 @@ namespace Baralla.Match;
 public abstract partial class CardTable
 {
     /// <summary>A copy of <paramref name="cartaMoure"/> flies to <paramref name="desti"/>, drawn above the
-    /// table; on arrival the destination shows <paramref name="back"/> (turning over on the way) or the
+    /// table (in the flights' layer); on arrival the destination shows <paramref name="back"/> (turning over on the way) or the
     /// copy's image, and becomes visible. The moved piece itself is left as it is. At the instant pace the
     /// destination shows its picture at once and no copy is made; otherwise the copy is returned.</summary>
     public Node? moureCartaEffect(CardMono cartaMoure, Node desti, Sprite? back, float speed)
@@ -20,7 +20,7 @@ public abstract partial class CardTable
             land(desti, back ?? cartaMoure.getImage());
             return null;
         }
-        var copy = Node.Instantiate(cardTemplate!, Node);
+        var copy = Node.Instantiate(cardTemplate!, flightLayer ?? Node);
         copy.Name = "Flying" + cartaMoure.Node.Name;
         copy.LocalScale = cartaMoure.getLocalScale();
         copy.Position = cartaMoure.getPosition();
@@ -52,7 +52,7 @@ public abstract partial class CardTable
         var template = points <= 9 ? pointsLabelSmall : points <= 19 ? pointsLabelMedium : pointsLabelLarge;
         if (template == null)
             return;
-        var label = Node.Instantiate(template, Node);
+        var label = Node.Instantiate(template, pointsLayer ?? Node);
         label.SetActive(true);
         var text = label.GetComponent<Label>() ?? label.GetComponentInChildren<Label>();
         if (text != null)

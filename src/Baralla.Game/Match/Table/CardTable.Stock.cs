@@ -81,18 +81,28 @@ public abstract partial class CardTable
 
     public bool stockHasCards => stockCount > 0;
 
-    /// <summary>The stock's pieces on the stock itself.</summary>
+    private Node? _stockCounted;
+    private int _stockCountedAt;
+    private int _stockOnPile;
+
+    /// <summary>The stock's pieces on the stock itself. They are counted again only when its children
+    /// changed: the counter asks every frame.</summary>
     protected int stockPieces
     {
         get
         {
             if (piloBaralla == null)
                 return 0;
-            var n = 0;
-            for (var i = 0; i < piloBaralla.ChildCount; i++)
-                if (!piloBaralla.GetChild(i).IsBeingDestroyed && piloBaralla.GetChild(i).GetComponent<CardMono>() != null)
-                    n++;
-            return n;
+            if (_stockCountedAt != piloBaralla.ChildrenVersion || !ReferenceEquals(_stockCounted, piloBaralla))
+            {
+                _stockOnPile = 0;
+                for (var i = 0; i < piloBaralla.ChildCount; i++)
+                    if (!piloBaralla.GetChild(i).IsBeingDestroyed && piloBaralla.GetChild(i).GetComponent<CardMono>() != null)
+                        _stockOnPile++;
+                _stockCounted = piloBaralla;
+                _stockCountedAt = piloBaralla.ChildrenVersion;
+            }
+            return _stockOnPile;
         }
     }
 

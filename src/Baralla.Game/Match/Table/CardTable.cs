@@ -41,6 +41,14 @@ public abstract partial class CardTable : Component, ICardTable
     public Node? pointsLabelMedium;
     public Node? pointsLabelLarge;
 
+    /// <summary>The layers over the table: flying cards, then points labels, then a card being dragged.</summary>
+    public const string FlightLayerName = "Flights";
+    public const string PointsLayerName = "Points";
+    public const string DragLayerName = "Held";
+
+    public Node? flightLayer;
+    public Node? pointsLayer;
+
     public Node? piloBaralla;
     public Node? piloGuanyadesJugador1;
     public Node? piloGuanyadesJugador2;
@@ -80,6 +88,14 @@ public abstract partial class CardTable : Component, ICardTable
     {
         get => Observer.Value;
         set => Observer.Value = value;
+    }
+
+    /// <summary>Where a dragged card goes so that it draws above everything on the table: the table's top
+    /// layer, or the table itself ("CanvasGame", the name of every table's element) when it has none.</summary>
+    public static Node? heldLayer(Scene scene)
+    {
+        var table = scene.Find("CanvasGame", includeInactive: true);
+        return table?.Find(DragLayerName) ?? table;
     }
 
     /// <summary>Who leads the trick being played: 1 the player of this device, 2 the other side.</summary>

@@ -10,6 +10,8 @@ public sealed class StockCounter : Component
 
     private int _shown = -1;
 
+    protected override double NextDueTime => double.PositiveInfinity;
+
     protected override void Update()
     {
         var n = table?.stockCount ?? 0;

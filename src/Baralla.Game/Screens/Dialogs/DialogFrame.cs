@@ -28,10 +28,11 @@ internal static class DialogFrame
         return button;
     }
 
-    /// <summary>Gives the body the common dialog look and hides it until it is shown.</summary>
+    /// <summary>Gives the body the common dialog look and hides it until it is shown; the back key hides it too.</summary>
     public static void Finish(Node body)
     {
         body.AddComponent<DialogDefault>().isAutoScale = true;
+        body.AddComponent<CloseOnBack>();
         body.SetActive(false);
     }
 }

@@ -1,40 +1,39 @@
 using System.Globalization;
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Shell;
 
 namespace Baralla.Screens.GameServices;
 
 /// <summary>
 /// An in-game overlay of the game services, drawn above the current screen so that closing it leaves the
-/// player where they were. It closes with its button or with Escape; while open it holds the keyboard
-/// focus, which keeps the screen's own back key from acting on the same press.
+/// player where they were. It closes with its button or with the back key, before the screen's own back
+/// action (<see cref="BackStack"/>); on a screen without a back key it takes Escape itself.
 /// </summary>
-public sealed class GameServicesOverlay : Component
+public sealed class GameServicesOverlay : Component, IBackClosable
 {
     public const string OverlayTag = "GameServicesOverlay";
     public const int SortOrder = 50;
 
-    protected override void OnEnable()
-    {
-        Runtime.Keyboard.TextFocus ??= this;
-    }
+    protected override void OnEnable() => BackStack.opened(this);
 
-    protected override void OnDisable() => releaseFocus();
+    protected override void OnDisable() => BackStack.closed(this);
 
+    // The screen's back key, if it has one, runs first and closes what opened last.
     protected override void Update()
     {
         var keyboard = Runtime.Keyboard;
-        if (!keyboard.WentDown(Key.Escape))
+        if (keyboard.TextFocus != null || !keyboard.WentDown(Key.Escape) || !ReferenceEquals(BackStack.top, this))
             return;
         keyboard.Consume(Key.Escape);
         Close();
     }
 
-    public void Close()
-    {
-        releaseFocus();
-        Node.Destroy();
-    }
+    public bool isShowing => Node.ActiveInHierarchy && !Node.IsBeingDestroyed;
+
+    public void closeOnBack() => Close();
+
+    public void Close() => Node.Destroy();
 
     /// <summary>Opens an overlay on the running game's current screen, closing any other one first:
     /// <paramref name="fill"/> lays out its paper panel before the overlay joins the screen, so that the
@@ -76,11 +75,5 @@ public sealed class GameServicesOverlay : Component
             culture = CultureInfo.InvariantCulture;
         }
         return date.ToString("d", culture);
-    }
-
-    private void releaseFocus()
-    {
-        if (Node.Scene != null && ReferenceEquals(Runtime.Keyboard.TextFocus, this))
-            Runtime.Keyboard.TextFocus = null;
     }
 }

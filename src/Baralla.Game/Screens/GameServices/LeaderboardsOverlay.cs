@@ -24,8 +24,8 @@ public static class LeaderboardsOverlay
     private static void Fill(Node panel, float width, float height, IReadOnlyList<GameServiceEntry> boards)
     {
         Ui.Image(panel, "PlayerIcon", -width / 2 + 56, height / 2 - 96, 30, 30, Assets.Ui("icon_user"), Theme.InkSoft);
-        Ui.Text(panel, "Player", -width / 2 + 312, height / 2 - 96, 460, 32, null, Theme.SmallSize, Theme.InkSoft, TextAnchor.MiddleLeft,
-            text: LocalProfile.playerName());
+        Ui.ForName(Ui.Text(panel, "Player", -width / 2 + 312, height / 2 - 96, 460, 32, null, Theme.SmallSize, Theme.InkSoft, TextAnchor.MiddleLeft,
+            text: LocalProfile.playerName()));
         for (var i = 0; i < boards.Count; i++)
         {
             var x = -width / 2 + 40 + CardWidth / 2 + i * (CardWidth + Gap);

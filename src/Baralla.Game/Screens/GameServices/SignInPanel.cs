@@ -29,7 +29,7 @@ public static class SignInPanel
         var panel = Ui.Place(root, "panelIsSignIn", 0, 0, Width, Height);
         Ui.Panel(panel, "Background", 0, 0, Width, Height);
         Ui.Image(panel, "UserIcon", -Width / 2 + 38, 0, 44, 44, Assets.Ui("icon_user"), Theme.InkSoft);
-        var name = Ui.Text(panel, "PlayerName", -Width / 2 + 72 + 95, 10, 190, 34, null, Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft, bold: true);
+        var name = Ui.ForName(Ui.Text(panel, "PlayerName", -Width / 2 + 72 + 95, 10, 190, 34, null, Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft, bold: true));
         name.Wrap = false;
         name.Node.AddComponent<PlayerNameLabel>();
         Ui.Text(panel, "SignedIn", -Width / 2 + 72 + 95, -18, 190, 24, "signed_in", 17, Theme.Green, TextAnchor.MiddleLeft);

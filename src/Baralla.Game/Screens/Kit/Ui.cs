@@ -19,13 +19,15 @@ public static class Ui
     }
 
     /// <summary>A screen on the table felt: the bars and the background around the design area in the
-    /// table's colours, and a felt that catches the pointer everywhere (so a dragged card follows it).</summary>
+    /// table's colours, and a felt that catches the pointer everywhere (so a dragged card follows it). It
+    /// tells the player when their progress is not being saved.</summary>
     public static Node FeltCanvas(Runtime runtime, string name)
     {
         runtime.Camera.BarColor = Theme.Bar;
         runtime.Camera.ClearColor = Theme.FeltDark;
         var root = Canvas(name);
         Image(root, "Felt", 0, 0, Camera.DesignWidth, Camera.DesignHeight, Assets.Felt, catchesPointer: true);
+        root.AddComponent<Shell.StoreNotice>();
         return root;
     }
 
@@ -73,6 +75,15 @@ public static class Ui
         label.MinFontSize = MathF.Min(size, 14f);
         if (tag != null)
             node.AddComponent<TextScript>().tagName = tag;
+        return label;
+    }
+
+    /// <summary>Makes <paramref name="label"/> fit a player's name into its box: one line, shrunk as far as it
+    /// may, and cut with "…" if it is still too long.</summary>
+    public static Label ForName(Label label)
+    {
+        label.Wrap = false;
+        label.Ellipsis = true;
         return label;
     }
 
@@ -131,7 +142,7 @@ public static class Ui
     }
 
     /// <summary>A one-line text entry with a placeholder shown while it is empty.</summary>
-    public static TextField TextField(Node parent, string name, float x, float y, float w, float h, string? placeholderTag = null, int characterLimit = 24)
+    public static TextField TextField(Node parent, string name, float x, float y, float w, float h, string? placeholderTag = null, int characterLimit = Progress.GamePref.NAME_LIMIT)
     {
         var back = Image(parent, name, x, y, w, h, Assets.Ui("field"), Color.White, catchesPointer: true);
         var field = back.Node.AddComponent<TextField>();

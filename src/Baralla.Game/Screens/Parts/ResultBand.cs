@@ -33,8 +33,7 @@ public static class ResultBand
         var avatar = Ui.Image(band, "Avatar", -540, 18, 80, 80, Assets.Ui("pill"), Theme.Paper);
         Ui.Image(avatar.Node, "Icon", 0, 0, 50, 50, Assets.Ui(avatarIcon), Theme.Ink);
 
-        var playerName = Ui.Text(band, "TextName", -368, 24, 214, 48, nameTag, 30, Theme.White, TextAnchor.MiddleLeft, bold: true);
-        playerName.Wrap = false;
+        var playerName = Ui.ForName(Ui.Text(band, "TextName", -368, 24, 214, 48, nameTag, 30, Theme.White, TextAnchor.MiddleLeft, bold: true));
         playerName.Shadow = true;
 
         var chip = Ui.Image(band, "WinsChip", -384, -30, 200, 40, Assets.Ui("pill"), new Color(0, 0, 0, 0.3f));

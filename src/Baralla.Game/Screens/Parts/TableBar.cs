@@ -4,7 +4,7 @@ using Baralla.Shell;
 
 namespace Baralla.Screens;
 
-/// <summary>The strip along the top of a table: back to the main screen, the sound switch and the coins.</summary>
+/// <summary>The strip along the top of a table: back to the main screen (after asking), the sound switch and the coins.</summary>
 public static class TableBar
 {
     public static void Build(Node root)
@@ -12,6 +12,8 @@ public static class TableBar
         var back = Ui.IconButton(root, "ButtonBack", -596, 316, 64, "icon_back");
         var backButton = root.AddComponent<BackButton>();
         backButton.ButtonBack = back;
+        // Leaving a match abandons it: the player is asked first.
+        backButton.askBeforeLeaving = true;
 
         var sound = Ui.IconButton(root, "ButtonSound", 596, 316, 64, "icon_sound_off");
         var so = sound.Node.AddComponent<ComponentSo>();

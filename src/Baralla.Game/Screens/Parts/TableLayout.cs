@@ -17,8 +17,9 @@ internal static class TableLayout
     public const float CardHeight = 180;
     private const float HandSpacing = 136;
 
-    private static readonly Vector2 StockAt = new(-470, 20);
-    private static readonly Vector2 TrumpAt = new(-555, 20);
+    // The stock stands clear of the turned card (and of its own shadow), so the trump's number and suit show whole.
+    private static readonly Vector2 StockAt = new(-418, 20);
+    private static readonly Vector2 TrumpAt = new(-562, 20);
     private static readonly Vector2 Place1At = new(-72, 22);
     private static readonly Vector2 Place2At = new(72, 2);
     public static readonly Vector2 Won1At = new(470, -150);
@@ -51,7 +52,7 @@ internal static class TableLayout
     }
 
     /// <summary>What goes over the hands and plates: the points labels, the magnifier, the last trick, the
-    /// running score, the narration and the keyboard.</summary>
+    /// running score, the narration, the keyboard and, over all of it, the layers of moving cards.</summary>
     public static void BuildOverlays(Node root, CardTable table)
     {
         BuildPointsLabels(table);
@@ -63,6 +64,16 @@ internal static class TableLayout
         table.narrator = root.AddComponent<MatchNarrator>();
         table.narrator.french = () => table.faces.usesPocker;
         root.AddComponent<KeyboardPlay>();
+        BuildLayers(root, table);
+    }
+
+    // Three layers over the whole table, in drawing order: cards in flight, then a trick's points, then a
+    // card the player holds. What joins a layer later still draws below the layers above it.
+    private static void BuildLayers(Node root, CardTable table)
+    {
+        table.flightLayer = Ui.Place(root, CardTable.FlightLayerName, 0, 0, Camera.DesignWidth, Camera.DesignHeight);
+        table.pointsLayer = Ui.Place(root, CardTable.PointsLayerName, 0, 0, Camera.DesignWidth, Camera.DesignHeight);
+        Ui.Place(root, CardTable.DragLayerName, 0, 0, Camera.DesignWidth, Camera.DesignHeight);
     }
 
     /// <summary>A name plate whose tint follows the turn: gold pulses while <paramref name="name"/>'s side is to play.</summary>
@@ -76,7 +87,7 @@ internal static class TableLayout
             node.GetComponent<Image>()!.Color = Color.Lerp(Color.White, Theme.Gold, k);
         }));
         Ui.Image(plate.Node, "Icon", -100, 0, 34, 34, Assets.Ui(icon), ink);
-        text = Ui.Text(plate.Node, "Name", 18, 0, 190, 44, null, Theme.BodySize, ink, bold: true);
+        text = Ui.ForName(Ui.Text(plate.Node, "Name", 18, 0, 190, 44, null, Theme.BodySize, ink, bold: true));
         return animator;
     }
 
@@ -127,10 +138,14 @@ internal static class TableLayout
         table.piloGuanyadesJugador1 = won1.Node;
     }
 
+    // The trick's places let the pointer through to the table beneath: a card dropped on the other side's
+    // opening card is played.
     private static void BuildPlaces(Node root, CardTable table)
     {
         table.carta1Tirada = Piece(root, "Carta1Tirada", Place1At.X, Place1At.Y);
         table.carta2Tirada = Piece(root, "Carta2Tirada", Place2At.X, Place2At.Y);
+        table.carta1Tirada.GetComponent<Image>()!.RaycastTarget = false;
+        table.carta2Tirada.GetComponent<Image>()!.RaycastTarget = false;
     }
 
     private static float HandX(int i, int shown) => (i - (shown - 1) / 2f) * HandSpacing;

@@ -6,7 +6,9 @@ namespace Baralla.Screens.Templates;
 /// <summary>
 /// The toast templates: a short message, and the daily-reward message with its coin bundle. Each builder
 /// returns a fresh detached tree whose root carries the tag "Toast", with the message in the label
-/// "TextToast" under the child "Toast". Toasts draw above every screen and let the pointer through.
+/// "TextToast" under the child "Toast". Toasts draw above every screen; a click on one stops there, and
+/// elsewhere goes through to the screen. Each screen says where its toasts go (<see cref="Spot"/>), away
+/// from the controls the player needs while it shows.
 /// </summary>
 public static class Toasts
 {
@@ -14,12 +16,33 @@ public static class Toasts
     public const string TextPath = "Toast/TextToast";
     public const int SortOrder = 100;
 
+    /// <summary>Names of the places a screen gives its short toasts and the daily reward.</summary>
+    public const string SpotName = "ToastSpot";
+    public const string DailySpotName = "DailyToastSpot";
+
+    /// <summary>Marks where on its screen the toasts of <paramref name="root"/> appear (their centre).</summary>
+    public static void Spot(Node root, float x, float y, string name = SpotName) => Ui.Place(root, name, x, y, 1, 1);
+
+    /// <summary>Moves the message of <paramref name="toast"/> to its screen's spot, when the screen has one.</summary>
+    public static void Place(Node toast, Node? screen, string spotName = SpotName)
+    {
+        var spot = screen?.FindInSubtree(spotName);
+        var part = toast.Find("Toast");
+        if (spot == null || part == null)
+            return;
+        // A panel's soft shadow is its sibling, and goes with it.
+        var shift = spot.Position - part.Position;
+        part.Position = spot.Position;
+        if (toast.Find("ToastShadow") is { } shadow)
+            shadow.Position += shift;
+    }
+
     /// <summary>A dark rounded strip with one line of white text near the bottom of the screen.</summary>
     public static Node CanvasToast()
     {
         var root = Ui.Canvas("CanvasToast", SortOrder);
         root.Tag = Tag;
-        var strip = Ui.Image(root, "Toast", 0, -250, 640, 84, Assets.Ui("button"), new Color(0.04f, 0.12f, 0.07f, 0.92f));
+        var strip = Ui.Image(root, "Toast", 0, -250, 640, 84, Assets.Ui("button"), new Color(0.04f, 0.12f, 0.07f, 0.92f), catchesPointer: true);
         var text = Ui.Text(strip.Node, "TextToast", 0, 0, 600, 70, null, Theme.BodySize, Theme.White, bold: true);
         text.Wrap = false;
         return root;
@@ -32,8 +55,6 @@ public static class Toasts
         var root = Ui.Canvas("CanvasToastDailyCoins", SortOrder);
         root.Tag = Tag;
         var card = Ui.Panel(root, "Toast", 0, -20, 500, 270);
-        // A toast only informs: clicks go through to the screen beneath.
-        card.RaycastTarget = false;
         Ui.Image(card.Node, "Ribbon", 0, 103, 500, 64, Assets.Ui("button"), Theme.Gold);
         var text = Ui.Text(card.Node, "TextToast", 0, 103, 460, 56, null, Theme.BodySize, Theme.Ink, bold: true);
         text.Wrap = false;

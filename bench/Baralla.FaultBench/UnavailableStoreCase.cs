@@ -1,0 +1,111 @@
+using System.Globalization;
+using Baralla.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace Baralla.FaultBench;
+
+/// <summary>
+/// A store that is only unavailable — locked by another program, read-only, unreadable, in a folder the game
+/// may not write, or on a full disk — must never cost what it holds: the game plays its matches (it does not
+/// hang or quit), and afterwards the store still opens with every record it held, its coins adding up.
+/// </summary>
+internal static class UnavailableStoreCase
+{
+    private const int Matches = 3;
+
+    public static CaseResult Locked(Settings settings) => Run(settings, "locked store", ["writing", "whole file"], (variant, db, folder) =>
+    {
+        var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
+        other.Open();
+        using var cmd = other.CreateCommand();
+        cmd.CommandText = (variant == "whole file" ? "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE;" : "BEGIN IMMEDIATE;") +
+                          " UPDATE prefs SET value = value WHERE key = 'game_coins';";
+        cmd.ExecuteNonQuery();
+        return (other, false, null);
+    });
+
+    public static CaseResult ReadOnly(Settings settings) => Run(settings, "read-only store", ["read-only file", "unreadable file", "read-only folder"], (variant, db, folder) =>
+    {
+        switch (variant)
+        {
+            case "read-only file":
+                File.SetUnixFileMode(db, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+                break;
+            case "unreadable file":
+                File.SetUnixFileMode(db, UnixFileMode.None);
+                break;
+            default:
+                File.SetUnixFileMode(db, (UnixFileMode)0b110_110_110);
+                File.SetUnixFileMode(folder, (UnixFileMode)0b101_101_101);
+                break;
+        }
+        return (null, true, null);
+    });
+
+    public static CaseResult FullDisk(Settings settings) => Run(settings, "full disk", ["no room to grow"], (_, _, _) => (null, false, 48));
+
+    private delegate (IDisposable? Hold, bool AsPlayer, int? FileSizeLimitKb) Fault(string variant, string db, string folder);
+
+    private static CaseResult Run(Settings settings, string name, string[] variants, Fault fault)
+    {
+        var result = new CaseResult(name);
+        var total = settings.Runs * variants.Length;
+        var seed = settings.Seed;
+        for (var run = 0; run < settings.Runs; run++)
+        {
+            foreach (var variant in variants)
+            {
+                var folder = settings.FreshFolder("unavailable");
+                var db = Path.Combine(folder, "prefs.db");
+                var before = Progressed(db, ++seed);
+                var (hold, asPlayer, limit) = fault(variant, db, folder);
+                string? problem;
+                using (hold)
+                {
+                    using var game = GameRun.Start(["--headless", "--autoplay", "--matches", Matches.ToString(CultureInfo.InvariantCulture),
+                        "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", folder], asPlayer, limit);
+                    problem = game.WaitForExit(TimeSpan.FromMinutes(2), out var code) && code == 0
+                        ? null
+                        : $"{variant}: the game did not finish its matches (exit {code}): {TwoGamesCase.Tail(game.Log)}";
+                }
+                Restore(db, folder);
+                var after = Ledger.Read(db);
+                var lost = after.LostSince(before) + after.CoinsAdrift;
+                if (Ledger.MovedAside(folder) > 0)
+                    problem ??= $"{variant}: the store was moved aside";
+                else if (lost > 0)
+                    problem ??= $"{variant}: {lost} values lost";
+                result.Add(lost, problem);
+                Progress.Report(result, total);
+            }
+        }
+        return result;
+    }
+
+    // A store with some months of play in it: first start, a few days, wins, losses and helps.
+    private static Ledger Progressed(string db, int seed)
+    {
+        var random = new Random(seed);
+        using (var store = new SqlitePreferences(db))
+        {
+            var (days, wins, losses, helps) = (random.Next(1, 60), random.Next(0, 200), random.Next(0, 200), random.Next(0, 5));
+            store.SetInt("firts_time_coins_1", 1);
+            store.SetInt("daily_rewards", days);
+            store.SetString("dailyCoins", new DateTime(2020, 1, 1).Ticks.ToString(CultureInfo.InvariantCulture));
+            store.SetInt("win_matches1", wins);
+            store.SetInt("loose_matches1", losses);
+            store.SetInt("help_uses", helps);
+            store.SetInt("game_coins", 250 + 10 * days + 10 * wins - 50 * helps);
+            store.SetInt("game_mode", 1);
+            store.SetString("username", "Player" + seed.ToString(CultureInfo.InvariantCulture));
+        }
+        return Ledger.Read(db);
+    }
+
+    private static void Restore(string db, string folder)
+    {
+        File.SetUnixFileMode(folder, (UnixFileMode)0b111_111_111);
+        foreach (var file in Directory.EnumerateFiles(folder))
+            File.SetUnixFileMode(file, (UnixFileMode)0b110_110_110);
+    }
+}

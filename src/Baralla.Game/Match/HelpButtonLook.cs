@@ -1,0 +1,27 @@
+using Baralla.Engine;
+using Baralla.Progress;
+
+namespace Baralla.Match;
+
+/// <summary>Makes the help button look unavailable, greyed and faded, while the balance is below its price,
+/// each time it is shown. A press still tells the player why nothing happens.</summary>
+public sealed class HelpButtonLook : Component
+{
+    public const float FadedAlpha = 0.6f;
+
+    public int price = 50;
+    public Color available = Color.White;
+    public Color unavailable = new(0.6f, 0.6f, 0.58f);
+
+    protected override void OnEnable() => refresh();
+
+    public void refresh()
+    {
+        var affordable = CoinsHelper.haveCoins(price);
+        var face = GetComponent<Image>();
+        if (face != null)
+            face.Color = affordable ? available : unavailable;
+        var group = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
+        group.Alpha = affordable ? 1f : FadedAlpha;
+    }
+}
