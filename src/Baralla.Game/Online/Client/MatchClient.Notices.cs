@@ -30,7 +30,11 @@ public sealed partial class MatchClient
 
     private void Listen(HubConnection link, int generation)
     {
-        void On<T>(string name, Action<T> apply) => link.On<T>(name, value => Post(generation, () => apply(value)));
+        void On<T>(string name, Action<T> apply) => link.On<T>(name, value =>
+        {
+            Interlocked.Increment(ref _noticesReceived);
+            Post(generation, () => apply(value));
+        });
 
         On<HelloReply>(OnWelcome, Welcome);
         On<DisconnectMessage>(OnDisconnect, m =>

@@ -36,6 +36,8 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
     private TaskCompletionSource<HubConnection> _linkReady = NewLinkWait();
     private HubConnection? _link;
     private int _epoch;
+    private long _requestsSent;
+    private long _noticesReceived;
 
     // Main-thread state.
     private int _generation;
@@ -85,6 +87,13 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
 
     /// <summary>The shortest round trip to the service seen lately, in milliseconds.</summary>
     public double RoundTripMs => _clock.BestRoundTrip;
+
+    /// <summary>Requests sent to the service so far (calls, property changes, room and lobby requests, clock
+    /// round trips not included).</summary>
+    public long RequestsSent => Interlocked.Read(ref _requestsSent);
+
+    /// <summary>Notices the service sent this client so far.</summary>
+    public long NoticesReceived => Interlocked.Read(ref _noticesReceived);
 
     /// <summary>Calls waiting for networked objects that have not registered.</summary>
     public int HeldCallCount => _objects.HeldCount;
@@ -358,6 +367,7 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
                     try
                     {
                         await link.SendCoreAsync(item.Method, item.Args, stop).ConfigureAwait(false);
+                        Interlocked.Increment(ref _requestsSent);
                         reader.TryRead(out _);
                     }
                     catch (Exception e) when (e is not OperationCanceledException)
