@@ -103,15 +103,7 @@ public sealed partial class GameMultiplayer
         turnTrump();
         yield return paced(SECONDS_WAIT_SHORT);
         yield return layStock();
-
-        yield return paced(SECONDS_WAIT_MEDIUM);
-        for (var i = 0; i < nCartesJugador; i++)
-        {
-            agafarCarta(trickLeader);
-            yield return paced(SECONDS_WAIT_MEDIUM);
-            agafarCarta(3 - trickLeader);
-            yield return paced(SECONDS_WAIT_MEDIUM);
-        }
+        yield return dealHands();
         yield return paced(SECONDS_WAIT_AFTER_DEAL);
         comencarRonda();
     }

@@ -79,6 +79,9 @@ public sealed partial class LobbyMainPanel : Component
         RoomNameInputField?.OnValueChanged.AddListener(_ => OnRoomNameChanged());
         retryButton?.SetActive(false);
 
+        // Back from a match, the room is left.
+        if (client.InRoom)
+            client.LeaveRoom();
         if (!client.IsConnectedAndReady)
         {
             // The stored name as it is, even empty: the field shows a default but the service gets what is stored.
@@ -91,8 +94,6 @@ public sealed partial class LobbyMainPanel : Component
         }
         else
         {
-            if (client.InRoom)
-                client.LeaveRoom();
             setActivePanel(LobbyPanel);
         }
     }
@@ -203,10 +204,16 @@ public sealed partial class LobbyMainPanel : Component
 
     private void showCounts()
     {
-        if (nPlayers != null)
-            nPlayers.Text = client!.CountOfPlayers.ToString(CultureInfo.InvariantCulture);
-        if (nRooms != null)
-            nRooms.Text = client!.CountOfRooms.ToString(CultureInfo.InvariantCulture);
+        show(nPlayers, client!.CountOfPlayers);
+        show(nRooms, client.CountOfRooms);
+    }
+
+    // Only a new number is drawn anew.
+    private static void show(Label? label, int count)
+    {
+        var text = count.ToString(CultureInfo.InvariantCulture);
+        if (label != null && label.Text != text)
+            label.Text = text;
     }
 
     /// <summary>"Sala" in Spanish, else the other prefix, followed by a number from 1000 to 9998.</summary>

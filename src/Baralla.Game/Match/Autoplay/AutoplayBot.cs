@@ -4,9 +4,9 @@ using Baralla.Rules;
 namespace Baralla.Match;
 
 /// <summary>
-/// Plays the player's side of a table through the same actions a person uses: a tap on a card (a tap on
-/// the 7 of trumps exchanges it when the rule allows) and, now and then, a drop of the 7 (or of the 2 on a
-/// turned 7) on the turned card. Each decision comes after a random pause of up to 1.5 s, sometimes none at
+/// Plays the player's side of a table, against the CPU or online, through the same actions a person uses: a
+/// tap on a card (against the CPU a tap on the 7 of trumps exchanges it when the rule allows; online the 7
+/// is always given by a drop) and, now and then, a drop of the 7 (or of the 2 on a turned 7) on the turned card. Each decision comes after a random pause of up to 1.5 s, sometimes none at
 /// all, so the first frame of a trick gets played too. A pause runs at the table's pace and, when the CPU
 /// leads, from the moment its card is down, and no decision is taken while a card is still flying into
 /// the hand: what the bot does never hangs on how fast the cards move. With a level's brain it chooses as that
@@ -133,7 +133,7 @@ public sealed class AutoplayBot : Component
         var leads = table!.trickLeader == 1;
         if (leads && table.exchangeAllowed() && _live.Find(p => table.isSevenOfTrumps(p.card)) is { } seven)
         {
-            tap(seven);
+            giveSeven(seven);
             return;
         }
         tap(CPUPensa.triarQuinaCartaTirar(table.maJugador1, table.trumpSuit, leads ? null : table.carta1Tirada, false));
@@ -150,7 +150,7 @@ public sealed class AutoplayBot : Component
         {
             _exchangedInTrick = table.trickNumber;
             if (given.numero == 7)
-                tap(position);
+                giveSeven(position);
             else
                 table.dropZoneTrunfo?.dropCard(position.Node);
             return;
@@ -160,6 +160,15 @@ public sealed class AutoplayBot : Component
     }
 
     private static void tap(CardMono position) => position.GetComponent<Button>()!.Click();
+
+    // A tap on the 7 of trumps gives it for the turned card against the CPU; online only a drop does.
+    private void giveSeven(CardMono seven)
+    {
+        if (table!.exchangesByTap)
+            tap(seven);
+        else
+            table.dropZoneTrunfo?.dropCard(seven.Node);
+    }
 
     private void actAtRandom()
     {
@@ -181,7 +190,7 @@ public sealed class AutoplayBot : Component
             {
                 if (table.isSevenOfTrumps(position.card))
                 {
-                    position.GetComponent<Button>()!.Click();
+                    giveSeven(position);
                     return;
                 }
             }

@@ -17,16 +17,7 @@ public sealed partial class CanvasGame
 
         yield return paced(SECONDS_WAIT_SHORT);
         yield return layStock();
-
-        yield return paced(SECONDS_WAIT_MEDIUM);
-        for (var i = 0; i < nCartesJugador; i++)
-        {
-            var first = comencaRondaJugador == 1 ? 1 : 2;
-            agafarCarta(first);
-            yield return paced(SECONDS_WAIT_MEDIUM);
-            agafarCarta(3 - first);
-            yield return paced(SECONDS_WAIT_MEDIUM);
-        }
+        yield return dealHands();
         prepareCpuLead(comencaRondaJugador);
         yield return paced(SECONDS_WAIT_LONGTRIPLE);
         comencarRonda();

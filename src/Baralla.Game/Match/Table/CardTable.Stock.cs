@@ -43,6 +43,19 @@ public abstract partial class CardTable
         }
     }
 
+    /// <summary>The hands are dealt from the stock, a card at a time, the leader first.</summary>
+    protected IEnumerator dealHands()
+    {
+        yield return paced(SECONDS_WAIT_MEDIUM);
+        for (var i = 0; i < nCartesJugador; i++)
+        {
+            agafarCarta(trickLeader);
+            yield return paced(SECONDS_WAIT_MEDIUM);
+            agafarCarta(3 - trickLeader);
+            yield return paced(SECONDS_WAIT_MEDIUM);
+        }
+    }
+
     /// <summary>Player <paramref name="jugador"/> draws the top card of the stock, or the turned card once
     /// the stock is empty.</summary>
     public void agafarCarta(int jugador)

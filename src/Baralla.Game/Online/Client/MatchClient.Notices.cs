@@ -145,8 +145,16 @@ public sealed partial class MatchClient
             Reconnected?.Invoke();
             return;
         }
-        Logs.warn("The connection came back too late: the seat in the room is gone.");
-        LeaveRoomHere(LeaveCause.SeatExpired);
+        if (reply.Room != null && _room == null)
+        {
+            // The game gave the seat up while the connection was away: the service is told now.
+            Enqueue(MatchHubNames.LeaveRoom);
+        }
+        else
+        {
+            Logs.warn("The connection came back too late: the seat in the room is gone.");
+            LeaveRoomHere(LeaveCause.SeatExpired);
+        }
         Connected?.Invoke();
     }
 
