@@ -148,4 +148,33 @@ public class OnlineMatchTests
         Assert.False(biel.Table.isExchanging);
         Assert.Equal(Decks.C(1, 1), biel.Table.carta1Tirada!.card);
     }
+
+    [Fact]
+    public async Task The_keys_give_the_7_and_play_a_card_and_the_other_side_hears_the_play()
+    {
+        await using var server = await RunningServer.StartAsync();
+        await using var anna = new OnlineGame(server.Address, "Anna", 13);
+        var voice = new SpokenWords();
+        await using var biel = new OnlineGame(server.Address, "Biel", 14, platform: new Engine.PlatformServices { Speech = voice });
+        biel.Preferences.SetInt(Baralla.I18n.TextToSpeechMirot.SO, 1);
+        anna.DealerLeads(1);
+        anna.Do(() => GameMultiplayer.nextDeck = SevenToGive);
+        OnlineGames.Meet(anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.LocalLead && biel.Table!.phase == GameMultiplayer.Phase.OpponentLead, 20, anna, biel);
+        var table = anna.Table!;
+
+        anna.Press(Engine.Key.E);
+        Assert.Equal(Decks.C(1, 7), table.cartaTrumfo!.card);
+        // Right chooses the leftmost card, where the 7 was and the turned 1 is now; Enter plays it.
+        anna.Press(Engine.Key.Right);
+        anna.Press(Engine.Key.Enter);
+        Assert.Equal(GameMultiplayer.Phase.OpponentAnswer, table.phase);
+        Assert.Equal(Decks.C(1, 1), table.carta1Tirada!.card);
+
+        OnlineGames.RunUntil(() => biel.Table!.phase == GameMultiplayer.Phase.LocalAnswer, 20, anna, biel);
+        var said = biel.Do(() => Baralla.I18n.Idioma.getText("say_cpu_plays")
+            .Replace("{cpu}", "Anna", StringComparison.Ordinal)
+            .Replace("{card}", Baralla.I18n.CardNames.name(Decks.C(1, 1), false), StringComparison.Ordinal));
+        Assert.Contains(said, voice.Said);
+    }
 }

@@ -16,10 +16,10 @@ internal sealed class OnlineGame : IAsyncDisposable
     private readonly MemoryStream _transcriptStream = new();
 
     /// <param name="name">The stored user name; null stores none.</param>
-    public OnlineGame(Uri server, string? name, int seed, AnimationSpeed speed = AnimationSpeed.Instant)
+    public OnlineGame(Uri server, string? name, int seed, AnimationSpeed speed = AnimationSpeed.Instant, PlatformServices? platform = null)
     {
         Preferences = new MemoryPreferences();
-        Runtime = new Runtime(Preferences, seed: seed);
+        Runtime = new Runtime(Preferences, platform, seed: seed);
         GameSetup.RegisterScreens(Runtime);
         if (name != null)
             Preferences.SetString(GamePref.USERNAME, name);
@@ -64,6 +64,15 @@ internal sealed class OnlineGame : IAsyncDisposable
     }
 
     public void Tick() => Runtime.Tick(OnlineGames.Frame);
+
+    /// <summary>One frame in which <paramref name="key"/> goes down, then its release.</summary>
+    public void Press(Key key)
+    {
+        Runtime.Keyboard.ReportKeyDown(key);
+        Tick();
+        Runtime.Keyboard.ReportKeyUp(key);
+        Tick();
+    }
 
     /// <summary>Runs <paramref name="action"/> as this game's own code runs, with its runtime current.</summary>
     public T Do<T>(Func<T> action)
