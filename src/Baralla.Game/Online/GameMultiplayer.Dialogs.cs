@@ -61,11 +61,9 @@ public sealed partial class GameMultiplayer
             showOpponentGone();
     }
 
-    private void leftRoom(LeaveCause cause)
-    {
-        if (cause != LeaveCause.Requested)
-            connectionLost();
-    }
+    // The table leaves the room itself only once the match has stopped; any other leave (the seat lost, or
+    // given up from elsewhere as the table opened) leaves a match nobody can finish.
+    private void leftRoom(LeaveCause cause) => connectionLost();
 
     private void disconnected(DisconnectCause cause) => connectionLost();
 

@@ -78,6 +78,26 @@ public class LeavingTests
     }
 
     [Fact]
+    public async Task A_seat_given_up_from_outside_the_table_while_it_plays_ends_the_match_on_both_tables()
+    {
+        await using var server = await RunningServer.StartAsync();
+        await using var anna = new OnlineGame(server.Address, "Anna", 38);
+        await using var biel = new OnlineGame(server.Address, "Biel", 39);
+        // Anna leads, so Biel watches for her from the first trick on.
+        anna.DealerLeads(1);
+        OnlineGames.Meet(anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.Dealing, 10, anna, biel);
+
+        // As the lobby's own leave can cross the second player's coming in: the table opens, then the seat goes.
+        anna.Client.LeaveRoom();
+
+        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.Stopped && biel.Table!.phase == GameMultiplayer.Phase.Stopped, 20, anna, biel);
+        Assert.True(anna.Table!.dialogDesconnectatCompany!.ActiveSelf);
+        Assert.True(biel.Table!.dialogDesconnectatCompany!.ActiveSelf);
+        Assert.Contains("'Anna'", biel.Table.textDesconectat!.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task A_dropped_connection_that_comes_back_within_the_player_time_keeps_the_match_going()
     {
         await using var server = await RunningServer.StartAsync();

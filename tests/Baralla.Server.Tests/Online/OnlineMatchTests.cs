@@ -29,7 +29,7 @@ public class OnlineMatchTests
         // table would have played its own cards again and gone out of step.
         var mirror = TranscriptMirror.Compare(anna.Lines(), biel.Lines());
         Assert.True(mirror.Mirrored, string.Join("\n", mirror.Problems));
-        Assert.Equal((1, 1, 0), (mirror.Paired, mirror.Finished, mirror.Abandoned));
+        Assert.Equal((1, 1, 0, 0), (mirror.Paired, mirror.Finished, mirror.Abandoned, mirror.Alone));
         var match = anna.Events()[0];
         Assert.Equal("online", match.GetProperty("mode").GetString());
         Assert.Equal(brain.ToString(), match.GetProperty("bot").GetString());

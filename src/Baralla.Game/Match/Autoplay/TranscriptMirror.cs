@@ -12,7 +12,8 @@ namespace Baralla.Match;
 public static class TranscriptMirror
 {
     /// <summary>What two transcripts have in common and where they differ.</summary>
-    public sealed record Result(int Paired, int Finished, int Abandoned, IReadOnlyList<string> Problems)
+    /// <param name="Alone">Matches one device began and gave up while the other never began them.</param>
+    public sealed record Result(int Paired, int Finished, int Abandoned, int Alone, IReadOnlyList<string> Problems)
     {
         public bool Mirrored => Problems.Count == 0;
     }
@@ -22,12 +23,15 @@ public static class TranscriptMirror
         var a = Matches(first);
         var b = Matches(second).ToDictionary(m => m.Deck, StringComparer.Ordinal);
         var problems = new List<string>();
-        int paired = 0, finished = 0, abandoned = 0;
+        int paired = 0, finished = 0, abandoned = 0, alone = 0;
         foreach (var match in a)
         {
             if (!b.Remove(match.Deck, out var other))
             {
-                problems.Add($"match {match.Index} of the first has no match with its deck in the second");
+                if (match.Finished)
+                    problems.Add($"match {match.Index} of the first has no match with its deck in the second");
+                else
+                    alone++;
                 continue;
             }
             paired++;
@@ -52,8 +56,13 @@ public static class TranscriptMirror
             }
         }
         foreach (var left in b.Values)
-            problems.Add($"match {left.Index} of the second has no match with its deck in the first");
-        return new Result(paired, finished, abandoned, problems);
+        {
+            if (left.Finished)
+                problems.Add($"match {left.Index} of the second has no match with its deck in the first");
+            else
+                alone++;
+        }
+        return new Result(paired, finished, abandoned, alone, problems);
     }
 
     private sealed record Match(int Index, string Deck, List<JsonObject> Events)
