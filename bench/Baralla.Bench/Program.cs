@@ -2,11 +2,17 @@ using Baralla.Bench.Strength;
 using BenchmarkDotNet.Running;
 
 // "--strength" plays expert against normal by the rules, "--moves" times their moves, "--summarize FILE"
-// reads the same figures from a transcript of the real table; everything else goes to BenchmarkDotNet.
+// reads the same figures from a transcript of the real table, "--mirror A B" checks that the transcripts of
+// two devices tell the same online matches, "--online-match" times online matches against matches with the
+// CPU and counts their messages; everything else goes to BenchmarkDotNet.
 if (args.Contains("--strength"))
     return StrengthRun.Main(StrengthOptions.parse(args));
 if (args is ["--summarize", var transcript])
     return TranscriptSummary.Main(transcript);
+if (args.Contains("--online-match"))
+    return Baralla.Bench.Online.OnlineMatchRun.Main(args);
+if (args is ["--mirror", var first, var second])
+    return Baralla.Bench.Online.MirrorCheck.Main(first, second);
 if (args.Contains("--moves"))
     return MoveTimeRun.Main(StrengthOptions.parse([.. args.Where(a => a != "--moves")]), rounds: 3);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

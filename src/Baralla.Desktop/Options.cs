@@ -40,6 +40,10 @@ public sealed record Options
     /// <summary>The CPU's level for this run, whatever the settings hold; null keeps the settings' level.</summary>
     public CpuLevel? Cpu { get; init; }
 
+    /// <summary>With --autoplay: the bot plays online through the lobby, against whoever else asks for a room
+    /// on the same service, instead of against the CPU.</summary>
+    public bool Online { get; init; }
+
     /// <summary>With --autoplay: how the bot chooses the player's cards.</summary>
     public BotBrain Bot { get; init; } = BotBrain.random;
 

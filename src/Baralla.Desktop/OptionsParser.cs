@@ -17,6 +17,7 @@ public static class OptionsParser
         new("--screenshot", "FILE", "write a PNG of the first screen (at --quit-after, if given) to FILE, then quit", static (o, v) => o with { Screenshot = NonEmpty(v, "--screenshot") }),
         new("--quit-after", "SECONDS", "quit after SECONDS of game time", static (o, v) => o with { QuitAfter = ParseSeconds(v, "--quit-after") }),
         new("--autoplay", null, "let a bot play your side", static (o, _) => o with { Autoplay = true }),
+        new("--online", null, "with --autoplay: play online through the lobby instead of against the CPU", static (o, _) => o with { Online = true }),
         new("--matches", "N", "with --autoplay: play N matches, then quit", static (o, v) => o with { Matches = ParsePositive(v, "--matches") }),
         new("--bot-help", "CHANCE", "with --autoplay: the bot buys the help with this chance (0 to 1)", static (o, v) => o with { BotHelp = ParseChance(v, "--bot-help") }),
         new("--transcript", "FILE", "write every event of the matches to FILE as JSON lines", static (o, v) => o with { Transcript = NonEmpty(v, "--transcript") }),
@@ -95,6 +96,8 @@ public static class OptionsParser
                 throw new OptionException("--bot needs --autoplay");
             if (options.BotHelp > 0 && !options.Autoplay)
                 throw new OptionException("--bot-help needs --autoplay");
+            if (options.Online && !options.Autoplay)
+                throw new OptionException("--online needs --autoplay");
             return true;
         }
         catch (OptionException e)

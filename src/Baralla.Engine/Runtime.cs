@@ -56,6 +56,22 @@ public sealed class Runtime
     /// <summary>The general random source of the game.</summary>
     public Random Random { get; set; }
 
+    /// <summary>True while the application is in the background (the window is minimised).</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Raised when the application goes to the background (true) or comes back (false).</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>The host says whether the application is in the background now; only a change is passed on.</summary>
+    public void ReportPaused(bool paused)
+    {
+        if (paused == IsPaused)
+            return;
+        IsPaused = paused;
+        t_current = this;
+        PauseChanged?.Invoke(paused);
+    }
+
     /// <summary>What to do with an exception thrown by game code during a step. Null rethrows it (tests);
     /// the desktop host logs it and carries on, so one faulty component never stops the game.</summary>
     public Action<Exception, Component?>? ExceptionHandler { get; set; }

@@ -28,5 +28,7 @@ public static class GameSetup
         runtime.Screens.Register(Shell.SceneManagerMirot.GameScene, Screens.GameScreen.Build);
         runtime.Screens.Register(Shell.SceneManagerMirot.FinishScene, Screens.ResultScreen.Build);
         runtime.Screens.Register(Shell.SceneManagerMirot.ConfigGameScene, Screens.ConfigScreen.Build);
+        runtime.Screens.Register(Shell.SceneManagerMirot.GameSceneMultiplayerLobby, Screens.LobbyScreen.Build);
+        runtime.Screens.Register(Shell.SceneManagerMirot.GameSceneMultiplayer, Screens.OnlineTableScreen.Build);
     }
 }

@@ -33,6 +33,7 @@ public sealed class OptionsParserTests
         { ["--headless", "--autoplay", "--bot", "normal", "--cpu", "expert", "--matches", "10"],
             new Options { Headless = true, Autoplay = true, Bot = BotBrain.normal, Cpu = CpuLevel.expert, Matches = 10 } },
         { ["--autoplay", "--bot=random"], new Options { Autoplay = true, Bot = BotBrain.random } },
+        { ["--headless", "--autoplay", "--online", "--matches", "5"], new Options { Headless = true, Autoplay = true, Online = true, Matches = 5 } },
         { ["--animation", "instant"], new Options { Animation = Progress.AnimationSpeed.Instant } },
         { ["--animation=Fast"], new Options { Animation = Progress.AnimationSpeed.Fast } },
         { ["--screen", "ConfigGameScene", "--screenshot", "c.png"], new Options { Screen = "ConfigGameScene", Screenshot = "c.png" } },
@@ -71,6 +72,8 @@ public sealed class OptionsParserTests
     [InlineData("--cpu 2", "not '2'")]
     [InlineData("--autoplay --bot clever", "--bot needs one of random, normal, expert")]
     [InlineData("--bot normal", "--bot needs --autoplay")]
+    [InlineData("--online", "--online needs --autoplay")]
+    [InlineData("--autoplay --online=yes", "--online takes no value")]
     [InlineData("--animation slow", "normal, fast or instant")]
     [InlineData("--autoplay --bot-help 2", "chance from 0 to 1")]
     [InlineData("--bot-help 0.5", "--bot-help needs --autoplay")]

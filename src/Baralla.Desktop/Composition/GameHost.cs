@@ -57,7 +57,7 @@ public sealed class GameHost : IDisposable
         if (options.Animation is { } animation)
             store.SetInt(Progress.PlayOptions.ANIMATION_SPEED, (int)animation);
         // The maker's services (the notification, the more-games list) are on the game's server.
-        MakerServices.Use(runtime, MakerServices.DefaultBaseAddress);
+        MakerServices.Use(runtime, online.Address.GetLeftPart(UriPartial.Path));
         (initialize ?? GameSetup.Initialize)(runtime);
         try
         {
@@ -122,11 +122,11 @@ public sealed class GameHost : IDisposable
         CanvasGame.levelForRun = options.Cpu;
         if (options.Autoplay)
         {
-            Autoplay = AutoplaySession.Start(Runtime, options.Matches ?? int.MaxValue, _transcript, quitWhenDone: options.Matches != null, options.Bot);
+            Autoplay = AutoplaySession.Start(Runtime, options.Matches ?? int.MaxValue, _transcript, quitWhenDone: options.Matches != null, options.Bot, options.Online);
             Autoplay.helpChance = options.BotHelp;
         }
         else if (_transcript != null)
-            CanvasGame.observer = _transcript;
+            CardTable.observer = _transcript;
     }
 
     private static void RouteEngineLog()

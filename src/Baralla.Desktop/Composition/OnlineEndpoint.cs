@@ -27,6 +27,9 @@ public sealed class OnlineEndpoint : IAsyncDisposable
         _local = localAddress ?? new Uri(ServerApp.DefaultUrl + "/");
     }
 
+    /// <summary>The service's address: the --server one, or the local default where the game's own starts.</summary>
+    public Uri Address => _explicit ?? _local;
+
     /// <summary>True once this process runs the service itself.</summary>
     public bool RunsEmbeddedServer => _embedded != null;
 

@@ -121,6 +121,7 @@ public sealed class BarallaGame : XnaGame
         var size = BackBufferSize;
         host.Runtime.Camera.ScreenSize = new Vector2(size.X, size.Y);
         _pointer!.Poll(IsActive, size.X, size.Y);
+        host.Runtime.ReportPaused(IsMinimised());
 
         _stats.BeginUpdate();
         host.Runtime.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -139,6 +140,19 @@ public sealed class BarallaGame : XnaGame
         if (_display.QuitRequested || (_options.QuitAfter is { } limit && time >= limit && _options.Screenshot == null))
             Exit();
         base.Update(gameTime);
+    }
+
+    // A window that is only behind another is not in the background: two windows on one machine take turns.
+    private bool IsMinimised()
+    {
+        try
+        {
+            return Window.Handle != IntPtr.Zero && (Sdl.GetWindowFlags(Window.Handle) & Sdl.WindowMinimized) != 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     protected override void Draw(GameTime gameTime)

@@ -5,7 +5,9 @@ namespace Baralla.Desktop;
 
 /// <summary>The game without a window: the same runtime driven on the virtual clock, 1/60 s a frame, as fast as
 /// the CPU allows, until the game time of --quit-after has passed or the game quits itself. Frames in which
-/// nothing is due are passed over in one tick; the game goes exactly as it would frame by frame.</summary>
+/// nothing is due are passed over in one tick; the game goes exactly as it would frame by frame. Online, where
+/// the other player and the service keep real time, the frames keep to it too (game time runs --speed times
+/// as fast), so a match is never played faster than the service lets a client send.</summary>
 public static class HeadlessRunner
 {
     public const float FrameSeconds = 1f / 60f;
@@ -17,8 +19,16 @@ public static class HeadlessRunner
         using var signals = new QuitSignals(host.Runtime);
         var runtime = host.Runtime;
         var clock = runtime.Clock;
+        var realTime = System.Diagnostics.Stopwatch.StartNew();
         while (!display.QuitRequested && (options.QuitAfter is not { } limit || clock.UnscaledTime < limit))
+        {
             runtime.Tick(FrameSeconds, runtime.FramesUntilDue(FrameSeconds, FramesBeforeLimit(options, clock)));
+            if (!options.Online)
+                continue;
+            var ahead = clock.UnscaledTime - realTime.Elapsed.TotalSeconds;
+            if (ahead > 0.001)
+                Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
         return 0;
     }
 

@@ -15,6 +15,7 @@ internal static partial class Sdl
     public const uint MouseButtonUp = 0x402;
     public const byte WindowEventLeave = 11;
     public const byte ButtonLeft = 1;
+    public const uint WindowMinimized = 0x40;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     public delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
@@ -38,6 +39,9 @@ internal static partial class Sdl
 
     [DllImport(Library, EntryPoint = "SDL_EnableScreenSaver", CallingConvention = CallingConvention.Cdecl)]
     public static extern void EnableScreenSaver();
+
+    [DllImport(Library, EntryPoint = "SDL_GetWindowFlags", CallingConvention = CallingConvention.Cdecl)]
+    public static extern uint GetWindowFlags(IntPtr window);
 
     [DllImport(Library, EntryPoint = "SDL_AddEventWatch", CallingConvention = CallingConvention.Cdecl)]
     public static extern void AddEventWatch(EventFilter filter, IntPtr userData);

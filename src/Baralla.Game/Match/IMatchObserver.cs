@@ -2,12 +2,19 @@ using Baralla.Rules;
 
 namespace Baralla.Match;
 
-/// <summary>Follows a match against the CPU event by event (the transcript, the autoplay bot, tests).</summary>
+/// <summary>Follows a match event by event, against the CPU or online (the transcript, the autoplay bot,
+/// tests). Players are numbered as the table shows them: 1 is the player of this device.</summary>
 public interface IMatchObserver
 {
     /// <summary>Who plays the match about to start: the CPU's level and, when a bot plays the player's side,
     /// its brain (null for a person). Told just before <see cref="matchStarted"/>.</summary>
     void sidesChosen(CpuLevel cpu, BotBrain? bot)
+    {
+    }
+
+    /// <summary>The match about to start is played online against another person; <paramref name="bot"/> is the
+    /// brain of the bot playing this side, or null for a person. Told just before <see cref="matchStarted"/>.</summary>
+    void playsOnline(BotBrain? bot)
     {
     }
 

@@ -1,5 +1,4 @@
 using Baralla.Engine;
-using Baralla.I18n;
 
 namespace Baralla.Match;
 
@@ -10,7 +9,7 @@ namespace Baralla.Match;
 /// </summary>
 public sealed class LastTrickView : Component
 {
-    public CanvasGame? table;
+    public CardTable? table;
     public Node? panel;
     public Image? firstCard;
     public Image? secondCard;
@@ -63,7 +62,7 @@ public sealed class LastTrickView : Component
             image.Sprite = table!.faces.getSprite(card);
         if (name == null)
             return;
-        name.Text = player == 1 ? Progress.GamePref.getUsername() : Idioma.getText("cpu_name");
+        name.Text = table!.playerName(player);
         name.Color = player == winner ? winnerInk : otherInk;
     }
 }

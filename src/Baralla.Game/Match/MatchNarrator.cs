@@ -7,14 +7,17 @@ namespace Baralla.Match;
 
 /// <summary>
 /// Says what happens on the table through the speech output, when the player has switched speech on: the
-/// turned card and the trump suit, each card the CPU plays, who took each trick and for how many points,
-/// the player's hand on request and the result. Every sentence comes from the translation table, and each
-/// one cuts off the one before.
+/// turned card and the trump suit, each card the other side (the CPU, or the opponent online) plays, who
+/// took each trick and for how many points, the player's hand on request and the result. Every sentence
+/// comes from the translation table, and each one cuts off the one before.
 /// </summary>
 public sealed class MatchNarrator : Component
 {
     /// <summary>Whether the cards are named as the French faces show them.</summary>
     public Func<bool> french = () => false;
+
+    /// <summary>The other side's name: the CPU's, or the online opponent's nickname.</summary>
+    public Func<string> opponent = () => Idioma.getText("cpu_name");
 
     /// <summary>Whether anything is said at all: the stored speech switch.</summary>
     public static bool speaking => TextToSpeechMirot.isSound();
@@ -72,7 +75,7 @@ public sealed class MatchNarrator : Component
     // The result's words end as a sentence, so the voice pauses before the points.
     private static string sentence(string text) => text.Length > 0 && char.IsLetterOrDigit(text[^1]) ? text + "." : text;
 
-    private static string withCpu(string text) => text.Replace("{cpu}", Idioma.getText("cpu_name"), StringComparison.Ordinal);
+    private string withCpu(string text) => text.Replace("{cpu}", opponent(), StringComparison.Ordinal);
 
     private static string number(int n) => n.ToString(CultureInfo.InvariantCulture);
 

@@ -1,6 +1,5 @@
 using Baralla.Engagement;
 using Baralla.Engine;
-using Baralla.I18n;
 using Baralla.Progress;
 using Baralla.Screens.GameServices;
 using Baralla.Screens.Templates;
@@ -77,15 +76,6 @@ public static class MainScreen
             Ui.Card(fan, "Card" + i, 0, 0, 184, 276, faces[FanCards[i]], FanAngles[i], turnY: -0.5f);
     }
 
-    // This build has no online service yet: rather than a button that does nothing, the player is told so.
-    private static void PlayOnline(Button button)
-    {
-        if (button.Runtime.Screens.IsRegistered(SceneManagerMirot.GameSceneMultiplayerLobby))
-            SceneManagerMirot.goToScene(GamePref.PLAY_MULTIPLAYER);
-        else
-            Util.showToast(button, Idioma.getText("online_soon"), 2.5f);
-    }
-
     private static void MenuColumn(Node root)
     {
         var column = Ui.Place(root, "Menu", 290, 0, 480, 560);
@@ -99,8 +89,8 @@ public static class MainScreen
         var playCpu = Ui.Button(column, "ButtonPlayCpu", 0, 10, 440, 88, "play_cpu", ButtonStyle.Primary,
             () => SceneManagerMirot.goToScene(GamePref.PLAY_ALONE), icon: "icon_cpu", textSize: 30);
         playCpu.FocusFirst = true;
-        var online = Ui.Button(column, "ButtonPlayOnline", 0, -96, 440, 88, "play_online", ButtonStyle.Secondary, icon: "icon_online", textSize: 30);
-        online.OnClick.AddListener(() => PlayOnline(online));
+        Ui.Button(column, "ButtonPlayOnline", 0, -96, 440, 88, "play_online", ButtonStyle.Secondary,
+            () => SceneManagerMirot.goToScene(GamePref.PLAY_MULTIPLAYER), icon: "icon_online", textSize: 30);
         Ui.Button(column, "ButtonSettings", 0, -192, 440, 64, "settings", ButtonStyle.OnFelt,
             SceneManagerMirot.openSceneConfig, icon: "icon_settings");
     }

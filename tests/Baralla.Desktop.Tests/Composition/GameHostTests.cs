@@ -34,6 +34,19 @@ public sealed class GameHostTests : IDisposable
         Assert.Equal(7, again.GetInt("probe"));
     }
 
+    [Theory]
+    [InlineData(null, "http://127.0.0.1:5757")]
+    [InlineData("http://192.0.2.9:6000/", "http://192.0.2.9:6000")]
+    [InlineData("https://play.example.org/baralla/", "https://play.example.org/baralla")]
+    public void TheMakersServices_AreOnTheServerTheGamePlaysOn(string? server, string expected)
+    {
+        using var host = GameHost.Start(new Options { DataDir = _temp.File("data"), Server = server == null ? null : new Uri(server) }, new PlatformServices());
+        host.Runtime.MakeCurrent();
+
+        Assert.Equal(expected, Engagement.MakerServices.baseAddress);
+        Assert.Equal(expected + "/more-games", Engagement.MakerServices.moreGamesAddress);
+    }
+
     [Fact]
     public void AFaultyComponent_IsLoggedOnceWhileTheGameCarriesOn()
     {

@@ -160,23 +160,6 @@ public class MainScreenTests : IDisposable
     }
 
     [Fact]
-    public void Without_an_online_service_the_online_button_says_so_and_stays_put()
-    {
-        var game = new TestGame(new MemoryPreferences(), TestGame.Local(2026, 3, 14, 18, 30));
-        GameSetup.Initialize(game.Runtime);
-        game.Open(GameSetup.FirstScreen);
-        game.Runtime.Advance(6); // past the daily toast
-
-        game.Click(game.Runtime.Screens.CurrentRoot!.FindInSubtree("ButtonPlayOnline")!);
-
-        Assert.Equal("MainScene", SceneManagerMirot.loadedLevelName());
-        var toast = game.Scene.FindWithTag("Toast");
-        Assert.NotNull(toast);
-        Assert.Equal(Idioma.getText("online_soon"), toast!.FindInSubtree("TextToast")!.GetComponent<Label>()!.Text);
-        game.Dispose();
-    }
-
-    [Fact]
     public void Leaving_before_the_reward_has_flown_still_adds_the_full_ten()
     {
         _game.Click(Named("ButtonPlayCpu"));

@@ -161,4 +161,49 @@ public class SeatTests
         a.Client.JoinRoom("lingering");
         Players.RunUntil(() => a.Events.Contains("join failed " + Baralla.Online.Wire.MatchCodes.RoomNotFound), a);
     }
+
+    [Fact]
+    public async Task A_seat_given_up_while_the_connection_was_away_is_given_up_on_the_service_when_it_is_back()
+    {
+        await using var server = await RunningServer.StartAsync();
+        await using var link = new FlakyLink(server.Address);
+        await using var a = OnlinePlayer.Connect(server.Address, "Anna");
+        await using var b = OnlinePlayer.Connect(link.Address, "Biel");
+        Players.SeatAll("away", new RoomOptions { PlayerTtl = 5000 }, a, b);
+
+        link.Down = true;
+        link.Cut();
+        Players.RunUntil(() => b.Client.IsReconnecting, a, b);
+        b.Client.LeaveRoom();
+        Assert.False(b.Client.InRoom);
+        link.Down = false;
+
+        // Back, it holds no seat here nor on the service: Anna sees it go, and it can use the lobby again.
+        Players.RunUntil(() => b.Client.IsConnectedAndReady && a.Events.Contains("gone Biel"), a, b);
+        b.Client.JoinLobby();
+        Players.RunUntil(() => b.Client.InLobby, a, b);
+    }
+
+    [Fact]
+    public async Task Asking_for_the_lobby_or_to_leave_again_before_the_answer_sends_one_request()
+    {
+        await using var server = await RunningServer.StartAsync();
+        await using var a = OnlinePlayer.Connect(server.Address, "Anna");
+        Players.RunFor(0.2, a);
+        var before = a.Client.RequestsSent;
+        for (var i = 0; i < 50; i++)
+            a.Client.JoinLobby();
+        Players.RunUntil(() => a.Client.InLobby, a);
+        Assert.True(Players.TryUntil(() => a.Client.RequestsSent == before + 1));
+
+        a.Client.CreateRoom("once", new RoomOptions());
+        Players.RunUntil(() => a.Client.InRoom, a);
+        before = a.Client.RequestsSent;
+        for (var i = 0; i < 50; i++)
+            a.Client.LeaveRoom();
+        Players.RunUntil(() => !a.Client.InRoom, a);
+        Players.RunFor(0.3, a);
+        Assert.Equal(before + 1, a.Client.RequestsSent);
+        Assert.DoesNotContain(a.Events, e => e.StartsWith("disconnected", StringComparison.Ordinal));
+    }
 }

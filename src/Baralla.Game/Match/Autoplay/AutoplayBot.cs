@@ -4,9 +4,9 @@ using Baralla.Rules;
 namespace Baralla.Match;
 
 /// <summary>
-/// Plays the player's side of a table through the same actions a person uses: a tap on a card (a tap on
-/// the 7 of trumps exchanges it when the rule allows) and, now and then, a drop of the 7 (or of the 2 on a
-/// turned 7) on the turned card. Each decision comes after a random pause of up to 1.5 s, sometimes none at
+/// Plays the player's side of a table, against the CPU or online, through the same actions a person uses: a
+/// tap on a card (against the CPU a tap on the 7 of trumps exchanges it when the rule allows; online the 7
+/// is always given by a drop) and, now and then, a drop of the 7 (or of the 2 on a turned 7) on the turned card. Each decision comes after a random pause of up to 1.5 s, sometimes none at
 /// all, so the first frame of a trick gets played too. A pause runs at the table's pace and, when the CPU
 /// leads, from the moment its card is down, and no decision is taken while a card is still flying into
 /// the hand: what the bot does never hangs on how fast the cards move. With a level's brain it chooses as that
@@ -16,7 +16,7 @@ public sealed class AutoplayBot : Component
 {
     public const double MaxDelaySeconds = 1.5;
 
-    public CanvasGame? table;
+    public CardTable? table;
     public Random random = new();
 
     /// <summary>How the cards are chosen: at random, or as the normal or the expert CPU would.</summary>
@@ -48,7 +48,7 @@ public sealed class AutoplayBot : Component
     /// <summary>Decisions made so far: plays, taps that exchanged and drops.</summary>
     public int decisions { get; private set; }
 
-    protected override void OnCreate() => table ??= Node.GetComponent<CanvasGame>();
+    protected override void OnCreate() => table ??= Node.GetComponent<CardTable>();
 
     // Due at once when its cards went live (to start a pause) or dead (to give the pause up), else when the
     // pause is over; a microsecond early is fine, as it only looks again.
@@ -79,7 +79,7 @@ public sealed class AutoplayBot : Component
         }
         if (double.IsNaN(_actAt))
         {
-            if (_delay > 0 && table.comencaRondaJugador == 2 && !table.leadIsDown)
+            if (_delay > 0 && table.trickLeader == 2 && !table.leadIsDown)
                 return;
             _actAt = Clock.Time + _delay * table.pace.waitScale;
         }
@@ -90,7 +90,7 @@ public sealed class AutoplayBot : Component
     }
 
     // A brain decides once the card it answers is down and an exchange under way has landed.
-    private bool seesTheWholeTrick => (table!.comencaRondaJugador == 1 || table.leadIsDown) && !table.isExchanging;
+    private bool seesTheWholeTrick => (table!.trickLeader == 1 || table.leadIsDown) && !table.isExchanging;
 
     // Nothing to decide until every card of the hand has landed.
     private bool collectLive()
@@ -98,7 +98,7 @@ public sealed class AutoplayBot : Component
         _live.Clear();
         foreach (var position in table!.maJugador1)
         {
-            if (!CanvasGame.isClickable(position) || position.card.isEmpty)
+            if (!CardTable.isClickable(position) || position.card.isEmpty)
                 continue;
             if (!position.Node.ActiveInHierarchy)
             {
@@ -113,9 +113,9 @@ public sealed class AutoplayBot : Component
     private void act()
     {
         decisions++;
-        if (helpChance > 0 && table!.buttonShowCards is { IsActiveAndEnabled: true } && random.NextDouble() < helpChance)
+        if (helpChance > 0 && table is CanvasGame cpuTable && cpuTable.buttonShowCards is { IsActiveAndEnabled: true } && random.NextDouble() < helpChance)
         {
-            table.ButtonClickShowCards();
+            cpuTable.ButtonClickShowCards();
             if (!collectLive())
                 return;
         }
@@ -130,10 +130,10 @@ public sealed class AutoplayBot : Component
     // The normal CPU's rules from the player's seat: the 7 of trumps is given whenever the rule allows.
     private void actNormal()
     {
-        var leads = table!.comencaRondaJugador == 1;
+        var leads = table!.trickLeader == 1;
         if (leads && table.exchangeAllowed() && _live.Find(p => table.isSevenOfTrumps(p.card)) is { } seven)
         {
-            tap(seven);
+            giveSeven(seven);
             return;
         }
         tap(CPUPensa.triarQuinaCartaTirar(table.maJugador1, table.trumpSuit, leads ? null : table.carta1Tirada, false));
@@ -142,7 +142,7 @@ public sealed class AutoplayBot : Component
     // The expert from the player's seat; a 7 is given by a tap, a 2 by a drop on the turned card.
     private void actExpert()
     {
-        var leads = table!.comencaRondaJugador == 1;
+        var leads = table!.trickLeader == 1;
         expert ??= new ExpertPlayer(new Random(random.Next()));
         var view = table.viewFor(1, mayExchange: leads && _exchangedInTrick != table.trickNumber);
         var move = expert.choose(view);
@@ -150,7 +150,7 @@ public sealed class AutoplayBot : Component
         {
             _exchangedInTrick = table.trickNumber;
             if (given.numero == 7)
-                tap(position);
+                giveSeven(position);
             else
                 table.dropZoneTrunfo?.dropCard(position.Node);
             return;
@@ -161,9 +161,18 @@ public sealed class AutoplayBot : Component
 
     private static void tap(CardMono position) => position.GetComponent<Button>()!.Click();
 
+    // A tap on the 7 of trumps gives it for the turned card against the CPU; online only a drop does.
+    private void giveSeven(CardMono seven)
+    {
+        if (table!.exchangesByTap)
+            tap(seven);
+        else
+            table.dropZoneTrunfo?.dropCard(seven.Node);
+    }
+
     private void actAtRandom()
     {
-        var leads = table!.comencaRondaJugador == 1;
+        var leads = table!.trickLeader == 1;
         if (leads && table.dropZoneTrunfo is { IsActiveAndEnabled: true } zone && random.NextDouble() < dropExchangeChance)
         {
             foreach (var position in _live)
@@ -181,7 +190,7 @@ public sealed class AutoplayBot : Component
             {
                 if (table.isSevenOfTrumps(position.card))
                 {
-                    position.GetComponent<Button>()!.Click();
+                    giveSeven(position);
                     return;
                 }
             }

@@ -6,10 +6,11 @@ using Baralla.Shell;
 namespace Baralla.Match;
 
 /// <summary>
-/// Drives whole matches without a person: from the main screen it opens the table, puts a bot on the
-/// player's side of every table, goes on to the next match from the result screen and, after the last
-/// one, ends the game once its result has been shown. It survives screen changes and forwards every match
-/// event to the transcript.
+/// Drives whole matches without a person: from the main screen it opens the table (or, online, the lobby,
+/// where a bot of its own asks for a room), puts a bot on the player's side of every table, goes on to the
+/// next match from the result screen (or from an online match that could not be played out) and, after
+/// the last one, ends the game once its result has been shown. It survives screen changes and forwards
+/// every match event to the transcript.
 /// </summary>
 public sealed class AutoplaySession : Component, IMatchObserver
 {
@@ -29,6 +30,9 @@ public sealed class AutoplaySession : Component, IMatchObserver
     /// <summary>Game time per real second while the bot plays; screens that reset the pace get it back.</summary>
     public float speed = 1f;
 
+    /// <summary>Plays online, against whoever else asks for a room on the same service, instead of the CPU.</summary>
+    public bool online;
+
     /// <summary>How often the bot buys the help when it is offered (see <see cref="AutoplayBot.helpChance"/>).</summary>
     public double helpChance;
 
@@ -40,11 +44,12 @@ public sealed class AutoplaySession : Component, IMatchObserver
 
     private Random _botRandom = new();
 
-    public static AutoplaySession Start(Runtime runtime, int matches, MatchTranscript? transcript, bool quitWhenDone, BotBrain brain = BotBrain.random)
+    public static AutoplaySession Start(Runtime runtime, int matches, MatchTranscript? transcript, bool quitWhenDone, BotBrain brain = BotBrain.random, bool online = false)
     {
         var node = new Node("AutoplaySession");
         var session = node.AddComponent<AutoplaySession>();
         session.brain = brain;
+        session.online = online;
         session.matches = matches;
         session.transcript = transcript;
         session.quitWhenDone = quitWhenDone;
@@ -56,7 +61,7 @@ public sealed class AutoplaySession : Component, IMatchObserver
     {
         _botRandom = Runtime.Seed is { } seed ? new Random(seed ^ 0x0B0770B0) : new Random();
         speed = Clock.TimeScale;
-        CanvasGame.observer = this;
+        CardTable.observer = this;
         Runtime.Screens.Opened += onScreenOpened;
         if (Runtime.Screens.CurrentName.Length > 0)
             onScreenOpened(Runtime.Screens.CurrentName);
@@ -65,23 +70,31 @@ public sealed class AutoplaySession : Component, IMatchObserver
     protected override void OnDestroy()
     {
         Runtime.Screens.Opened -= onScreenOpened;
-        if (CanvasGame.observer == this)
-            CanvasGame.observer = null;
+        if (CardTable.observer == this)
+            CardTable.observer = null;
         transcript?.Flush();
     }
 
     private void onScreenOpened(string name)
     {
         Clock.TimeScale = speed;
-        if (name == SceneManagerMirot.GameScene)
+        if (name == SceneManagerMirot.GameSceneMultiplayerLobby)
         {
-            var table = Scene.FindObjectOfType<CanvasGame>();
+            if (Scene.FindObjectOfType<Online.LobbyMainPanel>() is { } lobby && lobby.GetComponent<LobbyAutoplay>() == null)
+                lobby.AddComponent<LobbyAutoplay>().random = new Random(_botRandom.Next());
+            return;
+        }
+        if (name == SceneManagerMirot.GameScene || name == SceneManagerMirot.GameSceneMultiplayer)
+        {
+            var table = Scene.FindObjectOfType<CardTable>();
             if (table != null && table.GetComponent<AutoplayBot>() == null)
             {
                 var bot = table.AddComponent<AutoplayBot>();
                 bot.random = new Random(_botRandom.Next());
                 bot.brain = brain;
                 bot.helpChance = helpChance;
+                if (table is Online.GameMultiplayer online)
+                    StartCoroutine(leaveWhenStopped(online));
             }
             return;
         }
@@ -106,10 +119,26 @@ public sealed class AutoplaySession : Component, IMatchObserver
     {
         yield return new WaitForSeconds(pauseBetweenMatches);
         if (!done)
-            SceneManagerMirot.goToScene(Progress.GamePref.PLAY_ALONE);
+            SceneManagerMirot.goToScene(mode);
+    }
+
+    private int mode => online ? Progress.GamePref.PLAY_MULTIPLAYER : Progress.GamePref.PLAY_ALONE;
+
+    // An online match that cannot go on shows a dialog; the bot reads it and goes back to the lobby.
+    private IEnumerator leaveWhenStopped(Online.GameMultiplayer table)
+    {
+        while (table.IsAlive && table.phase != Online.GameMultiplayer.Phase.Stopped)
+            yield return null;
+        if (!table.IsAlive)
+            yield break;
+        yield return new WaitForSeconds(pauseBetweenMatches);
+        if (table.IsAlive)
+            table.OnClicDesconnectarOponent();
     }
 
     public void sidesChosen(CpuLevel cpu, BotBrain? bot) => (transcript as IMatchObserver)?.sidesChosen(cpu, bot);
+
+    public void playsOnline(BotBrain? bot) => transcript?.playsOnline(bot);
 
     public void matchStarted(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck)
     {

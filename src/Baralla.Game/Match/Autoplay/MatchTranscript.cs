@@ -5,7 +5,8 @@ namespace Baralla.Match;
 
 /// <summary>
 /// Writes each event of the matches as one JSON object per line: "match", "draw", "exchange", "play",
-/// "trick" and "result". Cards are written as {"pal":p,"numero":n}.
+/// "trick" and "result". Cards are written as {"pal":p,"numero":n}. Player 1 is the player of this device;
+/// the "match" line of an online match says "mode":"online".
 /// </summary>
 public sealed class MatchTranscript : IMatchObserver, IDisposable
 {
@@ -29,6 +30,7 @@ public sealed class MatchTranscript : IMatchObserver, IDisposable
 
     private CpuLevel? _cpu;
     private BotBrain? _bot;
+    private bool _online;
 
     /// <summary>Kept for the next "match" line, which names them as "cpu" and "bot".</summary>
     public void sidesChosen(CpuLevel cpu, BotBrain? bot)
@@ -37,9 +39,19 @@ public sealed class MatchTranscript : IMatchObserver, IDisposable
         _bot = bot;
     }
 
+    /// <summary>Kept for the next "match" line, which then says "mode":"online" and names the bot.</summary>
+    public void playsOnline(BotBrain? bot)
+    {
+        _online = true;
+        _cpu = null;
+        _bot = bot;
+    }
+
     public void matchStarted(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck) => Line(j =>
     {
         j.WriteString("ev", "match");
+        if (_online)
+            j.WriteString("mode", "online");
         j.WriteNumber("index", MatchIndex++);
         j.WriteNumber("ncartes", nCartes);
         WriteCard(j, "trump", trump);
@@ -50,6 +62,7 @@ public sealed class MatchTranscript : IMatchObserver, IDisposable
             j.WriteString("bot", bot.ToString());
         _cpu = null;
         _bot = null;
+        _online = false;
         j.WriteStartArray("deck");
         foreach (var card in deck)
             WriteCard(j, null, card);
@@ -84,7 +97,7 @@ public sealed class MatchTranscript : IMatchObserver, IDisposable
             j.WriteStartObject();
             j.WriteNumber("pos", k);
             WriteCard(j, "card", hand[k].card);
-            j.WriteBoolean("live", CanvasGame.isLive(hand[k]));
+            j.WriteBoolean("live", CardTable.isLive(hand[k]));
             j.WriteEndObject();
         }
         j.WriteEndArray();

@@ -24,7 +24,7 @@ public sealed class Draggable : Component, IBeginDragHandler, IDragHandler, IEnd
 
     protected override void OnCreate()
     {
-        gameObjectDavant = CanvasGame.heldLayer(Scene);
+        gameObjectDavant = CardTable.heldLayer(Scene);
         gameObjectParent = Node.Parent;
         if (Node.GetComponent<CanvasGroup>() == null)
             Node.AddComponent<CanvasGroup>();

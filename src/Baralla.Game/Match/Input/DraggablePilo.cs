@@ -16,7 +16,7 @@ public sealed class DraggablePilo : Component, IBeginDragHandler, IDragHandler, 
 
     public bool isDragging { get; private set; }
 
-    protected override void OnCreate() => gameObjectDavant = CanvasGame.heldLayer(Scene);
+    protected override void OnCreate() => gameObjectDavant = CardTable.heldLayer(Scene);
 
     public void OnBeginDrag(PointerEvent e)
     {

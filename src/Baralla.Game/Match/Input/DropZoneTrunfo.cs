@@ -13,8 +13,14 @@ public sealed class DropZoneTrunfo : Component, IDropHandler
 {
     public CardMono? cartaTrunfo;
 
-    /// <summary>Sends the exchange to the other device in an online match (set by the online table).</summary>
-    public static Action<int>? multiplayerCanviarEl7 { get; set; }
+    private static readonly RuntimeLocal<Action<int>?> OnlineExchange = new(() => null);
+
+    /// <summary>Sends the exchange to the other device in an online match (set by the online table of this game).</summary>
+    public static Action<int>? multiplayerCanviarEl7
+    {
+        get => OnlineExchange.Value;
+        set => OnlineExchange.Value = value;
+    }
 
     protected override void OnCreate() => cartaTrunfo = Node.GetComponent<CardMono>();
 

@@ -19,7 +19,7 @@ public sealed class KeyboardPlay : Component
     /// <summary>Design pixels a second at which a card rises and settles.</summary>
     public const float LiftSpeed = 320;
 
-    public CanvasGame? table;
+    public CardTable? table;
 
     private readonly List<CardMono> _order = new(4);
     private CardMono? _chosen;
@@ -28,7 +28,7 @@ public sealed class KeyboardPlay : Component
     /// <summary>The chosen card's hand position, if any.</summary>
     public CardMono? chosen => _chosen;
 
-    protected override void OnCreate() => table ??= Node.GetComponent<CanvasGame>();
+    protected override void OnCreate() => table ??= Node.GetComponent<CardTable>();
 
     // Keys come with a frame of their own; only a chosen card, or one still rising or sinking, needs every frame.
     protected override double NextDueTime
@@ -131,7 +131,7 @@ public sealed class KeyboardPlay : Component
             step(+1);
             return;
         }
-        if (CanvasGame.isClickable(_chosen) && _chosen.GetComponent<Button>() is { } button)
+        if (CardTable.isClickable(_chosen) && _chosen.GetComponent<Button>() is { } button)
             button.Click();
     }
 
@@ -139,7 +139,7 @@ public sealed class KeyboardPlay : Component
     {
         foreach (var position in visibleHand())
         {
-            if (CanvasGame.isClickable(position) && table!.exchangeByKey(position))
+            if (CardTable.isClickable(position) && table!.exchangeByKey(position))
                 return;
         }
     }

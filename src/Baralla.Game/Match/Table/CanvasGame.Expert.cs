@@ -16,7 +16,6 @@ public sealed partial class CanvasGame
     /// <summary>Worlds the expert weighs per move.</summary>
     public int expertSamples = ExpertPlayer.DefaultSamples;
 
-    private readonly SeenInHand[] _seen = [new(), new()];
     private ExpertPlayer? _expert;
     private ExpertThinking? _thinking;
     private PlayerView? _thinkingView;
@@ -45,35 +44,12 @@ public sealed partial class CanvasGame
     public int expertWorldsLeftAtPlay { get; private set; }
 
     /// <summary>Tricks started so far in this match.</summary>
-    public int trickNumber => _trick;
-
-    /// <summary>What <paramref name="seat"/> has seen go into the other hand and not come out.</summary>
-    public SeenInHand seenBy(int seat) => _seen[seat - 1];
-
-    /// <summary>What <paramref name="seat"/> sees now: its cards, the turned card, both won piles, the card
-    /// led to it, what it knows of the other hand and the stock count.</summary>
-    public PlayerView viewFor(int seat, bool mayExchange) => viewFor(seat, comencaRondaJugador == seat, mayExchange);
-
-    // Between tricks the next leader is known before the table names it.
-    private PlayerView viewFor(int seat, bool leads, bool mayExchange)
-    {
-        var hand = new List<Card>(4);
-        foreach (var position in seat == 1 ? maJugador1 : maJugador2)
-            if (!position.card.isEmpty)
-                hand.Add(position.card);
-        var led = !leads && leadIsDown ? carta1Tirada!.card : null;
-        return new PlayerView(
-            seat, hand, cartaTrumfo!.card, stockCount,
-            seat == 1 ? cartesGuanyadesJugador1 : cartesGuanyadesJugador2,
-            seat == 1 ? cartesGuanyadesJugador2 : cartesGuanyadesJugador1,
-            led, seenBy(seat).cards, mayExchange && leads);
-    }
+    public override int trickNumber => _trick;
 
     private void setUpLevel()
     {
         level = levelForRun ?? (CpuLevel)GamePref.getCpuLevel();
-        _seen[0].clear();
-        _seen[1].clear();
+        forgetSeen();
         _expert = null;
         if (level == CpuLevel.expert)
         {
@@ -160,10 +136,4 @@ public sealed partial class CanvasGame
     }
 
     private CardMono? cpuPosition(Card card) => maJugador2.Find(p => isLive(p) && p.card.Equals(card));
-
-    private void playedFromHand(Card card)
-    {
-        _seen[0].played(card);
-        _seen[1].played(card);
-    }
 }

@@ -123,7 +123,7 @@ public sealed partial class CanvasGame
     /// <summary>The exchange key: at a trick the player opens and before playing to it, the 7 of trumps goes
     /// as a tap sends it, and the 2 of trumps takes a turned 7 with the same two flights rather than the
     /// drop's instant swap. False when the card at <paramref name="position"/> may not be exchanged now.</summary>
-    public bool exchangeByKey(CardMono position)
+    public override bool exchangeByKey(CardMono position)
     {
         if (comencaRondaJugador != 1 || dropZoneTrunfo is not { IsActiveAndEnabled: true } || !isClickable(position) || cartaTrumfo == null)
             return false;

@@ -6,7 +6,7 @@ namespace Baralla.Match;
 /// <summary>Shows how many cards are left on the stock, and nothing once it is empty.</summary>
 public sealed class StockCounter : Component
 {
-    public CanvasGame? table;
+    public CardTable? table;
 
     private int _shown = -1;
 

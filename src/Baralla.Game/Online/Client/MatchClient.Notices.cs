@@ -30,7 +30,11 @@ public sealed partial class MatchClient
 
     private void Listen(HubConnection link, int generation)
     {
-        void On<T>(string name, Action<T> apply) => link.On<T>(name, value => Post(generation, () => apply(value)));
+        void On<T>(string name, Action<T> apply) => link.On<T>(name, value =>
+        {
+            Interlocked.Increment(ref _noticesReceived);
+            Post(generation, () => apply(value));
+        });
 
         On<HelloReply>(OnWelcome, Welcome);
         On<DisconnectMessage>(OnDisconnect, m =>
@@ -47,6 +51,7 @@ public sealed partial class MatchClient
         On<string>(MatchHubNames.OnJoinedLobby, _ =>
         {
             _inLobby = true;
+            _lobbyAsked = false;
             JoinedLobby?.Invoke();
         });
         On<string>(MatchHubNames.OnLeftLobby, _ =>
@@ -113,7 +118,13 @@ public sealed partial class MatchClient
             _objects.Deliver(call);
         });
         On<string>(OnScreen, OpenSyncedScreen);
-        On<Refusal>(OnRefused, r => Logs.warn($"The match service refused {r.What}: {r.Reason}."));
+        On<Refusal>(OnRefused, r =>
+        {
+            Logs.warn($"The match service refused {r.What}: {r.Reason}.");
+            // The service holds no seat for this client: nothing is left to wait for.
+            if (r.What == MatchHubNames.LeaveRoom)
+                LeaveRoomHere(LeaveCause.Requested);
+        });
     }
 
     private void Welcome(HelloReply reply)
@@ -134,13 +145,23 @@ public sealed partial class MatchClient
             Reconnected?.Invoke();
             return;
         }
-        Logs.warn("The connection came back too late: the seat in the room is gone.");
-        LeaveRoomHere(LeaveCause.SeatExpired);
+        if (reply.Room != null && _room == null)
+        {
+            // The game gave the seat up while the connection was away: the service is told now.
+            Enqueue(MatchHubNames.LeaveRoom);
+        }
+        else
+        {
+            Logs.warn("The connection came back too late: the seat in the room is gone.");
+            LeaveRoomHere(LeaveCause.SeatExpired);
+        }
         Connected?.Invoke();
     }
 
     private void EnteredRoom(RoomSnapshot snapshot)
     {
+        // A lobby join that crossed this entry is dropped by the service.
+        _lobbyAsked = _leaveAsked = false;
         _objects.DropHeld();
         _lastSeq = 0;
         _room = new MatchRoom(snapshot.Name);
@@ -174,6 +195,7 @@ public sealed partial class MatchClient
 
     private void LeaveRoomHere(LeaveCause cause)
     {
+        _leaveAsked = false;
         if (_room == null)
             return;
         _room = null;

@@ -7,10 +7,13 @@ namespace Baralla.Online;
 // request that cannot work is logged instead of sent.
 public sealed partial class MatchClient
 {
+    /// <summary>Asked for once until the service answers, however often the game asks meanwhile.</summary>
     public void JoinLobby()
     {
-        if (Ready(nameof(JoinLobby)) && !InRoom && !_inLobby)
-            Enqueue(MatchHubNames.JoinLobby);
+        if (!Ready(nameof(JoinLobby)) || InRoom || _inLobby || _lobbyAsked)
+            return;
+        _lobbyAsked = true;
+        Enqueue(MatchHubNames.JoinLobby);
     }
 
     public void LeaveLobby()
@@ -47,9 +50,10 @@ public sealed partial class MatchClient
             Enqueue(MatchHubNames.JoinRandomRoom);
     }
 
+    /// <summary>Asked for once until the service confirms it.</summary>
     public void LeaveRoom()
     {
-        if (_room == null)
+        if (_room == null || _leaveAsked)
             return;
         if (_reconnecting || !_ready)
         {
@@ -57,6 +61,7 @@ public sealed partial class MatchClient
             LeaveRoomHere(LeaveCause.Requested);
             return;
         }
+        _leaveAsked = true;
         Enqueue(MatchHubNames.LeaveRoom);
     }
 

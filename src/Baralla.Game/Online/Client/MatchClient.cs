@@ -36,6 +36,8 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
     private TaskCompletionSource<HubConnection> _linkReady = NewLinkWait();
     private HubConnection? _link;
     private int _epoch;
+    private long _requestsSent;
+    private long _noticesReceived;
 
     // Main-thread state.
     private int _generation;
@@ -45,6 +47,8 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
     private bool _closeRequested;
     private DisconnectCause? _serverCause;
     private bool _inLobby;
+    private bool _lobbyAsked;
+    private bool _leaveAsked;
     private string? _userId;
     private string? _rejoinToken;
     private long _lastSeq;
@@ -83,6 +87,13 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
 
     /// <summary>The shortest round trip to the service seen lately, in milliseconds.</summary>
     public double RoundTripMs => _clock.BestRoundTrip;
+
+    /// <summary>Requests sent to the service so far (calls, property changes, room and lobby requests, clock
+    /// round trips not included).</summary>
+    public long RequestsSent => Interlocked.Read(ref _requestsSent);
+
+    /// <summary>Notices the service sent this client so far.</summary>
+    public long NoticesReceived => Interlocked.Read(ref _noticesReceived);
 
     /// <summary>Calls waiting for networked objects that have not registered.</summary>
     public int HeldCallCount => _objects.HeldCount;
@@ -282,7 +293,7 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
         if (wasReady && _room is { PlayerTtl: > 0 } room && _rejoinToken != null)
         {
             _reconnecting = true;
-            _inLobby = false;
+            _inLobby = _lobbyAsked = false;
             Logs.warn($"The connection to the match service dropped; taking the seat in '{room.Name}' back.");
             StartLink(new HelloRequest { Nickname = _nickName, RejoinToken = _rejoinToken, LastCallSeq = _lastSeq },
                 DateTime.UtcNow.AddMilliseconds(room.PlayerTtl + RejoinGraceMs));
@@ -297,7 +308,7 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
         Interlocked.Increment(ref _epoch);
         var hadRoom = _room != null;
         var hadLobby = _inLobby;
-        _ready = _connecting = _reconnecting = _inLobby = false;
+        _ready = _connecting = _reconnecting = _inLobby = _lobbyAsked = _leaveAsked = false;
         _room = null;
         _objects.DropHeld();
         if (hadLobby)
@@ -356,6 +367,7 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
                     try
                     {
                         await link.SendCoreAsync(item.Method, item.Args, stop).ConfigureAwait(false);
+                        Interlocked.Increment(ref _requestsSent);
                         reader.TryRead(out _);
                     }
                     catch (Exception e) when (e is not OperationCanceledException)

@@ -1,0 +1,76 @@
+using System.Collections;
+using System.Globalization;
+using Baralla.Engine;
+using Baralla.Progress;
+
+namespace Baralla.Match;
+
+// Card flights, the points labels and the two sounds.
+public abstract partial class CardTable
+{
+    /// <summary>A copy of <paramref name="cartaMoure"/> flies to <paramref name="desti"/>, drawn above the
+    /// table (in the flights' layer); on arrival the destination shows <paramref name="back"/> (turning over on the way) or the
+    /// copy's image, and becomes visible. The moved piece itself is left as it is. At the instant pace the
+    /// destination shows its picture at once and no copy is made; otherwise the copy is returned.</summary>
+    public Node? moureCartaEffect(CardMono cartaMoure, Node desti, Sprite? back, float speed)
+    {
+        StartCoroutine(flipSound());
+        if (pace.instant)
+        {
+            land(desti, back ?? cartaMoure.getImage());
+            return null;
+        }
+        var copy = Node.Instantiate(cardTemplate!, flightLayer ?? Node);
+        copy.Name = "Flying" + cartaMoure.Node.Name;
+        copy.LocalScale = cartaMoure.getLocalScale();
+        copy.Position = cartaMoure.getPosition();
+        copy.SetActive(true);
+        var mono = copy.GetComponent<CardMono>()!;
+        mono.card = cartaMoure.card;
+        mono.setImage(cartaMoure.getImage());
+        if (copy.GetComponent<Image>() is { } image)
+            image.RaycastTarget = false;
+        if (copy.GetComponent<MoveEffect>() is { } move)
+            move.turnRate = pace.motionScale;
+        mono.moveEffect(speed * pace.motionScale, desti, back);
+        return copy;
+    }
+
+    // What a flight's arrival leaves behind, without the flight.
+    private static void land(Node desti, Sprite? picture)
+    {
+        if (desti.IsDestroyed)
+            return;
+        if (desti.GetComponent<Image>() is { } image)
+            image.Sprite = picture;
+        desti.SetActive(true);
+    }
+
+    /// <summary>"+N" over the table in the label that fits the points, with the points sound.</summary>
+    protected void showPoints(int points)
+    {
+        var template = points <= 9 ? pointsLabelSmall : points <= 19 ? pointsLabelMedium : pointsLabelLarge;
+        if (template == null)
+            return;
+        var label = Node.Instantiate(template, pointsLayer ?? Node);
+        label.SetActive(true);
+        var text = label.GetComponent<Label>() ?? label.GetComponentInChildren<Label>();
+        if (text != null)
+            text.Text = "+" + points.ToString(CultureInfo.InvariantCulture);
+        StartCoroutine(pointsSound());
+    }
+
+    public IEnumerator flipSound() => playSound(flipCard);
+
+    public IEnumerator pointsSound() => playSound(soPunts);
+
+    // Behind the sound switch: when it is off nothing plays and nothing waits.
+    private IEnumerator playSound(AudioClip? clip)
+    {
+        if (!ComponentSo.isSound())
+            yield break;
+        yield return new WaitForSeconds(0.1f);
+        if (clip != null)
+            audioSource?.PlayOneShot(clip);
+    }
+}

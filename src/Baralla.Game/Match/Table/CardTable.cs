@@ -1,0 +1,172 @@
+using Baralla.Engine;
+using Baralla.Rules;
+
+namespace Baralla.Match;
+
+/// <summary>
+/// What the two tables share, against the CPU (<see cref="CanvasGame"/>) and online (the online table): the
+/// pieces on the felt, the stock and the draws (CardTable.Stock.cs), card flights, sounds and points labels
+/// (CardTable.Effects.cs), collecting a trick (CardTable.Trick.cs) and what each seat has seen
+/// (CardTable.Views.cs). Each table runs its own flow over these; the input pieces, the keyboard, the
+/// narration and the autoplay bot work on either through this class.
+/// </summary>
+public abstract partial class CardTable : Component, ICardTable
+{
+    public const float SECONDS_WAIT_SHORTTRIPLE = 0.00001f;
+    public const float SECONDS_WAIT_SHORT = 0.05f;
+    public const float SECONDS_WAIT_MEDIUM = 0.2f;
+    public const float SECONDS_WAIT_LONG = 0.5f;
+    public const float SECONDS_WAIT_LONGTRIPLE = 1.0f;
+
+    /// <summary>The name of the turn mark's animation.</summary>
+    public const string TurnClip = "Turn";
+
+    private static readonly RuntimeLocal<IMatchObserver?> Observer = new(() => null);
+
+    public AudioSource? audioSource;
+    public AudioClip? flipCard;
+    public AudioClip? soPunts;
+
+    /// <summary>The face sets and backs, and which image shows which card.</summary>
+    public CardFaces faces = new();
+
+    public Node? piloBarallaSombra;
+    public Node? cartaTrumfoSombra;
+
+    /// <summary>The card template: a card piece with its image, flight and flips.</summary>
+    public Node? cardTemplate;
+
+    /// <summary>The three points labels: small (up to 9), medium (10 to 19) and large (20 and more).</summary>
+    public Node? pointsLabelSmall;
+    public Node? pointsLabelMedium;
+    public Node? pointsLabelLarge;
+
+    /// <summary>The layers over the table: flying cards, then points labels, then a card being dragged.</summary>
+    public const string FlightLayerName = "Flights";
+    public const string PointsLayerName = "Points";
+    public const string DragLayerName = "Held";
+
+    public Node? flightLayer;
+    public Node? pointsLayer;
+
+    public Node? piloBaralla;
+    public Node? piloGuanyadesJugador1;
+    public Node? piloGuanyadesJugador2;
+    public CardMono? cartaTrumfo;
+    public CardMono? carta1Tirada;
+    public CardMono? carta2Tirada;
+    public List<CardMono> maJugador1 = [];
+    public List<CardMono> maJugador2 = [];
+    public Label? textUsername;
+    public NodeAnimator? animJugador1;
+
+    /// <summary>The paid look at the other hand; only the table against the CPU has one.</summary>
+    public Button? buttonShowCards;
+
+    public List<Card> cartesBaralla = [];
+    public int nCartesPal = 12;
+    public int nCartesJugador = 3;
+    public float desplacamentCartesPilo = 0.25f;
+
+    /// <summary>Says the match aloud when speech is on.</summary>
+    public MatchNarrator? narrator;
+
+    /// <summary>The two cards of the trick collected last, shown on request.</summary>
+    public LastTrickView? lastTrickView;
+
+    /// <summary>Each side's points so far beside its won pile, when the player wants them.</summary>
+    public RunningScore? runningScore;
+
+    /// <summary>The trick collected last; none before the first.</summary>
+    public LastTrick? lastTrick { get; protected set; }
+
+    /// <summary>How fast this match moves: its waits, flights and turns (read from the settings at set-up).</summary>
+    public AnimationPace pace = AnimationPace.Normal;
+
+    /// <summary>Who follows the matches of this game, on either table (a transcript, the autoplay bot).</summary>
+    public static IMatchObserver? observer
+    {
+        get => Observer.Value;
+        set => Observer.Value = value;
+    }
+
+    /// <summary>Where a dragged card goes so that it draws above everything on the table: the table's top
+    /// layer, or the table itself ("CanvasGame", the name of every table's element) when it has none.</summary>
+    public static Node? heldLayer(Scene scene)
+    {
+        var table = scene.Find("CanvasGame", includeInactive: true);
+        return table?.Find(DragLayerName) ?? table;
+    }
+
+    /// <summary>Who leads the trick being played: 1 the player of this device, 2 the other side.</summary>
+    public abstract int trickLeader { get; }
+
+    /// <summary>Whether the opening card of the trick being played has been put down.</summary>
+    public abstract bool leadIsDown { get; }
+
+    /// <summary>Whether an exchange of the 7 is on its way and its cards have not changed places yet.</summary>
+    public abstract bool isExchanging { get; }
+
+    /// <summary>Tricks started so far in this match.</summary>
+    public abstract int trickNumber { get; }
+
+    /// <summary>The cards <paramref name="player"/> has won in this match.</summary>
+    public abstract List<Card> wonCards(int player);
+
+    /// <summary>The name shown for <paramref name="player"/>: 1 the player of this device.</summary>
+    public abstract string playerName(int player);
+
+    /// <summary>The exchange key: true when the card at <paramref name="position"/> was exchanged for the turned card.</summary>
+    public abstract bool exchangeByKey(CardMono position);
+
+    /// <summary>Whether a tap on the 7 of trumps exchanges it (against the CPU) rather than plays it (online).</summary>
+    public virtual bool exchangesByTap => true;
+
+    public List<Sprite> spriteCartes => faces.spriteCartes;
+    public List<Sprite> spriteCartesPocker => faces.spriteCartesPocker;
+    public Sprite? spriteBack => faces.spriteBack;
+    public Sprite? spriteBack2 => faces.spriteBack2;
+
+    /// <summary>The drop zone of the turned card.</summary>
+    public DropZoneTrunfo? dropZoneTrunfo => cartaTrumfo?.GetComponent<DropZoneTrunfo>();
+
+    public int trumpSuit => cartaTrumfo?.card.pal ?? 0;
+
+    public Sprite getSprite(CardMono c) => faces.getSprite(c);
+
+    public Sprite? getSpriteBack() => faces.getSpriteBack();
+
+    /// <summary>A position counts for the CPU while it is shown and enabled.</summary>
+    public static bool isLive(CardMono position) => position.Node.ActiveInTree && position.Enabled;
+
+    /// <summary>Whether the player may play the card of this hand position now.</summary>
+    public static bool isClickable(CardMono position) => position.GetComponent<Button>() is { Interactable: true };
+
+    protected static void setClickable(CardMono position, bool value)
+    {
+        var button = position.GetComponent<Button>();
+        if (button != null)
+            button.Interactable = value;
+    }
+
+    /// <summary>Whether a player opening now may give the 7 of trumps for the turned card.</summary>
+    public bool exchangeAllowed() =>
+        cartaTrumfo != null && stockHasCards && Puntuacio.comparacioCartes(cartaTrumfo.card) > 7;
+
+    public bool isSevenOfTrumps(Card c) => c.numero == 7 && c.pal == trumpSuit;
+
+    public abstract void exchangedByDrop(CardMono hand, Card gave, Card took);
+
+    /// <summary>Index of the first empty position of a hand; a full hand is a fault of the caller.</summary>
+    public int getPrimeraCartaBuida(List<CardMono> maJugador)
+    {
+        var empty = new Card();
+        for (var i = 0; i < maJugador.Count; i++)
+            if (maJugador[i].card.Equals(empty))
+                return i;
+        throw new InvalidOperationException("A card was drawn into a hand without an empty position.");
+    }
+
+    /// <summary>A wait of the match at its pace.</summary>
+    protected WaitForSeconds paced(float seconds) => new(seconds * pace.waitScale);
+}

@@ -1,0 +1,135 @@
+using System.Collections;
+using Baralla.Engine;
+using Baralla.Match;
+using Baralla.Progress;
+using Baralla.Rules;
+using Baralla.Shell;
+
+namespace Baralla.Online;
+
+// The deck, its one message and the deal that both devices run from it.
+public sealed partial class GameMultiplayer
+{
+    /// <summary>The wait after the sixth draw before the first trick.</summary>
+    public const float SECONDS_WAIT_AFTER_DEAL = 3f;
+
+    private static readonly RuntimeLocal<List<Card>?> PresetDeck = new(() => null);
+
+    /// <summary>A known deal for the next table this device deals (a replay, a test): the deck in deck order,
+    /// its first card the one turned up. Used once, instead of a shuffle.</summary>
+    public static List<Card>? nextDeck
+    {
+        get => PresetDeck.Value;
+        set => PresetDeck.Value = value;
+    }
+
+    /// <summary>The dealer: the starter the lobby drew, a shuffled deck sent to the other device, and the deal.</summary>
+    private void repartir()
+    {
+        jugadorComenca = GamePref.getJugadorComenca() == 1 ? 1 : 2;
+        if (nextDeck is { } preset)
+        {
+            cartesBaralla = [.. preset];
+            nextDeck = null;
+        }
+        else
+        {
+            inicialitzarBaralla();
+        }
+        client!.Rpc(MatchMessages.TABLE_OBJECT, MatchMessages.RPC_ENVIAR_BARALLA, jugadorComenca, cartesBaralla.ToArray());
+        startDeal();
+    }
+
+    /// <summary>Builds and shuffles the deck: four suits of the numbers 1 to 12.</summary>
+    public void inicialitzarBaralla()
+    {
+        cartesBaralla.Clear();
+        Deck.inicialitzarBaralla(cartesBaralla, nCartesPal);
+    }
+
+    /// <summary>The dealer's starter and deck. The starter read in this device's numbering leads the other
+    /// way: 1 (the dealer leads) makes this device's starter 2, anything else 1. A deck that is not the 48
+    /// cards once each would deal two different matches, so it ends the match instead.</summary>
+    [RemoteCall]
+    public void RPC_EnviarBaralla(int jugadorNoComenca, Card[] cartes, string user)
+    {
+        if (user == jugadorIDmultiplayer)
+            return;
+        if (_phase != Phase.Opening)
+        {
+            outOfStep($"a second deck came from {user}");
+            return;
+        }
+        if (!isWholeDeck(cartes, nCartesPal))
+        {
+            outOfStep($"the deck from {user} is not the {4 * nCartesPal} cards once each");
+            return;
+        }
+        jugadorComenca = jugadorNoComenca == 1 ? 2 : 1;
+        cartesBaralla = [.. cartes];
+        startDeal();
+    }
+
+    /// <summary>Whether <paramref name="cartes"/> holds every card of four suits of 1 to <paramref name="perSuit"/> exactly once.</summary>
+    public static bool isWholeDeck(IReadOnlyList<Card>? cartes, int perSuit)
+    {
+        if (cartes == null || cartes.Count != 4 * perSuit)
+            return false;
+        var seen = new bool[4 * perSuit];
+        foreach (var card in cartes)
+        {
+            if (card is null || card.pal is < 1 or > 4 || card.numero < 1 || card.numero > perSuit)
+                return false;
+            var index = (card.pal - 1) * perSuit + card.numero - 1;
+            if (seen[index])
+                return false;
+            seen[index] = true;
+        }
+        return true;
+    }
+
+    private void startDeal()
+    {
+        _phase = Phase.Dealing;
+        StartCoroutine(prepararTaulerIJugar());
+    }
+
+    /// <summary>Turns up the trump card, lays the stock and deals three cards each, the leader first; three
+    /// seconds later the first trick starts.</summary>
+    public IEnumerator prepararTaulerIJugar()
+    {
+        observer?.playsOnline(GetComponent<AutoplayBot>()?.brain);
+        observer?.matchStarted(nCartesJugador, cartesBaralla[0], trickLeader, cartesBaralla.ToArray());
+        turnTrump();
+        yield return paced(SECONDS_WAIT_SHORT);
+        yield return layStock();
+        yield return dealHands();
+        yield return paced(SECONDS_WAIT_AFTER_DEAL);
+        comencarRonda();
+    }
+
+    /// <summary>Starts a trick: the leader's turn timer runs, and when the leader is this device, its cards
+    /// and the trump drop zone are live.</summary>
+    public void comencarRonda()
+    {
+        if (_phase == Phase.Stopped)
+            return;
+        _trick++;
+        var local = jugadorComenca == 1;
+        _phase = local ? Phase.LocalLead : Phase.OpponentLead;
+        if (local)
+        {
+            if (dropZoneTrunfo != null)
+                dropZoneTrunfo.Enabled = true;
+            habilitarCartes();
+        }
+        actualitzarTemps(local);
+        applyWaiting();
+    }
+
+    public override void exchangedByDrop(CardMono hand, Card gave, Card took)
+    {
+        seenBy(2).took(took);
+        observer?.cardsExchanged(1, gave, took);
+    }
+}

@@ -1,0 +1,106 @@
+using Baralla.Match;
+using Baralla.Shell;
+
+namespace Baralla.Online;
+
+// The other device's plays and exchanges. Each is applied to the state it was sent from: one that comes
+// while this device is still dealing, resolving a trick or showing an exchange waits for that to finish, in
+// the order they came. One that cannot belong to the match (out of turn, a position outside the hand or
+// already played, an exchange the rules do not allow) would leave the two tables telling different
+// matches, so it ends the match.
+public sealed partial class GameMultiplayer
+{
+    private readonly Queue<Move> _waiting = new();
+
+    /// <summary>Messages of the other device waiting for this one to get where they were sent from.</summary>
+    public int waitingMessages => _waiting.Count;
+
+    /// <summary>A play (or exchange) of the other device: its hand position, whether it leads, its sender.</summary>
+    private readonly record struct Move(bool exchange, int pos, bool isPrimeraCarta, string user);
+
+    private enum Verdict
+    {
+        Apply,
+        Wait,
+        OutOfStep,
+    }
+
+    private void receive(Move move)
+    {
+        if (_phase is Phase.Over or Phase.Stopped)
+            return;
+        _waiting.Enqueue(move);
+        applyWaiting();
+    }
+
+    /// <summary>Applies the waiting messages that this device is ready for, in order.</summary>
+    private void applyWaiting()
+    {
+        while (_waiting.Count > 0 && _phase is not (Phase.Over or Phase.Stopped))
+        {
+            var move = _waiting.Peek();
+            var verdict = judge(move, out var why);
+            if (verdict == Verdict.Wait)
+                return;
+            _waiting.Dequeue();
+            if (verdict == Verdict.OutOfStep)
+            {
+                outOfStep($"{(move.exchange ? "an exchange" : "a play")} of position {move.pos} from {move.user} {why}");
+                return;
+            }
+            if (move.exchange)
+                canviarEl7ITirarContrincant(move.pos);
+            else
+                tirarCartaJugador2(move.pos, move.isPrimeraCarta);
+        }
+    }
+
+    private Verdict judge(Move move, out string why)
+    {
+        why = "";
+        if (_phase is Phase.Opening or Phase.Dealing or Phase.Resolving || _showingExchange)
+            return Verdict.Wait;
+        var leads = _phase == Phase.OpponentLead;
+        if (_phase is not (Phase.OpponentLead or Phase.OpponentAnswer))
+        {
+            why = "came in this device's turn";
+            return Verdict.OutOfStep;
+        }
+        if (move.exchange ? !leads : move.isPrimeraCarta != leads)
+        {
+            why = leads ? "does not open the trick the opponent leads" : "came when the opponent was to answer";
+            return Verdict.OutOfStep;
+        }
+        if (move.pos < 0 || move.pos >= nCartesJugador)
+        {
+            why = "is outside the hand";
+            return Verdict.OutOfStep;
+        }
+        var piece = maJugador2[move.pos];
+        if (piece.card.isEmpty)
+        {
+            why = "names an empty place";
+            return Verdict.OutOfStep;
+        }
+        // A card still flying into the hand (or just played) is played once it shows.
+        if (!piece.Node.ActiveSelf)
+            return Verdict.Wait;
+        if (move.exchange && !DropZoneTrunfo.exchanges(piece.card, cartaTrumfo!.card, stockHasCards))
+        {
+            why = "is not an exchange the rules allow";
+            return Verdict.OutOfStep;
+        }
+        return Verdict.Apply;
+    }
+
+    /// <summary>The two tables no longer tell the same match: it ends here, with nothing recorded.</summary>
+    private void outOfStep(string what)
+    {
+        if (_phase is Phase.Over or Phase.Stopped)
+            return;
+        Logs.error($"The online match is out of step: {what}. It ends without a result.");
+        stop();
+        client?.LeaveRoom();
+        showDialog(dialogOutOfStep);
+    }
+}

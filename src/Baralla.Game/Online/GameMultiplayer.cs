@@ -1,0 +1,179 @@
+using Baralla.Engine;
+using Baralla.I18n;
+using Baralla.Match;
+using Baralla.Progress;
+using Baralla.Rules;
+using Baralla.Shell;
+
+namespace Baralla.Online;
+
+/// <summary>
+/// The online table ("GameSceneMultiplayer") and its networked object. Each device shows itself as player 1
+/// and the other person as player 2. The dealer (the room's master) shuffles and sends the deck once; from
+/// then on both devices deal, play, draw and count locally, and only the hand position of each play and of
+/// each exchange of the 7 travels, with the start of each turn as room properties. Opening and leaving are
+/// here; the deck and the deal (GameMultiplayer.Deal.cs), the plays (GameMultiplayer.Play.cs), the other
+/// device's messages (GameMultiplayer.Messages.cs), the trick (GameMultiplayer.Trick.cs), the turn timer
+/// (GameMultiplayer.Timer.cs), the dialogs (GameMultiplayer.Dialogs.cs), the codec and the won lists.
+/// </summary>
+public sealed partial class GameMultiplayer : CardTable
+{
+    /// <summary>Who leads the current trick: 1 the player of this device; any other value the opponent.</summary>
+    public int jugadorComenca;
+
+    /// <summary>Seconds a player has for a turn.</summary>
+    public int tempsMaxTirar = 31;
+
+    /// <summary>The largest number the countdown shows.</summary>
+    public int tempsMaxMostrar = 30;
+
+    public Label? textOpponentname;
+    public Label? textSalaName;
+    public Label? textTempsJugador1;
+    public Label? textTempsJugador2;
+    public NodeAnimator? animJugador2;
+
+    /// <summary>The match service client; the game's own unless a test gives one.</summary>
+    public IMatchClient? client;
+
+    /// <summary>The service's clock the countdown reads; the client's unless a test gives one.</summary>
+    public Func<int>? serverClock;
+
+    private Phase _phase = Phase.Opening;
+    private int _trick;
+    private int _leadPlacedInTrick = -1;
+    private bool _subscribed;
+
+    /// <summary>Where the match stands on this device.</summary>
+    public Phase phase => _phase;
+
+    public override int trickLeader => jugadorComenca == 1 ? 1 : 2;
+
+    public override bool leadIsDown => _leadPlacedInTrick == _trick;
+
+    public override bool isExchanging => _showingExchange;
+
+    public override int trickNumber => _trick;
+
+    public override bool exchangesByTap => false;
+
+    public override List<Card> wonCards(int player) => (player == 1 ? cartesGuanyadesJugador1 : cartesGuanyadesJugador2) ?? [];
+
+    public override string playerName(int player) => player == 1 ? GamePref.getUsername() : GamePref.getUserVsName();
+
+    /// <summary>The service's clock now.</summary>
+    public int serverTime => serverClock?.Invoke() ?? client?.ServerTimestamp ?? 0;
+
+    protected override void Start()
+    {
+        client ??= OnlineService.Client;
+        obrirTaula();
+    }
+
+    protected override void OnDisable() => Util.screenOff();
+
+    protected override void OnDestroy()
+    {
+        if (client != null && _subscribed)
+        {
+            client.RoomPropertiesChanged -= OnRoomPropertiesUpdate;
+            client.PlayerLeft -= opponentLeft;
+            client.LeftRoom -= leftRoom;
+            client.Disconnected -= disconnected;
+            client.UnregisterNetworkedObject(MatchMessages.TABLE_OBJECT);
+        }
+        if (DropZoneTrunfo.multiplayerCanviarEl7 == multiplayerCanviarEl7)
+            DropZoneTrunfo.multiplayerCanviarEl7 = null;
+    }
+
+    /// <summary>Opening the table: the card type, empty lists, both names, the room, and on the dealer the deck.</summary>
+    private void obrirTaula()
+    {
+        var service = client!;
+        registerCardType(service);
+        cartesBaralla = [];
+        cartesGuanyadesJugador1 = [];
+        cartesGuanyadesJugador2 = [];
+        nCartesJugador = 3;
+        // The online table always shows the Spanish faces and the one back.
+        faces.followsCardsType = false;
+        pace = new AnimationPace(PlayOptions.getAnimationSpeed());
+        deshabilitarCartes();
+
+        var opponent = service.PlayerListOthers.Count > 0 ? service.PlayerListOthers[0] : null;
+        if (textUsername != null)
+            textUsername.Text = service.NickName;
+        if (opponent != null)
+        {
+            GamePref.saveUserVsName(opponent.NickName);
+            if (textOpponentname != null)
+                textOpponentname.Text = opponent.NickName;
+        }
+        var room = service.CurrentRoom?.Name ?? "";
+        GamePref.saveRoomNamePlayed(room);
+        jugadorIDmultiplayer = service.UserId ?? "";
+        if (textSalaName != null)
+            textSalaName.Text = room;
+        textTempsJugador1?.Node.SetActive(false);
+        textTempsJugador2?.Node.SetActive(false);
+        if (narrator != null)
+            narrator.opponent = GamePref.getUserVsName;
+        DropZoneTrunfo.multiplayerCanviarEl7 = multiplayerCanviarEl7;
+        Util.screenOn();
+
+        service.RoomPropertiesChanged += OnRoomPropertiesUpdate;
+        service.PlayerLeft += opponentLeft;
+        service.LeftRoom += leftRoom;
+        service.Disconnected += disconnected;
+        _subscribed = true;
+
+        if (opponent == null || !service.InRoom)
+        {
+            // The other player was gone before the table opened: there is nobody to play.
+            showOpponentGone();
+            return;
+        }
+        if (service.IsMasterClient)
+            repartir();
+        // Calls that arrived while the screen opened (the deck, on the other device) are delivered now.
+        service.RegisterNetworkedObject(MatchMessages.TABLE_OBJECT, this);
+    }
+
+    /// <summary>The player's cards may be played: the first <see cref="CardTable.nCartesJugador"/> of the hand.</summary>
+    public void habilitarCartes()
+    {
+        for (var i = 0; i < nCartesJugador && i < maJugador1.Count; i++)
+            setClickable(maJugador1[i], true);
+    }
+
+    public void deshabilitarCartes()
+    {
+        for (var i = 0; i < nCartesJugador && i < maJugador1.Count; i++)
+            setClickable(maJugador1[i], false);
+    }
+
+    /// <summary>The trump drop zone, just before it swaps the cards here: the other device is told first.</summary>
+    public void multiplayerCanviarEl7(int pos)
+    {
+        if (_phase != Phase.LocalLead || client == null)
+            return;
+        client.Rpc(MatchMessages.TABLE_OBJECT, MatchMessages.RPC_CANVIAR_EL_7, pos);
+    }
+
+    /// <summary>Where a match stands on one device.</summary>
+    public enum Phase
+    {
+        /// <summary>The table is open; the other device waits here for the deck.</summary>
+        Opening,
+        Dealing,
+        LocalLead,
+        OpponentLead,
+        LocalAnswer,
+        OpponentAnswer,
+        Resolving,
+        /// <summary>All 48 cards are won; the result opens.</summary>
+        Over,
+        /// <summary>The match was abandoned (the opponent left, a timeout, a message out of step): nothing more happens.</summary>
+        Stopped,
+    }
+}

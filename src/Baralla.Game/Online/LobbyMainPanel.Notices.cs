@@ -1,0 +1,146 @@
+using System.Globalization;
+using Baralla.I18n;
+using Baralla.Progress;
+using Baralla.Shell;
+
+namespace Baralla.Online;
+
+// What the match service tells the lobby, from connecting to the second player entering.
+public sealed partial class LobbyMainPanel
+{
+    /// <summary>How long a player whose connection drops keeps the seat, in the room made by name and, once the
+    /// match starts, in every room: long enough for the client to come back without ending the match.</summary>
+    public const int RoomPlayerTtlMs = 10_000;
+
+    private bool _subscribed;
+
+    private void subscribe()
+    {
+        var service = client!;
+        service.Connected += connected;
+        service.Disconnected += disconnected;
+        service.JoinedLobby += joinedLobby;
+        service.LeftLobby += leftLobby;
+        service.RoomListUpdated += OnRoomListUpdate;
+        service.JoinRandomFailed += joinRandomFailed;
+        service.JoinRoomFailed += joinFailed;
+        service.CreateRoomFailed += createFailed;
+        service.JoinedRoom += joinedRoom;
+        service.LeftRoom += leftRoom;
+        service.PlayerEntered += playerEntered;
+        Runtime.PauseChanged += paused;
+        _subscribed = true;
+    }
+
+    private void unsubscribe()
+    {
+        if (!_subscribed)
+            return;
+        _subscribed = false;
+        var service = client!;
+        service.Connected -= connected;
+        service.Disconnected -= disconnected;
+        service.JoinedLobby -= joinedLobby;
+        service.LeftLobby -= leftLobby;
+        service.RoomListUpdated -= OnRoomListUpdate;
+        service.JoinRandomFailed -= joinRandomFailed;
+        service.JoinRoomFailed -= joinFailed;
+        service.CreateRoomFailed -= createFailed;
+        service.JoinedRoom -= joinedRoom;
+        service.LeftRoom -= leftRoom;
+        service.PlayerEntered -= playerEntered;
+        Runtime.PauseChanged -= paused;
+    }
+
+    private void connected()
+    {
+        if (!client!.InLobby)
+            client.JoinLobby();
+    }
+
+    private void joinedLobby() => setActivePanel(LobbyPanel);
+
+    private void leftLobby()
+    {
+        cachedRoomList.Clear();
+        ClearRoomListView();
+    }
+
+    private void disconnected(DisconnectCause cause)
+    {
+        LoadImage?.SetActive(false);
+        retryButton?.SetActive(true);
+        if (errorConectionText != null)
+        {
+            errorConectionText.Node.SetActive(true);
+            errorConectionText.Text = Idioma.getText(cause == DisconnectCause.MaxUsersReached ? "error_connection_maxusers" : "error_connection");
+        }
+    }
+
+    // No room had a free seat: this player opens one and waits there.
+    private void joinRandomFailed(RoomFailed failure)
+    {
+        var name = defaultName("Sala", "Room");
+        client!.CreateRoom(name, new RoomOptions { MaxPlayers = 2 });
+        if (textSalaName != null)
+            textSalaName.Text = name;
+    }
+
+    private void joinFailed(RoomFailed failure) => roomFailed("room_join_failed", failure);
+
+    private void createFailed(RoomFailed failure) => roomFailed("room_create_failed", failure);
+
+    private void roomFailed(string tag, RoomFailed failure)
+    {
+        Logs.warn($"The room '{failure.RoomName}' could not be entered: {failure.Message}");
+        if (textRoomFailed != null)
+        {
+            textRoomFailed.Text = Idioma.getText(tag).Replace("XXX", "'" + failure.RoomName + "'", StringComparison.Ordinal);
+            textRoomFailed.Node.SetActive(true);
+        }
+        if (client!.IsConnectedAndReady)
+            setActivePanel(LobbyPanel);
+    }
+
+    private void joinedRoom()
+    {
+        // The table keeps the name of the player it meets; known here, it can name one who has gone already.
+        if (client!.PlayerListOthers.Count > 0)
+            GamePref.saveUserVsName(client.PlayerListOthers[0].NickName);
+        GamePref.saveGameMode(GamePref.PLAY_MULTIPLAYER);
+        GamePref.saveJugadorComenca(Runtime.Random.Next(1, 3));
+        textRoomFailed?.Node.SetActive(false);
+        showWaiting(client!.CurrentRoom?.Name);
+    }
+
+    private void leftRoom(LeaveCause cause)
+    {
+        if (client!.IsConnectedAndReady && activePanel == WaitingPlayersPanel)
+            setActivePanel(LobbyPanel);
+    }
+
+    /// <summary>The second player came in: the room closes and hides, both its times go to the match's, a new
+    /// starter is drawn, and the table opens here and, through the service, on the other device.</summary>
+    private void playerEntered(MatchPlayer player)
+    {
+        var service = client!;
+        if (service.CurrentRoom is not { PlayerCount: >= 2 })
+            return;
+        GamePref.saveUserVsName(player.NickName);
+        // The room's player time stays short rather than none, so a brief drop does not end the match.
+        service.SetRoomOptions(isOpen: false, isVisible: false, playerTtl: RoomPlayerTtlMs, emptyRoomTtl: 0);
+        GamePref.saveGameMode(GamePref.PLAY_MULTIPLAYER);
+        GamePref.saveJugadorComenca(Runtime.Random.Next(1, 3));
+        Logs.info(string.Create(CultureInfo.InvariantCulture, $"{player.NickName} came into '{service.CurrentRoom.Name}': the match begins."));
+        service.LoadScreen(SceneManagerMirot.GameSceneMultiplayer);
+    }
+
+    // The window was minimised: the service is let go and the main screen shows.
+    private void paused(bool isPaused)
+    {
+        if (!isPaused || GamePref.getGameMode() != GamePref.PLAY_MULTIPLAYER || !client!.IsConnectedAndReady)
+            return;
+        client.Disconnect();
+        SceneManagerMirot.openSceneStatic(SceneManagerMirot.MainScene);
+    }
+}

@@ -1,0 +1,222 @@
+using System.Globalization;
+using Baralla.Engine;
+using Baralla.I18n;
+using Baralla.Progress;
+using Baralla.Shell;
+
+namespace Baralla.Online;
+
+/// <summary>
+/// The lobby ("MultiplayerScene"): it connects to the match service, keeps the nickname and the room name,
+/// shows the rooms of the default lobby with the numbers of players and rooms online, and puts the player
+/// into a random, a new or a listed room. When a second player enters, the device already in the room
+/// closes it and opens the online table; the service brings the other device along. The room list is
+/// LobbyMainPanel.Rooms.cs; the service's notices are LobbyMainPanel.Notices.cs.
+/// </summary>
+public sealed partial class LobbyMainPanel : Component
+{
+    /// <summary>Prefix of the keys of the rows that stand for full rooms.</summary>
+    public static readonly string ROOM_COMPLETED = "#~~€**##ROOM_COMPLETED_";
+
+    public Node? NamePlayerPanel;
+    public TextField? PlayerNameInput;
+    public Node? retryButton;
+    public Label? errorConectionText;
+    public Label? nPlayers;
+    public Label? nRooms;
+    public Node? LoadImage;
+    public Node? LobbyPanel;
+    public Node? StatisticsPanel;
+    public TextField? RoomNameInputField;
+    public Node? RoomListContent;
+
+    /// <summary>Shown while the list has no row.</summary>
+    public Label? textNoRooms;
+
+    /// <summary>The row copied for every room of the list.</summary>
+    public Node? roomListEntryTemplate;
+
+    public Node? WaitingPlayersPanel;
+    public Label? textNamePlayer;
+    public Label? textSalaName;
+    public Node? WaitingServerPanel;
+
+    /// <summary>Tells the player that a room could not be joined or made; the lobby shows again beneath it.</summary>
+    public Label? textRoomFailed;
+
+    /// <summary>The rooms that can be joined, by name.</summary>
+    public Dictionary<string, Wire.RoomInfo> cachedRoomList = new(StringComparer.Ordinal);
+
+    /// <summary>The rows shown, by room name or placeholder key.</summary>
+    public Dictionary<string, Node> roomListEntries = new(StringComparer.Ordinal);
+
+    /// <summary>Seconds between two refreshes of the counters and the placeholder rows.</summary>
+    public float tempsUpdate = 2.0f;
+
+    /// <summary>Seconds left until the next refresh; the first comes in the first frame.</summary>
+    public float tempsUpdateActual;
+
+    /// <summary>The match service client; the game's own unless a test gives one.</summary>
+    public IMatchClient? client;
+
+    /// <summary>Which panel shows now.</summary>
+    public Node? activePanel { get; private set; }
+
+    protected override void OnCreate()
+    {
+        client ??= OnlineService.Client;
+        GamePref.saveGameMode(GamePref.PLAY_MULTIPLAYER);
+        client.AutomaticallySyncScene = true;
+        cachedRoomList = new(StringComparer.Ordinal);
+        roomListEntries = new(StringComparer.Ordinal);
+        subscribe();
+
+        var username = GamePref.getUsername();
+        PlayerNameInput?.SetTextWithoutNotify(username.Length > 0 ? username : defaultName("Jugador", "Player"));
+        var roomName = GamePref.getRoomName();
+        RoomNameInputField?.SetTextWithoutNotify(roomName.Length > 0 ? roomName : defaultName("Sala", "Room"));
+        PlayerNameInput?.OnValueChanged.AddListener(_ => OnPlayerNameChanged());
+        RoomNameInputField?.OnValueChanged.AddListener(_ => OnRoomNameChanged());
+        retryButton?.SetActive(false);
+
+        // Back from a match, the room is left.
+        if (client.InRoom)
+            client.LeaveRoom();
+        if (!client.IsConnectedAndReady)
+        {
+            // The stored name as it is, even empty: the field shows a default but the service gets what is stored.
+            if (!client.IsReconnecting)
+            {
+                client.NickName = username;
+                client.Connect();
+            }
+            setActivePanel(WaitingServerPanel);
+        }
+        else
+        {
+            setActivePanel(LobbyPanel);
+        }
+    }
+
+    protected override void Start() => Util.screenOn();
+
+    protected override void OnDestroy()
+    {
+        unsubscribe();
+        Util.screenOff();
+    }
+
+    protected override void Update()
+    {
+        var service = client!;
+        if (service.IsConnectedAndReady && !service.InLobby && !service.InRoom)
+            service.JoinLobby();
+        tempsUpdateActual -= Clock.DeltaTime;
+        if (tempsUpdateActual < 0)
+        {
+            showCounts();
+            tempsUpdateActual = tempsUpdate;
+            RemoveCompletedRoomsListView();
+            AddCompletedRoomsListView();
+        }
+    }
+
+    /// <summary>The two play buttons: a random room (true) or a new room under the entered name (false).</summary>
+    public void OnPlayButtonClicked(bool isRandom)
+    {
+        var service = client!;
+        if (!service.IsConnectedAndReady || service.InRoom)
+            return;
+        if (isRandom)
+        {
+            service.JoinRandomRoom();
+            showWaiting(null);
+            return;
+        }
+        var name = RoomNameInputField?.Text ?? "";
+        if (name.Length == 0)
+            name = defaultName("Sala", "Room");
+        GamePref.saveRoomName(name);
+        service.CreateRoom(name, new RoomOptions { MaxPlayers = 2, PlayerTtl = RoomPlayerTtlMs });
+        showWaiting(name);
+    }
+
+    /// <summary>A listed room's join button.</summary>
+    public void OnPlayButtonClicked(string roomName)
+    {
+        var service = client!;
+        if (!service.IsConnectedAndReady || service.InRoom)
+            return;
+        showWaiting(roomName);
+        service.JoinRoom(roomName);
+    }
+
+    /// <summary>Leaves the room the player waits in and shows the lobby again.</summary>
+    public void OnCancelWaiting()
+    {
+        if (client!.InRoom)
+            client.LeaveRoom();
+        setActivePanel(LobbyPanel);
+    }
+
+    /// <summary>The retry control: the lobby opens again, and so connects again.</summary>
+    public void OnRetry() => SceneManagerMirot.openSceneStatic(SceneManagerMirot.GameSceneMultiplayerLobby);
+
+    public void OnPlayerNameChanged()
+    {
+        var name = PlayerNameInput?.Text ?? "";
+        client!.NickName = name;
+        GamePref.saveUsername(name);
+    }
+
+    public void OnRoomNameChanged() => GamePref.saveRoomName(RoomNameInputField?.Text ?? "");
+
+    /// <summary>Shows one panel; the others hide as the lobby's panel table says.</summary>
+    public void setActivePanel(Node? panel)
+    {
+        if (panel == null)
+            return;
+        activePanel = panel;
+        var lobby = panel == LobbyPanel;
+        var server = panel == WaitingServerPanel;
+        var waiting = panel == WaitingPlayersPanel;
+        NamePlayerPanel?.SetActive(lobby || server);
+        StatisticsPanel?.SetActive(lobby || waiting);
+        WaitingServerPanel?.SetActive(server);
+        LobbyPanel?.SetActive(lobby);
+        WaitingPlayersPanel?.SetActive(waiting);
+        if (!waiting && textSalaName != null)
+            textSalaName.Text = "";
+    }
+
+    private void showWaiting(string? roomName)
+    {
+        setActivePanel(WaitingPlayersPanel);
+        if (textNamePlayer != null)
+            textNamePlayer.Text = client!.NickName;
+        if (textSalaName != null)
+        {
+            textSalaName.Node.SetActive(true);
+            if (roomName != null)
+                textSalaName.Text = roomName;
+        }
+    }
+
+    private void showCounts()
+    {
+        show(nPlayers, client!.CountOfPlayers);
+        show(nRooms, client.CountOfRooms);
+    }
+
+    // Only a new number is drawn anew.
+    private static void show(Label? label, int count)
+    {
+        var text = count.ToString(CultureInfo.InvariantCulture);
+        if (label != null && label.Text != text)
+            label.Text = text;
+    }
+
+    /// <summary>"Sala" in Spanish, else the other prefix, followed by a number from 1000 to 9998.</summary>
+    private string defaultName(string spanish, string other) =>
+        (Idioma.getIdioma() == "es" ? spanish : other) + Runtime.Random.Next(1000, 9999).ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,145 @@
+using Baralla.I18n;
+using Baralla.Match;
+using Baralla.Online;
+using Baralla.Shell;
+
+namespace Baralla.Server.Tests.Online;
+
+/// <summary>A match that cannot be played out: the other player goes, or this device's connection does.
+/// Nothing is recorded, and the way back is the lobby.</summary>
+[Collection(Engagement.GameClients.Name)]
+public class LeavingTests
+{
+    public enum When
+    {
+        /// <summary>While the tables deal.</summary>
+        Dealing,
+        /// <summary>At the start of the first trick.</summary>
+        FirstTrick,
+    }
+
+    [Theory]
+    [InlineData(When.Dealing, 1, false)] // Anna leads after the deal: she is told once she has played
+    [InlineData(When.Dealing, 2, true)] // Biel was to lead: Anna is told as soon as his turn begins
+    [InlineData(When.FirstTrick, 1, false)] // in Anna's own turn
+    [InlineData(When.FirstTrick, 2, true)] // in Biel's turn
+    public async Task The_opponent_going_is_seen_once_the_opponents_turn_runs(When when, int annaStarter, bool toldBeforeAnnaPlays)
+    {
+        await using var server = await RunningServer.StartAsync();
+        await using var anna = new OnlineGame(server.Address, "Anna", 31);
+        await using var biel = new OnlineGame(server.Address, "Biel", 32);
+        anna.DealerLeads(annaStarter);
+        OnlineGames.Meet(anna, biel);
+        if (when == When.FirstTrick)
+            OnlineGames.RunUntil(() => anna.Table!.trickNumber == 1 && biel.Table!.trickNumber == 1, 20, anna, biel);
+        else
+            OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.Dealing && biel.Table != null, 20, anna, biel);
+
+        // Biel goes back to the lobby with the back key and confirms; that leaves the room.
+        biel.Do(() => biel.Runtime.Scene.FindObjectOfType<BackButton>()!.DoBack());
+        biel.Tick();
+        Assert.Equal(SceneManagerMirot.GameSceneMultiplayer, biel.Screen);
+        biel.Do(() => biel.Runtime.Scene.FindObjectOfType<DialogConfirm>()!.confirm());
+        OnlineGames.RunUntil(() => biel.Lobby != null && anna.Client.CurrentRoom!.PlayerCount == 1, 10, anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.trickNumber == 1, 20, anna);
+        OnlineGames.RunFor(0.2, anna);
+        var dialog = anna.Table!.dialogDesconnectatCompany!;
+        Assert.Equal(toldBeforeAnnaPlays, dialog.ActiveSelf);
+        if (!toldBeforeAnnaPlays)
+        {
+            Assert.Equal(GameMultiplayer.Phase.LocalLead, anna.Table.phase);
+            anna.Do(() => anna.Table.ButtonClickCard(anna.Table.maJugador1[0]));
+            anna.Tick();
+            Assert.True(dialog.ActiveSelf);
+        }
+        Assert.Equal(GameMultiplayer.Phase.Stopped, anna.Table.phase);
+        Assert.Contains("'Biel'", anna.Table.textDesconectat!.Text, StringComparison.Ordinal);
+        Assert.Equal((0, 0), (anna.OnlineResults, biel.OnlineResults));
+        Assert.NotEqual(SceneManagerMirot.FinishScene, anna.Screen);
+    }
+
+    [Theory]
+    [InlineData(false)] // it goes right after bringing Anna to the table
+    [InlineData(true)] // it brings Anna to the table and goes before dealing
+    public async Task A_dealer_gone_before_the_deck_came_leaves_a_table_with_nobody_to_play(bool waitForTable)
+    {
+        await using var server = await RunningServer.StartAsync();
+        await using var dealer = OnlinePlayer.Connect(server.Address, "Biel", registerTable: false);
+        await using var anna = new OnlineGame(server.Address, "Anna", 33);
+        await Liar.Seat(dealer, anna);
+
+        if (waitForTable)
+            OnlineGames.RunUntil(() => anna.Table is { phase: GameMultiplayer.Phase.Opening }, 10, [anna], dealer);
+        dealer.Client.LeaveRoom();
+
+        OnlineGames.RunUntil(() => anna.Table?.dialogDesconnectatCompany?.ActiveSelf == true, 10, [anna], dealer);
+        Assert.Contains("'Biel'", anna.Table!.textDesconectat!.Text, StringComparison.Ordinal);
+        Assert.Equal(GameMultiplayer.Phase.Stopped, anna.Table.phase);
+    }
+
+    [Fact]
+    public async Task A_seat_given_up_from_outside_the_table_while_it_plays_ends_the_match_on_both_tables()
+    {
+        await using var server = await RunningServer.StartAsync();
+        await using var anna = new OnlineGame(server.Address, "Anna", 38);
+        await using var biel = new OnlineGame(server.Address, "Biel", 39);
+        // Anna leads, so Biel watches for her from the first trick on.
+        anna.DealerLeads(1);
+        OnlineGames.Meet(anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.Dealing, 10, anna, biel);
+
+        // As the lobby's own leave can cross the second player's coming in: the table opens, then the seat goes.
+        anna.Client.LeaveRoom();
+
+        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.Stopped && biel.Table!.phase == GameMultiplayer.Phase.Stopped, 20, anna, biel);
+        Assert.True(anna.Table!.dialogDesconnectatCompany!.ActiveSelf);
+        Assert.True(biel.Table!.dialogDesconnectatCompany!.ActiveSelf);
+        Assert.Contains("'Anna'", biel.Table.textDesconectat!.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_dropped_connection_that_comes_back_within_the_player_time_keeps_the_match_going()
+    {
+        await using var server = await RunningServer.StartAsync();
+        await using var link = new FlakyLink(server.Address);
+        await using var anna = new OnlineGame(server.Address, "Anna", 34);
+        await using var biel = new OnlineGame(link.Address, "Biel", 35);
+        anna.BotPlays();
+        biel.BotPlays();
+        OnlineGames.Meet(anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.trickNumber == 4, 30, anna, biel);
+
+        link.Down = true;
+        link.Cut();
+        OnlineGames.RunUntil(() => biel.Client.IsReconnecting, 10, anna, biel);
+        OnlineGames.RunFor(1, anna, biel);
+        link.Down = false;
+        OnlineGames.RunUntil(() => anna.Screen == SceneManagerMirot.FinishScene && biel.Screen == SceneManagerMirot.FinishScene, 90, anna, biel);
+
+        var mirror = TranscriptMirror.Compare(anna.Lines(), biel.Lines());
+        Assert.True(mirror.Mirrored, string.Join("\n", mirror.Problems));
+        Assert.Equal(1, mirror.Finished);
+    }
+
+    [Fact]
+    public async Task When_the_service_goes_away_both_tables_say_the_connection_was_lost()
+    {
+        var server = await RunningServer.StartAsync();
+        await using var anna = new OnlineGame(server.Address, "Anna", 36);
+        await using var biel = new OnlineGame(server.Address, "Biel", 37);
+        OnlineGames.Meet(anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.trickNumber == 1 && biel.Table!.trickNumber == 1, 20, anna, biel);
+
+        await server.DisposeAsync();
+
+        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.Stopped && biel.Table!.phase == GameMultiplayer.Phase.Stopped, 30, anna, biel);
+        foreach (var game in new[] { anna, biel })
+        {
+            Assert.True(game.Table!.dialogDesconnectatCompany!.ActiveSelf);
+            Assert.Equal(game.Do(() => Idioma.getText("connection_lost")), game.Table.textDesconectat!.Text);
+        }
+        // Back in the lobby the player can try again.
+        anna.Do(anna.Table!.OnClicDesconnectarOponent);
+        OnlineGames.RunUntil(() => anna.Lobby?.retryButton?.ActiveSelf == true, 20, anna);
+    }
+}
