@@ -164,7 +164,7 @@ public sealed class BarallaGame : XnaGame
         if (!_presentDue)
             return;
         _presentDue = false;
-        base.EndDraw();
+        _presenter!.Present(base.EndDraw);
         _stats.Present(_renderer?.LastFrameComplete ?? false);
     }
 
