@@ -88,17 +88,59 @@ public sealed class Runtime
 
     public void Tick(float frameSeconds) => Tick(frameSeconds, 1);
 
-    /// <summary>One tick that covers <paramref name="frames"/> frames of <paramref name="frameSeconds"/>: the
-    /// fixed steps of them all run, then the updates of the last. For a host without a window that asked
-    /// <see cref="FramesUntilDue"/> how far it may go.</summary>
-    public void Tick(float frameSeconds, int frames)
+    /// <summary>One tick that covers up to <paramref name="frames"/> frames of <paramref name="frameSeconds"/>, for
+    /// a host without a window that asked <see cref="FramesUntilDue"/> how far it may go: the fixed steps of each
+    /// frame run as they come, then the updates of the last. The span ends early, at the frame whose fixed steps
+    /// changed what others may be waiting for (see <see cref="RequestFrame"/>) or that input or a callback
+    /// arrived in. Returns the frames covered.</summary>
+    public int Tick(float frameSeconds, int frames)
     {
         t_current = this;
-        Clock.BeginFrame(frameSeconds, Math.Max(1, frames));
-
+        Clock.BeginFrame(frameSeconds);
         Scene.RunStarts();
+        var version = Scene.Version;
+        var idle = FixedStepsIdle;
+        RunFixedSteps(ref idle);
+        var covered = 1;
+        while (covered < frames && Scene.Version == version && !HasWaitingInput)
+        {
+            Clock.AddFrame();
+            covered++;
+            RunFixedSteps(ref idle);
+        }
+
+        Keyboard.BeginFrame();
+        Pointer.ProcessQueued();
+        Scene.RunStarts();
+        Scene.RunUpdate();
+        Coroutines.ResumeFrame();
+        Scene.RunLateUpdate();
+        Dispatcher.Drain(this);
+        Scene.FlushDestroyed();
+        Screens.ApplyPending();
+        return covered;
+    }
+
+    /// <summary>Asks that the updates of the current frame run: a fixed step that changes something a frame
+    /// update or a timed sequence may be waiting for calls it, so a tick covering several frames ends there.
+    /// Showing, hiding or destroying a node, switching a component and starting a sequence do it by themselves.</summary>
+    public void RequestFrame() => Scene.Changed();
+
+    private bool HasWaitingInput => Dispatcher.HasPending || Pointer.HasQueued || Keyboard.HasQueued;
+
+    // The fixed steps due in this frame. Steps in which no component and no sequence has anything to do only
+    // move the fixed-step clock. Only a step that runs can end the work; one that switches nothing off is
+    // taken to leave it going.
+    private void RunFixedSteps(ref bool idle)
+    {
+        var version = Scene.Version;
         while (Clock.FixedStepDue)
         {
+            if (idle)
+            {
+                Clock.PassFixedStep();
+                continue;
+            }
             Clock.BeginFixedStep();
             try
             {
@@ -111,18 +153,15 @@ public sealed class Runtime
             {
                 Clock.InFixedStep = false;
             }
+            if (Scene.Version != version)
+            {
+                version = Scene.Version;
+                idle = FixedStepsIdle;
+            }
         }
-
-        Keyboard.BeginFrame();
-        Pointer.ProcessQueued();
-        Scene.RunStarts();
-        Scene.RunUpdate();
-        Coroutines.ResumeFrame();
-        Scene.RunLateUpdate();
-        Dispatcher.Drain(this);
-        Scene.FlushDestroyed();
-        Screens.ApplyPending();
     }
+
+    private bool FixedStepsIdle => Scene.FixedStepsIdle && !Coroutines.WaitsForFixedStep;
 
     /// <summary>
     /// How many frames of <paramref name="frameSeconds"/> a host without a window may cover with one
@@ -140,16 +179,17 @@ public sealed class Runtime
         if (due - now <= step)
             return 1;
         // The first frame that lands at or after the due time.
-        var frames = (due - now + step - 1) / step;
+        var gap = due - now;
+        var frames = gap / step + (gap % step == 0 ? 0 : 1);
         return (int)Math.Clamp(frames, 1, maxFrames);
     }
 
     private long NextDueMicros(long now)
     {
-        if (Scene.PendingStarts > 0 || Dispatcher.PendingCount > 0 || Pointer.HasQueued || Keyboard.HasQueued || Screens.HasPending)
+        if (Scene.PendingStarts > 0 || HasWaitingInput || Screens.HasPending)
             return now;
         var nextFixedStep = Clock.FixedMicros + Clock.FixedStepMicros;
-        var due = Coroutines.NextDueMicros(now, nextFixedStep);
+        var due = Coroutines.NextDueMicros(now, nextFixedStep, Scene.Version);
         return due <= now ? now : Math.Min(due, Scene.NextDueMicros(now, nextFixedStep));
     }
 

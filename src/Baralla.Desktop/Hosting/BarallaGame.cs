@@ -45,6 +45,7 @@ public sealed class BarallaGame : XnaGame
     private PointerBridge? _pointer;
     private WindowModes? _modes;
     private bool _toggleFullscreen;
+    private bool _onlineWarmUpDue;
 
     public BarallaGame(Options options)
     {
@@ -101,9 +102,9 @@ public sealed class BarallaGame : XnaGame
         _presenter = new WindowPresenter(GraphicsDevice, _renderer);
         _host.Runtime.Platform.Capture = new DesktopScreenCapture(GraphicsDevice, _renderer, () => _host?.Runtime);
         _signals = new QuitSignals(_host.Runtime);
-        // Runs that only check something (a screenshot, the bot, a timed run) leave the network alone.
-        if (_options is { Screenshot: null, Autoplay: false, QuitAfter: null })
-            _host.WarmUpOnline();
+        // Runs that only check something (a screenshot, the bot, a timed run) leave the network alone; for a
+        // person the match service is looked for (or started) once the first frame is on screen.
+        _onlineWarmUpDue = _options is { Screenshot: null, Autoplay: false, QuitAfter: null };
         _pointer = new PointerBridge(_host.Runtime.Pointer, PixelsPerWindowUnit);
         var size = BackBufferSize;
         HostLog.Info($"window {size.X}x{size.Y}");
@@ -128,9 +129,17 @@ public sealed class BarallaGame : XnaGame
         // A picture that arrived, or glyphs that had to be made again, change the picture too.
         if (_textures!.Pump() > 0 | _fonts!.Trim())
             host.Runtime.Changes.Mark();
-        // Opening the sound device can take a while; it waits until the first frame is on screen.
+        // Opening the sound device and starting the match service take a while; they wait until the first
+        // frame is on screen.
         if (_stats.Presented > 0)
+        {
             _audio!.Pump();
+            if (_onlineWarmUpDue)
+            {
+                _onlineWarmUpDue = false;
+                host.WarmUpOnline();
+            }
+        }
         _stats.EndUpdate();
         if (!DrawDue(size))
             SuppressDraw();
@@ -178,7 +187,7 @@ public sealed class BarallaGame : XnaGame
         if (!_presentDue)
             return;
         _presentDue = false;
-        base.EndDraw();
+        _presenter!.Present(base.EndDraw);
         _stats.Present(_renderer?.LastFrameComplete ?? false);
     }
 

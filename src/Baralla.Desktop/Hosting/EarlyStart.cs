@@ -30,9 +30,11 @@ public sealed class EarlyStart
 
     private static Parts Build(Options options, string resourcesFolder, IDisplay display)
     {
-        var loader = new TextureLoader(resourcesFolder);
+        // The fonts need nothing else: they load beside the store and the first screen.
+        var fonts = Task.Run(() => new FontLibrary(Path.Combine(resourcesFolder, "Fonts")));
         var audio = new DesktopAudio(Path.Combine(resourcesFolder, "Sounds"));
         audio.Preload();
+        var loader = new TextureLoader(resourcesFolder);
         var speech = OperatingSystem.IsLinux() ? new EspeakSpeech() : null;
         var platform = new PlatformServices
         {
@@ -45,8 +47,7 @@ public sealed class EarlyStart
         };
         var host = GameHost.Start(options, platform);
         Prefetch(host.Runtime.Scene, loader);
-        var fonts = new FontLibrary(Path.Combine(resourcesFolder, "Fonts"));
-        return new Parts(host, loader, fonts, audio, speech);
+        return new Parts(host, loader, fonts.GetAwaiter().GetResult(), audio, speech);
     }
 
     // Starts decoding every picture the open screen shows, so they are ready by its first frame.

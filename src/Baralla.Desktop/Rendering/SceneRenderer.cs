@@ -31,6 +31,11 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
     /// <summary>Window pixels redrawn by the last <see cref="DrawChanges"/>; for the frame statistics.</summary>
     public long LastRedrawnPixels { get; private set; }
 
+    /// <summary>The rectangles the last <see cref="DrawChanges"/> painted (the whole target when it drew whole).</summary>
+    public IReadOnlyList<XnaRectangle> LastRepainted => _repainted;
+
+    private readonly List<XnaRectangle> _repainted = [];
+
     /// <summary>Draws the whole frame into the current render target of <paramref name="width"/> by
     /// <paramref name="height"/> pixels.</summary>
     public void Draw(Runtime runtime, int width, int height)
@@ -64,11 +69,13 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
         if (_history.Count > MaxAge)
             _history.RemoveAt(_history.Count - 1);
         device.SetRenderTarget(target);
+        _repainted.Clear();
         if (whole)
         {
             ClearBackground(inside, width, height);
             batcher.Draw(width, height, clip);
             LastRedrawnPixels = (long)width * height;
+            _repainted.Add(new XnaRectangle(0, 0, width, height));
         }
         else
         {
@@ -82,6 +89,7 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
                 batcher.Fill(width, height, part, ToXna(_camera.ClearColor), textures.White);
                 batcher.DrawWithin(width, height, part);
                 LastRedrawnPixels += (long)part.Width * part.Height;
+                _repainted.Add(part);
             }
         }
         if (target != null)

@@ -6,8 +6,10 @@ namespace Baralla.Desktop;
 
 /// <summary>
 /// Brings the window's picture up to date with the least drawing: where the back buffer's age is known
-/// (GLX), what changed since that buffer was shown is drawn straight into it; elsewhere a canvas keeps the
-/// picture between frames, what changed is drawn into it and it is copied to the window.
+/// (GLX), what changed since that buffer was shown is drawn straight into it; where parts of the back buffer
+/// can be shown (GLX_MESA_copy_sub_buffer, as on a virtual X display), it is never swapped, so it keeps the
+/// picture, and only what was redrawn is shown; elsewhere a canvas keeps the picture between frames, what
+/// changed is drawn into it and it is copied to the window.
 /// </summary>
 public sealed class WindowPresenter(GraphicsDevice device, SceneRenderer renderer) : IDisposable
 {
@@ -15,18 +17,39 @@ public sealed class WindowPresenter(GraphicsDevice device, SceneRenderer rendere
     private readonly SpriteBatch _blit = new(device);
     private RenderTarget2D? _canvas;
     private Point _presentedSize;
+    private bool _showParts;
+    private bool _swapped = true;
+    private Runtime? _runtime;
 
     /// <summary>Draws the frame; true when it must be presented. <paramref name="lost"/> says the desktop lost
     /// what the window showed (uncovered, restored), so it is shown again even if nothing changed.</summary>
     public bool Draw(Runtime runtime, Point size, bool lost)
     {
+        _runtime = runtime;
         bool present;
-        if (BackBufferAge.Query() is { } age)
+        _showParts = false;
+        var age = BackBufferAge.Query();
+        if (age == null && SubBufferCopy.Available)
+        {
+            // The back buffer holds what was shown last, unless the window lost it or changed size: such a
+            // frame is drawn whole and swapped in (which also tells the driver the window's size), and the
+            // next is drawn whole once more, as a swap may leave the back buffer undefined. From then on the
+            // back buffer is never swapped and keeps the picture.
+            var fresh = lost || size != _presentedSize;
+            var whole = fresh || _swapped;
+            present = renderer.DrawChanges(runtime, size.X, size.Y, null, whole ? 0 : 1, whole);
+            if (present && !whole)
+                _check.Compare(device, renderer, runtime, null, size.X, size.Y);
+            _showParts = present && !fresh;
+            if (present)
+                _swapped = fresh;
+        }
+        else if (age is { } known)
         {
             // A lost window or a new size has nothing to build on: that frame is drawn whole.
             var whole = lost || size != _presentedSize;
-            present = renderer.DrawChanges(runtime, size.X, size.Y, null, age, whole);
-            if (present && !whole && age > 0)
+            present = renderer.DrawChanges(runtime, size.X, size.Y, null, known, whole);
+            if (present && !whole && known > 0)
                 _check.Compare(device, renderer, runtime, null, size.X, size.Y);
         }
         else
@@ -46,6 +69,18 @@ public sealed class WindowPresenter(GraphicsDevice device, SceneRenderer rendere
         if (present)
             _presentedSize = size;
         return present;
+    }
+
+    /// <summary>Shows the frame drawn: the parts it redrew, or the whole back buffer through <paramref name="swap"/>.</summary>
+    public void Present(Action swap)
+    {
+        if (_showParts)
+        {
+            SubBufferCopy.Show(renderer.LastRepainted, _presentedSize.Y);
+            _check.CompareShown(_presentedSize.X, _presentedSize.Y, _runtime!);
+        }
+        else
+            swap();
     }
 
     public void Dispose()

@@ -8,6 +8,9 @@ public sealed class Keyboard
     private readonly Lock _lock = new();
     private readonly List<(Key Key, bool Down)> _queued = [];
     private readonly StringBuilder _queuedText = new();
+
+    // Whether anything is queued, readable without the lock: a run without a window asks every frame.
+    private volatile bool _anyQueued;
     private readonly HashSet<Key> _held = [];
     private readonly HashSet<Key> _downThisFrame = [];
 
@@ -22,13 +25,19 @@ public sealed class Keyboard
     public void ReportKeyDown(Key key)
     {
         lock (_lock)
+        {
             _queued.Add((key, true));
+            _anyQueued = true;
+        }
     }
 
     public void ReportKeyUp(Key key)
     {
         lock (_lock)
+        {
             _queued.Add((key, false));
+            _anyQueued = true;
+        }
     }
 
     public void ReportText(char c)
@@ -36,7 +45,10 @@ public sealed class Keyboard
         if (char.IsControl(c))
             return;
         lock (_lock)
+        {
             _queuedText.Append(c);
+            _anyQueued = true;
+        }
     }
 
     /// <summary>The text field that has the keyboard; while one does, the back key belongs to it.</summary>
@@ -54,21 +66,17 @@ public sealed class Keyboard
     public bool IsHeld(Key key) => _held.Contains(key);
 
     /// <summary>Keys or text reported that the next frame has yet to take in.</summary>
-    internal bool HasQueued
-    {
-        get
-        {
-            lock (_lock)
-                return _queued.Count > 0 || _queuedText.Length > 0;
-        }
-    }
+    internal bool HasQueued => _anyQueued;
 
     internal void BeginFrame()
     {
         _downThisFrame.Clear();
         _pressedOrder.Clear();
+        if (!_anyQueued && TypedText.Length == 0)
+            return;
         lock (_lock)
         {
+            _anyQueued = false;
             foreach (var (key, down) in _queued)
             {
                 if (down)

@@ -16,6 +16,9 @@ public sealed class PointerRouter
     private readonly Runtime _runtime;
     private readonly Lock _lock = new();
     private readonly List<(Kind Kind, Vector2 Position)> _queued = [];
+
+    // Whether anything is queued, readable without the lock: a run without a window asks every frame.
+    private volatile bool _anyQueued;
     private readonly List<(Kind Kind, Vector2 Position)> _pass = [];
     private readonly List<Node> _exitChain = [];
     private readonly List<Node> _enterChain = [];
@@ -66,23 +69,22 @@ public sealed class PointerRouter
     private void Queue(Kind kind, Vector2 position)
     {
         lock (_lock)
-            _queued.Add((kind, position));
-    }
-
-    /// <summary>Pointer events reported that the next frame has yet to route.</summary>
-    internal bool HasQueued
-    {
-        get
         {
-            lock (_lock)
-                return _queued.Count > 0;
+            _queued.Add((kind, position));
+            _anyQueued = true;
         }
     }
 
+    /// <summary>Pointer events reported that the next frame has yet to route.</summary>
+    internal bool HasQueued => _anyQueued;
+
     internal void ProcessQueued()
     {
+        if (!_anyQueued)
+            return;
         lock (_lock)
         {
+            _anyQueued = false;
             _pass.AddRange(_queued);
             _queued.Clear();
         }

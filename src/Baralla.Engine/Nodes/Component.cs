@@ -88,8 +88,17 @@ public abstract class Component
     /// (seconds) at which this component's per-step calls next matter to anything but its own looks.
     /// <see cref="double.NegativeInfinity"/>, the default, means every step; <see cref="double.PositiveInfinity"/>
     /// means not until something else changes it (in a step that runs anyway). A window runs every frame.
+    /// For a fixed step the values mean: every step (a frame runs after each), <see cref="double.PositiveInfinity"/>
+    /// idle (the call would do nothing, so a step with nothing else to do is passed over, in a window too), and
+    /// anything between working quietly: its steps run, the frames around them need not until that time, or until
+    /// a step changes what others may wait for (see <see cref="Runtime.RequestFrame"/>). <see cref="Quietly"/>
+    /// names no time at all.
     /// </summary>
     protected internal virtual double NextDueTime => double.NegativeInfinity;
+
+    /// <summary>A <see cref="NextDueTime"/> for a fixed step that works on its own looks and names no time: frames
+    /// run again once it changes something others see.</summary>
+    protected const double Quietly = double.MaxValue;
 
     protected virtual void OnCreate() { }
     protected virtual void OnEnable() { }

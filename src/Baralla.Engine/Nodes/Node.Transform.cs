@@ -11,6 +11,15 @@ public sealed partial class Node
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
     private bool _worldDirty = true;
+
+    // Kept from the last computation, since a flying card moves every fixed step under a parent that stays:
+    // the inverse of the world matrix, and the scale and rotation part of the local matrix with what it was
+    // made from. The same operations on the same values give the same bits, so caching changes no result.
+    private Matrix4x4 _inverseWorld;
+    private bool _inverseValid;
+    private Matrix4x4 _scaleRotation;
+    private Vector3 _scaleRotationScale = new(float.NaN);
+    private Quaternion _scaleRotationRotation;
     private Vector2 _size;
     private Vector2 _pivot = new(0.5f, 0.5f);
 
@@ -83,8 +92,47 @@ public sealed partial class Node
     /// <summary>The node's rectangle in its own coordinates.</summary>
     public RectF LocalRect => new(-Pivot.X * Size.X, -Pivot.Y * Size.Y, Size.X, Size.Y);
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix => ScaleRotation * Matrix4x4.CreateTranslation(_localPosition);
+
+    private Matrix4x4 ScaleRotation
+    {
+        get
+        {
+            if (!SameBits(_scaleRotationScale, _localScale) || !SameBits(_scaleRotationRotation, _localRotation))
+            {
+                _scaleRotation = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
+                _scaleRotationScale = _localScale;
+                _scaleRotationRotation = _localRotation;
+            }
+            return _scaleRotation;
+        }
+    }
+
+    // Bit for bit, so that -0 and 0 (equal to ==) each keep their own matrix.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    private Matrix4x4 InverseWorldMatrix
+    {
+        get
+        {
+            var world = WorldMatrix;
+            if (!_inverseValid)
+            {
+                Matrix4x4.Invert(world, out _inverseWorld);
+                _inverseValid = true;
+            }
+            return _inverseWorld;
+        }
+    }
 
     public Matrix4x4 WorldMatrix
     {
@@ -94,6 +142,7 @@ public sealed partial class Node
             {
                 _worldMatrix = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
                 _worldDirty = false;
+                _inverseValid = false;
             }
             return _worldMatrix;
         }
@@ -110,8 +159,7 @@ public sealed partial class Node
                 LocalPosition = value;
                 return;
             }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inverse);
-            LocalPosition = Vector3.Transform(value, inverse);
+            LocalPosition = Vector3.Transform(value, Parent.InverseWorldMatrix);
         }
     }
 
@@ -149,8 +197,7 @@ public sealed partial class Node
         var local = world;
         if (Parent != null)
         {
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inverse);
-            local = world * inverse;
+            local = world * Parent.InverseWorldMatrix;
         }
         if (Matrix4x4.Decompose(local, out var scale, out var rotation, out var translation))
         {

@@ -101,7 +101,10 @@ public sealed partial class Node
         _activeSelf = value;
         MarkChanged();
         var isActive = ActiveInHierarchy;
-        if (Scene == null || wasActive == isActive)
+        if (Scene == null)
+            return;
+        Scene.Changed();
+        if (wasActive == isActive)
             return;
         if (isActive)
             Scene.Activate(this);

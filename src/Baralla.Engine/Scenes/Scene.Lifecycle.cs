@@ -24,11 +24,36 @@ public sealed partial class Scene
     /// <summary>Components waiting for their first start.</summary>
     internal int PendingStarts => _startQueue.Count;
 
+    /// <summary>Counts the changes a frame update or a timed sequence may be waiting for: nodes shown, hidden
+    /// or destroyed, components added or switched, sequences started, and <see cref="Runtime.RequestFrame"/>.
+    /// A tick that covers several frames ends at the frame in which it moved.</summary>
+    internal long Version { get; private set; }
+
+    internal void Changed() => Version++;
+
+    /// <summary>True when no component's fixed step has anything to do (see <see cref="Component.NextDueTime"/>),
+    /// so a fixed step would only move its clock.</summary>
+    internal bool FixedStepsIdle
+    {
+        get
+        {
+            if (_startQueue.Count > 0 || _destroyNodes.Count > 0 || _destroyComponents.Count > 0)
+                return false;
+            for (var i = 0; i < _fixedUpdates.Count; i++)
+            {
+                if (_fixedUpdates[i] is { EnabledCalled: true, IsDestroyed: false } c && !double.IsPositiveInfinity(c.NextDueTime))
+                    return false;
+            }
+            return true;
+        }
+    }
+
     /// <summary><paramref name="node"/> has just become active in the hierarchy: wake its subtree.</summary>
     internal void Activate(Node node)
     {
         if (!node.ActiveSelf || node.IsDestroyed)
             return;
+        Version++;
         var components = node.Components.ToArray();
         foreach (var c in components)
         {
@@ -52,6 +77,7 @@ public sealed partial class Scene
     /// <summary><paramref name="node"/> has just stopped being active in the hierarchy.</summary>
     internal void Deactivate(Node node)
     {
+        Version++;
         var components = node.Components.ToArray();
         foreach (var c in components)
         {
@@ -67,6 +93,7 @@ public sealed partial class Scene
     /// <summary>A component was added to a node that is already alive.</summary>
     internal void InitializeComponent(Component c)
     {
+        Version++;
         c.Created = true;
         Call(c, static x => x.RunOnCreate());
         if (c.Enabled && !c.EnabledCalled && c.Node.ActiveInHierarchy && !c.IsDestroyed)
@@ -75,6 +102,7 @@ public sealed partial class Scene
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        Version++;
         if (c.IsDestroyed || !c.Created || !c.Node.ActiveInHierarchy)
             return;
         if (c.Enabled && !c.EnabledCalled)
@@ -133,21 +161,39 @@ public sealed partial class Scene
     }
 
     /// <summary>When the components' per-step calls are next due (see <see cref="Component.NextDueTime"/>):
-    /// a fixed-step component that is not idle makes the next fixed step due.</summary>
+    /// a fixed-step component due every step makes the next fixed step due; one that works quietly, the time
+    /// it names, at the earliest the next fixed step.</summary>
     internal long NextDueMicros(long now, long nextFixedStep)
     {
         var due = long.MaxValue;
         for (var i = 0; i < _fixedUpdates.Count; i++)
         {
-            if (_fixedUpdates[i] is { EnabledCalled: true, IsDestroyed: false } c && !double.IsPositiveInfinity(c.NextDueTime))
+            if (_fixedUpdates[i] is not { EnabledCalled: true, IsDestroyed: false } c)
+                continue;
+            var at = c.NextDueTime;
+            if (double.IsPositiveInfinity(at))
+                continue;
+            if (double.IsNegativeInfinity(at) || double.IsNaN(at))
             {
                 due = nextFixedStep;
                 break;
             }
+            // A quiet step that names no near time still lets a frame run now and then, in case it never
+            // changes anything.
+            due = Math.Min(due, Math.Max(nextFixedStep, Math.Min(ToMicrosEarly(at), now + QuietFramesAtMostMicros)));
         }
         if (!FrameDue(_updates, now, ref due) || !FrameDue(_lateUpdates, now, ref due))
             return now;
         return due;
+    }
+
+    private const long QuietFramesAtMostMicros = Clock.MicrosPerSecond;
+
+    // A microsecond early: landing a frame early is harmless, a frame late is not.
+    private static long ToMicrosEarly(double seconds)
+    {
+        var micros = Math.Floor(seconds * Clock.MicrosPerSecond) - 1;
+        return micros >= long.MaxValue ? long.MaxValue : (long)micros;
     }
 
     // False when a component is due every frame; otherwise lowers the due time to the earliest one asked for.
@@ -162,8 +208,7 @@ public sealed partial class Scene
                 continue;
             if (double.IsNegativeInfinity(at) || double.IsNaN(at))
                 return false;
-            // A microsecond early: landing a frame early is harmless, a frame late is not.
-            var micros = (long)Math.Floor(at * Clock.MicrosPerSecond) - 1;
+            var micros = ToMicrosEarly(at);
             if (micros <= now)
                 return false;
             due = Math.Min(due, micros);
@@ -196,6 +241,7 @@ public sealed partial class Scene
             return;
         node.PendingDestroy = true;
         _destroyNodes.Add(node);
+        Version++;
     }
 
     internal void DestroyComponent(Component c)
@@ -204,6 +250,7 @@ public sealed partial class Scene
             return;
         c.PendingDestroy = true;
         _destroyComponents.Add(c);
+        Version++;
     }
 
     /// <summary>Carries out the destructions asked for during the step that is ending.</summary>

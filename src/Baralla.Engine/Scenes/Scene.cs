@@ -105,13 +105,17 @@ public sealed partial class Scene
         if (_roots.Contains(node))
             return;
         _roots.Add(node);
+        Version++;
         Runtime.Changes.Mark();
     }
 
     internal void RemoveRoot(Node node)
     {
         if (_roots.Remove(node))
+        {
+            Version++;
             Runtime.Changes.Mark();
+        }
         _persistent.Remove(node);
     }
 

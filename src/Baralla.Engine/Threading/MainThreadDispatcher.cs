@@ -13,9 +13,13 @@ public sealed class MainThreadDispatcher
 
     public int PendingCount => _queue.Count;
 
+    internal bool HasPending => !_queue.IsEmpty;
+
     /// <summary>Runs what was queued before this call; work queued meanwhile waits for the next frame.</summary>
     internal void Drain(Runtime runtime)
     {
+        if (_queue.IsEmpty)
+            return;
         var n = _queue.Count;
         for (var i = 0; i < n && _queue.TryDequeue(out var action); i++)
         {

@@ -18,6 +18,8 @@ public sealed class Clock
     public const float MaximumFrameSeconds = 0.25f;
 
     private float _timeScale = 1f;
+    private long _realFrameMicros;
+    private long _scaledFrameMicros;
 
     internal long FrameMicros { get; private set; }
     internal long FixedMicros { get; private set; }
@@ -53,14 +55,23 @@ public sealed class Clock
 
     internal static long ToMicros(double seconds) => (long)Math.Round(seconds * MicrosPerSecond);
 
-    internal void BeginFrame(float frameSeconds, int frames = 1)
+    internal void BeginFrame(float frameSeconds)
     {
-        var real = RealFrameMicros(frameSeconds);
-        FrameCount += frames;
-        UnscaledMicros += real * frames;
+        FrameDeltaMicros = 0;
+        _realFrameMicros = RealFrameMicros(frameSeconds);
+        _scaledFrameMicros = ScaledFrameMicros(frameSeconds);
+        AddFrame();
+    }
+
+    /// <summary>One more frame of the length the current one began with, for a tick that covers several: the
+    /// fixed steps of each frame are run as they come, the updates once, over the whole span.</summary>
+    internal void AddFrame()
+    {
+        FrameCount++;
+        UnscaledMicros += _realFrameMicros;
         // Each frame is scaled and rounded on its own, so frames covered at once add up to the same time.
-        FrameDeltaMicros = ScaledFrameMicros(frameSeconds) * frames;
-        FrameMicros += FrameDeltaMicros;
+        FrameDeltaMicros += _scaledFrameMicros;
+        FrameMicros += _scaledFrameMicros;
     }
 
     /// <summary>Game time one frame of <paramref name="frameSeconds"/> adds at the current scale.</summary>
@@ -69,6 +80,13 @@ public sealed class Clock
     private static long RealFrameMicros(float frameSeconds) => ToMicros(Math.Clamp(frameSeconds, 0f, MaximumFrameSeconds));
 
     internal bool FixedStepDue => FixedMicros + FixedStepMicros <= FrameMicros;
+
+    /// <summary>A fixed step in which nothing has anything to do: only the fixed-step clock moves.</summary>
+    internal void PassFixedStep()
+    {
+        FixedMicros += FixedStepMicros;
+        FixedStepCount++;
+    }
 
     internal void BeginFixedStep()
     {

@@ -5,7 +5,7 @@ namespace Baralla.Engine;
 /// <summary>A running timed sequence. It belongs to the component that started it and stops with it.</summary>
 public sealed class Coroutine
 {
-    internal enum WaitKind { None, NextFrame, Seconds, Realtime, FixedStep, Other, Until }
+    internal enum WaitKind { None, NextFrame, Seconds, Realtime, FixedStep, Other, Until, UntilChanged }
 
     internal readonly Stack<IEnumerator> Frames = new();
     internal WaitKind Kind;
@@ -14,6 +14,7 @@ public sealed class Coroutine
     internal long ReadyFixedStep;
     internal Coroutine? WaitingFor;
     internal Func<bool>? Until;
+    internal long SceneVersion;
 
     internal Coroutine(Component? owner) => Owner = owner;
 

@@ -15,6 +15,8 @@ internal sealed class CoroutineScheduler(Runtime runtime)
         var co = new Coroutine(owner);
         co.Frames.Push(routine);
         _running.Add(co);
+        // A sequence started in a fixed step may resume before a tick that covers several frames ends.
+        runtime.Scene.Changed();
         Step(co);
         return co;
     }
@@ -42,9 +44,22 @@ internal sealed class CoroutineScheduler(Runtime runtime)
         }
     }
 
+    /// <summary>True when a sequence waits for the next fixed step.</summary>
+    public bool WaitsForFixedStep
+    {
+        get
+        {
+            foreach (var co in _running)
+                if (co.Kind == Coroutine.WaitKind.FixedStep && !co.IsDone)
+                    return true;
+            return false;
+        }
+    }
+
     /// <summary>The frame-clock time at which the first sequence resumes: <paramref name="now"/> for one that
-    /// waits for a frame, a condition or real time, the next fixed step for one that waits for it.</summary>
-    public long NextDueMicros(long now, long nextFixedStep)
+    /// waits for a frame, a condition or real time, or for a change of the scene that came after it last looked
+    /// (<paramref name="sceneVersion"/>); the next fixed step for one that waits for it.</summary>
+    public long NextDueMicros(long now, long nextFixedStep, long sceneVersion)
     {
         var due = long.MaxValue;
         foreach (var co in _running)
@@ -64,6 +79,9 @@ internal sealed class CoroutineScheduler(Runtime runtime)
                     // A sequence waiting for another resumes once that one ends, which is due on its own.
                     at = co.WaitingFor!.IsDone ? now : long.MaxValue;
                     break;
+                case Coroutine.WaitKind.UntilChanged:
+                    at = co.SceneVersion == sceneVersion ? long.MaxValue : now;
+                    break;
                 default:
                     return now;
             }
@@ -81,6 +99,8 @@ internal sealed class CoroutineScheduler(Runtime runtime)
 
     private void Resume(bool fixedStep)
     {
+        if (fixedStep && !WaitsForFixedStep)
+            return;
         var clock = runtime.Clock;
         _pass.Clear();
         _pass.AddRange(_running);
@@ -93,7 +113,7 @@ internal sealed class CoroutineScheduler(Runtime runtime)
         _pass.Clear();
     }
 
-    private static bool IsReady(Coroutine co, Clock clock, bool fixedStep)
+    private bool IsReady(Coroutine co, Clock clock, bool fixedStep)
     {
         if (fixedStep)
             return co.Kind == Coroutine.WaitKind.FixedStep && clock.FixedStepCount >= co.ReadyFixedStep;
@@ -106,8 +126,16 @@ internal sealed class CoroutineScheduler(Runtime runtime)
             Coroutine.WaitKind.Realtime => clock.UnscaledMicros >= co.ResumeAtMicros,
             Coroutine.WaitKind.Other => co.WaitingFor!.IsDone,
             Coroutine.WaitKind.Until => co.Until!(),
+            Coroutine.WaitKind.UntilChanged => Looks(co),
             _ => false,
         };
+    }
+
+    // A condition only a change of the scene can make true; the version it was last checked at is kept.
+    private bool Looks(Coroutine co)
+    {
+        co.SceneVersion = runtime.Scene.Version;
+        return co.Until!();
     }
 
     private void Step(Coroutine co)
@@ -155,6 +183,13 @@ internal sealed class CoroutineScheduler(Runtime runtime)
                 case WaitForFixedStep:
                     co.Kind = Coroutine.WaitKind.FixedStep;
                     co.ReadyFixedStep = clock.FixedStepCount + 1;
+                    return;
+                case WaitUntilChanged c:
+                    co.Kind = Coroutine.WaitKind.UntilChanged;
+                    co.Until = c.Condition;
+                    co.ReadyFrame = clock.FrameCount;
+                    if (Looks(co))
+                        continue;
                     return;
                 case WaitUntil u:
                     co.Kind = Coroutine.WaitKind.Until;

@@ -24,3 +24,10 @@ public sealed class WaitUntil(Func<bool> condition)
 {
     public Func<bool> Condition { get; } = condition;
 }
+
+/// <summary>Like <see cref="WaitUntil"/>, for a condition that only a change of the scene can make true (a node
+/// shown, hidden or destroyed, a component switched): a run without a window looks again only after one.</summary>
+public sealed class WaitUntilChanged(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}

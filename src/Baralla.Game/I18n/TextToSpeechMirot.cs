@@ -48,9 +48,10 @@ public sealed class TextToSpeechMirot : Singleton<TextToSpeechMirot>
             Bridge.Initialize(getIdioma(), preferredEngine);
     }
 
-    public static bool isSound() => PreferenceStore.Current.GetInt(SO, 0) == 1;
+    // Asked for every card played and trick taken, so kept in memory like the sound switch.
+    public static bool isSound() => CachedSettings.GetInt(SO, 0) == 1;
 
-    public static void saveSound(bool isSound) => PreferenceStore.Current.SetInt(SO, isSound ? 1 : 0);
+    public static void saveSound(bool isSound) => CachedSettings.SetInt(SO, isSound ? 1 : 0);
 
     public void speak(string txt)
     {

@@ -3,10 +3,11 @@ using Baralla.Engine;
 namespace Baralla.Progress;
 
 /// <summary>
-/// The settings the table reads for every card it moves or shows (the sound switch, the face set), kept in
-/// memory for the running game instead of asking the store each time. The store stays the truth: a save
-/// writes it at once and only then the copy here, and a game whose store is replaced reads afresh. A value
-/// written to the store behind the game's back (another process) is seen by the next run.
+/// The settings the table reads for every card it moves or shows, or for every trick (the sound and speech
+/// switches, the face set, the game mode), kept in memory for the running game instead of asking the store
+/// each time. The store stays the truth: a save writes it at once and only then the copy here, and a game
+/// whose store is replaced reads afresh. A value written to the store behind the game's back (another
+/// process) is seen by the next run.
 /// </summary>
 public static class CachedSettings
 {

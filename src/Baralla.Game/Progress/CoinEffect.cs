@@ -36,6 +36,9 @@ public sealed class CoinEffect : Component
         CountDown();
     }
 
+    // In the air it only moves itself; landing destroys it, which lets the frames see it.
+    protected override double NextDueTime => isLerping ? Quietly : double.PositiveInfinity;
+
     protected override void FixedUpdate()
     {
         if (!isLerping)

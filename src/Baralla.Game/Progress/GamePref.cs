@@ -4,8 +4,8 @@ using Baralla.Shell;
 namespace Baralla.Progress;
 
 /// <summary>The game's own settings and statistics in the preferences store. Every save writes to it at once
-/// and every read asks the store, but for the face sets, which the table reads for every card and which are
-/// kept in memory (<see cref="CachedSettings"/>); a read that may create a value, and a statistic's raise, is
+/// and every read asks the store, but for the face sets, which the table reads for every card, and the game
+/// mode, which it reads for every trick: those are kept in memory (<see cref="CachedSettings"/>); a read that may create a value, and a statistic's raise, is
 /// one transaction, so a second game on the same folder cannot interleave.</summary>
 public static class GamePref
 {
@@ -76,9 +76,10 @@ public static class GamePref
 
     public static void saveNCartes(int nCartes) => Store.SetInt(NCARTES, nCartes);
 
-    public static int getGameMode() => Store.GetInt(GAME_MODE, 0);
+    // Asked for every trick; kept in memory, so a second game on the same folder keeps its own mode too.
+    public static int getGameMode() => CachedSettings.GetInt(GAME_MODE, 0);
 
-    public static void saveGameMode(int gamemode) => Store.SetInt(GAME_MODE, gamemode);
+    public static void saveGameMode(int gamemode) => CachedSettings.SetInt(GAME_MODE, gamemode);
 
     public static int getCardsType() => CachedSettings.GetInt(CARDS_TYPE, 1);
 

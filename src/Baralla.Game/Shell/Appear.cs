@@ -29,6 +29,9 @@ public sealed class Appear : Component
         StartCoroutine(startMoving());
     }
 
+    // Sliding changes only its own looks.
+    protected override double NextDueTime => move ? Quietly : double.PositiveInfinity;
+
     protected override void FixedUpdate()
     {
         if (!move)

@@ -72,6 +72,9 @@ public sealed class ButtonDropdown : Component, IBackClosable
         catchPointer(false);
     }
 
+    // Sliding changes only the panel's looks.
+    protected override double NextDueTime => move ? Quietly : double.PositiveInfinity;
+
     protected override void FixedUpdate()
     {
         if (!move || panelDropdown == null)

@@ -61,16 +61,22 @@ public sealed partial class ExecutableTests(XDisplay display) : IClassFixture<XD
     }
 
     // The window redraws only the rectangles where a frame changed; the check draws every such frame whole
-    // as well and compares the pixels.
-    [Fact]
-    public void Autoplay_InTheWindow_RedrawsOnlyWhatChanged_AndShowsWhatAWholeRedrawWould()
+    // as well and compares the pixels, and where only the redrawn parts are shown, what the window shows.
+    // Under Xvfb the parts are shown straight from the back buffer; without that, a canvas keeps the picture.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Autoplay_InTheWindow_RedrawsOnlyWhatChanged_AndShowsWhatAWholeRedrawWould(bool canvas)
     {
         Assert.True(display.Name != null, display.Problem);
         using var temp = new TempFolder();
+        var environment = new Dictionary<string, string> { ["BARALLA_CHECK_DAMAGE"] = "1" };
+        if (canvas)
+            environment["BARALLA_NO_SUB_BUFFER"] = "1";
 
         var run = BarallaProcess.Run(
             ["--autoplay", "--matches", "1", "--speed", "8", "--seed", "5", "--data-dir", temp.File("data")],
-            display.Name, TimeSpan.FromMinutes(4), environment: new Dictionary<string, string> { ["BARALLA_CHECK_DAMAGE"] = "1" });
+            display.Name, TimeSpan.FromMinutes(4), environment: environment);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; log:\n{run.Errors}");
         var summary = System.Text.RegularExpressions.Regex.Match(run.Errors, @"damage check: (\d+) frames compared, (\d+) differed");

@@ -21,8 +21,8 @@ public class FrameSkippingMatchTests
 
         Assert.Equal(everyFrame, skipping);
         Assert.Contains("\"ev\":\"result\"", skipping);
-        // The point of it: most frames of a match have nothing due.
-        Assert.True(ticksSkipping < ticksEveryFrame * 0.7, $"{ticksSkipping} ticks against {ticksEveryFrame}");
+        // The point of it: most frames of a match have nothing due, cards in the air and turning included.
+        Assert.True(ticksSkipping < ticksEveryFrame * 0.3, $"{ticksSkipping} ticks against {ticksEveryFrame}");
     }
 
     private static (string Transcript, int Ticks) Play(int cards, int seed, bool skip)

@@ -37,6 +37,9 @@ public sealed class FlipCard : Component
         migRotation = CardTurn.EdgeOn(finalRotation);
     }
 
+    // It only turns itself until the end, which shows the destination and destroys the piece.
+    protected override double NextDueTime => Quietly;
+
     protected override void FixedUpdate()
     {
         var image = Node.GetComponent<Image>();

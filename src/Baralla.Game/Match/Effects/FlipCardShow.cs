@@ -30,7 +30,8 @@ public sealed class FlipCardShow : TimedFlip
         state = State.Go;
     }
 
-    protected override double NextDueTime => state == State.BeforeMove ? double.PositiveInfinity : double.NegativeInfinity;
+    // The reveal only turns the card and waits; nothing else looks at it meanwhile.
+    protected override double NextDueTime => state == State.BeforeMove ? double.PositiveInfinity : Quietly;
 
     protected override void FixedUpdate()
     {

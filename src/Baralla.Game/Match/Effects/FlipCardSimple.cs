@@ -22,7 +22,8 @@ public sealed class FlipCardSimple : TimedFlip
         state = State.Go;
     }
 
-    protected override double NextDueTime => state == State.Go ? double.NegativeInfinity : double.PositiveInfinity;
+    // It only turns the card; removing itself at the end lets the frames see it.
+    protected override double NextDueTime => state == State.Go ? Quietly : double.PositiveInfinity;
 
     protected override void FixedUpdate()
     {

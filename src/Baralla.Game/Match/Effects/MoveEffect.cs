@@ -33,7 +33,8 @@ public sealed class MoveEffect : Component
         Enabled = true;
     }
 
-    protected override double NextDueTime => isMoving ? double.NegativeInfinity : double.PositiveInfinity;
+    // In the air it only moves itself; its landing switches it off, which lets the frames see it.
+    protected override double NextDueTime => isMoving ? Quietly : double.PositiveInfinity;
 
     protected override void Start()
     {

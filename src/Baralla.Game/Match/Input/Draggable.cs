@@ -24,7 +24,6 @@ public sealed class Draggable : Component, IBeginDragHandler, IDragHandler, IEnd
 
     protected override void OnCreate()
     {
-        gameObjectDavant = CardTable.heldLayer(Scene);
         gameObjectParent = Node.Parent;
         if (Node.GetComponent<CanvasGroup>() == null)
             Node.AddComponent<CanvasGroup>();
@@ -39,6 +38,8 @@ public sealed class Draggable : Component, IBeginDragHandler, IDragHandler, IEnd
 
     public void OnBeginDrag(PointerEvent e)
     {
+        // Looked up on the first drag, not for each of the many copies of the card that only fly.
+        gameObjectDavant ??= CardTable.heldLayer(Scene);
         if (!canPlay || gameObjectDavant == null)
             return;
         SetCatchesPointer(false);

@@ -16,10 +16,10 @@ public sealed class DraggablePilo : Component, IBeginDragHandler, IDragHandler, 
 
     public bool isDragging { get; private set; }
 
-    protected override void OnCreate() => gameObjectDavant = CardTable.heldLayer(Scene);
-
     public void OnBeginDrag(PointerEvent e)
     {
+        // Looked up on the first drag, not for each of the many copies of the card that only fly.
+        gameObjectDavant ??= CardTable.heldLayer(Scene);
         if (gameObjectDavant == null)
             return;
         position = Node.LocalPosition;

@@ -121,8 +121,7 @@ public abstract partial class CardTable
     // The running score moves when the trick reaches its pile, not before.
     private IEnumerator scoreOnLanding(Node? firstFlight, Node? secondFlight, int guanya, int points)
     {
-        while (inFlight(firstFlight) || inFlight(secondFlight))
-            yield return null;
+        yield return new WaitUntilChanged(() => !inFlight(firstFlight) && !inFlight(secondFlight));
         runningScore?.add(guanya, points);
     }
 
