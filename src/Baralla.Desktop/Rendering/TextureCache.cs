@@ -46,11 +46,8 @@ public sealed class TextureCache : IDisposable
     public int Pump()
     {
         var taken = 0;
-        for (; taken < UploadsPerFrame && _loader.TryTakeDecoded(out var path, out var image); taken++)
-        {
-            if (image != null)
-                _textures[path] = Upload(image);
-        }
+        while (taken < UploadsPerFrame && UploadNext())
+            taken++;
         // The decoded pixels are garbage once uploaded, but big enough to sit in the large-object heap until
         // the next full collection, which a calm game may never need. Once loading settles, give them back.
         if (taken > 0 && _loader.Pending == 0)
@@ -70,6 +67,18 @@ public sealed class TextureCache : IDisposable
         }
         _textures.Clear();
         White.Dispose();
+    }
+
+    // Apart from Pump, so that no slot of Pump's frame still holds the last picture when it collects: the
+    // collector takes such a slot for a live reference and would keep a whole atlas of pixels.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private bool UploadNext()
+    {
+        if (!_loader.TryTakeDecoded(out var path, out var image))
+            return false;
+        if (image != null)
+            _textures[path] = Upload(image);
+        return true;
     }
 
     private Texture2D Upload(PixelImage image)
