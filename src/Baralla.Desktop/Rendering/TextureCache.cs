@@ -16,6 +16,7 @@ public sealed class TextureCache : IDisposable
     private readonly GraphicsDevice _device;
     private readonly TextureLoader _loader;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly List<(string Path, PictureStream Stream, Texture2D Texture)> _streams = [];
 
     public TextureCache(GraphicsDevice device, TextureLoader loader)
     {
@@ -48,6 +49,7 @@ public sealed class TextureCache : IDisposable
         var taken = 0;
         while (taken < UploadsPerFrame && UploadNext())
             taken++;
+        taken += PumpStreams();
         // The decoded pixels are garbage once uploaded, but big enough to sit in the large-object heap until
         // the next full collection, which a calm game may never need. Once loading settles, give them back.
         if (taken > 0 && _loader.Pending == 0)
@@ -60,6 +62,12 @@ public sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var (_, stream, texture) in _streams)
+        {
+            stream.Dispose();
+            texture.Dispose();
+        }
+        _streams.Clear();
         foreach (var texture in _textures.Values)
         {
             if (!ReferenceEquals(texture, White))
@@ -74,11 +82,45 @@ public sealed class TextureCache : IDisposable
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private bool UploadNext()
     {
-        if (!_loader.TryTakeDecoded(out var path, out var image))
+        if (!_loader.TryTakeDecoded(out var path, out var image, out var stream))
             return false;
-        if (image != null)
+        if (stream != null)
+            _streams.Add((path, stream, new Texture2D(_device, stream.Width, stream.Height, stream.LevelCount > 1, SurfaceFormat.Color)));
+        else if (image != null)
             _textures[path] = Upload(image);
         return true;
+    }
+
+    // Uploads the bands that came since the last frame; a stream is only shown once all of it is up. Returns
+    // how many pictures arrived (or failed for good).
+    private int PumpStreams()
+    {
+        var arrived = 0;
+        for (var i = _streams.Count - 1; i >= 0; i--)
+        {
+            var (path, stream, texture) = _streams[i];
+            while (stream.TryTake(out var rows))
+            {
+                if (!stream.Failed)
+                    texture.SetData(rows.Level, new Microsoft.Xna.Framework.Rectangle(0, rows.Top, rows.Width, rows.Rows), rows.Pixels, 0, rows.Length);
+                stream.Return(rows);
+            }
+            if (!stream.Finished)
+                continue;
+            _streams.RemoveAt(i);
+            _loader.Finish(path, stream);
+            if (stream.Failed)
+            {
+                texture.Dispose();
+                _textures[path] = White;
+            }
+            else
+            {
+                _textures[path] = texture;
+            }
+            arrived++;
+        }
+        return arrived;
     }
 
     private Texture2D Upload(PixelImage image)
