@@ -45,6 +45,7 @@ public sealed class BarallaGame : XnaGame
     private PointerBridge? _pointer;
     private WindowModes? _modes;
     private bool _toggleFullscreen;
+    private bool _completeFrameShown;
 
     public BarallaGame(Options options)
     {
@@ -108,7 +109,10 @@ public sealed class BarallaGame : XnaGame
 
     protected override void Update(GameTime gameTime)
     {
-        _pacer.Wait();
+        // The very first frame goes out at once; until a whole frame is on screen, every picture that is ready
+        // goes up in the same frame.
+        if (_stats.Presented > 0)
+            _pacer.Wait();
         var host = _host!;
         if (_toggleFullscreen)
         {
@@ -123,7 +127,7 @@ public sealed class BarallaGame : XnaGame
         _stats.BeginUpdate();
         host.Runtime.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         // A picture that arrived, or glyphs that had to be made again, change the picture too.
-        if (_textures!.Pump() > 0 | _fonts!.Trim())
+        if (_textures!.Pump(all: !_completeFrameShown) > 0 | _fonts!.Trim())
             host.Runtime.Changes.Mark();
         // Opening the sound device takes a while; it waits until the first frame is on screen. The match
         // service is looked for (or started) only when the lobby first needs it.
@@ -177,6 +181,7 @@ public sealed class BarallaGame : XnaGame
             return;
         _presentDue = false;
         _presenter!.Present(base.EndDraw);
+        _completeFrameShown |= _renderer?.LastFrameComplete ?? false;
         _stats.Present(_renderer?.LastFrameComplete ?? false);
     }
 

@@ -43,11 +43,13 @@ public sealed class TextureCache : IDisposable
         return White;
     }
 
-    /// <summary>Once a frame: uploads what was decoded; returns how many pictures arrived (or failed for good).</summary>
-    public int Pump()
+    /// <summary>Once a frame: uploads what was decoded; returns how many pictures arrived (or failed for good).
+    /// With <paramref name="all"/> (before the first whole frame, when there is no play to keep smooth) it
+    /// uploads everything that is ready instead of a few.</summary>
+    public int Pump(bool all = false)
     {
         var taken = 0;
-        while (taken < UploadsPerFrame && UploadNext())
+        while ((all || taken < UploadsPerFrame) && UploadNext())
             taken++;
         taken += PumpStreams();
         // The decoded pixels are garbage once uploaded, but big enough to sit in the large-object heap until
