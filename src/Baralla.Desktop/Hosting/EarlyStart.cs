@@ -32,12 +32,9 @@ public sealed class EarlyStart
     {
         // The fonts need nothing else: they load beside the store and the first screen.
         var fonts = Task.Run(() => new FontLibrary(Path.Combine(resourcesFolder, "Fonts")));
-        var loader = new TextureLoader(resourcesFolder);
-        // Every screen lies on the felt, the slowest picture to decode: it starts before the first screen is
-        // even built, so that it is ready for the first frame.
-        loader.Request(Screens.Assets.Felt.Texture);
         var audio = new DesktopAudio(Path.Combine(resourcesFolder, "Sounds"));
         audio.Preload();
+        var loader = new TextureLoader(resourcesFolder);
         var speech = OperatingSystem.IsLinux() ? new EspeakSpeech() : null;
         var platform = new PlatformServices
         {
