@@ -26,6 +26,7 @@ internal static class Generator
             CardStyle.IndexTypeface = FontBundle.Load(fonts, "NotoSans-Bold.ttf");
         });
         yield return ("Images/cards_spanish.png", () => Save(Decks.RenderSpanish(), images, "cards_spanish.png"));
+        yield return ("Images/fan_spanish.png", () => Save(Decks.RenderSpanishFan(), images, "fan_spanish.png"));
         yield return ("Images/cards_french.png", () => Save(Decks.RenderFrench(), images, "cards_french.png"));
         yield return ("Images/cards_french_four.png", () => Save(Decks.RenderFrenchFourColour(), images, "cards_french_four.png"));
         yield return ("Images/back_spanish.png", () => Save(Backs.RenderSpanish(), images, "back_spanish.png"));

@@ -74,12 +74,6 @@ public sealed class GameHost : IDisposable
         return host;
     }
 
-    /// <summary>Finds the match service in the background (starting the game's own when none answers), so
-    /// that online play is ready when the player gets there. The window does this for a person playing.</summary>
-    public void WarmUpOnline() => _ = _online.FindAsync().ContinueWith(
-        t => HostLog.Warn($"Online play will not be available: {t.Exception?.InnerException?.Message}"),
-        CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-
     /// <summary>Closes the game: its screen closes as if another opened (coins still in flight are credited),
     /// then the match client and the game's own server, the transcript and the preferences store are released.</summary>
     public void Dispose()

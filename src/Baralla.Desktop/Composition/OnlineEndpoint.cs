@@ -24,8 +24,11 @@ public sealed class OnlineEndpoint : IAsyncDisposable
     public OnlineEndpoint(Uri? server, Uri? localAddress = null)
     {
         _explicit = server;
-        _local = localAddress ?? new Uri(ServerApp.DefaultUrl + "/");
+        _local = localAddress ?? LocalDefault;
     }
+
+    /// <summary>The game's own address on this machine, where it looks for a server and starts its own.</summary>
+    public static Uri LocalDefault { get; } = new(ServerApp.DefaultUrl + "/");
 
     /// <summary>The service's address: the --server one, or the local default where the game's own starts.</summary>
     public Uri Address => _explicit ?? _local;

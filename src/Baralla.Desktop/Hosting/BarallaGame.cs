@@ -45,7 +45,7 @@ public sealed class BarallaGame : XnaGame
     private PointerBridge? _pointer;
     private WindowModes? _modes;
     private bool _toggleFullscreen;
-    private bool _onlineWarmUpDue;
+    private bool _completeFrameShown;
 
     public BarallaGame(Options options)
     {
@@ -102,9 +102,6 @@ public sealed class BarallaGame : XnaGame
         _presenter = new WindowPresenter(GraphicsDevice, _renderer);
         _host.Runtime.Platform.Capture = new DesktopScreenCapture(GraphicsDevice, _renderer, () => _host?.Runtime);
         _signals = new QuitSignals(_host.Runtime);
-        // Runs that only check something (a screenshot, the bot, a timed run) leave the network alone; for a
-        // person the match service is looked for (or started) once the first frame is on screen.
-        _onlineWarmUpDue = _options is { Screenshot: null, Autoplay: false, QuitAfter: null };
         _pointer = new PointerBridge(_host.Runtime.Pointer, PixelsPerWindowUnit);
         var size = BackBufferSize;
         HostLog.Info($"window {size.X}x{size.Y}");
@@ -112,7 +109,10 @@ public sealed class BarallaGame : XnaGame
 
     protected override void Update(GameTime gameTime)
     {
-        _pacer.Wait();
+        // The very first frame goes out at once; until a whole frame is on screen, every picture that is ready
+        // goes up in the same frame.
+        if (_stats.Presented > 0)
+            _pacer.Wait();
         var host = _host!;
         if (_toggleFullscreen)
         {
@@ -127,19 +127,12 @@ public sealed class BarallaGame : XnaGame
         _stats.BeginUpdate();
         host.Runtime.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
         // A picture that arrived, or glyphs that had to be made again, change the picture too.
-        if (_textures!.Pump() > 0 | _fonts!.Trim())
+        if (_textures!.Pump(all: !_completeFrameShown) > 0 | _fonts!.Trim())
             host.Runtime.Changes.Mark();
-        // Opening the sound device and starting the match service take a while; they wait until the first
-        // frame is on screen.
+        // Opening the sound device takes a while; it waits until the first frame is on screen. The match
+        // service is looked for (or started) only when the lobby first needs it.
         if (_stats.Presented > 0)
-        {
             _audio!.Pump();
-            if (_onlineWarmUpDue)
-            {
-                _onlineWarmUpDue = false;
-                host.WarmUpOnline();
-            }
-        }
         _stats.EndUpdate();
         if (!DrawDue(size))
             SuppressDraw();
@@ -188,6 +181,7 @@ public sealed class BarallaGame : XnaGame
             return;
         _presentDue = false;
         _presenter!.Present(base.EndDraw);
+        _completeFrameShown |= _renderer?.LastFrameComplete ?? false;
         _stats.Present(_renderer?.LastFrameComplete ?? false);
     }
 

@@ -43,12 +43,19 @@ public sealed class EarlyStart
             Urls = new UrlOpener(PlatformServices.DetectOperatingSystem()),
             Clipboard = new SdlClipboard(),
             Display = display,
-            Web = Engagement.HttpWebClient.Shared,
+            Web = MakerWeb(options),
         };
         var host = GameHost.Start(options, platform);
         Prefetch(host.Runtime.Scene, loader);
         return new Parts(host, loader, fonts.GetAwaiter().GetResult(), audio, speech);
     }
+
+    // A person playing gets the maker's services answered even with no server on the machine; runs that only
+    // check something (a screenshot, the bot, a timed run) keep to the network as it is.
+    private static IWebClient MakerWeb(Options options) =>
+        options is { Server: null, Screenshot: null, Autoplay: false, QuitAfter: null }
+            ? new LocalMakerWeb(Engagement.HttpWebClient.Shared, OnlineEndpoint.LocalDefault)
+            : Engagement.HttpWebClient.Shared;
 
     // Starts decoding every picture the open screen shows, so they are ready by its first frame.
     private static void Prefetch(Scene scene, TextureLoader loader)

@@ -25,6 +25,17 @@ public static class PixelOps
         newWidth = Math.Max(1, width >> 1);
         newHeight = Math.Max(1, height >> 1);
         var dst = new byte[newWidth * newHeight * 4];
+        HalfSize(src, width, height, dst);
+        return dst;
+    }
+
+    /// <summary>The same into <paramref name="dst"/>, which holds at least the smaller level's pixels. Rows
+    /// halved in bands of an even number of rows (the last band of an odd height keeping its last three) come
+    /// out as the whole level would.</summary>
+    public static void HalfSize(ReadOnlySpan<byte> src, int width, int height, Span<byte> dst)
+    {
+        var newWidth = Math.Max(1, width >> 1);
+        var newHeight = Math.Max(1, height >> 1);
         for (var y = 0; y < newHeight; y++)
         {
             var y0 = Math.Min(y * 2, height - 1);
@@ -59,7 +70,6 @@ public static class PixelOps
                 }
             }
         }
-        return dst;
     }
 
     /// <summary>The full chain of levels below <paramref name="rgba"/>, itself first.</summary>

@@ -19,11 +19,33 @@ public static class PngFastPath
     /// the general decoder should have it.</summary>
     public static bool TryDecode(byte[] png, out byte[] rgba, out int width, out int height)
     {
-        rgba = [];
-        width = height = 0;
+        var whole = new WholePicture();
+        var done = TryDecode(png, whole);
+        (rgba, width, height) = done ? (whole.Pixels, whole.Width, whole.Height) : ([], 0, 0);
+        return done;
+    }
+
+    /// <summary>The size in the header, which a PNG has first; false when the bytes are not a PNG.</summary>
+    public static bool TryReadSize(byte[] png, out int width, out int height)
+    {
+        (width, height) = (0, 0);
+        if (png.Length < 33 || !png.AsSpan(0, 8).SequenceEqual(Signature) || !png.AsSpan(12, 4).SequenceEqual("IHDR"u8))
+            return false;
+        var (w, h) = (BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(20)));
+        if (w is 0 or > int.MaxValue || h is 0 or > int.MaxValue)
+            return false;
+        (width, height) = ((int)w, (int)h);
+        return true;
+    }
+
+    /// <summary>Hands the RGBA rows to <paramref name="rows"/> one by one, top to bottom, so that a caller that
+    /// passes them on never holds the whole picture. False when the picture is of another kind or damaged; rows
+    /// may have been handed over before a damage is found.</summary>
+    public static bool TryDecode(byte[] png, IPixelRows rows)
+    {
         try
         {
-            return Decode(png, ref rgba, ref width, ref height);
+            return Decode(png, rows);
         }
         catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException or OverflowException)
         {
@@ -31,11 +53,11 @@ public static class PngFastPath
         }
     }
 
-    private static bool Decode(byte[] png, ref byte[] rgba, ref int width, ref int height)
+    private static bool Decode(byte[] png, IPixelRows rows)
     {
         if (png.Length < 33 || !png.AsSpan(0, 8).SequenceEqual(Signature))
             return false;
-        var channels = 0;
+        var (width, height, channels) = (0, 0, 0);
         using var compressed = new MemoryStream();
         for (var at = 8; at + 8 <= png.Length;)
         {
@@ -64,36 +86,55 @@ public static class PngFastPath
         if (channels == 0)
             return false;
 
-        // Row by row out of the inflater: the filtered picture is never held whole, only the pixels are.
+        // Row by row out of the inflater: neither the filtered picture nor the pixels are held whole here.
         var stride = checked(width * channels);
+        _ = checked(width * height * 4);
         var row = new byte[stride + 1];
-        rgba = GC.AllocateUninitializedArray<byte>(checked(width * height * 4));
         var previous = new byte[stride];
         var current = new byte[stride];
+        var rgbaRow = channels == 4 ? null : new byte[width * 4];
         compressed.Position = 0;
         using var inflate = new ZLibStream(compressed, CompressionMode.Decompress);
+        rows.Begin(width, height);
         for (var y = 0; y < height; y++)
         {
             inflate.ReadExactly(row);
             Unfilter(row[0], row.AsSpan(1), previous, current, channels);
-            var target = rgba.AsSpan(y * width * 4, width * 4);
-            if (channels == 4)
+            if (rgbaRow == null)
             {
-                current.CopyTo(target);
+                rows.Row(y, current);
             }
             else
             {
                 for (int s = 0, d = 0; s < stride; s += 3, d += 4)
                 {
-                    target[d] = current[s];
-                    target[d + 1] = current[s + 1];
-                    target[d + 2] = current[s + 2];
-                    target[d + 3] = 255;
+                    rgbaRow[d] = current[s];
+                    rgbaRow[d + 1] = current[s + 1];
+                    rgbaRow[d + 2] = current[s + 2];
+                    rgbaRow[d + 3] = 255;
                 }
+                rows.Row(y, rgbaRow);
             }
             (previous, current) = (current, previous);
         }
         return true;
+    }
+
+    private sealed class WholePicture : IPixelRows
+    {
+        public byte[] Pixels { get; private set; } = [];
+
+        public int Width { get; private set; }
+
+        public int Height { get; private set; }
+
+        public void Begin(int width, int height)
+        {
+            (Width, Height) = (width, height);
+            Pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
+        }
+
+        public void Row(int y, ReadOnlySpan<byte> rgba) => rgba.CopyTo(Pixels.AsSpan(y * Width * 4, Width * 4));
     }
 
     // The five PNG row filters, undone into current from the filtered row and the previous unfiltered one.

@@ -16,6 +16,7 @@ public sealed class TextureCache : IDisposable
     private readonly GraphicsDevice _device;
     private readonly TextureLoader _loader;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly List<(string Path, PictureStream Stream, Texture2D Texture)> _streams = [];
 
     public TextureCache(GraphicsDevice device, TextureLoader loader)
     {
@@ -42,15 +43,15 @@ public sealed class TextureCache : IDisposable
         return White;
     }
 
-    /// <summary>Once a frame: uploads what was decoded; returns how many pictures arrived (or failed for good).</summary>
-    public int Pump()
+    /// <summary>Once a frame: uploads what was decoded; returns how many pictures arrived (or failed for good).
+    /// With <paramref name="all"/> (before the first whole frame, when there is no play to keep smooth) it
+    /// uploads everything that is ready instead of a few.</summary>
+    public int Pump(bool all = false)
     {
         var taken = 0;
-        for (; taken < UploadsPerFrame && _loader.TryTakeDecoded(out var path, out var image); taken++)
-        {
-            if (image != null)
-                _textures[path] = Upload(image);
-        }
+        while ((all || taken < UploadsPerFrame) && UploadNext())
+            taken++;
+        taken += PumpStreams();
         // The decoded pixels are garbage once uploaded, but big enough to sit in the large-object heap until
         // the next full collection, which a calm game may never need. Once loading settles, give them back.
         if (taken > 0 && _loader.Pending == 0)
@@ -63,6 +64,12 @@ public sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var (_, stream, texture) in _streams)
+        {
+            stream.Dispose();
+            texture.Dispose();
+        }
+        _streams.Clear();
         foreach (var texture in _textures.Values)
         {
             if (!ReferenceEquals(texture, White))
@@ -70,6 +77,52 @@ public sealed class TextureCache : IDisposable
         }
         _textures.Clear();
         White.Dispose();
+    }
+
+    // Apart from Pump, so that no slot of Pump's frame still holds the last picture when it collects: the
+    // collector takes such a slot for a live reference and would keep a whole atlas of pixels.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private bool UploadNext()
+    {
+        if (!_loader.TryTakeDecoded(out var path, out var image, out var stream))
+            return false;
+        if (stream != null)
+            _streams.Add((path, stream, new Texture2D(_device, stream.Width, stream.Height, stream.LevelCount > 1, SurfaceFormat.Color)));
+        else if (image != null)
+            _textures[path] = Upload(image);
+        return true;
+    }
+
+    // Uploads the bands that came since the last frame; a stream is only shown once all of it is up. Returns
+    // how many pictures arrived (or failed for good).
+    private int PumpStreams()
+    {
+        var arrived = 0;
+        for (var i = _streams.Count - 1; i >= 0; i--)
+        {
+            var (path, stream, texture) = _streams[i];
+            while (stream.TryTake(out var rows))
+            {
+                if (!stream.Failed)
+                    texture.SetData(rows.Level, new Microsoft.Xna.Framework.Rectangle(0, rows.Top, rows.Width, rows.Rows), rows.Pixels, 0, rows.Length);
+                stream.Return(rows);
+            }
+            if (!stream.Finished)
+                continue;
+            _streams.RemoveAt(i);
+            _loader.Finish(path, stream);
+            if (stream.Failed)
+            {
+                texture.Dispose();
+                _textures[path] = White;
+            }
+            else
+            {
+                _textures[path] = texture;
+            }
+            arrived++;
+        }
+        return arrived;
     }
 
     private Texture2D Upload(PixelImage image)

@@ -15,7 +15,6 @@ namespace Baralla.Screens;
 public static class MainScreen
 {
     // Aces of coins, cups, swords and clubs around the king of coins.
-    private static readonly int[] FanCards = [36, 24, 0, 12, 11];
     private static readonly float[] FanAngles = [34, 17, 0, -17, -34];
 
     private const float BarY = 312;
@@ -71,9 +70,9 @@ public static class MainScreen
     {
         var fan = Ui.Place(root, "CardFan", -292, -258, 1, 1);
         Ui.Image(fan, "Glow", 0, 250, 640, 540, Assets.Ui("turn_glow"), Theme.Gold with { A = 0.3f });
-        var faces = Assets.spriteCartes;
-        for (var i = 0; i < FanCards.Length; i++)
-            Ui.Card(fan, "Card" + i, 0, 0, 184, 276, faces[FanCards[i]], FanAngles[i], turnY: -0.5f);
+        var faces = Assets.MainScreenFan;
+        for (var i = 0; i < faces.Length; i++)
+            Ui.Card(fan, "Card" + i, 0, 0, 184, 276, faces[i], FanAngles[i], turnY: -0.5f);
     }
 
     private static void MenuColumn(Node root)

@@ -12,11 +12,13 @@ internal static class NotificationEndpoint
 {
     public const string NoMessage = "[]";
 
-    public static IResult Answer(string? package, string? platform, string? language, string? lang, NotificationCatalog catalog)
+    public static IResult Answer(string? package, string? platform, string? language, string? lang, NotificationCatalog catalog) =>
+        Results.Text(Body(package, platform, language, lang, catalog), "application/json", Encoding.UTF8);
+
+    public static string Body(string? package, string? platform, string? language, string? lang, NotificationCatalog catalog)
     {
         var message = string.IsNullOrEmpty(package) ? null : catalog.Current.Find(package, platform, language ?? lang);
-        var body = message == null ? NoMessage : Format(message, language ?? lang);
-        return Results.Text(body, "application/json", Encoding.UTF8);
+        return message == null ? NoMessage : Format(message, language ?? lang);
     }
 
     public static string Format(NotificationMessage message, string? language)

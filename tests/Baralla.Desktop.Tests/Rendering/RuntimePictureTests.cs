@@ -18,7 +18,7 @@ public sealed class RuntimePictureTests
 
         var deadline = DateTime.UtcNow.AddSeconds(30);
         PixelImage? image = null;
-        while (DateTime.UtcNow < deadline && !loader.TryTakeDecoded(out _, out image))
+        while (DateTime.UtcNow < deadline && !loader.TryTakeDecoded(out _, out image, out _))
             Thread.Sleep(5);
         Assert.NotNull(image);
         Assert.Equal((3, 2), (image.Width, image.Height));

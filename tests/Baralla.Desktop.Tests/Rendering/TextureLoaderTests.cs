@@ -73,7 +73,7 @@ public sealed class TextureLoaderTests : IDisposable
             Assert.Equal(TextureState.Missing, loader.Request(path));
 
         Assert.Null(image);
-        Assert.False(loader.TryTakeDecoded(out _, out _));
+        Assert.False(loader.TryTakeDecoded(out _, out _, out _));
         Assert.Single(_log.Lines, line => line.Contains(path));
     }
 
@@ -83,7 +83,7 @@ public sealed class TextureLoaderTests : IDisposable
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < deadline)
         {
-            if (loader.TryTakeDecoded(out var path, out var image))
+            if (loader.TryTakeDecoded(out var path, out var image, out _))
                 return (path, image);
             Thread.Sleep(5);
         }

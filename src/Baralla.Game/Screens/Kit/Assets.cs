@@ -18,6 +18,7 @@ public static class Assets
     private const float Gutter = 2;
 
     private static readonly Lazy<Sprite[]> SpanishFaces = new(() => Faces("Images/cards_spanish.png", "spanish", 4, 12));
+    private static readonly Lazy<Sprite[]> FanFaces = new(() => Faces("Images/fan_spanish.png", "fan_spanish", 1, 5));
     private static readonly Lazy<Sprite[]> FrenchFaces = new(() => Faces("Images/cards_french.png", "french", 4, 13));
     private static readonly Lazy<Sprite[]> FourColourFaces = new(() => Faces("Images/cards_french_four.png", "french_four", 4, 13));
     private static readonly Lazy<Dictionary<string, Sprite>> UiSprites = new(() => Manifest("Images/ui.png", "Images/ui.json"));
@@ -28,6 +29,10 @@ public static class Assets
 
     /// <summary>The 48 Spanish-suited faces, suit by suit (coins, cups, swords, clubs), numbers 1 to 12.</summary>
     public static Sprite[] spriteCartes => SpanishFaces.Value;
+
+    /// <summary>The main screen's fan, left to right: the 1 of clubs, of swords, of coins and of cups, then the 12
+    /// of coins. A small picture of their own, so the first screen neither waits for nor keeps the deck's atlas.</summary>
+    public static Sprite[] MainScreenFan => FanFaces.Value;
 
     /// <summary>The 52 French-suited faces, suit by suit (hearts, diamonds, clubs, spades), numbers 1 to 13.</summary>
     public static Sprite[] spriteCartesPocker => FrenchFaces.Value;
