@@ -10,7 +10,6 @@ namespace Baralla.Desktop;
 /// </summary>
 internal static class BackBufferAge
 {
-    private const string Library = "libGL.so.1";
     private const int BackBufferAgeAttribute = 0x20F4;
 
     private static bool? s_available;
@@ -22,13 +21,13 @@ internal static class BackBufferAge
             return null;
         try
         {
-            var display = GetCurrentDisplay();
-            var drawable = GetCurrentDrawable();
+            var display = Glx.GetCurrentDisplay();
+            var drawable = Glx.GetCurrentDrawable();
             if (display == IntPtr.Zero || drawable == IntPtr.Zero)
                 return Unavailable();
             if (s_available == null)
             {
-                var extensions = Marshal.PtrToStringAnsi(QueryExtensionsString(display, 0)) ?? "";
+                var extensions = Glx.Extensions(display);
                 if (!extensions.Split(' ').Contains("GLX_EXT_buffer_age"))
                     return Unavailable();
                 s_available = true;
@@ -48,15 +47,6 @@ internal static class BackBufferAge
         return null;
     }
 
-    [DllImport(Library, EntryPoint = "glXGetCurrentDisplay")]
-    private static extern IntPtr GetCurrentDisplay();
-
-    [DllImport(Library, EntryPoint = "glXGetCurrentDrawable")]
-    private static extern IntPtr GetCurrentDrawable();
-
-    [DllImport(Library, EntryPoint = "glXQueryExtensionsString")]
-    private static extern IntPtr QueryExtensionsString(IntPtr display, int screen);
-
-    [DllImport(Library, EntryPoint = "glXQueryDrawable")]
+    [DllImport(Glx.Library, EntryPoint = "glXQueryDrawable")]
     private static extern void QueryDrawable(IntPtr display, IntPtr drawable, int attribute, out uint value);
 }

@@ -11,8 +11,6 @@ namespace Baralla.Desktop;
 /// </summary>
 internal static unsafe class SubBufferCopy
 {
-    private const string Library = "libGL.so.1";
-
     private static bool? s_available;
     private static delegate* unmanaged<IntPtr, IntPtr, int, int, int, int, void> s_copy;
 
@@ -32,8 +30,8 @@ internal static unsafe class SubBufferCopy
     /// high) of the back buffer in the window.</summary>
     public static void Show(IReadOnlyList<Rectangle> rectangles, int height)
     {
-        var display = GetCurrentDisplay();
-        var drawable = GetCurrentDrawable();
+        var display = Glx.GetCurrentDisplay();
+        var drawable = Glx.GetCurrentDrawable();
         foreach (var r in rectangles)
         {
             if (r.Width > 0 && r.Height > 0)
@@ -47,11 +45,11 @@ internal static unsafe class SubBufferCopy
             return false;
         try
         {
-            var display = GetCurrentDisplay();
-            var drawable = GetCurrentDrawable();
+            var display = Glx.GetCurrentDisplay();
+            var drawable = Glx.GetCurrentDrawable();
             if (display == IntPtr.Zero || drawable == IntPtr.Zero)
                 return false;
-            var extensions = Marshal.PtrToStringAnsi(QueryExtensionsString(display, 0)) ?? "";
+            var extensions = Glx.Extensions(display);
             if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer"))
                 return false;
             var copy = GetProcAddress("glXCopySubBufferMESA");
@@ -71,7 +69,7 @@ internal static unsafe class SubBufferCopy
     public static bool ReadWindow(uint[] pixels, int width, int height)
     {
         const int ZPixmap = 2;
-        var image = GetImage(GetCurrentDisplay(), GetCurrentDrawable(), 0, 0, (uint)width, (uint)height, ulong.MaxValue, ZPixmap);
+        var image = GetImage(Glx.GetCurrentDisplay(), Glx.GetCurrentDrawable(), 0, 0, (uint)width, (uint)height, ulong.MaxValue, ZPixmap);
         if (image == IntPtr.Zero)
             return false;
         try
@@ -106,15 +104,6 @@ internal static unsafe class SubBufferCopy
     [DllImport("libX11.so.6", EntryPoint = "XDestroyImage")]
     private static extern int DestroyImage(IntPtr image);
 
-    [DllImport(Library, EntryPoint = "glXGetCurrentDisplay")]
-    private static extern IntPtr GetCurrentDisplay();
-
-    [DllImport(Library, EntryPoint = "glXGetCurrentDrawable")]
-    private static extern IntPtr GetCurrentDrawable();
-
-    [DllImport(Library, EntryPoint = "glXQueryExtensionsString")]
-    private static extern IntPtr QueryExtensionsString(IntPtr display, int screen);
-
-    [DllImport(Library, EntryPoint = "glXGetProcAddressARB")]
+    [DllImport(Glx.Library, EntryPoint = "glXGetProcAddressARB")]
     private static extern IntPtr GetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
 }
