@@ -20,6 +20,8 @@ public sealed partial class Scene
     private readonly List<Component> _startPass = [];
     private readonly List<Node> _destroyNodes = [];
     private readonly List<Component> _destroyComponents = [];
+    private readonly List<Component> _scratchComponents = [];
+    private readonly List<Node> _scratchNodes = [];
 
     /// <summary>Components waiting for their first start.</summary>
     internal int PendingStarts => _startQueue.Count;
@@ -54,7 +56,7 @@ public sealed partial class Scene
         if (!node.ActiveSelf || node.IsDestroyed)
             return;
         Version++;
-        using (var components = new Snapshot<Component>(node.ComponentList))
+        using (var components = new Snapshot<Component>(_scratchComponents, node.ComponentList))
         {
             for (var i = 0; i < components.Count; i++)
             {
@@ -72,7 +74,7 @@ public sealed partial class Scene
         }
         if (!node.ActiveInHierarchy)
             return;
-        using var children = new Snapshot<Node>(node.ChildList);
+        using var children = new Snapshot<Node>(_scratchNodes, node.ChildList);
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
@@ -85,7 +87,7 @@ public sealed partial class Scene
     internal void Deactivate(Node node)
     {
         Version++;
-        using (var components = new Snapshot<Component>(node.ComponentList))
+        using (var components = new Snapshot<Component>(_scratchComponents, node.ComponentList))
         {
             for (var i = 0; i < components.Count; i++)
             {
@@ -95,7 +97,7 @@ public sealed partial class Scene
                 Runtime.Coroutines.StopAll(c);
             }
         }
-        using var children = new Snapshot<Node>(node.ChildList);
+        using var children = new Snapshot<Node>(_scratchNodes, node.ChildList);
         for (var i = 0; i < children.Count; i++)
             if (children[i].ActiveSelf)
                 Deactivate(children[i]);
@@ -273,14 +275,14 @@ public sealed partial class Scene
         {
             if (_destroyComponents.Count > 0)
             {
-                using var comps = new Snapshot<Component>(_destroyComponents);
+                using var comps = new Snapshot<Component>(_scratchComponents, _destroyComponents);
                 _destroyComponents.Clear();
                 for (var i = 0; i < comps.Count; i++)
                     DestroyComponentNow(comps[i]);
             }
             if (_destroyNodes.Count > 0)
             {
-                using var nodes = new Snapshot<Node>(_destroyNodes);
+                using var nodes = new Snapshot<Node>(_scratchNodes, _destroyNodes);
                 _destroyNodes.Clear();
                 for (var i = 0; i < nodes.Count; i++)
                     DestroyNodeNow(nodes[i]);
@@ -315,7 +317,7 @@ public sealed partial class Scene
 
     private void CallDestroyHooks(Node node)
     {
-        using (var components = new Snapshot<Component>(node.ComponentList))
+        using (var components = new Snapshot<Component>(_scratchComponents, node.ComponentList))
         {
             for (var i = 0; i < components.Count; i++)
             {
@@ -325,7 +327,7 @@ public sealed partial class Scene
                     Call(c, static x => x.RunOnDestroy());
             }
         }
-        using var children = new Snapshot<Node>(node.ChildList);
+        using var children = new Snapshot<Node>(_scratchNodes, node.ChildList);
         for (var i = 0; i < children.Count; i++)
             CallDestroyHooks(children[i]);
     }

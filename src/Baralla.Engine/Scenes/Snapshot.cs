@@ -1,29 +1,24 @@
-using System.Buffers;
-
 namespace Baralla.Engine;
 
-/// <summary>A copy of a list taken before walking it, for walks whose calls may change the list: a pooled
-/// array instead of a new one each time, as cards come and go by the hundred in a match.</summary>
+/// <summary>A copy of a list taken before walking it, for walks whose calls may change the list. The copies
+/// of nested walks are stacked on one scratch list of the scene (it runs on one thread), so cards that come
+/// and go by the hundred in a match allocate none.</summary>
 internal readonly struct Snapshot<T> : IDisposable where T : class
 {
-    private readonly T[] _items;
+    private readonly List<T> _scratch;
+    private readonly int _start;
 
-    public Snapshot(List<T> list)
+    public Snapshot(List<T> scratch, List<T> list)
     {
+        _scratch = scratch;
+        _start = scratch.Count;
         Count = list.Count;
-        _items = Count == 0 ? [] : ArrayPool<T>.Shared.Rent(Count);
-        list.CopyTo(_items);
+        scratch.AddRange(list);
     }
 
     public int Count { get; }
 
-    public T this[int i] => _items[i];
+    public T this[int i] => _scratch[_start + i];
 
-    public void Dispose()
-    {
-        if (_items.Length == 0)
-            return;
-        Array.Clear(_items, 0, Count);
-        ArrayPool<T>.Shared.Return(_items);
-    }
+    public void Dispose() => _scratch.RemoveRange(_start, _scratch.Count - _start);
 }
