@@ -156,8 +156,11 @@ public sealed partial class Scene
         Call(c, static x => x.RunOnDisable());
     }
 
-    internal void RunStarts()
+    /// <summary>Starts the components waiting for it; true when there were any.</summary>
+    internal bool RunStarts()
     {
+        if (_startQueue.Count == 0)
+            return false;
         while (_startQueue.Count > 0)
         {
             _startPass.Clear();
@@ -173,6 +176,7 @@ public sealed partial class Scene
             }
         }
         _startPass.Clear();
+        return true;
     }
 
     /// <summary>When the components' per-step calls are next due (see <see cref="Component.NextDueTime"/>):
@@ -183,7 +187,7 @@ public sealed partial class Scene
         var due = long.MaxValue;
         for (var i = 0; i < _fixedUpdates.Count; i++)
         {
-            if (_fixedUpdates[i] is not { EnabledCalled: true, IsDestroyed: false } c)
+            if (_fixedUpdates[i] is not { EnabledCalled: true, Started: true, IsDestroyed: false } c)
                 continue;
             var at = c.NextDueTime;
             if (double.IsPositiveInfinity(at))
@@ -216,7 +220,7 @@ public sealed partial class Scene
     {
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not { EnabledCalled: true, IsDestroyed: false } c)
+            if (list[i] is not { EnabledCalled: true, Started: true, IsDestroyed: false } c)
                 continue;
             var at = c.NextDueTime;
             if (double.IsPositiveInfinity(at))
