@@ -78,7 +78,33 @@ public sealed class Runtime
 
     internal CoroutineScheduler Coroutines { get; }
 
-    internal Dictionary<object, object?> Locals { get; } = new(ReferenceEqualityComparer.Instance);
+    // The values of this runtime's RuntimeLocals, by their slots; Unset where one has none yet.
+    private object?[] _locals = [];
+    private static readonly object Unset = new();
+
+    internal bool TryGetLocal(int slot, out object? value)
+    {
+        var locals = _locals;
+        if ((uint)slot < (uint)locals.Length && !ReferenceEquals(locals[slot], Unset))
+        {
+            value = locals[slot];
+            return true;
+        }
+        value = null;
+        return false;
+    }
+
+    internal void SetLocal(int slot, object? value)
+    {
+        if (slot >= _locals.Length)
+        {
+            var grown = new object?[Math.Max(slot + 1, _locals.Length * 2)];
+            Array.Fill(grown, Unset);
+            Array.Copy(_locals, grown, _locals.Length);
+            _locals = grown;
+        }
+        _locals[slot] = value;
+    }
 
     /// <summary>Number of timed sequences that are running.</summary>
     public int RunningSequences => Coroutines.Count;
