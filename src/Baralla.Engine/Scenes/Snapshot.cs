@@ -13,7 +13,9 @@ internal readonly struct Snapshot<T> : IDisposable where T : class
         _scratch = scratch;
         _start = scratch.Count;
         Count = list.Count;
-        scratch.AddRange(list);
+        // One by one: for the few parts of a node this is cheaper than AddRange's copy through an interface.
+        for (var i = 0; i < list.Count; i++)
+            scratch.Add(list[i]);
     }
 
     public int Count { get; }
