@@ -213,6 +213,36 @@ public class LobbyScreenTests
     }
 
     [Fact]
+    public async Task A_wait_cancelled_as_the_other_player_comes_in_leaves_the_room_to_the_other_and_opens_no_table()
+    {
+        await using var server = await RunningServer.StartAsync();
+        await using var anna = new OnlineGame(server.Address, "Anna", 63);
+        anna.OpenLobby();
+        OnlineGames.RunUntil(() => anna.Client.InLobby, 10, anna);
+        anna.Do(() =>
+        {
+            anna.Lobby!.RoomNameInputField!.Text = "Crossed";
+            anna.Lobby.OnPlayButtonClicked(false);
+        });
+        OnlineGames.RunUntil(() => anna.Client.InRoom, 10, anna);
+
+        // Biel comes in while Anna's game runs no frame, so that the news of him waits behind her cancel.
+        await using var biel = OnlinePlayer.Connect(server.Address, "Biel");
+        biel.Client.JoinRoom("Crossed");
+        Players.RunUntil(() => biel.Client.CurrentRoom is { PlayerCount: 2 }, biel);
+        anna.Do(anna.Lobby!.OnCancelWaiting);
+
+        OnlineGames.RunUntil(() => !anna.Client.InRoom && biel.Client.CurrentRoom is { PlayerCount: 1 }, 10, [anna], biel);
+        OnlineGames.RunFor(1, anna);
+        Assert.Equal(SceneManagerMirot.GameSceneMultiplayerLobby, anna.Screen);
+        Assert.Equal(anna.Lobby!.LobbyPanel, anna.Lobby.activePanel);
+        // The room was not closed for a match that never began: the next player may still come in.
+        Players.RunUntil(() => biel.Client.IsMasterClient, biel);
+        Assert.True(biel.Client.CurrentRoom!.IsOpen);
+        Assert.True(biel.Client.CurrentRoom.IsVisible);
+    }
+
+    [Fact]
     public async Task A_random_room_with_no_free_seat_makes_a_room_to_wait_in()
     {
         await using var server = await RunningServer.StartAsync();

@@ -24,6 +24,9 @@ public interface IMatchClient
     /// <summary>Holding a seat in a room (also while reconnecting to it).</summary>
     bool InRoom { get; }
 
+    /// <summary>A leave of the current room was asked for and the service has not confirmed it yet.</summary>
+    bool LeavingRoom { get; }
+
     /// <summary>The id the service gave this client; null before the first welcome.</summary>
     string? UserId { get; }
 
