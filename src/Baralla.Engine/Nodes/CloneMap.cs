@@ -18,10 +18,10 @@ public sealed class CloneMap
     // which hashes nothing; a larger tree gets a dictionary.
     private const int ListedAtMost = 16;
 
-    private readonly List<(object Original, object Copy)> _pairs = [];
+    private readonly List<(object Original, object Copy)> _pairs = new(8);
     private Dictionary<object, object>? _map;
 
-    internal List<(Component Original, Component Copy)> Components { get; } = [];
+    internal List<(Component Original, Component Copy)> Components { get; } = new(8);
 
     internal void Add(object original, object copy)
     {
@@ -60,7 +60,9 @@ public sealed class CloneMap
 
     internal static void RemapFields(Component component, CloneMap map)
     {
-        foreach (var field in FieldsOf(component.GetType()))
+        // Looked up once per template: its copies carry the list along.
+        var fields = component.FieldsToRemap ??= FieldsOf(component.GetType());
+        foreach (var field in fields)
         {
             var value = field.GetValue(component);
             switch (value)
@@ -87,7 +89,7 @@ public sealed class CloneMap
         t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) &&
         (typeof(Node).IsAssignableFrom(t.GetGenericArguments()[0]) || typeof(Component).IsAssignableFrom(t.GetGenericArguments()[0]));
 
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    internal static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
         for (var c = t; c != null && c != typeof(Component); c = c.BaseType)

@@ -33,6 +33,9 @@ public abstract class Component
     internal int LateSlot = -1;
     internal int StepCallsOfType = -1;
 
+    // The fields a copy of this type points at the copied tree's parts (see CloneMap).
+    internal System.Reflection.FieldInfo[]? FieldsToRemap;
+
     public Node Node { get; internal set; } = null!;
 
     /// <summary>False once the component (or its node) has been destroyed.</summary>
