@@ -78,7 +78,33 @@ public sealed class Runtime
 
     internal CoroutineScheduler Coroutines { get; }
 
-    internal Dictionary<object, object?> Locals { get; } = new(ReferenceEqualityComparer.Instance);
+    // The values of this runtime's RuntimeLocals, by their slots; Unset where one has none yet.
+    private object?[] _locals = [];
+    private static readonly object Unset = new();
+
+    internal bool TryGetLocal(int slot, out object? value)
+    {
+        var locals = _locals;
+        if ((uint)slot < (uint)locals.Length && !ReferenceEquals(locals[slot], Unset))
+        {
+            value = locals[slot];
+            return true;
+        }
+        value = null;
+        return false;
+    }
+
+    internal void SetLocal(int slot, object? value)
+    {
+        if (slot >= _locals.Length)
+        {
+            var grown = new object?[Math.Max(slot + 1, _locals.Length * 2)];
+            Array.Fill(grown, Unset);
+            Array.Copy(_locals, grown, _locals.Length);
+            _locals = grown;
+        }
+        _locals[slot] = value;
+    }
 
     /// <summary>Number of timed sequences that are running.</summary>
     public int RunningSequences => Coroutines.Count;
@@ -96,8 +122,12 @@ public sealed class Runtime
     public int Tick(float frameSeconds, int frames)
     {
         t_current = this;
+        var before = Clock.FrameMicros;
         Clock.BeginFrame(frameSeconds);
-        Scene.RunStarts();
+        // Components enabled since the last tick start first; what they start may be due sooner than the
+        // host was told, so the span is measured again from the frame before this one.
+        if (Scene.RunStarts() && frames > 1)
+            frames = FramesUntilDueFrom(before, Clock.ScaledFrameMicros(frameSeconds), frames);
         var version = Scene.Version;
         var idle = FixedStepsIdle;
         RunFixedSteps(ref idle);
@@ -171,10 +201,14 @@ public sealed class Runtime
     /// </summary>
     public int FramesUntilDue(float frameSeconds, int maxFrames = int.MaxValue)
     {
-        var step = Clock.ScaledFrameMicros(frameSeconds);
+        return FramesUntilDueFrom(Clock.FrameMicros, Clock.ScaledFrameMicros(frameSeconds), maxFrames);
+    }
+
+    // The frames of length step after the frame at now that may be covered at once.
+    private int FramesUntilDueFrom(long now, long step, int maxFrames)
+    {
         if (maxFrames <= 1 || step <= 0)
             return 1;
-        var now = Clock.FrameMicros;
         var due = NextDueMicros(now);
         if (due - now <= step)
             return 1;
@@ -186,7 +220,8 @@ public sealed class Runtime
 
     private long NextDueMicros(long now)
     {
-        if (Scene.PendingStarts > 0 || HasWaitingInput || Screens.HasPending)
+        // Components waiting for their start are left out: the tick starts them first, then looks again.
+        if (HasWaitingInput || Screens.HasPending)
             return now;
         var nextFixedStep = Clock.FixedMicros + Clock.FixedStepMicros;
         var due = Coroutines.NextDueMicros(now, nextFixedStep, Scene.Version);

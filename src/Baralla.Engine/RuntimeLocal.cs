@@ -7,6 +7,8 @@ namespace Baralla.Engine;
 /// </summary>
 public sealed class RuntimeLocal<T>(Func<T> create)
 {
+    // Each value has its own place in every runtime's table of them, which the table reads for every card.
+    private readonly int _slot = RuntimeLocalSlots.Next();
     private readonly Lock _fallbackLock = new();
     private bool _hasFallback;
     private T _fallback = default!;
@@ -18,10 +20,10 @@ public sealed class RuntimeLocal<T>(Func<T> create)
             var runtime = Runtime.Current;
             if (runtime != null)
             {
-                if (runtime.Locals.TryGetValue(this, out var v))
+                if (runtime.TryGetLocal(_slot, out var v))
                     return (T)v!;
                 var created = create();
-                runtime.Locals[this] = created;
+                runtime.SetLocal(_slot, created);
                 return created;
             }
             lock (_fallbackLock)
@@ -39,7 +41,7 @@ public sealed class RuntimeLocal<T>(Func<T> create)
             var runtime = Runtime.Current;
             if (runtime != null)
             {
-                runtime.Locals[this] = value;
+                runtime.SetLocal(_slot, value);
                 return;
             }
             lock (_fallbackLock)

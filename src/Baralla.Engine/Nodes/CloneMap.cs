@@ -14,25 +14,55 @@ public interface ICopiedWithComponent
 public sealed class CloneMap
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
-    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+    // A flying card is one node with a few components: up to this many pairs are looked up in a list,
+    // which hashes nothing; a larger tree gets a dictionary.
+    private const int ListedAtMost = 16;
 
-    internal List<(Component Original, Component Copy)> Components { get; } = [];
+    private readonly List<(object Original, object Copy)> _pairs = new(8);
+    private Dictionary<object, object>? _map;
 
-    internal void Add(object original, object copy) => _map[original] = copy;
+    internal List<(Component Original, Component Copy)> Components { get; } = new(8);
+
+    internal void Add(object original, object copy)
+    {
+        if (_map != null)
+        {
+            _map[original] = copy;
+            return;
+        }
+        _pairs.Add((original, copy));
+        if (_pairs.Count <= ListedAtMost)
+            return;
+        _map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        foreach (var (o, c) in _pairs)
+            _map[o] = c;
+        _pairs.Clear();
+    }
 
     internal void AddComponent(Component original, Component copy)
     {
-        _map[original] = copy;
+        Add(original, copy);
         Components.Add((original, copy));
     }
 
     /// <summary>The copy of <paramref name="original"/> when it belongs to the copied tree, else the original.</summary>
-    public T Resolve<T>(T original) where T : class =>
-        original != null && _map.TryGetValue(original, out var copy) ? (T)copy : original!;
+    public T Resolve<T>(T original) where T : class
+    {
+        if (original == null)
+            return original!;
+        if (_map != null)
+            return _map.TryGetValue(original, out var copy) ? (T)copy : original;
+        foreach (var (o, c) in _pairs)
+            if (ReferenceEquals(o, original))
+                return (T)c;
+        return original;
+    }
 
     internal static void RemapFields(Component component, CloneMap map)
     {
-        foreach (var field in FieldsOf(component.GetType()))
+        // Looked up once per template: its copies carry the list along.
+        var fields = component.FieldsToRemap ??= FieldsOf(component.GetType());
+        foreach (var field in fields)
         {
             var value = field.GetValue(component);
             switch (value)
@@ -59,7 +89,7 @@ public sealed class CloneMap
         t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) &&
         (typeof(Node).IsAssignableFrom(t.GetGenericArguments()[0]) || typeof(Component).IsAssignableFrom(t.GetGenericArguments()[0]));
 
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    internal static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
         for (var c = t; c != null && c != typeof(Component); c = c.BaseType)

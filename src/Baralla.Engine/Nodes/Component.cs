@@ -26,6 +26,16 @@ public abstract class Component
     internal bool StartQueued;
     internal bool PendingDestroy;
 
+    // Places in the scene's lists of per-step calls (-1: not listed), and which calls the type has (-1: not
+    // looked up yet); kept here so that enabling a component looks nothing up by hash.
+    internal int FixedSlot = -1;
+    internal int FrameSlot = -1;
+    internal int LateSlot = -1;
+    internal int StepCallsOfType = -1;
+
+    // The fields a copy of this type points at the copied tree's parts (see CloneMap).
+    internal System.Reflection.FieldInfo[]? FieldsToRemap;
+
     public Node Node { get; internal set; } = null!;
 
     /// <summary>False once the component (or its node) has been destroyed.</summary>
@@ -118,7 +128,12 @@ public abstract class Component
     internal void RunLateUpdate() => LateUpdate();
     internal void RunOnDisable() => OnDisable();
     internal void RunOnDestroy() => OnDestroy();
-    internal Component RunCloneFor(Node target, CloneMap map) => CloneFor(target, map);
+    internal Component RunCloneFor(Node target, CloneMap map)
+    {
+        var copy = CloneFor(target, map);
+        copy.FixedSlot = copy.FrameSlot = copy.LateSlot = -1;
+        return copy;
+    }
     internal void RunRemapReferences(CloneMap map) => RemapReferences(map);
 
     /// <summary>

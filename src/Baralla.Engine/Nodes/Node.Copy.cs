@@ -50,10 +50,15 @@ public sealed partial class Node
             Pivot = source.Pivot,
         };
         map.Add(source, copy);
+        copy._components.Capacity = source._components.Count;
+        if (source._children.Count > 0)
+            copy._children.Capacity = source._children.Count;
         foreach (var c in source._components)
         {
             if (c.PendingDestroy || c.IsDestroyed)
                 continue;
+            // Looked up on the template once, so that every copy is made with the list in hand.
+            c.FieldsToRemap ??= CloneMap.FieldsOf(c.GetType());
             var cc = c.RunCloneFor(copy, map);
             copy._components.Add(cc);
             map.AddComponent(c, cc);

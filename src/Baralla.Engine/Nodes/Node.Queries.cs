@@ -43,7 +43,7 @@ public sealed partial class Node
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_components))
             if (c is T t)
                 return t;
         return null;

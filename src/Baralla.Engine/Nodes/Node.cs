@@ -36,6 +36,10 @@ public sealed partial class Node
 
     public Component GetComponentAt(int index) => _components[index];
 
+    // The lists themselves, for the scene's walks, which take a snapshot first.
+    internal List<Component> ComponentList => _components;
+    internal List<Node> ChildList => _children;
+
     /// <summary>The scene this node lives in; null while it is being built.</summary>
     public Scene? Scene { get; internal set; }
 

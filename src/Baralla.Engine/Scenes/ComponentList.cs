@@ -1,11 +1,12 @@
 namespace Baralla.Engine;
 
 /// <summary>The components that take one kind of per-step call, in the order they were enabled.
-/// Removal leaves a hole that is compacted after the pass, so a pass never skips or repeats a component.</summary>
-internal sealed class ComponentList
+/// Removal leaves a hole that is compacted after the pass, so a pass never skips or repeats a component.
+/// Each component keeps its own place in the list (its slot fields), so adding and
+/// removing the cards that fly by the hundred hashes nothing.</summary>
+internal sealed class ComponentList(StepKind kind)
 {
     private readonly List<Component?> _items = [];
-    private readonly Dictionary<Component, int> _index = new(ReferenceEqualityComparer.Instance);
     private bool _holes;
 
     public int Count => _items.Count;
@@ -14,18 +15,34 @@ internal sealed class ComponentList
 
     public void Add(Component c)
     {
-        if (_index.ContainsKey(c))
+        ref var slot = ref Slot(c);
+        if (slot >= 0)
             return;
-        _index[c] = _items.Count;
+        slot = _items.Count;
         _items.Add(c);
     }
 
     public void Remove(Component c)
     {
-        if (!_index.Remove(c, out var i))
+        ref var slot = ref Slot(c);
+        if (slot < 0)
             return;
-        _items[i] = null;
+        _items[slot] = null;
+        slot = -1;
         _holes = true;
+    }
+
+    private ref int Slot(Component c)
+    {
+        switch (kind)
+        {
+            case StepKind.Fixed:
+                return ref c.FixedSlot;
+            case StepKind.Frame:
+                return ref c.FrameSlot;
+            default:
+                return ref c.LateSlot;
+        }
     }
 
     public void Compact()
@@ -39,10 +56,17 @@ internal sealed class ComponentList
             if (c == null)
                 continue;
             _items[w] = c;
-            _index[c] = w;
+            Slot(c) = w;
             w++;
         }
         _items.RemoveRange(w, _items.Count - w);
         _holes = false;
     }
+}
+
+internal enum StepKind
+{
+    Fixed,
+    Frame,
+    Late,
 }

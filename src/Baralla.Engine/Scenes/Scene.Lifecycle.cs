@@ -13,13 +13,15 @@ public sealed partial class Scene
     // Which per-step calls a component type has, looked up once per type: cards fly and land by the hundred.
     private static readonly ConcurrentDictionary<Type, int> StepCalls = new();
 
-    private readonly ComponentList _fixedUpdates = new();
-    private readonly ComponentList _updates = new();
-    private readonly ComponentList _lateUpdates = new();
+    private readonly ComponentList _fixedUpdates = new(StepKind.Fixed);
+    private readonly ComponentList _updates = new(StepKind.Frame);
+    private readonly ComponentList _lateUpdates = new(StepKind.Late);
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _startPass = [];
     private readonly List<Node> _destroyNodes = [];
     private readonly List<Component> _destroyComponents = [];
+    private readonly List<Component> _scratchComponents = [];
+    private readonly List<Node> _scratchNodes = [];
 
     /// <summary>Components waiting for their first start.</summary>
     internal int PendingStarts => _startQueue.Count;
@@ -54,40 +56,51 @@ public sealed partial class Scene
         if (!node.ActiveSelf || node.IsDestroyed)
             return;
         Version++;
-        var components = node.Components.ToArray();
-        foreach (var c in components)
+        using (var components = new Snapshot<Component>(_scratchComponents, node.ComponentList))
         {
-            if (c.IsDestroyed || c.Node != node || !node.ActiveInHierarchy)
-                continue;
-            if (!c.Created)
+            for (var i = 0; i < components.Count; i++)
             {
-                c.Created = true;
-                Call(c, static x => x.RunOnCreate());
+                var c = components[i];
+                if (c.IsDestroyed || c.Node != node || !node.ActiveInHierarchy)
+                    continue;
+                if (!c.Created)
+                {
+                    c.Created = true;
+                    Call(c, static x => x.RunOnCreate());
+                }
+                if (c.Enabled && !c.EnabledCalled && node.ActiveInHierarchy && !c.IsDestroyed)
+                    Enable(c);
             }
-            if (c.Enabled && !c.EnabledCalled && node.ActiveInHierarchy && !c.IsDestroyed)
-                Enable(c);
         }
         if (!node.ActiveInHierarchy)
             return;
-        foreach (var child in node.Children.ToArray())
+        using var children = new Snapshot<Node>(_scratchNodes, node.ChildList);
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
             if (child.Parent == node && child.ActiveSelf)
                 Activate(child);
+        }
     }
 
     /// <summary><paramref name="node"/> has just stopped being active in the hierarchy.</summary>
     internal void Deactivate(Node node)
     {
         Version++;
-        var components = node.Components.ToArray();
-        foreach (var c in components)
+        using (var components = new Snapshot<Component>(_scratchComponents, node.ComponentList))
         {
-            if (c.EnabledCalled)
-                Disable(c);
-            Runtime.Coroutines.StopAll(c);
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.EnabledCalled)
+                    Disable(c);
+                Runtime.Coroutines.StopAll(c);
+            }
         }
-        foreach (var child in node.Children.ToArray())
-            if (child.ActiveSelf)
-                Deactivate(child);
+        using var children = new Snapshot<Node>(_scratchNodes, node.ChildList);
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf)
+                Deactivate(children[i]);
     }
 
     /// <summary>A component was added to a node that is already alive.</summary>
@@ -114,10 +127,12 @@ public sealed partial class Scene
     private void Enable(Component c)
     {
         c.EnabledCalled = true;
-        var calls = StepCalls.GetOrAdd(c.GetType(), static type =>
-            (Overrides(type, "FixedUpdate") ? CallsFixedUpdate : 0)
-            | (Overrides(type, "Update") ? CallsUpdate : 0)
-            | (Overrides(type, "LateUpdate") ? CallsLateUpdate : 0));
+        var calls = c.StepCallsOfType;
+        if (calls < 0)
+            calls = c.StepCallsOfType = StepCalls.GetOrAdd(c.GetType(), static type =>
+                (Overrides(type, "FixedUpdate") ? CallsFixedUpdate : 0)
+                | (Overrides(type, "Update") ? CallsUpdate : 0)
+                | (Overrides(type, "LateUpdate") ? CallsLateUpdate : 0));
         if ((calls & CallsFixedUpdate) != 0)
             _fixedUpdates.Add(c);
         if ((calls & CallsUpdate) != 0)
@@ -141,8 +156,11 @@ public sealed partial class Scene
         Call(c, static x => x.RunOnDisable());
     }
 
-    internal void RunStarts()
+    /// <summary>Starts the components waiting for it; true when there were any.</summary>
+    internal bool RunStarts()
     {
+        if (_startQueue.Count == 0)
+            return false;
         while (_startQueue.Count > 0)
         {
             _startPass.Clear();
@@ -158,6 +176,7 @@ public sealed partial class Scene
             }
         }
         _startPass.Clear();
+        return true;
     }
 
     /// <summary>When the components' per-step calls are next due (see <see cref="Component.NextDueTime"/>):
@@ -168,7 +187,7 @@ public sealed partial class Scene
         var due = long.MaxValue;
         for (var i = 0; i < _fixedUpdates.Count; i++)
         {
-            if (_fixedUpdates[i] is not { EnabledCalled: true, IsDestroyed: false } c)
+            if (_fixedUpdates[i] is not { EnabledCalled: true, Started: true, IsDestroyed: false } c)
                 continue;
             var at = c.NextDueTime;
             if (double.IsPositiveInfinity(at))
@@ -201,7 +220,7 @@ public sealed partial class Scene
     {
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not { EnabledCalled: true, IsDestroyed: false } c)
+            if (list[i] is not { EnabledCalled: true, Started: true, IsDestroyed: false } c)
                 continue;
             var at = c.NextDueTime;
             if (double.IsPositiveInfinity(at))
@@ -260,17 +279,17 @@ public sealed partial class Scene
         {
             if (_destroyComponents.Count > 0)
             {
-                var comps = _destroyComponents.ToArray();
+                using var comps = new Snapshot<Component>(_scratchComponents, _destroyComponents);
                 _destroyComponents.Clear();
-                foreach (var c in comps)
-                    DestroyComponentNow(c);
+                for (var i = 0; i < comps.Count; i++)
+                    DestroyComponentNow(comps[i]);
             }
             if (_destroyNodes.Count > 0)
             {
-                var nodes = _destroyNodes.ToArray();
+                using var nodes = new Snapshot<Node>(_scratchNodes, _destroyNodes);
                 _destroyNodes.Clear();
-                foreach (var n in nodes)
-                    DestroyNodeNow(n);
+                for (var i = 0; i < nodes.Count; i++)
+                    DestroyNodeNow(nodes[i]);
             }
         }
     }
@@ -302,14 +321,19 @@ public sealed partial class Scene
 
     private void CallDestroyHooks(Node node)
     {
-        foreach (var c in node.Components.ToArray())
+        using (var components = new Snapshot<Component>(_scratchComponents, node.ComponentList))
         {
-            Runtime.Coroutines.StopAll(c);
-            if (c.Created && !c.IsDestroyed)
-                Call(c, static x => x.RunOnDestroy());
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                Runtime.Coroutines.StopAll(c);
+                if (c.Created && !c.IsDestroyed)
+                    Call(c, static x => x.RunOnDestroy());
+            }
         }
-        foreach (var child in node.Children.ToArray())
-            CallDestroyHooks(child);
+        using var children = new Snapshot<Node>(_scratchNodes, node.ChildList);
+        for (var i = 0; i < children.Count; i++)
+            CallDestroyHooks(children[i]);
     }
 
     private void Call(Component c, Action<Component> hook)

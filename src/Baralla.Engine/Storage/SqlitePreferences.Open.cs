@@ -12,6 +12,9 @@ public sealed partial class SqlitePreferences
     private SqliteCommand? _select;
     private SqliteCommand? _upsert;
 
+    // BEGIN, COMMIT and ROLLBACK, each prepared once: a match begins and commits a few times.
+    private readonly Dictionary<string, SqliteCommand> _control = new(StringComparer.Ordinal);
+
     private void Open()
     {
         if (FolderProblem() is { } problem)
@@ -157,6 +160,17 @@ public sealed partial class SqlitePreferences
         cmd.ExecuteNonQuery();
     }
 
+    private void Control(string sql)
+    {
+        if (!_control.TryGetValue(sql, out var cmd))
+        {
+            cmd = _connection!.CreateCommand();
+            cmd.CommandText = sql;
+            _control[sql] = cmd;
+        }
+        cmd.ExecuteNonQuery();
+    }
+
     private void RunInMemory(string problem)
     {
         CloseConnection();
@@ -219,6 +233,8 @@ public sealed partial class SqlitePreferences
         {
             _select?.Dispose();
             _upsert?.Dispose();
+            foreach (var cmd in _control.Values)
+                cmd.Dispose();
             _connection?.Dispose();
         }
         catch (SqliteException)
@@ -227,6 +243,7 @@ public sealed partial class SqlitePreferences
         }
         _select = null;
         _upsert = null;
+        _control.Clear();
         _connection = null;
     }
 }

@@ -178,7 +178,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
             return false;
         try
         {
-            Execute("BEGIN IMMEDIATE;");
+            Control("BEGIN IMMEDIATE;");
             _inDiskTransaction = true;
             return true;
         }
@@ -200,7 +200,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         {
             foreach (var (key, value) in _pending)
                 Upsert(key, value);
-            Execute("COMMIT;");
+            Control("COMMIT;");
             _inDiskTransaction = false;
         }
         catch (SqliteException e)
@@ -228,7 +228,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         _inDiskTransaction = false;
         try
         {
-            Execute("ROLLBACK;");
+            Control("ROLLBACK;");
         }
         catch (SqliteException)
         {

@@ -8,12 +8,19 @@ public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<Action> _queue = new();
 
+    // Counted apart, as a run without a window asks whether anything waits for every frame it passes over.
+    private int _pending;
+
     /// <summary>Queues <paramref name="action"/>; safe from any thread.</summary>
-    public void Post(Action action) => _queue.Enqueue(action);
+    public void Post(Action action)
+    {
+        _queue.Enqueue(action);
+        Interlocked.Increment(ref _pending);
+    }
 
     public int PendingCount => _queue.Count;
 
-    internal bool HasPending => !_queue.IsEmpty;
+    internal bool HasPending => Volatile.Read(ref _pending) > 0;
 
     /// <summary>Runs what was queued before this call; work queued meanwhile waits for the next frame.</summary>
     internal void Drain(Runtime runtime)
@@ -23,6 +30,7 @@ public sealed class MainThreadDispatcher
         var n = _queue.Count;
         for (var i = 0; i < n && _queue.TryDequeue(out var action); i++)
         {
+            Interlocked.Decrement(ref _pending);
             try
             {
                 action();

@@ -15,6 +15,30 @@ public abstract class LayoutGroup : Component
 
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.MiddleCenter;
 
+    // Set while the children are only measured against where they stand (see NextDueTime).
+    private bool _measuring;
+    private bool _wouldMove;
+
+    // Due when a child stands anywhere but where the layout puts it, so a run without a window passes over
+    // frames in which arranging would change nothing, and places the children in the very frame it would.
+    protected internal override double NextDueTime
+    {
+        get
+        {
+            _measuring = true;
+            _wouldMove = false;
+            try
+            {
+                Arrange();
+            }
+            finally
+            {
+                _measuring = false;
+            }
+            return _wouldMove ? double.NegativeInfinity : double.PositiveInfinity;
+        }
+    }
+
     protected override void LateUpdate() => Arrange();
 
     /// <summary>Places the children now.</summary>
@@ -30,6 +54,17 @@ public abstract class LayoutGroup : Component
 
     protected abstract void ArrangeItems(RectF area);
 
+    /// <summary>Gives a child its size (or, while measuring, notes that it would).</summary>
+    protected void Resize(Node child, Vector2 size)
+    {
+        if (child.Size == size)
+            return;
+        if (_measuring)
+            _wouldMove = true;
+        else
+            child.Size = size;
+    }
+
     protected RectF InnerRect()
     {
         var r = Node.LocalRect;
@@ -41,10 +76,18 @@ public abstract class LayoutGroup : Component
 
     protected float AlignY => 1f - (int)ChildAlignment / 3 * 0.5f;
 
-    protected static void PlaceCentre(Node child, Vector2 centre)
+    protected void PlaceCentre(Node child, Vector2 centre) => PlaceCentre(child, centre, child.Size);
+
+    /// <summary>Puts a child of <paramref name="size"/> with its centre at <paramref name="centre"/> (or, while
+    /// measuring, notes whether that would move it).</summary>
+    protected void PlaceCentre(Node child, Vector2 centre, Vector2 size)
     {
-        var offset = new Vector2((child.Pivot.X - 0.5f) * child.Size.X, (child.Pivot.Y - 0.5f) * child.Size.Y);
-        child.LocalPosition = new Vector3(centre + offset, child.LocalPosition.Z);
+        var offset = new Vector2((child.Pivot.X - 0.5f) * size.X, (child.Pivot.Y - 0.5f) * size.Y);
+        var place = new Vector3(centre + offset, child.LocalPosition.Z);
+        if (!_measuring)
+            child.LocalPosition = place;
+        else if (child.LocalPosition != place)
+            _wouldMove = true;
     }
 }
 
@@ -112,11 +155,11 @@ public sealed class GridLayout : LayoutGroup
         for (var i = 0; i < Items.Count; i++)
         {
             var n = Items[i];
-            n.Size = CellSize;
+            Resize(n, CellSize);
             var col = i % columns;
             var row = i / columns;
             PlaceCentre(n, new Vector2(x0 + col * (CellSize.X + Spacing.X) + CellSize.X / 2,
-                                       y0 - row * (CellSize.Y + Spacing.Y) - CellSize.Y / 2));
+                                       y0 - row * (CellSize.Y + Spacing.Y) - CellSize.Y / 2), CellSize);
         }
     }
 }

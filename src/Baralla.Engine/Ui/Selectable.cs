@@ -64,8 +64,9 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         _shownState = (SelectionState)(-1);
     }
 
-    // A fade between tints is looks only; a change of state is taken in at once.
-    protected internal override double NextDueTime => CurrentState != _shownState ? double.NegativeInfinity : double.PositiveInfinity;
+    // The tint of a state, and the fade to it, are looks only: a run without a window takes a change of
+    // state in with the next frame it runs anyway.
+    protected internal override double NextDueTime => double.PositiveInfinity;
 
     protected override void Update()
     {

@@ -57,6 +57,62 @@ public class CopyTests
         Assert.True(copy.GetComponent<FindsChildOnCreate>()!.Found);
     }
 
+    [Fact]
+    public void ACopyOfALiveSteppingPart_StepsOnItsOwn_AndGoingLeavesTheOriginalStepping()
+    {
+        var runtime = new Runtime();
+        var root = runtime.Scene.AddRoot(TestTrees.Canvas());
+        var original = root.Add(new Node("orig"));
+        var counter = original.AddComponent<CountsSteps>();
+        runtime.Tick(1f / 60f);
+
+        var copy = Node.Instantiate(original, root);
+        var copied = copy.GetComponent<CountsSteps>()!;
+        copied.Frames = copied.Late = copied.Fixed = 0; // the copy starts with the original's counts
+        var before = (counter.Frames, counter.Late, counter.Fixed);
+        runtime.Advance(0.5);
+        Assert.Equal(counter.Frames - before.Frames, copied.Frames);
+        Assert.Equal(counter.Late - before.Late, copied.Late);
+        Assert.Equal(counter.Fixed - before.Fixed, copied.Fixed);
+
+        copy.Destroy();
+        runtime.Tick(1f / 60f);
+        var frames = counter.Frames;
+        runtime.Tick(1f / 60f);
+        Assert.Equal(frames + 1, counter.Frames);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(40)]
+    public void EveryReferenceInsideACopiedTree_PointsAtTheCopy_HoweverLargeTheTree(int nodes)
+    {
+        var template = new Node("Row");
+        var parts = new List<Node>();
+        for (var i = 0; i < nodes; i++)
+            parts.Add(template.Add(new Node("Part" + i)));
+        for (var i = 0; i < nodes; i++)
+            parts[i].AddComponent<Link>().Target = parts[nodes - 1 - i];
+
+        var copy = Node.Instantiate(template);
+
+        for (var i = 0; i < nodes; i++)
+            Assert.Same(copy.GetChild(nodes - 1 - i), copy.GetChild(i).GetComponent<Link>()!.Target);
+    }
+
+    private sealed class CountsSteps : Component
+    {
+        public int Frames;
+        public int Late;
+        public int Fixed;
+
+        protected override void Update() => Frames++;
+
+        protected override void LateUpdate() => Late++;
+
+        protected override void FixedUpdate() => Fixed++;
+    }
+
     private sealed class Link : Component
     {
         public Node? Target;

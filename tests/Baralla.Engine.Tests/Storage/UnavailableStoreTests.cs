@@ -111,6 +111,24 @@ public sealed class UnavailableStoreTests : IDisposable
     }
 
     [Fact]
+    public void AWriteThatFindsTheStoreLockedIsKeptInMemory_AndStoredByTheNextOneOnceTheLockIsGone()
+    {
+        StoreWithCoins(260);
+        using var prefs = new SqlitePreferences(DbPath, lockWait: TimeSpan.FromMilliseconds(100));
+        prefs.SetInt("game_coins", 270);
+        using (Hold(everything: false))
+            prefs.SetInt("game_coins", 280);
+        Assert.Equal(280, prefs.GetInt("game_coins"));
+
+        prefs.SetString("username", "Marta");
+        prefs.InTransaction(() => prefs.SetInt("won", prefs.GetInt("won") + 1));
+
+        using var again = new SqlitePreferences(DbPath);
+        Assert.Equal(280, again.GetInt("game_coins"));
+        Assert.Equal(1, again.GetInt("won"));
+    }
+
+    [Fact]
     public void AStoreNameTakenByAFolder_IsSaidSo_AndTheFolderIsLeftAlone()
     {
         Directory.CreateDirectory(DbPath);

@@ -22,6 +22,36 @@ public class LayoutAndSmoothingTests
     }
 
     [Fact]
+    public void ALayoutWithNothingToPlace_LetsFramesPass_AndAnyChildOutOfPlaceMakesTheNextFrameDue()
+    {
+        const float frame = 1f / 60f;
+        var runtime = new Runtime();
+        var grid = runtime.Scene.AddRoot(new Node("grid") { Size = new Vector2(300, 300) });
+        var layout = grid.AddComponent<GridLayout>();
+        layout.CellSize = new Vector2(100, 50);
+        layout.Columns = 2;
+        for (var i = 0; i < 3; i++)
+            grid.Add(new Node("b" + i));
+        runtime.Tick(frame);
+        Assert.Equal(100, runtime.FramesUntilDue(frame, 100));
+
+        var moved = grid.Children[1];
+        moved.LocalPosition = new Vector3(7, 7, 0);
+        Assert.Equal(1, runtime.FramesUntilDue(frame, 100));
+        Assert.Equal(new Vector3(7, 7, 0), moved.LocalPosition); // asking moved nothing
+        runtime.Tick(frame);
+        Assert.Equal(new Vector3(50, 25, 0), moved.LocalPosition);
+        Assert.Equal(100, runtime.FramesUntilDue(frame, 100));
+
+        layout.CellSize = new Vector2(80, 50);
+        Assert.Equal(1, runtime.FramesUntilDue(frame, 100));
+        Assert.Equal(new Vector2(100, 50), moved.Size);
+        runtime.Tick(frame);
+        Assert.Equal(new Vector2(80, 50), moved.Size);
+        Assert.Equal(100, runtime.FramesUntilDue(frame, 100));
+    }
+
+    [Fact]
     public void AGridFillsRowsLeftToRightThenTopToBottom()
     {
         var runtime = new Runtime();

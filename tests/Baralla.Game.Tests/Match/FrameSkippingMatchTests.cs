@@ -31,27 +31,49 @@ public class FrameSkippingMatchTests
         prefs.SetInt(GamePref.NCARTES, cards);
         var runtime = new Runtime(prefs, seed: seed);
         GameSetup.RegisterScreens(runtime);
-        var stream = new MemoryStream();
+        var stream = new StampingStream(runtime.Clock);
         var transcript = new MatchTranscript(stream, ownsStream: false);
         runtime.Screens.OpenNow(GameSetup.FirstScreen);
         AutoplaySession.Start(runtime, 2, transcript, quitWhenDone: true);
         var display = (HeadlessDisplay)runtime.Platform.Display;
         var ticks = 0;
-        var log = new System.Text.StringBuilder();
-        long written = 0;
         while (!display.QuitRequested && runtime.Clock.Time < 900)
         {
             runtime.Tick(Frame, skip ? runtime.FramesUntilDue(Frame) : 1);
             ticks++;
-            // The events of this tick, stamped with its game time.
-            transcript.Flush();
-            if (stream.Length == written)
-                continue;
-            log.Append(runtime.Clock.Time.ToString("R", System.Globalization.CultureInfo.InvariantCulture)).Append(' ')
-                .Append(System.Text.Encoding.UTF8.GetString(stream.GetBuffer(), (int)written, (int)(stream.Length - written)));
-            written = stream.Length;
         }
         Assert.True(display.QuitRequested);
-        return (log.ToString(), ticks);
+        return (stream.Stamped.ToString(), ticks);
+    }
+
+    // Each line of the transcript stamped with the game time at which it was written, inside a tick that
+    // covers several frames as much as at its end.
+    private sealed class StampingStream(Clock clock) : Stream
+    {
+        private readonly MemoryStream _line = new();
+
+        public System.Text.StringBuilder Stamped { get; } = new();
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            _line.Write(buffer);
+            if (buffer.Length == 0 || buffer[^1] != (byte)'\n')
+                return;
+            Stamped.Append(clock.Time.ToString("R", System.Globalization.CultureInfo.InvariantCulture)).Append(' ')
+                .Append(System.Text.Encoding.UTF8.GetString(_line.GetBuffer(), 0, (int)_line.Length));
+            _line.SetLength(0);
+        }
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => _line.Length;
+        public override long Position { get => _line.Length; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
     }
 }
