@@ -124,8 +124,7 @@ public sealed partial class LobbyMainPanel
     private void playerEntered(MatchPlayer player)
     {
         var service = client!;
-        // A player who cancelled the wait as the other came in has left: the other waits on alone.
-        if (service.LeavingRoom || service.CurrentRoom is not { PlayerCount: >= 2 })
+        if (service.CurrentRoom is not { PlayerCount: >= 2 })
             return;
         GamePref.saveUserVsName(player.NickName);
         // The room's player time stays short rather than none, so a brief drop does not end the match.

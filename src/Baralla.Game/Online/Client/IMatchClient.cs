@@ -24,9 +24,6 @@ public interface IMatchClient
     /// <summary>Holding a seat in a room (also while reconnecting to it).</summary>
     bool InRoom { get; }
 
-    /// <summary>A leave of the current room was asked for and the service has not confirmed it yet.</summary>
-    bool LeavingRoom { get; }
-
     /// <summary>The id the service gave this client; null before the first welcome.</summary>
     string? UserId { get; }
 
@@ -142,7 +139,7 @@ public interface IMatchClient
     event Action<RoomFailed>? JoinRandomFailed;
     event Action<LeaveCause>? LeftRoom;
 
-    /// <summary>Another player took a seat in the current room.</summary>
+    /// <summary>Another player took a seat in the current room (not told once a leave of the room is asked).</summary>
     event Action<MatchPlayer>? PlayerEntered;
 
     /// <summary>A player's seat is gone: it left, or did not come back within the player time.</summary>

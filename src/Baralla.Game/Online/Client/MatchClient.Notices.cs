@@ -71,7 +71,9 @@ public sealed partial class MatchClient
         On<int>(MatchHubNames.OnLeftRoom, _ => LeaveRoomHere(LeaveCause.Requested));
         On<PlayerInfo>(OnPlayerEntered, info =>
         {
-            if (_room == null || _room.Find(info.UserId) != null)
+            // A room this client has asked to leave takes in nobody: a player who came in as the leave crossed
+            // the service would otherwise start a match in a room this client is already gone from.
+            if (_room == null || _leaveAsked || _room.Find(info.UserId) != null)
                 return;
             var player = ToPlayer(info);
             _room.Players.Add(player);

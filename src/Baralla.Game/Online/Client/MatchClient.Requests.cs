@@ -27,7 +27,7 @@ public sealed partial class MatchClient
         if (!Ready(nameof(CreateRoom)))
             return;
         _pendingCreate = name;
-        Enqueue(MatchHubNames.CreateRoom, new RoomSpec
+        Enqueue(MatchHubNames.CreateRoom, new NewRoom
         {
             Name = name,
             MaxPlayers = options.MaxPlayers,

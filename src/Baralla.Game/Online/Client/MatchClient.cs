@@ -77,8 +77,6 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
     public bool IsReconnecting => _reconnecting;
     public bool InLobby => _inLobby;
     public bool InRoom => _room != null;
-
-    public bool LeavingRoom => _room != null && _leaveAsked;
     public string? UserId => _userId;
     public MatchRoom? CurrentRoom => _room;
     public bool IsMasterClient => _room != null && _room.MasterClientId == _userId;
