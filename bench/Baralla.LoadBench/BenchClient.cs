@@ -114,7 +114,7 @@ internal sealed class MatchBenchClient(int slot) : BenchClient(slot)
         await hub.SendAsync(MatchHubNames.Hello, new HelloRequest { Nickname = "bench" + Slot });
         await welcome.Task;
         if (Slot == 0)
-            await hub.SendAsync(MatchHubNames.CreateRoom, new RoomSpec { Name = room, MaxPlayers = 2 });
+            await hub.SendAsync(MatchHubNames.CreateRoom, new NewRoom { Name = room, MaxPlayers = 2 });
         else
             await hub.SendAsync(MatchHubNames.JoinRoom, room);
         await joined.Task.WaitAsync(TimeSpan.FromSeconds(30));

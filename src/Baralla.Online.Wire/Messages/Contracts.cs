@@ -32,7 +32,7 @@ public sealed class HelloReply
 }
 
 /// <summary>A room to create: the options of the room.</summary>
-public sealed class RoomSpec
+public sealed class NewRoom
 {
     public string Name { get; set; } = "";
     public int MaxPlayers { get; set; } = 2;

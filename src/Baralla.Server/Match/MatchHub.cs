@@ -36,7 +36,7 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, FloodGuard floo
 
     public Task LeaveLobby() => Paced(nameof(LeaveLobby), () => rooms.LeaveLobby(Context.ConnectionId));
 
-    public Task CreateRoom(RoomSpec spec) => Paced(nameof(CreateRoom), () => rooms.CreateRoom(Context.ConnectionId, spec ?? new RoomSpec()));
+    public Task CreateRoom(NewRoom wanted) => Paced(nameof(CreateRoom), () => rooms.CreateRoom(Context.ConnectionId, wanted ?? new NewRoom()));
 
     public Task JoinRoom(string name) => Paced(nameof(JoinRoom), () => rooms.JoinRoom(Context.ConnectionId, name));
 

@@ -202,30 +202,30 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
 
     // ---- Rooms ------------------------------------------------------------------------------------------
 
-    public void CreateRoom(string connectionId, RoomSpec spec)
+    public void CreateRoom(string connectionId, NewRoom wanted)
     {
         WithUser(connectionId, nameof(CreateRoom), user =>
         {
-            var name = MatchNames.RoomName(spec.Name, options.MaxRoomNameLength);
+            var name = MatchNames.RoomName(wanted.Name, options.MaxRoomNameLength);
             if (user.RoomName != null)
             {
-                Fail(connectionId, RoomRequest.Create, spec.Name, MatchCodes.AlreadyInRoom, "Leave the current room first.");
+                Fail(connectionId, RoomRequest.Create, wanted.Name, MatchCodes.AlreadyInRoom, "Leave the current room first.");
                 return;
             }
-            if (name == null || spec.MaxPlayers < 1 || spec.MaxPlayers > options.MaxPlayersPerRoom)
+            if (name == null || wanted.MaxPlayers < 1 || wanted.MaxPlayers > options.MaxPlayersPerRoom)
             {
-                Fail(connectionId, RoomRequest.Create, spec.Name ?? "", MatchCodes.InvalidRoom,
+                Fail(connectionId, RoomRequest.Create, wanted.Name ?? "", MatchCodes.InvalidRoom,
                     $"A room needs a name of 1 to {options.MaxRoomNameLength} characters and 1 to {options.MaxPlayersPerRoom} players.");
                 return;
             }
             var room = new RoomState
             {
                 Name = name,
-                MaxPlayers = spec.MaxPlayers,
-                IsOpen = spec.IsOpen,
-                IsVisible = spec.IsVisible,
-                PlayerTtlMs = Ttl(spec.PlayerTtlMs, options.DefaultPlayerTtlMs, options.MaxPlayerTtlMs),
-                EmptyRoomTtlMs = Ttl(spec.EmptyRoomTtlMs, options.DefaultEmptyRoomTtlMs, options.MaxEmptyRoomTtlMs),
+                MaxPlayers = wanted.MaxPlayers,
+                IsOpen = wanted.IsOpen,
+                IsVisible = wanted.IsVisible,
+                PlayerTtlMs = Ttl(wanted.PlayerTtlMs, options.DefaultPlayerTtlMs, options.MaxPlayerTtlMs),
+                EmptyRoomTtlMs = Ttl(wanted.EmptyRoomTtlMs, options.DefaultEmptyRoomTtlMs, options.MaxEmptyRoomTtlMs),
                 MasterId = user.UserId,
             };
             room.Seats.Add(new Seat { UserId = user.UserId, Nickname = user.Nickname, ConnectionId = connectionId });

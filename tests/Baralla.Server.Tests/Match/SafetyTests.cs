@@ -90,7 +90,7 @@ public sealed class SafetyTests : IDisposable
         await liar.Connection.SendAsync(MatchHubNames.Rpc, 1, 2, 3);
         await liar.Connection.SendAsync(MatchHubNames.Rpc, TestTable.Id, "Note");
         await liar.Connection.SendAsync("NoSuchMethod", "x");
-        await liar.Connection.SendAsync(MatchHubNames.CreateRoom, "not a spec");
+        await liar.Connection.SendAsync(MatchHubNames.CreateRoom, "not a room");
         await liar.Connection.SendAsync(MatchHubNames.SetProperties, new Dictionary<string, byte[]> { [new string('k', 65)] = [0] });
         await liar.Connection.SendAsync(MatchHubNames.Hello, new HelloRequest { Nickname = "again" });
         await liar.Connection.SendAsync(MatchHubNames.SyncScreen, "");

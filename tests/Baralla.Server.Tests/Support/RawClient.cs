@@ -51,7 +51,7 @@ internal sealed class RawClient : IAsyncDisposable
     public async Task<string> CreateAsync(string room)
     {
         var welcome = await Welcome.Task.WaitAsync(TimeSpan.FromSeconds(10));
-        await Connection.SendAsync(MatchHubNames.CreateRoom, new RoomSpec { Name = room });
+        await Connection.SendAsync(MatchHubNames.CreateRoom, new NewRoom { Name = room });
         await Joined.Task.WaitAsync(TimeSpan.FromSeconds(10));
         return welcome.UserId;
     }
