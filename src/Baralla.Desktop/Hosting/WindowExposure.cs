@@ -10,19 +10,7 @@ public sealed class WindowExposure : IDisposable
     private readonly Sdl.EventFilter? _filter;
     private volatile bool _exposed = true;
 
-    public WindowExposure()
-    {
-        try
-        {
-            Sdl.EnsureResolver();
-            _filter = OnSdlEvent;
-            Sdl.AddEventWatch(_filter, IntPtr.Zero);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _filter = null;
-        }
-    }
+    public WindowExposure() => _filter = Sdl.Watch(OnSdlEvent, out _);
 
     /// <summary>True once after the window needs drawing again.</summary>
     public bool Take()
@@ -33,11 +21,7 @@ public sealed class WindowExposure : IDisposable
         return true;
     }
 
-    public void Dispose()
-    {
-        if (_filter != null)
-            Sdl.DelEventWatch(_filter, IntPtr.Zero);
-    }
+    public void Dispose() => Sdl.Unwatch(_filter);
 
     private int OnSdlEvent(IntPtr userData, IntPtr sdlEvent)
     {

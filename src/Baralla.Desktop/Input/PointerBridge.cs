@@ -25,17 +25,9 @@ public sealed class PointerBridge : IDisposable
     {
         _pointer = pointer;
         _pixelsPerWindowUnit = pixelsPerWindowUnit;
-        try
-        {
-            Sdl.EnsureResolver();
-            _filter = OnSdlEvent;
-            Sdl.AddEventWatch(_filter, IntPtr.Zero);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _filter = null;
-            HostLog.Warn($"SDL events are out of reach ({e.Message}); the mouse is read once a frame.");
-        }
+        _filter = Sdl.Watch(OnSdlEvent, out var problem);
+        if (_filter == null)
+            HostLog.Warn($"SDL events are out of reach ({problem}); the mouse is read once a frame.");
     }
 
     public bool UsesEvents => _filter != null;
@@ -67,19 +59,7 @@ public sealed class PointerBridge : IDisposable
         _polledPosition = position;
     }
 
-    public void Dispose()
-    {
-        if (_filter == null)
-            return;
-        try
-        {
-            Sdl.DelEventWatch(_filter, IntPtr.Zero);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // Nothing to undo when SDL is gone.
-        }
-    }
+    public void Dispose() => Sdl.Unwatch(_filter);
 
     // SDL_Event layouts: type (u32) at 0; mouse motion: x, y (i32) at 20 and 24; mouse button: button (u8)
     // at 16, x, y at 20 and 24; window event: event (u8) at 12.

@@ -25,6 +25,39 @@ internal static partial class Sdl
     /// <summary>Makes sure the resolver is in place before the first call.</summary>
     public static void EnsureResolver() { }
 
+    /// <summary>Has SDL call <paramref name="filter"/> for every event as it happens. Returns null when SDL
+    /// cannot be reached, with the reason in <paramref name="problem"/>. The caller keeps the returned delegate
+    /// alive for as long as it watches, and hands it to <see cref="Unwatch"/>.</summary>
+    public static EventFilter? Watch(EventFilter filter, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            EnsureResolver();
+            AddEventWatch(filter, IntPtr.Zero);
+            return filter;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    public static void Unwatch(EventFilter? filter)
+    {
+        if (filter == null)
+            return;
+        try
+        {
+            DelEventWatch(filter, IntPtr.Zero);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Nothing to undo when SDL is gone.
+        }
+    }
+
     [DllImport(Library, EntryPoint = "SDL_SetClipboardText", CallingConvention = CallingConvention.Cdecl)]
     public static extern int SetClipboardText([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
 
@@ -44,10 +77,10 @@ internal static partial class Sdl
     public static extern uint GetWindowFlags(IntPtr window);
 
     [DllImport(Library, EntryPoint = "SDL_AddEventWatch", CallingConvention = CallingConvention.Cdecl)]
-    public static extern void AddEventWatch(EventFilter filter, IntPtr userData);
+    private static extern void AddEventWatch(EventFilter filter, IntPtr userData);
 
     [DllImport(Library, EntryPoint = "SDL_DelEventWatch", CallingConvention = CallingConvention.Cdecl)]
-    public static extern void DelEventWatch(EventFilter filter, IntPtr userData);
+    private static extern void DelEventWatch(EventFilter filter, IntPtr userData);
 
     [StructLayout(LayoutKind.Sequential)]
     public struct DisplayMode
