@@ -137,12 +137,12 @@ public sealed class QuadBatcher : IDisposable
             DrawRun(texture, start, end - start);
     }
 
-    private void SetUp(int width, int height, Rectangle clip)
+    private void SetUp(int width, int height, Rectangle clip, BlendState? blend = null)
     {
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
-        _device.BlendState = BlendState.AlphaBlend;
+        _device.BlendState = blend ?? BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _rasterizer;
         _device.ScissorRectangle = clip;
@@ -170,13 +170,7 @@ public sealed class QuadBatcher : IDisposable
         _fill[1] = new VertexPositionColorTexture(new Vector3(rect.Right, rect.Top, 0), color, Vector2.Zero);
         _fill[2] = new VertexPositionColorTexture(new Vector3(rect.Right, rect.Bottom, 0), color, Vector2.Zero);
         _fill[3] = new VertexPositionColorTexture(new Vector3(rect.Left, rect.Bottom, 0), color, Vector2.Zero);
-        _effect.World = Matrix.Identity;
-        _effect.View = Matrix.Identity;
-        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
-        _device.BlendState = BlendState.Opaque;
-        _device.DepthStencilState = DepthStencilState.None;
-        _device.RasterizerState = _rasterizer;
-        _device.ScissorRectangle = rect;
+        SetUp(width, height, rect, BlendState.Opaque);
         _effect.Texture = white;
         _effect.CurrentTechnique.Passes[0].Apply();
         _device.SamplerStates[0] = SamplerState.PointClamp;
