@@ -1,38 +1,13 @@
-using Baralla.Engine;
-using Baralla.Match;
-
-namespace Baralla.Game.Tests.Rules;
+namespace Baralla.Rules.Tests;
 
 /// <summary>
-/// A CPU hand from a line such as "2#1 ~3#5 !1#4": each token a position, in order. "~" hides the position
-/// (its card played or still flying), "!" leaves it shown but disabled, "^" hides the element holding it.
+/// A CPU hand from a line such as "2#1 ~3#5 1#4": each token a position, in order; "~" marks a position that
+/// is not live (its card played, the fourth place of the three-card game, a drawn card still flying).
 /// </summary>
 internal static class Hand
 {
-    public static List<CardMono> Of(string line)
-    {
-        var hand = new List<CardMono>();
-        var table = new Node("Table");
-        foreach (var token in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            hand.Add(Piece(table, token));
-        return hand;
-    }
-
-    public static CardMono Piece(string token) => Piece(new Node("Table"), token);
-
-    private static CardMono Piece(Node table, string token)
-    {
-        var holder = table.Add(new Node("Holder"));
-        var node = holder.Add(new Node(token));
-        node.AddComponent<Image>();
-        var piece = node.AddComponent<CardMono>();
-        piece.setCard(Cards.Parse(token.TrimStart('~', '!', '^')));
-        if (token.StartsWith('~'))
-            node.SetActive(false);
-        if (token.StartsWith('!'))
-            piece.Enabled = false;
-        if (token.StartsWith('^'))
-            holder.SetActive(false);
-        return piece;
-    }
+    public static List<Card?> Of(string line) =>
+        line.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(token => token.StartsWith('~') ? null : Cards.Parse(token))
+            .ToList();
 }
