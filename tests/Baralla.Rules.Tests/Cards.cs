@@ -1,6 +1,6 @@
 using Baralla.Rules;
 
-namespace Baralla.Game.Tests.Rules;
+namespace Baralla.Rules.Tests;
 
 /// <summary>Builds cards from their own text form, "pal#numero", so a test's hand reads like a log line.</summary>
 internal static class Cards

@@ -1,6 +1,6 @@
 using Baralla.Rules;
 
-namespace Baralla.Game.Tests.Rules;
+namespace Baralla.Rules.Tests;
 
 public class CardTests
 {

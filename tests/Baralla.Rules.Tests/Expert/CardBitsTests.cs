@@ -1,6 +1,6 @@
 using Baralla.Rules;
 
-namespace Baralla.Game.Tests.Rules.Expert;
+namespace Baralla.Rules.Tests.Expert;
 
 public class CardBitsTests
 {

@@ -1,5 +1,3 @@
-using Baralla.Match;
-
 namespace Baralla.Rules;
 
 /// <summary>
@@ -114,7 +112,7 @@ public sealed class RulesMatch
         decided?.Invoke(seat, view, move);
         if (move.exchange is { } given)
         {
-            if (!view.mayExchange || !hand.Contains(given) || !DropZoneTrunfo.exchanges(given, _turned, _stock.Count > 0))
+            if (!view.mayExchange || !hand.Contains(given) || !ExchangeRule.exchanges(given, _turned, _stock.Count > 0))
                 throw new InvalidOperationException($"Seat {seat} may not give {given} for {_turned}.");
         }
         else if (!hand.Contains(move.card))

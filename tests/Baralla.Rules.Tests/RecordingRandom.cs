@@ -1,4 +1,4 @@
-namespace Baralla.Game.Tests.Shell;
+namespace Baralla.Rules.Tests;
 
 /// <summary>A generator that answers each draw with <paramref name="pick"/> of the bound and records the bounds asked for.</summary>
 internal sealed class RecordingRandom(Func<int, int> pick) : Random

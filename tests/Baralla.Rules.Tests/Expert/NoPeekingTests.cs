@@ -1,6 +1,6 @@
 using Baralla.Rules;
 
-namespace Baralla.Game.Tests.Rules.Expert;
+namespace Baralla.Rules.Tests.Expert;
 
 /// <summary>
 /// The expert never looks at what its side cannot see. A match is played once; then, for a decision in

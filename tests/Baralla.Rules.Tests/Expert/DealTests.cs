@@ -1,7 +1,6 @@
-using Baralla.Game.Tests.Shell;
 using Baralla.Rules;
 
-namespace Baralla.Game.Tests.Rules.Expert;
+namespace Baralla.Rules.Tests.Expert;
 
 public class DealTests
 {

@@ -1,6 +1,6 @@
 using Baralla.Rules;
 
-namespace Baralla.Game.Tests.Rules;
+namespace Baralla.Rules.Tests;
 
 public class CPUPensaTests
 {
@@ -49,53 +49,50 @@ public class CPUPensaTests
     [MemberData(nameof(Choices))]
     public void triarQuinaCartaTirar(string step, string? led, string hand, string expected)
     {
-        var pieces = Hand.Of(hand);
-        var opened = led == null ? null : Hand.Piece(led);
+        var positions = Hand.Of(hand);
+        var opened = led == null ? null : Cards.Parse(led);
 
-        var chosen = CPUPensa.triarQuinaCartaTirar(pieces, Trump, opened, maquinaTonta: false);
+        var chosen = CPUPensa.triarQuinaCartaTirar(positions, Trump, opened, maquinaTonta: false);
 
-        Assert.True(pieces.Contains(chosen), step);
-        Assert.Equal(expected, chosen.ToString());
+        Assert.Equal(expected, positions[chosen]?.ToString());
     }
 
     // Positions that are not live count for nothing: not as the card to play, not as a trump held.
     [Theory]
-    [InlineData("played card hidden", null, "~3#5 2#1 1#4", "1#4")]
-    [InlineData("piece disabled", null, "!3#5 2#1 1#4", "1#4")]
-    [InlineData("holder hidden", null, "^3#5 2#1 1#4", "1#4")]
-    [InlineData("hidden trump does not make two", "1#5", "1#7 3#10 ~1#2", "3#10")]
+    [InlineData("played card", null, "~3#5 2#1 1#4", "1#4")]
+    [InlineData("a trump not live does not make two", "1#5", "1#7 3#10 ~1#2", "3#10")]
     [InlineData("hidden fourth position of the three-card game", "2#4", "3#12 1#6 4#1 ~2#3", "3#12")]
-    [InlineData("only hidden cards of led's suit", "2#10", "~2#3 !2#1 3#5", "3#5")]
+    [InlineData("only dead cards of led's suit", "2#10", "~2#3 ~2#1 3#5", "3#5")]
     public void Only_live_positions_are_played_or_counted(string why, string? led, string hand, string expected)
     {
-        var pieces = Hand.Of(hand);
-        var opened = led == null ? null : Hand.Piece(led);
+        var positions = Hand.Of(hand);
+        var opened = led == null ? null : Cards.Parse(led);
 
-        var chosen = CPUPensa.triarQuinaCartaTirar(pieces, Trump, opened, maquinaTonta: false);
+        var chosen = CPUPensa.triarQuinaCartaTirar(positions, Trump, opened, maquinaTonta: false);
 
-        Assert.True(chosen.Node.ActiveInTree && chosen.Enabled, why);
-        Assert.Equal(expected, chosen.ToString());
+        Assert.True(positions[chosen] != null, why);
+        Assert.Equal(expected, positions[chosen]!.ToString());
     }
 
     [Fact]
     public void The_same_hand_gives_the_same_choice_and_the_choice_is_always_the_rule_based_one()
     {
-        var pieces = Hand.Of("3#1 1#6 4#3");
-        var led = Hand.Piece("2#4");
+        var positions = Hand.Of("3#1 1#6 4#3");
+        var led = Cards.Parse("2#4");
 
-        var first = CPUPensa.triarQuinaCartaTirar(pieces, Trump, led, maquinaTonta: false);
+        var first = CPUPensa.triarQuinaCartaTirar(positions, Trump, led, maquinaTonta: false);
 
-        Assert.Same(first, CPUPensa.triarQuinaCartaTirar(pieces, Trump, led, maquinaTonta: false));
-        Assert.Same(first, CPUPensa.triarQuinaCartaTirar(pieces, Trump, led, maquinaTonta: true));
+        Assert.Equal(first, CPUPensa.triarQuinaCartaTirar(positions, Trump, led, maquinaTonta: false));
+        Assert.Equal(first, CPUPensa.triarQuinaCartaTirar(positions, Trump, led, maquinaTonta: true));
     }
 
     [Fact]
     public void A_hand_without_a_live_position_cannot_play()
     {
-        var pieces = Hand.Of("~2#1 !3#5");
+        var positions = Hand.Of("~2#1 ~3#5");
 
-        Assert.Equal(-1, CPUPensa.cartaMesBaixa(pieces, Trump));
-        var e = Assert.Throws<InvalidOperationException>(() => CPUPensa.triarQuinaCartaTirar(pieces, Trump, null, false));
+        Assert.Equal(-1, CPUPensa.cartaMesBaixa(positions, Trump));
+        var e = Assert.Throws<InvalidOperationException>(() => CPUPensa.triarQuinaCartaTirar(positions, Trump, null, false));
         Assert.Contains("no card to play", e.Message);
     }
 
@@ -121,7 +118,7 @@ public class CPUPensaTests
     [Fact]
     public void contarTrunfos_counts_live_trumps_only()
     {
-        Assert.Equal(2, CPUPensa.contarTrunfos(Hand.Of("1#1 2#1 1#5 ~1#3 !1#4"), Trump));
+        Assert.Equal(2, CPUPensa.contarTrunfos(Hand.Of("1#1 2#1 1#5 ~1#3 ~1#4"), Trump));
         Assert.Equal(0, CPUPensa.contarTrunfos(Hand.Of("2#1 3#1"), Trump));
     }
 
@@ -135,9 +132,9 @@ public class CPUPensaTests
     [InlineData(9, false, false)]
     public void esAsOTres_and_esFigura(int numero, bool aceOrThree, bool figure)
     {
-        var piece = Hand.Piece($"2#{numero}");
+        var card = new Card(2, numero);
 
-        Assert.Equal(aceOrThree, CPUPensa.esAsOTres(piece));
-        Assert.Equal(figure, CPUPensa.esFigura(piece));
+        Assert.Equal(aceOrThree, CPUPensa.esAsOTres(card));
+        Assert.Equal(figure, CPUPensa.esFigura(card));
     }
 }

@@ -1,6 +1,6 @@
 using Baralla.Rules;
 
-namespace Baralla.Game.Tests.Rules.Expert;
+namespace Baralla.Rules.Tests.Expert;
 
 /// <summary>Whole worlds for the search tests: a shuffled deal seen from side 0, moved on by random plays.</summary>
 internal static class Worlds
