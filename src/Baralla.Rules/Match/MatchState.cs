@@ -79,7 +79,9 @@ public sealed partial class MatchState
 
     /// <summary>A match dealt from <paramref name="deck"/> in deck order: its first card is turned up, the
     /// rest is the stock, drawn from its end; <paramref name="leader"/> (1 or 2) draws first and leads the
-    /// first trick. The hands are empty until the deal's draws.</summary>
+    /// first trick. The hands are empty until the deal's draws. The match ends when every card of the deck
+    /// has been won: a table plays the 48 (<see cref="Deck.isWholeDeck"/> checks a deck from outside), while a
+    /// test may deal a few to reach the end of the stock at once.</summary>
     public static MatchState Deal(IReadOnlyList<Card> deck, int handSize, int leader)
     {
         if (WhyNotDeal(deck, handSize, leader) is { } why)
@@ -106,10 +108,13 @@ public sealed partial class MatchState
             return $"A hand holds 3 or 4 cards, not {handSize}.";
         if (leader is not (1 or 2))
             return $"The leader is seat 1 or 2, not {leader}.";
-        if (deck == null || deck.Count % 4 != 0 || !Deck.isWholeDeck(deck, deck.Count / 4))
-            return "The deck is not four whole suits, each card once.";
-        if (deck.Count < 2 * handSize + 2)
-            return $"A deck of {deck.Count} cards cannot deal two hands of {handSize}.";
+        if (deck == null || deck.Any(c => c is null || c.pal is < 1 or > 4 || c.numero is < 1 or > 12))
+            return "A deck holds only cards of the four suits, numbers 1 to 12.";
+        if (deck.Distinct().Count() != deck.Count)
+            return "A deck holds each card once.";
+        // Two hands, and at least one card left on the stock for the turned card to end it in a pair.
+        if (deck.Count < 2 * handSize + 2 || deck.Count % 2 != 0)
+            return $"A deck of {deck.Count} cards cannot deal two hands of {handSize} and draw in pairs.";
         return null;
     }
 

@@ -69,18 +69,36 @@ public class MatchStateTests
     public static TheoryData<string, List<Card>> BadDecks => new()
     {
         { "a card twice", [.. Cards.FullDeck().Take(47), new Card(1, 1)] },
-        { "a card missing", [.. Cards.FullDeck().Take(47)] },
+        { "an odd number of cards", [.. Cards.FullDeck().Take(47)] },
         { "a card outside the suits", [.. Cards.FullDeck().Take(47), new Card(5, 1)] },
+        { "a number above 12", [.. Cards.FullDeck().Take(47), new Card(1, 13)] },
         { "the empty card", [.. Cards.FullDeck().Take(47), new Card()] },
+        { "too few for two hands and a draw", [.. Cards.FullDeck().Take(6)] },
         { "no cards", [] },
     };
 
     [Theory]
     [MemberData(nameof(BadDecks))]
-    public void A_deck_that_is_not_four_whole_suits_is_refused(string why, List<Card> deck)
+    public void A_deck_that_cannot_make_a_match_is_refused(string why, List<Card> deck)
     {
         Assert.True(MatchState.WhyNotDeal(deck, 3, 1) != null, why);
         Assert.Throws<ArgumentException>(() => MatchState.Deal(deck, 3, 1));
+    }
+
+    // A few cards reach the end of the stock at once: two hands, one card on the stock, and the turned card.
+    [Fact]
+    public void A_short_deck_is_played_out_and_ends_when_its_cards_are_won()
+    {
+        var deck = Cards.FullDeck().Take(8).ToList();
+        var match = MatchState.Deal(deck, 3, 1);
+        DrawWhatIsDue(match);
+        Assert.Equal(1, match.StockCount);
+
+        while (!match.IsOver)
+            PlayFirstCards(match);
+
+        Assert.Equal(8, match.Won(1).Count + match.Won(2).Count);
+        Assert.True(match.TurnedTaken);
     }
 
     [Fact]
