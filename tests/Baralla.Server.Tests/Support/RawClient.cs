@@ -14,6 +14,7 @@ internal sealed class RawClient : IAsyncDisposable
     public HubConnection Connection { get; }
     public ConcurrentQueue<Refusal> Refusals { get; } = new();
     public ConcurrentQueue<RpcMessage> Calls { get; } = new();
+    public ConcurrentQueue<RoomFailure> Failures { get; } = new();
     public TaskCompletionSource<HelloReply> Welcome { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     public TaskCompletionSource<RoomSnapshot> Joined { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     public TaskCompletionSource<DisconnectMessage> Ended { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -35,6 +36,7 @@ internal sealed class RawClient : IAsyncDisposable
         connection.On<RoomSnapshot>(MatchHubNames.OnJoinedRoom, r => raw.Joined.TrySetResult(r));
         connection.On<Refusal>(MatchHubNames.OnRefused, r => raw.Refusals.Enqueue(r));
         connection.On<RpcMessage>(MatchHubNames.OnRpc, r => raw.Calls.Enqueue(r));
+        connection.On<RoomFailure>(MatchHubNames.OnRoomFailed, r => raw.Failures.Enqueue(r));
         connection.On<DisconnectMessage>(MatchHubNames.OnDisconnect, r => raw.Ended.TrySetResult(r));
         connection.Closed += e =>
         {

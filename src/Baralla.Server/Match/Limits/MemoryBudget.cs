@@ -11,8 +11,9 @@ public sealed class MemoryBudget
 {
     private static readonly long SampleEvery = Stopwatch.Frequency / 10;
 
-    private readonly long _budget;
-    private long _sampledAt = long.MinValue;
+    private long _budget;
+    private long _sampledAt;
+    private bool _sampled;
     private long _heap;
 
     public MemoryBudget(MatchOptions options)
@@ -22,7 +23,11 @@ public sealed class MemoryBudget
             : GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 4 * 3;
     }
 
-    public long BudgetBytes => _budget;
+    public long BudgetBytes
+    {
+        get => Volatile.Read(ref _budget);
+        internal set => Volatile.Write(ref _budget, value);
+    }
 
     /// <summary>What the heap held after the last collection, as last sampled (at most ten times a second):
     /// live data, not the garbage a busy moment leaves between two collections.</summary>
@@ -31,15 +36,16 @@ public sealed class MemoryBudget
         get
         {
             var now = Stopwatch.GetTimestamp();
-            if (now - Volatile.Read(ref _sampledAt) >= SampleEvery)
+            if (!Volatile.Read(ref _sampled) || now - Volatile.Read(ref _sampledAt) >= SampleEvery)
             {
                 var info = GC.GetGCMemoryInfo();
                 Volatile.Write(ref _heap, info.Index == 0 ? GC.GetTotalMemory(false) : info.HeapSizeBytes - info.FragmentedBytes);
                 Volatile.Write(ref _sampledAt, now);
+                Volatile.Write(ref _sampled, true);
             }
             return Volatile.Read(ref _heap);
         }
     }
 
-    public bool IsSpent => HeapBytes > _budget;
+    public bool IsSpent => HeapBytes > BudgetBytes;
 }
