@@ -1,10 +1,12 @@
 using Baralla.Server.Engagement;
 using Baralla.Server.Match;
+using Baralla.Server.Players;
 
 namespace Baralla.Server;
 
 /// <summary>
-/// Builds the game's server: the real-time match service and the maker's web side in one ASP.NET Core app.
+/// Builds the game's server: the real-time match service, the players with their ratings and boards, and the
+/// maker's web side in one ASP.NET Core app.
 /// The command-line server, the game's embedded server and the tests all build it here.
 /// </summary>
 public static class ServerApp
@@ -25,12 +27,14 @@ public static class ServerApp
             builder.WebHost.UseUrls(DefaultUrl);
         builder.Services.AddMatchService(builder.Configuration);
         builder.Services.AddEngagement(builder.Configuration);
+        builder.Services.AddPlayers(builder.Configuration, builder.Environment.ContentRootPath);
         configure?.Invoke(builder);
 
         var app = builder.Build();
         app.MapGet("/health", () => Results.Text("ok"));
         app.MapMatchService();
         app.MapEngagement();
+        app.MapPlayers();
         return app;
     }
 }

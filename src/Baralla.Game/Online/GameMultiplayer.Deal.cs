@@ -44,7 +44,7 @@ public sealed partial class GameMultiplayer
     public void inicialitzarBaralla()
     {
         cartesBaralla.Clear();
-        Deck.inicialitzarBaralla(cartesBaralla, nCartesPal);
+        Deck.inicialitzarBaralla(cartesBaralla, nCartesPal, StringUtil.rnd);
     }
 
     /// <summary>The dealer's starter and deck. The starter read in this device's numbering leads the other

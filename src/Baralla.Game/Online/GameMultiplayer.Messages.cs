@@ -1,4 +1,5 @@
 using Baralla.Match;
+using Baralla.Rules;
 using Baralla.Shell;
 
 namespace Baralla.Online;
@@ -85,7 +86,7 @@ public sealed partial class GameMultiplayer
         // A card still flying into the hand (or just played) is played once it shows.
         if (!piece.Node.ActiveSelf)
             return Verdict.Wait;
-        if (move.exchange && !DropZoneTrunfo.exchanges(piece.card, cartaTrumfo!.card, stockHasCards))
+        if (move.exchange && !ExchangeRule.exchanges(piece.card, cartaTrumfo!.card, stockHasCards))
         {
             why = "is not an exchange the rules allow";
             return Verdict.OutOfStep;

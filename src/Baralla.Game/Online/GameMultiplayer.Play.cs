@@ -144,7 +144,7 @@ public sealed partial class GameMultiplayer
     {
         if (_phase != Phase.LocalLead || dropZoneTrunfo is not { IsActiveAndEnabled: true } zone || !isClickable(position) || cartaTrumfo == null)
             return false;
-        if (!DropZoneTrunfo.exchanges(position.card, cartaTrumfo.card, stockHasCards))
+        if (!ExchangeRule.exchanges(position.card, cartaTrumfo.card, stockHasCards))
             return false;
         zone.dropCard(position.Node);
         return true;

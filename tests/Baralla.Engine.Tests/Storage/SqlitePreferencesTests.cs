@@ -3,6 +3,7 @@ using Baralla.Engine;
 
 namespace Baralla.Engine.Tests.Storage;
 
+[Collection(EngineLogCollection.Name)]
 public sealed class SqlitePreferencesTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("baralla-prefs-").FullName;

@@ -4,6 +4,7 @@ namespace Baralla.Engine.Tests.Storage;
 
 /// <summary>A store that is only unavailable — locked, read-only, unreadable, a full disk, a folder in the
 /// wrong place — is never treated as damaged: the file stays as it is and the run goes on in memory.</summary>
+[Collection(EngineLogCollection.Name)]
 public sealed class UnavailableStoreTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("baralla-prefs-").FullName;

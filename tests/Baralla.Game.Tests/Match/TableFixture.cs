@@ -104,12 +104,12 @@ internal static class Deals
         draws.AddRange(next);
         var used = new HashSet<Card>(draws) { trump };
         Assert.Equal(draws.Count + 1, used.Count);
-        draws.AddRange(Rules.Cards.FullDeck().Where(c => !used.Contains(c)));
+        draws.AddRange(Baralla.Rules.Tests.Cards.FullDeck().Where(c => !used.Contains(c)));
         draws.Reverse();
         return [trump, .. draws];
     }
 
-    public static Card C(string text) => Rules.Cards.Parse(text);
+    public static Card C(string text) => Baralla.Rules.Tests.Cards.Parse(text);
 
     public static Card[] Hand(params string[] cards) => cards.Select(C).ToArray();
 }

@@ -8,7 +8,6 @@ using Baralla.Shell;
 namespace Baralla.Server.Tests.Online;
 
 /// <summary>Two whole games in this process, each with its own client, meeting on the real server.</summary>
-[Collection(Engagement.GameClients.Name)]
 public class OnlineMatchTests
 {
     [Theory]

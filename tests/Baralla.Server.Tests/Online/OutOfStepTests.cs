@@ -6,7 +6,6 @@ namespace Baralla.Server.Tests.Online;
 
 /// <summary>Messages that cannot belong to the match the table plays: each ends it with a dialog of its own,
 /// records nothing, and leaves the room; none stops the game.</summary>
-[Collection(Engagement.GameClients.Name)]
 public class OutOfStepTests
 {
     private static Card[] WholeDeck() => Decks.Dealing(Decks.C(2, 5), [Decks.C(1, 1), Decks.C(1, 2), Decks.C(1, 4)], [Decks.C(3, 1), Decks.C(3, 2), Decks.C(3, 4)]).ToArray();

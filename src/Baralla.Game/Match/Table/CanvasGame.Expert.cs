@@ -123,7 +123,7 @@ public sealed partial class CanvasGame
     {
         var move = expertMove(viewFor(2, mayExchange: true));
         _leadMove = move;
-        if (move is not { exchange: { } given } || !stockHasCards || !DropZoneTrunfo.exchanges(given, cartaTrumfo!.card, true))
+        if (move is not { exchange: { } given } || !stockHasCards || !ExchangeRule.exchanges(given, cartaTrumfo!.card, true))
             return null;
         return cpuPosition(given);
     }

@@ -58,7 +58,7 @@ public sealed partial class CanvasGame
         var led = comencaRondaJugador == 1 ? carta1Tirada : null;
         var place = comencaRondaJugador == 1 ? carta2Tirada! : carta1Tirada!;
         var choice = (level == CpuLevel.expert ? expertChoice(led) : null)
-            ?? CPUPensa.triarQuinaCartaTirar(maJugador2, trumpSuit, led, false);
+            ?? normalChoice(maJugador2, trumpSuit, led);
         observer?.cardPlayed(2, choice.card, led == null, maJugador2);
         narrator?.cpuPlayed(choice.card);
         StartCoroutine(tirarCartaJugador(choice, place, true));
@@ -82,7 +82,7 @@ public sealed partial class CanvasGame
             {
                 if (!isLive(position) || !isSevenOfTrumps(position.card))
                     continue;
-                if (Puntuacio.comparacioCartes(cartaTrumfo!.card) > 7)
+                if (ExchangeRule.sevenTakes(cartaTrumfo!.card))
                 {
                     yield return paced(SECONDS_WAIT_LONGTRIPLE);
                     StartCoroutine(canviarEl7Jugador(position, 2));
@@ -134,7 +134,7 @@ public sealed partial class CanvasGame
             ButtonClickCard(position);
             return true;
         }
-        if (!DropZoneTrunfo.exchanges(position.card, cartaTrumfo.card, stockHasCards))
+        if (!ExchangeRule.exchanges(position.card, cartaTrumfo.card, stockHasCards))
             return false;
         deshabilitarCartes();
         dropZoneTrunfo.Enabled = false;

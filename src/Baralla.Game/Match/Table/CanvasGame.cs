@@ -112,7 +112,7 @@ public sealed partial class CanvasGame : CardTable
             nextDeck = null;
             return;
         }
-        Deck.inicialitzarBaralla(cartesBaralla, nCartesPal);
+        Deck.inicialitzarBaralla(cartesBaralla, nCartesPal, StringUtil.rnd);
     }
 
     /// <summary>Cards still on the stock, the one the player may be holding in a drag included.</summary>

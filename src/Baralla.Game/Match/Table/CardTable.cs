@@ -139,6 +139,16 @@ public abstract partial class CardTable : Component, ICardTable
     /// <summary>A position counts for the CPU while it is shown and enabled.</summary>
     public static bool isLive(CardMono position) => position.Node.ActiveInTree && position.Enabled;
 
+    /// <summary>The normal CPU's card among the live positions of <paramref name="hand"/>, answering
+    /// <paramref name="led"/> (null when it leads).</summary>
+    public static CardMono normalChoice(List<CardMono> hand, int trumpSuit, CardMono? led)
+    {
+        var positions = new Card?[hand.Count];
+        for (var i = 0; i < hand.Count; i++)
+            positions[i] = isLive(hand[i]) ? hand[i].card : null;
+        return hand[CPUPensa.triarQuinaCartaTirar(positions, trumpSuit, led?.card, false)];
+    }
+
     /// <summary>Whether the player may play the card of this hand position now.</summary>
     public static bool isClickable(CardMono position) => position.GetComponent<Button>() is { Interactable: true };
 
@@ -151,9 +161,9 @@ public abstract partial class CardTable : Component, ICardTable
 
     /// <summary>Whether a player opening now may give the 7 of trumps for the turned card.</summary>
     public bool exchangeAllowed() =>
-        cartaTrumfo != null && stockHasCards && Puntuacio.comparacioCartes(cartaTrumfo.card) > 7;
+        cartaTrumfo != null && stockHasCards && ExchangeRule.sevenTakes(cartaTrumfo.card);
 
-    public bool isSevenOfTrumps(Card c) => c.numero == 7 && c.pal == trumpSuit;
+    public bool isSevenOfTrumps(Card c) => ExchangeRule.isSevenOfTrumps(c, trumpSuit);
 
     public abstract void exchangedByDrop(CardMono hand, Card gave, Card took);
 
