@@ -16,7 +16,7 @@ namespace Baralla.Server.Match;
 /// </summary>
 public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, LogLimiter logs) : IMatchOutbox
 {
-    private readonly record struct Notice(string Method, object? Arg, int Bytes);
+    private readonly record struct Notice(string Method, object? Arg, int Bytes, bool Abort = false);
 
     private sealed class Pipe(HubCallerContext context, ISingleClientProxy client)
     {
@@ -29,8 +29,11 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
         public int Closing;
     }
 
-    /// <summary>How long a connection that is being closed has to receive the notice that says why.</summary>
+    /// <summary>How long a connection that is being closed has to receive the notice that says why ...</summary>
     private static readonly TimeSpan CloseDelay = TimeSpan.FromMilliseconds(200);
+
+    /// <summary>... and how long at most, when the writes before it do not finish.</summary>
+    private static readonly TimeSpan CloseDeadline = TimeSpan.FromSeconds(2);
 
     private readonly ConcurrentDictionary<string, Pipe> _pipes = new(StringComparer.Ordinal);
     private long _queuedBytes;
@@ -76,11 +79,12 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
         // What waited is of no use to a connection that is going: only the reason goes out.
         Clear(pipe);
         var notice = new DisconnectMessage { Cause = cause, Reason = reason };
-        Interlocked.Increment(ref pipe.Queued);
+        Interlocked.Add(ref pipe.Queued, 2);
         pipe.Queue.Enqueue(new Notice(MatchHubNames.OnDisconnect, notice, 0));
+        pipe.Queue.Enqueue(new Notice("", null, 0, Abort: true));
         Drain(pipe);
-        // Closed after a moment whether or not the notice got out: a reader that is stuck never gets it.
-        _ = AbortSoonAsync(pipe.Context);
+        // A reader that is stuck never gets the notice: it is closed all the same.
+        _ = AbortSoonAsync(pipe.Context, CloseDeadline);
         return true;
     }
 
@@ -105,6 +109,12 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
             while (pipe.Queue.TryDequeue(out var notice))
             {
                 Dequeued(pipe, notice);
+                if (notice.Abort)
+                {
+                    // The notice of why went out first; closing at once could cut it off on its way.
+                    _ = AbortSoonAsync(pipe.Context, CloseDelay);
+                    continue;
+                }
                 Task write;
                 try
                 {
@@ -127,9 +137,9 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
         }
     }
 
-    private static async Task AbortSoonAsync(HubCallerContext context)
+    private static async Task AbortSoonAsync(HubCallerContext context, TimeSpan delay)
     {
-        await Task.Delay(CloseDelay).ConfigureAwait(false);
+        await Task.Delay(delay).ConfigureAwait(false);
         context.Abort();
     }
 

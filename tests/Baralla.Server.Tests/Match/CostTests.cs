@@ -14,7 +14,7 @@ public sealed class CostTests
 {
     public static TheoryData<string, string[]> SlowReaderLimits => new()
     {
-        { "bytes", ["--Match:MaxQueuedNoticeBytes", "262144", "--Match:SlowReaderTimeoutMs", "60000"] },
+        { "bytes", ["--Match:MaxQueuedNoticeBytes", "1048576", "--Match:SlowReaderTimeoutMs", "60000"] },
         { "time", ["--Match:MaxQueuedNoticeBytes", "100000000", "--Match:SlowReaderTimeoutMs", "500"] },
     };
 
@@ -36,7 +36,7 @@ public sealed class CostTests
         for (var i = 0; i < 2000 && !a.Events.Contains("gone deaf"); i++)
         {
             a.Client.Rpc(TestTable.Id, "Note", text);
-            Players.RunFor(0.001, a);
+            Players.RunFor(0.002, a);
         }
         Players.RunUntil(() => a.Events.Contains("gone deaf"), a);
         var outbox = server.App.Services.GetRequiredService<HubOutbox>();

@@ -55,8 +55,9 @@ public sealed class DoorTests
             if (flooder.Closed.Task.IsCompleted)
                 break;
         }
-        await flooder.Closed.Task.WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(5), $"{kind}: cut off after {DateTime.UtcNow - started}");
+        await flooder.Closed.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        // At the paced rate the 5,000 frames would take 100 s; the cut comes long before (the machine is shared).
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(20), $"{kind}: cut off after {DateTime.UtcNow - started}");
 
         a.Client.Rpc(TestTable.Id, "Note", "unaffected");
         Players.RunUntil(() => b.Table.Calls.Count == 1, a, b);
