@@ -21,7 +21,8 @@ public sealed class TransportGuard(Door door, HubOutbox outbox, LogLimiter logs,
         {
             if (Interlocked.Exchange(ref stopped, 1) != 0)
                 return;
-            logs.Warn(connection.ConnectionId, "cut", $"closed from {ticket.Address}: {reason}.");
+            // By address: a crowd of connections that are cut costs a line an address, not one each.
+            logs.Warn(ticket.Address, "cut " + cause, $"closed connection {connection.ConnectionId}: {reason}.");
             if (!outbox.Close(connection.ConnectionId, cause, reason))
                 connection.Abort();
         }
