@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Baralla.Online.Wire;
+using Baralla.Server.Match.Limits;
 using static Baralla.Online.Wire.MatchHubNames;
 
 namespace Baralla.Server.Match;
@@ -9,28 +10,36 @@ namespace Baralla.Server.Match;
 /// The rules of the match service, top to bottom: connecting, the lobby, rooms, what members send each other,
 /// and what time does to dropped members and empty rooms. The hub only hands requests in with the calling
 /// connection; what a client claims about itself (its user id, being the master) is never read from it.
-/// State lives in <see cref="IRoomStore"/>; notices leave through <see cref="IMatchOutbox"/>.
+/// State lives in <see cref="IRoomStore"/>; notices leave through <see cref="IMatchOutbox"/>. Whatever a
+/// client names or sends is bounded here: names by <see cref="MatchNames"/>, a room's kept calls in number and
+/// bytes, new rooms and joins by the process's <see cref="MemoryBudget"/>, and what it writes to the log by
+/// the <see cref="LogLimiter"/>.
 /// </summary>
-public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerClock clock, MatchOptions options, ILogger<MatchRooms> log)
+public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerClock clock, MatchOptions options, MemoryBudget budget,
+    LogLimiter logs, ILogger<MatchRooms> log)
 {
     private readonly ConcurrentDictionary<string, byte> _watched = new(StringComparer.Ordinal);
     private readonly SharedNames _names = new();
     private int _countsDirty = 1;
     private long _countsSentAt = long.MinValue / 2;
+    private long _roomListSentAt = long.MinValue / 2;
 
     // ---- Connecting -------------------------------------------------------------------------------------
 
-    /// <summary>A new connection: false when the limit of concurrent users is reached (the hub then tells it
-    /// so and closes it).</summary>
-    public bool Connect(string connectionId) => store.TryAddConnection(connectionId, options.MaxUsers);
-
     /// <summary>The first request of a connection: a new user id, or the old one and its seat when the
-    /// rejoin token is still good.</summary>
+    /// rejoin token is still good. Only a connection that said hello counts against the limit of users; one
+    /// beyond it is told so and closed.</summary>
     public void Hello(string connectionId, HelloRequest request)
     {
         if (store.UserOfConnection(connectionId) != null)
         {
             Refuse(connectionId, nameof(Hello), "this connection has already said hello");
+            return;
+        }
+        if (!store.TryAddConnection(connectionId, options.MaxUsers))
+        {
+            logs.Warn(connectionId, "users", "refused: the limit of concurrent users is reached.");
+            outbox.Close(connectionId, MatchCodes.MaxUsersReached, "the limit of concurrent users is reached");
             return;
         }
         var nickname = MatchNames.Nickname(request.Nickname, options.MaxNicknameLength);
@@ -78,7 +87,7 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 foreach (var call in room.Calls.After(request.LastCallSeq))
                     outbox.Send(connectionId, OnRpc, call);
                 TellOthers(room, user.UserId, OnPlayerChanged, seat.ToInfo());
-                log.LogInformation("User {User} took its seat in room {Room} back.", user.UserId, room.Name);
+                log.LogInformation("User {User} took its seat in room {Room} back.", user.UserId, LogText.Safe(room.Name));
                 _countsDirty = 1;
                 return true;
             });
@@ -154,8 +163,11 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 return;
             store.UpdateLobby(lobby =>
             {
-                if (!lobby.Members.TryAdd(user.UserId, connectionId))
+                if (lobby.Members.ContainsKey(user.UserId))
                     return 0;
+                // The changes so far go to those already here; the newcomer has them in its whole list.
+                SendUnsent(lobby);
+                lobby.Members.Add(user.UserId, connectionId);
                 outbox.Send(connectionId, OnJoinedLobby, "");
                 outbox.Send(connectionId, OnRoomList, lobby.Rooms.Values.ToArray());
                 outbox.Send(connectionId, OnCounts, Counts());
@@ -177,25 +189,37 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
     }
 
     /// <summary>Publishes a room's row to the lobby; call with the room locked. A room that is hidden or gone
-    /// is published once more as such, then no longer listed.</summary>
+    /// is published once more as such, then no longer listed. The members learn the change with the others
+    /// of the same moment (<see cref="SendRoomList"/>), so rooms that come and go fast cost the lobby a few
+    /// notices a second, not one per change per member.</summary>
     private void Publish(RoomState room)
     {
         var info = room.ToInfo();
         store.UpdateLobby(lobby =>
         {
-            var listed = lobby.Rooms.ContainsKey(room.Name);
             if (info.IsVisible && !info.Removed)
                 lobby.Rooms[room.Name] = info;
-            else if (!lobby.Rooms.Remove(room.Name))
+            else if (!lobby.Rooms.Remove(room.Name) && !lobby.Unsent.ContainsKey(room.Name))
                 return 0;
-            if (!listed && !info.IsVisible)
-                return 0;
-            var rows = new[] { info };
-            foreach (var connection in lobby.Members.Values)
-                outbox.Send(connection, OnRoomList, rows);
+            lobby.Unsent[room.Name] = info;
             return 0;
         });
         _countsDirty = 1;
+    }
+
+    /// <summary>Sends the lobby's members the rows changed since the last time, the latest state of each; a
+    /// member that joins first sends the others theirs, so every member sees each change once, after its list.</summary>
+    private void SendRoomList() => store.UpdateLobby(SendUnsent);
+
+    private int SendUnsent(LobbyState lobby)
+    {
+        if (lobby.Unsent.Count == 0)
+            return 0;
+        var rows = lobby.Unsent.Values.ToArray();
+        lobby.Unsent.Clear();
+        foreach (var connection in lobby.Members.Values)
+            outbox.Send(connection, OnRoomList, rows);
+        return 0;
     }
 
     private ServiceCounts Counts() => new() { Players = store.UserCount, Rooms = store.RoomCount };
@@ -215,7 +239,12 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
             if (name == null || wanted.MaxPlayers < 1 || wanted.MaxPlayers > options.MaxPlayersPerRoom)
             {
                 Fail(connectionId, RoomRequest.Create, wanted.Name ?? "", MatchCodes.InvalidRoom,
-                    $"A room needs a name of 1 to {options.MaxRoomNameLength} characters and 1 to {options.MaxPlayersPerRoom} players.");
+                    $"A room needs a name of 1 to {options.MaxRoomNameLength} characters that shows, without hidden characters or extra spaces, and 1 to {options.MaxPlayersPerRoom} players.");
+                return;
+            }
+            if (budget.IsSpent)
+            {
+                Busy(connectionId, RoomRequest.Create, name);
                 return;
             }
             var room = new RoomState
@@ -251,6 +280,11 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 Fail(connectionId, RoomRequest.Join, name, MatchCodes.AlreadyInRoom, "Leave the current room first.");
                 return;
             }
+            if (budget.IsSpent)
+            {
+                Busy(connectionId, RoomRequest.Join, name ?? "");
+                return;
+            }
             var (code, message) = TryJoin(user, connectionId, name ?? "");
             if (code != MatchCodes.Ok)
                 Fail(connectionId, RoomRequest.Join, name ?? "", code, message);
@@ -265,6 +299,11 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
             if (user.RoomName != null)
             {
                 Fail(connectionId, RoomRequest.JoinRandom, "", MatchCodes.AlreadyInRoom, "Leave the current room first.");
+                return;
+            }
+            if (budget.IsSpent)
+            {
+                Busy(connectionId, RoomRequest.JoinRandom, "");
                 return;
             }
             var candidates = store.UpdateLobby(lobby => lobby.Rooms.Values
@@ -311,7 +350,7 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
         foreach (var call in room.Calls.After(0))
             outbox.Send(connectionId, OnRpc, call);
         Publish(room);
-        log.LogDebug("User {User} {How} room {Room}.", user.UserId, created ? "created" : "joined", room.Name);
+        log.LogDebug("User {User} {How} room {Room}.", user.UserId, created ? "created" : "joined", LogText.Safe(room.Name));
     }
 
     public void LeaveRoom(string connectionId)
@@ -438,13 +477,15 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
         var userId = store.UserOfConnection(connectionId);
         var roomName = userId == null ? null : store.PeekUser(userId)?.RoomName;
         var call = new RpcMessage { Sender = userId ?? "", Target = _names.Share(target), Method = _names.Share(method), Args = args };
-        var refusal = roomName == null ? "not in a room" : store.UpdateRoom(roomName, (this, call, connectionId, options.MaxBufferedCallsPerRoom), static (room, s) =>
+        var refusal = roomName == null ? "not in a room" : store.UpdateRoom(roomName, (this, call, connectionId, options), static (room, s) =>
         {
-            var (rules, call, connectionId, maxCalls) = s;
+            var (rules, call, connectionId, options) = s;
             if (room?.SeatOf(call.Sender) is not { ConnectionId: var c } || c != connectionId)
                 return "not in a room";
-            if (room.Calls.Count >= maxCalls)
-                return $"the room keeps at most {maxCalls} calls";
+            if (room.Calls.Count >= options.MaxBufferedCallsPerRoom)
+                return $"the room keeps at most {options.MaxBufferedCallsPerRoom} calls";
+            if (room.Calls.Bytes + call.Args.Length > options.MaxBufferedBytesPerRoom)
+                return $"the room keeps at most {options.MaxBufferedBytesPerRoom} bytes of calls";
             call.Seq = ++room.LastSeq;
             room.Calls.Add(call);
             rules.TellAll(room, OnRpc, call);
@@ -499,6 +540,11 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
             if (!stillWatched)
                 _watched.TryRemove(name, out _);
         }
+        if (now - _roomListSentAt >= options.RoomListIntervalMs)
+        {
+            _roomListSentAt = now;
+            SendRoomList();
+        }
         if (Interlocked.Exchange(ref _countsDirty, 0) == 1)
         {
             if (now - _countsSentAt >= options.CountsIntervalMs)
@@ -528,7 +574,7 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
             var stillDue = store.UpdateRoom(roomName, room => room?.SeatOf(userId) is { IsInactive: true } seat && seat.HeldUntil <= now);
             if (!stillDue)
                 return 0;
-            log.LogInformation("User {User} did not come back to room {Room} in time; its seat is gone.", userId, roomName);
+            log.LogInformation("User {User} did not come back to room {Room} in time; its seat is gone.", userId, LogText.Safe(roomName));
             LeaveRoomOf(user, MatchCodes.SeatExpired);
             store.RemoveUser(user);
             _countsDirty = 1;
@@ -602,9 +648,15 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
     private void Fail(string connectionId, int request, string roomName, int code, string message) =>
         outbox.Send(connectionId, OnRoomFailed, new RoomFailure { Request = request, RoomName = roomName, Code = code, Message = message });
 
+    private void Busy(string connectionId, int request, string roomName)
+    {
+        logs.Warn(connectionId, "busy", "refused a room: the memory budget is spent.");
+        Fail(connectionId, request, roomName, MatchCodes.ServerBusy, "The service is too busy for new rooms just now; try again in a moment.");
+    }
+
     private void Refuse(string connectionId, string what, string reason)
     {
-        log.LogWarning("Refused {What} from connection {Connection}: {Reason}.", what, connectionId, reason);
+        logs.Warn(connectionId, what, $"refused {what}: {LogText.Safe(reason, 160)}.");
         outbox.Send(connectionId, OnRefused, new Refusal { What = what, Reason = reason });
     }
 
@@ -612,7 +664,7 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
     {
         try
         {
-            WireReader.Validate(payload, asArgs);
+            WireReader.Check(payload, asArgs);
             problem = null;
             return true;
         }
