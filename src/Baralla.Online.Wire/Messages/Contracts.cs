@@ -15,6 +15,9 @@ public sealed class HelloRequest
 
     /// <summary>The sequence number of the last remote call received, so a returning member gets only what it missed.</summary>
     public long LastCallSeq { get; set; }
+
+    /// <summary>The game's player key (<see cref="PlayerKeys"/>), so that its matches are rated; null to play unrated.</summary>
+    public string? PlayerKey { get; set; }
 }
 
 public sealed class HelloReply
@@ -29,6 +32,12 @@ public sealed class HelloReply
 
     /// <summary>Set when a token was given but its seat is gone (<see cref="MatchCodes.SeatExpired"/>).</summary>
     public int SeatCode { get; set; }
+
+    /// <summary>The player's public id when the hello carried a key the server could sign in; empty otherwise.</summary>
+    public string PlayerId { get; set; } = "";
+
+    public int Rating { get; set; }
+    public bool Provisional { get; set; }
 }
 
 /// <summary>A room to create: the options of the room.</summary>
@@ -62,6 +71,13 @@ public sealed class PlayerInfo
 
     /// <summary>The connection dropped and the seat is being held for the room's player time.</summary>
     public bool IsInactive { get; set; }
+
+    /// <summary>The player's public id, empty for a player without a key; its rating (0 when unrated) and
+    /// whether that rating is still provisional.</summary>
+    public string PlayerId { get; set; } = "";
+
+    public int Rating { get; set; }
+    public bool Provisional { get; set; }
 }
 
 /// <summary>Everything a member knows about its room.</summary>
@@ -123,6 +139,13 @@ public sealed class RoomInfo
     public bool IsOpen { get; set; }
     public bool IsVisible { get; set; }
     public bool Removed { get; set; }
+
+    /// <summary>The first member (the one waiting, in a room with a free seat): its nickname, its rating (0 when
+    /// unrated) and whether that rating is still provisional.</summary>
+    public string HostName { get; set; } = "";
+
+    public int HostRating { get; set; }
+    public bool HostProvisional { get; set; }
 }
 
 public sealed class ServiceCounts

@@ -17,6 +17,9 @@ public static class MatchCodes
     public const int NotMaster = 9;
     public const int NotSignedIn = 10;
 
+    /// <summary>The player (the same key) already sits in the room.</summary>
+    public const int SamePlayer = 11;
+
     // Ends of a connection.
     public const int ClientRequest = 100;
     public const int MaxUsersReached = 101;

@@ -1,4 +1,5 @@
 using Baralla.Online.Wire;
+using Baralla.Server.Players;
 using Microsoft.AspNetCore.SignalR;
 
 namespace Baralla.Server.Match;
@@ -7,7 +8,7 @@ namespace Baralla.Server.Match;
 /// The transport of the match service: hands each request to <see cref="MatchRooms"/> with the connection it
 /// came from, paces flooding connections and keeps a faulty request from touching anyone else. No rule lives here.
 /// </summary>
-public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, FloodGuard flood, ILogger<MatchHub> log) : Hub
+public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, FloodGuard flood, PlayerDirectory players, ILogger<MatchHub> log) : Hub
 {
     public override Task OnConnectedAsync()
     {
@@ -28,9 +29,24 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, FloodGuard floo
         return Task.CompletedTask;
     }
 
-    public Task Hello(HelloRequest request) => Paced(nameof(Hello), () => rooms.Hello(Context.ConnectionId, request ?? new HelloRequest()));
+    /// <summary>The key, if the hello carries one, is signed in first: the rooms learn who the player is, never the key.</summary>
+    public Task Hello(HelloRequest request) => PacedAsync(nameof(Hello), async () =>
+    {
+        request ??= new HelloRequest();
+        var (player, badKey) = await players.SignInAsync(request.PlayerKey, request.Nickname).ConfigureAwait(false);
+        if (badKey)
+        {
+            outbox.Send(Context.ConnectionId, MatchHubNames.OnRefused, new Refusal { What = nameof(Hello), Reason = "the player key is not 256 bits in URL-safe base 64" });
+            return;
+        }
+        rooms.Hello(Context.ConnectionId, request, player);
+    });
 
-    public Task SetNickname(string nickname) => Paced(nameof(SetNickname), () => rooms.SetNickname(Context.ConnectionId, nickname ?? ""));
+    public Task SetNickname(string nickname) => PacedAsync(nameof(SetNickname), async () =>
+    {
+        if (rooms.SetNickname(Context.ConnectionId, nickname ?? "") is { } player)
+            await players.RenameAsync(player, nickname).ConfigureAwait(false);
+    });
 
     public Task JoinLobby() => Paced(nameof(JoinLobby), () => rooms.JoinLobby(Context.ConnectionId));
 
@@ -105,6 +121,28 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, FloodGuard floo
     {
         await Task.Delay(wait).ConfigureAwait(false);
         Guard(what, request);
+    }
+
+    /// <summary>As <see cref="Paced(string, Action)"/>, for a request that waits on the player store.</summary>
+    private async Task PacedAsync(string what, Func<Task> request)
+    {
+        var verdict = flood.Take(Context.ConnectionId);
+        if (verdict.CutOff)
+        {
+            log.LogWarning("Connection {Connection} cut off for flooding (at {What}).", Context.ConnectionId, what);
+            outbox.Close(Context.ConnectionId, MatchCodes.Flooding, "too many requests");
+            return;
+        }
+        if (verdict.Wait > TimeSpan.Zero)
+            await Task.Delay(verdict.Wait).ConfigureAwait(false);
+        try
+        {
+            await request().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Fault(what, e);
+        }
     }
 
     private void Guard(string what, Action request)

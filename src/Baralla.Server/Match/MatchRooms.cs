@@ -25,8 +25,8 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
     public bool Connect(string connectionId) => store.TryAddConnection(connectionId, options.MaxUsers);
 
     /// <summary>The first request of a connection: a new user id, or the old one and its seat when the
-    /// rejoin token is still good.</summary>
-    public void Hello(string connectionId, HelloRequest request)
+    /// rejoin token is still good. <paramref name="player"/> is who the hello's key signed in, if anyone.</summary>
+    public void Hello(string connectionId, HelloRequest request, RatedPlayer? player = null)
     {
         if (store.UserOfConnection(connectionId) != null)
         {
@@ -37,24 +37,33 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
         var seatCode = MatchCodes.Ok;
         if (!string.IsNullOrEmpty(request.RejoinToken))
         {
-            if (TryRejoin(connectionId, nickname, request))
+            if (TryRejoin(connectionId, nickname, request, player))
                 return;
             seatCode = MatchCodes.SeatExpired;
         }
-        var user = new UserSession { UserId = NewId(), Nickname = nickname, RejoinToken = NewToken(), ConnectionId = connectionId };
+        var user = new UserSession { UserId = NewId(), Nickname = nickname, RejoinToken = NewToken(), ConnectionId = connectionId, Player = player };
         store.AddUser(user);
-        outbox.Send(connectionId, OnWelcome, new HelloReply { UserId = user.UserId, RejoinToken = user.RejoinToken, SeatCode = seatCode });
+        outbox.Send(connectionId, OnWelcome, new HelloReply
+        {
+            UserId = user.UserId,
+            RejoinToken = user.RejoinToken,
+            SeatCode = seatCode,
+            PlayerId = player?.Id ?? "",
+            Rating = player?.Rating ?? 0,
+            Provisional = player?.Provisional ?? false,
+        });
         _countsDirty = 1;
     }
 
-    private bool TryRejoin(string connectionId, string nickname, HelloRequest request)
+    private bool TryRejoin(string connectionId, string nickname, HelloRequest request, RatedPlayer? player)
     {
         var userId = store.UserOfToken(request.RejoinToken!);
         if (userId == null)
             return false;
         return store.UpdateUser(userId, user =>
         {
-            if (user?.RoomName == null)
+            // A seat goes back only to the player that left it: the token alone, without that player's key, is not enough.
+            if (user?.RoomName == null || user.Player?.Id != player?.Id)
                 return false;
             return store.UpdateRoom(user.RoomName, room =>
             {
@@ -74,7 +83,15 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 seat.ConnectionId = connectionId;
                 seat.Nickname = nickname;
                 seat.HeldUntil = 0;
-                outbox.Send(connectionId, OnWelcome, new HelloReply { UserId = user.UserId, RejoinToken = user.RejoinToken, Room = room.ToSnapshot() });
+                outbox.Send(connectionId, OnWelcome, new HelloReply
+                {
+                    UserId = user.UserId,
+                    RejoinToken = user.RejoinToken,
+                    Room = room.ToSnapshot(),
+                    PlayerId = user.Player?.Id ?? "",
+                    Rating = user.Player?.Rating ?? 0,
+                    Provisional = user.Player?.Provisional ?? false,
+                });
                 foreach (var call in room.Calls.After(request.LastCallSeq))
                     outbox.Send(connectionId, OnRpc, call);
                 TellOthers(room, user.UserId, OnPlayerChanged, seat.ToInfo());
@@ -85,10 +102,13 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
         });
     }
 
-    public void SetNickname(string connectionId, string nickname)
+    /// <summary>Sets the user's nickname; answers the player behind the user, whose stored name follows.</summary>
+    public RatedPlayer? SetNickname(string connectionId, string nickname)
     {
+        RatedPlayer? player = null;
         WithUser(connectionId, nameof(SetNickname), user =>
         {
+            player = user.Player;
             user.Nickname = MatchNames.Nickname(nickname, options.MaxNicknameLength);
             if (user.RoomName != null)
             {
@@ -103,6 +123,7 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 });
             }
         });
+        return player;
     }
 
     /// <summary>A connection ended. A member of a room with a player time keeps its seat that long; anyone
@@ -228,7 +249,7 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 EmptyRoomTtlMs = Ttl(wanted.EmptyRoomTtlMs, options.DefaultEmptyRoomTtlMs, options.MaxEmptyRoomTtlMs),
                 MasterId = user.UserId,
             };
-            room.Seats.Add(new Seat { UserId = user.UserId, Nickname = user.Nickname, ConnectionId = connectionId });
+            room.Seats.Add(new Seat { UserId = user.UserId, Nickname = user.Nickname, ConnectionId = connectionId, Player = user.Player });
             // The room is locked before anyone can find it, so its first notices go out before any other.
             lock (room)
             {
@@ -291,7 +312,10 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 return (MatchCodes.RoomClosed, $"The room '{name}' is closed.");
             if (room.Seats.Count >= room.MaxPlayers)
                 return (MatchCodes.RoomFull, $"The room '{name}' is full.");
-            var seat = new Seat { UserId = user.UserId, Nickname = user.Nickname, ConnectionId = connectionId };
+            // One key is one player: it cannot play itself from two games, whatever it hopes to win by it.
+            if (user.Player != null && room.Seats.Exists(s => s.Player?.Id == user.Player.Id))
+                return (MatchCodes.SamePlayer, $"This player already sits in the room '{name}'.");
+            var seat = new Seat { UserId = user.UserId, Nickname = user.Nickname, ConnectionId = connectionId, Player = user.Player };
             room.Seats.Add(seat);
             room.EmptySince = null;
             if (room.Seats.Count == 1)

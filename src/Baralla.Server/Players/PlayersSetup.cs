@@ -21,6 +21,7 @@ public static class PlayersSetup
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<SqlPlayerStore>();
         services.AddSingleton<IPlayerStore>(sp => sp.GetRequiredService<SqlPlayerStore>());
+        services.AddSingleton<PlayerDirectory>();
         services.AddHostedService<PlayerStoreOpening>();
         services.AddRateLimiter(limiter =>
         {

@@ -14,9 +14,20 @@ public sealed class Seat
     /// <summary>Server time (ms since start) at which a held seat is given up.</summary>
     public long HeldUntil { get; set; }
 
+    /// <summary>The player behind the seat; null for an unrated user.</summary>
+    public RatedPlayer? Player { get; set; }
+
     public bool IsInactive => ConnectionId == null;
 
-    public PlayerInfo ToInfo() => new() { UserId = UserId, Nickname = Nickname, IsInactive = IsInactive };
+    public PlayerInfo ToInfo() => new()
+    {
+        UserId = UserId,
+        Nickname = Nickname,
+        IsInactive = IsInactive,
+        PlayerId = Player?.Id ?? "",
+        Rating = Player?.Rating ?? 0,
+        Provisional = Player?.Provisional ?? false,
+    };
 }
 
 /// <summary>Everything the service keeps about one room. Changed only inside <see cref="IRoomStore.UpdateRoom{T}"/>.</summary>
@@ -62,6 +73,9 @@ public sealed class RoomState
         IsOpen = IsOpen,
         IsVisible = IsVisible,
         Removed = Removed,
+        HostName = Seats.Count > 0 ? Seats[0].Nickname : "",
+        HostRating = Seats.Count > 0 ? Seats[0].Player?.Rating ?? 0 : 0,
+        HostProvisional = Seats.Count > 0 && (Seats[0].Player?.Provisional ?? false),
     };
 
     public RoomSnapshot ToSnapshot() => new()
