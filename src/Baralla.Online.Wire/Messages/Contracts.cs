@@ -121,6 +121,38 @@ public sealed class Refusal
 {
     public string What { get; set; } = "";
     public string Reason { get; set; } = "";
+
+    /// <summary>0, or a code of <see cref="MatchCodes"/>: <see cref="MatchCodes.ForbiddenMove"/> for a table
+    /// call the rules forbid, which the sender's match ends on.</summary>
+    public int Code { get; set; }
+}
+
+/// <summary>The room's match ended before its last trick because a player sent what the rules forbid: that
+/// player forfeits it. Sent to every member, the forfeiting one included.</summary>
+public sealed class MatchEndedMessage
+{
+    /// <summary>The user id of the player that forfeited.</summary>
+    public string ForfeitedBy { get; set; } = "";
+
+    public string Reason { get; set; } = "";
+}
+
+/// <summary>A match the server refereed and stored, as one of its two players sees it.</summary>
+public sealed class MatchResultMessage
+{
+    public string ResultId { get; set; } = "";
+    public int Points { get; set; }
+    public int OpponentPoints { get; set; }
+
+    /// <summary>1 won, 0 drawn, -1 lost.</summary>
+    public int Outcome { get; set; }
+
+    /// <summary>The match ended in a forfeit (<see cref="Outcome"/> says whose).</summary>
+    public bool Forfeit { get; set; }
+
+    public int RatingBefore { get; set; }
+    public int RatingAfter { get; set; }
+    public bool Provisional { get; set; }
 }
 
 /// <summary>Why a connection ends, sent just before the server closes it.</summary>

@@ -20,6 +20,9 @@ public static class MatchCodes
     /// <summary>The player (the same key) already sits in the room.</summary>
     public const int SamePlayer = 11;
 
+    /// <summary>A table call the rules forbid: not relayed, and the sender forfeits its match.</summary>
+    public const int ForbiddenMove = 12;
+
     // Ends of a connection.
     public const int ClientRequest = 100;
     public const int MaxUsersReached = 101;

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Baralla.Online.Wire;
+using Baralla.Server.Referee;
 using static Baralla.Online.Wire.MatchHubNames;
 
 namespace Baralla.Server.Match;
@@ -9,9 +10,12 @@ namespace Baralla.Server.Match;
 /// The rules of the match service, top to bottom: connecting, the lobby, rooms, what members send each other,
 /// and what time does to dropped members and empty rooms. The hub only hands requests in with the calling
 /// connection; what a client claims about itself (its user id, being the master) is never read from it.
-/// State lives in <see cref="IRoomStore"/>; notices leave through <see cref="IMatchOutbox"/>.
+/// Every call to the table goes past the <see cref="MatchReferee"/> first. State lives in <see cref="IRoomStore"/>;
+/// notices leave through <see cref="IMatchOutbox"/>, finished matches through <see cref="IMatchResults"/>.
 /// </summary>
-public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerClock clock, MatchOptions options, ILogger<MatchRooms> log)
+public sealed class MatchRooms(
+    IRoomStore store, IMatchOutbox outbox, ServerClock clock, MatchOptions options, MatchReferee referee, IMatchResults results, TimeProvider time,
+    ILogger<MatchRooms> log)
 {
     private readonly ConcurrentDictionary<string, byte> _watched = new(StringComparer.Ordinal);
     private readonly SharedNames _names = new();
@@ -365,6 +369,7 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 return 0;
             room.Seats.Remove(seat);
             room.Calls.RemoveSender(user.UserId);
+            MatchReferee.Left(room, user.UserId);
             TellAll(room, OnPlayerLeft, new PlayerLeftMessage { Player = seat.ToInfo(), Cause = cause });
             if (room.MasterId == user.UserId && room.Seats.Count > 0)
             {
@@ -444,8 +449,10 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
     }
 
     /// <summary>Relays a remote call to every member, the sender included, numbered in the room's order,
-    /// stamped with the sender's user id, and kept for members who join later. A match sends these all the
-    /// time, so this path allocates little: the seat check under the room's lock is the membership test.</summary>
+    /// stamped with the sender's user id, and kept for members who join later. A call to the table that the
+    /// referee refuses goes nowhere; one the rules forbid also ends the match as the sender's forfeit, which
+    /// every member is told. A match sends these all the time, so this path allocates little: the seat check
+    /// under the room's lock is the membership test.</summary>
     public void Rpc(string connectionId, string target, string method, byte[] args)
     {
         if (!MatchNames.IsIdentifier(target, options.MaxIdentifierLength) || !MatchNames.IsIdentifier(method, options.MaxIdentifierLength))
@@ -462,20 +469,56 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
         var userId = store.UserOfConnection(connectionId);
         var roomName = userId == null ? null : store.PeekUser(userId)?.RoomName;
         var call = new RpcMessage { Sender = userId ?? "", Target = _names.Share(target), Method = _names.Share(method), Args = args };
-        var refusal = roomName == null ? "not in a room" : store.UpdateRoom(roomName, (this, call, connectionId, options.MaxBufferedCallsPerRoom), static (room, s) =>
+        var (refusal, code) = roomName == null
+            ? ("not in a room", 0)
+            : store.UpdateRoom(roomName, (this, call, connectionId), static (room, s) => s.Item1.RelayLocked(room, s.call, s.connectionId));
+        if (refusal != null)
+            Refuse(connectionId, nameof(Rpc), refusal, code);
+    }
+
+    /// <summary>The relay under the room's lock: the refusal and its code, or nulls when the call went out.</summary>
+    private (string? Refusal, int Code) RelayLocked(RoomState? room, RpcMessage call, string connectionId)
+    {
+        if (room?.SeatOf(call.Sender) is not { ConnectionId: var c } || c != connectionId)
+            return ("not in a room", 0);
+        if (room.Calls.Count >= options.MaxBufferedCallsPerRoom)
+            return ($"the room keeps at most {options.MaxBufferedCallsPerRoom} calls", 0);
+        var ruling = referee.Judge(room, call.Sender, call);
+        if (ruling.Kind == RulingKind.Refuse)
+            return (ruling.Reason, 0);
+        if (ruling.Kind == RulingKind.Forfeit)
         {
-            var (rules, call, connectionId, maxCalls) = s;
-            if (room?.SeatOf(call.Sender) is not { ConnectionId: var c } || c != connectionId)
-                return "not in a room";
-            if (room.Calls.Count >= maxCalls)
-                return $"the room keeps at most {maxCalls} calls";
+            log.LogWarning("User {User} forfeits the match in room {Room}: {Reason}.", call.Sender, room.Name, ruling.Reason);
+            TellAll(room, OnMatchEnded, new MatchEndedMessage { ForfeitedBy = call.Sender, Reason = ruling.Reason! });
+        }
+        else
+        {
             call.Seq = ++room.LastSeq;
             room.Calls.Add(call);
-            rules.TellAll(room, OnRpc, call);
-            return null;
-        });
-        if (refusal != null)
-            Refuse(connectionId, nameof(Rpc), refusal);
+            TellAll(room, OnRpc, call);
+        }
+        if (ruling.Ended != null)
+            results.Finished(new FinishedMatch(room.Name, ruling.Ended, time.GetUtcNow()));
+        return ruling.Kind == RulingKind.Forfeit ? (ruling.Reason, MatchCodes.ForbiddenMove) : (null, 0);
+    }
+
+    /// <summary>A finished match was stored: each of its players still here learns the result and its new
+    /// rating, which its session keeps for the lobby.</summary>
+    public void TellResult(FinishedMatch finished, RecordedResultView[] views)
+    {
+        foreach (var view in views)
+        {
+            store.UpdateUser(view.UserId, user =>
+            {
+                if (user == null)
+                    return 0;
+                user.Player = view.Player;
+                if (user.ConnectionId != null)
+                    outbox.Send(user.ConnectionId, OnMatchResult, view.Message);
+                return 0;
+            });
+        }
+        log.LogDebug("The result of the match in room {Room} reached its players.", finished.RoomName);
     }
 
     /// <summary>The master opened a screen with synchronisation on: the other members are told to open it,
@@ -626,10 +669,10 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
     private void Fail(string connectionId, int request, string roomName, int code, string message) =>
         outbox.Send(connectionId, OnRoomFailed, new RoomFailure { Request = request, RoomName = roomName, Code = code, Message = message });
 
-    private void Refuse(string connectionId, string what, string reason)
+    private void Refuse(string connectionId, string what, string reason, int code = 0)
     {
         log.LogWarning("Refused {What} from connection {Connection}: {Reason}.", what, connectionId, reason);
-        outbox.Send(connectionId, OnRefused, new Refusal { What = what, Reason = reason });
+        outbox.Send(connectionId, OnRefused, new Refusal { What = what, Reason = reason, Code = code });
     }
 
     private static bool IsWellFormed(byte[] payload, bool asArgs, out string? problem)

@@ -1,4 +1,6 @@
 using Baralla.Online.Wire;
+using Baralla.Server.Referee;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Baralla.Server.Match;
 
@@ -16,6 +18,8 @@ public static class MatchServiceSetup
         services.AddSingleton<HubOutbox>();
         services.AddSingleton<IMatchOutbox>(sp => sp.GetRequiredService<HubOutbox>());
         services.AddSingleton<FloodGuard>();
+        services.AddSingleton<MatchReferee>();
+        services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<MatchRooms>();
         services.AddHostedService<MatchTimer>();
         services.AddSignalR(hub =>

@@ -60,6 +60,9 @@ public sealed class RoomState
     /// <summary>Server time (ms since start) when the last seat went, or null while someone sits here.</summary>
     public long? EmptySince { get; set; }
 
+    /// <summary>The room's match as the referee follows it, from its first call to the table.</summary>
+    public Referee.RefereedMatch? Match { get; set; }
+
     /// <summary>Taken out of the store; a late update that still holds it must change nothing.</summary>
     public bool Removed { get; set; }
 
