@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Serialization;
 
 namespace Baralla.Rules;
 
@@ -9,7 +10,11 @@ namespace Baralla.Rules;
 /// </summary>
 public sealed class Card : IEquatable<Card>, IComparable<Card>
 {
+    // Saved with a match as {"numero":n,"pal":p}.
+    [JsonInclude]
     public int numero;
+
+    [JsonInclude]
     public int pal;
 
     /// <summary>The empty card.</summary>
@@ -25,6 +30,7 @@ public sealed class Card : IEquatable<Card>, IComparable<Card>
     }
 
     /// <summary>True for the empty card (0, 0) that marks an empty hand position.</summary>
+    [JsonIgnore]
     public bool isEmpty => numero == 0 && pal == 0;
 
     /// <summary>The card's points: what the end-of-match total and the CPU's choices count.</summary>

@@ -24,4 +24,23 @@ public static class Deck
             (list[k], list[n]) = (list[n], list[k]);
         }
     }
+
+    /// <summary>Whether <paramref name="cartes"/> holds every card of four suits of 1 to <paramref name="perSuit"/>
+    /// exactly once.</summary>
+    public static bool isWholeDeck(IReadOnlyList<Card>? cartes, int perSuit)
+    {
+        if (cartes == null || perSuit is < 1 or > 12 || cartes.Count != 4 * perSuit)
+            return false;
+        var seen = new bool[4 * perSuit];
+        foreach (var card in cartes)
+        {
+            if (card is null || card.pal is < 1 or > 4 || card.numero < 1 || card.numero > perSuit)
+                return false;
+            var index = (card.pal - 1) * perSuit + card.numero - 1;
+            if (seen[index])
+                return false;
+            seen[index] = true;
+        }
+        return true;
+    }
 }

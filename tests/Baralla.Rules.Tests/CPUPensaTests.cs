@@ -54,7 +54,8 @@ public class CPUPensaTests
 
         var chosen = CPUPensa.triarQuinaCartaTirar(positions, Trump, opened, maquinaTonta: false);
 
-        Assert.Equal(expected, positions[chosen]?.ToString());
+        Assert.True(positions[chosen] != null, step);
+        Assert.Equal(expected, positions[chosen]!.ToString());
     }
 
     // Positions that are not live count for nothing: not as the card to play, not as a trump held.

@@ -84,7 +84,7 @@ public class ExpertTableTests
         Assert.InRange(exchange.Time - lead.Time, 2.5 - TableFixture.Frame, 2.5 + 2 * TableFixture.Frame);
         Assert.Equal(C("1#7"), t.Table.cartaTrumfo!.card);
         // The player saw the ace go into the CPU's hand.
-        Assert.Equal([C("1#1")], t.Table.seenBy(1).cards);
+        Assert.Equal([C("1#1")], t.Table.State!.SeenBy(1));
     }
 
     [Theory]

@@ -109,6 +109,21 @@ internal static class Deals
         return [trump, .. draws];
     }
 
+    /// <summary>A deck of only the cards named: the turned card, both hands and <paramref name="stock"/> in the
+    /// order it is drawn, so that the end of the stock comes at once.</summary>
+    public static List<Card> Short(Card trump, Card[] leaderHand, Card[] otherHand, params Card[] stock)
+    {
+        var draws = new List<Card>();
+        for (var i = 0; i < leaderHand.Length; i++)
+        {
+            draws.Add(leaderHand[i]);
+            draws.Add(otherHand[i]);
+        }
+        draws.AddRange(stock);
+        draws.Reverse();
+        return [trump, .. draws];
+    }
+
     public static Card C(string text) => Baralla.Rules.Tests.Cards.Parse(text);
 
     public static Card[] Hand(params string[] cards) => cards.Select(C).ToArray();

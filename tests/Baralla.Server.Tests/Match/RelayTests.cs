@@ -3,8 +3,7 @@ using Baralla.Rules;
 
 namespace Baralla.Server.Tests.Match;
 
-/// <summary>Runs game clients, whose log is process-wide: with the other such tests, one at a time.</summary>
-[Collection(Engagement.GameClients.Name)]
+/// <summary>Calls relayed from one member of a room to the others, in order and only within the room.</summary>
 public class RelayTests
 {
     private static readonly RoomOptions ThreeSeats = new() { MaxPlayers = 3 };

@@ -7,7 +7,6 @@ namespace Baralla.Server.Tests.Online;
 
 /// <summary>A match that cannot be played out: the other player goes, or this device's connection does.
 /// Nothing is recorded, and the way back is the lobby.</summary>
-[Collection(Engagement.GameClients.Name)]
 public class LeavingTests
 {
     public enum When

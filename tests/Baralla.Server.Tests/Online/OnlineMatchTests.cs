@@ -9,7 +9,6 @@ using Baralla.Shell;
 namespace Baralla.Server.Tests.Online;
 
 /// <summary>Two whole games in this process, each with its own client, meeting on the real server.</summary>
-[Collection(Engagement.GameClients.Name)]
 public class OnlineMatchTests
 {
     [Theory]
@@ -72,6 +71,29 @@ public class OnlineMatchTests
             Assert.Equal(mine.RatingAfter, game.Client.LocalPlayer.Rating);
             Assert.Contains(board, row => row.Id == stats.Id && row.Value == stats.Rating && row.Name == game.Name);
         }
+    }
+
+    // Each device drives its own match state from the deck message and the plays; seat for seat (each device
+    // is seat 1 on its own table) the two tell one match.
+    [Fact]
+    public async Task Both_devices_follow_one_match_state_seat_for_seat()
+    {
+        await using var server = await RunningServer.StartAsync();
+        await using var anna = new OnlineGame(server.Address, "Anna", 21);
+        await using var biel = new OnlineGame(server.Address, "Biel", 22);
+        anna.BotPlays(BotBrain.random);
+        biel.BotPlays(BotBrain.random);
+
+        OnlineGames.Meet(anna, biel);
+        OnlineGames.RunUntil(() => anna.Table?.State is { IsOver: true } && biel.Table?.State is { IsOver: true }, 90, anna, biel);
+
+        var annas = anna.Do(() => anna.Table!.State!.Copy());
+        var biels = biel.Do(() => biel.Table!.State!.Copy());
+        Assert.Equal(annas.Won(1), biels.Won(2));
+        Assert.Equal(annas.Won(2), biels.Won(1));
+        Assert.Equal(annas.Turned, biels.Turned);
+        Assert.True(annas.History.Count >= 48);
+        Assert.Equal(annas.History.Select(e => e with { Seat = 3 - e.Seat, Leader = 3 - e.Leader }), biels.History);
     }
 
     [Theory]

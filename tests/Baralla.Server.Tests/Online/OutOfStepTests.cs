@@ -11,7 +11,6 @@ namespace Baralla.Server.Tests.Online;
 /// referee stops each one before it reaches the honest game, tells the liar why, tells the game the match
 /// ended on the liar's forfeit, and stores the forfeit; the game shows it, records nothing itself and
 /// leaves the room; none stops the game.</summary>
-[Collection(Engagement.GameClients.Name)]
 public class OutOfStepTests
 {
     private static Card[] WholeDeck() => Decks.Dealing(Decks.C(2, 5), [Decks.C(1, 1), Decks.C(1, 2), Decks.C(1, 4)], [Decks.C(3, 1), Decks.C(3, 2), Decks.C(3, 4)]).ToArray();

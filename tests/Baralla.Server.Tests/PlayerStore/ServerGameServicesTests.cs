@@ -11,7 +11,6 @@ namespace Baralla.Server.Tests.PlayerStore;
 
 /// <summary>The game's own game-services client against the real server: reports made while the server is
 /// away wait in the store, go when it is back, and count once however often they are sent.</summary>
-[Collection(Engagement.GameClients.Name)]
 public sealed class ServerGameServicesTests
 {
     [Fact]
@@ -100,6 +99,7 @@ public sealed class ServerGameServicesTests
     private static ServicesRun Game(string server, string name)
     {
         var runtime = new Runtime(new MemoryPreferences());
+        runtime.MakeCurrent();
         var services = new ServerGameServices(() => server);
         PlayGames.Client = services;
         runtime.Preferences.SetString(GamePref.USERNAME, name);

@@ -177,7 +177,7 @@ public sealed class AutoplayBot : Component
         {
             foreach (var position in _live)
             {
-                if (ExchangeRule.exchanges(position.card, table.cartaTrumfo!.card, table.stockHasCards))
+                if (table.mayExchange(position.card))
                 {
                     zone.dropCard(position.Node);
                     return;

@@ -42,7 +42,7 @@ public sealed class DropZoneTrunfo : Component, IDropHandler
             return;
         // After a swap the hand holds the former turned card, which is never the 2 that a 7 would take, so
         // one check covers both exchanges.
-        if (Table is { } table && ExchangeRule.exchanges(cartaJugador.card, cartaTrunfo.card, table.stockHasCards))
+        if (Table is { } table && table.mayExchange(cartaJugador.card))
             exchange(table, cartaJugador, draggable);
         draggable.SetCatchesPointer(true);
     }

@@ -99,6 +99,7 @@ public sealed partial class CanvasGame : CardTable
         nextLeader = 0;
         pace = new AnimationPace(PlayOptions.getAnimationSpeed());
         inicialitzarBaralla();
+        State = MatchState.Deal(cartesBaralla, nCartesJugador, comencaRondaJugador);
         StartCoroutine(prepararTaulerIJugar());
         Util.screenOn();
     }
@@ -115,8 +116,8 @@ public sealed partial class CanvasGame : CardTable
         Deck.inicialitzarBaralla(cartesBaralla, nCartesPal, StringUtil.rnd);
     }
 
-    /// <summary>Cards still on the stock, the one the player may be holding in a drag included.</summary>
-    public override int stockCount
+    /// <summary>Cards the stock shows, the one the player may be holding in a drag included.</summary>
+    public override int stockShown
     {
         get
         {
@@ -132,7 +133,7 @@ public sealed partial class CanvasGame : CardTable
 
     public override void exchangedByDrop(CardMono hand, Card gave, Card took)
     {
-        seenBy(2).took(took);
+        State!.Exchange(1, maJugador1.IndexOf(hand));
         observer?.cardsExchanged(1, gave, took);
     }
 }

@@ -57,29 +57,26 @@ public abstract partial class CardTable
     }
 
     /// <summary>Player <paramref name="jugador"/> draws the top card of the stock, or the turned card once
-    /// the stock is empty.</summary>
+    /// the stock is empty, into the first empty position of the hand.</summary>
     public void agafarCarta(int jugador)
     {
         var hand = jugador == 1 ? maJugador1 : maJugador2;
         beforeDraw();
-        var index = getPrimeraCartaBuida(hand);
-        var position = hand[index];
-        var top = topOfStock();
-        if (top != null)
+        var drawn = State!.Draw(jugador);
+        var position = hand[drawn.Position];
+        position.card = drawn.Card;
+        if (drawn.FromStock)
         {
-            var stockBefore = stockCount;
-            position.card = top.card;
+            var top = topOfStock()!;
             moureCartaEffect(top, position.Node, jugador == 1 ? getSprite(top) : null, 15);
             top.Node.Destroy();
-            if (stockBefore == 1)
+            if (State.StockCount == 0)
                 piloBarallaSombra?.SetActive(false);
             observer?.cardDrawn(jugador, position.card, fromStock: true);
             return;
         }
         cartaTrumfo!.setColor(new Color(1, 1, 1, 0.3f));
         cartaTrumfoSombra?.SetActive(false);
-        position.card = cartaTrumfo.card;
-        seenBy(jugador == 1 ? 2 : 1).took(position.card);
         moureCartaEffect(cartaTrumfo, position.Node, jugador == 1 ? null : getSpriteBack(), 15);
         observer?.cardDrawn(jugador, position.card, fromStock: false);
     }
@@ -90,9 +87,12 @@ public abstract partial class CardTable
     }
 
     /// <summary>Cards still on the stock.</summary>
-    public virtual int stockCount => stockPieces;
+    public int stockCount => State?.StockCount ?? 0;
 
     public bool stockHasCards => stockCount > 0;
+
+    /// <summary>Cards the stock shows: the pieces laid on it so far, and any the player holds in a drag.</summary>
+    public virtual int stockShown => stockPieces;
 
     private Node? _stockCounted;
     private int _stockCountedAt;

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Baralla.Desktop.Tests;
+
+/// <summary>
+/// The player's build as the README makes it: published for this machine with the runtime inside, packed as
+/// a tarball with the menu entry, the icon and the installer, unpacked elsewhere and played headless with no
+/// .NET in sight (as root, the machine's .NET is hidden behind an empty folder for the game's run).
+/// </summary>
+public sealed class PlayerBuildTests
+{
+    private static string RepositoryRoot { get; } = typeof(PlayerBuildTests).Assembly
+        .GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "RepositoryRoot").Value!;
+
+    [Fact]
+    public void The_published_tarball_installs_and_plays_a_headless_match_without_dotnet()
+    {
+        using var temp = new TempFolder();
+        var rid = RuntimeInformation.RuntimeIdentifier.StartsWith("linux-", StringComparison.Ordinal) ? RuntimeInformation.RuntimeIdentifier : "linux-x64";
+
+        // The build's own folders are kept apart from the checkout's (whose restore for no runtime would
+        // otherwise be redone for this one, and everything rebuilt after it), and kept for the next run.
+        var artifacts = Path.Combine(RepositoryRoot, "tests", "Baralla.Desktop.Tests", "obj", "player-build");
+        var publish = Run("dotnet", ["publish", Path.Combine(RepositoryRoot, "src", "Baralla.Desktop"), "-c", "Release", "-r", rid, "-nologo",
+            "-o", temp.File("publish")], TimeSpan.FromMinutes(5), new() { ["BARALLA_ARTIFACTS"] = artifacts });
+        Assert.True(publish.ExitCode == 0, publish.Output);
+        var tarball = temp.File($"baralla-1.0.0-{rid}.tar.gz");
+        Assert.True(File.Exists(tarball), $"no tarball beside the publish folder; publish said:\n{publish.Output}");
+
+        Directory.CreateDirectory(temp.File("unpacked"));
+        Assert.Equal(0, Run("tar", ["-xzf", tarball, "-C", temp.File("unpacked")]).ExitCode);
+        var game = temp.File($"unpacked/baralla-1.0.0-{rid}");
+        foreach (var file in new[] { "Baralla", "baralla.desktop", "install.sh", "Resources/Images/icon.png" })
+            Assert.True(File.Exists(Path.Combine(game, file)), file + " is not in the tarball");
+        Assert.DoesNotContain(Directory.EnumerateFiles(game), f => Path.GetFileName(f) == "Baralla.runtimeconfig.json"
+            && File.ReadAllText(f).Contains("\"framework\":", StringComparison.Ordinal));
+
+        var transcript = temp.File("match.jsonl");
+        var match = RunWithoutDotnet(Path.Combine(game, "Baralla"),
+            ["--headless", "--autoplay", "--matches", "1", "--seed", "4", "--transcript", transcript, "--data-dir", temp.File("data")]);
+        Assert.True(match.ExitCode == 0, match.Output);
+        Assert.StartsWith("{\"ev\":\"result\"", File.ReadAllLines(transcript)[^1], StringComparison.Ordinal);
+
+        // The installer puts the game, its command, its menu entry and its icon in the user's folders.
+        var home = temp.File("home");
+        Directory.CreateDirectory(home);
+        var install = Run("sh", [Path.Combine(game, "install.sh")], environment: new() { ["HOME"] = home, ["XDG_DATA_HOME"] = "" });
+        Assert.True(install.ExitCode == 0, install.Output);
+        var entry = File.ReadAllText(Path.Combine(home, ".local/share/applications/baralla.desktop"));
+        Assert.Contains($"Exec=\"{home}/.local/lib/baralla/Baralla\"", entry);
+        Assert.Contains("Icon=baralla", entry);
+        Assert.True(File.Exists(Path.Combine(home, ".local/share/icons/hicolor/256x256/apps/baralla.png")));
+        Assert.True(File.Exists(Path.Combine(home, ".local/bin/baralla")));
+        var installed = RunWithoutDotnet(Path.Combine(home, ".local/bin/baralla"), ["--help"]);
+        Assert.True(installed.ExitCode == 0, installed.Output);
+    }
+
+    private static (int ExitCode, string Output) RunWithoutDotnet(string program, string[] args)
+    {
+        var environment = new Dictionary<string, string> { ["PATH"] = "/usr/bin:/bin", ["DOTNET_ROOT"] = "", ["DOTNET_HOST_PATH"] = "" };
+        var dotnet = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
+        if (BarallaProcess.IsRoot && Run("unshare", ["--mount", "true"]).ExitCode == 0)
+        {
+            // A mount namespace of its own, where the folder of the machine's .NET is an empty one.
+            var empty = Directory.CreateTempSubdirectory("baralla-no-dotnet-").FullName;
+            try
+            {
+                return Run("unshare", ["--mount", "sh", "-c", "mount --bind \"$0\" \"$1\" && shift && exec \"$@\"", empty, dotnet, program, .. args],
+                    environment: environment);
+            }
+            finally
+            {
+                Directory.Delete(empty);
+            }
+        }
+        return Run(program, args, environment: environment);
+    }
+
+    private static (int ExitCode, string Output) Run(string program, string[] args, TimeSpan? timeout = null, Dictionary<string, string>? environment = null)
+    {
+        var info = new ProcessStartInfo(program)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        info.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment ?? [])
+        {
+            if (value.Length == 0)
+                info.Environment.Remove(name);
+            else
+                info.Environment[name] = value;
+        }
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout ?? TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"{program} did not finish in time");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, output.Result + errors.Result);
+    }
+}
