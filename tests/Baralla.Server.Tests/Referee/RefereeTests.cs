@@ -52,7 +52,7 @@ public sealed class RefereeTests
         Assert.Equal(RulingKind.Relay, Send("dealer", TableMessages.PlayCard, 2, true).Kind);
         var late = Send("dealer", TableMessages.ExchangeSeven, 0);
         Assert.Equal(RulingKind.Forfeit, late.Kind);
-        Assert.Contains("before leading", late.Reason, StringComparison.Ordinal);
+        Assert.Contains("before it leads", late.Reason, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -63,14 +63,14 @@ public sealed class RefereeTests
         var ruling = Send("dealer", TableMessages.ExchangeSeven, 2);
 
         Assert.Equal(RulingKind.Forfeit, ruling.Kind);
-        Assert.Contains("do not let", ruling.Reason, StringComparison.Ordinal);
+        Assert.Contains("not an exchange the rules allow", ruling.Reason, StringComparison.Ordinal);
     }
 
     [Theory]
-    [InlineData("guest", 0, true, "other player's turn")]
+    [InlineData("guest", 0, true, "in seat 1's turn")]
     [InlineData("dealer", 0, false, "not led yet")]
-    [InlineData("dealer", 3, true, "0 to 2")]
-    [InlineData("dealer", -1, true, "0 to 2")]
+    [InlineData("dealer", 3, true, "outside the hand")]
+    [InlineData("dealer", -1, true, "outside the hand")]
     public void Play_OutOfTurnOrOutsideTheHand_IsTheSendersForfeit(string sender, int pos, bool leads, string reason)
     {
         Send("dealer", TableMessages.SendDeck, 1, Deck);
