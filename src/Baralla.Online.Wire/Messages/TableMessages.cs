@@ -1,9 +1,8 @@
 namespace Baralla.Online.Wire;
 
 /// <summary>
-/// The online table's vocabulary, which both tables speak and the server referees: the networked object, its
-/// three remote calls with their parameters, and the card's custom type (204: suit then number, each a
-/// 32-bit big-endian integer).
+/// The online table's vocabulary, which both tables speak and the server referees: the networked object and
+/// its three remote calls with their parameters (a card travels as <see cref="KnownCustomTypes.Card"/>).
 /// </summary>
 public static class TableMessages
 {
@@ -18,8 +17,4 @@ public static class TableMessages
 
     /// <summary>An exchange of the 7 with the turned card: (int pos).</summary>
     public const string ExchangeSeven = "RPC_CanviarEl7";
-
-    public const byte CardTypeCode = 204;
-
-    public const int CardLength = 8;
 }

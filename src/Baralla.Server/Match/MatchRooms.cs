@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Baralla.Online.Wire;
+using Baralla.Server.Match.Limits;
 using Baralla.Server.Referee;
 using static Baralla.Online.Wire.MatchHubNames;
 
@@ -10,31 +11,37 @@ namespace Baralla.Server.Match;
 /// The rules of the match service, top to bottom: connecting, the lobby, rooms, what members send each other,
 /// and what time does to dropped members and empty rooms. The hub only hands requests in with the calling
 /// connection; what a client claims about itself (its user id, being the master) is never read from it.
-/// Every call to the table goes past the <see cref="MatchReferee"/> first. State lives in <see cref="IRoomStore"/>;
-/// notices leave through <see cref="IMatchOutbox"/>, finished matches through <see cref="IMatchResults"/>.
+/// State lives in <see cref="IRoomStore"/>; notices leave through <see cref="IMatchOutbox"/>, finished matches
+/// through <see cref="IMatchResults"/>. Every call to the table goes past the <see cref="MatchReferee"/> first.
+/// Whatever a client names or sends is bounded here: names by <see cref="MatchNames"/>, a room's kept calls in
+/// number and bytes, new rooms and joins by the process's <see cref="MemoryBudget"/>, and what it writes to the
+/// log by the <see cref="LogLimiter"/>.
 /// </summary>
-public sealed class MatchRooms(
-    IRoomStore store, IMatchOutbox outbox, ServerClock clock, MatchOptions options, MatchReferee referee, IMatchResults results, TimeProvider time,
-    ILogger<MatchRooms> log)
+public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerClock clock, MatchOptions options, MemoryBudget budget,
+    LogLimiter logs, MatchReferee referee, IMatchResults results, TimeProvider time, ILogger<MatchRooms> log)
 {
     private readonly ConcurrentDictionary<string, byte> _watched = new(StringComparer.Ordinal);
     private readonly SharedNames _names = new();
     private int _countsDirty = 1;
     private long _countsSentAt = long.MinValue / 2;
+    private long _roomListSentAt = long.MinValue / 2;
 
     // ---- Connecting -------------------------------------------------------------------------------------
 
-    /// <summary>A new connection: false when the limit of concurrent users is reached (the hub then tells it
-    /// so and closes it).</summary>
-    public bool Connect(string connectionId) => store.TryAddConnection(connectionId, options.MaxUsers);
-
     /// <summary>The first request of a connection: a new user id, or the old one and its seat when the
-    /// rejoin token is still good. <paramref name="player"/> is who the hello's key signed in, if anyone.</summary>
+    /// rejoin token is still good. Only a connection that said hello counts against the limit of users; one
+    /// beyond it is told so and closed. <paramref name="player"/> is who the hello's key signed in, if anyone.</summary>
     public void Hello(string connectionId, HelloRequest request, RatedPlayer? player = null)
     {
         if (store.UserOfConnection(connectionId) != null)
         {
             Refuse(connectionId, nameof(Hello), "this connection has already said hello");
+            return;
+        }
+        if (!store.TryAddConnection(connectionId, options.MaxUsers))
+        {
+            logs.Warn(connectionId, "users", "refused: the limit of concurrent users is reached.");
+            outbox.Close(connectionId, MatchCodes.MaxUsersReached, "the limit of concurrent users is reached");
             return;
         }
         var nickname = MatchNames.Nickname(request.Nickname, options.MaxNicknameLength);
@@ -99,7 +106,7 @@ public sealed class MatchRooms(
                 foreach (var call in room.Calls.After(request.LastCallSeq))
                     outbox.Send(connectionId, OnRpc, call);
                 TellOthers(room, user.UserId, OnPlayerChanged, seat.ToInfo());
-                log.LogInformation("User {User} took its seat in room {Room} back.", user.UserId, room.Name);
+                log.LogInformation("User {User} took its seat in room {Room} back.", user.UserId, LogText.Safe(room.Name));
                 _countsDirty = 1;
                 return true;
             });
@@ -179,8 +186,11 @@ public sealed class MatchRooms(
                 return;
             store.UpdateLobby(lobby =>
             {
-                if (!lobby.Members.TryAdd(user.UserId, connectionId))
+                if (lobby.Members.ContainsKey(user.UserId))
                     return 0;
+                // The changes so far go to those already here; the newcomer has them in its whole list.
+                SendUnsent(lobby);
+                lobby.Members.Add(user.UserId, connectionId);
                 outbox.Send(connectionId, OnJoinedLobby, "");
                 outbox.Send(connectionId, OnRoomList, lobby.Rooms.Values.ToArray());
                 outbox.Send(connectionId, OnCounts, Counts());
@@ -202,25 +212,37 @@ public sealed class MatchRooms(
     }
 
     /// <summary>Publishes a room's row to the lobby; call with the room locked. A room that is hidden or gone
-    /// is published once more as such, then no longer listed.</summary>
+    /// is published once more as such, then no longer listed. The members learn the change with the others
+    /// of the same moment (<see cref="SendRoomList"/>), so rooms that come and go fast cost the lobby a few
+    /// notices a second, not one per change per member.</summary>
     private void Publish(RoomState room)
     {
         var info = room.ToInfo();
         store.UpdateLobby(lobby =>
         {
-            var listed = lobby.Rooms.ContainsKey(room.Name);
             if (info.IsVisible && !info.Removed)
                 lobby.Rooms[room.Name] = info;
-            else if (!lobby.Rooms.Remove(room.Name))
+            else if (!lobby.Rooms.Remove(room.Name) && !lobby.Unsent.ContainsKey(room.Name))
                 return 0;
-            if (!listed && !info.IsVisible)
-                return 0;
-            var rows = new[] { info };
-            foreach (var connection in lobby.Members.Values)
-                outbox.Send(connection, OnRoomList, rows);
+            lobby.Unsent[room.Name] = info;
             return 0;
         });
         _countsDirty = 1;
+    }
+
+    /// <summary>Sends the lobby's members the rows changed since the last time, the latest state of each; a
+    /// member that joins first sends the others theirs, so every member sees each change once, after its list.</summary>
+    private void SendRoomList() => store.UpdateLobby(SendUnsent);
+
+    private int SendUnsent(LobbyState lobby)
+    {
+        if (lobby.Unsent.Count == 0)
+            return 0;
+        var rows = lobby.Unsent.Values.ToArray();
+        lobby.Unsent.Clear();
+        foreach (var connection in lobby.Members.Values)
+            outbox.Send(connection, OnRoomList, rows);
+        return 0;
     }
 
     private ServiceCounts Counts() => new() { Players = store.UserCount, Rooms = store.RoomCount };
@@ -240,7 +262,12 @@ public sealed class MatchRooms(
             if (name == null || wanted.MaxPlayers < 1 || wanted.MaxPlayers > options.MaxPlayersPerRoom)
             {
                 Fail(connectionId, RoomRequest.Create, wanted.Name ?? "", MatchCodes.InvalidRoom,
-                    $"A room needs a name of 1 to {options.MaxRoomNameLength} characters and 1 to {options.MaxPlayersPerRoom} players.");
+                    $"A room needs a name of 1 to {options.MaxRoomNameLength} characters that shows, without hidden characters or extra spaces, and 1 to {options.MaxPlayersPerRoom} players.");
+                return;
+            }
+            if (budget.IsSpent)
+            {
+                Busy(connectionId, RoomRequest.Create, name);
                 return;
             }
             var room = new RoomState
@@ -276,6 +303,11 @@ public sealed class MatchRooms(
                 Fail(connectionId, RoomRequest.Join, name, MatchCodes.AlreadyInRoom, "Leave the current room first.");
                 return;
             }
+            if (budget.IsSpent)
+            {
+                Busy(connectionId, RoomRequest.Join, name ?? "");
+                return;
+            }
             var (code, message) = TryJoin(user, connectionId, name ?? "");
             if (code != MatchCodes.Ok)
                 Fail(connectionId, RoomRequest.Join, name ?? "", code, message);
@@ -290,6 +322,11 @@ public sealed class MatchRooms(
             if (user.RoomName != null)
             {
                 Fail(connectionId, RoomRequest.JoinRandom, "", MatchCodes.AlreadyInRoom, "Leave the current room first.");
+                return;
+            }
+            if (budget.IsSpent)
+            {
+                Busy(connectionId, RoomRequest.JoinRandom, "");
                 return;
             }
             var candidates = store.UpdateLobby(lobby => lobby.Rooms.Values
@@ -339,7 +376,7 @@ public sealed class MatchRooms(
         foreach (var call in room.Calls.After(0))
             outbox.Send(connectionId, OnRpc, call);
         Publish(room);
-        log.LogDebug("User {User} {How} room {Room}.", user.UserId, created ? "created" : "joined", room.Name);
+        log.LogDebug("User {User} {How} room {Room}.", user.UserId, created ? "created" : "joined", LogText.Safe(room.Name));
     }
 
     public void LeaveRoom(string connectionId)
@@ -483,12 +520,14 @@ public sealed class MatchRooms(
             return ("not in a room", 0);
         if (room.Calls.Count >= options.MaxBufferedCallsPerRoom)
             return ($"the room keeps at most {options.MaxBufferedCallsPerRoom} calls", 0);
+        if (room.Calls.Bytes + call.Args.Length > options.MaxBufferedBytesPerRoom)
+            return ($"the room keeps at most {options.MaxBufferedBytesPerRoom} bytes of calls", 0);
         var ruling = referee.Judge(room, call.Sender, call);
         if (ruling.Kind == RulingKind.Refuse)
             return (ruling.Reason, 0);
         if (ruling.Kind == RulingKind.Forfeit)
         {
-            log.LogWarning("User {User} forfeits the match in room {Room}: {Reason}.", call.Sender, room.Name, ruling.Reason);
+            logs.Warn(connectionId, "forfeit", $"forfeits the match in room {LogText.Safe(room.Name, 60)}: {LogText.Safe(ruling.Reason, 160)}.");
             TellAll(room, OnMatchEnded, new MatchEndedMessage { ForfeitedBy = call.Sender, Reason = ruling.Reason! });
         }
         else
@@ -566,6 +605,11 @@ public sealed class MatchRooms(
             if (!stillWatched)
                 _watched.TryRemove(name, out _);
         }
+        if (now - _roomListSentAt >= options.RoomListIntervalMs)
+        {
+            _roomListSentAt = now;
+            SendRoomList();
+        }
         if (Interlocked.Exchange(ref _countsDirty, 0) == 1)
         {
             if (now - _countsSentAt >= options.CountsIntervalMs)
@@ -595,7 +639,7 @@ public sealed class MatchRooms(
             var stillDue = store.UpdateRoom(roomName, room => room?.SeatOf(userId) is { IsInactive: true } seat && seat.HeldUntil <= now);
             if (!stillDue)
                 return 0;
-            log.LogInformation("User {User} did not come back to room {Room} in time; its seat is gone.", userId, roomName);
+            log.LogInformation("User {User} did not come back to room {Room} in time; its seat is gone.", userId, LogText.Safe(roomName));
             LeaveRoomOf(user, MatchCodes.SeatExpired);
             store.RemoveUser(user);
             _countsDirty = 1;
@@ -669,9 +713,15 @@ public sealed class MatchRooms(
     private void Fail(string connectionId, int request, string roomName, int code, string message) =>
         outbox.Send(connectionId, OnRoomFailed, new RoomFailure { Request = request, RoomName = roomName, Code = code, Message = message });
 
+    private void Busy(string connectionId, int request, string roomName)
+    {
+        logs.Warn(connectionId, "busy", "refused a room: the memory budget is spent.");
+        Fail(connectionId, request, roomName, MatchCodes.ServerBusy, "The service is too busy for new rooms just now; try again in a moment.");
+    }
+
     private void Refuse(string connectionId, string what, string reason, int code = 0)
     {
-        log.LogWarning("Refused {What} from connection {Connection}: {Reason}.", what, connectionId, reason);
+        logs.Warn(connectionId, what, $"refused {what}: {LogText.Safe(reason, 160)}.");
         outbox.Send(connectionId, OnRefused, new Refusal { What = what, Reason = reason, Code = code });
     }
 
@@ -679,7 +729,7 @@ public sealed class MatchRooms(
     {
         try
         {
-            WireReader.Validate(payload, asArgs);
+            WireReader.Check(payload, asArgs);
             problem = null;
             return true;
         }

@@ -75,15 +75,15 @@ public sealed record TableMove(TableMoveKind Kind, int Number, bool Leads, Card[
         public bool Cards(out Card[] cards)
         {
             cards = [];
-            if (!Tag(WireTag.Array) || !Int32(out var count) || count < 0 || count > _rest.Length / (6 + TableMessages.CardLength))
+            if (!Tag(WireTag.Array) || !Int32(out var count) || count < 0 || count > _rest.Length / (6 + KnownCustomTypes.CardLength))
                 return false;
             var read = new Card[count];
             for (var i = 0; i < count; i++)
             {
-                if (!Tag(WireTag.Custom) || _rest.IsEmpty || _rest[0] != TableMessages.CardTypeCode)
+                if (!Tag(WireTag.Custom) || _rest.IsEmpty || _rest[0] != KnownCustomTypes.Card)
                     return false;
                 _rest = _rest[1..];
-                if (!Int32(out var length) || length != TableMessages.CardLength || _rest.Length < length)
+                if (!Int32(out var length) || length != KnownCustomTypes.CardLength || _rest.Length < length)
                     return false;
                 read[i] = new Card(BinaryPrimitives.ReadInt32BigEndian(_rest), BinaryPrimitives.ReadInt32BigEndian(_rest[4..]));
                 _rest = _rest[length..];

@@ -80,6 +80,40 @@ public sealed class SafetyTests : IDisposable
         Assert.Contains(liar.Refusals, r => r.Reason.Contains("ends inside", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, byte[]> PayloadsNoReceiverReads => new()
+    {
+        { "a map with one key twice", [(byte)WireTag.Array, 0, 0, 0, 1, (byte)WireTag.Map, 0, 0, 0, 2, (byte)WireTag.Int, 0, 0, 0, 7, (byte)WireTag.Null, (byte)WireTag.Int, 0, 0, 0, 7, (byte)WireTag.Null] },
+        { "a map keyed by an array", [(byte)WireTag.Array, 0, 0, 0, 1, (byte)WireTag.Map, 0, 0, 0, 1, (byte)WireTag.Array, 0, 0, 0, 0, (byte)WireTag.Null] },
+        { "a map keyed by null", [(byte)WireTag.Array, 0, 0, 0, 1, (byte)WireTag.Map, 0, 0, 0, 1, (byte)WireTag.Null, (byte)WireTag.Null] },
+        { "a custom type nobody knows", [(byte)WireTag.Array, 0, 0, 0, 1, (byte)WireTag.Custom, 99, 0, 0, 0, 0] },
+        { "a card of seven bytes", [(byte)WireTag.Array, 0, 0, 0, 1, (byte)WireTag.Custom, KnownCustomTypes.Card, 0, 0, 0, 7, 0, 0, 0, 1, 0, 0, 0] },
+        { "a string that is not UTF-8", [(byte)WireTag.Array, 0, 0, 0, 1, (byte)WireTag.String, 0, 0, 0, 1, 0xFF] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PayloadsNoReceiverReads))]
+    public async Task The_relay_refuses_what_the_tables_reader_refuses_and_passes_a_card(string kind, byte[] payload)
+    {
+        CustomTypes.Register(typeof(Baralla.Rules.Card), GameMultiplayer.CARD_TYPE_CODE, GameMultiplayer.SerializeCard, GameMultiplayer.DeserializeCard);
+        Assert.Throws<WireFormatException>(() => WireReader.DecodeArgs(payload));
+        await using var server = await RunningServer.StartAsync();
+        await using var member = OnlinePlayer.Connect(server.Address, "Anna");
+        member.Client.CreateRoom("strict", new RoomOptions());
+        Players.RunUntil(() => member.Client.InRoom, member);
+        await using var liar = await RawClient.ConnectAsync(server.Address);
+        await liar.JoinAsync("strict");
+
+        await liar.Connection.SendAsync(MatchHubNames.Rpc, TestTable.Id, "Note", payload);
+        Assert.True(Players.TryUntil(() => liar.Refusals.Count == 1), kind);
+        byte[] card = [(byte)WireTag.Array, 0, 0, 0, 2, (byte)WireTag.Int, 0, 0, 0, 0, (byte)WireTag.Array, 0, 0, 0, 1,
+            (byte)WireTag.Custom, KnownCustomTypes.Card, 0, 0, 0, 8, 0, 0, 0, 1, 0, 0, 0, 3];
+        // The table's own deck message would go past the referee, which takes no one-card deck: the same card
+        // in a call the referee does not follow shows what the relay lets through.
+        await liar.Connection.SendAsync(MatchHubNames.Rpc, TestTable.Id, "Cards", card);
+        Players.RunUntil(() => member.Table.Calls.Count == 1, member);
+        Assert.StartsWith("baralla 0", member.Table.Calls[0].Call);
+    }
+
     [Fact]
     public async Task Requests_of_the_wrong_shape_leave_the_hub_serving_everyone_else()
     {

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Baralla.Online.Wire;
+using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -23,7 +24,12 @@ internal sealed class RawClient : IAsyncDisposable
     public static async Task<RawClient> ConnectAsync(Uri server, string nickname = "raw", int maxMessage = 1 << 20, string? rejoinToken = null, string? playerKey = null)
     {
         var connection = new HubConnectionBuilder()
-            .WithUrl(new Uri(server, "match"), o => o.ApplicationMaxBufferSize = maxMessage)
+            .WithUrl(new Uri(server, "match"), o =>
+            {
+                o.ApplicationMaxBufferSize = maxMessage;
+                o.Transports = HttpTransportType.WebSockets;
+                o.SkipNegotiation = true;
+            })
             .AddMessagePackProtocol()
             .Build();
         var raw = new RawClient(connection);

@@ -44,7 +44,8 @@ public sealed partial class MatchClient
         {
             _serverCause = m.Cause switch
             {
-                MatchCodes.MaxUsersReached => DisconnectCause.MaxUsersReached,
+                // Too many players from this address reads to the player as a full service.
+                MatchCodes.MaxUsersReached or MatchCodes.TooManyConnections => DisconnectCause.MaxUsersReached,
                 MatchCodes.Flooding => DisconnectCause.Flooding,
                 MatchCodes.BadMessage => DisconnectCause.BadMessage,
                 _ => DisconnectCause.ConnectionLost,
