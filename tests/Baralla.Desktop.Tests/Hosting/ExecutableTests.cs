@@ -61,27 +61,33 @@ public sealed partial class ExecutableTests(XDisplay display) : IClassFixture<XD
         using var held = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
         held.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
         var server = $"http://127.0.0.1:{((System.Net.IPEndPoint)held.LocalEndPoint!).Port}";
-        var loaded = "";
+        var loaded = new System.Text.StringBuilder();
 
         BarallaProcess.Result run;
         using (display.Alone())
-            run = BarallaProcess.Run(["--server", server, "--quit-after", "4", "--data-dir", temp.File("data")], display.Name, whileRunning: game =>
+            run = BarallaProcess.Run(["--server", server, "--quit-after", "4", "--debug", "--data-dir", temp.File("data")], display.Name, whileRunning: game =>
             {
-                // Well after the main screen opened and asked for its notification.
-                Thread.Sleep(3000);
-                try
+                // What was mapped at any moment of the run, up to its end.
+                while (!game.HasExited)
                 {
-                    loaded = File.ReadAllText($"/proc/{game.Id}/maps");
-                }
-                catch (IOException)
-                {
+                    try
+                    {
+                        loaded.Append(File.ReadAllText($"/proc/{game.Id}/maps"));
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                    }
+                    Thread.Sleep(100);
                 }
             });
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; log:\n{run.Errors}");
-        Assert.Contains("Baralla.Game.dll", loaded);
+        // The main screen asked for its notification, at the address nobody answers.
+        Assert.Contains("DialogN: " + server + "/notification", run.Output + run.Errors);
+        var maps = loaded.ToString();
+        Assert.Contains("Baralla.Game.dll", maps);
         foreach (var library in new[] { "System.Net.Http.dll", "System.Net.Security.dll", "libopenal" })
-            Assert.DoesNotContain(library, loaded);
+            Assert.DoesNotContain(library, maps);
     }
 
     [GeneratedRegex(@"window (\d+)x(\d+)")]
