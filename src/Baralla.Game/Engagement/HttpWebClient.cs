@@ -44,7 +44,7 @@ public sealed class HttpWebClient(TimeSpan timeout) : IWebClient
         using var limit = new CancellationTokenSource(Timeout);
         try
         {
-            if (await NothingListensHereAsync(uri, limit.Token).ConfigureAwait(false) is { } refused)
+            if (await LocalAddress.RefusedAsync(uri, limit.Token).ConfigureAwait(false) is { } refused)
                 return WebReply.Failed(refused);
             return await FetchOverHttpAsync(uri, maxBytes, limit.Token).ConfigureAwait(false);
         }
@@ -75,32 +75,6 @@ public sealed class HttpWebClient(TimeSpan timeout) : IWebClient
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
         {
             return WebReply.Failed(e.Message);
-        }
-    }
-
-    /// <summary>For an address on this machine, a plain connection first: when it is refused, the reason,
-    /// found without the HTTP stack; null when something listens there or the address is elsewhere.</summary>
-    private static async Task<string?> NothingListensHereAsync(Uri uri, CancellationToken cancel)
-    {
-        if (!uri.IsLoopback || uri.Scheme != "http")
-            return null;
-        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
-        try
-        {
-            var address = uri.HostNameType is UriHostNameType.IPv4 or UriHostNameType.IPv6
-                ? System.Net.IPAddress.Parse(uri.DnsSafeHost)
-                : System.Net.IPAddress.Loopback;
-            await socket.ConnectAsync(address, uri.Port, cancel).ConfigureAwait(false);
-            return null;
-        }
-        catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode is System.Net.Sockets.SocketError.ConnectionRefused or System.Net.Sockets.SocketError.NetworkUnreachable)
-        {
-            return $"{e.Message} ({uri.IdnHost}:{uri.Port})";
-        }
-        catch (System.Net.Sockets.SocketException)
-        {
-            // Anything else is left to the real request, which says it in its own words.
-            return null;
         }
     }
 
