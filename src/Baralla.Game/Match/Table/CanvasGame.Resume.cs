@@ -46,6 +46,7 @@ public sealed partial class CanvasGame
         layTurned(state);
         for (var k = 0; k < state.Stock.Count; k++)
             layStockPiece(state.Stock[k], k);
+        stockLaid = true;
         piloBarallaSombra?.SetActive(state.StockCount > 0);
         layHand(maJugador1, state.Hand(1), faceUp: true);
         layHand(maJugador2, state.Hand(2), faceUp: false);
