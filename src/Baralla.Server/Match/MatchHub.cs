@@ -1,5 +1,6 @@
 using Baralla.Online.Wire;
 using Baralla.Server.Match.Limits;
+using Baralla.Server.Players;
 using Microsoft.AspNetCore.SignalR;
 
 namespace Baralla.Server.Match;
@@ -10,7 +11,7 @@ namespace Baralla.Server.Match;
 /// metered on their way in (<see cref="TransportGuard"/>), so the hot path does nothing but relay; what a
 /// connection may do to rooms and the lobby is paced here, per connection.
 /// </summary>
-public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogLimiter logs) : Hub
+public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogLimiter logs, PlayerDirectory players) : Hub
 {
     public override Task OnConnectedAsync()
     {
@@ -30,6 +31,7 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogL
         return Task.CompletedTask;
     }
 
+    /// <summary>The key, if the hello carries one, is signed in first: the rooms learn who the player is, never the key.</summary>
     public Task Hello(HelloRequest request)
     {
         if (!door.Greet(Ticket))
@@ -38,10 +40,24 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogL
             outbox.Close(Context.ConnectionId, MatchCodes.TooManyConnections, "too many new players from this address; try again in a minute");
             return Task.CompletedTask;
         }
-        return Run(nameof(Hello), () => rooms.Hello(Context.ConnectionId, request ?? new HelloRequest()));
+        return RunAsync(nameof(Hello), async () =>
+        {
+            request ??= new HelloRequest();
+            var (player, badKey) = await players.SignInAsync(request.PlayerKey, request.Nickname).ConfigureAwait(false);
+            if (badKey)
+            {
+                outbox.Send(Context.ConnectionId, MatchHubNames.OnRefused, new Refusal { What = nameof(Hello), Reason = "the player key is not 256 bits in URL-safe base 64" });
+                return;
+            }
+            rooms.Hello(Context.ConnectionId, request, player);
+        });
     }
 
-    public Task SetNickname(string nickname) => Run(nameof(SetNickname), () => rooms.SetNickname(Context.ConnectionId, nickname ?? ""));
+    public Task SetNickname(string nickname) => RunAsync(nameof(SetNickname), async () =>
+    {
+        if (rooms.SetNickname(Context.ConnectionId, nickname ?? "") is { } player)
+            await players.RenameAsync(player, nickname).ConfigureAwait(false);
+    });
 
     public Task JoinLobby() => Paced(nameof(JoinLobby), null, () => rooms.JoinLobby(Context.ConnectionId));
 
@@ -105,6 +121,19 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogL
     {
         Guard(what, request);
         return Task.CompletedTask;
+    }
+
+    /// <summary>As <see cref="Run"/>, for a request that waits on the player store.</summary>
+    private async Task RunAsync(string what, Func<Task> request)
+    {
+        try
+        {
+            await request().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Fault(what, e);
+        }
     }
 
     private void Guard(string what, Action request)

@@ -1,7 +1,9 @@
 using Baralla.Online.Wire;
 using Baralla.Server.Match.Limits;
+using Baralla.Server.Referee;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Baralla.Server.Match;
 
@@ -23,6 +25,8 @@ public static class MatchServiceSetup
         services.AddSingleton<HubOutbox>();
         services.AddSingleton<IMatchOutbox>(sp => sp.GetRequiredService<HubOutbox>());
         services.AddSingleton<TransportGuard>();
+        services.AddSingleton<MatchReferee>();
+        services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<MatchRooms>();
         services.AddHostedService<MatchTimer>();
         services.AddSignalR(hub =>
