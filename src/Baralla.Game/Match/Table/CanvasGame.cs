@@ -121,7 +121,7 @@ public sealed partial class CanvasGame : CardTable
     {
         get
         {
-            if (piloBaralla == null)
+            if (piloBaralla == null || !stockLaid)
                 return 0;
             var n = stockPieces;
             if (cartaDraggable != null && !cartaDraggable.Node.IsBeingDestroyed && cartaDraggable.Node.Parent != piloBaralla

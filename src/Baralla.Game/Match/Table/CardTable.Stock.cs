@@ -41,7 +41,12 @@ public abstract partial class CardTable
             if (k % 2 == 0)
                 yield return new WaitForSeconds(SECONDS_WAIT_SHORTTRIPLE);
         }
+        stockLaid = true;
     }
+
+    /// <summary>Whether the whole stock is down. While it is being laid its count would climb through every
+    /// other number, so nothing is counted until it is all there.</summary>
+    protected bool stockLaid { get; private set; }
 
     /// <summary>The hands are dealt from the stock, a card at a time, the leader first.</summary>
     protected IEnumerator dealHands()
@@ -91,8 +96,8 @@ public abstract partial class CardTable
 
     public bool stockHasCards => stockCount > 0;
 
-    /// <summary>Cards the stock shows: the pieces laid on it so far, and any the player holds in a drag.</summary>
-    public virtual int stockShown => stockPieces;
+    /// <summary>Cards the stock shows once it is laid: the pieces on it, and any the player holds in a drag.</summary>
+    public virtual int stockShown => stockLaid ? stockPieces : 0;
 
     private Node? _stockCounted;
     private int _stockCountedAt;
