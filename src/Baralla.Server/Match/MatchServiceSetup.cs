@@ -1,6 +1,7 @@
 using Baralla.Online.Wire;
 using Baralla.Server.Match.Limits;
 using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.SignalR;
 
 namespace Baralla.Server.Match;
@@ -34,6 +35,9 @@ public static class MatchServiceSetup
             // A connection that has not finished its handshake by the time it should have said hello goes.
             hub.HandshakeTimeout = TimeSpan.FromMilliseconds(Math.Max(1, options.HelloTimeoutMs));
         }).AddMessagePackProtocol();
+        // What the server reads ahead of a connection before it waits for that connection to be taken in:
+        // a connection that sends faster than it is metered then waits in its own socket, not in our memory.
+        services.Configure<KestrelServerOptions>(kestrel => kestrel.Limits.MaxRequestBufferSize = Math.Max(64 * 1024, options.MaxReadAheadBytes));
         // The game speaks MessagePack; a second protocol would be a second parser to meter.
         services.Configure<HubOptions<MatchHub>>(hub => hub.SupportedProtocols = ["messagepack"]);
         return services;
@@ -52,7 +56,14 @@ public static class MatchServiceSetup
             }
             return next(context);
         });
-        app.MapConnections(MatchHubNames.Path, new HttpConnectionDispatcherOptions { Transports = HttpTransportType.WebSockets }, connection =>
+        var options = app.Services.GetRequiredService<MatchOptions>();
+        var dispatcher = new HttpConnectionDispatcherOptions
+        {
+            Transports = HttpTransportType.WebSockets,
+            // Room for the largest message a client may send, and no more, between the socket and the meter.
+            ApplicationMaxBufferSize = options.MaxMessageBytes + 1024,
+        };
+        app.MapConnections(MatchHubNames.Path, dispatcher, connection =>
         {
             connection.Use(guard.Wrap);
             connection.UseHub<MatchHub>();
