@@ -51,6 +51,8 @@ internal static class LockAndSignalCases
                 finishedDuringLock = games.Any(g => g.HasExited);
             }
             var fault = WaitAll(games);
+            if (Ledger.Waiting(folder) > 0)
+                NextStart(folder);
             var after = Ledger.Read(db);
             var lost = Lost(before, after, transcripts);
             result.Add(lost, fault ?? (lost > 0 ? $"{lost} lost; {Ledger.Waiting(folder)} journals waiting" : null));
@@ -84,6 +86,8 @@ internal static class LockAndSignalCases
                         result.Notes.Add("a game finished while the lock was held; give more --long-matches");
                 }
                 var fault = WaitAll([game]);
+                if (Ledger.Waiting(folder) > 0)
+                    NextStart(folder);
                 var after = Ledger.Read(db);
                 var lost = Lost(before, after, transcript);
                 result.Add(lost, fault ?? (lost > 0 ? $"{(wholeFile ? "whole file" : "writing")}: {lost} lost" : null));

@@ -65,7 +65,7 @@ internal static class UnavailableStoreCase
                         : $"{variant}: the game did not finish its matches (exit {code}): {TwoGamesCase.Tail(game.Log)}";
                     // In a folder the game may not write, SQLite cannot make the log's shared memory: the game must
                     // still read the store, not play on a fresh profile.
-                    if (variant.EndsWith("folder", StringComparison.Ordinal) && !game.Log.Contains("was read", StringComparison.Ordinal))
+                    if (variant.Contains("read-only", StringComparison.Ordinal) && game.Log.Contains("could not be read at all", StringComparison.Ordinal))
                         problem ??= $"{variant}: the store was not read; the game played on a fresh profile";
                 }
                 Restore(db, folder);

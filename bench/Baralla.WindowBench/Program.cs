@@ -7,7 +7,7 @@ using Baralla.WindowBench;
 //       [--matches 2000] [--no-build]
 //
 // It builds the game the way the README tells players to run it (Release) and the empty window, then per
-// repeat: the README's play command to the first frame against the built game's own; the main screen left
+// repeat: the README's play command (and dotnet run) to the first frame against the built game's own; the main screen left
 // alone and an autoplayed match, each against the empty window at the game's window size presenting the
 // same number of frames; and headless matches per CPU second, the whole run and after its warm-up, against
 // the rules alone. Every program runs in a network namespace of its own where that is allowed.
@@ -36,7 +36,10 @@ for (var r = 1; r <= options.Repeats; r++)
     sizes.Add(idle.Size);
     rows.Add("first complete frame (s)", idle.Game.FirstFrame, idle.Empty.FirstFrame, new Goal.Ratio(1.5));
     if (!options.NoBuild)
-        rows.Add("README play command to first frame (s)", Scenarios.PlayCommandFirstFrame(root, r), idle.Game.FirstFrame, new Goal.OverBaseline(1));
+    {
+        rows.Add("README ./play to first frame (s)", Scenarios.PlayCommandFirstFrame(root, r), idle.Game.FirstFrame, new Goal.OverBaseline(1));
+        rows.Add("dotnet run -c Release to first frame (s)", Scenarios.PlayCommandFirstFrame(root, r, dotnetRun: true), idle.Game.FirstFrame);
+    }
     rows.Add("peak RSS, main screen (MiB)", idle.Game.PeakRss, idle.Empty.PeakRss, new Goal.Ratio(1.5));
     rows.Add("idle main screen (cores)", idle.Game.Cores, idle.Empty.Cores, new Goal.Value(0.05));
     rows.Add("idle main screen (frames/s)", idle.Game.FramesPerSecond, idle.Empty.FramesPerSecond);

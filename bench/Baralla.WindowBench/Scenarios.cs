@@ -42,15 +42,17 @@ public static class Scenarios
         }
     }
 
-    /// <summary>Seconds from running the README's play command on this built checkout to the game's first
-    /// complete frame.</summary>
-    public static double PlayCommandFirstFrame(string root, int seed)
+    /// <summary>Seconds from running the README's play command (./play) on this built checkout to the game's
+    /// first complete frame; or, with <paramref name="dotnetRun"/>, the same through `dotnet run -c Release`.</summary>
+    public static double PlayCommandFirstFrame(string root, int seed, bool dotnetRun = false)
     {
         var data = Directory.CreateTempSubdirectory("baralla-bench-");
         try
         {
-            using var run = new WindowRun("dotnet", ["run", "--project", Path.Combine(root, "src", "Baralla.Desktop"), "-c", "Release", "--",
-                "--data-dir", data.FullName, "--seed", seed.ToString(CultureInfo.InvariantCulture)], BenchEnvironment, root);
+            string[] options = ["--data-dir", data.FullName, "--seed", seed.ToString(CultureInfo.InvariantCulture)];
+            using var run = dotnetRun
+                ? new WindowRun("dotnet", ["run", "--project", Path.Combine(root, "src", "Baralla.Desktop"), "-c", "Release", "--", .. options], BenchEnvironment, root)
+                : new WindowRun(Path.Combine(root, "play"), options, BenchEnvironment, root);
             if (!run.WaitForFirstFrame(StartTimeout * 3))
                 throw new InvalidOperationException("The play command did not show a first frame.");
             return run.FirstFrameSeconds;

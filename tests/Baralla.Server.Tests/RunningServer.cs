@@ -37,6 +37,9 @@ public sealed class RunningServer : IAsyncDisposable
         return new RunningServer(app, new Uri(bound.EndsWith('/') ? bound : bound + "/"), scratch);
     }
 
+    /// <summary>The settings that put a server's players in a new database of the test run's PostgreSQL.</summary>
+    public static async Task<string[]> PostgresStoreAsync() => ["--ConnectionStrings:Players", await PostgresServer.NewDatabaseAsync()];
+
     public HttpClient NewHttpClient() => new() { BaseAddress = Address, Timeout = TimeSpan.FromSeconds(10) };
 
     public async ValueTask DisposeAsync()

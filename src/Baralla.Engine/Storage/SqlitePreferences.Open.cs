@@ -115,9 +115,10 @@ public sealed partial class SqlitePreferences
             }
             catch (SqliteException)
             {
-                // Next way, or nothing could be read: the run starts from the defaults.
+                // Next way.
             }
         }
+        EngineLog.Error($"The preferences store '{_path}' could not be read at all; the game starts from the defaults and leaves the file as it is.");
     }
 
     // The folder must be a folder and the store's own name must not be one.

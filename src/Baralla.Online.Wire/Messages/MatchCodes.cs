@@ -23,6 +23,18 @@ public static class MatchCodes
     /// <summary>Rooms created, joined or left faster than a connection may.</summary>
     public const int TooFast = 12;
 
+    /// <summary>The player (the same key) already sits in the room.</summary>
+    public const int SamePlayer = 13;
+
+    /// <summary>A table call the rules forbid: not relayed, and the sender forfeits its match.</summary>
+    public const int ForbiddenMove = 14;
+
+    /// <summary>No room has this code (it was never made, or its room is gone).</summary>
+    public const int WrongCode = 15;
+
+    /// <summary>Too many wrong codes from this connection or address lately: guessing is bounded.</summary>
+    public const int TooManyCodes = 16;
+
     // Ends of a connection.
     public const int ClientRequest = 100;
     public const int MaxUsersReached = 101;

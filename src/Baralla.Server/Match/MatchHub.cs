@@ -1,5 +1,6 @@
 using Baralla.Online.Wire;
 using Baralla.Server.Match.Limits;
+using Baralla.Server.Players;
 using Microsoft.AspNetCore.SignalR;
 
 namespace Baralla.Server.Match;
@@ -10,7 +11,7 @@ namespace Baralla.Server.Match;
 /// metered on their way in (<see cref="TransportGuard"/>), so the hot path does nothing but relay; what a
 /// connection may do to rooms and the lobby is paced here, per connection.
 /// </summary>
-public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogLimiter logs) : Hub
+public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogLimiter logs, PlayerDirectory players) : Hub
 {
     public override Task OnConnectedAsync()
     {
@@ -30,6 +31,7 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogL
         return Task.CompletedTask;
     }
 
+    /// <summary>The key, if the hello carries one, is signed in first: the rooms learn who the player is, never the key.</summary>
     public Task Hello(HelloRequest request)
     {
         if (!door.Greet(Ticket))
@@ -38,10 +40,24 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogL
             outbox.Close(Context.ConnectionId, MatchCodes.TooManyConnections, "too many new players from this address; try again in a minute");
             return Task.CompletedTask;
         }
-        return Run(nameof(Hello), () => rooms.Hello(Context.ConnectionId, request ?? new HelloRequest()));
+        return RunAsync(nameof(Hello), async () =>
+        {
+            request ??= new HelloRequest();
+            var (player, badKey) = await players.SignInAsync(request.PlayerKey, request.Nickname).ConfigureAwait(false);
+            if (badKey)
+            {
+                outbox.Send(Context.ConnectionId, MatchHubNames.OnRefused, new Refusal { What = nameof(Hello), Reason = "the player key is not 256 bits in URL-safe base 64" });
+                return;
+            }
+            rooms.Hello(Context.ConnectionId, request, player);
+        });
     }
 
-    public Task SetNickname(string nickname) => Run(nameof(SetNickname), () => rooms.SetNickname(Context.ConnectionId, nickname ?? ""));
+    public Task SetNickname(string nickname) => RunAsync(nameof(SetNickname), async () =>
+    {
+        if (rooms.SetNickname(Context.ConnectionId, nickname ?? "") is { } player)
+            await players.RenameAsync(player, nickname).ConfigureAwait(false);
+    });
 
     public Task JoinLobby() => Paced(nameof(JoinLobby), null, () => rooms.JoinLobby(Context.ConnectionId));
 
@@ -53,6 +69,48 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogL
     public Task JoinRoom(string name) => Paced(nameof(JoinRoom), (RoomRequest.Join, name), () => rooms.JoinRoom(Context.ConnectionId, name));
 
     public Task JoinRandomRoom() => Paced(nameof(JoinRandomRoom), (RoomRequest.JoinRandom, ""), () => rooms.JoinRandomRoom(Context.ConnectionId));
+
+    /// <summary>A hidden room for a friend, under a code the server makes.</summary>
+    public Task CreatePrivateRoom(NewRoom wanted) =>
+        Paced(nameof(CreatePrivateRoom), (RoomRequest.Create, ""), () => rooms.CreatePrivateRoom(Context.ConnectionId, wanted ?? new NewRoom()));
+
+    /// <summary>Joins a friend's room by its code. Codes are short, so guessing is bounded: each wrong one
+    /// costs this connection and its address a try, and with none left the request is refused unheard.</summary>
+    public Task JoinRoomByCode(string code) => Paced(nameof(JoinRoomByCode), (RoomRequest.JoinByCode, ""), () =>
+    {
+        var ticket = Ticket;
+        if (!door.MayTryCode(ticket))
+        {
+            logs.Warn(ticket.Address, "codes", "refused a room code: too many wrong codes.");
+            outbox.Send(Context.ConnectionId, MatchHubNames.OnRoomFailed, new RoomFailure
+            {
+                Request = RoomRequest.JoinByCode,
+                Code = MatchCodes.TooManyCodes,
+                Message = "Too many wrong codes; wait a minute before trying again.",
+            });
+            return;
+        }
+        if (rooms.JoinRoomByCode(Context.ConnectionId, code ?? "") == MatchCodes.WrongCode)
+            door.WrongCode(ticket);
+    });
+
+    /// <summary>After a match played out: another one against the same player, if both ask in time.</summary>
+    public Task AskRematch() => Run(nameof(AskRematch), () => rooms.AskRematch(Context.ConnectionId));
+
+    /// <summary>A quick reaction to the other player. A flood is dropped here, never relayed.</summary>
+    public Task React(int reaction)
+    {
+        bool allowed;
+        var ticket = Ticket;
+        lock (ticket.Reactions)
+            allowed = ticket.Reactions.TryTake();
+        if (!allowed)
+        {
+            logs.Warn(Context.ConnectionId, "reactions", "dropped reactions: sent too fast.");
+            return Task.CompletedTask;
+        }
+        return Run(nameof(React), () => rooms.React(Context.ConnectionId, reaction));
+    }
 
     public Task LeaveRoom() => Paced(nameof(LeaveRoom), null, () => rooms.LeaveRoom(Context.ConnectionId));
 
@@ -105,6 +163,19 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogL
     {
         Guard(what, request);
         return Task.CompletedTask;
+    }
+
+    /// <summary>As <see cref="Run"/>, for a request that waits on the player store.</summary>
+    private async Task RunAsync(string what, Func<Task> request)
+    {
+        try
+        {
+            await request().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Fault(what, e);
+        }
     }
 
     private void Guard(string what, Action request)

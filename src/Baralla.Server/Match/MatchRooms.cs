@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Baralla.Online.Wire;
 using Baralla.Server.Match.Limits;
+using Baralla.Server.Referee;
 using static Baralla.Online.Wire.MatchHubNames;
 
 namespace Baralla.Server.Match;
@@ -10,13 +11,14 @@ namespace Baralla.Server.Match;
 /// The rules of the match service, top to bottom: connecting, the lobby, rooms, what members send each other,
 /// and what time does to dropped members and empty rooms. The hub only hands requests in with the calling
 /// connection; what a client claims about itself (its user id, being the master) is never read from it.
-/// State lives in <see cref="IRoomStore"/>; notices leave through <see cref="IMatchOutbox"/>. Whatever a
-/// client names or sends is bounded here: names by <see cref="MatchNames"/>, a room's kept calls in number and
-/// bytes, new rooms and joins by the process's <see cref="MemoryBudget"/>, and what it writes to the log by
-/// the <see cref="LogLimiter"/>.
+/// State lives in <see cref="IRoomStore"/>; notices leave through <see cref="IMatchOutbox"/>, finished matches
+/// through <see cref="IMatchResults"/>. Every call to the table goes past the <see cref="MatchReferee"/> first.
+/// Whatever a client names or sends is bounded here: names by <see cref="MatchNames"/>, a room's kept calls in
+/// number and bytes, new rooms and joins by the process's <see cref="MemoryBudget"/>, and what it writes to the
+/// log by the <see cref="LogLimiter"/>.
 /// </summary>
 public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerClock clock, MatchOptions options, MemoryBudget budget,
-    LogLimiter logs, ILogger<MatchRooms> log)
+    LogLimiter logs, MatchReferee referee, IMatchResults results, TimeProvider time, ILogger<MatchRooms> log)
 {
     private readonly ConcurrentDictionary<string, byte> _watched = new(StringComparer.Ordinal);
     private readonly SharedNames _names = new();
@@ -28,8 +30,8 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
 
     /// <summary>The first request of a connection: a new user id, or the old one and its seat when the
     /// rejoin token is still good. Only a connection that said hello counts against the limit of users; one
-    /// beyond it is told so and closed.</summary>
-    public void Hello(string connectionId, HelloRequest request)
+    /// beyond it is told so and closed. <paramref name="player"/> is who the hello's key signed in, if anyone.</summary>
+    public void Hello(string connectionId, HelloRequest request, RatedPlayer? player = null)
     {
         if (store.UserOfConnection(connectionId) != null)
         {
@@ -46,24 +48,33 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
         var seatCode = MatchCodes.Ok;
         if (!string.IsNullOrEmpty(request.RejoinToken))
         {
-            if (TryRejoin(connectionId, nickname, request))
+            if (TryRejoin(connectionId, nickname, request, player))
                 return;
             seatCode = MatchCodes.SeatExpired;
         }
-        var user = new UserSession { UserId = NewId(), Nickname = nickname, RejoinToken = NewToken(), ConnectionId = connectionId };
+        var user = new UserSession { UserId = NewId(), Nickname = nickname, RejoinToken = NewToken(), ConnectionId = connectionId, Player = player };
         store.AddUser(user);
-        outbox.Send(connectionId, OnWelcome, new HelloReply { UserId = user.UserId, RejoinToken = user.RejoinToken, SeatCode = seatCode });
+        outbox.Send(connectionId, OnWelcome, new HelloReply
+        {
+            UserId = user.UserId,
+            RejoinToken = user.RejoinToken,
+            SeatCode = seatCode,
+            PlayerId = player?.Id ?? "",
+            Rating = player?.Rating ?? 0,
+            Provisional = player?.Provisional ?? false,
+        });
         _countsDirty = 1;
     }
 
-    private bool TryRejoin(string connectionId, string nickname, HelloRequest request)
+    private bool TryRejoin(string connectionId, string nickname, HelloRequest request, RatedPlayer? player)
     {
         var userId = store.UserOfToken(request.RejoinToken!);
         if (userId == null)
             return false;
         return store.UpdateUser(userId, user =>
         {
-            if (user?.RoomName == null)
+            // A seat goes back only to the player that left it: the token alone, without that player's key, is not enough.
+            if (user?.RoomName == null || user.Player?.Id != player?.Id)
                 return false;
             return store.UpdateRoom(user.RoomName, room =>
             {
@@ -83,7 +94,15 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 seat.ConnectionId = connectionId;
                 seat.Nickname = nickname;
                 seat.HeldUntil = 0;
-                outbox.Send(connectionId, OnWelcome, new HelloReply { UserId = user.UserId, RejoinToken = user.RejoinToken, Room = room.ToSnapshot() });
+                outbox.Send(connectionId, OnWelcome, new HelloReply
+                {
+                    UserId = user.UserId,
+                    RejoinToken = user.RejoinToken,
+                    Room = room.ToSnapshot(),
+                    PlayerId = user.Player?.Id ?? "",
+                    Rating = user.Player?.Rating ?? 0,
+                    Provisional = user.Player?.Provisional ?? false,
+                });
                 foreach (var call in room.Calls.After(request.LastCallSeq))
                     outbox.Send(connectionId, OnRpc, call);
                 TellOthers(room, user.UserId, OnPlayerChanged, seat.ToInfo());
@@ -94,10 +113,13 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
         });
     }
 
-    public void SetNickname(string connectionId, string nickname)
+    /// <summary>Sets the user's nickname; answers the player behind the user, whose stored name follows.</summary>
+    public RatedPlayer? SetNickname(string connectionId, string nickname)
     {
+        RatedPlayer? player = null;
         WithUser(connectionId, nameof(SetNickname), user =>
         {
+            player = user.Player;
             user.Nickname = MatchNames.Nickname(nickname, options.MaxNicknameLength);
             if (user.RoomName != null)
             {
@@ -112,6 +134,7 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 });
             }
         });
+        return player;
     }
 
     /// <summary>A connection ended. A member of a room with a player time keeps its seat that long; anyone
@@ -257,7 +280,7 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 EmptyRoomTtlMs = Ttl(wanted.EmptyRoomTtlMs, options.DefaultEmptyRoomTtlMs, options.MaxEmptyRoomTtlMs),
                 MasterId = user.UserId,
             };
-            room.Seats.Add(new Seat { UserId = user.UserId, Nickname = user.Nickname, ConnectionId = connectionId });
+            room.Seats.Add(new Seat { UserId = user.UserId, Nickname = user.Nickname, ConnectionId = connectionId, Player = user.Player });
             // The room is locked before anyone can find it, so its first notices go out before any other.
             lock (room)
             {
@@ -269,6 +292,118 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 EnterRoom(user, room, connectionId, created: true);
             }
         });
+    }
+
+    /// <summary>Letters and digits of room codes, without the look-alikes 0/O, 1/I/L.</summary>
+    public const string CodeAlphabet = "ABCDEFGHJKMNPQRSTUVWXYZ23456789";
+
+    public const int CodeLength = 6;
+
+    // A private room's name is its code behind a character no room name may hold: nobody can make or
+    // ask for one by name, and two rooms can never share a code.
+    private const char PrivateMark = '\u0001';
+
+    /// <summary>A hidden room for a friend: the server makes a code, unique while the room lives, and the
+    /// creator learns it with the room. The room is never listed nor joined at random, only by its code.</summary>
+    public void CreatePrivateRoom(string connectionId, NewRoom wanted)
+    {
+        WithUser(connectionId, nameof(CreatePrivateRoom), user =>
+        {
+            if (user.RoomName != null)
+            {
+                Fail(connectionId, RoomRequest.Create, "", MatchCodes.AlreadyInRoom, "Leave the current room first.");
+                return;
+            }
+            if (wanted.MaxPlayers < 2 || wanted.MaxPlayers > options.MaxPlayersPerRoom)
+            {
+                Fail(connectionId, RoomRequest.Create, "", MatchCodes.InvalidRoom, $"A room for a friend has 2 to {options.MaxPlayersPerRoom} players.");
+                return;
+            }
+            if (budget.IsSpent)
+            {
+                Busy(connectionId, RoomRequest.Create, "");
+                return;
+            }
+            // 31^6 codes: a few tries find a free one however many rooms there are.
+            for (var attempt = 0; attempt < 16; attempt++)
+            {
+                var code = NewCode();
+                var room = new RoomState
+                {
+                    Name = PrivateMark + code,
+                    Code = code,
+                    MaxPlayers = wanted.MaxPlayers,
+                    IsOpen = true,
+                    IsVisible = false,
+                    PlayerTtlMs = Ttl(wanted.PlayerTtlMs, options.DefaultPlayerTtlMs, options.MaxPlayerTtlMs),
+                    EmptyRoomTtlMs = Ttl(wanted.EmptyRoomTtlMs, options.DefaultEmptyRoomTtlMs, options.MaxEmptyRoomTtlMs),
+                    MasterId = user.UserId,
+                };
+                room.Seats.Add(new Seat { UserId = user.UserId, Nickname = user.Nickname, ConnectionId = connectionId, Player = user.Player });
+                lock (room)
+                {
+                    if (!store.TryAddRoom(room))
+                        continue;
+                    EnterRoom(user, room, connectionId, created: true);
+                    return;
+                }
+            }
+            Busy(connectionId, RoomRequest.Create, "");
+        });
+    }
+
+    /// <summary>Joins the private room with this code (any case, spaces and dashes ignored). Answers
+    /// <see cref="MatchCodes.WrongCode"/> when no room has it, which the caller counts against the guesser.</summary>
+    public int JoinRoomByCode(string connectionId, string code)
+    {
+        var result = MatchCodes.Ok;
+        WithUser(connectionId, nameof(JoinRoomByCode), user =>
+        {
+            if (user.RoomName != null)
+            {
+                Fail(connectionId, RoomRequest.JoinByCode, "", MatchCodes.AlreadyInRoom, "Leave the current room first.");
+                result = MatchCodes.AlreadyInRoom;
+                return;
+            }
+            if (budget.IsSpent)
+            {
+                Busy(connectionId, RoomRequest.JoinByCode, "");
+                result = MatchCodes.ServerBusy;
+                return;
+            }
+            var clean = NormalCode(code);
+            var (joined, message) = clean == null ? (MatchCodes.RoomNotFound, "") : TryJoin(user, connectionId, PrivateMark + clean, byCode: true);
+            result = joined == MatchCodes.RoomNotFound ? MatchCodes.WrongCode : joined;
+            if (result != MatchCodes.Ok)
+                Fail(connectionId, RoomRequest.JoinByCode, "", result, result == MatchCodes.WrongCode ? "No room has this code." : message);
+        });
+        return result;
+    }
+
+    /// <summary>The code in capitals without spaces or dashes, or null when it cannot be one.</summary>
+    public static string? NormalCode(string? code)
+    {
+        if (code == null || code.Length > 32)
+            return null;
+        var kept = new System.Text.StringBuilder(CodeLength);
+        foreach (var c in code)
+        {
+            if (c is ' ' or '-')
+                continue;
+            var upper = char.ToUpperInvariant(c);
+            if (!CodeAlphabet.Contains(upper, StringComparison.Ordinal))
+                return null;
+            kept.Append(upper);
+        }
+        return kept.Length == CodeLength ? kept.ToString() : null;
+    }
+
+    private static string NewCode()
+    {
+        Span<char> code = stackalloc char[CodeLength];
+        for (var i = 0; i < CodeLength; i++)
+            code[i] = CodeAlphabet[RandomNumberGenerator.GetInt32(CodeAlphabet.Length)];
+        return new string(code);
     }
 
     public void JoinRoom(string connectionId, string name)
@@ -320,17 +455,20 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
         });
     }
 
-    private (int Code, string Message) TryJoin(UserSession user, string connectionId, string name, bool mustBeListed = false)
+    private (int Code, string Message) TryJoin(UserSession user, string connectionId, string name, bool mustBeListed = false, bool byCode = false)
     {
         return store.UpdateRoom(name, room =>
         {
-            if (room == null || (mustBeListed && !room.IsVisible))
+            if (room == null || (mustBeListed && !room.IsVisible) || (room.Code != null) != byCode)
                 return (MatchCodes.RoomNotFound, $"There is no room called '{name}'.");
             if (!room.IsOpen)
                 return (MatchCodes.RoomClosed, $"The room '{name}' is closed.");
             if (room.Seats.Count >= room.MaxPlayers)
                 return (MatchCodes.RoomFull, $"The room '{name}' is full.");
-            var seat = new Seat { UserId = user.UserId, Nickname = user.Nickname, ConnectionId = connectionId };
+            // One key is one player: it cannot play itself from two games, whatever it hopes to win by it.
+            if (user.Player != null && room.Seats.Exists(s => s.Player?.Id == user.Player.Id))
+                return (MatchCodes.SamePlayer, $"This player already sits in the room '{name}'.");
+            var seat = new Seat { UserId = user.UserId, Nickname = user.Nickname, ConnectionId = connectionId, Player = user.Player };
             room.Seats.Add(seat);
             room.EmptySince = null;
             if (room.Seats.Count == 1)
@@ -380,6 +518,9 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 return 0;
             room.Seats.Remove(seat);
             room.Calls.RemoveSender(user.UserId);
+            room.RematchVotes.Clear();
+            room.RematchUntil = 0;
+            MatchReferee.Left(room, user.UserId);
             TellAll(room, OnPlayerLeft, new PlayerLeftMessage { Player = seat.ToInfo(), Cause = cause });
             if (room.MasterId == user.UserId && room.Seats.Count > 0)
             {
@@ -459,8 +600,10 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
     }
 
     /// <summary>Relays a remote call to every member, the sender included, numbered in the room's order,
-    /// stamped with the sender's user id, and kept for members who join later. A match sends these all the
-    /// time, so this path allocates little: the seat check under the room's lock is the membership test.</summary>
+    /// stamped with the sender's user id, and kept for members who join later. A call to the table that the
+    /// referee refuses goes nowhere; one the rules forbid also ends the match as the sender's forfeit, which
+    /// every member is told. A match sends these all the time, so this path allocates little: the seat check
+    /// under the room's lock is the membership test.</summary>
     public void Rpc(string connectionId, string target, string method, byte[] args)
     {
         if (!MatchNames.IsIdentifier(target, options.MaxIdentifierLength) || !MatchNames.IsIdentifier(method, options.MaxIdentifierLength))
@@ -477,22 +620,58 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
         var userId = store.UserOfConnection(connectionId);
         var roomName = userId == null ? null : store.PeekUser(userId)?.RoomName;
         var call = new RpcMessage { Sender = userId ?? "", Target = _names.Share(target), Method = _names.Share(method), Args = args };
-        var refusal = roomName == null ? "not in a room" : store.UpdateRoom(roomName, (this, call, connectionId, options), static (room, s) =>
+        var (refusal, code) = roomName == null
+            ? ("not in a room", 0)
+            : store.UpdateRoom(roomName, (this, call, connectionId), static (room, s) => s.Item1.RelayLocked(room, s.call, s.connectionId));
+        if (refusal != null)
+            Refuse(connectionId, nameof(Rpc), refusal, code);
+    }
+
+    /// <summary>The relay under the room's lock: the refusal and its code, or nulls when the call went out.</summary>
+    private (string? Refusal, int Code) RelayLocked(RoomState? room, RpcMessage call, string connectionId)
+    {
+        if (room?.SeatOf(call.Sender) is not { ConnectionId: var c } || c != connectionId)
+            return ("not in a room", 0);
+        if (room.Calls.Count >= options.MaxBufferedCallsPerRoom)
+            return ($"the room keeps at most {options.MaxBufferedCallsPerRoom} calls", 0);
+        if (room.Calls.Bytes + call.Args.Length > options.MaxBufferedBytesPerRoom)
+            return ($"the room keeps at most {options.MaxBufferedBytesPerRoom} bytes of calls", 0);
+        var ruling = referee.Judge(room, call.Sender, call);
+        if (ruling.Kind == RulingKind.Refuse)
+            return (ruling.Reason, 0);
+        if (ruling.Kind == RulingKind.Forfeit)
         {
-            var (rules, call, connectionId, options) = s;
-            if (room?.SeatOf(call.Sender) is not { ConnectionId: var c } || c != connectionId)
-                return "not in a room";
-            if (room.Calls.Count >= options.MaxBufferedCallsPerRoom)
-                return $"the room keeps at most {options.MaxBufferedCallsPerRoom} calls";
-            if (room.Calls.Bytes + call.Args.Length > options.MaxBufferedBytesPerRoom)
-                return $"the room keeps at most {options.MaxBufferedBytesPerRoom} bytes of calls";
+            logs.Warn(connectionId, "forfeit", $"forfeits the match in room {LogText.Safe(room.Name, 60)}: {LogText.Safe(ruling.Reason, 160)}.");
+            TellAll(room, OnMatchEnded, new MatchEndedMessage { ForfeitedBy = call.Sender, Reason = ruling.Reason! });
+        }
+        else
+        {
             call.Seq = ++room.LastSeq;
             room.Calls.Add(call);
-            rules.TellAll(room, OnRpc, call);
-            return null;
-        });
-        if (refusal != null)
-            Refuse(connectionId, nameof(Rpc), refusal);
+            TellAll(room, OnRpc, call);
+        }
+        if (ruling.Ended != null)
+            results.Finished(new FinishedMatch(room.Name, ruling.Ended, time.GetUtcNow()));
+        return ruling.Kind == RulingKind.Forfeit ? (ruling.Reason, MatchCodes.ForbiddenMove) : (null, 0);
+    }
+
+    /// <summary>A finished match was stored: each of its players still here learns the result and its new
+    /// rating, which its session keeps for the lobby.</summary>
+    public void TellResult(FinishedMatch finished, RecordedResultView[] views)
+    {
+        foreach (var view in views)
+        {
+            store.UpdateUser(view.UserId, user =>
+            {
+                if (user == null)
+                    return 0;
+                user.Player = view.Player;
+                if (user.ConnectionId != null)
+                    outbox.Send(user.ConnectionId, OnMatchResult, view.Message);
+                return 0;
+            });
+        }
+        log.LogDebug("The result of the match in room {Room} reached its players.", finished.RoomName);
     }
 
     /// <summary>The master opened a screen with synchronisation on: the other members are told to open it,
@@ -511,6 +690,58 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
         });
     }
 
+    /// <summary>A player of the match just played out asks for another against the same player. The other
+    /// learns it with the time left; when both have asked in time the room starts a new match, dealt by
+    /// the one who did not deal the last, and forgets the last one's calls and properties.</summary>
+    public void AskRematch(string connectionId)
+    {
+        WithMemberRoom(connectionId, nameof(AskRematch), (user, room) =>
+        {
+            if (room.Match is not { } match || !match.HasResult || match.ForfeitedBy >= 0 || match.SeatOf(user.UserId) < 0)
+            {
+                Refuse(connectionId, nameof(AskRematch), "a rematch follows a match played out in this room");
+                return;
+            }
+            if (room.Seats.Count != 2 || room.Seats.Exists(s => s.IsInactive || match.SeatOf(s.UserId) < 0))
+            {
+                Refuse(connectionId, nameof(AskRematch), "a rematch needs both players of the match here");
+                return;
+            }
+            if (!room.RematchVotes.Contains(user.UserId))
+                room.RematchVotes.Add(user.UserId);
+            if (room.RematchVotes.Count == 1)
+            {
+                if (room.RematchUntil == 0)
+                    room.RematchUntil = clock.Elapsed + options.RematchWindowMs;
+                _watched[room.Name] = 0;
+                var left = (int)Math.Max(0, room.RematchUntil - clock.Elapsed);
+                TellAll(room, OnRematch, new RematchMessage { UserId = user.UserId, MillisecondsLeft = left });
+                return;
+            }
+            room.RematchVotes.Clear();
+            room.RematchUntil = 0;
+            room.MasterId = match.Users[1];
+            room.Match = null;
+            room.Calls.Clear();
+            room.Properties.Clear();
+            TellAll(room, OnMasterChanged, room.MasterId);
+            TellAll(room, OnRematch, new RematchMessage { UserId = user.UserId, Started = true, MasterId = room.MasterId });
+            log.LogDebug("Room {Room} starts a rematch.", LogText.Safe(room.Name));
+        });
+    }
+
+    /// <summary>Relays one of the fixed reactions to the room's other members; never kept, never replayed.</summary>
+    public void React(string connectionId, int reaction)
+    {
+        if (reaction < 0 || reaction >= Reactions.Count)
+        {
+            Refuse(connectionId, nameof(React), $"a reaction is a number from 0 to {Reactions.Count - 1}");
+            return;
+        }
+        WithMemberRoom(connectionId, nameof(React), (user, room) =>
+            TellOthers(room, user.UserId, OnReaction, new ReactionMessage { Sender = user.UserId, Reaction = reaction }));
+    }
+
     public int ServerTime() => clock.Now;
 
     // ---- What time does ---------------------------------------------------------------------------------
@@ -527,13 +758,19 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 if (room == null)
                     return (Array.Empty<string>(), false);
                 var due = room.Seats.Where(s => s.IsInactive && s.HeldUntil <= now).Select(s => s.UserId).ToArray();
+                if (room.RematchUntil > 0 && room.RematchUntil <= now)
+                {
+                    room.RematchVotes.Clear();
+                    room.RematchUntil = 0;
+                    TellAll(room, OnRematch, new RematchMessage { Declined = true });
+                }
                 if (room.Seats.Count == 0 && room.EmptySince is { } since && now - since >= room.EmptyRoomTtlMs)
                 {
                     store.RemoveRoom(room);
                     Publish(room);
                     return (due, false);
                 }
-                return (due, room.Seats.Count == 0 || room.Seats.Any(s => s.IsInactive));
+                return (due, room.Seats.Count == 0 || room.RematchUntil > 0 || room.Seats.Any(s => s.IsInactive));
             });
             foreach (var userId in expired)
                 ExpireSeat(userId, name, now);
@@ -654,10 +891,10 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
         Fail(connectionId, request, roomName, MatchCodes.ServerBusy, "The service is too busy for new rooms just now; try again in a moment.");
     }
 
-    private void Refuse(string connectionId, string what, string reason)
+    private void Refuse(string connectionId, string what, string reason, int code = 0)
     {
         logs.Warn(connectionId, what, $"refused {what}: {LogText.Safe(reason, 160)}.");
-        outbox.Send(connectionId, OnRefused, new Refusal { What = what, Reason = reason });
+        outbox.Send(connectionId, OnRefused, new Refusal { What = what, Reason = reason, Code = code });
     }
 
     private static bool IsWellFormed(byte[] payload, bool asArgs, out string? problem)

@@ -1,8 +1,10 @@
 using Baralla.Online.Wire;
 using Baralla.Server.Match.Limits;
+using Baralla.Server.Referee;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Baralla.Server.Match;
 
@@ -24,6 +26,8 @@ public static class MatchServiceSetup
         services.AddSingleton<HubOutbox>();
         services.AddSingleton<IMatchOutbox>(sp => sp.GetRequiredService<HubOutbox>());
         services.AddSingleton<TransportGuard>();
+        services.AddSingleton<MatchReferee>();
+        services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<MatchRooms>();
         services.AddHostedService<MatchTimer>();
         services.AddSignalR(hub =>
@@ -34,6 +38,10 @@ public static class MatchServiceSetup
             hub.EnableDetailedErrors = false;
             // A connection that has not finished its handshake by the time it should have said hello goes.
             hub.HandshakeTimeout = TimeSpan.FromMilliseconds(Math.Max(1, options.HelloTimeoutMs));
+            // A game that stops answering (stopped, cut off, its machine asleep) is noticed in seconds, so the
+            // other player sees at once that the seat waits for it; the game pings more often than this.
+            hub.ClientTimeoutInterval = TimeSpan.FromMilliseconds(Math.Max(1000, options.ClientTimeoutMs));
+            hub.KeepAliveInterval = TimeSpan.FromMilliseconds(Math.Max(500, options.ClientTimeoutMs / 3));
         }).AddMessagePackProtocol();
         // What the server reads ahead of a connection before it waits for that connection to be taken in:
         // a connection that sends faster than it is metered then waits in its own socket, not in our memory.

@@ -1,4 +1,6 @@
 using System.Threading.RateLimiting;
+using Baralla.Server.Match;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.AspNetCore.RateLimiting;
 
 namespace Baralla.Server.Players;
@@ -18,9 +20,13 @@ public static class PlayersSetup
         services.AddSingleton<PlayerDatabase>(_ => string.IsNullOrWhiteSpace(postgres)
             ? new SqliteDatabase(Path.Combine(contentRoot, options.Database))
             : new PostgresDatabase(postgres));
-        services.AddSingleton(TimeProvider.System);
+        services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<SqlPlayerStore>();
         services.AddSingleton<IPlayerStore>(sp => sp.GetRequiredService<SqlPlayerStore>());
+        services.AddSingleton<PlayerDirectory>();
+        services.AddSingleton<ResultRecorder>();
+        services.AddSingleton<IMatchResults>(sp => sp.GetRequiredService<ResultRecorder>());
+        services.AddHostedService(sp => sp.GetRequiredService<ResultRecorder>());
         services.AddHostedService<PlayerStoreOpening>();
         services.AddRateLimiter(limiter =>
         {

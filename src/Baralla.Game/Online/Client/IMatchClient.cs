@@ -31,6 +31,14 @@ public interface IMatchClient
     /// the service and reaches the other members.</summary>
     string NickName { get; set; }
 
+    /// <summary>The game's player key, sent with every hello so the service knows the player and rates its
+    /// matches; null plays unrated. Set it before <see cref="Connect"/>.</summary>
+    string? PlayerKey { get; set; }
+
+    /// <summary>The local player as the service knows it, from the last welcome or result: its public id
+    /// (empty when unrated), rating and whether that is still provisional.</summary>
+    (string Id, int Rating, bool Provisional) LocalPlayer { get; }
+
     /// <summary>The room this client sits in, or null.</summary>
     MatchRoom? CurrentRoom { get; }
 
@@ -76,6 +84,20 @@ public interface IMatchClient
 
     /// <summary>Joins an open, listed room with a free seat: <see cref="JoinedRoom"/> or <see cref="JoinRandomFailed"/>.</summary>
     void JoinRandomRoom();
+
+    /// <summary>Makes a hidden room for a friend under a code the service makes (<see cref="MatchRoom.Code"/>):
+    /// <see cref="CreatedRoom"/> and <see cref="JoinedRoom"/>, or <see cref="CreateRoomFailed"/>.</summary>
+    void CreatePrivateRoom(RoomOptions options);
+
+    /// <summary>Joins a friend's room by its code: <see cref="JoinedRoom"/>, or <see cref="JoinRoomFailed"/>
+    /// (<see cref="MatchCodes.WrongCode"/>, or <see cref="MatchCodes.TooManyCodes"/> after many wrong ones).</summary>
+    void JoinRoomByCode(string code);
+
+    /// <summary>After a match played out, asks the other player for another: <see cref="RematchChanged"/>.</summary>
+    void AskRematch();
+
+    /// <summary>Sends one of the fixed reactions (0 to <see cref="Reactions.Count"/> − 1) to the other player.</summary>
+    void React(int reaction);
 
     /// <summary>Gives up the seat; <see cref="LeftRoom"/> follows and the client can join the lobby again.</summary>
     void LeaveRoom();
@@ -154,4 +176,21 @@ public interface IMatchClient
 
     /// <summary>The current room's open, visible or time options changed.</summary>
     event Action? RoomOptionsChanged;
+
+    /// <summary>The room's match ended because a player sent what the rules forbid: that player's forfeit.</summary>
+    event Action<MatchForfeit>? MatchForfeited;
+
+    /// <summary>The service stored the result of the local player's match, with the rating it brought.</summary>
+    event Action<MatchResultMessage>? MatchResultArrived;
+
+    /// <summary>The room's rematch vote: someone asked (with the time left), both agreed and a new match
+    /// begins (the master has changed first), or the time ran out.</summary>
+    event Action<RematchMessage>? RematchChanged;
+
+    /// <summary>The other player sent a reaction.</summary>
+    event Action<MatchPlayer, int>? ReactionArrived;
+
+    /// <summary>The service refused a request of this client (with <see cref="MatchCodes.ForbiddenMove"/> for a
+    /// table call the rules forbid).</summary>
+    event Action<Refusal>? Refused;
 }

@@ -27,6 +27,11 @@ public sealed partial class MatchClient
     public event Action<MatchPlayer>? MasterClientSwitched;
     public event Action<PropertiesChanged>? RoomPropertiesChanged;
     public event Action? RoomOptionsChanged;
+    public event Action<MatchForfeit>? MatchForfeited;
+    public event Action<MatchResultMessage>? MatchResultArrived;
+    public event Action<Refusal>? Refused;
+    public event Action<RematchMessage>? RematchChanged;
+    public event Action<MatchPlayer, int>? ReactionArrived;
 
     private void Listen(HubConnection link, int generation)
     {
@@ -95,6 +100,8 @@ public sealed partial class MatchClient
                 return;
             player.NickName = info.Nickname;
             player.IsInactive = info.IsInactive;
+            player.Rating = info.Rating;
+            player.Provisional = info.Provisional;
             PlayerChanged?.Invoke(player);
         });
         On<string>(OnMasterChanged, id =>
@@ -121,9 +128,30 @@ public sealed partial class MatchClient
             _objects.Deliver(call);
         });
         On<string>(OnScreen, OpenSyncedScreen);
+        On<MatchEndedMessage>(OnMatchEnded, m =>
+        {
+            if (_room != null)
+                MatchForfeited?.Invoke(new MatchForfeit(m.ForfeitedBy, m.ForfeitedBy == _userId, m.Reason));
+        });
+        On<MatchResultMessage>(OnMatchResult, m =>
+        {
+            _localPlayer = (_localPlayer.Id, m.RatingAfter, m.Provisional);
+            MatchResultArrived?.Invoke(m);
+        });
+        On<RematchMessage>(OnRematch, m =>
+        {
+            if (_room != null)
+                RematchChanged?.Invoke(m);
+        });
+        On<ReactionMessage>(OnReaction, m =>
+        {
+            if (_room?.Find(m.Sender) is { IsLocal: false } sender && m.Reaction >= 0 && m.Reaction < Reactions.Count)
+                ReactionArrived?.Invoke(sender, m.Reaction);
+        });
         On<Refusal>(OnRefused, r =>
         {
             Logs.warn($"The match service refused {r.What}: {r.Reason}.");
+            Refused?.Invoke(r);
             // The service holds no seat for this client: nothing is left to wait for.
             if (r.What == MatchHubNames.LeaveRoom)
                 LeaveRoomHere(LeaveCause.Requested);
@@ -134,6 +162,7 @@ public sealed partial class MatchClient
     {
         _userId = reply.UserId;
         _rejoinToken = reply.RejoinToken;
+        _localPlayer = (reply.PlayerId, reply.Rating, reply.Provisional);
         _ready = true;
         _connecting = false;
         if (!_reconnecting)
@@ -169,7 +198,8 @@ public sealed partial class MatchClient
         _lastSeq = 0;
         _room = new MatchRoom(snapshot.Name);
         ReadSnapshot(snapshot, _room);
-        var created = _pendingCreate == snapshot.Name;
+        // A private room's name is the service's own; its creator asked with an empty one.
+        var created = _pendingCreate == snapshot.Name || (_pendingCreate == "" && snapshot.Code.Length > 0);
         _pendingCreate = null;
         if (created)
             CreatedRoom?.Invoke();
@@ -271,7 +301,8 @@ public sealed partial class MatchClient
         room.PlayerTtl = snapshot.PlayerTtlMs;
         room.EmptyRoomTtl = snapshot.EmptyRoomTtlMs;
         room.MasterClientId = snapshot.MasterId;
+        room.Code = snapshot.Code ?? "";
     }
 
-    private MatchPlayer ToPlayer(PlayerInfo info) => new(info.UserId, info.Nickname, info.IsInactive, info.UserId == _userId);
+    private MatchPlayer ToPlayer(PlayerInfo info) => new(info.UserId, info.Nickname, info.IsInactive, info.UserId == _userId, info.Rating, info.Provisional);
 }
