@@ -64,13 +64,7 @@ public static class MatchServiceSetup
             }
             return next(context);
         });
-        var options = app.Services.GetRequiredService<MatchOptions>();
-        var dispatcher = new HttpConnectionDispatcherOptions
-        {
-            Transports = HttpTransportType.WebSockets,
-            // Room for the largest message a client may send, and no more, between the socket and the meter.
-            ApplicationMaxBufferSize = options.MaxMessageBytes + 1024,
-        };
+        var dispatcher = new HttpConnectionDispatcherOptions { Transports = HttpTransportType.WebSockets };
         app.MapConnections(MatchHubNames.Path, dispatcher, connection =>
         {
             connection.Use(guard.Wrap);
