@@ -48,15 +48,24 @@ public static class Grants
     }
 
     /// <summary>Counts a won match of the current mode and gives its coins.</summary>
-    public static void win(int coins) => Changed(new StoreChange()
-        .Add(GamePref.statKey(GamePref.WIN_MATCHES, GamePref.getGameMode()), 1)
-        .Add(CoinsHelper.gameCoins, coins));
+    public static void win(int coins) => Changed(result(GamePref.WIN_MATCHES).Add(CoinsHelper.gameCoins, coins));
 
     /// <summary>Counts a lost match of the current mode.</summary>
-    public static void loss() => Store.AddInt(GamePref.statKey(GamePref.LOOSE_MATCHES, GamePref.getGameMode()), 1);
+    public static void loss() => Store.Apply(result(GamePref.LOOSE_MATCHES));
 
     /// <summary>Counts a drawn match of the current mode.</summary>
-    public static void draw() => Store.AddInt(GamePref.statKey(GamePref.DRAW_MATCHES, GamePref.getGameMode()), 1);
+    public static void draw() => Store.Apply(result(GamePref.DRAW_MATCHES));
+
+    // A result counted against the CPU ends the match that was kept for it, in the same change: a kill
+    // can neither count it twice (by continuing it again) nor lose it.
+    private static StoreChange result(string counter)
+    {
+        var mode = GamePref.getGameMode();
+        var change = new StoreChange().Add(GamePref.statKey(counter, mode), 1);
+        if (mode == GamePref.PLAY_ALONE)
+            change.Set(Match.SavedMatch.KEY, "");
+        return change;
+    }
 
     /// <summary>Pays <paramref name="price"/> for the help when the balance holds it; true when paid.</summary>
     public static bool help(int price) => Changed(new StoreChange()
