@@ -15,14 +15,18 @@ public sealed class OnlineEndpoint : IAsyncDisposable
 
     private readonly Uri? _explicit;
     private readonly Uri _local;
+    private readonly string? _playersFile;
     private readonly Lock _gate = new();
     private Task<Uri>? _found;
     private WebApplication? _embedded;
 
     /// <param name="server">The --server address, or null for the local default.</param>
     /// <param name="localAddress">The local default; tests give a free port in place of the game's own.</param>
-    public OnlineEndpoint(Uri? server, Uri? localAddress = null)
+    /// <param name="playersFile">Where the game's own server keeps its players, when this game starts it: in
+    /// the data folder of the game, which is writable wherever the game is installed.</param>
+    public OnlineEndpoint(Uri? server, Uri? localAddress = null, string? playersFile = null)
     {
+        _playersFile = playersFile;
         _explicit = server;
         _local = localAddress ?? LocalDefault;
     }
@@ -57,7 +61,10 @@ public sealed class OnlineEndpoint : IAsyncDisposable
         }
         try
         {
-            var app = ServerApp.Build(["--urls", _local.GetLeftPart(UriPartial.Authority), "--Logging:LogLevel:Default", "Warning"]);
+            string[] args = ["--urls", _local.GetLeftPart(UriPartial.Authority), "--Logging:LogLevel:Default", "Warning"];
+            if (_playersFile != null)
+                args = [.. args, "--Players:Database", _playersFile];
+            var app = ServerApp.Build(args);
             await app.StartAsync().ConfigureAwait(false);
             _embedded = app;
             HostLog.Info($"No server answered at {_local}; online play uses the game's own server, started in this process there.");
