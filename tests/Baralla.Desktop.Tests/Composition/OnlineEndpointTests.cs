@@ -33,6 +33,7 @@ public sealed class OnlineEndpointTests : IDisposable
 
         await first.DisposeAsync();
         await Assert.ThrowsAnyAsync<HttpRequestException>(() => http.GetStringAsync(new Uri(local, "health")));
+        Directory.Delete(data, recursive: true);
     }
 
     [Fact]
