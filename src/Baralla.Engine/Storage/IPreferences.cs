@@ -41,4 +41,8 @@ public interface IPreferences
 
     /// <summary>Whether what is written reaches lasting storage.</summary>
     PreferencesStatus Status { get; }
+
+    /// <summary>Where a damaged store was moved before a fresh one was started, so the player can be told;
+    /// null when nothing was moved.</summary>
+    string? MovedAsidePath => null;
 }

@@ -55,7 +55,14 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     public string FilePath => _path;
 
     /// <summary>Where a damaged store was moved, if one was found when opening or writing.</summary>
-    public string? MovedAsidePath { get; private set; }
+    public string? MovedAsidePath
+    {
+        get => Volatile.Read(ref _movedAside);
+        private set => Volatile.Write(ref _movedAside, value);
+    }
+
+    // Set by the writer thread when it opens the file, read by the game's own.
+    private string? _movedAside;
 
     public PreferencesStatus Status { get; private set; }
 

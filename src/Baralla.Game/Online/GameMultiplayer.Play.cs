@@ -115,6 +115,7 @@ public sealed partial class GameMultiplayer
         piece.card = exchanged.Took;
         cartaTrumfo!.card = exchanged.Gave;
         observer?.cardsExchanged(2, exchanged.Gave, exchanged.Took);
+        narrator?.cpuExchanged(exchanged.Gave, exchanged.Took);
         StartCoroutine(showOpponentExchange(piece, exchanged.Gave));
     }
 

@@ -52,6 +52,44 @@ public sealed partial class ExecutableTests(XDisplay display) : IClassFixture<XD
         Assert.StartsWith("{\"ev\":\"result\"", lines[^1], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void TheMainScreen_WhoseServicesNobodyAnswers_LoadsNoHttpTlsOrAudioStack()
+    {
+        Assert.True(display.Name != null, display.Problem);
+        using var temp = new TempFolder();
+        // A port that is held but not listened on: every connection to it is refused.
+        using var held = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        held.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        var server = $"http://127.0.0.1:{((System.Net.IPEndPoint)held.LocalEndPoint!).Port}";
+        var loaded = new System.Text.StringBuilder();
+
+        BarallaProcess.Result run;
+        using (display.Alone())
+            run = BarallaProcess.Run(["--server", server, "--quit-after", "4", "--debug", "--data-dir", temp.File("data")], display.Name, whileRunning: game =>
+            {
+                // What was mapped at any moment of the run, up to its end.
+                while (!game.HasExited)
+                {
+                    try
+                    {
+                        loaded.Append(File.ReadAllText($"/proc/{game.Id}/maps"));
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                    }
+                    Thread.Sleep(100);
+                }
+            });
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; log:\n{run.Errors}");
+        // The main screen asked for its notification, at the address nobody answers.
+        Assert.Contains("DialogN: " + server + "/notification", run.Output + run.Errors);
+        var maps = loaded.ToString();
+        Assert.Contains("Baralla.Game.dll", maps);
+        foreach (var library in new[] { "System.Net.Http.dll", "System.Net.Security.dll", "libopenal" })
+            Assert.DoesNotContain(library, maps);
+    }
+
     [GeneratedRegex(@"window (\d+)x(\d+)")]
     private static partial Regex WindowLine();
 }

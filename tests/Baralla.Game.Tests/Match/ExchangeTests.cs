@@ -81,10 +81,14 @@ public class ExchangeTests
         Assert.InRange(t.Now - start, 1.0, 1.0 + 2 * TableFixture.Frame);
         Assert.NotEqual(C("1#7"), t.Events.Of("play").Single().Card);
         Assert.False(sevenPosition.Node.ActiveSelf);
+        // The exchange is made, and told, just before the play that goes with it.
+        var exchange = t.Events.Of("exchange").Single();
+        Assert.Equal((2, C("1#7"), C("1#3")), (exchange.Player, exchange.Card!, exchange.Other!));
+        Assert.True(t.Events.All.IndexOf(exchange) < t.Events.All.IndexOf(t.Events.Of("play").Single()));
 
-        Assert.True(t.RunUntil(() => t.Events.Of("exchange").Any(), 4));
+        // Its two flights end with the cards in each other's place.
+        Assert.True(t.RunUntil(() => t.Table.cartaTrumfo!.card.Equals(C("1#7")), 4));
         Assert.InRange(t.Now - start, 3.5, 3.5 + 2 * TableFixture.Frame);
-        Assert.Equal(C("1#7"), t.Table.cartaTrumfo!.card);
         Assert.Equal(C("1#3"), sevenPosition.card);
         t.Advance(0.6);
         Assert.Equal(t.Table.faces.getSprite(C("1#7")), t.Table.cartaTrumfo.getImage());
@@ -129,7 +133,7 @@ public class ExchangeTests
 
         var exchange = t.Events.Of("exchange").Single();
         var lastDraws = t.Events.Of("draw").Skip(6).ToList();
-        Assert.True(exchange.Time <= lastDraws[0].Time, "a card was drawn before the exchange had swapped its cards");
+        Assert.True(exchange.Time <= lastDraws[0].Time, "a card was drawn before the exchange");
         Assert.Equal(lastStockCard, lastDraws[0].Card);
         Assert.Equal(C("1#7"), lastDraws[1].Card);
         Assert.False(lastDraws[1].Flag);

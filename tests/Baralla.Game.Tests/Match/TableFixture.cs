@@ -31,7 +31,8 @@ internal sealed class TableFixture
     /// <summary>Opens the table. <paramref name="deck"/> fixes the deal (its first card is turned up).</summary>
     public static TableFixture Open(int seed = 1, int ncartes = 3, List<Card>? deck = null, int leader = 0, int coins = 0, bool sound = false,
         AnimationSpeed speed = AnimationSpeed.Normal, PlatformServices? platform = null, Action<MemoryPreferences>? before = null,
-        CpuLevel cpuLevel = CpuLevel.normal, int? expertSeed = null, int expertSamples = ExpertPlayer.DefaultSamples, CpuLevel? levelForRun = null)
+        CpuLevel cpuLevel = CpuLevel.normal, int? expertSeed = null, int expertSamples = ExpertPlayer.DefaultSamples, CpuLevel? levelForRun = null,
+        string? savedMatch = null)
     {
         var prefs = new MemoryPreferences();
         var runtime = new Runtime(prefs, platform, seed: seed);
@@ -44,6 +45,12 @@ internal sealed class TableFixture
         prefs.SetInt(PlayOptions.ANIMATION_SPEED, (int)speed);
         prefs.SetInt(GamePref.CPU_LEVEL, (int)cpuLevel);
         before?.Invoke(prefs);
+        // A saved match given is continued, as "Continue the match" does.
+        if (savedMatch != null)
+        {
+            prefs.SetString(SavedMatch.KEY, savedMatch);
+            CanvasGame.nextResume = SavedMatch.load() ?? throw new InvalidOperationException("The saved match does not read back.");
+        }
         CanvasGame.observer = fixture.Events;
         CanvasGame.nextDeck = deck;
         CanvasGame.nextLeader = leader;

@@ -46,9 +46,10 @@ public sealed partial class CanvasGame
     /// <summary>Tricks started so far in this match.</summary>
     public override int trickNumber => _trick;
 
-    private void setUpLevel()
+    // A match that waited keeps the level it was dealt at.
+    private void setUpLevel(CpuLevel? saved)
     {
-        level = levelForRun ?? (CpuLevel)GamePref.getCpuLevel();
+        level = saved ?? levelForRun ?? (CpuLevel)GamePref.getCpuLevel();
         _expert = null;
         if (level == CpuLevel.expert)
         {

@@ -55,7 +55,11 @@ public sealed partial class CanvasGame
     }
 
     /// <summary>The CPU plays: it answers the player's lead, or puts down the lead it chose as the trick began.</summary>
-    public void tirarCartaJugador2()
+    public void tirarCartaJugador2() => tirarCartaJugador2(null);
+
+    // With the exchange the CPU made just before, which is said with the play in one sentence: each sentence
+    // cuts off the one before.
+    private void tirarCartaJugador2((Card gave, Card took)? exchanged)
     {
         var led = comencaRondaJugador == 1 ? carta1Tirada : null;
         var place = comencaRondaJugador == 1 ? carta2Tirada! : carta1Tirada!;
@@ -71,7 +75,7 @@ public sealed partial class CanvasGame
             State!.Play(2, maJugador2.IndexOf(choice));
         }
         observer?.cardPlayed(2, choice.card, led == null, maJugador2);
-        narrator?.cpuPlayed(choice.card);
+        narrator?.cpuPlayed(choice.card, exchanged);
         StartCoroutine(tirarCartaJugador(choice, place, true));
     }
 
@@ -103,7 +107,14 @@ public sealed partial class CanvasGame
             _cpuGives = null;
             // The expert's second is not paced: it is the time the table gives its thinking.
             yield return level == CpuLevel.expert ? new WaitForSeconds(SECONDS_WAIT_LONGTRIPLE) : paced(SECONDS_WAIT_LONGTRIPLE);
+            // The exchange is made now, before the play that goes with it; its two flights only show it.
+            var exchange = (gave: given.card, took: cartaTrumfo!.card);
+            observer?.cardsExchanged(2, exchange.gave, exchange.took);
             StartCoroutine(canviarEl7Jugador(given, 2));
+            if (dropZoneTrunfo != null)
+                dropZoneTrunfo.Enabled = false;
+            tirarCartaJugador2(exchange);
+            yield break;
         }
         if (dropZoneTrunfo != null)
             dropZoneTrunfo.Enabled = false;
@@ -128,7 +139,10 @@ public sealed partial class CanvasGame
         cartaTrumfo.card = sevenCard;
         cartaCanviar.card = trumpCard;
         _exchangesRunning--;
-        observer?.cardsExchanged(jugador, sevenCard, trumpCard);
+        // The player's exchange counts once its cards have changed places (the hand waits for it); the CPU's
+        // was told as it gave its card.
+        if (jugador == 1)
+            observer?.cardsExchanged(jugador, sevenCard, trumpCard);
         if (jugador == 1)
             habilitarCartes();
         trumpCopy.Node.Destroy();

@@ -86,22 +86,33 @@ public sealed partial class CanvasGame : CardTable
         cartesGuanyadesJugador2 = [];
         if (textUsername != null)
             textUsername.Text = GamePref.getUsername();
+        var resume = nextResume;
+        nextResume = null;
         // Only three or four cards make a hand; anything else stored is taken as the usual three.
-        nCartesJugador = GamePref.getNCartes() == 4 ? 4 : 3;
+        nCartesJugador = resume?.handSize ?? (GamePref.getNCartes() == 4 ? 4 : 3);
         if (nCartesJugador == 3)
         {
             ultimaCartaJugador1?.SetActive(false);
             ultimaCartaJugador2?.SetActive(false);
         }
         deshabilitarCartes();
-        setUpLevel();
+        setUpLevel(resume?.level);
+        MatchStatistics.currentBucket = MatchStatistics.bucket((int)level, nCartesJugador);
+        pace = new AnimationPace(PlayOptions.getAnimationSpeed());
+        Util.screenOn();
+        if (resume != null)
+        {
+            StartCoroutine(resumeMatch(resume));
+            return;
+        }
         comencaRondaJugador = nextLeader is 1 or 2 ? nextLeader : Runtime.Random.Next(1, 3);
         nextLeader = 0;
-        pace = new AnimationPace(PlayOptions.getAnimationSpeed());
         inicialitzarBaralla();
         State = MatchState.Deal(cartesBaralla, nCartesJugador, comencaRondaJugador);
+        // A new deal replaces whatever match waited.
+        SavedMatch.clear();
+        keepMatch(cartesBaralla.ToArray(), comencaRondaJugador);
         StartCoroutine(prepararTaulerIJugar());
-        Util.screenOn();
     }
 
     /// <summary>Builds and shuffles the deck.</summary>
@@ -121,7 +132,7 @@ public sealed partial class CanvasGame : CardTable
     {
         get
         {
-            if (piloBaralla == null)
+            if (piloBaralla == null || !stockLaid)
                 return 0;
             var n = stockPieces;
             if (cartaDraggable != null && !cartaDraggable.Node.IsBeingDestroyed && cartaDraggable.Node.Parent != piloBaralla

@@ -27,21 +27,31 @@ public abstract partial class CardTable
     protected IEnumerator layStock()
     {
         piloBarallaSombra?.SetActive(true);
-        var origin = cardTemplate!.LocalPosition;
         for (var k = 0; k < cartesBaralla.Count; k++)
         {
-            var card = cartesBaralla[k];
-            var piece = Node.Instantiate(cardTemplate, piloBaralla);
-            var mono = piece.GetComponent<CardMono>()!;
-            mono.setImage(getSpriteBack());
-            piece.Name = "Card" + card.pal.ToString(CultureInfo.InvariantCulture) + "_" + card.numero.ToString(CultureInfo.InvariantCulture);
-            piece.LocalPosition = new Vector3(origin.X + desplacamentCartesPilo * k, origin.Y - desplacamentCartesPilo * k, 0);
-            piece.SetActive(true);
-            mono.setCard(card);
+            layStockPiece(cartesBaralla[k], k);
             if (k % 2 == 0)
                 yield return new WaitForSeconds(SECONDS_WAIT_SHORTTRIPLE);
         }
+        stockLaid = true;
     }
+
+    /// <summary>The <paramref name="k"/>-th card of the stock (from the bottom), face down in its place.</summary>
+    protected void layStockPiece(Card card, int k)
+    {
+        var origin = cardTemplate!.LocalPosition;
+        var piece = Node.Instantiate(cardTemplate, piloBaralla);
+        var mono = piece.GetComponent<CardMono>()!;
+        mono.setImage(getSpriteBack());
+        piece.Name = "Card" + card.pal.ToString(CultureInfo.InvariantCulture) + "_" + card.numero.ToString(CultureInfo.InvariantCulture);
+        piece.LocalPosition = new Vector3(origin.X + desplacamentCartesPilo * k, origin.Y - desplacamentCartesPilo * k, 0);
+        piece.SetActive(true);
+        mono.setCard(card);
+    }
+
+    /// <summary>Whether the whole stock is down. While it is being laid its count would climb through every
+    /// other number, so nothing is counted until it is all there.</summary>
+    protected bool stockLaid { get; set; }
 
     /// <summary>The hands are dealt from the stock, a card at a time, the leader first.</summary>
     protected IEnumerator dealHands()
@@ -91,8 +101,8 @@ public abstract partial class CardTable
 
     public bool stockHasCards => stockCount > 0;
 
-    /// <summary>Cards the stock shows: the pieces laid on it so far, and any the player holds in a drag.</summary>
-    public virtual int stockShown => stockPieces;
+    /// <summary>Cards the stock shows once it is laid: the pieces on it, and any the player holds in a drag.</summary>
+    public virtual int stockShown => stockLaid ? stockPieces : 0;
 
     private Node? _stockCounted;
     private int _stockCountedAt;

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
-namespace Baralla.Server.Engagement;
+namespace Baralla.Maker;
 
 /// <summary>
 /// Reads the operator's message file:

@@ -1,4 +1,6 @@
-namespace Baralla.Server.Engagement;
+using Microsoft.Extensions.Logging;
+
+namespace Baralla.Maker;
 
 /// <summary>
 /// The messages of the operator's file, read again whenever the file changes (its time or size), so an edit

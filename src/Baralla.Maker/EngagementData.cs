@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Baralla.Server.Engagement;
+namespace Baralla.Maker;
 
 /// <summary>
 /// The server's data folder for the maker's web side: "notifications.json" (the current messages, which an
@@ -15,9 +15,6 @@ public sealed partial class EngagementData(string folder)
 
     public const string MessagesFile = "notifications.json";
 
-    /// <summary>The sample folder that ships beside the server.</summary>
-    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Data");
-
     public string Folder { get; } = folder;
 
     public string MessagesPath => Path.Combine(Folder, MessagesFile);
@@ -26,8 +23,10 @@ public sealed partial class EngagementData(string folder)
 
     public string MoreGamesFolder => Path.Combine(Folder, "more-games");
 
-    public static string ResolveFolder(string? setting) =>
-        Path.GetFullPath(string.IsNullOrWhiteSpace(setting) ? DefaultFolder : setting);
+    /// <summary>The folder <paramref name="setting"/> names, or the sample folder "Data" in <paramref name="serverFolder"/>
+    /// when it names none.</summary>
+    public static string ResolveFolder(string? setting, string serverFolder) =>
+        Path.GetFullPath(string.IsNullOrWhiteSpace(setting) ? Path.Combine(serverFolder, "Data") : setting);
 
     /// <summary>A picture id: letters, digits, "-" and "_", at most 64.</summary>
     public static bool IsPictureId(string? id) => id != null && PictureId().IsMatch(id);

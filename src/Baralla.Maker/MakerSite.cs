@@ -2,7 +2,7 @@ using System.Text;
 using System.Web;
 using Microsoft.Extensions.Logging.Abstractions;
 
-namespace Baralla.Server.Engagement;
+namespace Baralla.Maker;
 
 /// <summary>
 /// The maker's web side answered without a server: what a GET of an address under it would answer, status
@@ -18,10 +18,11 @@ public sealed class MakerSite(EngagementData data, NotificationCatalog catalog)
 
     private const string GamePictures = "/more-games/img/";
 
-    /// <summary>The site over the sample data that ships beside the server.</summary>
-    public static MakerSite Bundled()
+    /// <summary>The site over the data folder <paramref name="folder"/> (the sample data that ships beside the
+    /// server, for a game).</summary>
+    public static MakerSite Over(string folder)
     {
-        var data = new EngagementData(EngagementData.ResolveFolder(null));
+        var data = new EngagementData(Path.GetFullPath(folder));
         return new MakerSite(data, new NotificationCatalog(data, NullLogger<NotificationCatalog>.Instance));
     }
 
@@ -33,7 +34,7 @@ public sealed class MakerSite(EngagementData data, NotificationCatalog catalog)
         switch (path)
         {
             case "/notification":
-                return (Ok, Encoding.UTF8.GetBytes(NotificationEndpoint.Body(q["package"], q["platform"], q["language"], q["lang"], catalog)));
+                return (Ok, Encoding.UTF8.GetBytes(NotificationReply.Body(q["package"], q["platform"], q["language"], q["lang"], catalog)));
             case "/picture":
                 if (q["export"] != "view" || !EngagementData.IsPictureId(q["id"]))
                     return (BadRequest, []);

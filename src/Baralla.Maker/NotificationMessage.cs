@@ -1,4 +1,4 @@
-namespace Baralla.Server.Engagement;
+namespace Baralla.Maker;
 
 /// <summary>One message the service can send: the texts it is sent as, its text in each language.</summary>
 public sealed record NotificationMessage(string Id, short Type, string Package, IReadOnlyDictionary<string, string> Texts, string Picture)
