@@ -1,7 +1,8 @@
 using Baralla.Engine;
+using Baralla.Match;
 using Baralla.Rules;
 
-namespace Baralla.Match;
+namespace Baralla.Autoplay;
 
 /// <summary>
 /// Plays the player's side of a table, against the CPU or online, through the same actions a person uses: a

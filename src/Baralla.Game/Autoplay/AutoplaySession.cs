@@ -1,9 +1,14 @@
 using System.Collections;
+using Baralla.Device;
 using Baralla.Engine;
+using Baralla.Match;
+using Baralla.Navigation;
+using Baralla.Online;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Screens;
+using Baralla.Settings;
 
-namespace Baralla.Match;
+namespace Baralla.Autoplay;
 
 /// <summary>
 /// Drives whole matches without a person: from the main screen it opens the table (or, online, the lobby,
@@ -80,7 +85,7 @@ public sealed class AutoplaySession : Component, IMatchObserver
         Clock.TimeScale = speed;
         if (name == SceneManagerMirot.GameSceneMultiplayerLobby)
         {
-            if (Scene.FindObjectOfType<Online.LobbyMainPanel>() is { } lobby && lobby.GetComponent<LobbyAutoplay>() == null)
+            if (Scene.FindObjectOfType<LobbyMainPanel>() is { } lobby && lobby.GetComponent<LobbyAutoplay>() == null)
                 lobby.AddComponent<LobbyAutoplay>().random = new Random(_botRandom.Next());
             return;
         }
@@ -93,7 +98,7 @@ public sealed class AutoplaySession : Component, IMatchObserver
                 bot.random = new Random(_botRandom.Next());
                 bot.brain = brain;
                 bot.helpChance = helpChance;
-                if (table is Online.GameMultiplayer online)
+                if (table is GameMultiplayer online)
                     StartCoroutine(leaveWhenStopped(online));
             }
             return;
@@ -126,12 +131,12 @@ public sealed class AutoplaySession : Component, IMatchObserver
         SceneManagerMirot.goToScene(mode);
     }
 
-    private int mode => online ? Progress.GamePref.PLAY_MULTIPLAYER : Progress.GamePref.PLAY_ALONE;
+    private int mode => online ? GamePref.PLAY_MULTIPLAYER : GamePref.PLAY_ALONE;
 
     // An online match that cannot go on shows a dialog; the bot reads it and goes back to the lobby.
-    private IEnumerator leaveWhenStopped(Online.GameMultiplayer table)
+    private IEnumerator leaveWhenStopped(GameMultiplayer table)
     {
-        while (table.IsAlive && table.phase != Online.GameMultiplayer.Phase.Stopped)
+        while (table.IsAlive && table.phase != GameMultiplayer.Phase.Stopped)
             yield return null;
         if (!table.IsAlive)
             yield break;

@@ -1,7 +1,7 @@
 using Baralla.Engine;
 using Baralla.Online;
 
-namespace Baralla.Match;
+namespace Baralla.Autoplay;
 
 /// <summary>
 /// The autoplay bot in the lobby: once the lobby shows, it asks for any room, which makes a room of its own

@@ -1,4 +1,4 @@
-namespace Baralla.Shell;
+namespace Baralla.Device;
 
 /// <summary>Compiled-in settings of the app that its neighbours read. This build shows no advertising,
 /// so there are no advertising identifiers or timings here.</summary>

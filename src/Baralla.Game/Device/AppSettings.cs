@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Baralla.Diagnostics;
 
-namespace Baralla.Shell;
+namespace Baralla.Device;
 
 /// <summary>
 /// Addresses the game sends people to: support mail and store pages. They are configuration, read once from

@@ -1,4 +1,6 @@
-namespace Baralla.Shell;
+using Baralla.Screens;
+
+namespace Baralla.Device;
 
 /// <summary>The game's id in the iOS store, which store links use in place of the package name.</summary>
 public static class IphoneId

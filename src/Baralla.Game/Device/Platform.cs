@@ -1,6 +1,6 @@
 using Baralla.Engine;
 
-namespace Baralla.Shell;
+namespace Baralla.Device;
 
 /// <summary>What the game runs on. The desktop build is never Android; macOS counts as iOS-like, so the
 /// sharing and store links take the iOS branch there.</summary>

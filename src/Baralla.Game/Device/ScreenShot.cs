@@ -1,7 +1,10 @@
 using System.Globalization;
+using Baralla.Diagnostics;
 using Baralla.Engine;
+using Baralla.Screens;
+using Baralla.Settings;
 
-namespace Baralla.Shell;
+namespace Baralla.Device;
 
 /// <summary>
 /// A development aid: the "k" key (or <see cref="TakeHiResShot"/>) writes a large PNG of the view into the
@@ -21,7 +24,7 @@ public sealed class ScreenShot : Component
     public static string ScreenShotName(int width, int height)
     {
         var folder = Platform.Services.App.DataFolder.TrimEnd('/', '\\');
-        var now = Progress.PreferenceStore.Time.GetLocalNow();
+        var now = PreferenceStore.Time.GetLocalNow();
         return string.Format(CultureInfo.InvariantCulture, "{0}/screen_{1}x{2}_{3}.png", folder, width, height,
             now.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture));
     }

@@ -1,6 +1,7 @@
+using Baralla.Diagnostics;
 using Baralla.Engine;
 
-namespace Baralla.Shell;
+namespace Baralla.Device;
 
 /// <summary>
 /// The one way out to the user's own programs. Only web pages, mail and the app stores are opened; any

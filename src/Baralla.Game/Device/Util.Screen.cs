@@ -1,10 +1,11 @@
 using System.Collections;
+using Baralla.Diagnostics;
 using Baralla.Engine;
 using Baralla.I18n;
-using Baralla.Progress;
-using Baralla.Screens.Templates;
+using Baralla.Kit;
+using Baralla.Settings;
 
-namespace Baralla.Shell;
+namespace Baralla.Device;
 
 // Toasts, delayed calls, first-time flags, finding a component by name and the display's sleep.
 public static partial class Util

@@ -1,7 +1,9 @@
 using System.Text;
 using Baralla.I18n;
+using Baralla.Screens;
+using Baralla.Shell;
 
-namespace Baralla.Shell;
+namespace Baralla.Device;
 
 /// <summary>
 /// The way out of the game: sharing, mail to the maker and store pages (this file), and toasts, delayed

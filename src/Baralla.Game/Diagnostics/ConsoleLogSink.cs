@@ -1,4 +1,4 @@
-namespace Baralla.Shell;
+namespace Baralla.Diagnostics;
 
 /// <summary>Writes log lines to the console: information to standard output, the rest to standard error.
 /// A terminal shows the colour tags as colours; redirected output gets the text without them.</summary>

@@ -1,4 +1,4 @@
-namespace Baralla.Shell;
+namespace Baralla.Diagnostics;
 
 /// <summary>The kinds of console line <see cref="Logs"/> writes.</summary>
 public enum LogLevel

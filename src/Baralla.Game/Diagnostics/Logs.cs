@@ -2,7 +2,7 @@ using System.Collections;
 using System.Text;
 using Baralla.Engine;
 
-namespace Baralla.Shell;
+namespace Baralla.Diagnostics;
 
 /// <summary>
 /// The console log. Information, debug lines and lists are written only while <see cref="isDebug"/> is on;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Baralla.Engine;
-using Baralla.Shell;
+using Baralla.Kit;
+using Baralla.Widgets;
 
-namespace Baralla.Screens;
+namespace Baralla.Dialogs;
 
 /// <summary>
 /// Builds the about dialog: "DialogAbout" (always active, found by the menu) → "Body" (the backdrop, with

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Baralla.Engine;
-using Baralla.Shell;
+using Baralla.Kit;
+using Baralla.Widgets;
 
-namespace Baralla.Screens;
+namespace Baralla.Dialogs;
 
 /// <summary>Builds the leave-the-match question: a dimmed screen, a paper panel with the question, what
 /// leaving means, and the two answers, "keep playing" at the left and "leave" at the right.</summary>

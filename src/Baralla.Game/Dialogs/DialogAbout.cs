@@ -1,7 +1,10 @@
+using Baralla.Device;
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Screens;
+using Baralla.Widgets;
 
-namespace Baralla.Shell;
+namespace Baralla.Dialogs;
 
 /// <summary>
 /// The about dialog, on its body: the game's logo, name, version and maker as the platform reports them

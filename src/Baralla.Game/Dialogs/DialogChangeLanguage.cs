@@ -1,7 +1,9 @@
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Shell;
+using Baralla.I18n;
+using Baralla.Widgets;
 
-namespace Baralla.I18n;
+namespace Baralla.Dialogs;
 
 /// <summary>
 /// The language dialog: <see cref="ButtonLanguage"/> shows the current language's flag (and

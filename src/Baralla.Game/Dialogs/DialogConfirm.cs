@@ -1,7 +1,7 @@
 using Baralla.Engine;
-using Baralla.Screens;
+using Baralla.Widgets;
 
-namespace Baralla.Shell;
+namespace Baralla.Dialogs;
 
 /// <summary>
 /// The question asked before a match is abandoned: "keep playing" closes it, as does the back key, and

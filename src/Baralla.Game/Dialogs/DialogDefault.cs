@@ -1,7 +1,9 @@
 using System.Numerics;
+using Baralla.Diagnostics;
 using Baralla.Engine;
+using Baralla.Widgets;
 
-namespace Baralla.Shell;
+namespace Baralla.Dialogs;
 
 /// <summary>
 /// The common look of a dialog, on its root object: the root's image is the full-screen backdrop and its

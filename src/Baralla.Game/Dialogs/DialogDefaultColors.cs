@@ -1,6 +1,6 @@
 using Baralla.Engine;
 
-namespace Baralla.Shell;
+namespace Baralla.Dialogs;
 
 /// <summary>The colours every standard dialog below this object is painted with. It sits two levels above
 /// the dialogs: on the holder of a screen's dialogs, whose children hold one dialog each.</summary>

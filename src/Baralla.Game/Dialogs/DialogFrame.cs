@@ -1,8 +1,9 @@
 using System.Numerics;
 using Baralla.Engine;
-using Baralla.Shell;
+using Baralla.Kit;
+using Baralla.Widgets;
 
-namespace Baralla.Screens;
+namespace Baralla.Dialogs;
 
 /// <summary>
 /// What the notification and the rate prompt share: an always-active holder, its "Body" (the backdrop, shown

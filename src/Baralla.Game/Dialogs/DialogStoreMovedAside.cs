@@ -1,7 +1,7 @@
 using Baralla.Engine;
-using Baralla.Screens;
+using Baralla.Widgets;
 
-namespace Baralla.Shell;
+namespace Baralla.Dialogs;
 
 /// <summary>
 /// Tells the player that their saved game was damaged: the old file was kept under a new name and a fresh

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Kit;
 
-namespace Baralla.Screens;
+namespace Baralla.Dialogs;
 
 /// <summary>
 /// Builds the language dialog and the button that opens it. The tree is

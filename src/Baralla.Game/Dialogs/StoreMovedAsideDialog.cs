@@ -1,9 +1,10 @@
 using System.Numerics;
 using Baralla.Engine;
 using Baralla.I18n;
-using Baralla.Shell;
+using Baralla.Kit;
+using Baralla.Widgets;
 
-namespace Baralla.Screens;
+namespace Baralla.Dialogs;
 
 /// <summary>Builds the notice that the saved game could not be read: a dimmed screen, a paper panel with
 /// the title, what happened to the old file (by its name), the folder it is kept in, and OK.</summary>

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Baralla.Engagement;
+using Baralla.Dialogs;
 using Baralla.Engine;
+using Baralla.Kit;
 
-namespace Baralla.Screens;
+namespace Baralla.Engagement;
 
 /// <summary>
 /// Builds the rate prompt: "DialogRateUs" (always active, carries <see cref="DialogRateUs"/>) → "Body" (the

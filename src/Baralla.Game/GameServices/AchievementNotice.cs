@@ -1,10 +1,9 @@
 using System.Numerics;
 using Baralla.Engine;
 using Baralla.I18n;
-using Baralla.Progress;
-using Baralla.Screens.Templates;
+using Baralla.Kit;
 
-namespace Baralla.Screens.GameServices;
+namespace Baralla.GameServices;
 
 /// <summary>
 /// A short notice that slides down from the top when an achievement is unlocked during play: a medal, the

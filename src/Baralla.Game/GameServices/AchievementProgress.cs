@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Baralla.Progress;
+namespace Baralla.GameServices;
 
 /// <summary>
 /// How far the player is with one achievement, stored as "steps|date": the steps done so far and, once

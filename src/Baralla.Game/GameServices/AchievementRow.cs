@@ -1,8 +1,8 @@
 using System.Globalization;
 using Baralla.Engine;
-using Baralla.Progress;
+using Baralla.Kit;
 
-namespace Baralla.Screens.GameServices;
+namespace Baralla.GameServices;
 
 /// <summary>One line of the achievements list: icon, name, description and where the player stands —
 /// locked, unlocked with its date, or the progress of an incremental one.</summary>

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Baralla.Engine;
-using Baralla.Progress;
+using Baralla.Kit;
 
-namespace Baralla.Screens.GameServices;
+namespace Baralla.GameServices;
 
 /// <summary>The list of every achievement with the player's standing, in two columns.</summary>
 public static class AchievementsOverlay

@@ -1,4 +1,4 @@
-namespace Baralla.Progress;
+namespace Baralla.GameServices;
 
 /// <summary>The identifiers of the game services: one per achievement and leaderboard. The values are our
 /// own; a server-backed client maps them to whatever its back end issues.</summary>

@@ -1,4 +1,4 @@
-namespace Baralla.Progress;
+namespace Baralla.GameServices;
 
 /// <summary>The seventeen identifiers the game reports to, in the order the in-game lists show them.</summary>
 public static class GameServiceCatalog

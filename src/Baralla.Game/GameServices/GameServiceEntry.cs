@@ -1,4 +1,4 @@
-namespace Baralla.Progress;
+namespace Baralla.GameServices;
 
 /// <summary>One registered identifier: its kind, the steps that complete it (100 for a plain achievement,
 /// reported as fully achieved) and the tag of its translated name; the description's tag is

@@ -1,4 +1,4 @@
-namespace Baralla.Progress;
+namespace Baralla.GameServices;
 
 /// <summary>What a game-services identifier stands for.</summary>
 public enum GameServiceKind

@@ -1,9 +1,10 @@
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
+using Baralla.Engagement;
 using Baralla.Online.Wire;
 
-namespace Baralla.Progress;
+namespace Baralla.GameServices;
 
 /// <summary>The game-services API of the game's server over HTTP: the player's key in the Authorization
 /// header, JSON bodies. Every failure (no server, a timeout, an error status, an unreadable body) is one
@@ -38,7 +39,7 @@ public sealed class GameServicesHttp(Func<string> baseAddress)
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
             try
             {
-                if (await Engagement.LocalAddress.RefusedAsync(uri, limit.Token).ConfigureAwait(false) is { } refused)
+                if (await LocalAddress.RefusedAsync(uri, limit.Token).ConfigureAwait(false) is { } refused)
                     throw new GameServicesUnavailable($"{address}: {refused}");
             }
             catch (OperationCanceledException e)

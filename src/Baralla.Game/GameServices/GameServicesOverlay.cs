@@ -1,9 +1,10 @@
 using System.Globalization;
 using Baralla.Engine;
 using Baralla.I18n;
-using Baralla.Shell;
+using Baralla.Kit;
+using Baralla.Widgets;
 
-namespace Baralla.Screens.GameServices;
+namespace Baralla.GameServices;
 
 /// <summary>
 /// An in-game overlay of the game services, drawn above the current screen so that closing it leaves the

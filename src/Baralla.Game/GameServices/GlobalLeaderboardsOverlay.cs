@@ -1,9 +1,9 @@
 using System.Globalization;
 using Baralla.Engine;
+using Baralla.Kit;
 using Baralla.Online.Wire;
-using Baralla.Progress;
 
-namespace Baralla.Screens.GameServices;
+namespace Baralla.GameServices;
 
 /// <summary>
 /// The server's leaderboards: a tab for each board (the rating, then the game's own boards), the top 50 of

@@ -1,4 +1,4 @@
-namespace Baralla.Progress;
+namespace Baralla.GameServices;
 
 /// <summary>
 /// What the game needs from a game-services back end. Calls are made on the main thread and return at

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Baralla.Progress;
+namespace Baralla.GameServices;
 
 /// <summary>One score of the player on a leaderboard, with when it was reported.</summary>
 public readonly record struct ScoreEntry(long Score, DateTime? At);

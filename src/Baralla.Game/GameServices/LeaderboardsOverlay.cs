@@ -1,8 +1,8 @@
 using System.Globalization;
 using Baralla.Engine;
-using Baralla.Progress;
+using Baralla.Kit;
 
-namespace Baralla.Screens.GameServices;
+namespace Baralla.GameServices;
 
 /// <summary>The player's standing on one or both leaderboards: the best score and the latest ones.</summary>
 public static class LeaderboardsOverlay

@@ -1,4 +1,7 @@
-namespace Baralla.Progress;
+using Baralla.Settings;
+using Baralla.Widgets;
+
+namespace Baralla.GameServices;
 
 /// <summary>
 /// The player's game-services profile kept on this device, in the game's preferences store: the profile's
@@ -16,7 +19,7 @@ public static class LocalProfile
     public static bool exists() => Store.HasKey(PLAYER);
 
     /// <summary>The profile's name, as long as a player's name may be.</summary>
-    public static string playerName() => Shell.StringUtil.limitTextElements(Store.GetString(PLAYER), GamePref.NAME_LIMIT);
+    public static string playerName() => StringUtil.limitTextElements(Store.GetString(PLAYER), GamePref.NAME_LIMIT);
 
     /// <summary>Creates the profile, or opens the existing one under the name given; true when it was new.</summary>
     public static bool open(string name) => Store.InTransaction(() =>

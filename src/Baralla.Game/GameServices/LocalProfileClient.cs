@@ -1,8 +1,8 @@
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Screens.GameServices;
-using Baralla.Shell;
+using Baralla.Settings;
 
-namespace Baralla.Progress;
+namespace Baralla.GameServices;
 
 /// <summary>
 /// The game services kept on this device: signing in creates or opens the player's profile, reports go to

@@ -1,7 +1,8 @@
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Shell;
+using Baralla.Settings;
 
-namespace Baralla.Progress;
+namespace Baralla.GameServices;
 
 /// <summary>
 /// Sign-in, achievements and leaderboards. The component wires the sign-in button and the signed-in panel

@@ -1,7 +1,7 @@
 using Baralla.Engine;
-using Baralla.Progress;
+using Baralla.Settings;
 
-namespace Baralla.Screens.GameServices;
+namespace Baralla.GameServices;
 
 /// <summary>Shows the player's name each time its panel appears, so a name changed in the settings is
 /// the one shown after the next sign-in.</summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Baralla.Progress;
+namespace Baralla.GameServices;
 
 /// <summary>Local dates and times of the profile as they are stored: "yyyy-MM-dd HH:mm:ss", whatever the
 /// player's language.</summary>

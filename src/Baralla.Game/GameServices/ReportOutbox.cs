@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Baralla.Online.Wire;
+using Baralla.Settings;
 
-namespace Baralla.Progress;
+namespace Baralla.GameServices;
 
 /// <summary>
 /// The game-services reports not yet taken by the server, oldest first, in the preferences store

@@ -1,10 +1,10 @@
-using Baralla.Engine;
+using Baralla.Diagnostics;
 using Baralla.Engagement;
+using Baralla.Engine;
 using Baralla.Online.Wire;
-using Baralla.Screens.GameServices;
-using Baralla.Shell;
+using Baralla.Settings;
 
-namespace Baralla.Progress;
+namespace Baralla.GameServices;
 
 /// <summary>
 /// The game services on the game's server, with the local profile kept as before. Signing in opens the

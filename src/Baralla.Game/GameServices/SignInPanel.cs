@@ -1,7 +1,7 @@
 using Baralla.Engine;
-using Baralla.Progress;
+using Baralla.Kit;
 
-namespace Baralla.Screens.GameServices;
+namespace Baralla.GameServices;
 
 /// <summary>
 /// The game-services corner of a screen: the sign-in button while signed out, and while signed in a panel

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Baralla.Engine;
 
-namespace Baralla.Screens;
+namespace Baralla.Kit;
 
 /// <summary>
 /// The game's pictures and sounds as handles. Card faces sit in atlases of 204x304 cells with the

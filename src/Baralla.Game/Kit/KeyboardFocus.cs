@@ -1,8 +1,7 @@
 using System.Numerics;
 using Baralla.Engine;
-using Baralla.Screens;
 
-namespace Baralla.Shell;
+namespace Baralla.Kit;
 
 /// <summary>
 /// Tab and Shift+Tab move the keyboard's focus through the buttons, switches and fields of whatever is on

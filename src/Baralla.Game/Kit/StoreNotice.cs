@@ -1,9 +1,11 @@
+using Baralla.Device;
+using Baralla.Dialogs;
 using Baralla.Engine;
 using Baralla.I18n;
-using Baralla.Progress;
-using Baralla.Screens.Templates;
+using Baralla.Settings;
+using Baralla.Widgets;
 
-namespace Baralla.Shell;
+namespace Baralla.Kit;
 
 /// <summary>
 /// Tells the player, in a toast, when their progress is not being saved: once a run when the store could

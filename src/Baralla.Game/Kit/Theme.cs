@@ -1,6 +1,6 @@
 using Baralla.Engine;
 
-namespace Baralla.Screens;
+namespace Baralla.Kit;
 
 /// <summary>The game's colours and type sizes, so every screen looks of one piece.</summary>
 public static class Theme

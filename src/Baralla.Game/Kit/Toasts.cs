@@ -1,7 +1,7 @@
 using Baralla.Engine;
 using Baralla.Progress;
 
-namespace Baralla.Screens.Templates;
+namespace Baralla.Kit;
 
 /// <summary>
 /// The toast templates: a short message, and the daily-reward message with its coin bundle. Each builder

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Settings;
 
-namespace Baralla.Screens;
+namespace Baralla.Kit;
 
 /// <summary>
 /// Small builders for screen parts, so screens read as layouts. Positions and sizes are design pixels
@@ -27,7 +28,7 @@ public static class Ui
         runtime.Camera.ClearColor = Theme.FeltDark;
         var root = Canvas(name);
         Image(root, "Felt", 0, 0, Camera.DesignWidth, Camera.DesignHeight, Assets.Felt, catchesPointer: true);
-        root.AddComponent<Shell.StoreNotice>();
+        root.AddComponent<StoreNotice>();
         return root;
     }
 
@@ -142,7 +143,7 @@ public static class Ui
     }
 
     /// <summary>A one-line text entry with a placeholder shown while it is empty.</summary>
-    public static TextField TextField(Node parent, string name, float x, float y, float w, float h, string? placeholderTag = null, int characterLimit = Progress.GamePref.NAME_LIMIT)
+    public static TextField TextField(Node parent, string name, float x, float y, float w, float h, string? placeholderTag = null, int characterLimit = GamePref.NAME_LIMIT)
     {
         var back = Image(parent, name, x, y, w, h, Assets.Ui("field"), Color.White, catchesPointer: true);
         var field = back.Node.AddComponent<TextField>();

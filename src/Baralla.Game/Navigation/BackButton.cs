@@ -1,7 +1,10 @@
+using Baralla.Device;
+using Baralla.Dialogs;
 using Baralla.Engine;
-using Baralla.Progress;
+using Baralla.Settings;
+using Baralla.Widgets;
 
-namespace Baralla.Shell;
+namespace Baralla.Navigation;
 
 /// <summary>
 /// The back key (Escape) and an optional on-screen back button. Either first closes whatever is open over the

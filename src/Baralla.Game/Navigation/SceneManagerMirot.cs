@@ -1,7 +1,9 @@
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Progress;
+using Baralla.Settings;
+using Baralla.Shell;
 
-namespace Baralla.Shell;
+namespace Baralla.Navigation;
 
 /// <summary>
 /// The screen names and the ways to change screen. The static operations work from anywhere; the

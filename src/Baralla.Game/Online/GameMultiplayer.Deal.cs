@@ -1,9 +1,10 @@
 using System.Collections;
+using Baralla.Autoplay;
 using Baralla.Engine;
 using Baralla.Match;
-using Baralla.Progress;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Settings;
+using Baralla.Widgets;
 
 namespace Baralla.Online;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
+using Baralla.Device;
 using Baralla.Engine;
 using Baralla.I18n;
-using Baralla.Screens.Templates;
-using Baralla.Shell;
+using Baralla.Kit;
+using Baralla.Settings;
+using Baralla.Widgets;
 
 namespace Baralla.Progress;
 

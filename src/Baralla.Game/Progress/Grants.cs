@@ -1,5 +1,8 @@
+using Baralla.Device;
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Shell;
+using Baralla.Match;
+using Baralla.Settings;
 
 namespace Baralla.Progress;
 
@@ -63,7 +66,7 @@ public static class Grants
         var mode = GamePref.getGameMode();
         var change = new StoreChange().Add(GamePref.statKey(counter, mode), 1);
         if (mode == GamePref.PLAY_ALONE)
-            change.Set(Match.SavedMatch.KEY, "");
+            change.Set(SavedMatch.KEY, "");
         return change;
     }
 

@@ -1,6 +1,9 @@
+using Baralla.Diagnostics;
 using Baralla.Engine;
+using Baralla.Kit;
+using Baralla.Navigation;
 
-namespace Baralla;
+namespace Baralla.Screens;
 
 /// <summary>Registers every screen of the game with a runtime.</summary>
 public static class GameSetup
@@ -12,23 +15,23 @@ public static class GameSetup
     {
         RouteEngineLog();
         RegisterScreens(runtime);
-        Shell.KeyboardFocus.Install(runtime);
+        KeyboardFocus.Install(runtime);
     }
 
     /// <summary>Sends what the runtime reports into the game's own log.</summary>
     public static void RouteEngineLog()
     {
-        EngineLog.Warning = Shell.Logs.warn;
-        EngineLog.ErrorSink = Shell.Logs.error;
+        EngineLog.Warning = Logs.warn;
+        EngineLog.ErrorSink = Logs.error;
     }
 
     public static void RegisterScreens(Runtime runtime)
     {
-        runtime.Screens.Register(FirstScreen, Screens.MainScreen.Build);
-        runtime.Screens.Register(Shell.SceneManagerMirot.GameScene, Screens.GameScreen.Build);
-        runtime.Screens.Register(Shell.SceneManagerMirot.FinishScene, Screens.ResultScreen.Build);
-        runtime.Screens.Register(Shell.SceneManagerMirot.ConfigGameScene, Screens.ConfigScreen.Build);
-        runtime.Screens.Register(Shell.SceneManagerMirot.GameSceneMultiplayerLobby, Screens.LobbyScreen.Build);
-        runtime.Screens.Register(Shell.SceneManagerMirot.GameSceneMultiplayer, Screens.OnlineTableScreen.Build);
+        runtime.Screens.Register(FirstScreen, MainScreen.Build);
+        runtime.Screens.Register(SceneManagerMirot.GameScene, GameScreen.Build);
+        runtime.Screens.Register(SceneManagerMirot.FinishScene, ResultScreen.Build);
+        runtime.Screens.Register(SceneManagerMirot.ConfigGameScene, ConfigScreen.Build);
+        runtime.Screens.Register(SceneManagerMirot.GameSceneMultiplayerLobby, LobbyScreen.Build);
+        runtime.Screens.Register(SceneManagerMirot.GameSceneMultiplayer, OnlineTableScreen.Build);
     }
 }

@@ -1,6 +1,6 @@
 using Baralla.Engine;
 
-namespace Baralla.Progress;
+namespace Baralla.Settings;
 
 /// <summary>
 /// The settings the table reads for every card it moves or shows, or for every trick (the sound and speech

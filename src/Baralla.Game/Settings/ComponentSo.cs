@@ -1,6 +1,6 @@
 using Baralla.Engine;
 
-namespace Baralla.Progress;
+namespace Baralla.Settings;
 
 /// <summary>The sound switch: a button that turns the game's sound effects on and off and shows which.
 /// Sound effects are off until the player switches them on.</summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Baralla.Progress;
+namespace Baralla.Settings;
 
 /// <summary>
 /// Calendar days as they are stored: the decimal text of the count of 100-nanosecond ticks from

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Baralla.Shell;
+using Baralla.Widgets;
 
-namespace Baralla.Progress;
+namespace Baralla.Settings;
 
 /// <summary>The game's own settings and statistics in the preferences store. Every save writes to it at once
 /// and every read asks the store, but for the face sets, which the table reads for every card, and the game

@@ -1,4 +1,4 @@
-namespace Baralla.Progress;
+namespace Baralla.Settings;
 
 /// <summary>How fast the cards move on the table: as designed, twice as fast, or straight to their places.</summary>
 public enum AnimationSpeed

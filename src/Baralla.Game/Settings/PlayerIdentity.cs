@@ -1,6 +1,6 @@
 using Baralla.Online.Wire;
 
-namespace Baralla.Progress;
+namespace Baralla.Settings;
 
 /// <summary>
 /// The player's key: 256 random bits made the first time the game goes online and kept in the preferences

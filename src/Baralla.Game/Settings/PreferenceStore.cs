@@ -1,6 +1,6 @@
 using Baralla.Engine;
 
-namespace Baralla.Progress;
+namespace Baralla.Settings;
 
 /// <summary>The preferences store of the running game, for the game's static helpers. Outside a running
 /// game (plain unit tests) it falls back to one in-memory store.</summary>

@@ -1,6 +1,6 @@
 using Baralla.Engine;
 
-namespace Baralla.Progress;
+namespace Baralla.Settings;
 
 /// <summary>Binds the toggle on its node to the stored running-score setting: it shows the stored state each
 /// time it is enabled and stores a change at once.</summary>

@@ -1,3 +1,5 @@
+using Baralla.Diagnostics;
+
 namespace Baralla.Shell;
 
 /// <summary>The entry into the iOS share sheet. The desktop build has no such sheet, so nothing is called;

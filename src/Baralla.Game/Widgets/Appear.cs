@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Baralla.Engine;
 
-namespace Baralla.Shell;
+namespace Baralla.Widgets;
 
 /// <summary>Makes its element slide into its place each time it is shown: it starts <see cref="distance"/>
 /// away and eases back. The first showing waits <see cref="delay"/>; later ones slide at once.</summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Baralla.Diagnostics;
 using Baralla.Engine;
 
-namespace Baralla.Shell;
+namespace Baralla.Widgets;
 
 /// <summary>
 /// Keeps the camera at a fixed width-to-height ratio, with bars of <see cref="colorFons"/> on the two sides

@@ -1,6 +1,7 @@
+using Baralla.Device;
 using Baralla.Engine;
 
-namespace Baralla.Shell;
+namespace Baralla.Widgets;
 
 /// <summary>
 /// What is open over the screen, in the order it opened. The back key and the on-screen back button close

@@ -1,6 +1,7 @@
 using Baralla.Engine;
+using Baralla.Navigation;
 
-namespace Baralla.Shell;
+namespace Baralla.Widgets;
 
 /// <summary>Opens <see cref="SceneName"/> when a press on this node's area is released. The node needs a
 /// graphic that catches the pointer.</summary>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Baralla.Engine;
 
-namespace Baralla.Shell;
+namespace Baralla.Widgets;
 
 /// <summary>Hexadecimal colours and the colouring of buttons and images.</summary>
 public static class ColorUtil

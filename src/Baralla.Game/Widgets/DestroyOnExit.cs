@@ -1,7 +1,7 @@
 using System.Collections;
 using Baralla.Engine;
 
-namespace Baralla.Shell;
+namespace Baralla.Widgets;
 
 /// <summary>Removes a one-shot animation's node once its clip has played: points labels and the like are
 /// made, animated and forgotten by their owners.</summary>

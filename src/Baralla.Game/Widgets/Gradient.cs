@@ -1,6 +1,6 @@
 using Baralla.Engine;
 
-namespace Baralla.Shell;
+namespace Baralla.Widgets;
 
 /// <summary>Colours the vertices of the graphic on its node from <see cref="StartColor"/> to
 /// <see cref="EndColor"/>, top to bottom or left to right; the renderer blends between them.</summary>

@@ -1,6 +1,6 @@
 using Baralla.Engine;
 
-namespace Baralla.Shell;
+namespace Baralla.Widgets;
 
 /// <summary>A loading mark that turns clockwise on screen.</summary>
 public sealed class LoadingCircle : Component

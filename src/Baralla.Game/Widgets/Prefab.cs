@@ -1,6 +1,6 @@
 using Baralla.Engine;
 
-namespace Baralla.Shell;
+namespace Baralla.Widgets;
 
 public static class Prefab
 {

@@ -1,6 +1,6 @@
 using Baralla.Engine;
 
-namespace Baralla.Shell;
+namespace Baralla.Widgets;
 
 /// <summary>On the desktop the window's shape stands for the device's orientation: a window wider than
 /// tall is held in landscape.</summary>

@@ -1,6 +1,7 @@
+using Baralla.Diagnostics;
 using Baralla.Engine;
 
-namespace Baralla.Shell;
+namespace Baralla.Widgets;
 
 /// <summary>
 /// Base of components of which exactly one must exist while the game runs. Reading <see cref="mInstance"/>

@@ -1,8 +1,9 @@
 using System.Globalization;
+using Baralla.Diagnostics;
 using Baralla.Engine;
 using Baralla.Rules;
 
-namespace Baralla.Shell;
+namespace Baralla.Widgets;
 
 /// <summary>Text helpers and the game's shared random generator.</summary>
 public static class StringUtil

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Baralla.Engine;
 
-namespace Baralla.Shell;
+namespace Baralla.Widgets;
 
 /// <summary>
 /// A countdown shown as a text of whole seconds and a filling bar. The hundredths start at zero, so the first

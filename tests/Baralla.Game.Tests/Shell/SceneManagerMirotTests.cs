@@ -1,7 +1,9 @@
 using System.Numerics;
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Navigation;
+using Baralla.Settings;
+using Baralla.Widgets;
 
 namespace Baralla.Game.Tests.Shell;
 

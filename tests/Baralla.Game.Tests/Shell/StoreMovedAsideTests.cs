@@ -1,7 +1,8 @@
+using Baralla.Dialogs;
 using Baralla.Engine;
 using Baralla.I18n;
-using Baralla.Screens;
-using Baralla.Shell;
+using Baralla.Kit;
+using Baralla.Navigation;
 
 namespace Baralla.Game.Tests.Shell;
 

@@ -1,6 +1,6 @@
+using Baralla.Device;
 using Baralla.Engine;
-using Baralla.Screens;
-using Baralla.Shell;
+using Baralla.Kit;
 
 namespace Baralla.Game.Tests.Shell;
 

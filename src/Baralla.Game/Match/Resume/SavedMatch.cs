@@ -1,9 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Progress;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Match;
 

@@ -1,7 +1,8 @@
 using System.Collections;
+using Baralla.Autoplay;
 using Baralla.Engine;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Widgets;
 
 namespace Baralla.Match;
 

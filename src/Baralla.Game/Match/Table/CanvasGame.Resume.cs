@@ -1,7 +1,7 @@
 using System.Collections;
+using Baralla.Autoplay;
 using Baralla.Engine;
 using Baralla.Rules;
-using Baralla.Shell;
 
 namespace Baralla.Match;
 

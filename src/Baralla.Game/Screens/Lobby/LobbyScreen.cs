@@ -1,7 +1,9 @@
 using System.Numerics;
 using Baralla.Engine;
+using Baralla.Kit;
+using Baralla.Navigation;
 using Baralla.Online;
-using Baralla.Shell;
+using Baralla.Widgets;
 
 namespace Baralla.Screens;
 

@@ -1,8 +1,11 @@
+using Baralla.Device;
+using Baralla.Diagnostics;
 using Baralla.Engine;
 using Baralla.I18n;
 using Baralla.Progress;
+using Baralla.Settings;
 
-namespace Baralla.Shell;
+namespace Baralla.Screens;
 
 /// <summary>
 /// Start-up, on the first screen: sets the debug-log switch, lets only one pointer at a time through,

@@ -1,11 +1,14 @@
+using Baralla.Device;
+using Baralla.Dialogs;
 using Baralla.Engagement;
 using Baralla.Engine;
+using Baralla.GameServices;
 using Baralla.I18n;
+using Baralla.Kit;
 using Baralla.Match;
+using Baralla.Navigation;
 using Baralla.Progress;
-using Baralla.Screens.GameServices;
-using Baralla.Screens.Templates;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Screens;
 

@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Baralla.Device;
+using Baralla.Diagnostics;
+using Baralla.Dialogs;
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Widgets;
 
-namespace Baralla.Shell;
+namespace Baralla.Screens;
 
 /// <summary>
 /// The drop-down main menu: a panel that comes down from the top edge with six entries — share the game,

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Baralla.Engine;
+using Baralla.GameServices;
 using Baralla.Match;
 using Baralla.Rules;
 
-namespace Baralla.Progress;
+namespace Baralla.Screens;
 
 // The rows of point cards and the four-of-a-kind achievements.
 public sealed partial class CanvasFinish

@@ -1,12 +1,16 @@
 using System.Globalization;
+using Baralla.Device;
 using Baralla.Engine;
+using Baralla.GameServices;
 using Baralla.I18n;
 using Baralla.Match;
+using Baralla.Navigation;
 using Baralla.Online;
+using Baralla.Progress;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Settings;
 
-namespace Baralla.Progress;
+namespace Baralla.Screens;
 
 /// <summary>
 /// The end-of-match screen "FinishGameScene" of both modes. Each time it is shown it totals the cards each
@@ -55,7 +59,7 @@ public sealed partial class CanvasFinish : Component
     /// <summary>Online: the rating the server's stored result brought; hidden until it comes.</summary>
     public Label? textRating;
 
-    private Online.IMatchClient? _ratingSource;
+    private IMatchClient? _ratingSource;
 
     /// <summary>The balance the win reached when it was stored; 0 without a win.</summary>
     public int finishCoins;

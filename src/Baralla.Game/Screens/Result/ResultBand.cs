@@ -1,6 +1,7 @@
 using System.Numerics;
 using Baralla.Engine;
-using Baralla.Shell;
+using Baralla.Kit;
+using Baralla.Widgets;
 
 namespace Baralla.Screens;
 

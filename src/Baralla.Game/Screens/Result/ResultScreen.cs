@@ -1,8 +1,10 @@
 using System.Numerics;
 using Baralla.Engine;
+using Baralla.Kit;
+using Baralla.Navigation;
 using Baralla.Progress;
-using Baralla.Screens.Templates;
-using Baralla.Shell;
+using Baralla.Settings;
+using Baralla.Widgets;
 
 namespace Baralla.Screens;
 

@@ -1,7 +1,8 @@
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Settings;
 
-namespace Baralla.Progress;
+namespace Baralla.Screens;
 
 /// <summary>The animation speed on the settings screen: a button that names the stored speed and, pressed,
 /// stores the next one (normal, fast, instant, and round again).</summary>

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Baralla.Engine;
+using Baralla.Settings;
 
-namespace Baralla.Progress;
+namespace Baralla.Screens;
 
 /// <summary>
 /// The settings and statistics screen "ConfigGameScene": the player's name, three or four cards per hand,

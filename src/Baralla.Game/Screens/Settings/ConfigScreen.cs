@@ -1,8 +1,9 @@
 using System.Numerics;
 using Baralla.Engine;
-using Baralla.Progress;
-using Baralla.Screens.Templates;
-using Baralla.Shell;
+using Baralla.Kit;
+using Baralla.Match;
+using Baralla.Navigation;
+using Baralla.Widgets;
 
 namespace Baralla.Screens;
 

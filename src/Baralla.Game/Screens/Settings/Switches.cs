@@ -1,6 +1,8 @@
 using Baralla.Engine;
 using Baralla.I18n;
-using Baralla.Progress;
+using Baralla.Kit;
+using Baralla.Match;
+using Baralla.Settings;
 
 namespace Baralla.Screens;
 

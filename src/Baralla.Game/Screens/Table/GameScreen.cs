@@ -1,8 +1,8 @@
 using Baralla.Engine;
+using Baralla.Kit;
 using Baralla.Match;
-using Baralla.Progress;
-using Baralla.Screens.Templates;
-using Baralla.Shell;
+using Baralla.Navigation;
+using Baralla.Settings;
 
 namespace Baralla.Screens;
 

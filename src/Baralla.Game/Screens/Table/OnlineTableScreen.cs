@@ -1,7 +1,7 @@
 using Baralla.Engine;
+using Baralla.Kit;
+using Baralla.Navigation;
 using Baralla.Online;
-using Baralla.Screens.Templates;
-using Baralla.Shell;
 
 namespace Baralla.Screens;
 

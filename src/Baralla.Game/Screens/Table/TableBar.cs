@@ -1,6 +1,8 @@
 using Baralla.Engine;
+using Baralla.Kit;
+using Baralla.Navigation;
 using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Screens;
 

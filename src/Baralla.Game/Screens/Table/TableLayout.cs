@@ -1,7 +1,8 @@
 using System.Numerics;
 using Baralla.Engine;
+using Baralla.Kit;
 using Baralla.Match;
-using Baralla.Shell;
+using Baralla.Widgets;
 
 namespace Baralla.Screens;
 
