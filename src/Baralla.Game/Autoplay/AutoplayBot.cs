@@ -13,7 +13,7 @@ namespace Baralla.Autoplay;
 /// the hand: what the bot does never hangs on how fast the cards move. With a level's brain it chooses as that
 /// CPU level would in the player's seat, once it has seen the card it answers and any exchange has landed.
 /// </summary>
-public sealed class AutoplayBot : Component
+public sealed class AutoplayBot : Component, IPlayerBot
 {
     public const double MaxDelaySeconds = 1.5;
 
@@ -21,7 +21,7 @@ public sealed class AutoplayBot : Component
     public Random random = new();
 
     /// <summary>How the cards are chosen: at random, or as the normal or the expert CPU would.</summary>
-    public BotBrain brain = BotBrain.random;
+    public BotBrain brain { get; set; } = BotBrain.random;
 
     /// <summary>The expert brain; made from <see cref="random"/> when first needed.</summary>
     public ExpertPlayer? expert;

@@ -49,14 +49,7 @@ public static partial class Util
     }
 
     /// <summary>Removes every toast on screen.</summary>
-    public static void destroyToasts()
-    {
-        var scene = Runtime.Current?.Scene;
-        if (scene == null)
-            return;
-        foreach (var toast in scene.FindAllWithTag(Toasts.Tag))
-            toast.Destroy();
-    }
+    public static void destroyToasts() => Toasts.DestroyAll();
 
     /// <summary>A toast that times itself, for callers with no screen component of their own.</summary>
     internal static void showToastOnItself(string text, float seconds)

@@ -1,7 +1,6 @@
 using System.Text;
 using Baralla.I18n;
 using Baralla.Screens;
-using Baralla.Shell;
 
 namespace Baralla.Device;
 
@@ -22,10 +21,7 @@ public static partial class Util
     /// message also goes to the clipboard, with a short toast to say so.</summary>
     public static void share(string txt)
     {
-        var message = txt + " " + getDownloadLink();
-        if (Platform.isIPhone())
-            GeneralSharingiOSBridge.ShareSimpleText(message);
-        CopyToClipboard(message);
+        CopyToClipboard(txt + " " + getDownloadLink());
     }
 
     /// <summary>As <see cref="share(string)"/>: the desktop shares the text only, without a picture.</summary>

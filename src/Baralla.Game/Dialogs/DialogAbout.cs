@@ -1,8 +1,8 @@
 using Baralla.Device;
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Kit;
 using Baralla.Screens;
-using Baralla.Widgets;
 
 namespace Baralla.Dialogs;
 

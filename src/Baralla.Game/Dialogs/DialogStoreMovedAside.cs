@@ -1,5 +1,5 @@
 using Baralla.Engine;
-using Baralla.Widgets;
+using Baralla.Kit;
 
 namespace Baralla.Dialogs;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Baralla.Engine;
 using Baralla.I18n;
 using Baralla.Kit;
-using Baralla.Widgets;
 
 namespace Baralla.GameServices;
 

@@ -1,7 +1,6 @@
-using Baralla.Device;
 using Baralla.Engine;
 
-namespace Baralla.Widgets;
+namespace Baralla.Kit;
 
 /// <summary>
 /// What is open over the screen, in the order it opened. The back key and the on-screen back button close
@@ -18,7 +17,7 @@ public static class BackStack
     {
         var open = Open.Value;
         if (!open.Remove(what))
-            Util.destroyToasts();
+            Toasts.DestroyAll();
         open.Add(what);
     }
 

@@ -1,6 +1,6 @@
 using Baralla.Engine;
 
-namespace Baralla.Widgets;
+namespace Baralla.Kit;
 
 /// <summary>Puts a dialog body that is shown and hidden on the back stack while it shows, so the back key
 /// hides it (deciding nothing) instead of acting on the screen beneath.</summary>

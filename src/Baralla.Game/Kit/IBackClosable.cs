@@ -1,4 +1,4 @@
-namespace Baralla.Widgets;
+namespace Baralla.Kit;
 
 /// <summary>Something open over a screen — a dialog, an overlay, the menu — that the back key closes before
 /// the screen's own back action runs.</summary>

@@ -1,10 +1,10 @@
 using Baralla.Engine;
-using Baralla.Progress;
 
 namespace Baralla.Kit;
 
 /// <summary>
-/// The toast templates: a short message, and the daily-reward message with its coin bundle. Each builder
+/// The toast templates: a short message, and one with a button (the daily reward's card is Progress's
+/// CoinToasts). Each builder
 /// returns a fresh detached tree whose root carries the tag "Toast", with the message in the label
 /// "TextToast" under the child "Toast". Toasts draw above every screen; a click on one stops there, and
 /// elsewhere goes through to the screen. Each screen says where its toasts go (<see cref="Spot"/>), away
@@ -64,31 +64,6 @@ public static class Toasts
         return root;
     }
 
-    /// <summary>The daily-reward card: the message, a bundle of coins and its "+10" count-down. The coins
-    /// set off from the bundle; the caller gives the <see cref="CoinsEffect"/> its target.</summary>
-    public static Node CanvasToastDailyCoins()
-    {
-        var root = Ui.Canvas("CanvasToastDailyCoins", SortOrder);
-        root.Tag = Tag;
-        var card = Ui.Panel(root, "Toast", 0, -20, 500, 270);
-        Ui.Image(card.Node, "Ribbon", 0, 103, 500, 64, Assets.Ui("button"), Theme.Gold);
-        var text = Ui.Text(card.Node, "TextToast", 0, 103, 460, 56, null, Theme.BodySize, Theme.Ink, bold: true);
-        text.Wrap = false;
-
-        var bundle = Ui.Image(card.Node, "PaquetCoin", -50, -28, 190, 142, Assets.Ui("coin_bundle"), Theme.White);
-        bundle.PreserveAspect = true;
-        var countDown = Ui.Text(card.Node, "TextCoinDown", 130, -28, 150, 80, null, Theme.TitleSize, Theme.GoldDark, bold: true);
-        countDown.Wrap = false;
-        var start = Ui.Place(bundle.Node, "CoinsNewCoins", 0, 20, 1, 1);
-
-        var effect = root.AddComponent<CoinsEffect>();
-        effect.coinEffectPref = FlyingCoin();
-        effect.coinsNewCoins = start;
-        effect.paquetCoin = bundle.Node;
-        effect.textCoinDown = countDown;
-        return root;
-    }
-
     /// <summary>Sets the message of a toast built here.</summary>
     public static void SetText(Node toast, string text)
     {
@@ -97,13 +72,13 @@ public static class Toasts
             label.Text = text;
     }
 
-    /// <summary>One coin that flies to a coin counter: a template for <see cref="CoinsEffect"/>.</summary>
-    public static Node FlyingCoin()
+    /// <summary>Removes every toast on screen.</summary>
+    public static void DestroyAll()
     {
-        var coin = new Node("CoinEffect") { Size = new System.Numerics.Vector2(56, 56) };
-        coin.AddComponent<Image>().Sprite = Assets.Ui("coin");
-        coin.GetComponent<Image>()!.RaycastTarget = false;
-        coin.AddComponent<CoinEffect>();
-        return coin;
+        var scene = Runtime.Current?.Scene;
+        if (scene == null)
+            return;
+        foreach (var toast in scene.FindAllWithTag(Tag))
+            toast.Destroy();
     }
 }

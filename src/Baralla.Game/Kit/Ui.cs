@@ -20,15 +20,13 @@ public static class Ui
     }
 
     /// <summary>A screen on the table felt: the bars and the background around the design area in the
-    /// table's colours, and a felt that catches the pointer everywhere (so a dragged card follows it). It
-    /// tells the player when their progress is not being saved.</summary>
+    /// table's colours, and a felt that catches the pointer everywhere (so a dragged card follows it).</summary>
     public static Node FeltCanvas(Runtime runtime, string name)
     {
         runtime.Camera.BarColor = Theme.Bar;
         runtime.Camera.ClearColor = Theme.FeltDark;
         var root = Canvas(name);
         Image(root, "Felt", 0, 0, Camera.DesignWidth, Camera.DesignHeight, Assets.Felt, catchesPointer: true);
-        root.AddComponent<StoreNotice>();
         return root;
     }
 

@@ -1,8 +1,8 @@
 using Baralla.Device;
 using Baralla.Dialogs;
 using Baralla.Engine;
+using Baralla.Kit;
 using Baralla.Settings;
-using Baralla.Widgets;
 
 namespace Baralla.Navigation;
 

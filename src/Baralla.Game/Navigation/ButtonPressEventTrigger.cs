@@ -1,7 +1,6 @@
 using Baralla.Engine;
-using Baralla.Navigation;
 
-namespace Baralla.Widgets;
+namespace Baralla.Navigation;
 
 /// <summary>Opens <see cref="SceneName"/> when a press on this node's area is released. The node needs a
 /// graphic that catches the pointer.</summary>

@@ -1,7 +1,6 @@
 using Baralla.Diagnostics;
 using Baralla.Engine;
 using Baralla.Settings;
-using Baralla.Shell;
 
 namespace Baralla.Navigation;
 
@@ -63,14 +62,12 @@ public sealed class SceneManagerMirot : Component
         }
         else if (game == GamePref.PLAY_ALONE)
         {
-            FullBanner.showInterstitialOneTime();
             openSceneStatic(GameScene);
         }
     }
 
     public static void openSceneConfig()
     {
-        FullBanner.showInterstitialOneTime();
         openSceneStatic(ConfigGameScene);
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Baralla.Autoplay;
 using Baralla.Engine;
 using Baralla.Match;
 using Baralla.Rules;
@@ -82,7 +81,7 @@ public sealed partial class GameMultiplayer
     /// seconds later the first trick starts.</summary>
     public IEnumerator prepararTaulerIJugar()
     {
-        observer?.playsOnline(GetComponent<AutoplayBot>()?.brain);
+        observer?.playsOnline(GetComponent<IPlayerBot>()?.brain);
         observer?.matchStarted(nCartesJugador, cartesBaralla[0], trickLeader, cartesBaralla.ToArray());
         turnTrump();
         yield return paced(SECONDS_WAIT_SHORT);

@@ -4,7 +4,6 @@ using Baralla.Engine;
 using Baralla.I18n;
 using Baralla.Kit;
 using Baralla.Settings;
-using Baralla.Widgets;
 
 namespace Baralla.Progress;
 
@@ -78,7 +77,7 @@ public sealed class DailyCoinsManager : Component
             _grant?.Settle();
             return;
         }
-        var toast = Toasts.CanvasToastDailyCoins();
+        var toast = CoinToasts.CanvasToastDailyCoins();
         Toasts.SetText(toast, text);
         Toasts.Place(toast, Runtime.Screens.CurrentRoot, Toasts.DailySpotName);
         var effect = toast.GetComponentInChildren<CoinsEffect>(includeInactive: true);

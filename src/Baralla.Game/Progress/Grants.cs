@@ -1,7 +1,6 @@
 using Baralla.Device;
 using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Match;
 using Baralla.Settings;
 
 namespace Baralla.Progress;
@@ -66,7 +65,7 @@ public static class Grants
         var mode = GamePref.getGameMode();
         var change = new StoreChange().Add(GamePref.statKey(counter, mode), 1);
         if (mode == GamePref.PLAY_ALONE)
-            change.Set(SavedMatch.KEY, "");
+            change.Set(GamePref.SAVED_MATCH, "");
         return change;
     }
 

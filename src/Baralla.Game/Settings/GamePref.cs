@@ -36,6 +36,10 @@ public static class GamePref
     /// its two values, so a store written here still reads the same to anything that knows only those.</summary>
     public const string CARDS_FOUR_COLOUR = "cards_four_colour";
 
+    /// <summary>Our own key: the match against the CPU in play, saved after every move so that it can be
+    /// resumed; "" when there is none. A grant that ends a match clears it in the same step.</summary>
+    public const string SAVED_MATCH = "saved_match";
+
     /// <summary>Most letters a name has: the name field takes no more, and a longer stored one is cut.</summary>
     public const int NAME_LIMIT = 24;
 

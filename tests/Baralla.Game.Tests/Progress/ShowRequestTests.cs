@@ -1,7 +1,7 @@
 using Baralla.Engine;
 using Baralla.GameServices;
+using Baralla.Kit;
 using Baralla.Settings;
-using Baralla.Widgets;
 
 namespace Baralla.Game.Tests.Progress;
 

@@ -3,7 +3,6 @@ using Baralla.Diagnostics;
 using Baralla.Engine;
 using Baralla.Navigation;
 using Baralla.Settings;
-using Baralla.Widgets;
 
 namespace Baralla.Game.Tests.Shell;
 

@@ -26,7 +26,7 @@ public static class LobbyScreen
 
     public static Node Build(Runtime runtime)
     {
-        var root = Ui.FeltCanvas(runtime, RootName);
+        var root = FeltScreen.Canvas(runtime, RootName);
         var lobby = root.AddComponent<LobbyMainPanel>();
 
         Ui.TopBar(root, BarY);

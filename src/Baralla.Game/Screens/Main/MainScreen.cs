@@ -26,7 +26,7 @@ public static class MainScreen
 
     public static Node Build(Runtime runtime)
     {
-        var root = Ui.FeltCanvas(runtime, "CanvasMain");
+        var root = FeltScreen.Canvas(runtime, "CanvasMain");
         // Toasts over the fan of cards, clear of the buttons.
         Toasts.Spot(root, -300, -130);
         Toasts.Spot(root, -300, -20, Toasts.DailySpotName);

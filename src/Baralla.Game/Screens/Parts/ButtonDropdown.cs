@@ -5,7 +5,7 @@ using Baralla.Diagnostics;
 using Baralla.Dialogs;
 using Baralla.Engine;
 using Baralla.I18n;
-using Baralla.Widgets;
+using Baralla.Kit;
 
 namespace Baralla.Screens;
 

@@ -2,10 +2,10 @@ using Baralla.Device;
 using Baralla.Dialogs;
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Kit;
 using Baralla.Settings;
-using Baralla.Widgets;
 
-namespace Baralla.Kit;
+namespace Baralla.Screens;
 
 /// <summary>
 /// Tells the player, in a toast, when their progress is not being saved: once a run when the store could

@@ -22,7 +22,7 @@ public static class ResultScreen
 
     public static Node Build(Runtime runtime)
     {
-        var root = Ui.FeltCanvas(runtime, RootName);
+        var root = FeltScreen.Canvas(runtime, RootName);
         // Toasts in the top strip, between the back button and the coins.
         Toasts.Spot(root, -40, BarY);
         var finish = root.AddComponent<CanvasFinish>();
@@ -157,6 +157,6 @@ public static class ResultScreen
         finish.textCoins = count;
         finish.textCoinDown = count;
         finish.coinsNewCoins = Ui.Place(bundle.Node, "CoinsNewCoins", 0, 14, 1, 1);
-        finish.coinEffectPref = Toasts.FlyingCoin();
+        finish.coinEffectPref = CoinToasts.FlyingCoin();
     }
 }

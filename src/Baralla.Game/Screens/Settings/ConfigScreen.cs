@@ -22,7 +22,7 @@ public static class ConfigScreen
 
     public static Node Build(Runtime runtime)
     {
-        var root = Ui.FeltCanvas(runtime, RootName);
+        var root = FeltScreen.Canvas(runtime, RootName);
         // Toasts in the top strip, over the title.
         Toasts.Spot(root, 0, BarY);
         var config = root.AddComponent<CanvasConfig>();

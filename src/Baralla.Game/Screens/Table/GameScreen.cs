@@ -18,7 +18,7 @@ public static class GameScreen
 
     public static Node Build(Runtime runtime)
     {
-        var root = Ui.FeltCanvas(runtime, "CanvasGame");
+        var root = FeltScreen.Canvas(runtime, "CanvasGame");
         // Toasts over the CPU's hand: clear of the player's hand, the table and the help.
         Toasts.Spot(root, 0, 250);
         var table = root.AddComponent<CanvasGame>();

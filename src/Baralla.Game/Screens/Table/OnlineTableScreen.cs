@@ -20,7 +20,7 @@ public static class OnlineTableScreen
 
     public static Node Build(Runtime runtime)
     {
-        var root = Ui.FeltCanvas(runtime, RootName);
+        var root = FeltScreen.Canvas(runtime, RootName);
         // Toasts over the opponent's hand, clear of the player's hand and of the table.
         Toasts.Spot(root, 0, 250);
         var table = root.AddComponent<GameMultiplayer>();
