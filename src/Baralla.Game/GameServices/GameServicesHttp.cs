@@ -1,7 +1,7 @@
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
-using Baralla.Engagement;
+using Baralla.Engine;
 using Baralla.Online.Wire;
 
 namespace Baralla.GameServices;

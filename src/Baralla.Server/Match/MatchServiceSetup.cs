@@ -37,6 +37,10 @@ public static class MatchServiceSetup
             hub.EnableDetailedErrors = false;
             // A connection that has not finished its handshake by the time it should have said hello goes.
             hub.HandshakeTimeout = TimeSpan.FromMilliseconds(Math.Max(1, options.HelloTimeoutMs));
+            // A game that stops answering (stopped, cut off, its machine asleep) is noticed in seconds, so the
+            // other player sees at once that the seat waits for it; the game pings more often than this.
+            hub.ClientTimeoutInterval = TimeSpan.FromMilliseconds(Math.Max(1000, options.ClientTimeoutMs));
+            hub.KeepAliveInterval = TimeSpan.FromMilliseconds(Math.Max(500, options.ClientTimeoutMs / 3));
         }).AddMessagePackProtocol();
         // The game speaks MessagePack; a second protocol would be a second parser to meter.
         services.Configure<HubOptions<MatchHub>>(hub => hub.SupportedProtocols = ["messagepack"]);

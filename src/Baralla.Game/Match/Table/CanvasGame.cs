@@ -1,6 +1,7 @@
 using Baralla.Device;
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Progress;
 using Baralla.Rules;
 using Baralla.Settings;
 using Baralla.Widgets;
@@ -98,6 +99,7 @@ public sealed partial class CanvasGame : CardTable
         }
         deshabilitarCartes();
         setUpLevel(resume?.level);
+        MatchStatistics.currentBucket = MatchStatistics.bucket((int)level, nCartesJugador);
         pace = new AnimationPace(PlayOptions.getAnimationSpeed());
         Util.screenOn();
         if (resume != null)
