@@ -1,5 +1,7 @@
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Kit;
+using Baralla.Match;
 using Baralla.Progress;
 using Baralla.Screens;
 using Baralla.Settings;
@@ -87,6 +89,33 @@ public sealed class PagesFitTests(BundledFonts fonts) : IClassFixture<BundledFon
                 $"{where} is {layout.MaxWidth:0}x{layout.BlockHeight:0} in a box of {request.Width:0}x{request.Height:0}");
             Assert.False(layout.BrokeWords, $"{where} breaks inside a word");
             Assert.True(layout.FontSize >= 12, $"{where} shrank to {layout.FontSize}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_toasts_of_refused_moves_fit_at_800x450(string language)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetString(Idioma.IDIOMA, language);
+        var runtime = new Runtime(prefs, seed: 1);
+        runtime.MakeCurrent();
+        Idioma.updateTranslations();
+        var layouts = new LabelLayouts(fonts.Library);
+        string[] tags = [MoveAdvice.NotYourTurn, MoveAdvice.DropNowhere, MoveAdvice.ExchangeStockEmpty,
+            MoveAdvice.ExchangeTurnedCard, MoveAdvice.ExchangeWrongCard, MoveAdvice.ExchangeNotLeading,
+            MoveAdvice.SevenExchanged, "continue_match", "saved_match_dropped"];
+        foreach (var tag in tags)
+        {
+            var toast = Toasts.CanvasToast();
+            Toasts.SetText(toast, Idioma.getText(tag));
+            var label = toast.Find(Toasts.TextPath)!.GetComponent<Label>()!;
+            Assert.NotEqual(tag, label.Text);
+            var request = TextLayoutRequest.For(label);
+            var layout = layouts.Of(label, SmallestScale)!.Layout;
+            Assert.True(layout.BlockHeight <= request.Height + 0.01f && layout.MaxWidth <= request.Width + 0.01f,
+                $"{language} {tag} \"{label.Text}\" is {layout.MaxWidth:0}x{layout.BlockHeight:0} in {request.Width:0}x{request.Height:0}");
+            Assert.True(layout.FontSize >= 16, $"{language} {tag} \"{label.Text}\" shrank to {layout.FontSize}");
         }
     }
 }
