@@ -11,7 +11,7 @@ namespace Baralla.Match;
 /// </summary>
 public sealed class DropZoneTrunfo : Component, IDropHandler
 {
-    public CardMono? cartaTrunfo;
+    public CardMono? cartaTrumfo;
 
     private static readonly RuntimeLocal<Action<int>?> OnlineExchange = new(() => null);
 
@@ -22,7 +22,7 @@ public sealed class DropZoneTrunfo : Component, IDropHandler
         set => OnlineExchange.Value = value;
     }
 
-    protected override void OnCreate() => cartaTrunfo = Node.GetComponent<CardMono>();
+    protected override void OnCreate() => cartaTrumfo = Node.GetComponent<CardMono>();
 
     public void OnDrop(PointerEvent e)
     {
@@ -34,7 +34,7 @@ public sealed class DropZoneTrunfo : Component, IDropHandler
     /// through here too.</summary>
     public void dropCard(Node dropped)
     {
-        if (!IsActiveAndEnabled || cartaTrunfo == null)
+        if (!IsActiveAndEnabled || cartaTrumfo == null)
             return;
         var draggable = dropped.GetComponent<Draggable>();
         var cartaJugador = dropped.GetComponent<CardMono>();
@@ -50,10 +50,10 @@ public sealed class DropZoneTrunfo : Component, IDropHandler
     /// <summary>Swaps the cards of the turned card and <paramref name="cartaJugador"/>; each shows its new face.</summary>
     public void intercanviCartaTrunfo(CardMono cartaJugador)
     {
-        if (cartaTrunfo == null || Table is not { } table)
+        if (cartaTrumfo == null || Table is not { } table)
             return;
-        (cartaTrunfo.card, cartaJugador.card) = (cartaJugador.card, cartaTrunfo.card);
-        cartaTrunfo.setImage(table.getSprite(cartaTrunfo));
+        (cartaTrumfo.card, cartaJugador.card) = (cartaJugador.card, cartaTrumfo.card);
+        cartaTrumfo.setImage(table.getSprite(cartaTrumfo));
         cartaJugador.setImage(table.getSprite(cartaJugador));
     }
 
@@ -62,7 +62,7 @@ public sealed class DropZoneTrunfo : Component, IDropHandler
         if (GamePref.getGameMode() == GamePref.PLAY_MULTIPLAYER)
             multiplayerCanviarEl7?.Invoke(draggable.pos);
         var gave = cartaJugador.card;
-        var took = cartaTrunfo!.card;
+        var took = cartaTrumfo!.card;
         intercanviCartaTrunfo(cartaJugador);
         table.exchangedByDrop(cartaJugador, gave, took);
     }
