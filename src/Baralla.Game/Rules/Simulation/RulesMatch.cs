@@ -16,8 +16,10 @@ public sealed class RulesMatch
     private readonly List<Card> _stock;
     private readonly List<Card>[] _won = [[], []];
     private readonly SeenInHand[] _known = [new(), new()];
+    private readonly TableHistory _history = new();
     private Card _turned;
     private int _leader;
+    private int _trick;
 
     /// <param name="deck">The deck in deck order; its first card is turned up.</param>
     /// <param name="leader">The seat that leads the first trick, 1 or 2.</param>
@@ -61,7 +63,10 @@ public sealed class RulesMatch
             draw(3 - _leader);
         }
         while (_won[0].Count + _won[1].Count < CardBits.Count)
+        {
+            _trick++;
             trick();
+        }
         return (points(1), points(2));
     }
 
@@ -109,7 +114,7 @@ public sealed class RulesMatch
     {
         var hand = _hands[seat - 1].Where(c => c != null).Select(c => c!).ToList();
         var view = new PlayerView(seat, hand, _turned, _stock.Count, _won[seat - 1], _won[2 - seat], led,
-            _known[seat - 1].cards, mayExchange && led == null && _stock.Count > 0);
+            _known[seat - 1].cards, mayExchange && led == null && _stock.Count > 0, _history.seenBy(seat));
         var move = _players[seat - 1].decide(view);
         decided?.Invoke(seat, view, move);
         if (move.exchange is { } given)
@@ -129,6 +134,7 @@ public sealed class RulesMatch
         var hand = _hands[seat - 1];
         hand[Array.FindIndex(hand, c => given.Equals(c))] = _turned;
         moves.Add(("exchange", seat, given));
+        _history.exchanged(seat, given, _turned, _trick, _leader);
         _known[2 - seat].took(_turned);
         _turned = given;
     }
@@ -142,6 +148,7 @@ public sealed class RulesMatch
         hand[at] = null;
         _known[2 - seat].played(card);
         moves.Add(("play", seat, card));
+        _history.played(seat, card, _trick, _leader);
     }
 
     private void draw(int seat)
@@ -154,9 +161,11 @@ public sealed class RulesMatch
         {
             hand[at] = _stock[^1];
             _stock.RemoveAt(_stock.Count - 1);
+            _history.drew(seat, hand[at]!, faceUp: false, _trick, _leader);
             return;
         }
         hand[at] = _turned;
         _known[2 - seat].took(_turned);
+        _history.drew(seat, _turned, faceUp: true, _trick, _leader);
     }
 }
