@@ -15,14 +15,14 @@ public sealed class ClearingWindow : Game
     private long _presented;
     private bool _drawDue = true;
 
-    public ClearingWindow(double seconds, int? frames)
+    public ClearingWindow(double seconds, int? frames, int width, int height)
     {
         _seconds = seconds;
         _frames = frames;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 1280,
-            PreferredBackBufferHeight = 720,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
             PreferredDepthStencilFormat = DepthFormat.None,
@@ -74,7 +74,12 @@ public sealed class ClearingWindow : Game
         base.EndDraw();
         _presented++;
         if (_presented == 1)
+        {
             _out.WriteLine("first-frame");
+            // As the game says it, so the benchmark can check that both windows have the same size.
+            var p = GraphicsDevice.PresentationParameters;
+            Console.Error.WriteLine($"window {p.BackBufferWidth}x{p.BackBufferHeight}");
+        }
         _out.WriteLine("present " + _presented);
         _out.Flush();
     }

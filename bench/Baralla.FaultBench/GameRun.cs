@@ -53,7 +53,9 @@ internal sealed class GameRun : IDisposable
             MakeReadableByAll(Path.GetDirectoryName(Game)!);
             command.AddRange(["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"]);
         }
-        command.AddRange(["dotnet", Game]);
+        // The default handling of the signals to quit, even where the bench inherited them as ignored (a
+        // background job, nohup), so that a signal the bench sends reaches the game.
+        command.AddRange(["env", "--default-signal=INT,TERM", "dotnet", Game]);
         command.AddRange(args);
         ProcessStartInfo info;
         if (fileSizeLimitKb is { } kb)
@@ -80,6 +82,19 @@ internal sealed class GameRun : IDisposable
         info.Environment.Remove("DISPLAY");
         return new GameRun(Process.Start(info) ?? throw new InvalidOperationException("the game did not start"));
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+#pragma warning disable SYSLIB1054 // a plain import spares the bench unsafe code
+    private static extern int SendSignal(int pid, int signal);
+#pragma warning restore SYSLIB1054
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>The game's process id (env execs it, so it is the game itself).</summary>
+    public int Id => _process.Id;
+
+    /// <summary>Sends <paramref name="signal"/> (15 SIGTERM, 2 SIGINT) to the game.</summary>
+    public void Signal(int signal) => SendSignal(_process.Id, signal);
 
     /// <summary>Kills the game as a crash or a power button would: no chance to close anything.</summary>
     public void KillHard()

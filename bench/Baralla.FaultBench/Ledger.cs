@@ -1,5 +1,3 @@
-using Baralla.Engine;
-
 namespace Baralla.FaultBench;
 
 /// <summary>What a store holds of the player's progress, read from the file itself.</summary>
@@ -20,19 +18,22 @@ internal sealed record Ledger(int Coins, int FirstStart, int DailyRewards, int W
     {
         if (!File.Exists(db))
             return Empty;
-        using var store = new SqlitePreferences(db);
-        if (store.Status != PreferencesStatus.Saved)
-            throw new InvalidOperationException($"the store '{db}' could not be opened afterwards: {store.Problem}");
+        Dictionary<string, object> v;
+        try
+        {
+            v = PlainStore.Read(db);
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e)
+        {
+            throw new InvalidOperationException($"the store '{db}' could not be read afterwards: {e.Message}");
+        }
+        int I(string key) => PlainStore.Int(v, key);
         return new Ledger(
-            store.GetInt("game_coins"),
-            store.GetInt("firts_time_coins_1"),
-            store.GetInt("daily_rewards"),
-            store.GetInt("win_matches1") + store.GetInt("win_matches2"),
-            store.GetInt("loose_matches1") + store.GetInt("loose_matches2"),
-            store.GetInt("draw_matches1") + store.GetInt("draw_matches2"),
-            store.GetInt("help_uses"),
-            store.GetString("username"),
-            store.HasKey("daily_rewards") || !store.HasKey("dailyCoins"));
+            I("game_coins"), I("firts_time_coins_1"), I("daily_rewards"),
+            I("win_matches1") + I("win_matches2"), I("loose_matches1") + I("loose_matches2"), I("draw_matches1") + I("draw_matches2"),
+            I("help_uses"),
+            v.TryGetValue("username", out var name) ? Convert.ToString(name, System.Globalization.CultureInfo.InvariantCulture) ?? "" : "",
+            v.ContainsKey("daily_rewards") || !v.ContainsKey("dailyCoins"));
     }
 
     /// <summary>Records that went backwards from <paramref name="before"/> to this one: each is progress lost.</summary>
@@ -46,10 +47,12 @@ internal sealed record Ledger(int Coins, int FirstStart, int DailyRewards, int W
     {
         if (!File.Exists(db))
             return;
-        using var store = new SqlitePreferences(db);
-        store.SetString("dailyCoins", "0");
+        PlainStore.Write(db, ("dailyCoins", "0"));
     }
 
     /// <summary>Files that a store was moved aside to: there must be none, nothing here is damaged.</summary>
     public static int MovedAside(string folder) => Directory.EnumerateFiles(folder, "*.damaged-*").Count();
+
+    /// <summary>Change journals of runs that could not write everything, waiting for the next start.</summary>
+    public static int Waiting(string folder) => Directory.EnumerateFiles(folder, "prefs.db.changes-*").Count(f => new FileInfo(f).Length > 0);
 }

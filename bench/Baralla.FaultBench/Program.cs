@@ -34,7 +34,12 @@ try
             "two" => TwoGamesCase.Run(settings),
             "locked" => UnavailableStoreCase.Locked(settings),
             "readonly" => UnavailableStoreCase.ReadOnly(settings),
-            _ => UnavailableStoreCase.FullDisk(settings),
+            "full" => UnavailableStoreCase.FullDisk(settings),
+            "two-lock" => LockAndSignalCases.TwoGamesAndALock(settings),
+            "lock-start" => LockAndSignalCases.LockAtStart(settings),
+            "small-disk" => LockAndSignalCases.SmallDisk(settings),
+            "term-lock" => LockAndSignalCases.SigtermUnderLock(settings),
+            _ => LockAndSignalCases.EarlySigterm(settings),
         });
     }
 }
@@ -43,10 +48,10 @@ finally
     Directory.Delete(settings.Folder, recursive: true);
 }
 
-Console.WriteLine($"| {"case",-28} | {"runs",5} | {"failures",8} | {"values lost",11} |");
-Console.WriteLine($"|{new string('-', 30)}|{new string('-', 7)}|{new string('-', 10)}|{new string('-', 13)}|");
+Console.WriteLine($"| {"case",-32} | {"runs",5} | {"failures",8} | {"values lost",11} |");
+Console.WriteLine($"|{new string('-', 34)}|{new string('-', 7)}|{new string('-', 10)}|{new string('-', 13)}|");
 foreach (var r in results)
-    Console.WriteLine($"| {r.Name,-28} | {r.Runs,5} | {r.Failures,8} | {r.ValuesLost,11} |");
+    Console.WriteLine($"| {r.Name,-32} | {r.Runs,5} | {r.Failures,8} | {r.ValuesLost,11} |");
 foreach (var note in results.SelectMany(r => r.Notes.Select(n => r.Name + ", " + n)))
     Console.WriteLine("  " + note);
 foreach (var r in results.Where(r => r.Summary != null))

@@ -3,22 +3,24 @@ using System.Globalization;
 namespace Baralla.FaultBench;
 
 /// <summary>The bench's command line: how many runs of each case, and which cases.</summary>
-internal sealed record Settings(int Cycles, int Rounds, int Matches, int Runs, int Seed, string[] Cases, string Folder, string Game)
+internal sealed record Settings(int Cycles, int Rounds, int Matches, int Runs, int Seed, string[] Cases, string Folder, string Game, int LongMatches = 3000)
 {
-    public static readonly string[] AllCases = ["kill", "two", "locked", "readonly", "full"];
+    public static readonly string[] AllCases = ["kill", "two", "locked", "readonly", "full", "two-lock", "lock-start", "small-disk", "term-lock", "term-early"];
 
     public const string Usage =
         "Usage: Baralla.FaultBench [--cycles N] [--rounds N] [--matches N] [--runs N] [--seed N] [--case NAME]... [--game DLL]\n" +
         "  --cycles N   kill -9 cycles (300)\n" +
         "  --rounds N   rounds of two games started at once on one folder (20)\n" +
         "  --matches N  matches each of the two games plays per round (100)\n" +
-        "  --runs N     runs of each locked, read-only and full-disk variant (3)\n" +
-        "  --case NAME  only this case: kill, two, locked, readonly, full (repeatable)\n" +
+        "  --runs N     runs of each locked, read-only, full-disk and later case's variant (3)\n" +
+        "  --long-matches N  matches of the games that play through a lock or on a small disk (3000)\n" +
+        "  --case NAME  only this case (repeatable): kill, two, locked, readonly, full, two-lock,\n" +
+        "               lock-start, small-disk, term-lock, term-early\n" +
         "  --game DLL   the game to try (the Baralla.dll built next to the bench)";
 
     public static Settings Parse(string[] args)
     {
-        int cycles = 300, rounds = 20, matches = 100, runs = 3, seed = Environment.TickCount & 0xffff;
+        int cycles = 300, rounds = 20, matches = 100, runs = 3, longMatches = 3000, seed = Environment.TickCount & 0xffff;
         var cases = new List<string>();
         var game = Path.Combine(AppContext.BaseDirectory, "Baralla.dll");
         for (var i = 0; i < args.Length; i++)
@@ -30,6 +32,7 @@ internal sealed record Settings(int Cycles, int Rounds, int Matches, int Runs, i
                 case "--rounds": rounds = Int(value); i++; break;
                 case "--matches": matches = Int(value); i++; break;
                 case "--runs": runs = Int(value); i++; break;
+                case "--long-matches": longMatches = Int(value); i++; break;
                 case "--seed": seed = Int(value); i++; break;
                 case "--case" when AllCases.Contains(value): cases.Add(value); i++; break;
                 case "--game" when value.Length > 0: game = Path.GetFullPath(value); i++; break;
@@ -37,7 +40,7 @@ internal sealed record Settings(int Cycles, int Rounds, int Matches, int Runs, i
             }
         }
         var folder = Path.Combine(Path.GetTempPath(), "baralla-faults-" + Guid.NewGuid().ToString("N")[..8]);
-        return new Settings(cycles, rounds, matches, runs, seed, cases.Count > 0 ? [.. cases] : AllCases, folder, game);
+        return new Settings(cycles, rounds, matches, runs, seed, cases.Count > 0 ? [.. cases] : AllCases, folder, game, longMatches);
     }
 
     /// <summary>A fresh folder for one run that any user may enter and write.</summary>

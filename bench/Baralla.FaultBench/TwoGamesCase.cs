@@ -42,7 +42,7 @@ internal static class TwoGamesCase
         return result;
     }
 
-    private static (int Wins, int Losses, int Draws) Count(IEnumerable<string> transcripts)
+    internal static (int Wins, int Losses, int Draws) Count(IEnumerable<string> transcripts)
     {
         int wins = 0, losses = 0, draws = 0;
         foreach (var file in transcripts.Where(File.Exists))

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Baralla.Engine;
-using Microsoft.Data.Sqlite;
 
 namespace Baralla.FaultBench;
 
@@ -15,19 +13,17 @@ internal static class UnavailableStoreCase
 
     public static CaseResult Locked(Settings settings) => Run(settings, "locked store", ["writing", "whole file"], (variant, db, folder) =>
     {
-        var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
-        other.Open();
-        using var cmd = other.CreateCommand();
-        cmd.CommandText = (variant == "whole file" ? "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE;" : "BEGIN IMMEDIATE;") +
-                          " UPDATE prefs SET value = value WHERE key = 'game_coins';";
-        cmd.ExecuteNonQuery();
-        return (other, false, null);
+        return (PlainStore.Hold(db, variant == "whole file"), false, null);
     });
 
-    public static CaseResult ReadOnly(Settings settings) => Run(settings, "read-only store", ["read-only file", "unreadable file", "read-only folder"], (variant, db, folder) =>
+    public static CaseResult ReadOnly(Settings settings) => Run(settings, "read-only store", ["read-only file", "unreadable file", "read-only folder", "read-only file and folder"], (variant, db, folder) =>
     {
         switch (variant)
         {
+            case "read-only file and folder":
+                File.SetUnixFileMode(db, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+                File.SetUnixFileMode(folder, (UnixFileMode)0b101_101_101);
+                break;
             case "read-only file":
                 File.SetUnixFileMode(db, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
                 break;
@@ -67,6 +63,10 @@ internal static class UnavailableStoreCase
                     problem = game.WaitForExit(TimeSpan.FromMinutes(2), out var code) && code == 0
                         ? null
                         : $"{variant}: the game did not finish its matches (exit {code}): {TwoGamesCase.Tail(game.Log)}";
+                    // In a folder the game may not write, SQLite cannot make the log's shared memory: the game must
+                    // still read the store, not play on a fresh profile.
+                    if (variant.Contains("read-only", StringComparison.Ordinal) && game.Log.Contains("could not be read at all", StringComparison.Ordinal))
+                        problem ??= $"{variant}: the store was not read; the game played on a fresh profile";
                 }
                 Restore(db, folder);
                 var after = Ledger.Read(db);
@@ -86,19 +86,11 @@ internal static class UnavailableStoreCase
     private static Ledger Progressed(string db, int seed)
     {
         var random = new Random(seed);
-        using (var store = new SqlitePreferences(db))
-        {
-            var (days, wins, losses, helps) = (random.Next(1, 60), random.Next(0, 200), random.Next(0, 200), random.Next(0, 5));
-            store.SetInt("firts_time_coins_1", 1);
-            store.SetInt("daily_rewards", days);
-            store.SetString("dailyCoins", new DateTime(2020, 1, 1).Ticks.ToString(CultureInfo.InvariantCulture));
-            store.SetInt("win_matches1", wins);
-            store.SetInt("loose_matches1", losses);
-            store.SetInt("help_uses", helps);
-            store.SetInt("game_coins", 250 + 10 * days + 10 * wins - 50 * helps);
-            store.SetInt("game_mode", 1);
-            store.SetString("username", "Player" + seed.ToString(CultureInfo.InvariantCulture));
-        }
+        var (days, wins, losses, helps) = (random.Next(1, 60), random.Next(0, 200), random.Next(0, 200), random.Next(0, 5));
+        PlainStore.Write(db,
+            ("firts_time_coins_1", 1), ("daily_rewards", days), ("dailyCoins", new DateTime(2020, 1, 1).Ticks.ToString(CultureInfo.InvariantCulture)),
+            ("win_matches1", wins), ("loose_matches1", losses), ("help_uses", helps), ("game_coins", 250 + 10 * days + 10 * wins - 50 * helps),
+            ("game_mode", 1), ("username", "Player" + seed.ToString(CultureInfo.InvariantCulture)));
         return Ledger.Read(db);
     }
 

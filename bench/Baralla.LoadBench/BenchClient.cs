@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Baralla.Online.Wire;
+using Baralla.Rules;
+using Baralla.Server.Referee;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
@@ -94,9 +96,33 @@ internal abstract class BenchClient : IAsyncDisposable
     public async ValueTask DisposeAsync() => await Hub.DisposeAsync();
 }
 
-/// <summary>A player of the game's match service: hello, a room of two, remote calls.</summary>
-internal sealed class MatchBenchClient(int slot) : BenchClient(slot)
+/// <summary>What the two players of one room share in this process: the send time of each call of each
+/// player, in the order sent, which the partner takes as the calls arrive.</summary>
+internal sealed class BenchPair
 {
+    public System.Collections.Concurrent.ConcurrentQueue<long>[] Sent { get; } = [new(), new()];
+}
+
+/// <summary>
+/// A player of the game's match service: hello, a room of two, and real matches, so that every call of the
+/// table goes past the referee as in play. The dealer (slot 0) deals; on each beat a player makes its move
+/// when its match waits for it and no move of its own is on its way, and otherwise sends a call the referee
+/// passes through (as often as the game's own turn-timer updates come). Each player follows its match from
+/// the calls it receives, so it never moves before the server has seen the move before.
+/// </summary>
+internal sealed class MatchBenchClient(int slot, BenchPair pair) : BenchClient(slot)
+{
+    private static readonly byte[] Beat = WireWriter.EncodeArgs([0]);
+    private readonly Lock _gate = new();
+    private readonly Random _random = new(slot * 7919 + Environment.ProcessId);
+    private RefereedMatch? _match;
+    private bool _moveOnItsWay;
+    private string _userId = "";
+
+    static MatchBenchClient() => BenchCards.Register();
+
+    public static int Refusals;
+
     public override async Task JoinAsync(Uri server, string room)
     {
         var hub = Build(new Uri(server, "match"));
@@ -105,14 +131,15 @@ internal sealed class MatchBenchClient(int slot) : BenchClient(slot)
         hub.On<HelloReply>(MatchHubNames.OnWelcome, r => welcome.TrySetResult(r));
         hub.On<RoomSnapshot>(MatchHubNames.OnJoinedRoom, _ => joined.TrySetResult());
         hub.On<RoomFailure>(MatchHubNames.OnRoomFailed, f => joined.TrySetException(new InvalidOperationException(f.Message)));
-        hub.On<RpcMessage>(MatchHubNames.OnRpc, call =>
+        hub.On<Refusal>(MatchHubNames.OnRefused, r =>
         {
-            var args = WireReader.DecodeArgs(call.Args);
-            Arrived((long)args[0]!, (int)args[1]!);
+            if (Interlocked.Increment(ref Refusals) == 1)
+                Console.Error.WriteLine($"refused {r.What}: {r.Reason}");
         });
+        hub.On<RpcMessage>(MatchHubNames.OnRpc, Received);
         await hub.StartAsync();
         await hub.SendAsync(MatchHubNames.Hello, new HelloRequest { Nickname = "bench" + Slot });
-        await welcome.Task;
+        _userId = (await welcome.Task).UserId;
         if (Slot == 0)
             await hub.SendAsync(MatchHubNames.CreateRoom, new NewRoom { Name = room, MaxPlayers = 2 });
         else
@@ -120,8 +147,83 @@ internal sealed class MatchBenchClient(int slot) : BenchClient(slot)
         await joined.Task.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
-    protected override Task SendAsync(long stamp) =>
-        Hub.SendAsync(MatchHubNames.Rpc, "GameMultiplayer", "RPC_TirarCarta", WireWriter.EncodeArgs([stamp, Slot]));
+    private void Received(RpcMessage call)
+    {
+        var from = call.Sender == _userId ? Slot : 1 - Slot;
+        lock (_gate)
+        {
+            if (TableMove.Read(call.Method, call.Args, out _) is { } move)
+            {
+                if (move.Kind == TableMoveKind.Deck)
+                {
+                    _match = new RefereedMatch("bench", ["0", "1"], [null, null]);
+                    _match.Deal(0, move.Number, move.Deck!);
+                }
+                else
+                {
+                    _match?.Play(from, move.Number, move.Leads);
+                }
+                if (from == Slot)
+                    _moveOnItsWay = false;
+            }
+        }
+        long stamp = 0;
+        if (from != Slot && !pair.Sent[from].TryDequeue(out stamp))
+            stamp = System.Diagnostics.Stopwatch.GetTimestamp();
+        Arrived(stamp, from);
+    }
+
+    protected override Task SendAsync(long stamp)
+    {
+        string method;
+        byte[] args;
+        lock (_gate)
+        {
+            (method, args) = NextCall();
+            if (method != "Beat")
+                _moveOnItsWay = true;
+        }
+        pair.Sent[Slot].Enqueue(stamp);
+        return Hub.SendAsync(MatchHubNames.Rpc, TableMessages.TableObject, method, args);
+    }
+
+    private (string Method, byte[] Args) NextCall()
+    {
+        if (_moveOnItsWay)
+            return ("Beat", Beat);
+        if (_match is not { IsOver: false })
+            return Slot == 0 ? (TableMessages.SendDeck, BenchCards.NewDeal(_random)) : ("Beat", Beat);
+        if (_match.ToMove != Slot)
+            return ("Beat", Beat);
+        return (TableMessages.PlayCard, WireWriter.EncodeArgs([_match.FirstHeld(Slot), _match.NextPlayLeads]));
+    }
+}
+
+/// <summary>The card as the game sends it, for the bench's deals.</summary>
+internal static class BenchCards
+{
+    public static void Register() => CustomTypes.Register(typeof(Card), KnownCustomTypes.Card, (stream, value) =>
+    {
+        var card = (Card)value;
+        Span<byte> body = stackalloc byte[KnownCustomTypes.CardLength];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(body, card.pal);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(body[4..], card.numero);
+        stream.Write(body);
+        return KnownCustomTypes.CardLength;
+    }, (stream, _) =>
+    {
+        Span<byte> body = stackalloc byte[KnownCustomTypes.CardLength];
+        stream.ReadExactly(body);
+        return new Card(System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(body), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(body[4..]));
+    });
+
+    /// <summary>A starter and a shuffled deck, as the dealer's first call.</summary>
+    public static byte[] NewDeal(Random random)
+    {
+        var deck = new List<Card>(48);
+        Deck.inicialitzarBaralla(deck, 12, random);
+        return WireWriter.EncodeArgs([random.Next(1, 3), deck.ToArray()]);
+    }
 }
 
 /// <summary>A player of the bare hub: the same rhythm and fan-out with nothing in between.</summary>

@@ -6,14 +6,28 @@ namespace Baralla.LoadBench;
 /// --server-gc true|false (the server processes' collector; true, as the server runs on its own).</summary>
 internal sealed record BenchSettings(int[] Rooms, int Seconds, int Warmup, int Repeat, int BigRepeat, string? Out, bool ServerGc = true)
 {
+    public const string Help = """
+        The match service against a bare SignalR hub, side by side: rooms of two clients, one call each every 500 ms.
+
+        Usage: dotnet run --project bench/Baralla.LoadBench -c Release -- [options]
+          --rooms 100,1000,5000   numbers of rooms to measure
+          --seconds S             measured seconds per run (default 20), after --warmup S (default 5)
+          --repeat N              runs per number of rooms (default 3); --big-repeat N from 5,000 rooms (default 1)
+          --server-gc true|false  the server processes' collector (default true)
+          --out FILE              also write the table to FILE
+          --help                  this text
+        """;
+
     /// <summary>From this many rooms on, a case runs --big-repeat times: the machine is shared.</summary>
     public const int BigRooms = 5000;
 
     public static BenchSettings Parse(string[] args)
     {
         var s = new BenchSettings([100, 1000, 5000], 20, 5, 3, 1, null);
-        for (var i = 0; i + 1 < args.Length; i += 2)
+        for (var i = 0; i < args.Length; i += 2)
         {
+            if (i + 1 >= args.Length)
+                throw new ArgumentException($"{args[i]} needs a value");
             var v = args[i + 1];
             s = args[i] switch
             {

@@ -13,7 +13,9 @@ internal static class ServerChild
 {
     public static async Task<int> RunAsync(string kind)
     {
-        string[] args = ["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Error", "--Match:MaxUsers", "1000000"];
+        // Every client of the load comes from one address, which the per-address limits are not for.
+        string[] args = ["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Error", "--Match:MaxUsers", "1000000",
+            "--Match:MaxConnectionsPerAddress", "0", "--Match:HellosPerAddressPerMinute", "0", "--Match:MaxWaitingConnections", "0"];
         WebApplication app;
         if (kind == "match")
         {

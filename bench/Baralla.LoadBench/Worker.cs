@@ -26,8 +26,9 @@ internal static class Worker
             for (var r = first; r < first + rooms; r++)
             {
                 var room = $"room{r}";
-                BenchClient a = kind == "match" ? new MatchBenchClient(0) : new EchoBenchClient(0);
-                BenchClient b = kind == "match" ? new MatchBenchClient(1) : new EchoBenchClient(1);
+                var pair = new BenchPair();
+                BenchClient a = kind == "match" ? new MatchBenchClient(0, pair) : new EchoBenchClient(0);
+                BenchClient b = kind == "match" ? new MatchBenchClient(1, pair) : new EchoBenchClient(1);
                 clients.Add(a);
                 clients.Add(b);
                 joins.Add(Task.Run(async () =>
@@ -78,6 +79,8 @@ internal static class Worker
             histogram[bucket] = histogram.GetValueOrDefault(bucket) + 1;
         }
         var delivered = clients.Sum(c => c.DeliveredWhileRecording);
+        if (MatchBenchClient.Refusals > 0)
+            Console.Error.WriteLine($"The server refused {MatchBenchClient.Refusals} calls of the bench's matches.");
         Console.WriteLine(FormattableString.Invariant($"RESULT {sent} {lost} {delivered} {string.Join(',', histogram.Select(p => $"{p.Key}:{p.Value}"))}"));
         Console.Out.Flush();
         await Task.WhenAll(clients.Select(async c =>

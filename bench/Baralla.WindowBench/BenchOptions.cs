@@ -7,7 +7,7 @@ public sealed record BenchOptions
     public int Repeats { get; init; } = 3;
     public double Seconds { get; init; } = 30;
     public double Settle { get; init; } = 3;
-    public int Matches { get; init; } = 1000;
+    public int Matches { get; init; } = 2000;
     public bool NoBuild { get; init; }
 
     public static BenchOptions Parse(string[] args)

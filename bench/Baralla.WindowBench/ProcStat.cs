@@ -55,6 +55,16 @@ public static partial class ProcStat
         return usage.UserSec + usage.UserUsec / 1e6 + usage.SysSec + usage.SysUsec / 1e6;
     }
 
+    /// <summary>CPU seconds the calling thread has used.</summary>
+    public static double ThreadCpuSeconds()
+    {
+        if (GetRusage(RusageThread, out var usage) != 0)
+            return 0;
+        return usage.UserSec + usage.UserUsec / 1e6 + usage.SysSec + usage.SysUsec / 1e6;
+    }
+
+    private const int RusageThread = 1; // RUSAGE_THREAD
+
     [LibraryImport("libc", EntryPoint = "sysconf")]
     private static partial long SysConf(int name);
 

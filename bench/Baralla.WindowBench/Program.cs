@@ -1,17 +1,16 @@
-using System.Diagnostics;
-using System.Globalization;
 using Baralla.WindowBench;
 
-// The game's window and headless run against their baselines, each figure a ratio taken in the same run
-// (the machine is shared and noisy), repeated, medians printed as a table. Needs a DISPLAY.
+// The game's window and headless run against their baselines, each figure taken in the same run as its
+// baseline (the machine is shared and noisy), repeated, medians printed as a table. Needs a DISPLAY.
 //
 //   dotnet run --project bench/Baralla.WindowBench -c Release -- [--repeats 3] [--seconds 30] [--settle 3]
-//       [--matches 1000] [--no-build]
+//       [--matches 2000] [--no-build]
 //
 // It builds the game the way the README tells players to run it (Release) and the empty window, then per
-// repeat: the main screen left alone and an autoplayed match, each against the empty window presenting the
-// same number of frames; and headless matches (the CPU of a long run less that of a short one, so the
-// start-up is left out).
+// repeat: the README's play command (and dotnet run) to the first frame against the built game's own; the main screen left
+// alone and an autoplayed match, each against the empty window at the game's window size presenting the
+// same number of frames; and headless matches per CPU second, the whole run and after its warm-up, against
+// the rules alone. Every program runs in a network namespace of its own where that is allowed.
 var options = BenchOptions.Parse(args);
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 {
@@ -26,22 +25,36 @@ if (!options.NoBuild)
 }
 var game = Repository.Output(root, "src/Baralla.Desktop", "Baralla");
 var empty = Repository.Output(root, "bench/Baralla.EmptyWindow", "Baralla.EmptyWindow");
+Console.WriteLine(Network.Describe());
 
 var rows = new Figures();
+var sizes = new SortedSet<string>(StringComparer.Ordinal);
 for (var r = 1; r <= options.Repeats; r++)
 {
     Console.Error.WriteLine($"repeat {r} of {options.Repeats}");
     var idle = Scenarios.Window(game, empty, options, autoplay: false, seed: r);
-    rows.Add("first complete frame (s)", idle.Game.FirstFrame, idle.Empty.FirstFrame, 1.5);
-    rows.Add("peak RSS (MiB)", idle.Game.PeakRss, idle.Empty.PeakRss, 1.5);
-    rows.Add("idle main screen (cores)", idle.Game.Cores, idle.Empty.Cores, null, absoluteGoal: 0.05);
-    rows.Add("idle main screen (frames/s)", idle.Game.FramesPerSecond, idle.Empty.FramesPerSecond, null);
+    sizes.Add(idle.Size);
+    rows.Add("first complete frame (s)", idle.Game.FirstFrame, idle.Empty.FirstFrame, new Goal.Ratio(1.5));
+    if (!options.NoBuild)
+    {
+        rows.Add("README ./play to first frame (s)", Scenarios.PlayCommandFirstFrame(root, r), idle.Game.FirstFrame, new Goal.OverBaseline(1));
+        rows.Add("dotnet run -c Release to first frame (s)", Scenarios.PlayCommandFirstFrame(root, r, dotnetRun: true), idle.Game.FirstFrame);
+    }
+    rows.Add("peak RSS, main screen (MiB)", idle.Game.PeakRss, idle.Empty.PeakRss, new Goal.Ratio(1.5));
+    rows.Add("idle main screen (cores)", idle.Game.Cores, idle.Empty.Cores, new Goal.Value(0.05));
+    rows.Add("idle main screen (frames/s)", idle.Game.FramesPerSecond, idle.Empty.FramesPerSecond);
     var play = Scenarios.Window(game, empty, options, autoplay: true, seed: r);
-    rows.Add("match in play (cores)", play.Game.Cores, play.Empty.Cores, 1.3);
-    rows.Add("match in play (frames/s)", play.Game.FramesPerSecond, play.Empty.FramesPerSecond, null);
-    rows.Add("match peak RSS (MiB)", play.Game.PeakRss, play.Empty.PeakRss, 1.5);
-    var perCore = Scenarios.HeadlessMatchesPerCoreSecond(game, options, seed: r);
-    rows.Add("headless matches per core-second", perCore, double.NaN, null, absoluteGoal: 1000, higherIsBetter: true);
+    sizes.Add(play.Size);
+    rows.Add("match in play (cores)", play.Game.Cores, play.Empty.Cores, new Goal.Ratio(1.3));
+    rows.Add("match in play (frames/s)", play.Game.FramesPerSecond, play.Empty.FramesPerSecond);
+    rows.Add("peak RSS, match (MiB)", play.Game.PeakRss, play.Empty.PeakRss, new Goal.Ratio(1.5));
+    var rules = Scenarios.RulesOnlyMatchesPerCoreSecond(options, seed: r);
+    var headless = Scenarios.HeadlessMatchesPerCoreSecond(game, options, seed: r);
+    rows.Add($"headless matches/CPU s, {options.Matches} with start-up", headless.WithStartUp, rules, new Goal.Value(1000, AtLeast: true));
+    rows.Add("headless matches/CPU s, after warm-up", headless.AfterWarmUp, rules);
 }
+Console.WriteLine($"window size of the game and the empty window: {string.Join(", ", sizes)}");
+Console.WriteLine("baselines: the empty MonoGame window; for the play command, the built game started directly; " +
+                  "for headless matches, the rules alone (normal CPU on both sides) in the bench's own process");
 rows.Print(Console.Out, options.Repeats);
 return 0;

@@ -4,8 +4,9 @@ namespace Baralla.WindowBench;
 
 /// <summary>
 /// One run of a window program that prints "first-frame" after its first complete present and
-/// "present N" after each present: when the first frame came, how many frames it presented, and its CPU and
-/// peak memory over a window of its life, read from /proc while it runs.
+/// "present N" after each present: when the first frame came, how many frames it presented, the window size
+/// it logged ("window WxH"), and its CPU and peak memory over a window of its life, read from /proc while it
+/// runs. It runs in a network namespace of its own where that is allowed (see <see cref="Network"/>).
 /// </summary>
 public sealed class WindowRun : IDisposable
 {
@@ -14,17 +15,15 @@ public sealed class WindowRun : IDisposable
     private long _presented;
     private double _firstFrameSeconds = double.NaN;
     private double _peakRss;
+    private string? _windowSize;
 
-    public WindowRun(string file, IEnumerable<string> args, IDictionary<string, string>? env = null)
+    public WindowRun(string file, IEnumerable<string> args, IDictionary<string, string>? env = null, string? workingDirectory = null)
     {
-        var info = new ProcessStartInfo(file)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in args)
-            info.ArgumentList.Add(a);
+        var info = Network.Start(file, args);
+        if (workingDirectory != null)
+            info.WorkingDirectory = workingDirectory;
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
         if (env != null)
         {
             foreach (var (k, v) in env)
@@ -32,7 +31,7 @@ public sealed class WindowRun : IDisposable
         }
         _process = new Process { StartInfo = info };
         _process.OutputDataReceived += (_, e) => OnLine(e.Data);
-        _process.ErrorDataReceived += (_, e) => { };
+        _process.ErrorDataReceived += (_, e) => OnErrorLine(e.Data);
         _since.Restart();
         _process.Start();
         _process.BeginOutputReadLine();
@@ -47,6 +46,9 @@ public sealed class WindowRun : IDisposable
     public long Presented => Interlocked.Read(ref _presented);
 
     public double PeakRssMiB => _peakRss;
+
+    /// <summary>The size the program said its window has, such as "1280x720"; null until it says.</summary>
+    public string? WindowSize => Volatile.Read(ref _windowSize);
 
     public double? Cpu => ProcStat.CpuSeconds(Pid);
 
@@ -106,6 +108,18 @@ public sealed class WindowRun : IDisposable
     {
         if (ProcStat.PeakRssMiB(Pid) is { } rss)
             _peakRss = Math.Max(_peakRss, rss);
+    }
+
+    private void OnErrorLine(string? line)
+    {
+        if (line == null)
+            return;
+        var at = line.IndexOf("window ", StringComparison.Ordinal);
+        if (at < 0)
+            return;
+        var size = line[(at + "window ".Length)..].Trim();
+        if (size.Split('x') is [var w, var h] && int.TryParse(w, out _) && int.TryParse(h, out _))
+            Volatile.Write(ref _windowSize, size);
     }
 
     private void OnLine(string? line)

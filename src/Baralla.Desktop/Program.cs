@@ -7,6 +7,8 @@ internal static class Program
     [STAThread]
     private static int Main(string[] args)
     {
+        // Before anything else: a signal in the first moments still closes the game properly.
+        QuitSignals.Install();
         if (!OptionsParser.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"Baralla: {error}");

@@ -45,7 +45,8 @@ static int Probe(string path)
     using var prefs = new SqlitePreferences(path, lockWait: TimeSpan.FromSeconds(1));
     Say("status " + prefs.Status);
     Say("coins " + prefs.GetInt("game_coins", -1));
-    prefs.SetInt("game_coins", prefs.GetInt("game_coins") + 10);
+    prefs.AddInt("game_coins", 10);
+    prefs.Sync(TimeSpan.FromSeconds(2));
     Say("after " + prefs.GetInt("game_coins", -1));
     Say("status " + prefs.Status);
     return 0;
@@ -55,7 +56,7 @@ static int Count(string path, int n)
 {
     using var prefs = new SqlitePreferences(path, lockWait: TimeSpan.FromSeconds(30));
     for (var i = 0; i < n; i++)
-        prefs.InTransaction(() => prefs.SetInt("counter", prefs.GetInt("counter") + 1));
+        prefs.AddInt("counter", 1);
     Say("counted " + n);
     return 0;
 }
@@ -70,12 +71,14 @@ static int Fill(string path, int bytes)
     {
         prefs.SetString("v" + written, filler);
         prefs.SetInt("count", ++written);
+        prefs.Sync(TimeSpan.FromSeconds(5));
     }
     Say("failed after " + written);
     Say("status " + prefs.Status);
     Say("count " + prefs.GetInt("count"));
     FileSizeLimit.Set(ulong.MaxValue);
     prefs.SetString("after", "room again");
+    prefs.Sync(TimeSpan.FromSeconds(10));
     Say("status " + prefs.Status);
     prefs.Dispose();
     return 0;

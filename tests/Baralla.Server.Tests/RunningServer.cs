@@ -3,10 +3,13 @@ namespace Baralla.Server.Tests;
 /// <summary>The real server, started in this process on 127.0.0.1 with a port the system picks.</summary>
 public sealed class RunningServer : IAsyncDisposable
 {
-    private RunningServer(WebApplication app, Uri address)
+    private readonly string? _scratch;
+
+    private RunningServer(WebApplication app, Uri address, string? scratch)
     {
         App = app;
         Address = address;
+        _scratch = scratch;
     }
 
     public WebApplication App { get; }
@@ -20,12 +23,22 @@ public sealed class RunningServer : IAsyncDisposable
     public static async Task<RunningServer> StartAsync(Action<WebApplicationBuilder>? configure, params string[] settings)
     {
         var args = new List<string> { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning" };
+        // Every server of a test keeps its players in a fresh file of its own, unless the test names a store.
+        string? scratch = null;
+        if (!settings.Any(s => s.StartsWith("--Players:Database", StringComparison.Ordinal) || s.StartsWith("--ConnectionStrings:Players", StringComparison.Ordinal)))
+        {
+            scratch = Directory.CreateTempSubdirectory("baralla-server-").FullName;
+            args.AddRange(["--Players:Database", Path.Combine(scratch, "players.db")]);
+        }
         args.AddRange(settings);
         var app = ServerApp.Build([.. args], configure);
         await app.StartAsync();
         var bound = app.Urls.First();
-        return new RunningServer(app, new Uri(bound.EndsWith('/') ? bound : bound + "/"));
+        return new RunningServer(app, new Uri(bound.EndsWith('/') ? bound : bound + "/"), scratch);
     }
+
+    /// <summary>The settings that put a server's players in a new database of the test run's PostgreSQL.</summary>
+    public static async Task<string[]> PostgresStoreAsync() => ["--ConnectionStrings:Players", await PostgresServer.NewDatabaseAsync()];
 
     public HttpClient NewHttpClient() => new() { BaseAddress = Address, Timeout = TimeSpan.FromSeconds(10) };
 
@@ -33,5 +46,7 @@ public sealed class RunningServer : IAsyncDisposable
     {
         await App.StopAsync();
         await App.DisposeAsync();
+        if (_scratch != null)
+            Directory.Delete(_scratch, recursive: true);
     }
 }

@@ -2,6 +2,7 @@ using CardArt.Cards;
 using CardArt.Common;
 using CardArt.Flags;
 using CardArt.Fonts;
+using CardArt.Icon;
 using CardArt.Maker;
 using CardArt.Sound;
 using CardArt.Table;
@@ -33,6 +34,12 @@ internal static class Generator
         yield return ("Images/back_french.png", () => Save(Backs.RenderFrench(), images, "back_french.png"));
         yield return ("Images/card_shadow.png", () => Save(TableArt.RenderShadow(), images, "card_shadow.png"));
         yield return ("Images/table_felt.png", () => Save(TableArt.RenderFelt(), images, "table_felt.png"));
+        yield return ("Images/icon.png", () => Save(AppIcon.Render(AppIcon.LargeSize), images, "icon.png"));
+        yield return ("Images/icon.bmp", () =>
+        {
+            using var small = AppIcon.Render(AppIcon.WindowSize);
+            AppIcon.SaveBmp(small, Path.Combine(images, "icon.bmp"));
+        });
         yield return ("Images/ui.png + ui.json", () => UiSheet.Build().Save(Path.Combine(images, "ui.png"), Path.Combine(images, "ui.json")));
         yield return ("Images/flags.png + flags.json", () => FlagSheet.Save(Path.Combine(images, "flags.png"), Path.Combine(images, "flags.json")));
         foreach (var (file, make) in SoundBank.All)

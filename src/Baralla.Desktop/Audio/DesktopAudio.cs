@@ -5,10 +5,12 @@ using Microsoft.Xna.Framework.Audio;
 namespace Baralla.Desktop;
 
 /// <summary>
-/// Plays clips from Resources/Sounds/&lt;name&gt;.wav through MonoGame. The files are read on a worker thread
-/// and turned into sounds on the main thread, so a frame never waits for the disk; a clip asked for before
-/// its file is read plays as soon as it arrives, unless it is already stale by then. Without an audio device
-/// the first failure is logged and the game stays silent from then on.
+/// Plays clips from Resources/Sounds/&lt;name&gt;.wav through MonoGame. The files are read on a worker thread,
+/// so a frame never waits for the disk; a file becomes a sound on the main thread the first time its clip is
+/// played, so the audio device (and its libraries and threads) is opened only by the first sound, never by a
+/// game whose sounds are off. A clip asked for before its file is read plays as soon as it arrives, unless
+/// it is already stale by then. Without an audio device the first failure is logged and the game stays
+/// silent from then on.
 /// </summary>
 public sealed class DesktopAudio : IAudioOutput, IDisposable
 {
@@ -17,6 +19,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
 
     private readonly string _folder;
     private readonly Dictionary<string, SoundEffect?> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]?> _files = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reading = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<(string Name, byte[]? Bytes, string? Error)> _read = new();
     private readonly List<(string Name, float Volume, long Frame)> _waiting = [];
@@ -26,6 +29,9 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
 
     /// <summary>True once audio failed for good; nothing plays after that.</summary>
     public bool Silent { get; private set; }
+
+    /// <summary>True once a sound was made, which opens the audio device (or finds there is none).</summary>
+    public bool DeviceAsked { get; private set; }
 
     /// <summary>Starts reading every sound file, so the first plays do not wait.</summary>
     public void Preload()
@@ -40,7 +46,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
     {
         if (Silent)
             return;
-        if (_sounds.TryGetValue(clip.Name, out var sound))
+        if (TrySound(clip.Name, out var sound))
         {
             if (sound != null)
                 Start(sound, volume);
@@ -57,22 +63,25 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         while (_read.TryDequeue(out var item))
         {
             _reading.Remove(item.Name);
-            _sounds[item.Name] = item.Bytes == null || Silent ? null : Create(item.Name, item.Bytes);
+            _files[item.Name] = item.Bytes;
             if (item.Error != null)
                 HostLog.Warn($"The sound '{item.Name}' could not be read ({item.Error}); it stays silent.");
         }
         for (var i = _waiting.Count - 1; i >= 0; i--)
         {
+            // Finding there is no device empties the list.
+            if (i >= _waiting.Count)
+                continue;
             var (name, volume, frame) = _waiting[i];
             if (_frame - frame > StaleAfterFrames)
             {
                 _waiting.RemoveAt(i);
                 continue;
             }
-            if (!_sounds.TryGetValue(name, out var sound))
+            if (!_sounds.ContainsKey(name) && !_files.ContainsKey(name))
                 continue;
             _waiting.RemoveAt(i);
-            if (sound != null && !Silent)
+            if (TrySound(name, out var sound) && sound != null && !Silent)
                 Start(sound, volume);
         }
     }
@@ -84,9 +93,21 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
         _sounds.Clear();
     }
 
+    // The clip's sound, made from its file the first time it is wanted; false while the file is not read yet.
+    private bool TrySound(string name, out SoundEffect? sound)
+    {
+        if (_sounds.TryGetValue(name, out sound))
+            return true;
+        if (!_files.Remove(name, out var bytes))
+            return false;
+        sound = bytes == null || Silent ? null : Create(name, bytes);
+        _sounds[name] = sound;
+        return true;
+    }
+
     private void BeginRead(string name)
     {
-        if (_sounds.ContainsKey(name) || !_reading.Add(name))
+        if (_sounds.ContainsKey(name) || _files.ContainsKey(name) || !_reading.Add(name))
             return;
         var path = Path.Combine(_folder, name + ".wav");
         ThreadPool.QueueUserWorkItem(_ =>
@@ -104,6 +125,7 @@ public sealed class DesktopAudio : IAudioOutput, IDisposable
 
     private SoundEffect? Create(string name, byte[] bytes)
     {
+        DeviceAsked = true;
         try
         {
             using var stream = new MemoryStream(bytes, writable: false);

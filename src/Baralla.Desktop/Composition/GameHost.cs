@@ -58,6 +58,8 @@ public sealed class GameHost : IDisposable
             store.SetInt(Progress.PlayOptions.ANIMATION_SPEED, (int)animation);
         // The maker's services (the notification, the more-games list) are on the game's server.
         MakerServices.Use(runtime, online.Address.GetLeftPart(UriPartial.Path));
+        // So are the leaderboards and achievements, kept in the player's profile too for when it is away.
+        Progress.PlayGames.Client = new Progress.ServerGameServices();
         (initialize ?? GameSetup.Initialize)(runtime);
         try
         {

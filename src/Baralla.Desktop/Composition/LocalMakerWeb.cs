@@ -1,18 +1,19 @@
 using Baralla.Engagement;
 using Baralla.Engine;
-using Baralla.Server.Engagement;
+using Baralla.Maker;
 
 namespace Baralla.Desktop;
 
 /// <summary>
 /// The game's web requests when the maker's services are the local default address. A server answering
 /// there answers them (another window's, or one the maker runs while editing its messages); when nothing
-/// listens, the same services are answered in this process from the data that ships beside the game, so the
-/// notification and the more-games list do not need the match server, which starts only for online play.
+/// listens, the same services are answered in this process from the sample data of the server that ships
+/// beside the game, so the notification and the more-games list need neither the server nor its assemblies,
+/// which load only for online play.
 /// </summary>
 public sealed class LocalMakerWeb(HttpWebClient http, Uri site) : IWebClient
 {
-    private readonly Lazy<MakerSite> _local = new(MakerSite.Bundled);
+    private readonly Lazy<MakerSite> _local = new(() => MakerSite.Over(Path.Combine(ServerLoader.Folder, "Data")));
 
     public void Get(string url, int maxBytes, MainThreadDispatcher dispatcher, Action<WebReply> done) =>
         _ = Task.Run(async () =>

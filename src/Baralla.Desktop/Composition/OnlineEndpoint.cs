@@ -1,13 +1,13 @@
-using Baralla.Server;
-using Microsoft.AspNetCore.Builder;
+using Baralla.Online.Wire;
 
 namespace Baralla.Desktop;
 
 /// <summary>
 /// Where online play finds the match service. With --server, there. Otherwise at the game's default local
 /// address: a server already answering there is used (another window on this machine started it, or
-/// `dotnet run --project src/Baralla.Server`); when nothing answers, the game starts the service inside its
-/// own process, so two windows on one machine meet with no set-up. It is found once, on first use.
+/// `dotnet run --project src/Baralla.Server`); when nothing answers, the game loads its own server from beside
+/// it and starts it inside its own process (<see cref="ServerLoader"/>), so two windows on one machine meet with
+/// no set-up. It is found once, on first use.
 /// </summary>
 public sealed class OnlineEndpoint : IAsyncDisposable
 {
@@ -17,18 +17,22 @@ public sealed class OnlineEndpoint : IAsyncDisposable
     private readonly Uri _local;
     private readonly Lock _gate = new();
     private Task<Uri>? _found;
-    private WebApplication? _embedded;
+    private IAsyncDisposable? _embedded;
+
+    private readonly string? _serverFolder;
 
     /// <param name="server">The --server address, or null for the local default.</param>
     /// <param name="localAddress">The local default; tests give a free port in place of the game's own.</param>
-    public OnlineEndpoint(Uri? server, Uri? localAddress = null)
+    /// <param name="serverFolder">Where the game's own server is; beside the game unless a test says otherwise.</param>
+    public OnlineEndpoint(Uri? server, Uri? localAddress = null, string? serverFolder = null)
     {
         _explicit = server;
         _local = localAddress ?? LocalDefault;
+        _serverFolder = serverFolder;
     }
 
     /// <summary>The game's own address on this machine, where it looks for a server and starts its own.</summary>
-    public static Uri LocalDefault { get; } = new(ServerApp.DefaultUrl + "/");
+    public static Uri LocalDefault { get; } = new(MatchHubNames.DefaultServerUrl + "/");
 
     /// <summary>The service's address: the --server one, or the local default where the game's own starts.</summary>
     public Uri Address => _explicit ?? _local;
@@ -57,11 +61,15 @@ public sealed class OnlineEndpoint : IAsyncDisposable
         }
         try
         {
-            var app = ServerApp.Build(["--urls", _local.GetLeftPart(UriPartial.Authority), "--Logging:LogLevel:Default", "Warning"]);
-            await app.StartAsync().ConfigureAwait(false);
-            _embedded = app;
+            _embedded = await ServerLoader.StartAsync(["--urls", _local.GetLeftPart(UriPartial.Authority), "--Logging:LogLevel:Default", "Warning"],
+                _serverFolder).ConfigureAwait(false);
             HostLog.Info($"No server answered at {_local}; online play uses the game's own server, started in this process there.");
             return _local;
+        }
+        catch (ServerNotAvailableException e)
+        {
+            HostLog.Error($"No server answers at {_local} and the game's own cannot start: {e.Message}");
+            throw;
         }
         catch (IOException e)
         {
@@ -94,15 +102,6 @@ public sealed class OnlineEndpoint : IAsyncDisposable
     {
         if (_embedded == null)
             return;
-        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(3));
-        try
-        {
-            await _embedded.StopAsync(stop.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
-            // Quitting goes on; the process ends the rest.
-        }
         await _embedded.DisposeAsync().ConfigureAwait(false);
         _embedded = null;
     }

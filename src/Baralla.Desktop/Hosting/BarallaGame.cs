@@ -36,7 +36,6 @@ public sealed class BarallaGame : XnaGame
     private DesktopAudio? _audio;
     private EspeakSpeech? _speech;
     private GameHost? _host;
-    private QuitSignals? _signals;
     private TextureCache? _textures;
     private QuadBatcher? _batcher;
     private FontLibrary? _fonts;
@@ -101,7 +100,7 @@ public sealed class BarallaGame : XnaGame
         _renderer = new SceneRenderer(GraphicsDevice, _batcher, _textures, labels);
         _presenter = new WindowPresenter(GraphicsDevice, _renderer);
         _host.Runtime.Platform.Capture = new DesktopScreenCapture(GraphicsDevice, _renderer, () => _host?.Runtime);
-        _signals = new QuitSignals(_host.Runtime);
+        QuitSignals.Attach(_host.Runtime);
         _pointer = new PointerBridge(_host.Runtime.Pointer, PixelsPerWindowUnit);
         var size = BackBufferSize;
         HostLog.Info($"window {size.X}x{size.Y}");
@@ -190,8 +189,9 @@ public sealed class BarallaGame : XnaGame
         _stats.Report();
         _pointer?.Dispose();
         _exposure?.Dispose();
+        if (_host != null)
+            QuitSignals.Detach(_host.Runtime);
         _host?.Dispose();
-        _signals?.Dispose();
         _speech?.Dispose();
         _audio?.Dispose();
         _textures?.Dispose();

@@ -16,8 +16,8 @@ public static class HeadlessRunner
     {
         var display = new HeadlessDisplay();
         using var host = GameHost.Start(options, new PlatformServices { Display = display, Web = HttpWebClient.Shared });
-        using var signals = new QuitSignals(host.Runtime);
         var runtime = host.Runtime;
+        QuitSignals.Attach(runtime);
         var clock = runtime.Clock;
         var realTime = System.Diagnostics.Stopwatch.StartNew();
         while (!display.QuitRequested && (options.QuitAfter is not { } limit || clock.UnscaledTime < limit))
@@ -29,6 +29,7 @@ public static class HeadlessRunner
             if (ahead > 0.001)
                 Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
+        QuitSignals.Detach(runtime);
         return 0;
     }
 

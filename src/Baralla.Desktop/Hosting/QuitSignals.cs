@@ -6,22 +6,26 @@ namespace Baralla.Desktop;
 /// <summary>
 /// SIGTERM and SIGINT (Ctrl+C) close the game as closing its window does: the request goes to the main
 /// thread, the screen closes, the transcript and the preferences store are written and released, and the
-/// process exits normally. A second signal while closing ends the process at once.
+/// process exits normally. The handlers are the first thing the process installs, so a signal that comes
+/// while the game is still starting is kept and honoured as soon as there is a game to close. A second signal
+/// while closing ends the process at once; the store's unwritten changes stay in its journal.
+/// A signal the process inherited as ignored (a background job) stays ignored, as the shell asked.
 /// </summary>
-public sealed class QuitSignals : IDisposable
+public static class QuitSignals
 {
-    private readonly List<PosixSignalRegistration> _registrations = [];
-    private readonly Runtime _runtime;
-    private int _received;
+    private static readonly List<PosixSignalRegistration> Registrations = [];
+    private static readonly Lock Gate = new();
+    private static Runtime? _runtime;
+    private static PosixSignal? _received;
 
-    public QuitSignals(Runtime runtime)
+    /// <summary>Installs the handlers; call it before anything else.</summary>
+    public static void Install()
     {
-        _runtime = runtime;
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
         {
             try
             {
-                _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
+                Registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
             }
             catch (PlatformNotSupportedException)
             {
@@ -30,20 +34,61 @@ public sealed class QuitSignals : IDisposable
         }
     }
 
-    private void OnSignal(PosixSignalContext context)
+    /// <summary>Whether a signal to quit came.</summary>
+    public static bool Received
     {
-        if (Interlocked.Increment(ref _received) > 1)
-            return;
-        context.Cancel = true;
-        HostLog.Info($"{context.Signal} received: closing the game");
-        var display = _runtime.Platform.Display;
-        _runtime.Dispatcher.Post(display.Quit);
+        get
+        {
+            lock (Gate)
+                return _received != null;
+        }
     }
 
-    public void Dispose()
+    /// <summary>The game a signal closes from now on; one that came before closes it at once.</summary>
+    public static void Attach(Runtime runtime)
     {
-        foreach (var registration in _registrations)
-            registration.Dispose();
-        _registrations.Clear();
+        PosixSignal? early;
+        lock (Gate)
+        {
+            _runtime = runtime;
+            early = _received;
+        }
+        if (early is { } signal)
+            Quit(runtime, signal);
+    }
+
+    /// <summary>The game closed: a later signal finds nothing to close.</summary>
+    public static void Detach(Runtime runtime)
+    {
+        lock (Gate)
+        {
+            if (ReferenceEquals(_runtime, runtime))
+                _runtime = null;
+        }
+    }
+
+    private static void OnSignal(PosixSignalContext context)
+    {
+        Runtime? runtime;
+        lock (Gate)
+        {
+            // A second signal ends the process at once, as a player pressing Ctrl+C again expects.
+            if (_received != null)
+                return;
+            _received = context.Signal;
+            runtime = _runtime;
+        }
+        context.Cancel = true;
+        if (runtime != null)
+            Quit(runtime, context.Signal);
+        else
+            HostLog.Info($"{context.Signal} received while starting: the game closes as soon as it has started");
+    }
+
+    private static void Quit(Runtime runtime, PosixSignal signal)
+    {
+        HostLog.Info($"{signal} received: closing the game");
+        var display = runtime.Platform.Display;
+        runtime.Dispatcher.Post(display.Quit);
     }
 }

@@ -98,6 +98,30 @@ internal static unsafe class SubBufferCopy
         }
     }
 
+    /// <summary>The size the X server gives the window now, which is what the copy is measured against; it
+    /// lags behind a new back buffer until the server has resized the window. Null when it cannot be asked.</summary>
+    public static Point? WindowSize()
+    {
+        try
+        {
+            var display = Glx.GetCurrentDisplay();
+            var drawable = Glx.GetCurrentDrawable();
+            if (display == IntPtr.Zero || drawable == IntPtr.Zero)
+                return null;
+            return GetGeometry(display, drawable, out _, out _, out _, out var width, out var height, out _, out _) != 0
+                ? new Point((int)width, (int)height)
+                : null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [DllImport("libX11.so.6", EntryPoint = "XGetGeometry")]
+    private static extern int GetGeometry(IntPtr display, IntPtr drawable, out IntPtr root, out int x, out int y, out uint width, out uint height,
+        out uint border, out uint depth);
+
     [DllImport("libX11.so.6", EntryPoint = "XGetImage")]
     private static extern IntPtr GetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planes, int format);
 

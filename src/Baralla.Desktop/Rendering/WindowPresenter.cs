@@ -34,8 +34,10 @@ public sealed class WindowPresenter(GraphicsDevice device, SceneRenderer rendere
             // The back buffer holds what was shown last, unless the window lost it or changed size: such a
             // frame is drawn whole and swapped in (which also tells the driver the window's size), and the
             // next is drawn whole once more, as a swap may leave the back buffer undefined. From then on the
-            // back buffer is never swapped and keeps the picture.
-            var fresh = lost || size != _presentedSize;
+            // back buffer is never swapped and keeps the picture. A part is copied only while the X window is
+            // the back buffer's size: after F11 or a resize the server may still hold the old size, and a copy
+            // measured against the new one is refused (BadValue), which ends the process.
+            var fresh = lost || size != _presentedSize || SubBufferCopy.WindowSize() != size;
             var whole = fresh || _swapped;
             present = renderer.DrawChanges(runtime, size.X, size.Y, null, whole ? 0 : 1, whole);
             if (present && !whole)

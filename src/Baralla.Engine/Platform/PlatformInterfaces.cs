@@ -9,8 +9,10 @@ public interface IAudioOutput
 /// <summary>Opens a web address or mail link in the user's own programs.</summary>
 public interface IUrlOpener
 {
-    /// <summary>False when the platform could not hand the address on.</summary>
-    bool Open(string url);
+    /// <summary>False when the platform could not hand the address on. When it could, but the program that
+    /// took the address reports soon after that nothing opens it (no browser, no mail program),
+    /// <paramref name="failedLater"/> is called, on any thread.</summary>
+    bool Open(string url, Action? failedLater = null);
 }
 
 public interface IClipboard

@@ -41,16 +41,24 @@ public sealed class RecordingAudio : IAudioOutput
     public void Play(AudioClip clip, float volume) => Played.Add(clip.Name);
 }
 
+/// <summary>Keeps the addresses it is given; for headless runs and tests. <see cref="Outcome"/> says what the
+/// platform would have done with them.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener
 {
     public List<string> Opened { get; } = [];
 
-    public bool Open(string url)
+    public UrlOutcome Outcome { get; set; } = UrlOutcome.Opened;
+
+    public bool Open(string url, Action? failedLater = null)
     {
         Opened.Add(url);
-        return true;
+        if (Outcome == UrlOutcome.NothingOpensIt)
+            failedLater?.Invoke();
+        return Outcome != UrlOutcome.NotHandedOn;
     }
 }
+
+public enum UrlOutcome { Opened, NotHandedOn, NothingOpensIt }
 
 public sealed class MemoryClipboard : IClipboard
 {

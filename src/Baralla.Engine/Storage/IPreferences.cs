@@ -1,7 +1,8 @@
 namespace Baralla.Engine;
 
-/// <summary>The key-value store for everything that outlives a run. Reading an absent key, or a key held
-/// with another type, gives the default. Each write is stored at once.</summary>
+/// <summary>The key-value store for everything that outlives a run. Reading an absent key, or a key whose
+/// value says no number (or no text), gives the default. Each change is kept at once; the disk store writes it
+/// to its file as soon as it can.</summary>
 public interface IPreferences
 {
     int GetInt(string key, int defaultValue = 0);
@@ -18,9 +19,18 @@ public interface IPreferences
 
     void SetString(string key, string value);
 
-    /// <summary>Runs <paramref name="body"/> as one transaction: its reads and writes (through this store)
-    /// happen as one step that no other process can interleave, and its writes are stored all together or,
-    /// when the body throws, not at all. A transaction inside another one joins it.</summary>
+    /// <summary>Adds to an integer (a counter, the coins): written as an addition, so it adds to whatever the
+    /// store holds when it reaches the file, also what another game on the same folder stored meanwhile.</summary>
+    void AddInt(string key, int delta) => Apply(new StoreChange().Add(key, delta));
+
+    /// <summary>Makes <paramref name="change"/> when its conditions hold on this run's values; true when made.
+    /// Its conditions are checked again on the stored values when it is written.</summary>
+    bool Apply(StoreChange change);
+
+    /// <summary>Runs <paramref name="body"/> and keeps the changes it makes together: they are written in one
+    /// step, all or none, and none when the body throws. A transaction inside another one joins it. Reads in
+    /// the body see this run's values: a read-then-write that must hold against another game on the same
+    /// folder is a <see cref="StoreChange"/> with its condition, or an <see cref="AddInt"/>.</summary>
     T InTransaction<T>(Func<T> body);
 
     void InTransaction(Action body) => InTransaction(() =>
@@ -31,4 +41,8 @@ public interface IPreferences
 
     /// <summary>Whether what is written reaches lasting storage.</summary>
     PreferencesStatus Status { get; }
+
+    /// <summary>Where a damaged store was moved before a fresh one was started, so the player can be told;
+    /// null when nothing was moved.</summary>
+    string? MovedAsidePath => null;
 }

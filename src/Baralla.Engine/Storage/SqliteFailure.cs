@@ -17,6 +17,13 @@ internal static class SqliteFailure
     /// <summary>The file is not a database, or a corrupt one: the only errors that justify moving it aside.</summary>
     public static bool IsDamage(SqliteException e) => e.SqliteErrorCode is Corrupt or NotADatabase;
 
+    /// <summary>Another connection holds the file: normal for a moment, when another game writes too.</summary>
+    public static bool IsLock(SqliteException e) => e.SqliteErrorCode is Busy or Locked;
+
+    /// <summary>A state that may pass by itself while the game runs (a lock, a full disk, a disk error), as
+    /// against one that needs the player (permissions, a missing folder).</summary>
+    public static bool IsPassing(SqliteException e) => e.SqliteErrorCode is Busy or Locked or Full or IoError;
+
     /// <summary>A plain description of why the store cannot be used just now.</summary>
     public static string Describe(SqliteException e) => e.SqliteErrorCode switch
     {

@@ -3,44 +3,122 @@ using Microsoft.Data.Sqlite;
 
 namespace Baralla.Engine;
 
-// Opening the file, telling damage from unavailability, moving a damaged file aside.
+// Opening the file, telling damage from unavailability, reading a store that cannot be written, moving a
+// damaged file aside.
 public sealed partial class SqlitePreferences
 {
     private const string ProbeKey = "\u0001write-probe";
 
-    private SqliteConnection? _connection;
-    private SqliteCommand? _select;
-    private SqliteCommand? _upsert;
+    /// <summary>How long opening waits for the file's values before the game starts without them (the writer
+    /// keeps trying in the background).</summary>
+    public static readonly TimeSpan StartWait = TimeSpan.FromSeconds(1);
 
-    // BEGIN, COMMIT and ROLLBACK, each prepared once: a match begins and commits a few times.
+    private readonly ManualResetEventSlim _firstLook = new(false);
+
+    // Keeps the write-ahead log small, so that a small disk is enough for a small store: a checkpoint every
+    // few writes, and the log cut back after it.
+    private const int CheckpointPages = 16;
+    private const int LogSizeLimit = 64 * 1024;
+
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert;
+    private bool _tablesMade;
+
+    // BEGIN, COMMIT, ROLLBACK and the like, each prepared once: they run for every write.
     private readonly Dictionary<string, SqliteCommand> _control = new(StringComparer.Ordinal);
 
+    // The file is opened by the writer thread; the game waits for what it reads only a moment, so a store
+    // locked at start costs start-up nothing: the run begins on the defaults and takes in the file's values,
+    // under its own changes, once it can read them.
     private void Open()
+    {
+        // The journal goes beside the store; a folder that takes no file leaves this run's changes in memory.
+        if (FolderProblem() == null)
+            _journal = ChangeJournal.Create(_path, _run);
+        StartWriter();
+        if (_firstLook.Wait(StartWait))
+            return;
+        lock (_gate)
+        {
+            if (Status == PreferencesStatus.Saved)
+                Unavailable("it did not answer in time (another program may hold it locked)", PreferencesStatus.Retrying, atStart: true);
+        }
+    }
+
+    // The writer's first go at the file: open it, or at least read it.
+    private void FirstLook()
+    {
+        try
+        {
+            if (!TryConnect(TryWait, initial: true) && _connection == null && _disk.Count == 0)
+                ReadWithoutWriting();
+        }
+        finally
+        {
+            _firstLook.Set();
+        }
+    }
+
+    // Opens the file for writing, reads it, proves a write goes through and takes in the changes earlier runs
+    // left unwritten. False (and the run on its copy) when the file is only unavailable.
+    private bool TryConnect(TimeSpan wait, bool initial)
     {
         if (FolderProblem() is { } problem)
         {
-            RunInMemory(problem);
-            return;
+            Unavailable(problem, PreferencesStatus.NotSaved);
+            return false;
         }
-        SqliteException damage;
         try
         {
-            Connect();
-            ReadEverything();
+            Connect(wait);
+            Publish(ReadAll());
             ProbeWrite();
-            return;
+            AdoptOrphans();
+            Saved();
+            return true;
         }
         catch (SqliteException e) when (SqliteFailure.IsDamage(e))
         {
-            damage = e;
+            // Whatever could be read before the damage showed is kept and written to the fresh file.
+            return StartAfresh(e, wait);
         }
         catch (SqliteException e)
         {
-            RunInMemory(SqliteFailure.Describe(e));
-            return;
+            CloseConnection();
+            Unavailable(SqliteFailure.Describe(e), SqliteFailure.IsPassing(e) ? PreferencesStatus.Retrying : PreferencesStatus.NotSaved, initial);
+            return false;
         }
-        // Whatever could be read before the damage showed is kept and written to the fresh file.
-        StartAfresh(damage);
+    }
+
+    // A store that cannot be written may still be read: read-only, and where even the log's shared-memory file
+    // cannot be made (a read-only folder, a full disk), as a file nobody changes. The run plays on its values.
+    private void ReadWithoutWriting()
+    {
+        foreach (var immutable in new[] { false, true })
+        {
+            if (!File.Exists(_path))
+                return;
+            try
+            {
+                var source = immutable ? new Uri(_path).AbsoluteUri + "?immutable=1" : _path;
+                using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+                {
+                    DataSource = source,
+                    Mode = SqliteOpenMode.ReadOnly,
+                    Pooling = false,
+                    DefaultTimeout = 1,
+                }.ToString());
+                connection.Open();
+                Publish(ReadAll(connection));
+                EngineLog.Warn($"The preferences store '{_path}' was read {(immutable ? "as a file nobody changes" : "read-only")}; the game plays on its values.");
+                return;
+            }
+            catch (SqliteException)
+            {
+                // Next way.
+            }
+        }
+        EngineLog.Error($"The preferences store '{_path}' could not be read at all; the game starts from the defaults and leaves the file as it is.");
     }
 
     // The folder must be a folder and the store's own name must not be one.
@@ -67,7 +145,7 @@ public sealed partial class SqlitePreferences
         }
     }
 
-    private void Connect()
+    private void Connect(TimeSpan wait)
     {
         CloseConnection();
         _connection = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -77,70 +155,85 @@ public sealed partial class SqlitePreferences
             Pooling = false,
             // The driver retries a busy statement for this many seconds on top of SQLite's own wait; 0 would
             // mean for ever.
-            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(_lockWait.TotalSeconds)),
+            DefaultTimeout = 1,
         }.ToString());
         _connection.Open();
-        Execute("PRAGMA busy_timeout = " + ((int)_lockWait.TotalMilliseconds).ToString(CultureInfo.InvariantCulture) + ";");
+        SetBusyWait(wait);
         Execute("PRAGMA journal_mode = WAL;");
         // In WAL mode NORMAL keeps every committed write through a process crash; a power cut can lose only
         // the last commits, whole (a grant with its reason), and it spares an fsync per keystroke of the name.
         Execute("PRAGMA synchronous = NORMAL;");
+        Execute("PRAGMA wal_autocheckpoint = " + CheckpointPages.ToString(CultureInfo.InvariantCulture) + ";");
+        Execute("PRAGMA journal_size_limit = " + LogSizeLimit.ToString(CultureInfo.InvariantCulture) + ";");
+        _tablesMade = false;
+    }
+
+    private void SetBusyWait(TimeSpan wait) =>
+        Execute("PRAGMA busy_timeout = " + ((int)wait.TotalMilliseconds).ToString(CultureInfo.InvariantCulture) + ";");
+
+    private void MakeTables()
+    {
+        if (_tablesMade)
+            return;
         Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
-
-        _select = _connection.CreateCommand();
-        _select.CommandText = "SELECT kind, value FROM prefs WHERE key = $key;";
-        _select.Parameters.Add("$key", SqliteType.Text);
-        _select.Prepare();
-
-        _upsert = _connection.CreateCommand();
+        // For each run with a change journal: the last of its steps that is in the store, so that a journal
+        // found after a kill repeats nothing.
+        Execute("CREATE TABLE IF NOT EXISTS written_changes (run TEXT PRIMARY KEY NOT NULL, seq INTEGER NOT NULL) WITHOUT ROWID;");
+        _upsert?.Dispose();
+        _upsert = _connection!.CreateCommand();
         _upsert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
                               "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
         _upsert.Parameters.Add("$key", SqliteType.Text);
         _upsert.Parameters.Add("$kind", SqliteType.Integer);
         _upsert.Parameters.Add("$value", SqliteType.Blob);
         _upsert.Prepare();
+        _tablesMade = true;
     }
 
-    // Reading everything once proves the file is a database, and is the copy the game runs on should the
-    // file turn out not to be writable.
-    private void ReadEverything()
+    private Dictionary<string, StoredValue> ReadAll() => ReadAll(_connection!);
+
+    // Every entry: the store is a few dozen of them, so each write reads them all and the copy stays whole.
+    private static Dictionary<string, StoredValue> ReadAll(SqliteConnection connection)
     {
-        using var cmd = _connection!.CreateCommand();
+        var values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        using var cmd = connection.CreateCommand();
         cmd.CommandText = "SELECT key, kind, value FROM prefs;";
-        using var reader = cmd.ExecuteReader();
-        while (reader.Read())
-            if (!reader.IsDBNull(0) && !reader.IsDBNull(2))
-                _known[reader.GetString(0)] = new StoredValue(reader.IsDBNull(1) ? -1 : reader.GetInt64(1), reader.GetValue(2));
+        try
+        {
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read())
+                if (!reader.IsDBNull(0) && !reader.IsDBNull(2))
+                    values[reader.GetString(0)] = new StoredValue(reader.IsDBNull(1) ? -1 : reader.GetInt64(1), reader.GetValue(2));
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 1 && e.Message.Contains("no such table", StringComparison.Ordinal))
+        {
+            // A new file: nothing is stored yet.
+        }
+        return values;
     }
 
     // A read-only file opens and reads fine, and even lets a transaction begin: only a real write tells.
     private void ProbeWrite()
     {
-        Execute("BEGIN IMMEDIATE;");
+        BeginImmediate();
         try
         {
-            using var cmd = _connection!.CreateCommand();
-            cmd.CommandText = "INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($key, 0, 0);";
-            cmd.Parameters.AddWithValue("$key", ProbeKey);
-            cmd.ExecuteNonQuery();
+            MakeTables();
+            foreach (var sql in new[] { "INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($key, 0, 0);", "DELETE FROM prefs WHERE key = $key;" })
+            {
+                using var cmd = _connection!.CreateCommand();
+                cmd.CommandText = sql;
+                cmd.Parameters.AddWithValue("$key", ProbeKey);
+                cmd.ExecuteNonQuery();
+            }
+            Control("COMMIT;");
         }
-        finally
+        catch
         {
             Rollback();
+            _tablesMade = false;
+            throw;
         }
-    }
-
-    private bool ReadRow(string key, out StoredValue value)
-    {
-        _select!.Parameters[0].Value = key;
-        using var reader = _select.ExecuteReader();
-        if (!reader.Read() || reader.IsDBNull(1))
-        {
-            value = default;
-            return false;
-        }
-        value = new StoredValue(reader.IsDBNull(0) ? -1 : reader.GetInt64(0), reader.GetValue(1));
-        return true;
     }
 
     private void Upsert(string key, StoredValue value)
@@ -148,7 +241,7 @@ public sealed partial class SqlitePreferences
         _upsert!.Parameters[0].Value = key;
         _upsert.Parameters[1].Value = value.Kind;
         var p = _upsert.Parameters[2];
-        p.SqliteType = value.Raw switch { long => SqliteType.Integer, double => SqliteType.Real, _ => SqliteType.Text };
+        p.SqliteType = value.Raw switch { long => SqliteType.Integer, double => SqliteType.Real, string => SqliteType.Text, _ => SqliteType.Blob };
         p.Value = value.Raw;
         _upsert.ExecuteNonQuery();
     }
@@ -158,6 +251,22 @@ public sealed partial class SqlitePreferences
         using var cmd = _connection!.CreateCommand();
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
+    }
+
+    private long Scalar(string sql)
+    {
+        using var cmd = _connection!.CreateCommand();
+        cmd.CommandText = sql;
+        return Convert.ToInt64(cmd.ExecuteScalar() ?? 0L, CultureInfo.InvariantCulture);
+    }
+
+    // Taking the write lock waits SQLite's busy timeout and no more: the driver's own retries (a second at the
+    // least) would hold up closing the game.
+    private void BeginImmediate()
+    {
+        var handle = _connection!.Handle;
+        var rc = SQLitePCL.raw.sqlite3_exec(handle, "BEGIN IMMEDIATE;");
+        SqliteException.ThrowExceptionForRC(rc, handle);
     }
 
     private void Control(string sql)
@@ -171,36 +280,48 @@ public sealed partial class SqlitePreferences
         cmd.ExecuteNonQuery();
     }
 
-    private void RunInMemory(string problem)
+    private void Rollback()
     {
-        CloseConnection();
-        Status = PreferencesStatus.NotSaved;
-        Problem = problem;
-        EngineLog.Error($"The preferences store '{_path}' cannot be used: {problem}. This run keeps its preferences in memory and saves nothing.");
-    }
-
-    // Damage found while the game runs: everything the game knows goes into a fresh file.
-    private void Recover(SqliteException cause) => StartAfresh(cause);
-
-    private void StartAfresh(SqliteException cause)
-    {
-        CloseConnection();
-        foreach (var (key, value) in _known)
-            _pending.TryAdd(key, value);
-        if (!MoveAside(cause))
-            return;
         try
         {
-            Connect();
+            if (_connection != null)
+                Control("ROLLBACK;");
+        }
+        catch (SqliteException)
+        {
+            // SQLite may have rolled back by itself (a full disk does that); nothing is left to undo.
+        }
+    }
+
+    // Damage: the file is moved aside, a fresh one started, and everything this run knows goes into it.
+    private bool StartAfresh(SqliteException cause, TimeSpan wait)
+    {
+        CloseConnection();
+        if (!MoveAside(cause))
+            return false;
+        lock (_gate)
+        {
+            // What was read of the old file goes first, then this run's changes on top, as before.
+            var snapshot = new StoreChange();
+            foreach (var (key, value) in _disk)
+                snapshot.Set(key, value);
+            _queue.Insert(0, new Queued(0, [snapshot], DateTime.UtcNow));
+            _disk = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        }
+        try
+        {
+            Connect(wait);
             ProbeWrite();
         }
         catch (SqliteException e)
         {
-            RunInMemory(SqliteFailure.Describe(e));
-            return;
+            CloseConnection();
+            Unavailable(SqliteFailure.Describe(e), PreferencesStatus.NotSaved);
+            return false;
         }
-        if (_depth == 0)
-            Flush();
+        Saved();
+        _wake.Set();
+        return true;
     }
 
     private bool MoveAside(SqliteException cause)
@@ -218,7 +339,7 @@ public sealed partial class SqlitePreferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            RunInMemory($"it is damaged ({cause.Message}) and cannot be moved aside ({e.Message})");
+            Unavailable($"it is damaged ({cause.Message}) and cannot be moved aside ({e.Message})", PreferencesStatus.NotSaved);
             return false;
         }
         MovedAsidePath = aside;
@@ -228,10 +349,8 @@ public sealed partial class SqlitePreferences
 
     private void CloseConnection()
     {
-        _inDiskTransaction = false;
         try
         {
-            _select?.Dispose();
             _upsert?.Dispose();
             foreach (var cmd in _control.Values)
                 cmd.Dispose();
@@ -241,9 +360,9 @@ public sealed partial class SqlitePreferences
         {
             // A damaged or locked file may refuse to close cleanly; it is being let go anyway.
         }
-        _select = null;
         _upsert = null;
         _control.Clear();
         _connection = null;
+        _tablesMade = false;
     }
 }

@@ -1,34 +1,48 @@
-using Microsoft.Data.Sqlite;
-
 namespace Baralla.Engine;
 
 /// <summary>
-/// The preferences store in a SQLite file. Each write, and each <see cref="InTransaction{T}"/>, is one
-/// immediate transaction in write-ahead-log mode, so a value is on disk once the call returns, survives the
-/// process being killed right after, and a read-modify-write is never interleaved with another process's.
+/// The preferences store in a SQLite file (write-ahead log). The game reads and changes an in-memory copy and
+/// never waits for the disk: every change is appended to this run's change journal (a kill cannot lose it)
+/// and handed to a writer thread, which writes it in an immediate transaction as soon as the file lets it,
+/// backing off while another program holds the file locked or the disk is full. A change is written as what
+/// it does (an addition, a once-only grant with its condition), so written late it still adds to what is
+/// stored. The copy is the file's values with this run's unwritten changes on top; it is read again after
+/// each write and when another process wrote.
 /// Only a file that is not a database, or a corrupt one, is moved aside and replaced (see
-/// SqlitePreferences.Open.cs). A store that is merely unavailable is never touched: when it cannot be opened
-/// for writing the run keeps its values in memory (<see cref="PreferencesStatus.NotSaved"/>), and a write
-/// that fails later (a full disk) is kept in memory and tried again with the next write.
+/// SqlitePreferences.Open.cs). A store that is merely unavailable (locked, read-only, unreadable, on a full
+/// disk) is never touched: the run plays on what it could read, and its changes wait for the file in the
+/// journal, for this run or the next.
 /// </summary>
 public sealed partial class SqlitePreferences : IPreferences, IDisposable
 {
-    /// <summary>How long a write waits for another process's lock before giving up.</summary>
+    /// <summary>How long a change may wait for the file before the store reports that it is not saving.</summary>
     public static readonly TimeSpan DefaultLockWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long closing waits for the last changes to be written; the rest stays in the journal.</summary>
+    public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(0.5);
 
     private readonly string _path;
     private readonly Func<DateTime> _now;
     private readonly TimeSpan _lockWait;
+    private readonly string _run = Guid.NewGuid().ToString("N")[..12];
 
-    // The last value known to be on disk for each key read or written, and the values written but not yet
-    // stored. Together they are the in-memory copy the game runs on when the disk fails it.
-    private readonly Dictionary<string, StoredValue> _known = new(StringComparer.Ordinal);
-    private Dictionary<string, StoredValue> _pending = new(StringComparer.Ordinal);
+    // Shared with the writer thread, under _gate: the file's values as last read, the changes not written yet
+    // (in order), and the copy the game reads, which is the one with the other on top.
+    private readonly object _gate = new();
+    private Dictionary<string, StoredValue> _disk = new(StringComparer.Ordinal);
+    private Dictionary<string, StoredValue> _view = new(StringComparer.Ordinal);
+    private readonly List<Queued> _queue = [];
+    private List<StoreChange>? _open;
+    private long _nextSeq = 1;
+    private long _rounds;
+    private ChangeJournal? _journal;
+    private bool _journalFailed;
+
     private readonly HashSet<string> _loggedKeys = new(StringComparer.Ordinal);
-
     private int _depth;
-    private bool _inDiskTransaction;
-    private bool _readFailureLogged;
+    private bool _disposed;
+
+    private readonly record struct Queued(long Seq, StoreChange[] Changes, DateTime Since);
 
     public SqlitePreferences(string path, Func<DateTime>? now = null, TimeSpan? lockWait = null)
     {
@@ -40,8 +54,15 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
 
     public string FilePath => _path;
 
-    /// <summary>Where a damaged store was moved, if one was found when opening or reading.</summary>
-    public string? MovedAsidePath { get; private set; }
+    /// <summary>Where a damaged store was moved, if one was found when opening or writing.</summary>
+    public string? MovedAsidePath
+    {
+        get => Volatile.Read(ref _movedAside);
+        private set => Volatile.Write(ref _movedAside, value);
+    }
+
+    // Set by the writer thread when it opens the file, read by the game's own.
+    private string? _movedAside;
 
     public PreferencesStatus Status { get; private set; }
 
@@ -50,49 +71,81 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        if (!Lookup(key, out var value))
+        lock (_gate)
+        {
+            if (!_view.TryGetValue(key, out var value))
+                return defaultValue;
+            if (value.TryInt(out var i))
+                return i;
+            WrongType(key, value, "a whole number; it reads as the default");
             return defaultValue;
-        if (value.Kind == StoredValue.KindInt && value.TryInt(out var i))
-            return i;
-        WrongType(key, value, "a whole number");
-        return defaultValue;
+        }
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
-        if (!Lookup(key, out var value))
+        lock (_gate)
+        {
+            if (!_view.TryGetValue(key, out var value))
+                return defaultValue;
+            if (value.TryFloat(out var f))
+                return f;
+            WrongType(key, value, "a number; it reads as the default");
             return defaultValue;
-        if (value.Kind == StoredValue.KindFloat && value.TryFloat(out var f))
-            return f;
-        WrongType(key, value, "a number");
-        return defaultValue;
+        }
     }
 
     public string GetString(string key, string defaultValue = "")
     {
-        if (!Lookup(key, out var value))
+        lock (_gate)
+        {
+            if (!_view.TryGetValue(key, out var value))
+                return defaultValue;
+            if (value.TryText(out var s))
+                return s;
+            WrongType(key, value, "a text; it reads as the default");
             return defaultValue;
-        if (value.Kind == StoredValue.KindText && value.TryText(out var s))
-            return s;
-        WrongType(key, value, "a text");
-        return defaultValue;
+        }
     }
 
-    public bool HasKey(string key) => Lookup(key, out _);
+    public bool HasKey(string key)
+    {
+        lock (_gate)
+            return _view.ContainsKey(key);
+    }
 
-    public void SetInt(string key, int value) => Write(key, StoredValue.Of(value));
+    public void SetInt(string key, int value) => Apply(new StoreChange().Set(key, value));
 
-    public void SetFloat(string key, float value) => Write(key, StoredValue.Of(value));
+    public void SetFloat(string key, float value) => Apply(new StoreChange().Set(key, value));
 
-    public void SetString(string key, string value) => Write(key, StoredValue.Of(value ?? ""));
+    public void SetString(string key, string value) => Apply(new StoreChange().Set(key, value ?? ""));
+
+    public void AddInt(string key, int delta) => Apply(new StoreChange().Add(key, delta));
+
+    public bool Apply(StoreChange change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        lock (_gate)
+        {
+            if (!change.ApplyTo(_view, WrongType))
+                return false;
+            if (_depth > 0)
+                _open!.Add(change);
+            else
+                Enqueue([change]);
+            return true;
+        }
+    }
 
     public T InTransaction<T>(Func<T> body)
     {
         if (_depth > 0)
             return body();
-        var before = new Dictionary<string, StoredValue>(_pending, StringComparer.Ordinal);
-        var began = Begin();
-        _depth = 1;
+        lock (_gate)
+        {
+            _depth = 1;
+            _open = [];
+        }
         T result;
         try
         {
@@ -100,17 +153,21 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         }
         catch
         {
-            _depth = 0;
-            if (_inDiskTransaction)
-                Rollback();
-            _pending = before;
+            lock (_gate)
+            {
+                _depth = 0;
+                _open = null;
+                RebuildView();
+            }
             throw;
         }
-        _depth = 0;
-        if (_inDiskTransaction)
-            CommitPending();
-        else if (began)
-            Flush(); // the file was replaced on the way (damage): store everything on the new one in one go
+        lock (_gate)
+        {
+            _depth = 0;
+            if (_open!.Count > 0)
+                Enqueue([.. _open]);
+            _open = null;
+        }
         return result;
     }
 
@@ -120,142 +177,78 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         return true;
     });
 
-    /// <summary>Writes what is still only in memory one last time, then closes the file.</summary>
+    /// <summary>Writes what is waiting and reads the file again; true when every change made so far is written.
+    /// For tests and tools: the game itself never waits for the disk.</summary>
+    public bool Sync(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            _refreshAsked = true;
+            var target = _rounds + 2;
+            _wake.Set();
+            while (_rounds < target || _queue.Count > 0)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || _writer == null)
+                    return _queue.Count == 0;
+                Monitor.Wait(_gate, left);
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Writes what it can within <see cref="CloseWait"/>, then closes the file. Changes that could
+    /// not be written stay in this run's journal for the next game on the folder.</summary>
     public void Dispose()
     {
-        Flush();
-        CloseConnection();
-    }
-
-    private bool Lookup(string key, out StoredValue value)
-    {
-        if (_pending.TryGetValue(key, out value))
-            return true;
-        if (_connection != null)
-        {
-            try
-            {
-                if (ReadRow(key, out value))
-                {
-                    _known[key] = value;
-                    return true;
-                }
-                _known.Remove(key);
-                return false;
-            }
-            catch (SqliteException e) when (SqliteFailure.IsDamage(e))
-            {
-                Recover(e);
-            }
-            catch (SqliteException e)
-            {
-                ReadFailed(e);
-            }
-        }
-        return _known.TryGetValue(key, out value);
-    }
-
-    private void Write(string key, StoredValue value)
-    {
-        _pending[key] = value;
-        if (_depth == 0)
-            Flush();
-    }
-
-    private void Flush()
-    {
-        if (_connection == null || _pending.Count == 0)
+        if (_disposed)
             return;
-        if (Begin())
-            CommitPending();
-    }
-
-    // BEGIN IMMEDIATE takes the write lock first, waiting for another process's transaction to end.
-    private bool Begin()
-    {
-        _inDiskTransaction = false;
-        if (_connection == null)
-            return false;
-        try
+        _disposed = true;
+        StopWriter(CloseWait);
+        lock (_gate)
         {
-            Control("BEGIN IMMEDIATE;");
-            _inDiskTransaction = true;
-            return true;
-        }
-        catch (SqliteException e) when (SqliteFailure.IsDamage(e))
-        {
-            Recover(e);
-            return false;
-        }
-        catch (SqliteException e)
-        {
-            WriteFailed(e);
-            return false;
+            // A store the player may not write is not saved this time, as the game told: its run keeps nothing
+            // for later. One that was only locked or full keeps the rest for the next game on the folder.
+            var everythingWritten = _queue.Count == 0 || Status == PreferencesStatus.NotSaved;
+            var kept = _journal != null && !_journalFailed && !everythingWritten;
+            _journal?.Close(delete: everythingWritten);
+            _journal = null;
+            if (_queue.Count > 0)
+                EngineLog.Error($"{_queue.Count} changes could not be written to '{_path}' ({Problem ?? "it did not answer in time"}); " +
+                                (kept ? "the next game on this folder writes them." : "they could not be kept beside it either and are lost."));
         }
     }
 
-    private void CommitPending()
+    // Under _gate: a step of changes joins the queue and the journal, and the writer is woken.
+    private void Enqueue(StoreChange[] changes)
     {
-        try
+        var seq = _nextSeq++;
+        if (_journal != null && !_journal.Append(seq, changes) && !_journalFailed)
         {
-            foreach (var (key, value) in _pending)
-                Upsert(key, value);
-            Control("COMMIT;");
-            _inDiskTransaction = false;
+            _journalFailed = true;
+            EngineLog.Error($"The unsaved changes could not be kept beside '{_path}' (the disk takes no more); they are kept in memory.");
         }
-        catch (SqliteException e)
-        {
-            Rollback();
-            if (SqliteFailure.IsDamage(e))
-                Recover(e);
-            else
-                WriteFailed(e);
-            return;
-        }
-        foreach (var (key, value) in _pending)
-            _known[key] = value;
-        _pending.Clear();
-        if (Status == PreferencesStatus.Retrying)
-        {
-            Status = PreferencesStatus.Saved;
-            Problem = null;
-            EngineLog.Warn($"The preferences store '{_path}' is saving again.");
-        }
+        _queue.Add(new Queued(seq, changes, DateTime.UtcNow));
+        _wake.Set();
     }
 
-    private void Rollback()
+    // Under _gate: the copy is the file's values with every change not yet written made on top, in order.
+    private void RebuildView()
     {
-        _inDiskTransaction = false;
-        try
-        {
-            Control("ROLLBACK;");
-        }
-        catch (SqliteException)
-        {
-            // SQLite may have rolled back by itself (a full disk does that); nothing is left to undo.
-        }
-    }
-
-    private void WriteFailed(SqliteException e)
-    {
-        if (Status != PreferencesStatus.Saved)
-            return;
-        Status = PreferencesStatus.Retrying;
-        Problem = SqliteFailure.Describe(e);
-        EngineLog.Error($"The preferences could not be saved to '{_path}' ({Problem}); the game keeps them in memory and tries again at the next change.");
-    }
-
-    private void ReadFailed(SqliteException e)
-    {
-        if (_readFailureLogged)
-            return;
-        _readFailureLogged = true;
-        EngineLog.Error($"The preferences store '{_path}' could not be read ({SqliteFailure.Describe(e)}); the game goes on with the values it read before.");
+        var view = new Dictionary<string, StoredValue>(_disk, StringComparer.Ordinal);
+        foreach (var queued in _queue)
+            foreach (var change in queued.Changes)
+                change.ApplyTo(view);
+        if (_open != null)
+            foreach (var change in _open)
+                change.ApplyTo(view);
+        _view = view;
     }
 
     private void WrongType(string key, StoredValue value, string wanted)
     {
         if (_loggedKeys.Add(key))
-            EngineLog.Warn($"The stored value of '{key}' ({value.Describe()}) is not {wanted}; it reads as the default until the game stores it again.");
+            EngineLog.Warn($"The stored value of '{key}' ({value.Describe()}) is not {wanted}.");
     }
 }

@@ -38,14 +38,13 @@ public sealed class DialogRateUs : Component
         var prefs = PreferenceStore.Current;
         if (prefs.GetInt(keyDontShowAgain, 0) == 1)
             return;
-        // One step, so that two games started at once on one folder both count.
+        // An addition, so that two games started at once on one folder both count.
         var count = prefs.InTransaction(() =>
         {
-            var launches = prefs.GetInt(keyLaunchCount, 0) + 1;
-            prefs.SetInt(keyLaunchCount, launches);
+            prefs.AddInt(keyLaunchCount, 1);
             if (prefs.GetFloat(keyFirstLaunch, 0f) == 0f)
                 prefs.SetFloat(keyFirstLaunch, GetCurrentUnixTimestampMillis());
-            return launches;
+            return prefs.GetInt(keyLaunchCount, 0);
         });
         if (count < LAUNCH_UNTIL_PROMPT)
             return;

@@ -11,7 +11,11 @@ public sealed class HttpWebClient(TimeSpan timeout) : IWebClient
     /// <summary>The longest a request of the game may take, from connecting to the last byte of the body.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
-    private static readonly HttpClient Http = new(new SocketsHttpHandler
+    // Made at the first request that reaches a server: the HTTP stack (and the TLS one it brings) costs
+    // memory and start-up, and a game whose services are answered on this machine never needs it.
+    private static HttpClient? s_http;
+
+    private static HttpClient Http => LazyInitializer.EnsureInitialized(ref s_http, static () => new HttpClient(new SocketsHttpHandler
     {
         ConnectTimeout = TimeSpan.FromSeconds(5),
         MaxAutomaticRedirections = 3,
@@ -19,7 +23,7 @@ public sealed class HttpWebClient(TimeSpan timeout) : IWebClient
     })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-    };
+    });
 
     public static HttpWebClient Shared { get; } = new(DefaultTimeout);
 
@@ -40,22 +44,33 @@ public sealed class HttpWebClient(TimeSpan timeout) : IWebClient
         using var limit = new CancellationTokenSource(Timeout);
         try
         {
-            using var response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            if (await LocalAddress.RefusedAsync(uri, limit.Token).ConfigureAwait(false) is { } refused)
+                return WebReply.Failed(refused);
+            return await FetchOverHttpAsync(uri, maxBytes, limit.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            return WebReply.Failed($"no reply within {Timeout.TotalSeconds:0.###} s");
+        }
+    }
+
+    // A method of its own, so that the HTTP stack's types are loaded only once a request goes to a server.
+    private static async Task<WebReply> FetchOverHttpAsync(Uri uri, int maxBytes, CancellationToken cancel)
+    {
+        try
+        {
+            using var response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
             if (response.Content.Headers.ContentLength > maxBytes)
                 return WebReply.Failed($"the reply of {response.Content.Headers.ContentLength} bytes is over the limit of {maxBytes}");
-            var stream = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
+            var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
             await using (stream.ConfigureAwait(false))
             {
-                var body = await ReadBoundedAsync(stream, maxBytes, limit.Token).ConfigureAwait(false);
+                var body = await ReadBoundedAsync(stream, maxBytes, cancel).ConfigureAwait(false);
                 if (body == null)
                     return WebReply.Failed($"the reply is over the limit of {maxBytes} bytes");
                 var outcome = response.IsSuccessStatusCode ? WebOutcome.Success : WebOutcome.HttpError;
                 return new WebReply(outcome, (int)response.StatusCode, body, outcome == WebOutcome.Success ? "" : response.ReasonPhrase ?? "");
             }
-        }
-        catch (OperationCanceledException)
-        {
-            return WebReply.Failed($"no reply within {Timeout.TotalSeconds:0.###} s");
         }
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
         {

@@ -5,8 +5,8 @@ namespace Baralla.Match;
 /// <summary>What the table's input pieces need from the table they sit on (against the CPU or online).</summary>
 public interface ICardTable
 {
-    /// <summary>Whether the stock still holds at least one card.</summary>
-    bool stockHasCards { get; }
+    /// <summary>Whether the player may give <paramref name="hand"/> for the turned card now.</summary>
+    bool mayExchange(Rules.Card hand);
 
     /// <summary>The face of the card a piece holds, in the chosen face set.</summary>
     Sprite getSprite(CardMono c);

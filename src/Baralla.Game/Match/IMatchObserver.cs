@@ -21,6 +21,11 @@ public interface IMatchObserver
     /// <summary>The deal begins: <paramref name="deck"/> is the shuffled deck before the turned card leaves it.</summary>
     void matchStarted(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck);
 
+    /// <summary>A match saved part-way goes on: dealt from <paramref name="deck"/> with <paramref name="leader"/>
+    /// leading first, it stands as <paramref name="state"/>, and the events that follow continue from there.</summary>
+    void matchResumed(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck, MatchState state) =>
+        matchStarted(nCartes, trump, leader, deck);
+
     void cardDrawn(int player, Card card, bool fromStock);
 
     void cardsExchanged(int player, Card gave, Card took);

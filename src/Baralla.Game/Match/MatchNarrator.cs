@@ -7,7 +7,8 @@ namespace Baralla.Match;
 
 /// <summary>
 /// Says what happens on the table through the speech output, when the player has switched speech on: the
-/// turned card and the trump suit, each card the other side (the CPU, or the opponent online) plays, who
+/// turned card and the trump suit, each card the other side (the CPU, or the opponent online) plays and each
+/// 7 (or 2) of trumps it gives for the turned card, who
 /// took each trick and for how many points, the player's hand on request and the result. Every sentence
 /// comes from the translation table, and each one cuts off the one before.
 /// </summary>
@@ -30,11 +31,26 @@ public sealed class MatchNarrator : Component
                 .Replace("{card}", cardName(trump), StringComparison.Ordinal));
     }
 
-    public void cpuPlayed(Card card)
+    /// <summary>The other side plays <paramref name="card"/>; an exchange it made just before is said first, in
+    /// the same breath.</summary>
+    public void cpuPlayed(Card card, (Card gave, Card took)? exchanged = null)
+    {
+        if (!speaking)
+            return;
+        var play = withCpu(Idioma.getText("say_cpu_plays")).Replace("{card}", cardName(card), StringComparison.Ordinal);
+        say(exchanged is { } e ? exchange(e.gave, e.took) + " " + play : play);
+    }
+
+    /// <summary>The other side gives its 7 (or 2) of trumps for the turned card.</summary>
+    public void cpuExchanged(Card gave, Card took)
     {
         if (speaking)
-            say(withCpu(Idioma.getText("say_cpu_plays")).Replace("{card}", cardName(card), StringComparison.Ordinal));
+            say(exchange(gave, took));
     }
+
+    private string exchange(Card gave, Card took) => withCpu(Idioma.getText("say_cpu_exchanges"))
+        .Replace("{gave}", cardName(gave), StringComparison.Ordinal)
+        .Replace("{took}", cardName(took), StringComparison.Ordinal);
 
     public void trickWon(int winner, int points)
     {

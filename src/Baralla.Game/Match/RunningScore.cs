@@ -36,6 +36,14 @@ public sealed class RunningScore : Component
         show();
     }
 
+    /// <summary>Both sides' points as they stand (a match continued from a save).</summary>
+    public void set(int playerPoints, int cpuPoints)
+    {
+        player = playerPoints;
+        cpu = cpuPoints;
+        show();
+    }
+
     private void show()
     {
         if (playerPoints != null)

@@ -11,10 +11,10 @@ namespace Baralla.Online;
 public sealed partial class GameMultiplayer
 {
     /// <summary>The custom type code of <see cref="Card"/> (0xCC).</summary>
-    public const byte CARD_TYPE_CODE = 204;
+    public const byte CARD_TYPE_CODE = Wire.KnownCustomTypes.Card;
 
     /// <summary>Length of a card's body.</summary>
-    public const int CARD_LENGTH = 8;
+    public const int CARD_LENGTH = Wire.KnownCustomTypes.CardLength;
 
     /// <summary>The codec's scratch buffer, for the whole run.</summary>
     public static readonly byte[] memCard = new byte[CARD_LENGTH];

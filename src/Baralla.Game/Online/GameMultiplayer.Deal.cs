@@ -44,7 +44,7 @@ public sealed partial class GameMultiplayer
     public void inicialitzarBaralla()
     {
         cartesBaralla.Clear();
-        Deck.inicialitzarBaralla(cartesBaralla, nCartesPal);
+        Deck.inicialitzarBaralla(cartesBaralla, nCartesPal, StringUtil.rnd);
     }
 
     /// <summary>The dealer's starter and deck. The starter read in this device's numbering leads the other
@@ -60,7 +60,7 @@ public sealed partial class GameMultiplayer
             outOfStep($"a second deck came from {user}");
             return;
         }
-        if (!isWholeDeck(cartes, nCartesPal))
+        if (!Deck.isWholeDeck(cartes, nCartesPal))
         {
             outOfStep($"the deck from {user} is not the {4 * nCartesPal} cards once each");
             return;
@@ -70,26 +70,9 @@ public sealed partial class GameMultiplayer
         startDeal();
     }
 
-    /// <summary>Whether <paramref name="cartes"/> holds every card of four suits of 1 to <paramref name="perSuit"/> exactly once.</summary>
-    public static bool isWholeDeck(IReadOnlyList<Card>? cartes, int perSuit)
-    {
-        if (cartes == null || cartes.Count != 4 * perSuit)
-            return false;
-        var seen = new bool[4 * perSuit];
-        foreach (var card in cartes)
-        {
-            if (card is null || card.pal is < 1 or > 4 || card.numero < 1 || card.numero > perSuit)
-                return false;
-            var index = (card.pal - 1) * perSuit + card.numero - 1;
-            if (seen[index])
-                return false;
-            seen[index] = true;
-        }
-        return true;
-    }
-
     private void startDeal()
     {
+        State = MatchState.Deal(cartesBaralla, nCartesJugador, trickLeader);
         _phase = Phase.Dealing;
         StartCoroutine(prepararTaulerIJugar());
     }
@@ -129,7 +112,7 @@ public sealed partial class GameMultiplayer
 
     public override void exchangedByDrop(CardMono hand, Card gave, Card took)
     {
-        seenBy(2).took(took);
+        State!.Exchange(1, maJugador1.IndexOf(hand));
         observer?.cardsExchanged(1, gave, took);
     }
 }

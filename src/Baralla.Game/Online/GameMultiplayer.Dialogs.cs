@@ -6,7 +6,8 @@ using Baralla.Shell;
 namespace Baralla.Online;
 
 // The ends of a match that is not played out: the opponent gone, this player's time run out, a message out
-// of step, or this device's own connection lost. None records anything; each dialog's button goes back to
+// of step, this device's own connection lost, or a forfeit the server found. None records anything on this
+// device (the server keeps a forfeit as the forfeiting player's loss); each dialog's button goes back to
 // the lobby.
 public sealed partial class GameMultiplayer
 {
@@ -19,6 +20,11 @@ public sealed partial class GameMultiplayer
 
     /// <summary>The two tables no longer told the same match.</summary>
     public Node? dialogOutOfStep;
+
+    /// <summary>The server refused a move the rules forbid and ended the match as that player's forfeit; the
+    /// text says whose, and the rating it brought once the server has stored it.</summary>
+    public Node? dialogForfeit;
+    public Label? textForfeit;
 
     // Plays made on this table; after the last one the match needs nothing more from the service.
     private int _plays;
@@ -44,6 +50,33 @@ public sealed partial class GameMultiplayer
             textDesconectat.Text = Idioma.getText("player_offline").Replace("XXX", "'" + GamePref.getUserVsName() + "'", StringComparison.Ordinal);
         stop();
         showDialog(dialogDesconnectatCompany);
+    }
+
+    /// <summary>The server ended the match: a move the rules forbid, from the opponent (or, from a faulty
+    /// build, this game's own). The move never reached this table; the match stops here.</summary>
+    private void forfeited(MatchForfeit forfeit)
+    {
+        if (_phase is Phase.Over or Phase.Stopped)
+            return;
+        Logs.warn($"The server ended the online match as a forfeit of {(forfeit.IsLocal ? "this player" : "the opponent")}: {forfeit.Reason}.");
+        _forfeitText = forfeit.IsLocal
+            ? Idioma.getText("match_own_forfeit")
+            : Idioma.getText("match_opponent_forfeit").Replace("XXX", "'" + GamePref.getUserVsName() + "'", StringComparison.Ordinal);
+        if (textForfeit != null)
+            textForfeit.Text = _forfeitText;
+        stop();
+        client?.LeaveRoom();
+        showDialog(dialogForfeit);
+    }
+
+    private string _forfeitText = "";
+
+    /// <summary>The server's stored result: the forfeit dialog adds the rating it brought.</summary>
+    private void resultArrived(Wire.MatchResultMessage result)
+    {
+        lastResult = result;
+        if (isShowing(dialogForfeit) && textForfeit != null)
+            textForfeit.Text = _forfeitText + "\n" + Idioma.getText("rating") + ": " + RatingText.change(result.RatingBefore, result.RatingAfter, result.Provisional);
     }
 
     private void timedOut()

@@ -1,4 +1,5 @@
 using Baralla.Match;
+using Baralla.Rules;
 using Baralla.Shell;
 
 namespace Baralla.Online;
@@ -71,25 +72,14 @@ public sealed partial class GameMultiplayer
             why = leads ? "does not open the trick the opponent leads" : "came when the opponent was to answer";
             return Verdict.OutOfStep;
         }
-        if (move.pos < 0 || move.pos >= nCartesJugador)
+        if ((move.exchange ? State!.WhyNotExchange(2, move.pos) : State!.WhyNotPlay(2, move.pos)) is { } refused)
         {
-            why = "is outside the hand";
+            why = refused;
             return Verdict.OutOfStep;
         }
-        var piece = maJugador2[move.pos];
-        if (piece.card.isEmpty)
-        {
-            why = "names an empty place";
-            return Verdict.OutOfStep;
-        }
-        // A card still flying into the hand (or just played) is played once it shows.
-        if (!piece.Node.ActiveSelf)
+        // A card still flying into the hand is played once it shows.
+        if (!maJugador2[move.pos].Node.ActiveSelf)
             return Verdict.Wait;
-        if (move.exchange && !DropZoneTrunfo.exchanges(piece.card, cartaTrumfo!.card, stockHasCards))
-        {
-            why = "is not an exchange the rules allow";
-            return Verdict.OutOfStep;
-        }
         return Verdict.Apply;
     }
 

@@ -25,7 +25,7 @@ public sealed partial class GameMultiplayer
         if (_phase is not (Phase.LocalLead or Phase.LocalAnswer) || pos < 0 || pos >= nCartesJugador)
             return;
         var piece = maJugador1[pos];
-        if (!piece.Node.ActiveInHierarchy || piece.card.isEmpty)
+        if (!piece.Node.ActiveInHierarchy || piece.card.isEmpty || State?.WhyNotPlay(1, pos) != null)
             return;
         tirarCartaJugador1(pos, jugadorComenca == 1);
     }
@@ -39,6 +39,7 @@ public sealed partial class GameMultiplayer
         deshabilitarCartes();
         deshabilitarAnimacionsTorn();
         var piece = maJugador1[pos];
+        State!.Play(1, pos);
         observer?.cardPlayed(1, piece.card, isPrimeraCarta, maJugador1);
         if (isPrimeraCarta)
         {
@@ -73,6 +74,7 @@ public sealed partial class GameMultiplayer
     {
         deshabilitarAnimacionsTorn();
         var piece = maJugador2[pos];
+        State!.Play(2, pos);
         observer?.cardPlayed(2, piece.card, isPrimeraCarta, maJugador2);
         narrator?.cpuPlayed(piece.card);
         if (!isPrimeraCarta)
@@ -95,7 +97,6 @@ public sealed partial class GameMultiplayer
         _plays++;
         if (tiraPosicio == carta1Tirada)
             _leadPlacedInTrick = _trick;
-        playedFromHand(cartaTirada.card);
         cartaTirada.setActive(false);
         moureCartaEffect(cartaTirada, tiraPosicio.Node, girar ? getSprite(tiraPosicio) : null, SPEED_PLAY);
         yield return paced(SECONDS_PLAY);
@@ -110,13 +111,12 @@ public sealed partial class GameMultiplayer
     public void canviarEl7ITirarContrincant(int pos)
     {
         var piece = maJugador2[pos];
-        var given = piece.card;
-        var taken = cartaTrumfo!.card;
-        piece.card = taken;
-        cartaTrumfo.card = given;
-        seenBy(1).took(taken);
-        observer?.cardsExchanged(2, given, taken);
-        StartCoroutine(showOpponentExchange(piece, given));
+        var exchanged = State!.Exchange(2, pos);
+        piece.card = exchanged.Took;
+        cartaTrumfo!.card = exchanged.Gave;
+        observer?.cardsExchanged(2, exchanged.Gave, exchanged.Took);
+        narrator?.cpuExchanged(exchanged.Gave, exchanged.Took);
+        StartCoroutine(showOpponentExchange(piece, exchanged.Gave));
     }
 
     private IEnumerator showOpponentExchange(CardMono piece, Card given)
@@ -144,7 +144,7 @@ public sealed partial class GameMultiplayer
     {
         if (_phase != Phase.LocalLead || dropZoneTrunfo is not { IsActiveAndEnabled: true } zone || !isClickable(position) || cartaTrumfo == null)
             return false;
-        if (!DropZoneTrunfo.exchanges(position.card, cartaTrumfo.card, stockHasCards))
+        if (!mayExchange(position.card))
             return false;
         zone.dropCard(position.Node);
         return true;

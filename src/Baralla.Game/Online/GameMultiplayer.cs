@@ -36,6 +36,16 @@ public sealed partial class GameMultiplayer : CardTable
     /// <summary>The match service client; the game's own unless a test gives one.</summary>
     public IMatchClient? client;
 
+    /// <summary>The result the server stored for the last online match, with the rating it brought; null
+    /// until it comes. Like the won lists, it is left for the end-of-match screen.</summary>
+    public static Wire.MatchResultMessage? lastResult
+    {
+        get => LastResult.Value;
+        set => LastResult.Value = value;
+    }
+
+    private static readonly RuntimeLocal<Wire.MatchResultMessage?> LastResult = new(() => null);
+
     /// <summary>The service's clock the countdown reads; the client's unless a test gives one.</summary>
     public Func<int>? serverClock;
 
@@ -80,6 +90,8 @@ public sealed partial class GameMultiplayer : CardTable
             client.PlayerLeft -= opponentLeft;
             client.LeftRoom -= leftRoom;
             client.Disconnected -= disconnected;
+            client.MatchForfeited -= forfeited;
+            client.MatchResultArrived -= resultArrived;
             client.UnregisterNetworkedObject(MatchMessages.TABLE_OBJECT);
         }
         if (DropZoneTrunfo.multiplayerCanviarEl7 == multiplayerCanviarEl7)
@@ -125,6 +137,9 @@ public sealed partial class GameMultiplayer : CardTable
         service.PlayerLeft += opponentLeft;
         service.LeftRoom += leftRoom;
         service.Disconnected += disconnected;
+        service.MatchForfeited += forfeited;
+        service.MatchResultArrived += resultArrived;
+        lastResult = null;
         _subscribed = true;
 
         if (opponent == null || !service.InRoom)

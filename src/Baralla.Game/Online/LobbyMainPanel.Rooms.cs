@@ -72,7 +72,10 @@ public sealed partial class LobbyMainPanel
         var row = Node.Instantiate(roomListEntryTemplate, RoomListContent);
         row.LocalScale = Vector3.One;
         row.SetActive(true);
-        row.GetComponent<RoomListEntry>()?.Initialize(key);
+        var entry = row.GetComponent<RoomListEntry>();
+        entry?.Initialize(key);
+        if (entry != null && cachedRoomList.TryGetValue(key, out var info))
+            entry.showHost(info.HostName, info.HostRating, info.HostProvisional);
         roomListEntries[key] = row;
     }
 

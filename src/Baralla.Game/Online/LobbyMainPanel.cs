@@ -88,6 +88,7 @@ public sealed partial class LobbyMainPanel : Component
             if (!client.IsReconnecting)
             {
                 client.NickName = username;
+                client.PlayerKey ??= PlayerIdentity.getPlayerKey();
                 client.Connect();
             }
             setActivePanel(WaitingServerPanel);

@@ -5,16 +5,16 @@ namespace Baralla.Online;
 public static class MatchMessages
 {
     /// <summary>The online table's networked object, the same on both devices.</summary>
-    public const string TABLE_OBJECT = "GameMultiplayer";
+    public const string TABLE_OBJECT = Wire.TableMessages.TableObject;
 
     /// <summary>The dealer's starter, the whole deck and the sender: (int jugadorNoComença, Card[] cartes, string user).</summary>
-    public const string RPC_ENVIAR_BARALLA = "RPC_EnviarBaralla";
+    public const string RPC_ENVIAR_BARALLA = Wire.TableMessages.SendDeck;
 
     /// <summary>A played hand position: (int pos, bool isPrimeraCarta, string user).</summary>
-    public const string RPC_TIRAR_CARTA = "RPC_TirarCarta";
+    public const string RPC_TIRAR_CARTA = Wire.TableMessages.PlayCard;
 
     /// <summary>An exchange of the 7 with the turned card: (int pos, string user).</summary>
-    public const string RPC_CANVIAR_EL_7 = "RPC_CanviarEl7";
+    public const string RPC_CANVIAR_EL_7 = Wire.TableMessages.ExchangeSeven;
 
     /// <summary>Server time at which the setter's own turn started.</summary>
     public const string TIME = "Time";

@@ -12,6 +12,7 @@ namespace Baralla.Progress;
 /// The end-of-match screen "FinishGameScene" of both modes. Each time it is shown it totals the cards each
 /// side won, shows the result, both rows of point cards and both totals, counts the match in the statistics
 /// of its mode, sends 10 coins flying to the counter on a win and reports the score and the achievements.
+/// After an online match it also shows the rating the server's own result brought, when that arrives.
 /// The rows of cards and the helpers are in CanvasFinish.Cards.cs.
 /// </summary>
 public sealed partial class CanvasFinish : Component
@@ -51,6 +52,11 @@ public sealed partial class CanvasFinish : Component
 
     public int coinsToUp = 10;
 
+    /// <summary>Online: the rating the server's stored result brought; hidden until it comes.</summary>
+    public Label? textRating;
+
+    private Online.IMatchClient? _ratingSource;
+
     /// <summary>The balance the win reached when it was stored; 0 without a win.</summary>
     public int finishCoins;
 
@@ -64,7 +70,34 @@ public sealed partial class CanvasFinish : Component
         _grant?.Settle();
         _grant = null;
         finishCoins = 0;
+        if (_ratingSource != null)
+            _ratingSource.MatchResultArrived -= showRating;
+        _ratingSource = null;
     }
+
+    /// <summary>The result usually comes while the table resolves the last trick; one that comes later is
+    /// shown when it comes.</summary>
+    private void watchRating()
+    {
+        ratingShown(false);
+        if (GameMultiplayer.lastResult is { } result)
+            showRating(result);
+        _ratingSource = OnlineService.ClientOrNull;
+        if (_ratingSource != null)
+            _ratingSource.MatchResultArrived += showRating;
+    }
+
+    private void showRating(Online.Wire.MatchResultMessage result)
+    {
+        GameMultiplayer.lastResult = result;
+        if (textRating == null)
+            return;
+        showPlain(textRating, Idioma.getText("rating") + ": " + RatingText.change(result.RatingBefore, result.RatingAfter, result.Provisional));
+        ratingShown(true);
+    }
+
+    // The label sits on a pill of its own, shown with it.
+    private void ratingShown(bool shown) => (textRating?.Node.Parent ?? textRating?.Node)?.SetActive(shown);
 
     private void mostrarResultat()
     {
@@ -74,6 +107,7 @@ public sealed partial class CanvasFinish : Component
         if (mode == GamePref.PLAY_MULTIPLAYER)
         {
             showPlain(textUserVSname, GamePref.getUserVsName());
+            watchRating();
             cartes1 = getCartesPunts(GameMultiplayer.cartesGuanyadesJugador1);
             cartes2 = getCartesPunts(GameMultiplayer.cartesGuanyadesJugador2);
         }

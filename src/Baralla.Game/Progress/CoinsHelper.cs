@@ -41,7 +41,7 @@ public sealed class CoinsHelper : Component
     {
         if (coins <= 0)
             return;
-        PreferenceStore.Current.InTransaction(() => saveCoins((int)Math.Min(int.MaxValue, (long)getCoins() + coins)));
+        PreferenceStore.Current.AddInt(gameCoins, coins);
         updateCoins();
     }
 
@@ -55,7 +55,7 @@ public sealed class CoinsHelper : Component
     /// <summary>Takes coins away without a check: the caller asks <see cref="haveCoins"/> first.</summary>
     public static void downCoins(int coins)
     {
-        PreferenceStore.Current.InTransaction(() => saveCoins((int)Math.Clamp((long)getCoins() - coins, int.MinValue, int.MaxValue)));
+        PreferenceStore.Current.AddInt(gameCoins, (int)Math.Clamp(-(long)coins, int.MinValue, int.MaxValue));
         updateCoins();
     }
 

@@ -15,8 +15,18 @@ public static class DayTicks
 
     /// <summary>Reads a stored day; text that is not a whole number, or a number outside the calendar
     /// (an edited store), counts as day zero (0001-01-01), so the arithmetic on it cannot overflow.</summary>
-    public static long Parse(string text) =>
-        long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && v >= 0 && v <= DateTime.MaxValue.Ticks ? v : 0;
+    public static long Parse(string text) => TryParse(text, out var ticks) ? ticks : 0;
+
+    /// <summary>As <see cref="Parse"/>, but false when the text is not a whole number at all; a number outside
+    /// the calendar still reads as day zero.</summary>
+    public static bool TryParse(string text, out long ticks)
+    {
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out ticks))
+            return false;
+        if (ticks < 0 || ticks > DateTime.MaxValue.Ticks)
+            ticks = 0;
+        return true;
+    }
 
     /// <summary>Whole days from <paramref name="earlier"/> to <paramref name="later"/>, the fraction dropped.</summary>
     public static long DaysBetween(long earlier, long later) => (later - earlier) / TimeSpan.TicksPerDay;

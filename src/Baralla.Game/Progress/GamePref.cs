@@ -6,7 +6,7 @@ namespace Baralla.Progress;
 /// <summary>The game's own settings and statistics in the preferences store. Every save writes to it at once
 /// and every read asks the store, but for the face sets, which the table reads for every card, and the game
 /// mode, which it reads for every trick: those are kept in memory (<see cref="CachedSettings"/>); a read that may create a value, and a statistic's raise, is
-/// one transaction, so a second game on the same folder cannot interleave.</summary>
+/// one change with its condition, so a second game on the same folder cannot interleave.</summary>
 public static class GamePref
 {
     public const int PLAY_ALONE = 1;
@@ -46,15 +46,16 @@ public static class GamePref
 
     /// <summary>The player's name, at most <see cref="NAME_LIMIT"/> letters; a name is made and stored when
     /// none is, or when what is stored is not a text.</summary>
-    public static string getUsername() => Store.InTransaction(() =>
+    public static string getUsername()
     {
         var stored = Store.GetString(USERNAME, NoText);
         if (stored != NoText)
             return StringUtil.limitTextElements(stored, NAME_LIMIT);
         var name = "Jugador" + RandomSuffix();
-        Store.SetString(USERNAME, name);
+        // Made only where no name is stored, also when written late over another game's.
+        Store.Apply(new Engine.StoreChange().WhenNoText(USERNAME).Set(USERNAME, name));
         return name;
-    });
+    }
 
     public static void saveUsername(string username) => Store.SetString(USERNAME, username ?? "");
 
@@ -98,44 +99,40 @@ public static class GamePref
 
     public static void saveUserVsName(string name) => Store.SetString(USERVS_NAME, name ?? "");
 
-    public static int getWinMatches(int game) => Store.GetInt(StatKey(WIN_MATCHES, game), 0);
+    public static int getWinMatches(int game) => Store.GetInt(statKey(WIN_MATCHES, game), 0);
 
     public static int getWinMatches() => getWinMatches(getGameMode());
 
     public static void saveWinMatches(int score) => RaiseStat(WIN_MATCHES, score);
 
-    public static int getDrawMatches(int game) => Store.GetInt(StatKey(DRAW_MATCHES, game), 0);
+    public static int getDrawMatches(int game) => Store.GetInt(statKey(DRAW_MATCHES, game), 0);
 
     public static int getDrawMatches() => getDrawMatches(getGameMode());
 
     public static void saveDrawMatches(int score) => RaiseStat(DRAW_MATCHES, score);
 
-    public static int getLooseMatches(int game) => Store.GetInt(StatKey(LOOSE_MATCHES, game), 0);
+    public static int getLooseMatches(int game) => Store.GetInt(statKey(LOOSE_MATCHES, game), 0);
 
     public static int getLooseMatches() => getLooseMatches(getGameMode());
 
     public static void saveLooseMatches(int score) => RaiseStat(LOOSE_MATCHES, score);
 
-    private static string StatKey(string prefix, int game) => prefix + game.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The key of a statistic ("win_matches", ...) for a game mode.</summary>
+    public static string statKey(string prefix, int game) => prefix + game.ToString(CultureInfo.InvariantCulture);
 
     // Statistics only ever go up: a save with a count not above the stored one changes nothing.
-    private static void RaiseStat(string prefix, int score) => Store.InTransaction(() =>
-    {
-        var key = StatKey(prefix, getGameMode());
-        if (score > Store.GetInt(key, 0))
-            Store.SetInt(key, score);
-    });
+    private static void RaiseStat(string prefix, int score) => Store.Apply(new Engine.StoreChange().RaiseTo(statKey(prefix, getGameMode()), score));
 
-    private static string GetOrCreateRoomName(string key) => Store.InTransaction(() =>
+    private static string GetOrCreateRoomName(string key)
     {
         var stored = Store.GetString(key, NoText);
         if (stored != NoText)
             return stored;
         var prefix = Store.GetString(IDIOMA, "en") == "es" ? "Sala" : "Room";
         var name = prefix + RandomSuffix();
-        Store.SetString(key, name);
+        Store.Apply(new Engine.StoreChange().WhenNoText(key).Set(key, name));
         return name;
-    });
+    }
 
     // A whole number from 1000 to 9998: the upper bound of the draw is excluded.
     private static string RandomSuffix() => PreferenceStore.Random.Next(1000, 9999).ToString(CultureInfo.InvariantCulture);

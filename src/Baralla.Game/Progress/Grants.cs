@@ -1,9 +1,11 @@
+using Baralla.Engine;
 using Baralla.Shell;
 
 namespace Baralla.Progress;
 
 /// <summary>
-/// Every change of the coin balance together with what it is for, each as one transaction of the store:
+/// Every change of the coin balance together with what it is for, each as one change of the store (written
+/// as additions with their conditions, so a late write still adds to what another game stored meanwhile):
 /// the first-start coins with "firts_time_coins_1", the daily reward with "dailyCoins", a win's coins with
 /// the won-match count, a help's price with its use. A kill at any instant keeps both or neither, so the
 /// balance always equals 250 + 10 × daily rewards + 10 × wins − 50 × helps. Flying coins only show a
@@ -18,62 +20,66 @@ public static class Grants
     public const string HELP_USES = "help_uses";
 
     /// <summary>Gives the first-start coins unless they were given; true when given now.</summary>
-    public static bool firstStart() => Changed(() =>
-    {
-        if (!App.isFirstCoins())
-            return false;
-        App.saveFirstCoins(true);
-        add(AppParams.firstStartCoins);
-        return true;
-    });
+    public static bool firstStart() => Changed(new StoreChange()
+        .WhenZero(AppParams.firtsTimeCoins)
+        .Set(AppParams.firtsTimeCoins, 1)
+        .Add(CoinsHelper.gameCoins, AppParams.firstStartCoins));
 
     /// <summary>Gives <paramref name="coins"/> unless a daily reward was given on the local date
     /// <paramref name="today"/> or later; true when given now.</summary>
-    public static bool daily(long today, int coins) => Changed(() =>
+    public static bool daily(long today, int coins)
     {
-        if (DayTicks.DaysBetween(DailyCoinsManager.getTicks(), today) < 1)
+        var stored = Store.GetString(DailyCoinsManager.dailyCoins, "0");
+        if (!DayTicks.TryParse(stored, out var last))
+        {
+            // Never paid again because the date cannot be read: it counts as today's, and today is stored.
+            Logs.warn("The date of the last daily reward ('" + stored + "') cannot be read; it counts as today.");
+            Store.SetString(DailyCoinsManager.dailyCoins, DayTicks.Format(today));
             return false;
-        Store.SetString(DailyCoinsManager.dailyCoins, DayTicks.Format(today));
-        add(coins);
-        count(DAILY_REWARDS);
-        return true;
-    });
+        }
+        // A number outside the calendar counts as day zero; it is written so, for the condition below to see.
+        if (last == 0 && stored.Trim() != "0")
+            Store.SetString(DailyCoinsManager.dailyCoins, "0");
+        return Changed(new StoreChange()
+            .WhenAtMost(DailyCoinsManager.dailyCoins, today - TimeSpan.TicksPerDay)
+            .Set(DailyCoinsManager.dailyCoins, DayTicks.Format(today))
+            .Add(CoinsHelper.gameCoins, coins)
+            .Add(DAILY_REWARDS, 1));
+    }
 
     /// <summary>Counts a won match of the current mode and gives its coins.</summary>
-    public static void win(int coins) => Changed(() =>
-    {
-        GamePref.saveWinMatches(GamePref.getWinMatches() + 1);
-        add(coins);
-        return true;
-    });
+    public static void win(int coins) => Changed(result(GamePref.WIN_MATCHES).Add(CoinsHelper.gameCoins, coins));
 
     /// <summary>Counts a lost match of the current mode.</summary>
-    public static void loss() => Store.InTransaction(() => GamePref.saveLooseMatches(GamePref.getLooseMatches() + 1));
+    public static void loss() => Store.Apply(result(GamePref.LOOSE_MATCHES));
 
     /// <summary>Counts a drawn match of the current mode.</summary>
-    public static void draw() => Store.InTransaction(() => GamePref.saveDrawMatches(GamePref.getDrawMatches() + 1));
+    public static void draw() => Store.Apply(result(GamePref.DRAW_MATCHES));
+
+    // A result counted against the CPU ends the match that was kept for it, in the same change: a kill
+    // can neither count it twice (by continuing it again) nor lose it.
+    private static StoreChange result(string counter)
+    {
+        var mode = GamePref.getGameMode();
+        var change = new StoreChange().Add(GamePref.statKey(counter, mode), 1);
+        if (mode == GamePref.PLAY_ALONE)
+            change.Set(Match.SavedMatch.KEY, "");
+        return change;
+    }
 
     /// <summary>Pays <paramref name="price"/> for the help when the balance holds it; true when paid.</summary>
-    public static bool help(int price) => Changed(() =>
-    {
-        if (!CoinsHelper.haveCoins(price))
-            return false;
-        CoinsHelper.saveCoins((int)Math.Clamp((long)CoinsHelper.getCoins() - price, int.MinValue, int.MaxValue));
-        count(HELP_USES);
-        return true;
-    });
+    public static bool help(int price) => Changed(new StoreChange()
+        .WhenAtLeast(CoinsHelper.gameCoins, price)
+        .Add(CoinsHelper.gameCoins, -price)
+        .Add(HELP_USES, 1));
 
     private static Engine.IPreferences Store => PreferenceStore.Current;
 
-    private static bool Changed(Func<bool> body)
+    private static bool Changed(StoreChange change)
     {
-        var changed = Store.InTransaction(body);
+        var changed = Store.Apply(change);
         if (changed)
             CoinsHelper.updateCoins();
         return changed;
     }
-
-    private static void add(int coins) => CoinsHelper.saveCoins((int)Math.Min(int.MaxValue, (long)CoinsHelper.getCoins() + coins));
-
-    private static void count(string key) => Store.SetInt(key, Store.GetInt(key) + 1);
 }

@@ -22,13 +22,14 @@ public static class GameScreen
         // Toasts over the CPU's hand: clear of the player's hand, the table and the help.
         Toasts.Spot(root, 0, 250);
         var table = root.AddComponent<CanvasGame>();
-        var shown = GamePref.getNCartes() == 4 ? 4 : 3;
+        var shown = CanvasGame.nextResume?.handSize ?? (GamePref.getNCartes() == 4 ? 4 : 3);
         TableLayout.Build(root, table, shown, table.ButtonClickCard);
         table.ultimaCartaJugador1 = table.maJugador1[3].Node.Parent;
         table.ultimaCartaJugador2 = table.maJugador2[3].Node.Parent;
         BuildPlates(root, table);
         BuildHelp(root, table);
         TableBar.Build(root);
+        root.GetComponent<BackButton>()!.leaving = SavedMatch.clear;
         TableLayout.BuildOverlays(root, table);
         return root;
     }

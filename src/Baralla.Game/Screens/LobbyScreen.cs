@@ -120,8 +120,10 @@ public static class LobbyScreen
         back.Type = ImageType.Sliced;
         back.Color = Theme.PaperShade;
         var entry = row.AddComponent<RoomListEntry>();
-        entry.RoomNameText = Ui.Text(row, "RoomNameText", -96, 0, 300, RowHeight - 8, null, Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft, bold: true);
+        entry.RoomNameText = Ui.Text(row, "RoomNameText", -96, 9, 300, 30, null, Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft, bold: true);
         entry.RoomNameText.Wrap = false;
+        entry.RoomHostText = Ui.Text(row, "RoomHostText", -96, -14, 300, 22, null, Theme.SmallSize - 2, Theme.InkSoft, TextAnchor.MiddleLeft);
+        entry.RoomHostText.Wrap = false;
         entry.RoomPlayersText = Ui.Text(row, "RoomPlayersText", 96, 0, 80, RowHeight - 8, null, Theme.SmallSize, Theme.InkSoft);
         entry.JoinRoomButton = Ui.Button(row, "JoinRoomButton", 196, 0, 120, RowHeight - 10, "join", ButtonStyle.Primary, textSize: Theme.SmallSize);
         var full = Ui.Text(row, "TextComplet", 196, 0, 120, RowHeight - 10, "room_full", Theme.SmallSize, Theme.Red, bold: true);

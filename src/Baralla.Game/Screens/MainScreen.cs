@@ -1,5 +1,7 @@
 using Baralla.Engagement;
 using Baralla.Engine;
+using Baralla.I18n;
+using Baralla.Match;
 using Baralla.Progress;
 using Baralla.Screens.GameServices;
 using Baralla.Screens.Templates;
@@ -85,12 +87,33 @@ public static class MainScreen
         subtitle.Shadow = true;
         Ui.Image(column, "Divider", 0, 80, 320, 3, null, Theme.Gold with { A = 0.6f });
 
-        var playCpu = Ui.Button(column, "ButtonPlayCpu", 0, 10, 440, 88, "play_cpu", ButtonStyle.Primary,
-            () => SceneManagerMirot.goToScene(GamePref.PLAY_ALONE), icon: "icon_cpu", textSize: 30);
-        playCpu.FocusFirst = true;
-        Ui.Button(column, "ButtonPlayOnline", 0, -96, 440, 88, "play_online", ButtonStyle.Secondary,
-            () => SceneManagerMirot.goToScene(GamePref.PLAY_MULTIPLAYER), icon: "icon_online", textSize: 30);
-        Ui.Button(column, "ButtonSettings", 0, -192, 440, 64, "settings", ButtonStyle.OnFelt,
+        // A match against the CPU that waits comes first, and the other ways to play move down to make room.
+        var waiting = SavedMatch.load() != null;
+        if (SavedMatch.takeDroppedNotice())
+            root.AddComponent<DroppedMatchNotice>();
+        var (height, step) = waiting ? (72f, 82f) : (88f, 96f);
+        var y = 10f;
+        if (waiting)
+        {
+            var go = Ui.Button(column, "ButtonContinue", 0, y, 440, 80, "continue_match", ButtonStyle.Primary,
+                () => ContinueMatch.offer(), icon: "icon_cpu", textSize: 30);
+            go.FocusFirst = true;
+            y -= 90;
+        }
+        var playCpu = Ui.Button(column, "ButtonPlayCpu", 0, y, 440, height, waiting ? "new_match_cpu" : "play_cpu",
+            waiting ? ButtonStyle.Secondary : ButtonStyle.Primary, () => SceneManagerMirot.goToScene(GamePref.PLAY_ALONE),
+            icon: "icon_cpu", textSize: waiting ? 26 : 30);
+        playCpu.FocusFirst = !waiting;
+        y -= step;
+        Ui.Button(column, "ButtonPlayOnline", 0, y, 440, height, "play_online", ButtonStyle.Secondary,
+            () => SceneManagerMirot.goToScene(GamePref.PLAY_MULTIPLAYER), icon: "icon_online", textSize: waiting ? 26 : 30);
+        Ui.Button(column, "ButtonSettings", 0, waiting ? -240 : -192, 440, waiting ? 56 : 64, "settings", ButtonStyle.OnFelt,
             SceneManagerMirot.openSceneConfig, icon: "icon_settings");
+    }
+
+    // Says once, on the main screen, that a saved match could not be read back and is gone.
+    private sealed class DroppedMatchNotice : Component
+    {
+        protected override void Start() => Util.showToast(this, Idioma.getText("saved_match_dropped"), 4f);
     }
 }

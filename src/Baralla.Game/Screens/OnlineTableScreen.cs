@@ -69,6 +69,8 @@ public static class OnlineTableScreen
         table.textDesconectat = text;
         table.dialogInactivitatJo = Dialog(holder, "DialogInactivitatJo", "inactive_left", table.OnClicDesconnectarIPerdre, out _);
         table.dialogOutOfStep = Dialog(holder, "DialogOutOfStep", "match_out_of_step", table.OnClicDesconnectarIPerdre, out _);
+        table.dialogForfeit = Dialog(holder, "DialogForfeit", null, table.OnClicDesconnectarIPerdre, out var forfeit);
+        table.textForfeit = forfeit;
     }
 
     private static Node Dialog(Node holder, string name, string? tag, Action onClick, out Label text)

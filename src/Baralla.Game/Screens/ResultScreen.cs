@@ -59,6 +59,16 @@ public static class ResultScreen
         finish.coinsUpMeter = coin.Node;
 
         Switches.SoundIcon(root, "ButtonSound", 500, BarY);
+
+        // Online, the rating the match brought, once the server has stored the result.
+        if (GamePref.getGameMode() == GamePref.PLAY_MULTIPLAYER)
+        {
+            var pill = Ui.Image(root, "RatingPill", -250, BarY, 330, 58, Assets.Ui("pill"), new Color(0, 0, 0, 0.4f));
+            var rating = Ui.Text(pill.Node, "TextRating", 0, 0, 310, 46, null, Theme.SmallSize + 2, Theme.Gold, bold: true);
+            rating.Wrap = false;
+            finish.textRating = rating;
+            pill.Node.SetActive(false);
+        }
     }
 
     private static void Bands(Node root, CanvasFinish finish)

@@ -33,8 +33,10 @@ public sealed class App : Component
     // The flag and the coins are stored in one step: a kill can never keep one without the other.
     protected override void Start() => Grants.firstStart();
 
-    /// <summary>True while the first-start coins are still due.</summary>
-    public static bool isFirstCoins() => PreferenceStore.Current.GetInt(AppParams.firtsTimeCoins, 0) == 0;
+    /// <summary>True while the first-start coins are still due: the flag is absent or 0. A flag that cannot be
+    /// read counts as given.</summary>
+    public static bool isFirstCoins() =>
+        !PreferenceStore.Current.HasKey(AppParams.firtsTimeCoins) || PreferenceStore.Current.GetInt(AppParams.firtsTimeCoins, 1) == 0;
 
     public static void saveFirstCoins(bool given) => PreferenceStore.Current.SetInt(AppParams.firtsTimeCoins, given ? 1 : 0);
 }

@@ -20,6 +20,10 @@ public sealed class BackButton : Component
     /// <summary>Asks the player to confirm before the back action leaves the screen (abandoning a match).</summary>
     public bool askBeforeLeaving;
 
+    /// <summary>Called when the player has chosen to leave the screen, before it closes (the table drops the
+    /// match it kept: a match left on purpose does not wait).</summary>
+    public Action? leaving;
+
     protected override void Start() => ButtonBack?.OnClick.AddListener(DoBack);
 
     // Only a key press wakes it, and keys come with a frame of their own.
@@ -53,6 +57,7 @@ public sealed class BackButton : Component
                 Runtime.Platform.Display.Quit();
             return;
         }
+        leaving?.Invoke();
         if (GamePref.getGameMode() == GamePref.PLAY_MULTIPLAYER && SceneManagerMirot.isInRoom?.Invoke() == true)
             SceneManagerMirot.leaveRoom?.Invoke();
         SceneManagerMirot.openSceneStatic(scene);

@@ -7,8 +7,9 @@ namespace Baralla.Shell;
 
 /// <summary>
 /// Tells the player, in a toast, when their progress is not being saved: once a run when the store could
-/// not be opened for writing, and again each time writes start to fail. Every felt screen carries one;
-/// a notice waits for a toast already on screen to go, and for a dialog open over the screen to close.
+/// not be opened for writing, and again each time writes start to fail. A damaged store that was moved
+/// aside is told once, in a dialog that names the kept file. Every felt screen carries one; a notice waits
+/// for a toast already on screen to go, and for a dialog open over the screen to close.
 /// </summary>
 public sealed class StoreNotice : Component
 {
@@ -24,9 +25,11 @@ public sealed class StoreNotice : Component
     {
         get
         {
-            var status = PreferenceStore.Current.Status;
+            var store = PreferenceStore.Current;
+            var status = store.Status;
             var told = Told.Value;
-            var due = (status != PreferencesStatus.Retrying && told.retrying)
+            var due = (store.MovedAsidePath != null && !told.movedAside)
+                || (status != PreferencesStatus.Retrying && told.retrying)
                 || (status == PreferencesStatus.NotSaved && !told.notSaved)
                 || (status == PreferencesStatus.Retrying && !told.retrying);
             return due ? double.NegativeInfinity : double.PositiveInfinity;
@@ -35,8 +38,16 @@ public sealed class StoreNotice : Component
 
     protected override void Update()
     {
-        var status = PreferenceStore.Current.Status;
+        var store = PreferenceStore.Current;
+        var status = store.Status;
         var told = Told.Value;
+        if (store.MovedAsidePath is { } movedTo && !told.movedAside)
+        {
+            if (BackStack.top != null)
+                return;
+            told.movedAside = DialogStoreMovedAside.open(this, movedTo) != null;
+            return;
+        }
         if (status != PreferencesStatus.Retrying)
             told.retrying = false;
         if (status == PreferencesStatus.NotSaved && !told.notSaved)
@@ -57,5 +68,6 @@ public sealed class StoreNotice : Component
     {
         public bool notSaved;
         public bool retrying;
+        public bool movedAside;
     }
 }

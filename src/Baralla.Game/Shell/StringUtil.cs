@@ -1,5 +1,6 @@
 using System.Globalization;
 using Baralla.Engine;
+using Baralla.Rules;
 
 namespace Baralla.Shell;
 
@@ -21,17 +22,7 @@ public static class StringUtil
     }
 
     /// <summary>Descending Fisher–Yates: the last position is filled first, with n − 1 draws for n items.</summary>
-    public static void Shuffle<T>(IList<T> list)
-    {
-        var random = rnd;
-        var n = list.Count;
-        while (n > 1)
-        {
-            var k = random.Next(n);
-            n--;
-            (list[k], list[n]) = (list[n], list[k]);
-        }
-    }
+    public static void Shuffle<T>(IList<T> list) => Deck.Shuffle(list, rnd);
 
     /// <summary>Swaps each item, first to last, with one at a random index of the whole list.</summary>
     public static void shuffleList(List<string> list)

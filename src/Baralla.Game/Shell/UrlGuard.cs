@@ -1,3 +1,5 @@
+using Baralla.Engine;
+
 namespace Baralla.Shell;
 
 /// <summary>
@@ -12,15 +14,22 @@ public static class UrlGuard
     };
 
     /// <summary>Hands <paramref name="url"/> to the platform's opener when it is allowed; false when refused
-    /// or when the platform could not open it.</summary>
-    public static bool open(string? url)
+    /// or when the platform could not open it. When nothing opens it (no browser, no mail program), now or a
+    /// moment later, a toast says so and offers to copy <paramref name="copyText"/> (the address itself unless
+    /// given) to the clipboard.</summary>
+    public static bool open(string? url, string? copyText = null)
     {
         if (!isAllowed(url))
         {
             Logs.error("Refused to open the address '" + url + "': only web, mail and store links are opened.");
             return false;
         }
-        return Platform.Services.Urls.Open(url!);
+        var offer = copyText ?? url!;
+        var runtime = Runtime.Current;
+        if (Platform.Services.Urls.Open(url!, () => runtime?.Dispatcher.Post(() => Util.showNotOpened(offer))))
+            return true;
+        Util.showNotOpened(offer);
+        return false;
     }
 
     public static bool isAllowed(string? url)

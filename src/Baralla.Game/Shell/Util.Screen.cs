@@ -1,5 +1,6 @@
 using System.Collections;
 using Baralla.Engine;
+using Baralla.I18n;
 using Baralla.Progress;
 using Baralla.Screens.Templates;
 
@@ -62,6 +63,33 @@ public static partial class Util
         var toast = AddToast(text);
         if (toast?.GetComponent<Canvas>() is { } canvas)
             delayAction(canvas, seconds, destroyToasts);
+    }
+
+    public const string NotOpenedTag = "link_not_opened";
+    public const string CopyAddressTag = "copy_address";
+    public const float NotOpenedSeconds = 6f;
+
+    /// <summary>Says that nothing could open an address, with a button that copies <paramref name="copyText"/>
+    /// to the clipboard; the toast then says it was copied and soon goes.</summary>
+    internal static void showNotOpened(string copyText)
+    {
+        var scene = Runtime.Current?.Scene;
+        if (scene == null || scene.FindAllWithTag(Toasts.Tag).Count > 0)
+            return;
+        var toast = Toasts.CanvasToastWithButton(Idioma.getText(NotOpenedTag), CopyAddressTag);
+        Toasts.Place(toast, Runtime.Current?.Screens.CurrentRoot);
+        scene.AddRoot(toast);
+        var canvas = toast.GetComponent<Canvas>()!;
+        var timer = canvas.StartCoroutine(CallAfter(NotOpenedSeconds, destroyToasts));
+        var button = toast.Find(Toasts.ButtonPath)!.GetComponent<Button>()!;
+        button.OnClick.AddListener(() =>
+        {
+            Platform.Services.Clipboard.SetText(copyText);
+            button.Node.SetActive(false);
+            Toasts.SetText(toast, Idioma.getText("copied_to_clipboard"));
+            canvas.StopCoroutine(timer);
+            delayAction(canvas, 1.5f, destroyToasts);
+        });
     }
 
     private static Node? AddToast(string text)

@@ -37,7 +37,8 @@ public static partial class Util
         var app = App();
         var body = txtAdd + "\r\n" + app.Identifier + "\r\n" + Idioma.getIdioma() + "\r\n\r\n"
             + "--- " + app.ProductName + " " + app.Version + " ---\r\n\r\n";
-        UrlGuard.open("mailto:" + AppSettings.supportMail + "?subject=" + MyEscapeURL("Game bugs") + "&body=" + MyEscapeURL(body));
+        // Without a mail program the address worth copying is the maker's, not the whole escaped link.
+        UrlGuard.open("mailto:" + AppSettings.supportMail + "?subject=" + MyEscapeURL("Game bugs") + "&body=" + MyEscapeURL(body), AppSettings.supportMail);
     }
 
     /// <summary>Percent-escapes the UTF-8 bytes of <paramref name="text"/> for a mail link: a space, control

@@ -16,6 +16,9 @@ public sealed class WireReader
     private readonly byte[] _data;
     private int _pos;
 
+    // The relay's check: custom types by their known shapes instead of registered decoders.
+    private bool _check;
+
     private WireReader(byte[] data) => _data = data;
 
     /// <summary>The parameters of one remote call: exactly one array value and nothing after it.</summary>
@@ -24,7 +27,7 @@ public sealed class WireReader
         var reader = new WireReader(payload);
         if (reader.PeekTag() != WireTag.Array)
             throw new WireFormatException("call parameters must be one array");
-        var value = (object?[])reader.ReadValue(0)!;
+        var value = (object?[])reader.ReadValue(0, build: true)!;
         reader.ExpectEnd();
         return value;
     }
@@ -33,80 +36,24 @@ public sealed class WireReader
     public static object? DecodeValue(byte[] payload)
     {
         var reader = new WireReader(payload);
-        var value = reader.ReadValue(0);
+        var value = reader.ReadValue(0, build: true);
         reader.ExpectEnd();
         return value;
     }
 
-    /// <summary>Checks the framing of a payload without decoding custom bodies, so a relay that knows no custom
-    /// types can refuse what no receiver could read. Throws <see cref="WireFormatException"/> when malformed.</summary>
-    public static void Validate(byte[] payload, bool asArgs)
+    /// <summary>
+    /// Reads a payload exactly as a receiver would, building only the map keys it must compare, so a relay that
+    /// decodes nothing refuses what no receiver could read: bad framing, strings that are not UTF-8, null,
+    /// compound or repeated map keys, and custom types that are not <see cref="KnownCustomTypes"/> or whose
+    /// body is not the right size. Throws <see cref="WireFormatException"/> when the payload is refused.
+    /// </summary>
+    public static void Check(byte[] payload, bool asArgs)
     {
-        if (asArgs && (payload.Length == 0 || payload[0] != (byte)WireTag.Array))
+        var reader = new WireReader(payload) { _check = true };
+        if (asArgs && reader.PeekTag() != WireTag.Array)
             throw new WireFormatException("call parameters must be one array");
-        // The relay checks every call, so this walk allocates nothing: it only moves past each value.
-        var pos = 0;
-        Skip(payload, ref pos, 0);
-        if (pos != payload.Length)
-            throw new WireFormatException($"{payload.Length - pos} bytes follow the value");
-    }
-
-    private static void Skip(byte[] data, ref int pos, int depth)
-    {
-        if (depth > MaxDepth)
-            throw new WireFormatException($"values are nested deeper than {MaxDepth}");
-        var tag = (WireTag)Take(data, ref pos, 1)[0];
-        switch (tag)
-        {
-            case WireTag.Null or WireTag.False or WireTag.True:
-                return;
-            case WireTag.Int:
-                Take(data, ref pos, 4);
-                return;
-            case WireTag.Long or WireTag.Double:
-                Take(data, ref pos, 8);
-                return;
-            case WireTag.String:
-                var text = TakeBlock(data, ref pos, "string");
-                if (!System.Text.Unicode.Utf8.IsValid(text))
-                    throw new WireFormatException("a string is not valid UTF-8");
-                return;
-            case WireTag.Bytes:
-                TakeBlock(data, ref pos, "byte array");
-                return;
-            case WireTag.Array or WireTag.Map:
-                var what = tag == WireTag.Array ? "array" : "map";
-                var count = BinaryPrimitives.ReadInt32BigEndian(Take(data, ref pos, 4));
-                if (count < 0 || count > data.Length - pos)
-                    throw new WireFormatException($"an {what} announces {count} elements but {data.Length - pos} bytes are left");
-                var items = tag == WireTag.Map ? count * 2 : count;
-                for (var i = 0; i < items; i++)
-                    Skip(data, ref pos, depth + 1);
-                return;
-            case WireTag.Custom:
-                var code = Take(data, ref pos, 1)[0];
-                TakeBlock(data, ref pos, $"custom type {code}");
-                return;
-            default:
-                throw new WireFormatException($"unknown type marker {(byte)tag} at byte {pos - 1}");
-        }
-    }
-
-    private static ReadOnlySpan<byte> Take(byte[] data, ref int pos, int bytes, string what = "value")
-    {
-        if (data.Length - pos < bytes)
-            throw new WireFormatException($"the payload ends inside a {what}: {bytes} bytes needed at byte {pos}, {data.Length - pos} left");
-        var span = data.AsSpan(pos, bytes);
-        pos += bytes;
-        return span;
-    }
-
-    private static ReadOnlySpan<byte> TakeBlock(byte[] data, ref int pos, string what)
-    {
-        var length = BinaryPrimitives.ReadInt32BigEndian(Take(data, ref pos, 4));
-        if (length < 0)
-            throw new WireFormatException($"a {what} has the negative length {length}");
-        return Take(data, ref pos, length, what);
+        reader.ReadValue(0, build: false);
+        reader.ExpectEnd();
     }
 
     private WireTag PeekTag()
@@ -121,7 +68,8 @@ public sealed class WireReader
             throw new WireFormatException($"{_data.Length - _pos} bytes follow the value");
     }
 
-    private object? ReadValue(int depth)
+    /// <summary>One value; built only when <paramref name="build"/> is set, though checked as fully either way.</summary>
+    private object? ReadValue(int depth, bool build)
     {
         if (depth > MaxDepth)
             throw new WireFormatException($"values are nested deeper than {MaxDepth}");
@@ -132,23 +80,30 @@ public sealed class WireReader
             case WireTag.Null:
                 return null;
             case WireTag.Int:
-                return ReadInt();
+                var i = ReadInt();
+                return build ? i : null;
             case WireTag.Long:
                 Need(8);
                 var l = BinaryPrimitives.ReadInt64BigEndian(_data.AsSpan(_pos, 8));
                 _pos += 8;
-                return l;
+                return build ? l : null;
             case WireTag.Double:
                 Need(8);
                 var d = BinaryPrimitives.ReadDoubleBigEndian(_data.AsSpan(_pos, 8));
                 _pos += 8;
-                return d;
+                return build ? d : null;
             case WireTag.False:
-                return false;
+                return build ? false : null;
             case WireTag.True:
-                return true;
+                return build ? true : null;
             case WireTag.String:
                 var text = ReadBlock("string");
+                if (!build)
+                {
+                    if (!System.Text.Unicode.Utf8.IsValid(text))
+                        throw new WireFormatException("a string is not valid UTF-8");
+                    return null;
+                }
                 try
                 {
                     return new UTF8Encoding(false, true).GetString(text);
@@ -158,25 +113,32 @@ public sealed class WireReader
                     throw new WireFormatException("a string is not valid UTF-8", e);
                 }
             case WireTag.Bytes:
-                return ReadBlock("byte array").ToArray();
+                var bytes = ReadBlock("byte array");
+                return build ? bytes.ToArray() : null;
             case WireTag.Array:
                 var count = ReadCount("array");
-                var items = new object?[count];
-                for (var i = 0; i < count; i++)
-                    items[i] = ReadValue(depth + 1);
+                var items = build ? new object?[count] : null;
+                for (var n = 0; n < count; n++)
+                {
+                    var item = ReadValue(depth + 1, build);
+                    if (items != null)
+                        items[n] = item;
+                }
                 return items;
             case WireTag.Map:
                 var pairs = ReadCount("map");
                 var map = new Dictionary<object, object?>(pairs);
-                for (var i = 0; i < pairs; i++)
+                for (var n = 0; n < pairs; n++)
                 {
-                    var key = ReadValue(depth + 1) ?? throw new WireFormatException("a map key is null");
+                    // Keys are built even by the check: a repeated key is only seen by comparing them.
+                    var keyAt = _pos;
+                    var key = ReadValue(depth + 1, build: true) ?? throw new WireFormatException("a map key is null");
                     if (key is object?[] or Dictionary<object, object?> or byte[])
                         throw new WireFormatException("a map key must be a simple value");
-                    if (!map.TryAdd(key, ReadValue(depth + 1)))
-                        throw new WireFormatException($"the map key '{key}' appears twice");
+                    if (!map.TryAdd(key, ReadValue(depth + 1, build)))
+                        throw new WireFormatException($"the map key at byte {keyAt} appears twice");
                 }
-                return map;
+                return build ? map : null;
             case WireTag.Custom:
                 return ReadCustom();
             default:
@@ -189,6 +151,12 @@ public sealed class WireReader
         Need(1);
         var code = _data[_pos++];
         var body = ReadBlock($"custom type {code}");
+        if (_check)
+        {
+            KnownCustomTypes.Check(code, body);
+            // Stands in for the decoded value as a map key: equal bodies are equal values.
+            return new CheckedCustom(code, Convert.ToHexString(body));
+        }
         var decoder = CustomTypes.FindDecoder(code) ?? throw new WireFormatException($"unknown custom type code {code}");
         using var stream = new MemoryStream(_data, _pos - body.Length, body.Length, writable: false);
         try
@@ -200,6 +168,8 @@ public sealed class WireReader
             throw new WireFormatException($"the body of custom type {code} ({body.Length} bytes) could not be read: {e.Message}", e);
         }
     }
+
+    private sealed record CheckedCustom(byte Code, string Body);
 
     private ReadOnlySpan<byte> ReadBlock(string what)
     {

@@ -15,6 +15,9 @@ public sealed class HelloRequest
 
     /// <summary>The sequence number of the last remote call received, so a returning member gets only what it missed.</summary>
     public long LastCallSeq { get; set; }
+
+    /// <summary>The game's player key (<see cref="PlayerKeys"/>), so that its matches are rated; null to play unrated.</summary>
+    public string? PlayerKey { get; set; }
 }
 
 public sealed class HelloReply
@@ -29,6 +32,12 @@ public sealed class HelloReply
 
     /// <summary>Set when a token was given but its seat is gone (<see cref="MatchCodes.SeatExpired"/>).</summary>
     public int SeatCode { get; set; }
+
+    /// <summary>The player's public id when the hello carried a key the server could sign in; empty otherwise.</summary>
+    public string PlayerId { get; set; } = "";
+
+    public int Rating { get; set; }
+    public bool Provisional { get; set; }
 }
 
 /// <summary>A room to create: the options of the room.</summary>
@@ -62,6 +71,13 @@ public sealed class PlayerInfo
 
     /// <summary>The connection dropped and the seat is being held for the room's player time.</summary>
     public bool IsInactive { get; set; }
+
+    /// <summary>The player's public id, empty for a player without a key; its rating (0 when unrated) and
+    /// whether that rating is still provisional.</summary>
+    public string PlayerId { get; set; } = "";
+
+    public int Rating { get; set; }
+    public bool Provisional { get; set; }
 }
 
 /// <summary>Everything a member knows about its room.</summary>
@@ -105,6 +121,38 @@ public sealed class Refusal
 {
     public string What { get; set; } = "";
     public string Reason { get; set; } = "";
+
+    /// <summary>0, or a code of <see cref="MatchCodes"/>: <see cref="MatchCodes.ForbiddenMove"/> for a table
+    /// call the rules forbid, which the sender's match ends on.</summary>
+    public int Code { get; set; }
+}
+
+/// <summary>The room's match ended before its last trick because a player sent what the rules forbid: that
+/// player forfeits it. Sent to every member, the forfeiting one included.</summary>
+public sealed class MatchEndedMessage
+{
+    /// <summary>The user id of the player that forfeited.</summary>
+    public string ForfeitedBy { get; set; } = "";
+
+    public string Reason { get; set; } = "";
+}
+
+/// <summary>A match the server refereed and stored, as one of its two players sees it.</summary>
+public sealed class MatchResultMessage
+{
+    public string ResultId { get; set; } = "";
+    public int Points { get; set; }
+    public int OpponentPoints { get; set; }
+
+    /// <summary>1 won, 0 drawn, -1 lost.</summary>
+    public int Outcome { get; set; }
+
+    /// <summary>The match ended in a forfeit (<see cref="Outcome"/> says whose).</summary>
+    public bool Forfeit { get; set; }
+
+    public int RatingBefore { get; set; }
+    public int RatingAfter { get; set; }
+    public bool Provisional { get; set; }
 }
 
 /// <summary>Why a connection ends, sent just before the server closes it.</summary>
@@ -123,6 +171,13 @@ public sealed class RoomInfo
     public bool IsOpen { get; set; }
     public bool IsVisible { get; set; }
     public bool Removed { get; set; }
+
+    /// <summary>The first member (the one waiting, in a room with a free seat): its nickname, its rating (0 when
+    /// unrated) and whether that rating is still provisional.</summary>
+    public string HostName { get; set; } = "";
+
+    public int HostRating { get; set; }
+    public bool HostProvisional { get; set; }
 }
 
 public sealed class ServiceCounts

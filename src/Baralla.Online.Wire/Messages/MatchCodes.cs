@@ -17,6 +17,18 @@ public static class MatchCodes
     public const int NotMaster = 9;
     public const int NotSignedIn = 10;
 
+    /// <summary>The service has no room for a new room or member just now; running matches go on.</summary>
+    public const int ServerBusy = 11;
+
+    /// <summary>Rooms created, joined or left faster than a connection may.</summary>
+    public const int TooFast = 12;
+
+    /// <summary>The player (the same key) already sits in the room.</summary>
+    public const int SamePlayer = 13;
+
+    /// <summary>A table call the rules forbid: not relayed, and the sender forfeits its match.</summary>
+    public const int ForbiddenMove = 14;
+
     // Ends of a connection.
     public const int ClientRequest = 100;
     public const int MaxUsersReached = 101;
@@ -24,6 +36,12 @@ public static class MatchCodes
     public const int Flooding = 103;
     public const int ServerUnreachable = 104;
     public const int BadMessage = 105;
+
+    /// <summary>More connections or new players from one address than the service takes.</summary>
+    public const int TooManyConnections = 106;
+
+    /// <summary>The connection did not say hello in time.</summary>
+    public const int HelloTimeout = 107;
 
     // Ends of a seat.
     public const int LeftByRequest = 200;

@@ -44,4 +44,6 @@ public static class MatchHubNames
     public const string OnRpc = "OnRpc";
     public const string OnScreen = "OnScreen";
     public const string OnRefused = "OnRefused";
+    public const string OnMatchEnded = "OnMatchEnded";
+    public const string OnMatchResult = "OnMatchResult";
 }

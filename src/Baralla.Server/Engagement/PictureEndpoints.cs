@@ -1,3 +1,5 @@
+using Baralla.Maker;
+
 namespace Baralla.Server.Engagement;
 
 /// <summary>The picture host of the notifications and the more-games folder: files of the data folder, by name.</summary>

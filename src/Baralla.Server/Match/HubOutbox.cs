@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Baralla.Online.Wire;
+using Baralla.Server.Match.Limits;
 using Microsoft.AspNetCore.SignalR;
 
 namespace Baralla.Server.Match;
@@ -8,12 +9,14 @@ namespace Baralla.Server.Match;
 /// The outbox over SignalR: each connection has a queue that one sender at a time writes to the client, in
 /// order. An idle connection's notice is written at once by whoever queued it (no thread hop on the way of
 /// a relayed call); a write that has to wait carries on in the background and drains what queued up behind
-/// it. A client that lets <see cref="MatchOptions.MaxQueuedNotices"/> pile up is closed, so a slow reader
-/// never holds memory or delays anyone else.
+/// it. A client is closed as too slow when what waits for it passes <see cref="MatchOptions.MaxQueuedNotices"/>
+/// notices or <see cref="MatchOptions.MaxQueuedNoticeBytes"/> bytes, or when one write to it takes longer
+/// than <see cref="MatchOptions.SlowReaderTimeoutMs"/>: a reader that does not read holds a bounded amount of
+/// memory for a bounded time and delays nobody else.
 /// </summary>
-public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, ILogger<HubOutbox> log) : IMatchOutbox
+public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, LogLimiter logs) : IMatchOutbox
 {
-    private readonly record struct Notice(string Method, object? Arg, bool Abort = false);
+    private readonly record struct Notice(string Method, object? Arg, int Bytes, bool Abort = false);
 
     private sealed class Pipe(HubCallerContext context, ISingleClientProxy client)
     {
@@ -21,43 +24,81 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, I
         public ISingleClientProxy Client { get; } = client;
         public ConcurrentQueue<Notice> Queue { get; } = new();
         public int Queued;
+        public long QueuedBytes;
         public int Sending;
         public int Closing;
     }
 
-    /// <summary>How long a connection that is being closed has to receive the notice that says why.</summary>
+    /// <summary>How long a connection that is being closed has to receive the notice that says why ...</summary>
     private static readonly TimeSpan CloseDelay = TimeSpan.FromMilliseconds(200);
 
+    /// <summary>... and how long at most, when the writes before it do not finish.</summary>
+    private static readonly TimeSpan CloseDeadline = TimeSpan.FromSeconds(2);
+
     private readonly ConcurrentDictionary<string, Pipe> _pipes = new(StringComparer.Ordinal);
+    private long _queuedBytes;
+
+    /// <summary>Bytes waiting in every connection's queue of this process (estimated).</summary>
+    public long QueuedBytes => Interlocked.Read(ref _queuedBytes);
 
     /// <summary>Starts the connection's queue; the hub calls it when the connection opens.</summary>
     public void Open(HubCallerContext context) =>
         _pipes[context.ConnectionId] = new Pipe(context, hub.Clients.Client(context.ConnectionId));
 
     /// <summary>Forgets the queue of a connection that closed.</summary>
-    public void Forget(string connectionId) => _pipes.TryRemove(connectionId, out _);
+    public void Forget(string connectionId)
+    {
+        if (_pipes.TryRemove(connectionId, out var pipe))
+            Clear(pipe);
+    }
 
     public void Send(string connectionId, string method, object arg)
     {
         if (!_pipes.TryGetValue(connectionId, out var pipe) || Volatile.Read(ref pipe.Closing) != 0)
             return;
-        if (Interlocked.Increment(ref pipe.Queued) > options.MaxQueuedNotices)
+        var bytes = NoticeSize.Of(arg);
+        var queued = Interlocked.Increment(ref pipe.Queued);
+        var queuedBytes = Interlocked.Add(ref pipe.QueuedBytes, bytes);
+        Interlocked.Add(ref _queuedBytes, bytes);
+        pipe.Queue.Enqueue(new Notice(method, arg, bytes));
+        if (queued > options.MaxQueuedNotices || queuedBytes > options.MaxQueuedNoticeBytes)
         {
-            log.LogWarning("Connection {Connection} does not read its notices ({Count} waiting); closing it.", connectionId, pipe.Queued);
+            logs.Warn(connectionId, "slow", $"does not read its notices ({queued} waiting, {queuedBytes} bytes); closing it.");
             Close(connectionId, MatchCodes.ConnectionLost, "too many notices waiting");
             return;
         }
-        pipe.Queue.Enqueue(new Notice(method, arg));
         Drain(pipe);
     }
 
-    public void Close(string connectionId, int cause, string reason)
+    public bool Close(string connectionId, int cause, string reason)
     {
-        if (!_pipes.TryGetValue(connectionId, out var pipe) || Interlocked.Exchange(ref pipe.Closing, 1) != 0)
-            return;
-        pipe.Queue.Enqueue(new Notice(MatchHubNames.OnDisconnect, new DisconnectMessage { Cause = cause, Reason = reason }));
-        pipe.Queue.Enqueue(new Notice("", null, Abort: true));
+        if (!_pipes.TryGetValue(connectionId, out var pipe))
+            return false;
+        if (Interlocked.Exchange(ref pipe.Closing, 1) != 0)
+            return true;
+        // What waited is of no use to a connection that is going: only the reason goes out.
+        Clear(pipe);
+        var notice = new DisconnectMessage { Cause = cause, Reason = reason };
+        Interlocked.Add(ref pipe.Queued, 2);
+        pipe.Queue.Enqueue(new Notice(MatchHubNames.OnDisconnect, notice, 0));
+        pipe.Queue.Enqueue(new Notice("", null, 0, Abort: true));
         Drain(pipe);
+        // A reader that is stuck never gets the notice: it is closed all the same.
+        _ = AbortSoonAsync(pipe.Context, CloseDeadline);
+        return true;
+    }
+
+    private void Clear(Pipe pipe)
+    {
+        while (pipe.Queue.TryDequeue(out var dropped))
+            Dequeued(pipe, dropped);
+    }
+
+    private void Dequeued(Pipe pipe, Notice notice)
+    {
+        Interlocked.Decrement(ref pipe.Queued);
+        Interlocked.Add(ref pipe.QueuedBytes, -notice.Bytes);
+        Interlocked.Add(ref _queuedBytes, -notice.Bytes);
     }
 
     /// <summary>Writes the queue out unless another thread is already doing so.</summary>
@@ -67,11 +108,11 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, I
         {
             while (pipe.Queue.TryDequeue(out var notice))
             {
-                Interlocked.Decrement(ref pipe.Queued);
+                Dequeued(pipe, notice);
                 if (notice.Abort)
                 {
-                    // The notice of why goes out first; closing at once could cut it off on its way.
-                    _ = AbortSoonAsync(pipe.Context);
+                    // The notice of why went out first; closing at once could cut it off on its way.
+                    _ = AbortSoonAsync(pipe.Context, CloseDelay);
                     continue;
                 }
                 Task write;
@@ -88,7 +129,7 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, I
                     _ = FinishAsync(pipe, write);
                     return;
                 }
-                Observe(pipe, write);
+                Observe(write);
             }
             Volatile.Write(ref pipe.Sending, 0);
             if (pipe.Queue.IsEmpty)
@@ -96,9 +137,9 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, I
         }
     }
 
-    private static async Task AbortSoonAsync(HubCallerContext context)
+    private static async Task AbortSoonAsync(HubCallerContext context, TimeSpan delay)
     {
-        await Task.Delay(CloseDelay).ConfigureAwait(false);
+        await Task.Delay(delay).ConfigureAwait(false);
         context.Abort();
     }
 
@@ -106,21 +147,25 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, I
     {
         try
         {
-            await write.ConfigureAwait(false);
+            await write.WaitAsync(TimeSpan.FromMilliseconds(Math.Max(1, options.SlowReaderTimeoutMs))).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            // The client has not taken a notice for this long: it goes, and the write with it.
+            logs.Warn(pipe.Context.ConnectionId, "slow", $"took no notice for {options.SlowReaderTimeoutMs} ms; closing it.");
+            Clear(pipe);
+            pipe.Context.Abort();
+            return;
         }
         catch (Exception)
         {
             // Observed below.
         }
-        Observe(pipe, write);
+        Observe(write);
         Volatile.Write(ref pipe.Sending, 0);
         Drain(pipe);
     }
 
-    private void Observe(Pipe pipe, Task write)
-    {
-        // A write fails when the connection went away under it; its disconnect handler cleans up.
-        if (write.IsFaulted)
-            log.LogDebug(write.Exception, "Writing to connection {Connection} failed.", pipe.Context.ConnectionId);
-    }
+    // A write fails when the connection went away under it; its disconnect handler cleans up.
+    private static void Observe(Task write) => _ = write.Exception;
 }

@@ -9,6 +9,7 @@ public interface IMatchOutbox
     /// <summary>Queues a notice; a connection that is gone or too slow to read drops it.</summary>
     void Send(string connectionId, string method, object arg);
 
-    /// <summary>Queues <see cref="Online.Wire.MatchHubNames.OnDisconnect"/> with the cause, then closes the connection.</summary>
-    void Close(string connectionId, int cause, string reason);
+    /// <summary>Drops what waits for the connection, queues <see cref="Online.Wire.MatchHubNames.OnDisconnect"/>
+    /// with the cause and closes the connection soon after. False when this process does not hold it.</summary>
+    bool Close(string connectionId, int cause, string reason);
 }

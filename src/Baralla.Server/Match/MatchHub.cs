@@ -1,21 +1,25 @@
 using Baralla.Online.Wire;
+using Baralla.Server.Match.Limits;
+using Baralla.Server.Players;
 using Microsoft.AspNetCore.SignalR;
 
 namespace Baralla.Server.Match;
 
 /// <summary>
 /// The transport of the match service: hands each request to <see cref="MatchRooms"/> with the connection it
-/// came from, paces flooding connections and keeps a faulty request from touching anyone else. No rule lives here.
+/// came from, and keeps a faulty request from touching anyone else. No rule lives here. Frames were already
+/// metered on their way in (<see cref="TransportGuard"/>), so the hot path does nothing but relay; what a
+/// connection may do to rooms and the lobby is paced here, per connection.
 /// </summary>
-public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, FloodGuard flood, ILogger<MatchHub> log) : Hub
+public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogLimiter logs, PlayerDirectory players) : Hub
 {
     public override Task OnConnectedAsync()
     {
         outbox.Open(Context);
-        if (!rooms.Connect(Context.ConnectionId))
+        if (Ticket.Refusal is var (cause, reason))
         {
-            log.LogWarning("Connection {Connection} refused: the limit of concurrent users is reached.", Context.ConnectionId);
-            outbox.Close(Context.ConnectionId, MatchCodes.MaxUsersReached, "the limit of concurrent users is reached");
+            logs.Warn(Ticket.Address, "door", $"connection refused: {reason}.");
+            outbox.Close(Context.ConnectionId, cause, reason);
         }
         return Task.CompletedTask;
     }
@@ -23,37 +27,58 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, FloodGuard floo
     public override Task OnDisconnectedAsync(Exception? exception)
     {
         Guard("disconnect", () => rooms.Disconnected(Context.ConnectionId));
-        flood.Forget(Context.ConnectionId);
         outbox.Forget(Context.ConnectionId);
         return Task.CompletedTask;
     }
 
-    public Task Hello(HelloRequest request) => Paced(nameof(Hello), () => rooms.Hello(Context.ConnectionId, request ?? new HelloRequest()));
+    /// <summary>The key, if the hello carries one, is signed in first: the rooms learn who the player is, never the key.</summary>
+    public Task Hello(HelloRequest request)
+    {
+        if (!door.Greet(Ticket))
+        {
+            logs.Warn(Ticket.Address, "hellos", "refused a hello: too many new players from this address.");
+            outbox.Close(Context.ConnectionId, MatchCodes.TooManyConnections, "too many new players from this address; try again in a minute");
+            return Task.CompletedTask;
+        }
+        return RunAsync(nameof(Hello), async () =>
+        {
+            request ??= new HelloRequest();
+            var (player, badKey) = await players.SignInAsync(request.PlayerKey, request.Nickname).ConfigureAwait(false);
+            if (badKey)
+            {
+                outbox.Send(Context.ConnectionId, MatchHubNames.OnRefused, new Refusal { What = nameof(Hello), Reason = "the player key is not 256 bits in URL-safe base 64" });
+                return;
+            }
+            rooms.Hello(Context.ConnectionId, request, player);
+        });
+    }
 
-    public Task SetNickname(string nickname) => Paced(nameof(SetNickname), () => rooms.SetNickname(Context.ConnectionId, nickname ?? ""));
+    public Task SetNickname(string nickname) => RunAsync(nameof(SetNickname), async () =>
+    {
+        if (rooms.SetNickname(Context.ConnectionId, nickname ?? "") is { } player)
+            await players.RenameAsync(player, nickname).ConfigureAwait(false);
+    });
 
-    public Task JoinLobby() => Paced(nameof(JoinLobby), () => rooms.JoinLobby(Context.ConnectionId));
+    public Task JoinLobby() => Paced(nameof(JoinLobby), null, () => rooms.JoinLobby(Context.ConnectionId));
 
-    public Task LeaveLobby() => Paced(nameof(LeaveLobby), () => rooms.LeaveLobby(Context.ConnectionId));
+    public Task LeaveLobby() => Paced(nameof(LeaveLobby), null, () => rooms.LeaveLobby(Context.ConnectionId));
 
-    public Task CreateRoom(NewRoom wanted) => Paced(nameof(CreateRoom), () => rooms.CreateRoom(Context.ConnectionId, wanted ?? new NewRoom()));
+    public Task CreateRoom(NewRoom wanted) =>
+        Paced(nameof(CreateRoom), (RoomRequest.Create, wanted?.Name), () => rooms.CreateRoom(Context.ConnectionId, wanted ?? new NewRoom()));
 
-    public Task JoinRoom(string name) => Paced(nameof(JoinRoom), () => rooms.JoinRoom(Context.ConnectionId, name));
+    public Task JoinRoom(string name) => Paced(nameof(JoinRoom), (RoomRequest.Join, name), () => rooms.JoinRoom(Context.ConnectionId, name));
 
-    public Task JoinRandomRoom() => Paced(nameof(JoinRandomRoom), () => rooms.JoinRandomRoom(Context.ConnectionId));
+    public Task JoinRandomRoom() => Paced(nameof(JoinRandomRoom), (RoomRequest.JoinRandom, ""), () => rooms.JoinRandomRoom(Context.ConnectionId));
 
-    public Task LeaveRoom() => Paced(nameof(LeaveRoom), () => rooms.LeaveRoom(Context.ConnectionId));
+    public Task LeaveRoom() => Paced(nameof(LeaveRoom), null, () => rooms.LeaveRoom(Context.ConnectionId));
 
-    public Task SetRoomOptions(RoomOptionsChange change) => Paced(nameof(SetRoomOptions), () => rooms.SetRoomOptions(Context.ConnectionId, change ?? new RoomOptionsChange()));
+    public Task SetRoomOptions(RoomOptionsChange change) => Run(nameof(SetRoomOptions), () => rooms.SetRoomOptions(Context.ConnectionId, change ?? new RoomOptionsChange()));
 
-    public Task SetProperties(Dictionary<string, byte[]> changes) => Paced(nameof(SetProperties), () => rooms.SetProperties(Context.ConnectionId, changes));
+    public Task SetProperties(Dictionary<string, byte[]> changes) => Run(nameof(SetProperties), () => rooms.SetProperties(Context.ConnectionId, changes));
 
-    /// <summary>The call a match sends most: written out so that a call that need not wait allocates no closure.</summary>
+    /// <summary>The call a match sends most: written out so that it allocates no closure.</summary>
     public Task Rpc(string target, string method, byte[] args)
     {
-        var verdict = flood.Take(Context.ConnectionId);
-        if (verdict.CutOff || verdict.Wait > TimeSpan.Zero)
-            return Paced(verdict, nameof(Rpc), () => rooms.Rpc(Context.ConnectionId, target, method, args));
         try
         {
             rooms.Rpc(Context.ConnectionId, target, method, args);
@@ -65,46 +90,50 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, FloodGuard floo
         return Task.CompletedTask;
     }
 
-    public Task SyncScreen(string screen) => Paced(nameof(SyncScreen), () => rooms.SyncScreen(Context.ConnectionId, screen));
+    public Task SyncScreen(string screen) => Run(nameof(SyncScreen), () => rooms.SyncScreen(Context.ConnectionId, screen));
 
-    /// <summary>The server clock, for the clients' round trips; paced like every other request.</summary>
-    public async Task<int> GetServerTime()
+    /// <summary>The server clock, for the clients' round trips.</summary>
+    public int GetServerTime() => rooms.ServerTime();
+
+    private ConnectionTicket Ticket => Context.Features.Get<ConnectionTicket>()
+        ?? throw new InvalidOperationException("the match hub runs behind its transport guard");
+
+    /// <summary>A request that changes rooms or the lobby, at most so many a second per connection: a room
+    /// request beyond it fails with <see cref="MatchCodes.TooFast"/>, a lobby one is refused.</summary>
+    private Task Paced(string what, (int Request, string? Name)? room, Action request)
     {
-        var verdict = flood.Take(Context.ConnectionId);
-        if (verdict.CutOff)
-        {
-            log.LogWarning("Connection {Connection} cut off for flooding (at {What}).", Context.ConnectionId, nameof(GetServerTime));
-            outbox.Close(Context.ConnectionId, MatchCodes.Flooding, "too many requests");
-            return 0;
-        }
-        if (verdict.Wait > TimeSpan.Zero)
-            await Task.Delay(verdict.Wait).ConfigureAwait(false);
-        return rooms.ServerTime();
+        bool allowed;
+        var ticket = Ticket;
+        lock (ticket.RoomChanges)
+            allowed = ticket.RoomChanges.TryTake();
+        if (allowed)
+            return Run(what, request);
+        logs.Warn(Context.ConnectionId, "pace", $"refused {what}: rooms and the lobby changed too fast.");
+        const string reason = "Rooms are changed too fast; wait a moment.";
+        if (room is { } r)
+            outbox.Send(Context.ConnectionId, MatchHubNames.OnRoomFailed, new RoomFailure { Request = r.Request, RoomName = r.Name ?? "", Code = MatchCodes.TooFast, Message = reason });
+        else
+            outbox.Send(Context.ConnectionId, MatchHubNames.OnRefused, new Refusal { What = what, Reason = reason });
+        return Task.CompletedTask;
     }
 
-    /// <summary>Runs one request after the flood guard's wait; a connection that keeps flooding is cut off.</summary>
-    private Task Paced(string what, Action request) => Paced(flood.Take(Context.ConnectionId), what, request);
-
-    private Task Paced(FloodGuard.Verdict verdict, string what, Action request)
+    private Task Run(string what, Action request)
     {
-        if (verdict.CutOff)
-        {
-            log.LogWarning("Connection {Connection} cut off for flooding (at {What}).", Context.ConnectionId, what);
-            outbox.Close(Context.ConnectionId, MatchCodes.Flooding, "too many requests");
-            return Task.CompletedTask;
-        }
-        if (verdict.Wait <= TimeSpan.Zero)
-        {
-            Guard(what, request);
-            return Task.CompletedTask;
-        }
-        return PacedSlowly(what, request, verdict.Wait);
-    }
-
-    private async Task PacedSlowly(string what, Action request, TimeSpan wait)
-    {
-        await Task.Delay(wait).ConfigureAwait(false);
         Guard(what, request);
+        return Task.CompletedTask;
+    }
+
+    /// <summary>As <see cref="Run"/>, for a request that waits on the player store.</summary>
+    private async Task RunAsync(string what, Func<Task> request)
+    {
+        try
+        {
+            await request().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Fault(what, e);
+        }
     }
 
     private void Guard(string what, Action request)
@@ -123,7 +152,7 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, FloodGuard floo
     /// and every other connection and room goes on.</summary>
     private void Fault(string what, Exception e)
     {
-        log.LogError(e, "The request {What} of connection {Connection} failed.", what, Context.ConnectionId);
+        logs.Error(Context.ConnectionId, what, e, $"the request {what} failed.");
         outbox.Close(Context.ConnectionId, MatchCodes.BadMessage, "the request could not be handled");
     }
 }

@@ -3,13 +3,13 @@ namespace Baralla.Server.Match;
 /// <summary>
 /// Limits and timeouts of the match service, read from the "Match" section of the configuration
 /// (appsettings.json, environment variables such as Match__MaxUsers, or --Match:MaxUsers on the command line).
-/// Every limit keeps a client that breaks it to itself.
+/// Every limit keeps a client that breaks it to itself; every one is per connection or per process.
 /// </summary>
 public sealed class MatchOptions
 {
     public const string Section = "Match";
 
-    /// <summary>Connections the service holds at once; the next is told so and closed.</summary>
+    /// <summary>Players (connections that said hello) the process holds at once; the next is told so and closed.</summary>
     public int MaxUsers { get; set; } = 20_000;
 
     /// <summary>Largest message a client may send; a larger one ends its connection.</summary>
@@ -25,8 +25,12 @@ public sealed class MatchOptions
     public int MaxPropertiesPerRoom { get; set; } = 32;
     public int MaxPropertyValueBytes { get; set; } = 1024;
 
-    /// <summary>Remote calls a room keeps for members who join later; a call beyond it is refused.</summary>
+    /// <summary>Remote calls a room keeps for members who join later; a call beyond it is refused. A whole
+    /// match of two sends about a hundred, the deck (some 700 bytes) the largest of them.</summary>
     public int MaxBufferedCallsPerRoom { get; set; } = 512;
+
+    /// <summary>Bytes of parameters a room keeps for members who join later; a call beyond it is refused.</summary>
+    public int MaxBufferedBytesPerRoom { get; set; } = 64 * 1024;
 
     /// <summary>Player time of a room created without one: how long a dropped member keeps its seat.</summary>
     public int DefaultPlayerTtlMs { get; set; }
@@ -37,17 +41,50 @@ public sealed class MatchOptions
     public int MaxPlayerTtlMs { get; set; } = 300_000;
     public int MaxEmptyRoomTtlMs { get; set; } = 300_000;
 
-    /// <summary>Requests per second a connection may make on average ...</summary>
+    /// <summary>Frames a second a connection may send on average (calls, pings, anything) ...</summary>
     public double FloodRatePerSecond { get; set; } = 20;
 
-    /// <summary>... and in one burst; beyond that each request waits for its turn.</summary>
+    /// <summary>... and in one burst; beyond that its frames are read only as their turn comes.</summary>
     public int FloodBurst { get; set; } = 40;
 
-    /// <summary>Requests that had to wait, in a row without the connection calming down, before it is cut off.</summary>
-    public int FloodStrikes { get; set; } = 60;
+    /// <summary>Frames that had to wait, in a row without the connection calming down, before it is cut off.</summary>
+    public int FloodStrikes { get; set; } = 20;
 
-    /// <summary>Notices waiting for a client that does not read them before it is cut off as too slow.</summary>
+    /// <summary>Rooms created, joined or left and lobby joins or leaves a second, per connection ...</summary>
+    public double RoomChangesPerSecond { get; set; } = 2;
+
+    /// <summary>... and in one burst; beyond that the request is refused.</summary>
+    public int RoomChangesBurst { get; set; } = 10;
+
+    /// <summary>Notices waiting for a client that does not read them before it is cut off as too slow ...</summary>
     public int MaxQueuedNotices { get; set; } = 4096;
+
+    /// <summary>... or bytes of them.</summary>
+    public int MaxQueuedNoticeBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>Longest one write to a client may wait for it to read before it is cut off as too slow.</summary>
+    public int SlowReaderTimeoutMs { get; set; } = 15_000;
+
+    /// <summary>Managed heap beyond which new rooms and joins are refused (running matches go on); 0 for
+    /// three quarters of what the runtime may use.</summary>
+    public int MemoryBudgetMb { get; set; }
+
+    /// <summary>Time a new connection has to say hello before it is closed.</summary>
+    public int HelloTimeoutMs { get; set; } = 5000;
+
+    /// <summary>Open connections per address (an IPv6 address by its /64); 0 for no limit.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 64;
+
+    /// <summary>Connections of the process that have not said hello yet; 0 for no limit.</summary>
+    public int MaxWaitingConnections { get; set; } = 5000;
+
+    /// <summary>New players (hellos) an address may make a minute on average, after a burst; 0 for no limit.</summary>
+    public int HellosPerAddressPerMinute { get; set; } = 120;
+
+    public int HelloBurstPerAddress { get; set; } = 30;
+
+    /// <summary>Least time between two lines of one kind about one client in the log.</summary>
+    public int LogIntervalMs { get; set; } = 10_000;
 
     /// <summary>Added to the server clock; lets a test put the 32-bit clock next to its wrap.</summary>
     public int ClockOffsetMs { get; set; }
@@ -57,4 +94,7 @@ public sealed class MatchOptions
 
     /// <summary>Least time between two counter notices to the lobby.</summary>
     public int CountsIntervalMs { get; set; } = 1000;
+
+    /// <summary>Least time between two room-list notices to the lobby: changes in between go out together.</summary>
+    public int RoomListIntervalMs { get; set; } = 250;
 }

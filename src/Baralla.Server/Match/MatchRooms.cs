@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Baralla.Online.Wire;
+using Baralla.Server.Match.Limits;
+using Baralla.Server.Referee;
 using static Baralla.Online.Wire.MatchHubNames;
 
 namespace Baralla.Server.Match;
@@ -9,52 +11,70 @@ namespace Baralla.Server.Match;
 /// The rules of the match service, top to bottom: connecting, the lobby, rooms, what members send each other,
 /// and what time does to dropped members and empty rooms. The hub only hands requests in with the calling
 /// connection; what a client claims about itself (its user id, being the master) is never read from it.
-/// State lives in <see cref="IRoomStore"/>; notices leave through <see cref="IMatchOutbox"/>.
+/// State lives in <see cref="IRoomStore"/>; notices leave through <see cref="IMatchOutbox"/>, finished matches
+/// through <see cref="IMatchResults"/>. Every call to the table goes past the <see cref="MatchReferee"/> first.
+/// Whatever a client names or sends is bounded here: names by <see cref="MatchNames"/>, a room's kept calls in
+/// number and bytes, new rooms and joins by the process's <see cref="MemoryBudget"/>, and what it writes to the
+/// log by the <see cref="LogLimiter"/>.
 /// </summary>
-public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerClock clock, MatchOptions options, ILogger<MatchRooms> log)
+public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerClock clock, MatchOptions options, MemoryBudget budget,
+    LogLimiter logs, MatchReferee referee, IMatchResults results, TimeProvider time, ILogger<MatchRooms> log)
 {
     private readonly ConcurrentDictionary<string, byte> _watched = new(StringComparer.Ordinal);
     private readonly SharedNames _names = new();
     private int _countsDirty = 1;
     private long _countsSentAt = long.MinValue / 2;
+    private long _roomListSentAt = long.MinValue / 2;
 
     // ---- Connecting -------------------------------------------------------------------------------------
 
-    /// <summary>A new connection: false when the limit of concurrent users is reached (the hub then tells it
-    /// so and closes it).</summary>
-    public bool Connect(string connectionId) => store.TryAddConnection(connectionId, options.MaxUsers);
-
     /// <summary>The first request of a connection: a new user id, or the old one and its seat when the
-    /// rejoin token is still good.</summary>
-    public void Hello(string connectionId, HelloRequest request)
+    /// rejoin token is still good. Only a connection that said hello counts against the limit of users; one
+    /// beyond it is told so and closed. <paramref name="player"/> is who the hello's key signed in, if anyone.</summary>
+    public void Hello(string connectionId, HelloRequest request, RatedPlayer? player = null)
     {
         if (store.UserOfConnection(connectionId) != null)
         {
             Refuse(connectionId, nameof(Hello), "this connection has already said hello");
             return;
         }
+        if (!store.TryAddConnection(connectionId, options.MaxUsers))
+        {
+            logs.Warn(connectionId, "users", "refused: the limit of concurrent users is reached.");
+            outbox.Close(connectionId, MatchCodes.MaxUsersReached, "the limit of concurrent users is reached");
+            return;
+        }
         var nickname = MatchNames.Nickname(request.Nickname, options.MaxNicknameLength);
         var seatCode = MatchCodes.Ok;
         if (!string.IsNullOrEmpty(request.RejoinToken))
         {
-            if (TryRejoin(connectionId, nickname, request))
+            if (TryRejoin(connectionId, nickname, request, player))
                 return;
             seatCode = MatchCodes.SeatExpired;
         }
-        var user = new UserSession { UserId = NewId(), Nickname = nickname, RejoinToken = NewToken(), ConnectionId = connectionId };
+        var user = new UserSession { UserId = NewId(), Nickname = nickname, RejoinToken = NewToken(), ConnectionId = connectionId, Player = player };
         store.AddUser(user);
-        outbox.Send(connectionId, OnWelcome, new HelloReply { UserId = user.UserId, RejoinToken = user.RejoinToken, SeatCode = seatCode });
+        outbox.Send(connectionId, OnWelcome, new HelloReply
+        {
+            UserId = user.UserId,
+            RejoinToken = user.RejoinToken,
+            SeatCode = seatCode,
+            PlayerId = player?.Id ?? "",
+            Rating = player?.Rating ?? 0,
+            Provisional = player?.Provisional ?? false,
+        });
         _countsDirty = 1;
     }
 
-    private bool TryRejoin(string connectionId, string nickname, HelloRequest request)
+    private bool TryRejoin(string connectionId, string nickname, HelloRequest request, RatedPlayer? player)
     {
         var userId = store.UserOfToken(request.RejoinToken!);
         if (userId == null)
             return false;
         return store.UpdateUser(userId, user =>
         {
-            if (user?.RoomName == null)
+            // A seat goes back only to the player that left it: the token alone, without that player's key, is not enough.
+            if (user?.RoomName == null || user.Player?.Id != player?.Id)
                 return false;
             return store.UpdateRoom(user.RoomName, room =>
             {
@@ -74,21 +94,32 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 seat.ConnectionId = connectionId;
                 seat.Nickname = nickname;
                 seat.HeldUntil = 0;
-                outbox.Send(connectionId, OnWelcome, new HelloReply { UserId = user.UserId, RejoinToken = user.RejoinToken, Room = room.ToSnapshot() });
+                outbox.Send(connectionId, OnWelcome, new HelloReply
+                {
+                    UserId = user.UserId,
+                    RejoinToken = user.RejoinToken,
+                    Room = room.ToSnapshot(),
+                    PlayerId = user.Player?.Id ?? "",
+                    Rating = user.Player?.Rating ?? 0,
+                    Provisional = user.Player?.Provisional ?? false,
+                });
                 foreach (var call in room.Calls.After(request.LastCallSeq))
                     outbox.Send(connectionId, OnRpc, call);
                 TellOthers(room, user.UserId, OnPlayerChanged, seat.ToInfo());
-                log.LogInformation("User {User} took its seat in room {Room} back.", user.UserId, room.Name);
+                log.LogInformation("User {User} took its seat in room {Room} back.", user.UserId, LogText.Safe(room.Name));
                 _countsDirty = 1;
                 return true;
             });
         });
     }
 
-    public void SetNickname(string connectionId, string nickname)
+    /// <summary>Sets the user's nickname; answers the player behind the user, whose stored name follows.</summary>
+    public RatedPlayer? SetNickname(string connectionId, string nickname)
     {
+        RatedPlayer? player = null;
         WithUser(connectionId, nameof(SetNickname), user =>
         {
+            player = user.Player;
             user.Nickname = MatchNames.Nickname(nickname, options.MaxNicknameLength);
             if (user.RoomName != null)
             {
@@ -103,6 +134,7 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 });
             }
         });
+        return player;
     }
 
     /// <summary>A connection ended. A member of a room with a player time keeps its seat that long; anyone
@@ -154,8 +186,11 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 return;
             store.UpdateLobby(lobby =>
             {
-                if (!lobby.Members.TryAdd(user.UserId, connectionId))
+                if (lobby.Members.ContainsKey(user.UserId))
                     return 0;
+                // The changes so far go to those already here; the newcomer has them in its whole list.
+                SendUnsent(lobby);
+                lobby.Members.Add(user.UserId, connectionId);
                 outbox.Send(connectionId, OnJoinedLobby, "");
                 outbox.Send(connectionId, OnRoomList, lobby.Rooms.Values.ToArray());
                 outbox.Send(connectionId, OnCounts, Counts());
@@ -177,25 +212,37 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
     }
 
     /// <summary>Publishes a room's row to the lobby; call with the room locked. A room that is hidden or gone
-    /// is published once more as such, then no longer listed.</summary>
+    /// is published once more as such, then no longer listed. The members learn the change with the others
+    /// of the same moment (<see cref="SendRoomList"/>), so rooms that come and go fast cost the lobby a few
+    /// notices a second, not one per change per member.</summary>
     private void Publish(RoomState room)
     {
         var info = room.ToInfo();
         store.UpdateLobby(lobby =>
         {
-            var listed = lobby.Rooms.ContainsKey(room.Name);
             if (info.IsVisible && !info.Removed)
                 lobby.Rooms[room.Name] = info;
-            else if (!lobby.Rooms.Remove(room.Name))
+            else if (!lobby.Rooms.Remove(room.Name) && !lobby.Unsent.ContainsKey(room.Name))
                 return 0;
-            if (!listed && !info.IsVisible)
-                return 0;
-            var rows = new[] { info };
-            foreach (var connection in lobby.Members.Values)
-                outbox.Send(connection, OnRoomList, rows);
+            lobby.Unsent[room.Name] = info;
             return 0;
         });
         _countsDirty = 1;
+    }
+
+    /// <summary>Sends the lobby's members the rows changed since the last time, the latest state of each; a
+    /// member that joins first sends the others theirs, so every member sees each change once, after its list.</summary>
+    private void SendRoomList() => store.UpdateLobby(SendUnsent);
+
+    private int SendUnsent(LobbyState lobby)
+    {
+        if (lobby.Unsent.Count == 0)
+            return 0;
+        var rows = lobby.Unsent.Values.ToArray();
+        lobby.Unsent.Clear();
+        foreach (var connection in lobby.Members.Values)
+            outbox.Send(connection, OnRoomList, rows);
+        return 0;
     }
 
     private ServiceCounts Counts() => new() { Players = store.UserCount, Rooms = store.RoomCount };
@@ -215,7 +262,12 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
             if (name == null || wanted.MaxPlayers < 1 || wanted.MaxPlayers > options.MaxPlayersPerRoom)
             {
                 Fail(connectionId, RoomRequest.Create, wanted.Name ?? "", MatchCodes.InvalidRoom,
-                    $"A room needs a name of 1 to {options.MaxRoomNameLength} characters and 1 to {options.MaxPlayersPerRoom} players.");
+                    $"A room needs a name of 1 to {options.MaxRoomNameLength} characters that shows, without hidden characters or extra spaces, and 1 to {options.MaxPlayersPerRoom} players.");
+                return;
+            }
+            if (budget.IsSpent)
+            {
+                Busy(connectionId, RoomRequest.Create, name);
                 return;
             }
             var room = new RoomState
@@ -228,7 +280,7 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 EmptyRoomTtlMs = Ttl(wanted.EmptyRoomTtlMs, options.DefaultEmptyRoomTtlMs, options.MaxEmptyRoomTtlMs),
                 MasterId = user.UserId,
             };
-            room.Seats.Add(new Seat { UserId = user.UserId, Nickname = user.Nickname, ConnectionId = connectionId });
+            room.Seats.Add(new Seat { UserId = user.UserId, Nickname = user.Nickname, ConnectionId = connectionId, Player = user.Player });
             // The room is locked before anyone can find it, so its first notices go out before any other.
             lock (room)
             {
@@ -251,6 +303,11 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 Fail(connectionId, RoomRequest.Join, name, MatchCodes.AlreadyInRoom, "Leave the current room first.");
                 return;
             }
+            if (budget.IsSpent)
+            {
+                Busy(connectionId, RoomRequest.Join, name ?? "");
+                return;
+            }
             var (code, message) = TryJoin(user, connectionId, name ?? "");
             if (code != MatchCodes.Ok)
                 Fail(connectionId, RoomRequest.Join, name ?? "", code, message);
@@ -265,6 +322,11 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
             if (user.RoomName != null)
             {
                 Fail(connectionId, RoomRequest.JoinRandom, "", MatchCodes.AlreadyInRoom, "Leave the current room first.");
+                return;
+            }
+            if (budget.IsSpent)
+            {
+                Busy(connectionId, RoomRequest.JoinRandom, "");
                 return;
             }
             var candidates = store.UpdateLobby(lobby => lobby.Rooms.Values
@@ -291,7 +353,10 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 return (MatchCodes.RoomClosed, $"The room '{name}' is closed.");
             if (room.Seats.Count >= room.MaxPlayers)
                 return (MatchCodes.RoomFull, $"The room '{name}' is full.");
-            var seat = new Seat { UserId = user.UserId, Nickname = user.Nickname, ConnectionId = connectionId };
+            // One key is one player: it cannot play itself from two games, whatever it hopes to win by it.
+            if (user.Player != null && room.Seats.Exists(s => s.Player?.Id == user.Player.Id))
+                return (MatchCodes.SamePlayer, $"This player already sits in the room '{name}'.");
+            var seat = new Seat { UserId = user.UserId, Nickname = user.Nickname, ConnectionId = connectionId, Player = user.Player };
             room.Seats.Add(seat);
             room.EmptySince = null;
             if (room.Seats.Count == 1)
@@ -311,7 +376,7 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
         foreach (var call in room.Calls.After(0))
             outbox.Send(connectionId, OnRpc, call);
         Publish(room);
-        log.LogDebug("User {User} {How} room {Room}.", user.UserId, created ? "created" : "joined", room.Name);
+        log.LogDebug("User {User} {How} room {Room}.", user.UserId, created ? "created" : "joined", LogText.Safe(room.Name));
     }
 
     public void LeaveRoom(string connectionId)
@@ -341,6 +406,7 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 return 0;
             room.Seats.Remove(seat);
             room.Calls.RemoveSender(user.UserId);
+            MatchReferee.Left(room, user.UserId);
             TellAll(room, OnPlayerLeft, new PlayerLeftMessage { Player = seat.ToInfo(), Cause = cause });
             if (room.MasterId == user.UserId && room.Seats.Count > 0)
             {
@@ -420,8 +486,10 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
     }
 
     /// <summary>Relays a remote call to every member, the sender included, numbered in the room's order,
-    /// stamped with the sender's user id, and kept for members who join later. A match sends these all the
-    /// time, so this path allocates little: the seat check under the room's lock is the membership test.</summary>
+    /// stamped with the sender's user id, and kept for members who join later. A call to the table that the
+    /// referee refuses goes nowhere; one the rules forbid also ends the match as the sender's forfeit, which
+    /// every member is told. A match sends these all the time, so this path allocates little: the seat check
+    /// under the room's lock is the membership test.</summary>
     public void Rpc(string connectionId, string target, string method, byte[] args)
     {
         if (!MatchNames.IsIdentifier(target, options.MaxIdentifierLength) || !MatchNames.IsIdentifier(method, options.MaxIdentifierLength))
@@ -438,20 +506,58 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
         var userId = store.UserOfConnection(connectionId);
         var roomName = userId == null ? null : store.PeekUser(userId)?.RoomName;
         var call = new RpcMessage { Sender = userId ?? "", Target = _names.Share(target), Method = _names.Share(method), Args = args };
-        var refusal = roomName == null ? "not in a room" : store.UpdateRoom(roomName, (this, call, connectionId, options.MaxBufferedCallsPerRoom), static (room, s) =>
+        var (refusal, code) = roomName == null
+            ? ("not in a room", 0)
+            : store.UpdateRoom(roomName, (this, call, connectionId), static (room, s) => s.Item1.RelayLocked(room, s.call, s.connectionId));
+        if (refusal != null)
+            Refuse(connectionId, nameof(Rpc), refusal, code);
+    }
+
+    /// <summary>The relay under the room's lock: the refusal and its code, or nulls when the call went out.</summary>
+    private (string? Refusal, int Code) RelayLocked(RoomState? room, RpcMessage call, string connectionId)
+    {
+        if (room?.SeatOf(call.Sender) is not { ConnectionId: var c } || c != connectionId)
+            return ("not in a room", 0);
+        if (room.Calls.Count >= options.MaxBufferedCallsPerRoom)
+            return ($"the room keeps at most {options.MaxBufferedCallsPerRoom} calls", 0);
+        if (room.Calls.Bytes + call.Args.Length > options.MaxBufferedBytesPerRoom)
+            return ($"the room keeps at most {options.MaxBufferedBytesPerRoom} bytes of calls", 0);
+        var ruling = referee.Judge(room, call.Sender, call);
+        if (ruling.Kind == RulingKind.Refuse)
+            return (ruling.Reason, 0);
+        if (ruling.Kind == RulingKind.Forfeit)
         {
-            var (rules, call, connectionId, maxCalls) = s;
-            if (room?.SeatOf(call.Sender) is not { ConnectionId: var c } || c != connectionId)
-                return "not in a room";
-            if (room.Calls.Count >= maxCalls)
-                return $"the room keeps at most {maxCalls} calls";
+            logs.Warn(connectionId, "forfeit", $"forfeits the match in room {LogText.Safe(room.Name, 60)}: {LogText.Safe(ruling.Reason, 160)}.");
+            TellAll(room, OnMatchEnded, new MatchEndedMessage { ForfeitedBy = call.Sender, Reason = ruling.Reason! });
+        }
+        else
+        {
             call.Seq = ++room.LastSeq;
             room.Calls.Add(call);
-            rules.TellAll(room, OnRpc, call);
-            return null;
-        });
-        if (refusal != null)
-            Refuse(connectionId, nameof(Rpc), refusal);
+            TellAll(room, OnRpc, call);
+        }
+        if (ruling.Ended != null)
+            results.Finished(new FinishedMatch(room.Name, ruling.Ended, time.GetUtcNow()));
+        return ruling.Kind == RulingKind.Forfeit ? (ruling.Reason, MatchCodes.ForbiddenMove) : (null, 0);
+    }
+
+    /// <summary>A finished match was stored: each of its players still here learns the result and its new
+    /// rating, which its session keeps for the lobby.</summary>
+    public void TellResult(FinishedMatch finished, RecordedResultView[] views)
+    {
+        foreach (var view in views)
+        {
+            store.UpdateUser(view.UserId, user =>
+            {
+                if (user == null)
+                    return 0;
+                user.Player = view.Player;
+                if (user.ConnectionId != null)
+                    outbox.Send(user.ConnectionId, OnMatchResult, view.Message);
+                return 0;
+            });
+        }
+        log.LogDebug("The result of the match in room {Room} reached its players.", finished.RoomName);
     }
 
     /// <summary>The master opened a screen with synchronisation on: the other members are told to open it,
@@ -499,6 +605,11 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
             if (!stillWatched)
                 _watched.TryRemove(name, out _);
         }
+        if (now - _roomListSentAt >= options.RoomListIntervalMs)
+        {
+            _roomListSentAt = now;
+            SendRoomList();
+        }
         if (Interlocked.Exchange(ref _countsDirty, 0) == 1)
         {
             if (now - _countsSentAt >= options.CountsIntervalMs)
@@ -528,7 +639,7 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
             var stillDue = store.UpdateRoom(roomName, room => room?.SeatOf(userId) is { IsInactive: true } seat && seat.HeldUntil <= now);
             if (!stillDue)
                 return 0;
-            log.LogInformation("User {User} did not come back to room {Room} in time; its seat is gone.", userId, roomName);
+            log.LogInformation("User {User} did not come back to room {Room} in time; its seat is gone.", userId, LogText.Safe(roomName));
             LeaveRoomOf(user, MatchCodes.SeatExpired);
             store.RemoveUser(user);
             _countsDirty = 1;
@@ -602,17 +713,23 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
     private void Fail(string connectionId, int request, string roomName, int code, string message) =>
         outbox.Send(connectionId, OnRoomFailed, new RoomFailure { Request = request, RoomName = roomName, Code = code, Message = message });
 
-    private void Refuse(string connectionId, string what, string reason)
+    private void Busy(string connectionId, int request, string roomName)
     {
-        log.LogWarning("Refused {What} from connection {Connection}: {Reason}.", what, connectionId, reason);
-        outbox.Send(connectionId, OnRefused, new Refusal { What = what, Reason = reason });
+        logs.Warn(connectionId, "busy", "refused a room: the memory budget is spent.");
+        Fail(connectionId, request, roomName, MatchCodes.ServerBusy, "The service is too busy for new rooms just now; try again in a moment.");
+    }
+
+    private void Refuse(string connectionId, string what, string reason, int code = 0)
+    {
+        logs.Warn(connectionId, what, $"refused {what}: {LogText.Safe(reason, 160)}.");
+        outbox.Send(connectionId, OnRefused, new Refusal { What = what, Reason = reason, Code = code });
     }
 
     private static bool IsWellFormed(byte[] payload, bool asArgs, out string? problem)
     {
         try
         {
-            WireReader.Validate(payload, asArgs);
+            WireReader.Check(payload, asArgs);
             problem = null;
             return true;
         }

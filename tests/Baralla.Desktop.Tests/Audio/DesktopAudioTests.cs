@@ -36,6 +36,24 @@ public sealed class DesktopAudioTests : IDisposable
         Assert.Equal(audio.Silent, _log.Lines.Any(l => l.Contains("No audio device")));
     }
 
+    [Fact]
+    public void TheDeviceIsOpenedByTheFirstSound_NotByReadingTheFiles()
+    {
+        using var audio = new DesktopAudio(Sounds);
+        audio.Preload();
+        for (var frame = 0; frame < 30; frame++)
+        {
+            audio.Pump();
+            Thread.Sleep(2);
+        }
+
+        Assert.False(audio.DeviceAsked);
+
+        PlayForFrames(audio, new AudioClip("flip"), frames: 1);
+        Assert.True(audio.DeviceAsked);
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("could not be read") || l.Contains("not a WAV"));
+    }
+
     private static void PlayForFrames(DesktopAudio audio, AudioClip clip, int frames)
     {
         for (var frame = 0; frame < frames; frame++)

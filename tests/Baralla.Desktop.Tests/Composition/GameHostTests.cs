@@ -93,7 +93,7 @@ public sealed class GameHostTests : IDisposable
         host.Runtime.Preferences.SetString("name", "Ana");
 
         Assert.Equal("Ana", host.Runtime.Preferences.GetString("name"));
-        Assert.Contains(_log.Lines, l => l.Contains("keeps its preferences in memory"));
+        Assert.Contains(_log.Lines, l => l.Contains("keeps its changes in memory"));
     }
 
     private static void Register(Runtime runtime) => runtime.Screens.Register("Faulty", _ =>

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.Loader;
 
 namespace Baralla.Desktop.Tests;
 
@@ -21,6 +22,9 @@ public sealed class OnlineEndpointTests : IDisposable
         Assert.True(first.RunsEmbeddedServer);
         using var http = new HttpClient();
         Assert.Equal("ok", await http.GetStringAsync(new Uri(local, "health")));
+        // It is the server beside the game, loaded into a context of its own.
+        var server = Assert.Single(AssemblyLoadContext.All, c => c.Name == "Baralla.Server").Assemblies.Single(a => a.GetName().Name == "Baralla.Server");
+        Assert.Equal(Path.Combine(ServerLoader.Folder, "Baralla.Server.dll"), server.Location);
 
         Assert.Equal(local, await second.FindAsync());
         Assert.False(second.RunsEmbeddedServer);
@@ -54,6 +58,20 @@ public sealed class OnlineEndpointTests : IDisposable
 
         Assert.All(found, f => Assert.Equal(local, f));
         Assert.Equal(1, new[] { a, b }.Count(e => e.RunsEmbeddedServer));
+    }
+
+    [Fact]
+    public async Task Without_its_server_beside_it_the_game_says_why_and_online_play_fails_cleanly()
+    {
+        using var empty = new TempFolder();
+        var local = new Uri($"http://127.0.0.1:{FreePort()}/");
+        await using var endpoint = new OnlineEndpoint(null, local, empty.Path);
+
+        var e = await Assert.ThrowsAsync<ServerNotAvailableException>(() => endpoint.FindAsync());
+
+        Assert.Contains("Baralla.Server.dll", e.Message);
+        Assert.False(endpoint.RunsEmbeddedServer);
+        Assert.Contains(_log.Lines, l => l.Contains("the game's own cannot start", StringComparison.Ordinal));
     }
 
     private static int FreePort()

@@ -66,7 +66,9 @@ public sealed class DamagedResourcesTests(XDisplay display) : IClassFixture<XDis
         File.Delete(table);
         var png = temp.File("first.png");
 
-        var run = BarallaProcess.Run(["--screenshot", png, "--data-dir", temp.File("data")], display.Name, executable: Path.Combine(game, "Baralla.dll"));
+        BarallaProcess.Result run;
+        using (display.Alone())
+            run = BarallaProcess.Run(["--screenshot", png, "--data-dir", temp.File("data")], display.Name, executable: Path.Combine(game, "Baralla.dll"));
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; log:\n{run.Errors}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);

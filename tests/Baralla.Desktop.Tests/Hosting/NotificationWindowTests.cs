@@ -25,7 +25,9 @@ public sealed class NotificationWindowTests(XDisplay display) : IClassFixture<XD
         }
         var png = temp.File("shown.png");
 
-        var run = BarallaProcess.Run(["--screenshot", png, "--data-dir", data], display.Name);
+        BarallaProcess.Result run;
+        using (display.Alone())
+            run = BarallaProcess.Run(["--screenshot", png, "--data-dir", data], display.Name);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; log:\n{run.Errors}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);

@@ -102,6 +102,31 @@ public sealed class StoreFaultTests
         Assert.EndsWith("}\n", File.ReadAllText(transcript), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(15, 0.05)]
+    [InlineData(15, 0.12)]
+    [InlineData(15, 0.2)]
+    [InlineData(2, 0.1)]
+    [InlineData(2, 0.25)]
+    public void ASignalInTheFirstMoments_ClosesTheGameProperly_OrComesBeforeItTouchedAnything(int signal, double seconds)
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+
+        var run = BarallaProcess.Run(["--headless", "--autoplay", "--speed", "1", "--data-dir", data], display: null, whileRunning: process =>
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            SendSignal(process.Id, signal);
+        });
+
+        // Before the game's own first line runs, the runtime ends the process: nothing of the game exists yet.
+        // From then on the signal is the game's, whenever it comes.
+        if (run.ExitCode != 0)
+            Assert.False(Directory.Exists(data), $"exit code {run.ExitCode} after the store was opened; log:\n{run.Errors}");
+        else
+            Assert.Contains("closing the game", run.Errors);
+    }
+
     [Fact]
     public void ADataFolderThatIsAFile_IsSaidSo_AndTheGameStillRuns()
     {

@@ -43,13 +43,17 @@ public sealed class PictureStreamTests
 
         Assert.False(decoding.Wait(300));
         var taken = 0;
-        while (!decoding.IsCompleted || stream.TryTake(out _))
+        while (true)
         {
+            // Read before trying: a band put out just before the decoder finished is still counted.
+            var finished = decoding.IsCompleted;
             if (stream.TryTake(out var rows))
             {
                 Assert.True(++taken <= 10);
                 stream.Return(rows);
             }
+            else if (finished)
+                break;
         }
         Assert.True(decoding.Result);
         stream.Complete();

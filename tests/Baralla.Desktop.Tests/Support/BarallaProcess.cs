@@ -32,7 +32,9 @@ internal static class BarallaProcess
     {
         var limit = timeout ?? Timeout;
         var nobody = asPlayer && IsRoot;
-        var info = new ProcessStartInfo(nobody ? "setpriv" : DotnetHost())
+        // The game gets the default handling of the signals to quit even where the tests inherited them as
+        // ignored (run in the background, or under nohup), so that a test can send them.
+        var info = new ProcessStartInfo(nobody ? "setpriv" : "env")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -42,10 +44,12 @@ internal static class BarallaProcess
         if (nobody)
         {
             MakeReadableByAll(AppContext.BaseDirectory);
-            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", DotnetHost() })
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "env" })
                 info.ArgumentList.Add(a);
             info.Environment["HOME"] = Path.GetTempPath();
         }
+        info.ArgumentList.Add("--default-signal=INT,TERM");
+        info.ArgumentList.Add(DotnetHost());
         info.ArgumentList.Add(executable ?? ExecutablePath);
         foreach (var a in args)
             info.ArgumentList.Add(a);

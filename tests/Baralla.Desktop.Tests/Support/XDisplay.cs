@@ -3,8 +3,10 @@ using System.Diagnostics;
 namespace Baralla.Desktop.Tests;
 
 /// <summary>
-/// The X display for the window tests: the session's own when DISPLAY is set, else a private Xvfb started for
-/// the run (1600x900, so the window opens at its full 1280x720). Without either the tests say what is missing.
+/// The X display for the window tests of one class: a private Xvfb (1600x900, so the window opens at its full
+/// 1280x720) when Xvfb is installed, so that window tests run side by side and none covers another's window,
+/// else the session's own (DISPLAY), which they take in turn (<see cref="Alone"/>). Without either the tests
+/// say what is missing.
 /// </summary>
 public sealed class XDisplay : IDisposable
 {
@@ -16,12 +18,12 @@ public sealed class XDisplay : IDisposable
     public XDisplay()
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb == null && !string.IsNullOrEmpty(existing))
         {
             Name = existing;
             return;
         }
-        var xvfb = FindOnPath("Xvfb");
         if (xvfb == null)
         {
             Problem = "The window test needs an X display: set DISPLAY, or install Xvfb (Debian: apt-get install xvfb) " +
@@ -58,6 +60,23 @@ public sealed class XDisplay : IDisposable
 
     /// <summary>True when this fixture started the server, so its screen size is known.</summary>
     public bool OwnServer { get; }
+
+    /// <summary>Held while a test's window is open: on a shared display one window at a time, since a test that
+    /// reads back what its window shows would read another window lying over it; on a private one, free.</summary>
+    public IDisposable Alone()
+    {
+        if (OwnServer)
+            return new Turn(null);
+        SharedDisplay.Wait();
+        return new Turn(SharedDisplay);
+    }
+
+    private static readonly SemaphoreSlim SharedDisplay = new(1, 1);
+
+    private sealed class Turn(SemaphoreSlim? held) : IDisposable
+    {
+        public void Dispose() => held?.Release();
+    }
 
     public void Dispose()
     {

@@ -2,6 +2,7 @@ using Baralla.Engine;
 
 namespace Baralla.Engine.Tests.Scenes;
 
+[Collection(EngineLogCollection.Name)]
 public class ScreenManagerTests
 {
     [Fact]

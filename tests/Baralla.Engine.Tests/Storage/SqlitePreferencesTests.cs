@@ -3,6 +3,7 @@ using Baralla.Engine;
 
 namespace Baralla.Engine.Tests.Storage;
 
+[Collection(EngineLogCollection.Name)]
 public sealed class SqlitePreferencesTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("baralla-prefs-").FullName;
@@ -40,7 +41,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     public void AnAbsentKeyOrOneOfAnotherType_GivesTheDefault(string key)
     {
         using var prefs = new SqlitePreferences(DbPath);
-        prefs.SetString("text", "12");
+        prefs.SetString("text", "twelve");
         Assert.Equal(7, prefs.GetInt(key, 7));
         Assert.Equal(0.5f, prefs.GetFloat(key, 0.5f));
     }
@@ -82,9 +83,13 @@ public sealed class SqlitePreferencesTests : IDisposable
         using var first = new SqlitePreferences(DbPath);
         using var second = new SqlitePreferences(DbPath);
         first.SetInt("game_coins", 10);
+        Assert.True(first.Sync(TimeSpan.FromSeconds(10)));
+        Assert.True(second.Sync(TimeSpan.FromSeconds(10)));
         Assert.Equal(10, second.GetInt("game_coins"));
-        second.SetInt("game_coins", 20);
-        Assert.Equal(20, first.GetInt("game_coins"));
+        second.AddInt("game_coins", 5);
+        Assert.True(second.Sync(TimeSpan.FromSeconds(10)));
+        Assert.True(first.Sync(TimeSpan.FromSeconds(10)));
+        Assert.Equal(15, first.GetInt("game_coins"));
     }
 
     [Fact]
@@ -122,21 +127,26 @@ public sealed class SqlitePreferencesTests : IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    public static TheoryData<string, long, object> WrongValues => new()
+    public static TheoryData<string, long, object, string> WrongValues => new()
     {
-        { "win_matches1", 0, "twelve" },            // text in an integer key
-        { "game_coins", 0, 12_000_000_000L },       // a number too large for one
-        { "game_coins", 0, 2.5 },                   // not a whole number
-        { "username", 2, new byte[] { 0x4d, 0x61 } }, // a name stored as a blob
-        { "username", 2, 1234L },                   // a name stored as a number
-        { "FirtsLaunch", 1, "soon" },               // text in a float key
-        { "FirtsLaunch", 1, 1e300 },                // a number no float holds
-        { "ncartes", 7, 4L },                       // a type the game never writes
+        { "win_matches1", 0, "twelve", "int" },              // text in an integer key
+        { "game_coins", 0, 12_000_000_000L, "int" },         // a number too large for one
+        { "game_coins", 0, 2.5, "int" },                     // not a whole number
+        { "username", 2, new byte[] { 0x4d, 0x61 }, "text" }, // a name stored as a blob
+        { "FirtsLaunch", 1, "soon", "float" },               // text in a float key
+        { "FirtsLaunch", 1, 1e300, "float" },                // a number no float holds
+    };
+
+    private static object Read(SqlitePreferences prefs, string key, string type) => type switch
+    {
+        "int" => prefs.GetInt(key, -7),
+        "float" => prefs.GetFloat(key, -0.5f),
+        _ => prefs.GetString(key, "default"),
     };
 
     [Theory]
     [MemberData(nameof(WrongValues))]
-    public void AValueOfTheWrongTypeReadsAsTheDefault_IsLoggedOnce_AndTheNextWriteRepairsIt(string key, long kind, object raw)
+    public void AValueThatSaysNoNumberReadsAsTheDefault_IsLoggedOnce_AndTheNextWriteRepairsIt(string key, long kind, object raw, string type)
     {
         new SqlitePreferences(DbPath).Dispose();
         WriteRaw(key, kind, raw);
@@ -146,14 +156,10 @@ public sealed class SqlitePreferencesTests : IDisposable
         try
         {
             using var prefs = new SqlitePreferences(DbPath);
+            object fallback = type switch { "int" => -7, "float" => -0.5f, _ => "default" };
             for (var i = 0; i < 3; i++)
-            {
-                Assert.Equal(-7, prefs.GetInt(key, -7));
-                Assert.Equal(-0.5f, prefs.GetFloat(key, -0.5f));
-                Assert.Equal("default", prefs.GetString(key, "default"));
-            }
-            Assert.Single(warnings);
-            Assert.Contains(key, warnings[0]);
+                Assert.Equal(fallback, Read(prefs, key, type));
+            Assert.Single(warnings, w => w.Contains(key, StringComparison.Ordinal));
 
             prefs.SetInt(key, 41);
             Assert.Equal(41, prefs.GetInt(key, -7));
@@ -164,6 +170,34 @@ public sealed class SqlitePreferencesTests : IDisposable
         }
         using var reopened = new SqlitePreferences(DbPath);
         Assert.Equal(41, reopened.GetInt(key, -7));
+    }
+
+    public static TheoryData<string, long, object, object> ReadableValues => new()
+    {
+        { "game_coins", 2, "560", 560 },          // coins stored as text: the balance is kept
+        { "game_coins", 1, 560.0, 560 },          // as a whole real number
+        { "firts_time_coins_1", 2, "1", 1 },      // a flag as text
+        { "ncartes", 7, 4L, 4 },                  // a type the game never writes
+        { "dailyCoins", 0, 638_000_000_000_000_000L, "638000000000000000" }, // a day as a number
+        { "username", 2, 1234L, "1234" },         // a name that is a number
+        { "FirtsLaunch", 2, "1.5e9", 1.5e9f },    // a float as text
+        { "FirtsLaunch", 0, 7L, 7f },             // a float as an integer
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadableValues))]
+    public void AValueWhoseTextIsANumberOfTheTypeAsked_ReadsAsThatNumber(string key, long kind, object raw, object expected)
+    {
+        new SqlitePreferences(DbPath).Dispose();
+        WriteRaw(key, kind, raw);
+        using var prefs = new SqlitePreferences(DbPath);
+        object read = expected switch
+        {
+            int => prefs.GetInt(key, -7),
+            float => prefs.GetFloat(key, -0.5f),
+            _ => prefs.GetString(key, "default"),
+        };
+        Assert.Equal(expected, read);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ namespace Baralla.Engine.Tests.Storage;
 
 /// <summary>A store that is only unavailable — locked, read-only, unreadable, a full disk, a folder in the
 /// wrong place — is never treated as damaged: the file stays as it is and the run goes on in memory.</summary>
+[Collection(EngineLogCollection.Name)]
 public sealed class UnavailableStoreTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("baralla-prefs-").FullName;
@@ -33,6 +34,7 @@ public sealed class UnavailableStoreTests : IDisposable
     {
         Assert.Empty(Directory.EnumerateFiles(_dir, "*.damaged-*"));
         using var prefs = new SqlitePreferences(DbPath);
+        Assert.True(prefs.Sync(TimeSpan.FromSeconds(10)));
         Assert.Equal(PreferencesStatus.Saved, prefs.Status);
         Assert.Equal(coins, prefs.GetInt("game_coins"));
         Assert.Equal("Marta", prefs.GetString("username"));
@@ -53,21 +55,56 @@ public sealed class UnavailableStoreTests : IDisposable
     [Theory]
     [InlineData(false, 260)] // another process is writing: what is on disk can still be read
     [InlineData(true, 0)]    // another process holds the whole file: nothing can be read
-    public void ALockedStoreWaitsThenRunsInMemoryOnWhatItCouldRead_AndIsLeftAsItWas(bool everything, int coinsSeen)
+    public void ALockAtStart_CostsStartUpNoWait_AndOnceItEnds_TheRunsChangesAreAddedToTheStoredValues(bool everything, int coinsSeen)
     {
         StoreWithCoins(260);
-        using (Hold(everything))
+        var hold = Hold(everything);
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        using var prefs = new SqlitePreferences(DbPath);
+        using (hold)
         {
-            using var prefs = new SqlitePreferences(DbPath, lockWait: TimeSpan.FromSeconds(1));
-            Assert.Equal(PreferencesStatus.NotSaved, prefs.Status);
-            Assert.Contains("locked", prefs.Problem);
+            Assert.InRange(started.Elapsed.TotalSeconds, 0, 3); // not the five seconds a write may wait
+            Assert.Equal(PreferencesStatus.Retrying, prefs.Status);
             Assert.Equal(coinsSeen, prefs.GetInt("game_coins"));
-            prefs.SetInt("game_coins", coinsSeen + 10);
+            prefs.AddInt("game_coins", 10);
+            prefs.SetString("username", "Marta");
             Assert.Equal(coinsSeen + 10, prefs.GetInt("game_coins"));
+            Assert.False(prefs.Sync(TimeSpan.FromSeconds(1)));
             Assert.Null(prefs.MovedAsidePath);
         }
-        AssertUntouched(260);
-        Assert.Contains(_errors, e => e.Contains("in memory", StringComparison.Ordinal));
+
+        Assert.True(prefs.Sync(TimeSpan.FromSeconds(20)), "the store did not open once the lock ended");
+        Assert.Equal(PreferencesStatus.Saved, prefs.Status);
+        Assert.Equal(270, prefs.GetInt("game_coins"));
+        prefs.Dispose();
+        AssertUntouched(270);
+        Assert.Contains(_errors, e => e.Contains("tries again", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ChangesALockKeepsUntilTheRunCloses_AreWrittenByTheNextRun_InOrderAndOnce()
+    {
+        StoreWithCoins(260);
+        using (Hold(everything: false))
+        {
+            using var prefs = new SqlitePreferences(DbPath);
+            prefs.AddInt("game_coins", 10);
+            prefs.AddInt("game_coins", -50);
+            prefs.SetString("username", "Jordi");
+            prefs.SetString("username", "Marta");
+            var closing = System.Diagnostics.Stopwatch.StartNew();
+            prefs.Dispose();
+            Assert.InRange(closing.Elapsed.TotalSeconds, 0, 2.5);
+        }
+        Assert.Single(Directory.EnumerateFiles(_dir, "prefs.db.changes-*"));
+
+        using (var next = new SqlitePreferences(DbPath))
+        {
+            Assert.Equal(220, next.GetInt("game_coins"));
+            Assert.Equal("Marta", next.GetString("username"));
+        }
+        Assert.Empty(Directory.EnumerateFiles(_dir, "prefs.db.changes-*"));
+        AssertUntouched(220);
     }
 
     [Theory]
@@ -111,21 +148,29 @@ public sealed class UnavailableStoreTests : IDisposable
     }
 
     [Fact]
-    public void AWriteThatFindsTheStoreLockedIsKeptInMemory_AndStoredByTheNextOneOnceTheLockIsGone()
+    public void ChangesThatWaitedForALock_AddToWhatAnotherGameStoredMeanwhile_AndTheStoreSaysWhenItSavesAgain()
     {
         StoreWithCoins(260);
-        using var prefs = new SqlitePreferences(DbPath, lockWait: TimeSpan.FromMilliseconds(100));
-        prefs.SetInt("game_coins", 270);
+        using var first = new SqlitePreferences(DbPath, lockWait: TimeSpan.FromMilliseconds(100));
+        using var second = new SqlitePreferences(DbPath, lockWait: TimeSpan.FromMilliseconds(100));
         using (Hold(everything: false))
-            prefs.SetInt("game_coins", 280);
-        Assert.Equal(280, prefs.GetInt("game_coins"));
+        {
+            // A win of the first game while another program holds the file.
+            first.AddInt("game_coins", 10);
+            first.AddInt("win_matches1", 1);
+            Assert.True(SpinWait.SpinUntil(() => first.Status == PreferencesStatus.Retrying, TimeSpan.FromSeconds(10)));
+            Assert.Equal(270, first.GetInt("game_coins"));
+        }
+        // The second game wins too, and gets its win stored first.
+        second.AddInt("game_coins", 10);
+        second.AddInt("win_matches1", 1);
+        Assert.True(second.Sync(TimeSpan.FromSeconds(10)));
+        Assert.True(first.Sync(TimeSpan.FromSeconds(10)));
 
-        prefs.SetString("username", "Marta");
-        prefs.InTransaction(() => prefs.SetInt("won", prefs.GetInt("won") + 1));
-
-        using var again = new SqlitePreferences(DbPath);
-        Assert.Equal(280, again.GetInt("game_coins"));
-        Assert.Equal(1, again.GetInt("won"));
+        Assert.Equal(PreferencesStatus.Saved, first.Status);
+        Assert.Equal(280, first.GetInt("game_coins"));
+        Assert.Equal(2, first.GetInt("win_matches1"));
+        Assert.Contains(_errors, e => e.Contains("could not be saved", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public class CardNamesTests
 
         foreach (var french in new[] { false, true })
         {
-            var names = Baralla.Game.Tests.Rules.Cards.FullDeck().Select(c => CardNames.name(c, french)).ToList();
+            var names = Baralla.Rules.Tests.Cards.FullDeck().Select(c => CardNames.name(c, french)).ToList();
             Assert.Equal(48, names.Distinct().Count());
             Assert.All(names, n => Assert.DoesNotMatch(@"[{}_]|^\s|\s$", n));
             var suits = Enumerable.Range(1, 4).Select(p => CardNames.suit(p, french)).ToList();

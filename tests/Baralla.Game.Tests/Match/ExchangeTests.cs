@@ -46,17 +46,23 @@ public class ExchangeTests
         var player = Hand("1#7", "2#5", "2#6");
         var cpu = Hand("3#5", "3#6", "3#8");
         var deck = leader == 1 ? Build(C(turned), player, cpu) : Build(C(turned), cpu, player);
+        if (emptyStock)
+        {
+            // One card left on the stock: the player leads a 5 the CPU can neither follow nor trump, takes
+            // the last stock card and leads again with the stock gone.
+            deck = Deals.Short(C(turned), player, cpu, C("4#1"));
+        }
         var t = TableFixture.Open(deck: deck, leader: leader);
         t.UntilPlayerMayPlay();
         if (emptyStock)
         {
-            for (var i = 0; i < t.Table.piloBaralla!.ChildCount; i++)
-                t.Table.piloBaralla.GetChild(i).Destroy();
-            t.Tick();
+            t.Tap(t.PlayerCard(C("2#5")));
+            Assert.True(t.RunUntil(() => t.Events.Of("draw").Count() == 8, 8));
+            t.UntilPlayerMayPlay();
             Assert.False(t.Table.stockHasCards);
         }
         t.Tap(t.PlayerCard(C("1#7")));
-        Assert.Equal(C("1#7"), t.Events.Of("play").Single(p => p.Player == 1).Card);
+        Assert.Equal(C("1#7"), t.Events.Of("play").Last(p => p.Player == 1).Card);
         t.Advance(3);
         Assert.Empty(t.Events.Of("exchange"));
     }
@@ -75,10 +81,14 @@ public class ExchangeTests
         Assert.InRange(t.Now - start, 1.0, 1.0 + 2 * TableFixture.Frame);
         Assert.NotEqual(C("1#7"), t.Events.Of("play").Single().Card);
         Assert.False(sevenPosition.Node.ActiveSelf);
+        // The exchange is made, and told, just before the play that goes with it.
+        var exchange = t.Events.Of("exchange").Single();
+        Assert.Equal((2, C("1#7"), C("1#3")), (exchange.Player, exchange.Card!, exchange.Other!));
+        Assert.True(t.Events.All.IndexOf(exchange) < t.Events.All.IndexOf(t.Events.Of("play").Single()));
 
-        Assert.True(t.RunUntil(() => t.Events.Of("exchange").Any(), 4));
+        // Its two flights end with the cards in each other's place.
+        Assert.True(t.RunUntil(() => t.Table.cartaTrumfo!.card.Equals(C("1#7")), 4));
         Assert.InRange(t.Now - start, 3.5, 3.5 + 2 * TableFixture.Frame);
-        Assert.Equal(C("1#7"), t.Table.cartaTrumfo!.card);
         Assert.Equal(C("1#3"), sevenPosition.card);
         t.Advance(0.6);
         Assert.Equal(t.Table.faces.getSprite(C("1#7")), t.Table.cartaTrumfo.getImage());
@@ -110,16 +120,12 @@ public class ExchangeTests
     [Fact]
     public void TheCpusExchangeWithOneStockCardLeft_FinishesBeforeTheDraws_SoNoCardIsHandedOutTwice()
     {
-        var deck = Build(C("1#12"), Hand("1#7", "3#5", "3#6"), Hand("2#5", "2#6", "2#8"));
+        // A single card is left on the stock when the first trick starts.
+        var lastStockCard = C("4#1");
+        var deck = Deals.Short(C("1#12"), Hand("1#7", "3#5", "3#6"), Hand("2#5", "2#6", "2#8"), lastStockCard);
         var t = TableFixture.Open(deck: deck, leader: 2);
         Assert.True(t.RunUntil(() => t.Events.Of("draw").Count() == 6));
-        // Leave a single card on the stock before the first trick starts.
-        var stock = t.Table.piloBaralla!;
-        for (var i = 0; i < stock.ChildCount - 1; i++)
-            stock.GetChild(i).Destroy();
-        t.Tick();
         Assert.Equal(1, t.Table.stockCount);
-        var lastStockCard = stock.GetChild(0).GetComponent<CardMono>()!.card;
 
         Assert.True(t.RunUntil(() => t.Events.Of("play").Any(p => p.Player == 2), 3));
         t.Tap(t.PlayerCard(C("2#8")));
@@ -127,7 +133,7 @@ public class ExchangeTests
 
         var exchange = t.Events.Of("exchange").Single();
         var lastDraws = t.Events.Of("draw").Skip(6).ToList();
-        Assert.True(exchange.Time <= lastDraws[0].Time, "a card was drawn before the exchange had swapped its cards");
+        Assert.True(exchange.Time <= lastDraws[0].Time, "a card was drawn before the exchange");
         Assert.Equal(lastStockCard, lastDraws[0].Card);
         Assert.Equal(C("1#7"), lastDraws[1].Card);
         Assert.False(lastDraws[1].Flag);

@@ -78,13 +78,13 @@ public class ExpertTableTests
         Assert.Equal(2, lead.Player);
         Assert.DoesNotContain(lead.Card, new[] { C("1#7"), C("1#1") });
         Assert.InRange(lead.Time - trickStart, 1.0 - TableFixture.Frame, 1.0 + 2 * TableFixture.Frame);
-        Assert.True(t.RunUntil(() => t.Events.Of("exchange").Any(), 5));
         var exchange = t.Events.Of("exchange").Single();
         Assert.Equal((2, C("1#7"), C("1#1")), (exchange.Player, exchange.Card!, exchange.Other!));
-        Assert.InRange(exchange.Time - lead.Time, 2.5 - TableFixture.Frame, 2.5 + 2 * TableFixture.Frame);
-        Assert.Equal(C("1#7"), t.Table.cartaTrumfo!.card);
+        Assert.True(t.Events.All.IndexOf(exchange) < t.Events.All.IndexOf(lead), "the exchange was told after the play it came with");
+        Assert.True(t.RunUntil(() => t.Table.cartaTrumfo!.card.Equals(C("1#7")), 5));
+        Assert.InRange(t.Now - lead.Time, 2.5 - TableFixture.Frame, 2.5 + 2 * TableFixture.Frame);
         // The player saw the ace go into the CPU's hand.
-        Assert.Equal([C("1#1")], t.Table.seenBy(1).cards);
+        Assert.Equal([C("1#1")], t.Table.State!.SeenBy(1));
     }
 
     [Theory]

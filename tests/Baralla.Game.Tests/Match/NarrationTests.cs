@@ -69,6 +69,23 @@ public class NarrationTests
         Assert.Equal(t.Events.Of("trick").Count(), Said(voice).Count(s => s.Contains(language == "en" ? "the trick" : "la baza")));
     }
 
+    [Theory]
+    [InlineData("en", "CPU exchanges 7 of coins for the turned card: king of coins. CPU plays: 5 of swords")]
+    [InlineData("es", "Máquina cambia 7 de oros por la carta vuelta: rey de oros. Máquina juega: 5 de espadas")]
+    public void TheCpusExchange_IsSaidWithTheCardItLeads(string language, string expected)
+    {
+        var voice = new RecordingSpeech();
+        var deck = Build(C("1#12"), Hand("1#7", "3#5", "3#6"), Hand("2#5", "2#6", "2#8"));
+        var t = TableFixture.Open(deck: deck, leader: 2, platform: new PlatformServices { Speech = voice }, before: prefs =>
+        {
+            prefs.SetInt(TextToSpeechMirot.SO, 1);
+            prefs.SetString(Idioma.IDIOMA, language);
+        });
+        Assert.True(t.RunUntil(() => t.Events.Of("play").Any(), 10));
+
+        Assert.Equal(expected, Said(voice)[^1]);
+    }
+
     [Fact]
     public void WithTheFrenchFaces_CardsAreNamedAsTheyLook()
     {

@@ -31,7 +31,8 @@ internal sealed class TableFixture
     /// <summary>Opens the table. <paramref name="deck"/> fixes the deal (its first card is turned up).</summary>
     public static TableFixture Open(int seed = 1, int ncartes = 3, List<Card>? deck = null, int leader = 0, int coins = 0, bool sound = false,
         AnimationSpeed speed = AnimationSpeed.Normal, PlatformServices? platform = null, Action<MemoryPreferences>? before = null,
-        CpuLevel cpuLevel = CpuLevel.normal, int? expertSeed = null, int expertSamples = ExpertPlayer.DefaultSamples, CpuLevel? levelForRun = null)
+        CpuLevel cpuLevel = CpuLevel.normal, int? expertSeed = null, int expertSamples = ExpertPlayer.DefaultSamples, CpuLevel? levelForRun = null,
+        string? savedMatch = null)
     {
         var prefs = new MemoryPreferences();
         var runtime = new Runtime(prefs, platform, seed: seed);
@@ -44,6 +45,12 @@ internal sealed class TableFixture
         prefs.SetInt(PlayOptions.ANIMATION_SPEED, (int)speed);
         prefs.SetInt(GamePref.CPU_LEVEL, (int)cpuLevel);
         before?.Invoke(prefs);
+        // A saved match given is continued, as "Continue the match" does.
+        if (savedMatch != null)
+        {
+            prefs.SetString(SavedMatch.KEY, savedMatch);
+            CanvasGame.nextResume = SavedMatch.load() ?? throw new InvalidOperationException("The saved match does not read back.");
+        }
         CanvasGame.observer = fixture.Events;
         CanvasGame.nextDeck = deck;
         CanvasGame.nextLeader = leader;
@@ -104,12 +111,27 @@ internal static class Deals
         draws.AddRange(next);
         var used = new HashSet<Card>(draws) { trump };
         Assert.Equal(draws.Count + 1, used.Count);
-        draws.AddRange(Rules.Cards.FullDeck().Where(c => !used.Contains(c)));
+        draws.AddRange(Baralla.Rules.Tests.Cards.FullDeck().Where(c => !used.Contains(c)));
         draws.Reverse();
         return [trump, .. draws];
     }
 
-    public static Card C(string text) => Rules.Cards.Parse(text);
+    /// <summary>A deck of only the cards named: the turned card, both hands and <paramref name="stock"/> in the
+    /// order it is drawn, so that the end of the stock comes at once.</summary>
+    public static List<Card> Short(Card trump, Card[] leaderHand, Card[] otherHand, params Card[] stock)
+    {
+        var draws = new List<Card>();
+        for (var i = 0; i < leaderHand.Length; i++)
+        {
+            draws.Add(leaderHand[i]);
+            draws.Add(otherHand[i]);
+        }
+        draws.AddRange(stock);
+        draws.Reverse();
+        return [trump, .. draws];
+    }
+
+    public static Card C(string text) => Baralla.Rules.Tests.Cards.Parse(text);
 
     public static Card[] Hand(params string[] cards) => cards.Select(C).ToArray();
 }

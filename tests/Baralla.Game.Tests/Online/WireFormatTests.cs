@@ -42,15 +42,8 @@ public class WireFormatTests
         {
             var damaged = (byte[])payload.Clone();
             damaged[random.Next(damaged.Length)] = (byte)random.Next(256);
-            try
-            {
-                WireReader.DecodeArgs(damaged);
-                WireReader.Validate(damaged, asArgs: true);
-            }
-            catch (WireFormatException)
-            {
-                // Refused, as it should be when the damage shows.
-            }
+            // The relay's check refuses exactly what the tables' reader refuses.
+            Assert.Equal(Refuses(() => WireReader.DecodeArgs(damaged)), Refuses(() => WireReader.Check(damaged, asArgs: true)));
         }
     }
 
@@ -68,13 +61,30 @@ public class WireFormatTests
     }
 
     [Fact]
-    public void The_relay_check_accepts_custom_types_it_does_not_know_but_not_a_bad_frame()
+    public void The_relay_check_passes_a_card_and_refuses_custom_types_no_table_reads()
     {
+        byte[] card = [6, 0, 0, 0, 1, 8, KnownCustomTypes.Card, 0, 0, 0, 8, 0, 0, 0, 1, 0, 0, 0, 3];
         byte[] unknownType = [6, 0, 0, 0, 1, 8, 99, 0, 0, 0, 2, 1, 2];
+        byte[] shortCard = [6, 0, 0, 0, 1, 8, KnownCustomTypes.Card, 0, 0, 0, 4, 0, 0, 0, 1];
+        byte[] cardsAsKeys = [6, 0, 0, 0, 1, 7, 0, 0, 0, 2, .. card[5..], 0, .. card[5..], 0];
 
-        WireReader.Validate(unknownType, asArgs: true);
-        Assert.Throws<WireFormatException>(() => WireReader.Validate(unknownType[..^1], asArgs: true));
-        Assert.Throws<WireFormatException>(() => WireReader.DecodeArgs(unknownType));
+        WireReader.Check(card, asArgs: true);
+        Assert.Contains("unknown custom type code 99", Assert.Throws<WireFormatException>(() => WireReader.Check(unknownType, asArgs: true)).Message, StringComparison.Ordinal);
+        Assert.Throws<WireFormatException>(() => WireReader.Check(shortCard, asArgs: true));
+        Assert.Contains("appears twice", Assert.Throws<WireFormatException>(() => WireReader.Check(cardsAsKeys, asArgs: true)).Message, StringComparison.Ordinal);
+    }
+
+    private static bool Refuses(Action read)
+    {
+        try
+        {
+            read();
+            return false;
+        }
+        catch (WireFormatException)
+        {
+            return true;
+        }
     }
 
     [Fact]

@@ -24,6 +24,15 @@ internal sealed class DyingStore(IPreferences store, int dieAtWrite) : IPreferen
 
     public void SetString(string key, string value) => Write(() => store.SetString(key, value));
 
+    public void AddInt(string key, int delta) => Write(() => store.AddInt(key, delta));
+
+    public bool Apply(StoreChange change)
+    {
+        var applied = false;
+        Write(() => applied = store.Apply(change));
+        return applied;
+    }
+
     public T InTransaction<T>(Func<T> body) => store.InTransaction(body);
 
     private void Write(Action write)

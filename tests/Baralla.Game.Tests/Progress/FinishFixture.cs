@@ -1,5 +1,5 @@
 using Baralla.Engine;
-using Baralla.Game.Tests.Rules;
+using Baralla.Rules.Tests;
 using Baralla.I18n;
 using Baralla.Match;
 using Baralla.Online;

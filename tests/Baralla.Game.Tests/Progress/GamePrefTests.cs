@@ -212,13 +212,11 @@ public class GamePrefTests
     }
 
     [Fact]
-    public void A_name_that_is_not_a_text_is_replaced_by_a_new_one()
+    public void A_name_stored_as_a_number_reads_as_its_digits_and_is_kept()
     {
         _store.SetInt("username", 7);
 
-        var name = GamePref.getUsername();
-
-        Assert.Matches("^Jugador[0-9]{4}$", name);
-        Assert.Equal(name, _store.GetString("username"));
+        Assert.Equal("7", GamePref.getUsername());
+        Assert.Equal(7, _store.GetInt("username"));
     }
 }

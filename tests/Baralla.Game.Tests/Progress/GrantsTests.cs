@@ -105,4 +105,115 @@ public sealed class GrantsTests : IDisposable
         }
         AssertTheCoinsAddUp();
     }
+
+    [Fact]
+    public void Two_games_on_one_file_lose_no_win_and_no_coin_while_another_program_holds_the_file_a_while()
+    {
+        new SqlitePreferences(DbPath).Dispose();
+        const int wins = 120;
+        using var bothReady = new Barrier(3);
+        using var lockTaken = new ManualResetEventSlim();
+        void Play()
+        {
+            using var store = new SqlitePreferences(DbPath, lockWait: TimeSpan.FromMilliseconds(200));
+            new Runtime(store);
+            bothReady.SignalAndWait();
+            GamePref.saveGameMode(GamePref.PLAY_ALONE);
+            for (var i = 0; i < wins; i++)
+            {
+                if (i == wins / 3)
+                    lockTaken.Wait();
+                Grants.win(10);
+                Thread.Sleep(2);
+            }
+        }
+        var games = new[] { Task.Run(Play), Task.Run(Play) };
+        bothReady.SignalAndWait();
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            other.Open();
+            using var hold = other.CreateCommand();
+            hold.CommandText = "BEGIN IMMEDIATE; UPDATE prefs SET value = value;";
+            hold.ExecuteNonQuery();
+            lockTaken.Set();
+            Thread.Sleep(1500);
+        }
+        Task.WaitAll(games);
+
+        using var after = new SqlitePreferences(DbPath);
+        Assert.Equal(2 * wins, after.GetInt("win_matches1"));
+        Assert.Equal(2 * wins * 10, after.GetInt(CoinsHelper.gameCoins));
+    }
+
+    private void StoreRaw(params (string Key, long Kind, object Value)[] rows)
+    {
+        new SqlitePreferences(DbPath).Dispose();
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False");
+        connection.Open();
+        foreach (var (key, kind, value) in rows)
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($k, $t, $v);";
+            cmd.Parameters.AddWithValue("$k", key);
+            cmd.Parameters.AddWithValue("$t", kind);
+            cmd.Parameters.AddWithValue("$v", value);
+            cmd.ExecuteNonQuery();
+        }
+    }
+
+    public static TheoryData<string, long, object, int> FirstStartFlags => new()
+    {
+        { "text one", 2, "1", 0 },         // given, as text
+        { "unreadable", 2, "granted", 0 }, // cannot be read: counts as given
+        { "real one", 1, 1.0, 0 },         // given, as a real number
+        { "text zero", 2, "0", 250 },      // still due, as text
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstStartFlags))]
+    public void The_first_start_coins_are_paid_only_while_the_flag_reads_as_zero(string what, long kind, object flag, int paid)
+    {
+        StoreRaw((AppParams.firtsTimeCoins, kind, flag), (CoinsHelper.gameCoins, 2, "560"));
+        using (var store = new SqlitePreferences(DbPath))
+        {
+            new Runtime(store);
+            Assert.True(Grants.firstStart() == (paid > 0), what);
+        }
+        using var after = new SqlitePreferences(DbPath);
+        Assert.Equal(560 + paid, after.GetInt(CoinsHelper.gameCoins));
+    }
+
+    [Theory]
+    [InlineData(0L)]   // today's date stored as an integer
+    [InlineData(2L)]   // ... as text
+    public void A_daily_date_stored_as_a_number_still_counts_so_the_reward_is_paid_once(long kind)
+    {
+        var today = new DateTime(2026, 3, 15).Ticks;
+        StoreRaw((DailyCoinsManager.dailyCoins, kind, kind == 2 ? today.ToString(System.Globalization.CultureInfo.InvariantCulture) : today),
+            (CoinsHelper.gameCoins, 0, 300L));
+        using (var store = new SqlitePreferences(DbPath))
+        {
+            new Runtime(store);
+            Assert.False(Grants.daily(today, 10));
+            Assert.True(Grants.daily(today + TimeSpan.TicksPerDay, 10));
+            Assert.False(Grants.daily(today + TimeSpan.TicksPerDay, 10));
+        }
+        using var after = new SqlitePreferences(DbPath);
+        Assert.Equal(310, after.GetInt(CoinsHelper.gameCoins));
+    }
+
+    [Fact]
+    public void An_unreadable_daily_date_pays_nothing_today_and_the_reward_again_tomorrow()
+    {
+        var today = new DateTime(2026, 3, 15).Ticks;
+        StoreRaw((DailyCoinsManager.dailyCoins, 2, "yesterday?"), (CoinsHelper.gameCoins, 0, 300L));
+        using (var store = new SqlitePreferences(DbPath))
+        {
+            new Runtime(store);
+            Assert.False(Grants.daily(today, 10));
+            Assert.True(Grants.daily(today + TimeSpan.TicksPerDay, 10));
+        }
+        using var after = new SqlitePreferences(DbPath);
+        Assert.Equal(310, after.GetInt(CoinsHelper.gameCoins));
+    }
 }

@@ -173,7 +173,7 @@ public sealed class LocalProfileTests : IDisposable
         var game = ServicesGame.Start(store);
         foreach (var entry in GameServiceCatalog.All)
             store.SetString((entry.IsAchievement ? LocalProfile.ACHIEVEMENT_PREFIX : LocalProfile.LEADERBOARD_PREFIX) + entry.Id, "|@;\u0000|||x");
-        store.SetInt(LocalProfile.ACHIEVEMENT_PREFIX + GPSID.achievement_ganar_100, 42); // a value of another type
+        store.SetInt(LocalProfile.ACHIEVEMENT_PREFIX + GPSID.achievement_ganar_100, 42); // a number where "steps|date" is kept reads as the steps
 
         game.Click("ButtonArchievements");
         game.Frame();
@@ -182,7 +182,7 @@ public sealed class LocalProfileTests : IDisposable
         PlayGames.unlockArchievementWinGames();
         PlayGames.reportScore(3, GPSID.leaderboard_partidas_multijugador_ganadas);
 
-        Assert.Equal(1, Progress(GPSID.achievement_ganar_100).Steps);
+        Assert.Equal(43, Progress(GPSID.achievement_ganar_100).Steps);
         Assert.Equal(3, LocalProfile.getLeaderboard(Entry(GPSID.leaderboard_partidas_multijugador_ganadas)).Best);
     }
 

@@ -195,6 +195,57 @@ public class ButtonDropdownTests : IDisposable
         Assert.Equal(AppSettings.androidMakerWeb, _game.Urls.Opened[2]);
     }
 
+    public static TheoryData<string, UrlOutcome> EntriesThatNothingOpens()
+    {
+        var data = new TheoryData<string, UrlOutcome>();
+        foreach (var entry in new[] { "ButtonRate", "ButtonSendMail", "ButtonMyAPPs" })
+            foreach (var outcome in new[] { UrlOutcome.NotHandedOn, UrlOutcome.NothingOpensIt })
+                data.Add(entry, outcome);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EntriesThatNothingOpens))]
+    public void An_address_nothing_opens_is_told_in_a_toast_that_offers_to_copy_it(string entryName, UrlOutcome outcome)
+    {
+        var menu = RealMenu();
+        _game.Urls.Outcome = outcome;
+        var clipboard = (MemoryClipboard)_game.Platform.Clipboard;
+        var entry = new[] { menu.ButtonRate, menu.ButtonSendMail, menu.ButtonMyAPPs }.Single(b => b!.Node.Name == entryName)!;
+        menu.MovePanel();
+        entry.Click();
+        _game.Runtime.Tick(1f / 60f);
+
+        Assert.Equal(Util.NotOpenedTag, _game.ToastText);
+        var button = _game.Toasts.Single().Find(Baralla.Screens.Templates.Toasts.ButtonPath)!;
+        Assert.Equal(Util.CopyAddressTag, button.GetComponentInChildren<Label>()!.Text);
+        Assert.Equal("", clipboard.Text);
+        _game.Click(button);
+
+        var opened = Assert.Single(_game.Urls.Opened);
+        Assert.Equal(entryName == "ButtonSendMail" ? AppSettings.supportMail : opened, clipboard.Text);
+        Assert.Equal("Copied to the clipboard", _game.ToastText);
+        _game.Runtime.Advance(1.6);
+        Assert.Empty(_game.Toasts);
+    }
+
+    [Fact]
+    public void An_address_that_opens_shows_no_toast_and_the_toast_of_one_that_does_not_goes_by_itself()
+    {
+        var menu = RealMenu();
+        menu.MovePanel();
+        menu.ButtonMyAPPs!.Click();
+        _game.Runtime.Tick(1f / 60f);
+        Assert.Empty(_game.Toasts);
+
+        _game.Urls.Outcome = UrlOutcome.NothingOpensIt;
+        menu.ButtonMyAPPs.Click();
+        _game.Runtime.Tick(1f / 60f);
+        Assert.Equal(Util.NotOpenedTag, _game.ToastText);
+        _game.Runtime.Advance(Util.NotOpenedSeconds + 0.1);
+        Assert.Empty(_game.Toasts);
+    }
+
     [Fact]
     public void The_about_entry_shows_the_games_name_version_maker_and_logo_and_OK_hides_it()
     {

@@ -86,6 +86,8 @@ public sealed class StoreNoticeTests : IDisposable
 
         public void SetString(string key, string value) => store.SetString(key, value);
 
+        public bool Apply(StoreChange change) => store.Apply(change);
+
         public T InTransaction<T>(Func<T> body) => store.InTransaction(body);
     }
 }

@@ -1,6 +1,7 @@
 using Baralla.Engine;
 using Baralla.Match;
 using Baralla.Rules;
+using Baralla.Rules.Tests;
 using Baralla.Shell;
 
 namespace Baralla.Game.Tests.Shell;
@@ -14,66 +15,6 @@ public sealed class StringUtilTests : IDisposable
 
     public void Dispose() => _log.Dispose();
 
-    [Theory]
-    [InlineData(0, new int[0])]
-    [InlineData(1, new int[0])]
-    [InlineData(2, new[] { 2 })]
-    [InlineData(5, new[] { 5, 4, 3, 2 })]
-    public void Shuffle_draws_once_per_position_but_the_first(int n, int[] bounds)
-    {
-        var random = RecordingRandom.KeepingOrder();
-        StringUtil.rnd = random;
-        var list = Enumerable.Range(0, n).ToList();
-
-        StringUtil.Shuffle(list);
-
-        Assert.Equal(bounds, random.Bounds);
-        Assert.Equal(Enumerable.Range(0, n), list);
-    }
-
-    [Fact]
-    public void Shuffle_fills_the_last_position_first()
-    {
-        var draws = new Queue<int>([1, 0, 1]);
-        StringUtil.rnd = new RecordingRandom(_ => draws.Dequeue());
-        var list = new List<string> { "a", "b", "c", "d" };
-
-        StringUtil.Shuffle(list);
-
-        // swap(1, 3): a d c b; swap(0, 2): c d a b; swap(1, 1): unchanged.
-        Assert.Equal(["c", "d", "a", "b"], list);
-    }
-
-    // Every card must be able to land in every position: over many seeded shuffles the counts of card i at
-    // position j stay within a chi-square bound of the uniform spread, and none is zero.
-    [Fact]
-    public void Shuffled_decks_spread_every_card_over_every_position()
-    {
-        const int Shuffles = 9600;
-        const int Size = 48;
-        StringUtil.rnd = new Random(20240611);
-        var counts = new int[Size, Size];
-        var deck = new List<int>(Size);
-        for (var s = 0; s < Shuffles; s++)
-        {
-            deck.Clear();
-            deck.AddRange(Enumerable.Range(0, Size));
-            StringUtil.Shuffle(deck);
-            for (var position = 0; position < Size; position++)
-                counts[deck[position], position]++;
-        }
-
-        var expected = Shuffles / (double)Size;
-        var chiSquare = 0.0;
-        foreach (var observed in counts)
-        {
-            Assert.True(observed > 0);
-            chiSquare += (observed - expected) * (observed - expected) / expected;
-        }
-        // 47 × 47 degrees of freedom: mean 2209, standard deviation about 66; five of them above is far out.
-        Assert.InRange(chiSquare, 0, 2209 + 5 * 66.5);
-    }
-
     [Fact]
     public void A_seeded_runtime_deals_the_same_deck_every_time_and_another_seed_another()
     {
@@ -81,7 +22,10 @@ public sealed class StringUtilTests : IDisposable
         {
             _ = new Runtime(seed: seed);
             var deck = new List<Card>();
-            Deck.inicialitzarBaralla(deck, 12);
+            for (var pal = 1; pal <= 4; pal++)
+                for (var numero = 1; numero <= 12; numero++)
+                    deck.Add(new Card(pal, numero));
+            StringUtil.Shuffle(deck);
             return deck;
         }
 

@@ -1,4 +1,4 @@
-using Baralla.Server.Engagement;
+using Baralla.Maker;
 
 namespace Baralla.Server.Tests.Engagement;
 
@@ -34,7 +34,7 @@ public sealed class MakerSiteTests
         var uri = new Uri(server.Address, address);
 
         var reply = await http.GetAsync(uri);
-        var (status, body) = MakerSite.Bundled().Answer(uri.AbsolutePath, uri.Query);
+        var (status, body) = MakerSite.Over(Path.Combine(ServerApp.Folder, "Data")).Answer(uri.AbsolutePath, uri.Query);
 
         Assert.Equal((int)reply.StatusCode, status);
         Assert.Equal(await reply.Content.ReadAsByteArrayAsync(), body);

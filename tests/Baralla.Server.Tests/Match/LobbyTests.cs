@@ -3,8 +3,7 @@ using Baralla.Online.Wire;
 
 namespace Baralla.Server.Tests.Match;
 
-/// <summary>Runs game clients, whose log is process-wide: with the other such tests, one at a time.</summary>
-[Collection(Engagement.GameClients.Name)]
+/// <summary>What the lobby lists and what joining and creating rooms answer.</summary>
 public class LobbyTests
 {
     /// <summary>The rooms a lobby would list from the updates seen so far: open, visible and not removed.</summary>

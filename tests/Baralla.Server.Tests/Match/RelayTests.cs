@@ -3,8 +3,7 @@ using Baralla.Rules;
 
 namespace Baralla.Server.Tests.Match;
 
-/// <summary>Runs game clients, whose log is process-wide: with the other such tests, one at a time.</summary>
-[Collection(Engagement.GameClients.Name)]
+/// <summary>Calls relayed from one member of a room to the others, in order and only within the room.</summary>
 public class RelayTests
 {
     private static readonly RoomOptions ThreeSeats = new() { MaxPlayers = 3 };
@@ -19,8 +18,8 @@ public class RelayTests
 
         for (var i = 0; i < 5; i++)
         {
-            a.Client.Rpc(TestTable.Id, "RPC_TirarCarta", i, true);
-            b.Client.Rpc(TestTable.Id, "RPC_TirarCarta", 10 + i, false);
+            a.Client.Rpc(TestTable.Id, "Move", i, true);
+            b.Client.Rpc(TestTable.Id, "Move", 10 + i, false);
         }
         Players.RunUntil(() => a.Table.Calls.Count == 10 && b.Table.Calls.Count == 10, a, b);
 
@@ -31,8 +30,8 @@ public class RelayTests
         Assert.Empty(c.Table.Calls);
         c.Client.RegisterNetworkedObject(TestTable.Id, c.Table);
 
-        var fromA = Enumerable.Range(0, 5).Select(i => $"tirar {i} True").ToArray();
-        var fromB = Enumerable.Range(10, 5).Select(i => $"tirar {i} False").ToArray();
+        var fromA = Enumerable.Range(0, 5).Select(i => $"move {i} True").ToArray();
+        var fromB = Enumerable.Range(10, 5).Select(i => $"move {i} False").ToArray();
         foreach (var member in new[] { a, b, c })
         {
             Assert.Equal(fromA, member.Table.From(a.Client.UserId!));

@@ -22,8 +22,9 @@ public sealed class SafetyTests : IDisposable
         var liarId = await liar.JoinAsync("spoof");
         var victim = other.Client.UserId!;
 
-        // It writes the victim's id where the game puts its own, in a call and in the turn timer's properties.
+        // It writes the victim's id where the game puts its own, in calls and in the turn timer's properties.
         await liar.Connection.SendAsync(MatchHubNames.Rpc, TestTable.Id, "RPC_TirarCarta", WireWriter.EncodeArgs([1, true, victim]));
+        await liar.Connection.SendAsync(MatchHubNames.Rpc, TestTable.Id, "Note", WireWriter.EncodeArgs(["forged", victim]));
         await liar.Connection.SendAsync(MatchHubNames.Rpc, TestTable.Id, "Note", WireWriter.EncodeArgs(["hello"]));
         await liar.Connection.SendAsync(MatchHubNames.SetProperties, new Dictionary<string, byte[]>
         {
@@ -32,12 +33,14 @@ public sealed class SafetyTests : IDisposable
         });
         Players.RunUntil(() => honest.Table.Calls.Count == 1 && honest.Properties.Count == 1, honest, other);
 
-        // The call with the made-up id has one value too many for the method and is dropped; the other
-        // arrives with the liar's real id. The property change is stamped with it too.
+        // The referee never relays a play it cannot follow; the other call with the made-up id has one value
+        // too many for its method and is dropped; the last arrives with the liar's real id. The property
+        // change is stamped with it too.
         Assert.Equal([("hello", liarId)], honest.Table.Calls);
         Assert.DoesNotContain(honest.Table.Calls, c => c.User == victim);
         Assert.Equal(liarId, honest.Properties[0].SenderId);
-        Assert.True(LogCaptured("RPC_TirarCarta' from " + liarId + " brings 3 values"));
+        Assert.Contains(liar.Refusals, r => r.What == MatchHubNames.Rpc);
+        Assert.True(LogCaptured("Note' from " + liarId + " brings 2 values"));
 
         // The turn timer goes by the stamp: the victim takes the change as the liar's, not as its own.
         var table = new GameMultiplayer { jugadorIDmultiplayer = victim };
@@ -75,6 +78,40 @@ public sealed class SafetyTests : IDisposable
         Assert.Equal(6, liar.Refusals.Count);
         Assert.All(liar.Refusals, r => Assert.False(string.IsNullOrWhiteSpace(r.Reason)));
         Assert.Contains(liar.Refusals, r => r.Reason.Contains("ends inside", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, byte[]> PayloadsNoReceiverReads => new()
+    {
+        { "a map with one key twice", [(byte)WireTag.Array, 0, 0, 0, 1, (byte)WireTag.Map, 0, 0, 0, 2, (byte)WireTag.Int, 0, 0, 0, 7, (byte)WireTag.Null, (byte)WireTag.Int, 0, 0, 0, 7, (byte)WireTag.Null] },
+        { "a map keyed by an array", [(byte)WireTag.Array, 0, 0, 0, 1, (byte)WireTag.Map, 0, 0, 0, 1, (byte)WireTag.Array, 0, 0, 0, 0, (byte)WireTag.Null] },
+        { "a map keyed by null", [(byte)WireTag.Array, 0, 0, 0, 1, (byte)WireTag.Map, 0, 0, 0, 1, (byte)WireTag.Null, (byte)WireTag.Null] },
+        { "a custom type nobody knows", [(byte)WireTag.Array, 0, 0, 0, 1, (byte)WireTag.Custom, 99, 0, 0, 0, 0] },
+        { "a card of seven bytes", [(byte)WireTag.Array, 0, 0, 0, 1, (byte)WireTag.Custom, KnownCustomTypes.Card, 0, 0, 0, 7, 0, 0, 0, 1, 0, 0, 0] },
+        { "a string that is not UTF-8", [(byte)WireTag.Array, 0, 0, 0, 1, (byte)WireTag.String, 0, 0, 0, 1, 0xFF] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PayloadsNoReceiverReads))]
+    public async Task The_relay_refuses_what_the_tables_reader_refuses_and_passes_a_card(string kind, byte[] payload)
+    {
+        CustomTypes.Register(typeof(Baralla.Rules.Card), GameMultiplayer.CARD_TYPE_CODE, GameMultiplayer.SerializeCard, GameMultiplayer.DeserializeCard);
+        Assert.Throws<WireFormatException>(() => WireReader.DecodeArgs(payload));
+        await using var server = await RunningServer.StartAsync();
+        await using var member = OnlinePlayer.Connect(server.Address, "Anna");
+        member.Client.CreateRoom("strict", new RoomOptions());
+        Players.RunUntil(() => member.Client.InRoom, member);
+        await using var liar = await RawClient.ConnectAsync(server.Address);
+        await liar.JoinAsync("strict");
+
+        await liar.Connection.SendAsync(MatchHubNames.Rpc, TestTable.Id, "Note", payload);
+        Assert.True(Players.TryUntil(() => liar.Refusals.Count == 1), kind);
+        byte[] card = [(byte)WireTag.Array, 0, 0, 0, 2, (byte)WireTag.Int, 0, 0, 0, 0, (byte)WireTag.Array, 0, 0, 0, 1,
+            (byte)WireTag.Custom, KnownCustomTypes.Card, 0, 0, 0, 8, 0, 0, 0, 1, 0, 0, 0, 3];
+        // The table's own deck message would go past the referee, which takes no one-card deck: the same card
+        // in a call the referee does not follow shows what the relay lets through.
+        await liar.Connection.SendAsync(MatchHubNames.Rpc, TestTable.Id, "Cards", card);
+        Players.RunUntil(() => member.Table.Calls.Count == 1, member);
+        Assert.StartsWith("baralla 0", member.Table.Calls[0].Call);
     }
 
     [Fact]

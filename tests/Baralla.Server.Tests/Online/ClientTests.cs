@@ -4,8 +4,7 @@ using Baralla.Server.Match;
 
 namespace Baralla.Server.Tests.Online;
 
-/// <summary>Runs game clients, whose log is process-wide: with the other such tests, one at a time.</summary>
-[Collection(Engagement.GameClients.Name)]
+/// <summary>The match client against the real server: its clock, room properties, screens, names and disconnects.</summary>
 public class ClientTests
 {
     [Theory]

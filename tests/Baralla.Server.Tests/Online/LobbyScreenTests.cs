@@ -7,7 +7,6 @@ using Baralla.Shell;
 namespace Baralla.Server.Tests.Online;
 
 /// <summary>The real lobby screen in a headless game on the real service.</summary>
-[Collection(Engagement.GameClients.Name)]
 public class LobbyScreenTests
 {
     private static List<RoomListEntry> Rows(OnlineGame game) =>

@@ -1,3 +1,4 @@
+using System.Net.Http.Json;
 using System.Text.Json;
 using Baralla.Match;
 using Baralla.Online;
@@ -8,15 +9,14 @@ using Baralla.Shell;
 namespace Baralla.Server.Tests.Online;
 
 /// <summary>Two whole games in this process, each with its own client, meeting on the real server.</summary>
-[Collection(Engagement.GameClients.Name)]
 public class OnlineMatchTests
 {
     [Theory]
-    [InlineData(3, 4, BotBrain.normal, AnimationSpeed.Instant)]
-    [InlineData(11, 12, BotBrain.random, AnimationSpeed.Fast)]
-    public async Task Two_players_meet_in_the_lobby_and_play_a_whole_match_that_both_tell_alike(int seedA, int seedB, BotBrain brain, AnimationSpeed speed)
+    [InlineData(3, 4, BotBrain.normal, AnimationSpeed.Instant, false)]
+    [InlineData(11, 12, BotBrain.random, AnimationSpeed.Fast, true)]
+    public async Task Two_players_meet_in_the_lobby_and_play_a_whole_match_that_both_tell_alike(int seedA, int seedB, BotBrain brain, AnimationSpeed speed, bool postgres)
     {
-        await using var server = await RunningServer.StartAsync();
+        await using var server = await RunningServer.StartAsync(postgres ? await RunningServer.PostgresStoreAsync() : []);
         await using var anna = new OnlineGame(server.Address, "Anna", seedA, speed);
         await using var biel = new OnlineGame(server.Address, "Biel", seedB, speed);
         anna.BotPlays(brain);
@@ -48,6 +48,52 @@ public class OnlineMatchTests
         Assert.Equal((1, 1), (anna.OnlineResults, biel.OnlineResults));
         Assert.Equal("Biel", anna.Do(GamePref.getUserVsName));
         Assert.Equal("Anna", biel.Do(GamePref.getUserVsName));
+
+        // The server refereed the same match, stored it once and rated both from its own count.
+        OnlineGames.RunUntil(() => anna.Do(() => GameMultiplayer.lastResult) != null && biel.Do(() => GameMultiplayer.lastResult) != null, 10, anna, biel);
+        var (annaResult, bielResult) = (anna.Do(() => GameMultiplayer.lastResult)!, biel.Do(() => GameMultiplayer.lastResult)!);
+        var (points1, points2) = (result.GetProperty("points1").GetInt32(), result.GetProperty("points2").GetInt32());
+        Assert.Equal(annaResult.ResultId, bielResult.ResultId);
+        Assert.Equal((points1, points2), (annaResult.Points, annaResult.OpponentPoints));
+        Assert.Equal((points2, points1), (bielResult.Points, bielResult.OpponentPoints));
+        Assert.Equal(Math.Sign(points1 - points2), annaResult.Outcome);
+        Assert.Equal(-annaResult.Outcome, bielResult.Outcome);
+        var expected = annaResult.Outcome switch { 1 => (1662, 1338), -1 => (1338, 1662), _ => (1500, 1500) };
+        Assert.Equal(expected, (annaResult.RatingAfter, bielResult.RatingAfter));
+        using var http = server.NewHttpClient();
+        var board = await http.GetFromJsonAsync<Baralla.Online.Wire.LeaderboardRow[]>("api/leaderboard?board=rating&top=10");
+        Assert.Equal(2, board!.Length);
+        foreach (var (game, mine) in new[] { (anna, annaResult), (biel, bielResult) })
+        {
+            var stats = (await http.GetFromJsonAsync<Baralla.Online.Wire.PlayerStats>($"api/player/{game.Client.LocalPlayer.Id}"))!;
+            Assert.Equal((1, mine.Outcome == 1 ? 1 : 0, mine.Outcome == 0 ? 1 : 0, mine.Outcome == -1 ? 1 : 0), (stats.Games, stats.Wins, stats.Draws, stats.Losses));
+            Assert.Equal(mine.RatingAfter, stats.Rating);
+            Assert.Equal(mine.RatingAfter, game.Client.LocalPlayer.Rating);
+            Assert.Contains(board, row => row.Id == stats.Id && row.Value == stats.Rating && row.Name == game.Name);
+        }
+    }
+
+    // Each device drives its own match state from the deck message and the plays; seat for seat (each device
+    // is seat 1 on its own table) the two tell one match.
+    [Fact]
+    public async Task Both_devices_follow_one_match_state_seat_for_seat()
+    {
+        await using var server = await RunningServer.StartAsync();
+        await using var anna = new OnlineGame(server.Address, "Anna", 21);
+        await using var biel = new OnlineGame(server.Address, "Biel", 22);
+        anna.BotPlays(BotBrain.random);
+        biel.BotPlays(BotBrain.random);
+
+        OnlineGames.Meet(anna, biel);
+        OnlineGames.RunUntil(() => anna.Table?.State is { IsOver: true } && biel.Table?.State is { IsOver: true }, 90, anna, biel);
+
+        var annas = anna.Do(() => anna.Table!.State!.Copy());
+        var biels = biel.Do(() => biel.Table!.State!.Copy());
+        Assert.Equal(annas.Won(1), biels.Won(2));
+        Assert.Equal(annas.Won(2), biels.Won(1));
+        Assert.Equal(annas.Turned, biels.Turned);
+        Assert.True(annas.History.Count >= 48);
+        Assert.Equal(annas.History.Select(e => e with { Seat = 3 - e.Seat, Leader = 3 - e.Leader }), biels.History);
     }
 
     [Theory]

@@ -1,12 +1,16 @@
+using System.Net.Http.Json;
 using Baralla.Online;
+using Baralla.Online.Wire;
+using Baralla.Progress;
 using Baralla.Rules;
 using Baralla.Shell;
 
 namespace Baralla.Server.Tests.Online;
 
-/// <summary>Messages that cannot belong to the match the table plays: each ends it with a dialog of its own,
-/// records nothing, and leaves the room; none stops the game.</summary>
-[Collection(Engagement.GameClients.Name)]
+/// <summary>Messages that cannot belong to the match, from a client that writes what it likes: the server's
+/// referee stops each one before it reaches the honest game, tells the liar why, tells the game the match
+/// ended on the liar's forfeit, and stores the forfeit; the game shows it, records nothing itself and
+/// leaves the room; none stops the game.</summary>
 public class OutOfStepTests
 {
     private static Card[] WholeDeck() => Decks.Dealing(Decks.C(2, 5), [Decks.C(1, 1), Decks.C(1, 2), Decks.C(1, 4)], [Decks.C(3, 1), Decks.C(3, 2), Decks.C(3, 4)]).ToArray();
@@ -31,7 +35,7 @@ public class OutOfStepTests
     public async Task A_deck_that_is_not_the_48_cards_once_each_ends_the_match_before_the_deal(string what, Card[] deck)
     {
         await using var server = await RunningServer.StartAsync();
-        await using var liar = OnlinePlayer.Connect(server.Address, "Liar");
+        await using var liar = OnlinePlayer.Connect(server.Address, "Liar", playerKey: PlayerKeys.New());
         await using var anna = new OnlineGame(server.Address, "Anna", 41);
         await Liar.Seat(liar, anna);
         OnlineGames.RunUntil(() => anna.Table is { phase: GameMultiplayer.Phase.Opening }, 10, [anna], liar);
@@ -39,10 +43,10 @@ public class OutOfStepTests
         Liar.Deal(liar, 1, deck);
 
         OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.Stopped, 10, [anna], liar);
-        Assert.True(anna.Table!.dialogOutOfStep!.ActiveSelf, what);
+        Assert.True(anna.Table!.dialogForfeit!.ActiveSelf, what);
+        Assert.Contains("'Liar'", anna.Table.textForfeit!.Text, StringComparison.Ordinal);
         Assert.Equal(0, anna.Table.trickNumber);
-        OnlineGames.RunUntil(() => !anna.Client.InRoom && liar.Client.CurrentRoom!.PlayerCount == 1, 10, [anna], liar);
-        Assert.Equal(0, anna.OnlineResults);
+        await ForfeitStoredAsync(server, liar, anna);
         anna.Do(anna.Table.OnClicDesconnectarIPerdre);
         OnlineGames.RunUntil(() => anna.Screen == SceneManagerMirot.GameSceneMultiplayerLobby, 10, [anna], liar);
     }
@@ -66,10 +70,11 @@ public class OutOfStepTests
     [InlineData(Lie.LeadBelowTheHand, 2)]
     [InlineData(Lie.ExchangeOfAPlainCard, 2)]
     [InlineData(Lie.SecondDeck, 2)]
-    public async Task A_play_or_exchange_the_match_cannot_hold_ends_it(Lie lie, int annaLeads)
+    [InlineData(Lie.LeadOutsideTheHand, 2, true)]
+    public async Task A_play_or_exchange_the_match_cannot_hold_ends_it(Lie lie, int annaLeads, bool postgres = false)
     {
-        await using var server = await RunningServer.StartAsync();
-        await using var liar = OnlinePlayer.Connect(server.Address, "Liar");
+        await using var server = await RunningServer.StartAsync(postgres ? await RunningServer.PostgresStoreAsync() : []);
+        await using var liar = OnlinePlayer.Connect(server.Address, "Liar", playerKey: PlayerKeys.New());
         await using var anna = new OnlineGame(server.Address, "Anna", 42);
         await Liar.Seat(liar, anna);
         OnlineGames.RunUntil(() => anna.Table is { phase: GameMultiplayer.Phase.Opening }, 10, [anna], liar);
@@ -105,17 +110,38 @@ public class OutOfStepTests
         }
 
         OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.Stopped, 10, [anna], liar);
-        Assert.True(anna.Table!.dialogOutOfStep!.ActiveSelf);
+        Assert.True(anna.Table!.dialogForfeit!.ActiveSelf);
         Assert.False(anna.Table.dialogDesconnectatCompany!.ActiveSelf);
-        OnlineGames.RunUntil(() => !anna.Client.InRoom, 10, [anna], liar);
+        Assert.False(anna.Table.dialogOutOfStep!.ActiveSelf);
+        await ForfeitStoredAsync(server, liar, anna);
+    }
+
+    /// <summary>The liar was told its move was forbidden, Anna's table never saw it, Anna left the room without
+    /// a local result, and the server stored one result: the liar's loss, Anna's win, whose rating change
+    /// reached both and shows on Anna's dialog.</summary>
+    private static async Task ForfeitStoredAsync(RunningServer server, OnlinePlayer liar, OnlineGame anna)
+    {
+        OnlineGames.RunUntil(() => !anna.Client.InRoom && liar.Events.Any(e => e.StartsWith("result", StringComparison.Ordinal))
+            && anna.Table!.textForfeit!.Text.Contains(" (+", StringComparison.Ordinal), 10, [anna], liar);
+        Assert.Contains(liar.Refusals, r => r.Code == MatchCodes.ForbiddenMove && r.What == MatchHubNames.Rpc);
+        Assert.Contains("forfeit mine", liar.Events);
         Assert.Equal(0, anna.OnlineResults);
+        var result = anna.Do(() => GameMultiplayer.lastResult);
+        Assert.Equal<(int?, bool?)>((1, true), (result?.Outcome, result?.Forfeit));
+        using var http = server.NewHttpClient();
+        var liarStats = await http.GetFromJsonAsync<PlayerStats>($"api/player/{liar.Client.LocalPlayer.Id}");
+        var annaStats = await http.GetFromJsonAsync<PlayerStats>($"api/player/{anna.Client.LocalPlayer.Id}");
+        Assert.Equal((1, 0, 0, 1), (liarStats!.Games, liarStats.Wins, liarStats.Draws, liarStats.Losses));
+        Assert.Equal((1, 1, 0, 0), (annaStats!.Games, annaStats.Wins, annaStats.Draws, annaStats.Losses));
+        Assert.True(annaStats.Rating > 1500 && liarStats.Rating < 1500);
+        Assert.Equal(anna.Do(PlayerIdentity.getPlayerKey), anna.Client.PlayerKey);
     }
 
     [Fact]
     public async Task A_lead_of_a_real_card_is_played_on_the_table_as_sent()
     {
         await using var server = await RunningServer.StartAsync();
-        await using var liar = OnlinePlayer.Connect(server.Address, "Liar");
+        await using var liar = OnlinePlayer.Connect(server.Address, "Liar", playerKey: PlayerKeys.New());
         await using var anna = new OnlineGame(server.Address, "Anna", 43);
         await Liar.Seat(liar, anna);
         OnlineGames.RunUntil(() => anna.Table is { phase: GameMultiplayer.Phase.Opening }, 10, [anna], liar);

@@ -2,8 +2,7 @@ using Baralla.Online;
 
 namespace Baralla.Server.Tests.Online;
 
-/// <summary>Runs game clients, whose log is process-wide: with the other such tests, one at a time.</summary>
-[Collection(Engagement.GameClients.Name)]
+/// <summary>A seat through dropped connections: kept within the player time, lost after it, taken over by a new connection.</summary>
 public class SeatTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Baralla.Online;
 namespace Baralla.Server.Tests.Online;
 
 /// <summary>The turn's countdown and its limit, read against a service clock the test moves.</summary>
-[Collection(Engagement.GameClients.Name)]
 public class TurnTimerTests
 {
     // Anna leads the first trick; her table's clock is the test's from the moment both tables agree her turn began.

@@ -7,10 +7,10 @@ namespace Baralla.Server.Tests;
 /// Its notices arrive on its own runtime's dispatcher; <see cref="Players.RunUntil"/> turns the frames.</summary>
 internal sealed class OnlinePlayer : IAsyncDisposable
 {
-    public OnlinePlayer(Uri server, string nickname)
+    public OnlinePlayer(Uri server, string nickname, string? playerKey = null)
     {
         Runtime = new Runtime(seed: 1);
-        Client = new MatchClient(Runtime, server) { NickName = nickname };
+        Client = new MatchClient(Runtime, server) { NickName = nickname, PlayerKey = playerKey };
         Table = new TestTable();
         Client.Connected += () => Events.Add("connected");
         Client.Disconnected += c => Events.Add("disconnected " + c);
@@ -26,6 +26,9 @@ internal sealed class OnlinePlayer : IAsyncDisposable
         Client.CreateRoomFailed += f => Events.Add("create failed " + f.Code);
         Client.RoomListUpdated += rows => Rows.AddRange(rows);
         Client.RoomPropertiesChanged += p => Properties.Add(p);
+        Client.MatchForfeited += f => Events.Add("forfeit " + (f.IsLocal ? "mine" : "theirs"));
+        Client.MatchResultArrived += r => Events.Add($"result {r.Outcome} {r.RatingBefore}->{r.RatingAfter}");
+        Client.Refused += r => Refusals.Add(r);
     }
 
     public Runtime Runtime { get; }
@@ -34,13 +37,14 @@ internal sealed class OnlinePlayer : IAsyncDisposable
     public List<string> Events { get; } = [];
     public List<Baralla.Online.Wire.RoomInfo> Rows { get; } = [];
     public List<PropertiesChanged> Properties { get; } = [];
+    public List<Baralla.Online.Wire.Refusal> Refusals { get; } = [];
 
     public void Tick() => Runtime.Tick(1f / 60f);
 
     /// <summary>Connected and welcomed, with the table registered as the networked object.</summary>
-    public static OnlinePlayer Connect(Uri server, string nickname, bool registerTable = true)
+    public static OnlinePlayer Connect(Uri server, string nickname, bool registerTable = true, string? playerKey = null)
     {
-        var player = new OnlinePlayer(server, nickname);
+        var player = new OnlinePlayer(server, nickname, playerKey);
         player.Client.Connect();
         Players.RunUntil(() => player.Client.IsConnectedAndReady, player);
         if (registerTable)

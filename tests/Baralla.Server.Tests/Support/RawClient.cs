@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Baralla.Online.Wire;
+using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -13,15 +14,22 @@ internal sealed class RawClient : IAsyncDisposable
     public HubConnection Connection { get; }
     public ConcurrentQueue<Refusal> Refusals { get; } = new();
     public ConcurrentQueue<RpcMessage> Calls { get; } = new();
+    public ConcurrentQueue<RoomFailure> Failures { get; } = new();
+    public ConcurrentQueue<RoomInfo> Rooms { get; } = new();
     public TaskCompletionSource<HelloReply> Welcome { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     public TaskCompletionSource<RoomSnapshot> Joined { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     public TaskCompletionSource<DisconnectMessage> Ended { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     public TaskCompletionSource<Exception?> Closed { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public static async Task<RawClient> ConnectAsync(Uri server, string nickname = "raw", int maxMessage = 1 << 20, string? rejoinToken = null)
+    public static async Task<RawClient> ConnectAsync(Uri server, string nickname = "raw", int maxMessage = 1 << 20, string? rejoinToken = null, string? playerKey = null)
     {
         var connection = new HubConnectionBuilder()
-            .WithUrl(new Uri(server, "match"), o => o.ApplicationMaxBufferSize = maxMessage)
+            .WithUrl(new Uri(server, "match"), o =>
+            {
+                o.ApplicationMaxBufferSize = maxMessage;
+                o.Transports = HttpTransportType.WebSockets;
+                o.SkipNegotiation = true;
+            })
             .AddMessagePackProtocol()
             .Build();
         var raw = new RawClient(connection);
@@ -29,6 +37,12 @@ internal sealed class RawClient : IAsyncDisposable
         connection.On<RoomSnapshot>(MatchHubNames.OnJoinedRoom, r => raw.Joined.TrySetResult(r));
         connection.On<Refusal>(MatchHubNames.OnRefused, r => raw.Refusals.Enqueue(r));
         connection.On<RpcMessage>(MatchHubNames.OnRpc, r => raw.Calls.Enqueue(r));
+        connection.On<RoomFailure>(MatchHubNames.OnRoomFailed, r => raw.Failures.Enqueue(r));
+        connection.On<RoomInfo[]>(MatchHubNames.OnRoomList, rows =>
+        {
+            foreach (var row in rows)
+                raw.Rooms.Enqueue(row);
+        });
         connection.On<DisconnectMessage>(MatchHubNames.OnDisconnect, r => raw.Ended.TrySetResult(r));
         connection.Closed += e =>
         {
@@ -36,7 +50,7 @@ internal sealed class RawClient : IAsyncDisposable
             return Task.CompletedTask;
         };
         await connection.StartAsync();
-        await connection.SendAsync(MatchHubNames.Hello, new HelloRequest { Nickname = nickname, RejoinToken = rejoinToken });
+        await connection.SendAsync(MatchHubNames.Hello, new HelloRequest { Nickname = nickname, RejoinToken = rejoinToken, PlayerKey = playerKey });
         return raw;
     }
 

@@ -20,5 +20,14 @@ internal sealed class TestTable
     [RemoteCall]
     public void Note(string text, string user) => Calls.Add((text, user));
 
+    /// <summary>Cards in a call the referee does not follow.</summary>
+    [RemoteCall]
+    public void Cards(int n, Card[] cartes, string user) =>
+        Calls.Add(($"baralla {n} {string.Join(",", cartes.Select(c => c.ToString()))}", user));
+
+    /// <summary>A call the referee does not follow, for relaying many of them in rooms of any size.</summary>
+    [RemoteCall]
+    public void Move(int n, bool flag, string user) => Calls.Add(($"move {n} {flag}", user));
+
     public IEnumerable<string> From(string user) => Calls.Where(c => c.User == user).Select(c => c.Call);
 }

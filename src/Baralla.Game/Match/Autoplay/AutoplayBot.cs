@@ -136,7 +136,7 @@ public sealed class AutoplayBot : Component
             giveSeven(seven);
             return;
         }
-        tap(CPUPensa.triarQuinaCartaTirar(table.maJugador1, table.trumpSuit, leads ? null : table.carta1Tirada, false));
+        tap(CardTable.normalChoice(table.maJugador1, table.trumpSuit, leads ? null : table.carta1Tirada));
     }
 
     // The expert from the player's seat; a 7 is given by a tap, a 2 by a drop on the turned card.
@@ -177,7 +177,7 @@ public sealed class AutoplayBot : Component
         {
             foreach (var position in _live)
             {
-                if (DropZoneTrunfo.exchanges(position.card, table.cartaTrumfo!.card, table.stockHasCards))
+                if (table.mayExchange(position.card))
                 {
                     zone.dropCard(position.Node);
                     return;

@@ -118,8 +118,12 @@ public sealed class AutoplaySession : Component, IMatchObserver
     private IEnumerator nextMatch()
     {
         yield return new WaitForSeconds(pauseBetweenMatches);
-        if (!done)
-            SceneManagerMirot.goToScene(mode);
+        if (done)
+            yield break;
+        // A match against the CPU that waited is played on first, as a person would.
+        if (!online && ContinueMatch.offer())
+            yield break;
+        SceneManagerMirot.goToScene(mode);
     }
 
     private int mode => online ? Progress.GamePref.PLAY_MULTIPLAYER : Progress.GamePref.PLAY_ALONE;
@@ -144,6 +148,12 @@ public sealed class AutoplaySession : Component, IMatchObserver
     {
         started++;
         transcript?.matchStarted(nCartes, trump, leader, deck);
+    }
+
+    public void matchResumed(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck, MatchState state)
+    {
+        started++;
+        transcript?.matchResumed(nCartes, trump, leader, deck, state);
     }
 
     public void cardDrawn(int player, Card card, bool fromStock) => transcript?.cardDrawn(player, card, fromStock);

@@ -47,7 +47,15 @@ public sealed class MatchTranscript : IMatchObserver, IDisposable
         _bot = bot;
     }
 
-    public void matchStarted(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck) => Line(j =>
+    public void matchStarted(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck) => Line(j => matchLine(j, nCartes, trump, leader, deck, null));
+
+    /// <summary>The "match" line of a match continued from a save: "resumed":true, its deck and first leader as
+    /// dealt, and where it stands ("at"): the trick, its leader, the cards on the table, both hands, the
+    /// stock count, the turned card and what each side has won. The events after it go on from there.</summary>
+    public void matchResumed(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck, MatchState state) =>
+        Line(j => matchLine(j, nCartes, trump, leader, deck, state));
+
+    private void matchLine(Utf8JsonWriter j, int nCartes, Card trump, int leader, IReadOnlyList<Card> deck, MatchState? resumed)
     {
         j.WriteString("ev", "match");
         if (_online)
@@ -63,11 +71,41 @@ public sealed class MatchTranscript : IMatchObserver, IDisposable
         _cpu = null;
         _bot = null;
         _online = false;
-        j.WriteStartArray("deck");
-        foreach (var card in deck)
+        if (resumed != null)
+            j.WriteBoolean("resumed", true);
+        WriteCards(j, "deck", deck);
+        if (resumed != null)
+            WriteStanding(j, resumed);
+    }
+
+    private static void WriteStanding(Utf8JsonWriter j, MatchState state)
+    {
+        j.WriteStartObject("at");
+        j.WriteNumber("trick", state.Trick);
+        j.WriteNumber("leader", state.Leader);
+        if (state.Lead is { } lead)
+            WriteCard(j, "lead", lead);
+        if (state.Answer is { } answer)
+            WriteCard(j, "answer", answer);
+        WriteCards(j, "hand1", state.CardsIn(1));
+        WriteCards(j, "hand2", state.CardsIn(2));
+        j.WriteNumber("stock", state.StockCount);
+        WriteCard(j, "turned", state.Turned);
+        j.WriteBoolean("turnedTaken", state.TurnedTaken);
+        WriteCards(j, "won1", state.Won(1));
+        WriteCards(j, "won2", state.Won(2));
+        j.WriteNumber("points1", state.Points(1));
+        j.WriteNumber("points2", state.Points(2));
+        j.WriteEndObject();
+    }
+
+    private static void WriteCards(Utf8JsonWriter j, string name, IReadOnlyList<Card> cards)
+    {
+        j.WriteStartArray(name);
+        foreach (var card in cards)
             WriteCard(j, null, card);
         j.WriteEndArray();
-    });
+    }
 
     public void cardDrawn(int player, Card card, bool fromStock) => Line(j =>
     {

@@ -42,18 +42,9 @@ public sealed class DropZoneTrunfo : Component, IDropHandler
             return;
         // After a swap the hand holds the former turned card, which is never the 2 that a 7 would take, so
         // one check covers both exchanges.
-        if (Table is { } table && exchanges(cartaJugador.card, cartaTrunfo.card, table.stockHasCards))
+        if (Table is { } table && table.mayExchange(cartaJugador.card))
             exchange(table, cartaJugador, draggable);
         draggable.SetCatchesPointer(true);
-    }
-
-    /// <summary>Whether dropping <paramref name="hand"/> on the turned card <paramref name="trump"/> swaps them:
-    /// the 7 of trumps takes a turned 1, 3 or card above 7, the 2 of trumps a turned 7, while the stock has cards.</summary>
-    public static bool exchanges(Card hand, Card trump, bool stockHasCards)
-    {
-        if (!stockHasCards || hand.pal != trump.pal)
-            return false;
-        return hand.numero == 7 ? Puntuacio.comparacioCartes(trump) > 7 : hand.numero == 2 && trump.numero == 7;
     }
 
     /// <summary>Swaps the cards of the turned card and <paramref name="cartaJugador"/>; each shows its new face.</summary>

@@ -40,6 +40,7 @@ public sealed partial class CanvasGame
         }
         if (comencaRondaJugador == 2)
         {
+            chooseCpuLead();
             StartCoroutine(canviarEl7Jugador2());
         }
         else

@@ -46,10 +46,10 @@ public sealed partial class CanvasGame
     /// <summary>Tricks started so far in this match.</summary>
     public override int trickNumber => _trick;
 
-    private void setUpLevel()
+    // A match that waited keeps the level it was dealt at.
+    private void setUpLevel(CpuLevel? saved)
     {
-        level = levelForRun ?? (CpuLevel)GamePref.getCpuLevel();
-        forgetSeen();
+        level = saved ?? levelForRun ?? (CpuLevel)GamePref.getCpuLevel();
         _expert = null;
         if (level == CpuLevel.expert)
         {
@@ -62,7 +62,7 @@ public sealed partial class CanvasGame
     private void prepareCpuLead(int leader)
     {
         if (_expert != null && leader == 2)
-            prepareExpert(viewFor(2, leads: true, mayExchange: true));
+            prepareExpert(viewFor(2, mayExchange: true));
     }
 
     private void prepareExpert(PlayerView view)
@@ -123,17 +123,18 @@ public sealed partial class CanvasGame
     {
         var move = expertMove(viewFor(2, mayExchange: true));
         _leadMove = move;
-        if (move is not { exchange: { } given } || !stockHasCards || !DropZoneTrunfo.exchanges(given, cartaTrumfo!.card, true))
+        if (move is not { exchange: { } given } || !State!.MayExchange(2, given))
             return null;
-        return cpuPosition(given);
+        return cpuPosition(given, null);
     }
 
-    private CardMono? expertChoice(CardMono? led)
+    // The card the expert plays; at its lead, never the one it gives for the turned card.
+    private CardMono? expertChoice(CardMono? led, CardMono? given = null)
     {
         var move = led == null ? _leadMove : expertMove(viewFor(2, mayExchange: false));
         _leadMove = null;
-        return move is { } m ? cpuPosition(m.card) : null;
+        return move is { } m ? cpuPosition(m.card, given) : null;
     }
 
-    private CardMono? cpuPosition(Card card) => maJugador2.Find(p => isLive(p) && p.card.Equals(card));
+    private CardMono? cpuPosition(Card card, CardMono? given) => maJugador2.Find(p => isLive(p) && p != given && p.card.Equals(card));
 }

@@ -11,28 +11,30 @@ public sealed partial class CanvasGame
     /// the turned card when it is the 7 of trumps at a trick the player opens and the rule allows it.</summary>
     public void ButtonClickCard(CardMono cartaTirar)
     {
-        if (!cartaTirar.Node.ActiveInHierarchy || cartaTirar.card.isEmpty)
+        var position = maJugador1.IndexOf(cartaTirar);
+        if (!cartaTirar.Node.ActiveInHierarchy || cartaTirar.card.isEmpty || State?.WhyNotPlay(1, position) != null)
             return;
         deshabilitarCartes();
         if (dropZoneTrunfo != null)
             dropZoneTrunfo.Enabled = false;
-        if (comencaRondaJugador == 1 && isSevenOfTrumps(cartaTirar.card) && exchangeAllowed())
+        if (comencaRondaJugador == 1 && isSevenOfTrumps(cartaTirar.card) && mayExchange(cartaTirar.card))
         {
+            State!.Exchange(1, position);
             StartCoroutine(canviarEl7Jugador(cartaTirar, 1));
             return;
         }
+        State!.Play(1, position);
         observer?.cardPlayed(1, cartaTirar.card, comencaRondaJugador == 1, maJugador1);
         StartCoroutine(tirarCartaJugador(cartaTirar, comencaRondaJugador == 1 ? carta1Tirada! : carta2Tirada!, false));
     }
 
-    /// <summary>Moves a card from a hand position to a place of the trick; one second later the position is
-    /// empty and the trick goes on (the answer's resolution, or the CPU's answer to the player's lead).</summary>
+    /// <summary>Moves a card played from a hand position to a place of the trick; one second later the
+    /// position is empty and the trick goes on (the answer's resolution, or the CPU's answer to the player's lead).</summary>
     public IEnumerator tirarCartaJugador(CardMono cartaTirada, CardMono tiraPosicio, bool girar)
     {
         tiraPosicio.card = cartaTirada.card;
         if (tiraPosicio == carta1Tirada)
             _leadPlacedInTrick = _trick;
-        playedFromHand(cartaTirada.card);
         // A card played by a drop is still in the drag layer here, not in its hand position: the hand's list
         // says whose it is.
         var playerLed = tiraPosicio == carta1Tirada && maJugador1.Contains(cartaTirada);
@@ -52,43 +54,67 @@ public sealed partial class CanvasGame
             tirarCartaJugador2();
     }
 
-    /// <summary>The CPU plays: it answers the player's lead, or opens the trick.</summary>
-    public void tirarCartaJugador2()
+    /// <summary>The CPU plays: it answers the player's lead, or puts down the lead it chose as the trick began.</summary>
+    public void tirarCartaJugador2() => tirarCartaJugador2(null);
+
+    // With the exchange the CPU made just before, which is said with the play in one sentence: each sentence
+    // cuts off the one before.
+    private void tirarCartaJugador2((Card gave, Card took)? exchanged)
     {
         var led = comencaRondaJugador == 1 ? carta1Tirada : null;
         var place = comencaRondaJugador == 1 ? carta2Tirada! : carta1Tirada!;
-        var choice = (level == CpuLevel.expert ? expertChoice(led) : null)
-            ?? CPUPensa.triarQuinaCartaTirar(maJugador2, trumpSuit, led, false);
+        CardMono choice;
+        if (led == null)
+        {
+            choice = _cpuLead ?? throw new InvalidOperationException("The CPU was to lead without having chosen its card.");
+            _cpuLead = null;
+        }
+        else
+        {
+            choice = (level == CpuLevel.expert ? expertChoice(led) : null) ?? normalChoice(maJugador2, trumpSuit, led);
+            State!.Play(2, maJugador2.IndexOf(choice));
+        }
         observer?.cardPlayed(2, choice.card, led == null, maJugador2);
-        narrator?.cpuPlayed(choice.card);
+        narrator?.cpuPlayed(choice.card, exchanged);
         StartCoroutine(tirarCartaJugador(choice, place, true));
     }
 
+    // The CPU's lead, chosen as the trick began and shown by canviarEl7Jugador2.
+    private CardMono? _cpuLead;
+    private CardMono? _cpuGives;
+
+    /// <summary>The CPU opens the trick: it decides at once whether it gives its 7 (or 2) of trumps for the
+    /// turned card and which card it leads, and the match takes both; the table shows them over the next second.</summary>
+    private void chooseCpuLead()
+    {
+        _cpuGives = null;
+        if (level == CpuLevel.expert)
+            _cpuGives = expertLead();
+        else
+            _cpuGives = maJugador2.Find(p => isLive(p) && isSevenOfTrumps(p.card) && State!.MayExchange(2, p.card));
+        _cpuLead = (level == CpuLevel.expert ? expertChoice(null, _cpuGives) : null) ?? normalChoice(maJugador2, trumpSuit, null, _cpuGives);
+        if (_cpuGives != null)
+            State!.Exchange(2, maJugador2.IndexOf(_cpuGives));
+        State!.Play(2, maJugador2.IndexOf(_cpuLead));
+    }
+
     /// <summary>The CPU's turn at a trick it opens: one second after the start it gives its 7 of trumps for
-    /// the turned card when the rule allows it, and it plays (at once, or alongside that exchange).</summary>
+    /// the turned card when it chose to, and it plays (at once, or alongside that exchange).</summary>
     public IEnumerator canviarEl7Jugador2()
     {
-        if (level == CpuLevel.expert)
+        if (_cpuGives is { } given)
         {
-            if (expertLead() is { } given)
-            {
-                yield return new WaitForSeconds(SECONDS_WAIT_LONGTRIPLE);
-                StartCoroutine(canviarEl7Jugador(given, 2));
-            }
-        }
-        else if (stockHasCards)
-        {
-            foreach (var position in maJugador2)
-            {
-                if (!isLive(position) || !isSevenOfTrumps(position.card))
-                    continue;
-                if (Puntuacio.comparacioCartes(cartaTrumfo!.card) > 7)
-                {
-                    yield return paced(SECONDS_WAIT_LONGTRIPLE);
-                    StartCoroutine(canviarEl7Jugador(position, 2));
-                }
-                break;
-            }
+            _cpuGives = null;
+            // The expert's second is not paced: it is the time the table gives its thinking.
+            yield return level == CpuLevel.expert ? new WaitForSeconds(SECONDS_WAIT_LONGTRIPLE) : paced(SECONDS_WAIT_LONGTRIPLE);
+            // The exchange is made now, before the play that goes with it; its two flights only show it.
+            var exchange = (gave: given.card, took: cartaTrumfo!.card);
+            observer?.cardsExchanged(2, exchange.gave, exchange.took);
+            StartCoroutine(canviarEl7Jugador(given, 2));
+            if (dropZoneTrunfo != null)
+                dropZoneTrunfo.Enabled = false;
+            tirarCartaJugador2(exchange);
+            yield break;
         }
         if (dropZoneTrunfo != null)
             dropZoneTrunfo.Enabled = false;
@@ -112,9 +138,11 @@ public sealed partial class CanvasGame
 
         cartaTrumfo.card = sevenCard;
         cartaCanviar.card = trumpCard;
-        seenBy(jugador == 1 ? 2 : 1).took(trumpCard);
         _exchangesRunning--;
-        observer?.cardsExchanged(jugador, sevenCard, trumpCard);
+        // The player's exchange counts once its cards have changed places (the hand waits for it); the CPU's
+        // was told as it gave its card.
+        if (jugador == 1)
+            observer?.cardsExchanged(jugador, sevenCard, trumpCard);
         if (jugador == 1)
             habilitarCartes();
         trumpCopy.Node.Destroy();
@@ -127,17 +155,16 @@ public sealed partial class CanvasGame
     {
         if (comencaRondaJugador != 1 || dropZoneTrunfo is not { IsActiveAndEnabled: true } || !isClickable(position) || cartaTrumfo == null)
             return false;
+        if (!mayExchange(position.card))
+            return false;
         if (isSevenOfTrumps(position.card))
         {
-            if (!exchangeAllowed())
-                return false;
             ButtonClickCard(position);
             return true;
         }
-        if (!DropZoneTrunfo.exchanges(position.card, cartaTrumfo.card, stockHasCards))
-            return false;
         deshabilitarCartes();
         dropZoneTrunfo.Enabled = false;
+        State!.Exchange(1, maJugador1.IndexOf(position));
         StartCoroutine(canviarEl7Jugador(position, 1));
         return true;
     }

@@ -86,21 +86,32 @@ public sealed partial class CanvasGame : CardTable
         cartesGuanyadesJugador2 = [];
         if (textUsername != null)
             textUsername.Text = GamePref.getUsername();
+        var resume = nextResume;
+        nextResume = null;
         // Only three or four cards make a hand; anything else stored is taken as the usual three.
-        nCartesJugador = GamePref.getNCartes() == 4 ? 4 : 3;
+        nCartesJugador = resume?.handSize ?? (GamePref.getNCartes() == 4 ? 4 : 3);
         if (nCartesJugador == 3)
         {
             ultimaCartaJugador1?.SetActive(false);
             ultimaCartaJugador2?.SetActive(false);
         }
         deshabilitarCartes();
-        setUpLevel();
+        setUpLevel(resume?.level);
+        pace = new AnimationPace(PlayOptions.getAnimationSpeed());
+        Util.screenOn();
+        if (resume != null)
+        {
+            StartCoroutine(resumeMatch(resume));
+            return;
+        }
         comencaRondaJugador = nextLeader is 1 or 2 ? nextLeader : Runtime.Random.Next(1, 3);
         nextLeader = 0;
-        pace = new AnimationPace(PlayOptions.getAnimationSpeed());
         inicialitzarBaralla();
+        State = MatchState.Deal(cartesBaralla, nCartesJugador, comencaRondaJugador);
+        // A new deal replaces whatever match waited.
+        SavedMatch.clear();
+        keepMatch(cartesBaralla.ToArray(), comencaRondaJugador);
         StartCoroutine(prepararTaulerIJugar());
-        Util.screenOn();
     }
 
     /// <summary>Builds and shuffles the deck.</summary>
@@ -112,15 +123,15 @@ public sealed partial class CanvasGame : CardTable
             nextDeck = null;
             return;
         }
-        Deck.inicialitzarBaralla(cartesBaralla, nCartesPal);
+        Deck.inicialitzarBaralla(cartesBaralla, nCartesPal, StringUtil.rnd);
     }
 
-    /// <summary>Cards still on the stock, the one the player may be holding in a drag included.</summary>
-    public override int stockCount
+    /// <summary>Cards the stock shows, the one the player may be holding in a drag included.</summary>
+    public override int stockShown
     {
         get
         {
-            if (piloBaralla == null)
+            if (piloBaralla == null || !stockLaid)
                 return 0;
             var n = stockPieces;
             if (cartaDraggable != null && !cartaDraggable.Node.IsBeingDestroyed && cartaDraggable.Node.Parent != piloBaralla
@@ -132,7 +143,7 @@ public sealed partial class CanvasGame : CardTable
 
     public override void exchangedByDrop(CardMono hand, Card gave, Card took)
     {
-        seenBy(2).took(took);
+        State!.Exchange(1, maJugador1.IndexOf(hand));
         observer?.cardsExchanged(1, gave, took);
     }
 }

@@ -27,21 +27,31 @@ public abstract partial class CardTable
     protected IEnumerator layStock()
     {
         piloBarallaSombra?.SetActive(true);
-        var origin = cardTemplate!.LocalPosition;
         for (var k = 0; k < cartesBaralla.Count; k++)
         {
-            var card = cartesBaralla[k];
-            var piece = Node.Instantiate(cardTemplate, piloBaralla);
-            var mono = piece.GetComponent<CardMono>()!;
-            mono.setImage(getSpriteBack());
-            piece.Name = "Card" + card.pal.ToString(CultureInfo.InvariantCulture) + "_" + card.numero.ToString(CultureInfo.InvariantCulture);
-            piece.LocalPosition = new Vector3(origin.X + desplacamentCartesPilo * k, origin.Y - desplacamentCartesPilo * k, 0);
-            piece.SetActive(true);
-            mono.setCard(card);
+            layStockPiece(cartesBaralla[k], k);
             if (k % 2 == 0)
                 yield return new WaitForSeconds(SECONDS_WAIT_SHORTTRIPLE);
         }
+        stockLaid = true;
     }
+
+    /// <summary>The <paramref name="k"/>-th card of the stock (from the bottom), face down in its place.</summary>
+    protected void layStockPiece(Card card, int k)
+    {
+        var origin = cardTemplate!.LocalPosition;
+        var piece = Node.Instantiate(cardTemplate, piloBaralla);
+        var mono = piece.GetComponent<CardMono>()!;
+        mono.setImage(getSpriteBack());
+        piece.Name = "Card" + card.pal.ToString(CultureInfo.InvariantCulture) + "_" + card.numero.ToString(CultureInfo.InvariantCulture);
+        piece.LocalPosition = new Vector3(origin.X + desplacamentCartesPilo * k, origin.Y - desplacamentCartesPilo * k, 0);
+        piece.SetActive(true);
+        mono.setCard(card);
+    }
+
+    /// <summary>Whether the whole stock is down. While it is being laid its count would climb through every
+    /// other number, so nothing is counted until it is all there.</summary>
+    protected bool stockLaid { get; set; }
 
     /// <summary>The hands are dealt from the stock, a card at a time, the leader first.</summary>
     protected IEnumerator dealHands()
@@ -57,29 +67,26 @@ public abstract partial class CardTable
     }
 
     /// <summary>Player <paramref name="jugador"/> draws the top card of the stock, or the turned card once
-    /// the stock is empty.</summary>
+    /// the stock is empty, into the first empty position of the hand.</summary>
     public void agafarCarta(int jugador)
     {
         var hand = jugador == 1 ? maJugador1 : maJugador2;
         beforeDraw();
-        var index = getPrimeraCartaBuida(hand);
-        var position = hand[index];
-        var top = topOfStock();
-        if (top != null)
+        var drawn = State!.Draw(jugador);
+        var position = hand[drawn.Position];
+        position.card = drawn.Card;
+        if (drawn.FromStock)
         {
-            var stockBefore = stockCount;
-            position.card = top.card;
+            var top = topOfStock()!;
             moureCartaEffect(top, position.Node, jugador == 1 ? getSprite(top) : null, 15);
             top.Node.Destroy();
-            if (stockBefore == 1)
+            if (State.StockCount == 0)
                 piloBarallaSombra?.SetActive(false);
             observer?.cardDrawn(jugador, position.card, fromStock: true);
             return;
         }
         cartaTrumfo!.setColor(new Color(1, 1, 1, 0.3f));
         cartaTrumfoSombra?.SetActive(false);
-        position.card = cartaTrumfo.card;
-        seenBy(jugador == 1 ? 2 : 1).took(position.card);
         moureCartaEffect(cartaTrumfo, position.Node, jugador == 1 ? null : getSpriteBack(), 15);
         observer?.cardDrawn(jugador, position.card, fromStock: false);
     }
@@ -90,9 +97,12 @@ public abstract partial class CardTable
     }
 
     /// <summary>Cards still on the stock.</summary>
-    public virtual int stockCount => stockPieces;
+    public int stockCount => State?.StockCount ?? 0;
 
     public bool stockHasCards => stockCount > 0;
+
+    /// <summary>Cards the stock shows once it is laid: the pieces on it, and any the player holds in a drag.</summary>
+    public virtual int stockShown => stockLaid ? stockPieces : 0;
 
     private Node? _stockCounted;
     private int _stockCountedAt;

@@ -17,7 +17,7 @@ public abstract partial class CardTable
 
         var first = carta1Tirada!.card;
         var second = carta2Tirada!.card;
-        var guanya = Puntuacio.quiGuanya(first, second, trumpSuit, trickLeader);
+        var guanya = State!.TrickWinner;
         observer?.trickResolved(trickLeader, first, second, guanya, first.getValor() + second.getValor());
         narrator?.trickWon(guanya, first.getValor() + second.getValor());
         yield return paced(SECONDS_WAIT_LONG);
@@ -33,7 +33,7 @@ public abstract partial class CardTable
         while (isExchanging)
             yield return null;
 
-        if (stockHasCards)
+        if (State.NextDrawer != 0)
         {
             agafarCarta(guanya);
             yield return paced(SECONDS_WAIT_MEDIUM);
@@ -72,8 +72,8 @@ public abstract partial class CardTable
     {
         if (!matchEnding())
             return;
-        var points1 = Puntuacio.recomptePunts(wonCards(1));
-        var points2 = Puntuacio.recomptePunts(wonCards(2));
+        var points1 = State!.Points(1);
+        var points2 = State.Points(2);
         observer?.matchEnded(points1, points2, wonCards(1).Count, wonCards(2).Count);
         narrator?.matchEnded(points1, points2);
         // This build shows no advertisements, so the end of the match goes straight to the result.
@@ -87,9 +87,12 @@ public abstract partial class CardTable
     /// points won by the player shows them, and against the CPU reports them.</summary>
     public void guanyadorAcumulaLesCartes(int guanya)
     {
-        var first = carta1Tirada!.card;
-        var second = carta2Tirada!.card;
-        var points = first.getValor() + second.getValor();
+        var trick = State!.CollectTrick();
+        if (trick.Winner != guanya)
+            throw new InvalidOperationException($"The trick was given to player {guanya}, but player {trick.Winner} took it.");
+        var first = trick.First;
+        var second = trick.Second;
+        var points = trick.Points;
         if (guanya == 1)
         {
             if (points > 0)
@@ -104,19 +107,19 @@ public abstract partial class CardTable
             wonCards(2).Add(first);
             wonCards(2).Add(second);
         }
-        carta1Tirada.setActive(false);
-        carta2Tirada.setActive(false);
+        carta1Tirada!.setActive(false);
+        carta2Tirada!.setActive(false);
         var pile = guanya == 1 ? piloGuanyadesJugador1! : piloGuanyadesJugador2!;
         var firstFlight = moureCartaEffect(carta1Tirada, pile, null, 15);
         var secondFlight = moureCartaEffect(carta2Tirada, pile, null, 15);
-        lastTrick = new LastTrick(first, second, trickLeader, guanya);
+        lastTrick = new LastTrick(first, second, trick.Leader, guanya);
         lastTrickView?.refresh();
         if (runningScore != null)
             StartCoroutine(scoreOnLanding(firstFlight, secondFlight, guanya, points));
     }
 
-    /// <summary>Whether both won lists hold the whole deck.</summary>
-    protected bool allCardsWon => wonCards(1).Count + wonCards(2).Count == 4 * nCartesPal;
+    /// <summary>Whether every card has been won.</summary>
+    protected bool allCardsWon => State!.IsOver;
 
     // The running score moves when the trick reaches its pile, not before.
     private IEnumerator scoreOnLanding(Node? firstFlight, Node? secondFlight, int guanya, int points)

@@ -5,10 +5,11 @@ namespace Baralla.Match;
 
 /// <summary>
 /// What the two tables share, against the CPU (<see cref="CanvasGame"/>) and online (the online table): the
-/// pieces on the felt, the stock and the draws (CardTable.Stock.cs), card flights, sounds and points labels
-/// (CardTable.Effects.cs), collecting a trick (CardTable.Trick.cs) and what each seat has seen
-/// (CardTable.Views.cs). Each table runs its own flow over these; the input pieces, the keyboard, the
-/// narration and the autoplay bot work on either through this class.
+/// match itself (<see cref="State"/>, which decides everything the rules decide), the pieces on the felt that
+/// show it, the stock and the draws (CardTable.Stock.cs), card flights, sounds and points labels
+/// (CardTable.Effects.cs), collecting a trick (CardTable.Trick.cs) and what each seat sees (CardTable.Views.cs).
+/// Each table runs its own flow over these; the input pieces, the keyboard, the narration and the autoplay
+/// bot work on either through this class.
 /// </summary>
 public abstract partial class CardTable : Component, ICardTable
 {
@@ -110,6 +111,10 @@ public abstract partial class CardTable : Component, ICardTable
     /// <summary>Tricks started so far in this match.</summary>
     public abstract int trickNumber { get; }
 
+    /// <summary>The match by the rules: what the pieces show, and what every rule of the table asks. Null
+    /// until the deck is dealt.</summary>
+    public MatchState? State { get; protected set; }
+
     /// <summary>The cards <paramref name="player"/> has won in this match.</summary>
     public abstract List<Card> wonCards(int player);
 
@@ -130,7 +135,7 @@ public abstract partial class CardTable : Component, ICardTable
     /// <summary>The drop zone of the turned card.</summary>
     public DropZoneTrunfo? dropZoneTrunfo => cartaTrumfo?.GetComponent<DropZoneTrunfo>();
 
-    public int trumpSuit => cartaTrumfo?.card.pal ?? 0;
+    public int trumpSuit => State?.TrumpSuit ?? 0;
 
     public Sprite getSprite(CardMono c) => faces.getSprite(c);
 
@@ -138,6 +143,17 @@ public abstract partial class CardTable : Component, ICardTable
 
     /// <summary>A position counts for the CPU while it is shown and enabled.</summary>
     public static bool isLive(CardMono position) => position.Node.ActiveInTree && position.Enabled;
+
+    /// <summary>The normal CPU's card among the live positions of <paramref name="hand"/>, answering
+    /// <paramref name="led"/> (null when it leads), leaving out <paramref name="given"/>, the card it gives for
+    /// the turned card first.</summary>
+    public static CardMono normalChoice(List<CardMono> hand, int trumpSuit, CardMono? led, CardMono? given = null)
+    {
+        var positions = new Card?[hand.Count];
+        for (var i = 0; i < hand.Count; i++)
+            positions[i] = isLive(hand[i]) && hand[i] != given ? hand[i].card : null;
+        return hand[CPUPensa.triarQuinaCartaTirar(positions, trumpSuit, led?.card, false)];
+    }
 
     /// <summary>Whether the player may play the card of this hand position now.</summary>
     public static bool isClickable(CardMono position) => position.GetComponent<Button>() is { Interactable: true };
@@ -150,22 +166,14 @@ public abstract partial class CardTable : Component, ICardTable
     }
 
     /// <summary>Whether a player opening now may give the 7 of trumps for the turned card.</summary>
-    public bool exchangeAllowed() =>
-        cartaTrumfo != null && stockHasCards && Puntuacio.comparacioCartes(cartaTrumfo.card) > 7;
+    public bool exchangeAllowed() => State is { StockCount: > 0 } state && ExchangeRule.sevenTakes(state.Turned);
 
-    public bool isSevenOfTrumps(Card c) => c.numero == 7 && c.pal == trumpSuit;
+    public bool isSevenOfTrumps(Card c) => ExchangeRule.isSevenOfTrumps(c, trumpSuit);
+
+    /// <summary>Whether the player may give <paramref name="hand"/> for the turned card now.</summary>
+    public bool mayExchange(Card hand) => State != null && State.MayExchange(1, hand);
 
     public abstract void exchangedByDrop(CardMono hand, Card gave, Card took);
-
-    /// <summary>Index of the first empty position of a hand; a full hand is a fault of the caller.</summary>
-    public int getPrimeraCartaBuida(List<CardMono> maJugador)
-    {
-        var empty = new Card();
-        for (var i = 0; i < maJugador.Count; i++)
-            if (maJugador[i].card.Equals(empty))
-                return i;
-        throw new InvalidOperationException("A card was drawn into a hand without an empty position.");
-    }
 
     /// <summary>A wait of the match at its pace.</summary>
     protected WaitForSeconds paced(float seconds) => new(seconds * pace.waitScale);

@@ -14,7 +14,7 @@ public sealed class StockCounter : Component
 
     protected override void Update()
     {
-        var n = table?.stockCount ?? 0;
+        var n = table?.stockShown ?? 0;
         if (n == _shown)
             return;
         _shown = n;

@@ -31,6 +31,14 @@ public interface IMatchClient
     /// the service and reaches the other members.</summary>
     string NickName { get; set; }
 
+    /// <summary>The game's player key, sent with every hello so the service knows the player and rates its
+    /// matches; null plays unrated. Set it before <see cref="Connect"/>.</summary>
+    string? PlayerKey { get; set; }
+
+    /// <summary>The local player as the service knows it, from the last welcome or result: its public id
+    /// (empty when unrated), rating and whether that is still provisional.</summary>
+    (string Id, int Rating, bool Provisional) LocalPlayer { get; }
+
     /// <summary>The room this client sits in, or null.</summary>
     MatchRoom? CurrentRoom { get; }
 
@@ -154,4 +162,14 @@ public interface IMatchClient
 
     /// <summary>The current room's open, visible or time options changed.</summary>
     event Action? RoomOptionsChanged;
+
+    /// <summary>The room's match ended because a player sent what the rules forbid: that player's forfeit.</summary>
+    event Action<MatchForfeit>? MatchForfeited;
+
+    /// <summary>The service stored the result of the local player's match, with the rating it brought.</summary>
+    event Action<MatchResultMessage>? MatchResultArrived;
+
+    /// <summary>The service refused a request of this client (with <see cref="MatchCodes.ForbiddenMove"/> for a
+    /// table call the rules forbid).</summary>
+    event Action<Refusal>? Refused;
 }

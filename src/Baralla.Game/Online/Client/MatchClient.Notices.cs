@@ -27,6 +27,9 @@ public sealed partial class MatchClient
     public event Action<MatchPlayer>? MasterClientSwitched;
     public event Action<PropertiesChanged>? RoomPropertiesChanged;
     public event Action? RoomOptionsChanged;
+    public event Action<MatchForfeit>? MatchForfeited;
+    public event Action<MatchResultMessage>? MatchResultArrived;
+    public event Action<Refusal>? Refused;
 
     private void Listen(HubConnection link, int generation)
     {
@@ -41,7 +44,8 @@ public sealed partial class MatchClient
         {
             _serverCause = m.Cause switch
             {
-                MatchCodes.MaxUsersReached => DisconnectCause.MaxUsersReached,
+                // Too many players from this address reads to the player as a full service.
+                MatchCodes.MaxUsersReached or MatchCodes.TooManyConnections => DisconnectCause.MaxUsersReached,
                 MatchCodes.Flooding => DisconnectCause.Flooding,
                 MatchCodes.BadMessage => DisconnectCause.BadMessage,
                 _ => DisconnectCause.ConnectionLost,
@@ -94,6 +98,8 @@ public sealed partial class MatchClient
                 return;
             player.NickName = info.Nickname;
             player.IsInactive = info.IsInactive;
+            player.Rating = info.Rating;
+            player.Provisional = info.Provisional;
             PlayerChanged?.Invoke(player);
         });
         On<string>(OnMasterChanged, id =>
@@ -120,9 +126,20 @@ public sealed partial class MatchClient
             _objects.Deliver(call);
         });
         On<string>(OnScreen, OpenSyncedScreen);
+        On<MatchEndedMessage>(OnMatchEnded, m =>
+        {
+            if (_room != null)
+                MatchForfeited?.Invoke(new MatchForfeit(m.ForfeitedBy, m.ForfeitedBy == _userId, m.Reason));
+        });
+        On<MatchResultMessage>(OnMatchResult, m =>
+        {
+            _localPlayer = (_localPlayer.Id, m.RatingAfter, m.Provisional);
+            MatchResultArrived?.Invoke(m);
+        });
         On<Refusal>(OnRefused, r =>
         {
             Logs.warn($"The match service refused {r.What}: {r.Reason}.");
+            Refused?.Invoke(r);
             // The service holds no seat for this client: nothing is left to wait for.
             if (r.What == MatchHubNames.LeaveRoom)
                 LeaveRoomHere(LeaveCause.Requested);
@@ -133,6 +150,7 @@ public sealed partial class MatchClient
     {
         _userId = reply.UserId;
         _rejoinToken = reply.RejoinToken;
+        _localPlayer = (reply.PlayerId, reply.Rating, reply.Provisional);
         _ready = true;
         _connecting = false;
         if (!_reconnecting)
@@ -272,5 +290,5 @@ public sealed partial class MatchClient
         room.MasterClientId = snapshot.MasterId;
     }
 
-    private MatchPlayer ToPlayer(PlayerInfo info) => new(info.UserId, info.Nickname, info.IsInactive, info.UserId == _userId);
+    private MatchPlayer ToPlayer(PlayerInfo info) => new(info.UserId, info.Nickname, info.IsInactive, info.UserId == _userId, info.Rating, info.Provisional);
 }

@@ -50,6 +50,7 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
     private bool _lobbyAsked;
     private bool _leaveAsked;
     private string? _userId;
+    private (string Id, int Rating, bool Provisional) _localPlayer = ("", 0, false);
     private string? _rejoinToken;
     private long _lastSeq;
     private string? _pendingCreate;
@@ -100,6 +101,10 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
 
     public IReadOnlyList<MatchPlayer> PlayerListOthers => _room == null ? [] : _room.Players.FindAll(p => !p.IsLocal);
 
+    public string? PlayerKey { get; set; }
+
+    public (string Id, int Rating, bool Provisional) LocalPlayer => _localPlayer;
+
     public string NickName
     {
         get => _nickName;
@@ -118,7 +123,7 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
         _connecting = true;
         _closeRequested = false;
         _serverCause = null;
-        StartLink(new HelloRequest { Nickname = _nickName }, deadline: null);
+        StartLink(new HelloRequest { Nickname = _nickName, PlayerKey = PlayerKey }, deadline: null);
     }
 
     public void Disconnect()
@@ -295,7 +300,7 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
             _reconnecting = true;
             _inLobby = _lobbyAsked = false;
             Logs.warn($"The connection to the match service dropped; taking the seat in '{room.Name}' back.");
-            StartLink(new HelloRequest { Nickname = _nickName, RejoinToken = _rejoinToken, LastCallSeq = _lastSeq },
+            StartLink(new HelloRequest { Nickname = _nickName, RejoinToken = _rejoinToken, LastCallSeq = _lastSeq, PlayerKey = PlayerKey },
                 DateTime.UtcNow.AddMilliseconds(room.PlayerTtl + RejoinGraceMs));
             return;
         }

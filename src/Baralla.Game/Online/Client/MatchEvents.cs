@@ -32,5 +32,9 @@ public enum LeaveCause
 /// <summary>A creation or a join that failed: a code of <see cref="Wire.MatchCodes"/> and the service's message.</summary>
 public sealed record RoomFailed(int Code, string Message, string RoomName);
 
+/// <summary>A match ended on a forfeit: the user id of the player that broke the rules, whether that is this
+/// client's own player, and what the service found wrong.</summary>
+public sealed record MatchForfeit(string UserId, bool IsLocal, string Reason);
+
 /// <summary>Changed custom properties and the user id of whoever set them, stamped by the service.</summary>
 public sealed record PropertiesChanged(IReadOnlyDictionary<string, object?> Changes, string SenderId);

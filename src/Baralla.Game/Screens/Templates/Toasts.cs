@@ -48,6 +48,22 @@ public static class Toasts
         return root;
     }
 
+    public const string ButtonPath = "Toast/ButtonToast";
+
+    /// <summary>A wider strip with the message at the left and one button at the right, "ButtonToast".</summary>
+    public static Node CanvasToastWithButton(string text, string buttonTag)
+    {
+        const float width = 1000, height = 96, buttonWidth = 300;
+        var root = Ui.Canvas("CanvasToast", SortOrder);
+        root.Tag = Tag;
+        var strip = Ui.Image(root, "Toast", 0, -250, width, height, Assets.Ui("button"), new Color(0.04f, 0.12f, 0.07f, 0.92f), catchesPointer: true);
+        var textWidth = width - buttonWidth - 60;
+        var label = Ui.Text(strip.Node, "TextToast", -width / 2 + 20 + textWidth / 2, 0, textWidth, height - 14, null, Theme.BodySize, Theme.White, bold: true, text: text);
+        label.Wrap = true;
+        Ui.Button(strip.Node, "ButtonToast", width / 2 - 20 - buttonWidth / 2, 0, buttonWidth, height - 24, buttonTag, ButtonStyle.Secondary, textSize: Theme.SmallSize);
+        return root;
+    }
+
     /// <summary>The daily-reward card: the message, a bundle of coins and its "+10" count-down. The coins
     /// set off from the bundle; the caller gives the <see cref="CoinsEffect"/> its target.</summary>
     public static Node CanvasToastDailyCoins()

@@ -19,6 +19,9 @@ public sealed class CallBuffer
 
     public int Count => _count;
 
+    /// <summary>Bytes of parameters kept.</summary>
+    public int Bytes => _used;
+
     public void Add(RpcMessage call)
     {
         if (_count == _entries.Length)

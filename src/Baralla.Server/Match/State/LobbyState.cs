@@ -12,4 +12,7 @@ public sealed class LobbyState
 
     /// <summary>The last row published for every listed room (visible rooms only).</summary>
     public Dictionary<string, RoomInfo> Rooms { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Rows changed since the members were last told, the latest of each room; they go out together.</summary>
+    public Dictionary<string, RoomInfo> Unsent { get; } = new(StringComparer.Ordinal);
 }

@@ -14,9 +14,20 @@ public sealed class Seat
     /// <summary>Server time (ms since start) at which a held seat is given up.</summary>
     public long HeldUntil { get; set; }
 
+    /// <summary>The player behind the seat; null for an unrated user.</summary>
+    public RatedPlayer? Player { get; set; }
+
     public bool IsInactive => ConnectionId == null;
 
-    public PlayerInfo ToInfo() => new() { UserId = UserId, Nickname = Nickname, IsInactive = IsInactive };
+    public PlayerInfo ToInfo() => new()
+    {
+        UserId = UserId,
+        Nickname = Nickname,
+        IsInactive = IsInactive,
+        PlayerId = Player?.Id ?? "",
+        Rating = Player?.Rating ?? 0,
+        Provisional = Player?.Provisional ?? false,
+    };
 }
 
 /// <summary>Everything the service keeps about one room. Changed only inside <see cref="IRoomStore.UpdateRoom{T}"/>.</summary>
@@ -49,6 +60,9 @@ public sealed class RoomState
     /// <summary>Server time (ms since start) when the last seat went, or null while someone sits here.</summary>
     public long? EmptySince { get; set; }
 
+    /// <summary>The room's match as the referee follows it, from its first call to the table.</summary>
+    public Referee.RefereedMatch? Match { get; set; }
+
     /// <summary>Taken out of the store; a late update that still holds it must change nothing.</summary>
     public bool Removed { get; set; }
 
@@ -62,6 +76,9 @@ public sealed class RoomState
         IsOpen = IsOpen,
         IsVisible = IsVisible,
         Removed = Removed,
+        HostName = Seats.Count > 0 ? Seats[0].Nickname : "",
+        HostRating = Seats.Count > 0 ? Seats[0].Player?.Rating ?? 0 : 0,
+        HostProvisional = Seats.Count > 0 && (Seats[0].Player?.Provisional ?? false),
     };
 
     public RoomSnapshot ToSnapshot() => new()

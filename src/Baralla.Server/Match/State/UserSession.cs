@@ -16,6 +16,9 @@ public sealed class UserSession
     /// <summary>The room it has a seat in, or null.</summary>
     public string? RoomName { get; set; }
 
+    /// <summary>The player behind the user when its hello carried a key; null for an unrated user.</summary>
+    public RatedPlayer? Player { get; set; }
+
     /// <summary>Gone for good: its seat expired or it left while disconnected.</summary>
     public bool Removed { get; set; }
 }

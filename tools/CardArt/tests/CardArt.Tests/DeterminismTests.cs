@@ -48,7 +48,7 @@ public class DeterminismTests
             string[] expected =
             [
                 "Images/cards_spanish.png", "Images/fan_spanish.png", "Images/cards_french.png", "Images/cards_french_four.png", "Images/back_spanish.png", "Images/back_french.png",
-                "Images/card_shadow.png", "Images/table_felt.png", "Images/ui.png", "Images/ui.json", "Images/flags.png",
+                "Images/card_shadow.png", "Images/table_felt.png", "Images/icon.png", "Images/icon.bmp", "Images/ui.png", "Images/ui.json", "Images/flags.png",
                 "Images/flags.json", "Sounds/flip.wav", "Sounds/points.wav", "Sounds/coin.wav", "Sounds/click.wav",
             ];
             Assert.Equal(expected.Order(), first.Keys.Select(k => k.Replace('\\', '/')).Order());

@@ -1,0 +1,189 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Baralla.Engine;
+
+/// <summary>
+/// The changes of one run that are not in the store yet, in a small file beside it ("prefs.db.changes-RUN"),
+/// one line a step, appended the moment the game makes it. The store's writer empties it once the steps are
+/// written. So a change outlives a kill, a lock that outlasts the run or a close that could not wait: the next
+/// game on the folder finds the file of a run that is gone and writes what the store still lacks. The run
+/// holds its file locked while it lives; a file nobody holds is an orphan.
+/// </summary>
+internal sealed class ChangeJournal : IDisposable
+{
+    private const string Infix = ".changes-";
+
+    private readonly FileStream _file;
+    private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(512);
+
+    private ChangeJournal(string path, string run, FileStream file)
+    {
+        Path = path;
+        Run = run;
+        _file = file;
+    }
+
+    public string Path { get; }
+
+    public string Run { get; }
+
+    /// <summary>One step of the journal: its number in the run and its changes, written together.</summary>
+    public readonly record struct Entry(long Seq, StoreChange[] Changes);
+
+    /// <summary>A journal for a new run; null when the folder takes no file (read-only, full).</summary>
+    public static ChangeJournal? Create(string dbPath, string run)
+    {
+        var path = dbPath + Infix + run;
+        try
+        {
+            // FileShare.None holds an advisory lock on the file for as long as it is open.
+            return new ChangeJournal(path, run, new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, bufferSize: 0));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Adds a step; false when the disk takes no more (the step then lives in memory only).</summary>
+    public bool Append(long seq, IReadOnlyList<StoreChange> changes)
+    {
+        _buffer.ResetWrittenCount();
+        using (var json = new Utf8JsonWriter(_buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("seq", seq);
+            json.WriteStartArray("changes");
+            foreach (var change in changes)
+                change.Write(json);
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        System.Buffers.BuffersExtensions.Write(_buffer, "\n"u8);
+        try
+        {
+            _file.Seek(0, SeekOrigin.End);
+            // Unbuffered: the line is in the system's hands at once and survives the process, whatever kills it.
+            _file.Write(_buffer.WrittenSpan);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or ArgumentOutOfRangeException or UnauthorizedAccessException)
+        {
+            // A full disk, or a file-size limit (which .NET reports as an argument out of range).
+            return false;
+        }
+    }
+
+    /// <summary>Forgets every step: all of them are in the store.</summary>
+    public void Clear()
+    {
+        try
+        {
+            _file.SetLength(0);
+        }
+        catch (Exception e) when (e is IOException or ArgumentOutOfRangeException)
+        {
+            // The steps are in the store, and marked there as written: a leftover file repeats nothing.
+        }
+    }
+
+    /// <summary>Closes the file; <paramref name="delete"/> when everything in it is in the store.</summary>
+    public void Close(bool delete)
+    {
+        if (delete)
+        {
+            try
+            {
+                File.Delete(Path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Everything in it is marked as written; the next run removes it.
+            }
+        }
+        _file.Dispose();
+    }
+
+    public void Dispose() => _file.Dispose();
+
+    /// <summary>The journals beside <paramref name="dbPath"/> of runs that are gone, each opened (and so
+    /// held) with its steps. Call <see cref="Close"/> on each once its steps are in the store.</summary>
+    public static List<(ChangeJournal Journal, List<Entry> Entries)> Orphans(string dbPath)
+    {
+        var found = new List<(ChangeJournal, List<Entry>)>();
+        var folder = System.IO.Path.GetDirectoryName(dbPath)!;
+        var prefix = System.IO.Path.GetFileName(dbPath) + Infix;
+        IEnumerable<string> files;
+        try
+        {
+            files = Directory.EnumerateFiles(folder, prefix + "*").ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return found;
+        }
+        foreach (var path in files)
+        {
+            FileStream file;
+            try
+            {
+                file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue; // its run still lives (it holds the file), or the file is not ours to take
+            }
+            var journal = new ChangeJournal(path, System.IO.Path.GetFileName(path)[prefix.Length..], file);
+            found.Add((journal, journal.ReadEntries()));
+        }
+        return found;
+    }
+
+    /// <summary>The runs whose journal file is still there.</summary>
+    public static HashSet<string> Runs(string dbPath)
+    {
+        var prefix = System.IO.Path.GetFileName(dbPath) + Infix;
+        try
+        {
+            return Directory.EnumerateFiles(System.IO.Path.GetDirectoryName(dbPath)!, prefix + "*")
+                .Select(p => System.IO.Path.GetFileName(p)[prefix.Length..]).ToHashSet(StringComparer.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    private List<Entry> ReadEntries()
+    {
+        var entries = new List<Entry>();
+        string text;
+        try
+        {
+            _file.Seek(0, SeekOrigin.Begin);
+            using var reader = new StreamReader(_file, Encoding.UTF8, detectEncodingFromByteOrderMarks: false, leaveOpen: true);
+            text = reader.ReadToEnd();
+        }
+        catch (IOException e)
+        {
+            EngineLog.Error($"The unsaved changes in '{Path}' could not be read ({e.Message}).");
+            return entries;
+        }
+        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(line);
+                var changes = doc.RootElement.GetProperty("changes").EnumerateArray().Select(StoreChange.Read).ToArray();
+                entries.Add(new Entry(doc.RootElement.GetProperty("seq").GetInt64(), changes));
+            }
+            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException or FormatException)
+            {
+                // A line cut short by a full disk, or damaged: the steps around it still count.
+                EngineLog.Warn($"A line of the unsaved changes in '{Path}' cannot be read; it is skipped.");
+            }
+        }
+        return entries;
+    }
+}

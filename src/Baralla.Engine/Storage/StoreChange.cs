@@ -1,0 +1,192 @@
+using System.Text.Json;
+
+namespace Baralla.Engine;
+
+/// <summary>
+/// One change of the preferences store: edits that are made together, and only when all its conditions
+/// hold. The conditions are checked twice: on this run's values when the change is made, and again on the
+/// file's values when it is written, which may be much later (the store was locked, the disk full) and after
+/// another game on the same folder wrote too. So a grant is written as "add 10 to the coins", never as the
+/// balance this run last saw, and a once-only grant carries its condition with it: written late, it still
+/// adds to what is stored and is still paid once.
+/// </summary>
+public sealed class StoreChange
+{
+    private readonly List<Step> _conditions = [];
+    private readonly List<Step> _edits = [];
+
+    internal enum Op : byte
+    {
+        Set,
+        Add,
+        RaiseTo,
+        WhenZero,
+        WhenNoText,
+        WhenAtMost,
+        WhenAtLeast,
+    }
+
+    internal readonly record struct Step(Op Op, string Key, StoredValue Value);
+
+    internal IReadOnlyList<Step> Conditions => _conditions;
+
+    internal IReadOnlyList<Step> Edits => _edits;
+
+    public StoreChange Set(string key, int value) => Edit(Op.Set, key, StoredValue.Of(value));
+
+    public StoreChange Set(string key, float value) => Edit(Op.Set, key, StoredValue.Of(value));
+
+    public StoreChange Set(string key, string value) => Edit(Op.Set, key, StoredValue.Of(value ?? ""));
+
+    internal StoreChange Set(string key, StoredValue value) => Edit(Op.Set, key, value);
+
+    /// <summary>Adds <paramref name="delta"/> to the integer under <paramref name="key"/> (absent, or not a
+    /// number, counts as 0); the sum stops at the integer's limits.</summary>
+    public StoreChange Add(string key, int delta) => Edit(Op.Add, key, new StoredValue(StoredValue.KindInt, (long)delta));
+
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> when it is above the stored integer.</summary>
+    public StoreChange RaiseTo(string key, int value) => Edit(Op.RaiseTo, key, new StoredValue(StoredValue.KindInt, (long)value));
+
+    /// <summary>Only while the flag under <paramref name="key"/> is 0 or absent. A flag that cannot be read as a
+    /// number counts as set: a once-only grant is never paid again because its flag is unreadable.</summary>
+    public StoreChange WhenZero(string key) => Condition(Op.WhenZero, key, 0);
+
+    /// <summary>Only while no text is stored under <paramref name="key"/> (absent, or a value that is no text).</summary>
+    public StoreChange WhenNoText(string key) => Condition(Op.WhenNoText, key, 0);
+
+    /// <summary>Only while the number under <paramref name="key"/> (an integer, or a text of digits; absent
+    /// counts as 0) is at most <paramref name="bound"/>. A value that is no number fails the condition.</summary>
+    public StoreChange WhenAtMost(string key, long bound) => Condition(Op.WhenAtMost, key, bound);
+
+    /// <summary>Only while the integer under <paramref name="key"/> (absent counts as 0) is at least
+    /// <paramref name="amount"/>.</summary>
+    public StoreChange WhenAtLeast(string key, long amount) => Condition(Op.WhenAtLeast, key, amount);
+
+    /// <summary>Makes the change on <paramref name="values"/> when its conditions hold there; false (and
+    /// nothing changed) when one does not. <paramref name="unreadable"/> hears of each stored value that says
+    /// no number where one is needed (the key, the value, what it is taken for).</summary>
+    internal bool ApplyTo(IDictionary<string, StoredValue> values, Action<string, StoredValue, string>? unreadable = null)
+    {
+        foreach (var condition in _conditions)
+            if (!Holds(condition, values, unreadable))
+                return false;
+        foreach (var edit in _edits)
+            Make(edit, values, unreadable);
+        return true;
+    }
+
+    private StoreChange Edit(Op op, string key, StoredValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _edits.Add(new Step(op, key, value));
+        return this;
+    }
+
+    private StoreChange Condition(Op op, string key, long operand)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _conditions.Add(new Step(op, key, new StoredValue(StoredValue.KindInt, operand)));
+        return this;
+    }
+
+    private static long Operand(Step step) => (long)step.Value.Raw;
+
+    private static bool Holds(Step condition, IDictionary<string, StoredValue> values, Action<string, StoredValue, string>? unreadable)
+    {
+        var present = values.TryGetValue(condition.Key, out var stored);
+        long number = 0;
+        var readable = !present || stored.TryLong(out number);
+        switch (condition.Op)
+        {
+            case Op.WhenNoText:
+                return !present || !stored.TryText(out _);
+            case Op.WhenAtLeast:
+                return readable && number >= Operand(condition);
+            case Op.WhenZero or Op.WhenAtMost when !readable:
+                unreadable?.Invoke(condition.Key, stored, "a number; it counts as already done");
+                return false;
+            case Op.WhenZero:
+                return number == 0;
+            default:
+                return number <= Operand(condition);
+        }
+    }
+
+    private static void Make(Step edit, IDictionary<string, StoredValue> values, Action<string, StoredValue, string>? unreadable)
+    {
+        if (edit.Op == Op.Set)
+        {
+            values[edit.Key] = edit.Value;
+            return;
+        }
+        // As an integer read sees it: a value that is no integer counts as 0, and is said so.
+        long current = 0;
+        if (values.TryGetValue(edit.Key, out var stored))
+        {
+            if (stored.TryInt(out var n))
+                current = n;
+            else
+                unreadable?.Invoke(edit.Key, stored, "a whole number; it counts as 0 and is replaced");
+        }
+        var operand = Operand(edit);
+        if (edit.Op == Op.RaiseTo && operand <= current)
+            return;
+        var next = edit.Op == Op.Add ? Math.Clamp(current + operand, int.MinValue, int.MaxValue) : operand;
+        values[edit.Key] = StoredValue.Of((int)next);
+    }
+
+    // As a line of the change journal: {"when":[["WhenZero","key",0]],"do":[["Set","key",0,1]]}.
+    internal void Write(Utf8JsonWriter json)
+    {
+        json.WriteStartObject();
+        WriteSteps(json, "when", _conditions);
+        WriteSteps(json, "do", _edits);
+        json.WriteEndObject();
+    }
+
+    internal static StoreChange Read(JsonElement element)
+    {
+        var change = new StoreChange();
+        foreach (var step in element.GetProperty("when").EnumerateArray())
+            change._conditions.Add(ReadStep(step));
+        foreach (var step in element.GetProperty("do").EnumerateArray())
+            change._edits.Add(ReadStep(step));
+        return change;
+    }
+
+    private static void WriteSteps(Utf8JsonWriter json, string name, List<Step> steps)
+    {
+        json.WriteStartArray(name);
+        foreach (var step in steps)
+        {
+            json.WriteStartArray();
+            json.WriteStringValue(step.Op.ToString());
+            json.WriteStringValue(step.Key);
+            json.WriteNumberValue(step.Value.Kind);
+            switch (step.Value.Raw)
+            {
+                case long l: json.WriteNumberValue(l); break;
+                case double d: json.WriteNumberValue(d); break;
+                default: json.WriteStringValue((string)step.Value.Raw); break;
+            }
+            json.WriteEndArray();
+        }
+        json.WriteEndArray();
+    }
+
+    private static Step ReadStep(JsonElement step)
+    {
+        var op = Enum.Parse<Op>(step[0].GetString()!);
+        var key = step[1].GetString()!;
+        var kind = step[2].GetInt64();
+        var raw = step[3];
+        object value;
+        if (raw.ValueKind == JsonValueKind.String)
+            value = raw.GetString()!;
+        else if (kind == StoredValue.KindFloat)
+            value = raw.GetDouble();
+        else
+            value = raw.GetInt64();
+        return new Step(op, key, new StoredValue(kind, value));
+    }
+}

@@ -1,0 +1,32 @@
+namespace Baralla.Server.Match.Limits;
+
+/// <summary>
+/// What this process knows about one open connection before and beside the room rules: where it comes from,
+/// whether it has said hello, and its budgets. The transport guard issues it and puts it among the
+/// connection's features, where the hub finds it.
+/// </summary>
+public sealed class ConnectionTicket
+{
+    internal ConnectionTicket(string connectionId, string address, MatchOptions options)
+    {
+        ConnectionId = connectionId;
+        Address = address;
+        RoomChanges = new TokenBucket(options.RoomChangesPerSecond, options.RoomChangesBurst);
+    }
+
+    public string ConnectionId { get; }
+
+    /// <summary>The client's address as the limits count it (an IPv6 address by its /64).</summary>
+    public string Address { get; }
+
+    /// <summary>Set at the door when the connection is over a limit: the hub closes it with this.</summary>
+    public (int Cause, string Reason)? Refusal { get; internal set; }
+
+    /// <summary>Said hello: no longer waiting at the door.</summary>
+    public bool Greeted => Volatile.Read(ref _greeted) != 0;
+
+    internal int _greeted;
+
+    /// <summary>Rooms created, joined and left, lobby joins and leaves; guarded by itself.</summary>
+    internal TokenBucket RoomChanges { get; }
+}

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Baralla.Online.Wire;
+
+namespace Baralla.Server.Match.Limits;
+
+/// <summary>
+/// Who is at the door of this process: connections per address, connections that have not said hello yet,
+/// and hellos per address. A connection that has not said hello holds no user's place; a crowd of them from
+/// one address, or more than the process lets wait at once, is turned away with a reason, as are hellos
+/// faster than an address may make new players. Counts are per process, so they stay right however the
+/// room state is shared.
+/// </summary>
+public sealed class Door(MatchOptions options)
+{
+    private sealed class Address
+    {
+        public int Connections;
+        public TokenBucket? Hellos;
+    }
+
+    private readonly Dictionary<string, Address> _addresses = new(StringComparer.Ordinal);
+    private readonly Lock _gate = new();
+    private int _waiting;
+    private long _sweptAt = Stopwatch.GetTimestamp();
+
+    /// <summary>Connections that have not said hello.</summary>
+    public int Waiting => Volatile.Read(ref _waiting);
+
+    /// <summary>Addresses with open connections or a hello budget still refilling.</summary>
+    public int Addresses
+    {
+        get
+        {
+            lock (_gate)
+                return _addresses.Count;
+        }
+    }
+
+    /// <summary>A connection opens: its ticket, refused when its address or the waiting room is full.</summary>
+    public ConnectionTicket Enter(string connectionId, IPAddress? remote)
+    {
+        var ticket = new ConnectionTicket(connectionId, AddressKey(remote), options);
+        lock (_gate)
+        {
+            SweepNow();
+            if (!_addresses.TryGetValue(ticket.Address, out var address))
+                _addresses[ticket.Address] = address = new Address();
+            address.Connections++;
+            _waiting++;
+            if (options.MaxConnectionsPerAddress > 0 && address.Connections > options.MaxConnectionsPerAddress)
+                ticket.Refusal = (MatchCodes.TooManyConnections, "too many connections from this address");
+            else if (options.MaxWaitingConnections > 0 && _waiting > options.MaxWaitingConnections)
+                ticket.Refusal = (MatchCodes.MaxUsersReached, "the limit of concurrent users is reached");
+        }
+        return ticket;
+    }
+
+    /// <summary>The connection says hello: false when its address has made too many new players lately.</summary>
+    public bool Greet(ConnectionTicket ticket)
+    {
+        if (ticket.Greeted)
+            return true;
+        lock (_gate)
+        {
+            if (ticket.Greeted)
+                return true;
+            if (options.HellosPerAddressPerMinute > 0 && _addresses.TryGetValue(ticket.Address, out var address))
+            {
+                address.Hellos ??= new TokenBucket(options.HellosPerAddressPerMinute / 60.0, options.HelloBurstPerAddress);
+                if (!address.Hellos.TryTake())
+                    return false;
+            }
+            ticket._greeted = 1;
+            _waiting--;
+        }
+        return true;
+    }
+
+    public void Leave(ConnectionTicket ticket)
+    {
+        lock (_gate)
+        {
+            if (!ticket.Greeted)
+                _waiting--;
+            // No hello after this: a late one finds the ticket greeted and the count already down.
+            ticket._greeted = 1;
+            if (_addresses.TryGetValue(ticket.Address, out var address) && --address.Connections <= 0 && (address.Hellos == null || address.Hellos.IsFull()))
+                _addresses.Remove(ticket.Address);
+        }
+    }
+
+    /// <summary>Now and then forgets addresses without connections whose hello budget is full again.</summary>
+    private void SweepNow()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (Stopwatch.GetElapsedTime(_sweptAt, now) < TimeSpan.FromSeconds(10))
+            return;
+        _sweptAt = now;
+        List<string>? idle = null;
+        foreach (var (key, address) in _addresses)
+        {
+            if (address.Connections <= 0 && (address.Hellos == null || address.Hellos.IsFull()))
+                (idle ??= []).Add(key);
+        }
+        foreach (var key in idle ?? [])
+            _addresses.Remove(key);
+    }
+
+    /// <summary>An IPv4 address as it is; an IPv6 one by its /64, the block one subscriber usually holds.</summary>
+    internal static string AddressKey(IPAddress? remote)
+    {
+        if (remote == null)
+            return "unknown";
+        if (remote.IsIPv4MappedToIPv6)
+            remote = remote.MapToIPv4();
+        if (remote.AddressFamily != AddressFamily.InterNetworkV6)
+            return remote.ToString();
+        Span<byte> bytes = stackalloc byte[16];
+        remote.TryWriteBytes(bytes, out _);
+        bytes[8..].Clear();
+        return new IPAddress(bytes).ToString() + "/64";
+    }
+}

@@ -1,0 +1,83 @@
+using System.Text.Json;
+
+namespace Baralla.Engine.Tests.Storage;
+
+/// <summary>A change's conditions and edits on the values it finds, and the same change read back from the
+/// journal line it is kept in.</summary>
+public sealed class StoreChangeTests
+{
+    private static Dictionary<string, StoredValue> Values(params (string Key, object Raw)[] entries) =>
+        entries.ToDictionary(e => e.Key, e => new StoredValue(e.Raw is string ? StoredValue.KindText : StoredValue.KindInt, e.Raw), StringComparer.Ordinal);
+
+    private static StoreChange RoundTrip(StoreChange change)
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream))
+            change.Write(json);
+        using var doc = JsonDocument.Parse(stream.ToArray());
+        return StoreChange.Read(doc.RootElement);
+    }
+
+    public static TheoryData<string, object?, bool> Conditions => new()
+    {
+        { "zero", null, true },         // a flag never stored
+        { "zero", 0L, true },
+        { "zero", "0", true },          // as text
+        { "zero", 1L, false },
+        { "zero", "yes", false },       // unreadable: counts as done
+        { "atmost", null, true },       // absent counts as 0
+        { "atmost", 99L, true },
+        { "atmost", "101", false },
+        { "atmost", "soon", false },
+        { "atleast", 50L, true },
+        { "atleast", "49", false },
+        { "notext", null, true },
+        { "notext", "Marta", false },
+        { "notext", 7L, false },        // a number reads as its digits
+    };
+
+    [Theory]
+    [MemberData(nameof(Conditions))]
+    public void AChangeIsMadeOnlyWhenItsConditionHolds_OnTheValuesItFinds_AlsoReadBackFromItsJournalLine(string condition, object? stored, bool holds)
+    {
+        var change = condition switch
+        {
+            "zero" => new StoreChange().WhenZero("k"),
+            "atmost" => new StoreChange().WhenAtMost("k", 100),
+            "atleast" => new StoreChange().WhenAtLeast("k", 50),
+            _ => new StoreChange().WhenNoText("k"),
+        };
+        change.Add("coins", 10).Set("seen", 1.5f).Set("name", "Ana");
+        foreach (var made in new[] { change, RoundTrip(change) })
+        {
+            var values = stored == null ? Values(("coins", 5L)) : Values(("k", stored), ("coins", 5L));
+            Assert.Equal(holds, made.ApplyTo(values));
+            Assert.Equal(holds ? 15 : 5, values["coins"].TryInt(out var coins) ? coins : -1);
+            Assert.Equal(holds, values.TryGetValue("seen", out var seen) && seen.TryFloat(out var f) && f == 1.5f);
+            Assert.Equal(holds, values.ContainsKey("name"));
+        }
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 5, 10, int.MaxValue)]
+    [InlineData(int.MinValue + 5, -10, int.MinValue)]
+    [InlineData(40, -50, -10)]
+    public void AnAdditionStopsAtTheIntegersLimits(int stored, int delta, int expected)
+    {
+        var values = Values(("coins", (long)stored));
+        RoundTrip(new StoreChange().Add("coins", delta)).ApplyTo(values);
+        Assert.True(values["coins"].TryInt(out var coins));
+        Assert.Equal(expected, coins);
+    }
+
+    [Theory]
+    [InlineData(7, 5, 7)]
+    [InlineData(7, 8, 8)]
+    public void ARaiseNeverLowersAStatistic(int stored, int raised, int expected)
+    {
+        var values = Values(("win_matches1", (long)stored));
+        new StoreChange().RaiseTo("win_matches1", raised).ApplyTo(values);
+        Assert.True(values["win_matches1"].TryInt(out var wins));
+        Assert.Equal(expected, wins);
+    }
+}

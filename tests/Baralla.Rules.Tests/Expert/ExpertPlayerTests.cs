@@ -1,0 +1,148 @@
+using Baralla.Rules;
+
+namespace Baralla.Rules.Tests.Expert;
+
+public class ExpertPlayerTests
+{
+    private static List<Card> Shuffled(int seed)
+    {
+        var random = new Random(seed);
+        return Cards.FullDeck().OrderBy(_ => random.Next()).ToList();
+    }
+
+    // A view built around a hand: the given cards are placed, everything else is won by the two sides
+    // except what the unseen part (the other hand and the stock) needs.
+    private static PlayerView View(int seat, string hand, string turned, int stock, string? led = null, bool mayExchange = true, string known = "")
+    {
+        var mine = hand.Split(' ').Select(Cards.Parse).ToList();
+        var turnedCard = Cards.Parse(turned);
+        var ledCard = led == null ? null : Cards.Parse(led);
+        var knownCards = known.Length == 0 ? [] : known.Split(' ').Select(Cards.Parse).ToList();
+        var opponent = mine.Count - (ledCard == null ? 0 : 1);
+        var placed = new HashSet<Card>(mine.Concat(knownCards)) { turnedCard };
+        if (ledCard != null)
+            placed.Add(ledCard);
+        var rest = Cards.FullDeck().Where(c => !placed.Contains(c)).ToList();
+        var unseen = opponent - knownCards.Count + stock;
+        var won = rest.Skip(unseen).ToList();
+        return new PlayerView(seat, mine, turnedCard, stock, won.Where((_, i) => i % 2 == 0).ToList(), won.Where((_, i) => i % 2 == 1).ToList(),
+            ledCard, knownCards, mayExchange);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(1)]
+    public void Leading_with_the_7_of_trumps_it_takes_a_turned_ace(int seat)
+    {
+        var expert = new ExpertPlayer(new Random(1), 200);
+
+        var move = expert.choose(View(seat, "1#7 2#4 3#5", "1#1", stock: 21));
+
+        Assert.Equal(Cards.Parse("1#7"), move.exchange);
+        // At the CPU's seat the ace arrives after the trick's card is chosen, so another card is played.
+        if (seat == 2)
+            Assert.DoesNotContain(move.card, new[] { Cards.Parse("1#7"), Cards.Parse("1#1") });
+    }
+
+    public static TheoryData<string, PlayerView> NoExchange => new()
+    {
+        { "turned card of rank 7 or less", View(2, "1#7 2#4 3#5", "1#5", stock: 21) },
+        { "no exchange left this trick", View(1, "1#7 2#4 3#5", "1#1", stock: 21, mayExchange: false) },
+        { "answering", View(2, "1#7 2#4 3#5", "1#1", stock: 21, led: "4#4") },
+        { "stock empty, the turned ace drawn by the other side", View(2, "1#7 2#4 3#5", "1#1", stock: 0, known: "1#1") },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoExchange))]
+    public void It_never_exchanges_where_the_rule_forbids_it(string when, PlayerView view)
+    {
+        var move = new ExpertPlayer(new Random(2), 100).choose(view);
+
+        Assert.True(move.exchange == null, when);
+        Assert.Contains(move.card, view.hand);
+    }
+
+    [Fact]
+    public void At_the_players_seat_it_never_leads_a_7_of_trumps_the_table_would_exchange()
+    {
+        for (var seed = 0; seed < 20; seed++)
+        {
+            // 1#7 is the only card worth nothing in this hand: without the rule it would be led.
+            var move = new ExpertPlayer(new Random(seed), 50).choose(View(1, "1#7 2#1 3#1", "1#3", stock: 5));
+            Assert.False(move.exchange == null && move.card.Equals(Cards.Parse("1#7")), $"seed {seed}");
+        }
+    }
+
+    // Without a model of the other side (what it does against an opponent it cannot read).
+    [Fact]
+    public void Once_every_card_is_known_its_move_keeps_the_most_points_against_any_defence()
+    {
+        var checkedPositions = 0;
+        for (var seed = 1; seed <= 12; seed++)
+        {
+            RulesMatch? match = null;
+            var expert = new ExpertRulesPlayer(new ExpertPlayer(new Random(seed), 50) { modelsOpponent = false });
+            var judge = new Judging(expert, (view, move) =>
+            {
+                if (view.stockCount > 0)
+                    return;
+                var world = new Deal(view).seenPart;
+                world.hand1 = CardBits.mask(match!.handOf(1));
+                var stock = new byte[48];
+                var best = Worlds.Moves(world).Max(m => After(world, m, stock));
+                Assert.Equal(best, After(world, CardBits.index(move.card), stock));
+                checkedPositions++;
+            });
+            match = new RulesMatch(Shuffled(seed), seed % 2 == 0 ? 3 : 4, 1 + seed % 2, new NormalRulesPlayer(), judge);
+            match.play();
+        }
+        Assert.True(checkedPositions > 12 * 3);
+    }
+
+    private static int After(World w, int move, byte[] stock)
+    {
+        w.apply(move, stock);
+        return Worlds.Minimax(w, stock);
+    }
+
+    [Fact]
+    public void One_seed_gives_the_same_match_and_a_decision_spread_over_steps_ends_as_one_made_at_once()
+    {
+        List<(string, int, Card)> Moves(int seed) =>
+            new RulesMatch(Shuffled(5), 3, 2, new NormalRulesPlayer(), new ExpertRulesPlayer(new ExpertPlayer(new Random(seed), 60))) is var m
+                ? (m.play() is var _ ? m.moves : m.moves) : [];
+
+        Assert.Equal(Moves(7), Moves(7));
+        Assert.NotEqual(Moves(7), Moves(8));
+
+        var view = View(2, "2#4 3#12 4#1", "1#10", stock: 25);
+        var atOnce = new ExpertPlayer(new Random(3), 300).choose(view);
+        var stepped = new ExpertPlayer(new Random(3), 300).begin(view);
+        var steps = 0;
+        while (!stepped.step(7))
+            steps++;
+        Assert.Equal(300 / 7, steps);
+        Assert.Equal(atOnce, stepped.result);
+    }
+
+    [Fact]
+    public void Starting_a_decision_abandons_the_one_before()
+    {
+        var expert = new ExpertPlayer(new Random(4), 100);
+        var first = expert.begin(View(2, "2#4 3#12 4#1", "1#10", stock: 25));
+        expert.begin(View(2, "2#4 3#12 4#1", "1#10", stock: 23));
+
+        Assert.Throws<InvalidOperationException>(() => first.step(10));
+        Assert.Throws<InvalidOperationException>(() => first.result);
+    }
+
+    private sealed class Judging(IRulesPlayer inner, Action<PlayerView, ExpertMove> judge) : IRulesPlayer
+    {
+        public ExpertMove decide(PlayerView view)
+        {
+            var move = inner.decide(view);
+            judge(view, move);
+            return move;
+        }
+    }
+}

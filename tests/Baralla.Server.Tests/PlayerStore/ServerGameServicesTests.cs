@@ -1,0 +1,147 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Net.Sockets;
+using Baralla.Engine;
+using Baralla.Online.Wire;
+using Baralla.Progress;
+using Baralla.Screens;
+using Baralla.Screens.GameServices;
+
+namespace Baralla.Server.Tests.PlayerStore;
+
+/// <summary>The game's own game-services client against the real server: reports made while the server is
+/// away wait in the store, go when it is back, and count once however often they are sent.</summary>
+public sealed class ServerGameServicesTests
+{
+    [Fact]
+    public async Task ReportsMadeOffline_ReplayedInOrderOnceWhenTheServerComesBack()
+    {
+        var port = FreePort();
+        var game = Game($"http://127.0.0.1:{port}", "Marta");
+        game.Do(services =>
+        {
+            PlayGames.unlockArchievement(21, false);
+            PlayGames.unlockArchievementWinGames();
+            PlayGames.unlockArchievementWinGames();
+            PlayGames.reportScore(5, GPSID.leaderboard_partidas_un_solo_jugador_ganadas);
+        });
+        game.RunUntil(() => !game.Services.reachable && game.Sent > 0);
+        Assert.Equal(6, game.Do(_ => ReportOutbox.count));
+        // The local profile took them at once, as always.
+        Assert.Equal(2, game.Do(_ => LocalProfile.getAchievement(GameServiceCatalog.Find(GPSID.achievement_ganar_100)!).Steps));
+
+        await using var server = await RunningServer.StartAsync("--urls", $"http://127.0.0.1:{port}");
+        var waiting = game.Do(_ => PreferenceStore.Current.GetString(ReportOutbox.OUTBOX));
+        game.Do(services => services.connect());
+        game.RunUntil(() => game.Services.playerId != null && game.Do(_ => ReportOutbox.count) == 0);
+        // A reply lost on the way: the same reports are sent again.
+        game.Do(services =>
+        {
+            PreferenceStore.Current.SetString(ReportOutbox.OUTBOX, waiting);
+            services.sendOutbox();
+        });
+        game.RunUntil(() => game.Do(_ => ReportOutbox.count) == 0);
+
+        var id = game.Services.playerId!;
+        var store = server.App.Services.GetRequiredService<Baralla.Server.Players.IPlayerStore>();
+        var achievements = await store.AchievementsAsync(id);
+        Assert.Equal(ServiceTargets.FullProgress, achievements[GPSID.achievement_conseguir_21_puntos_en_una_ronda]);
+        Assert.Equal(2, achievements[GPSID.achievement_ganar_100]);
+        Assert.Equal(2, achievements[GPSID.achievement_ganar_1000]);
+        using var http = server.NewHttpClient();
+        var board = await http.GetFromJsonAsync<LeaderboardRow[]>($"api/leaderboard?board={ServiceTargets.SinglePlayerWins}&top=5");
+        Assert.Equal([(id, "Marta", 5L)], board!.Select(r => (r.Id, r.Name, r.Value)));
+    }
+
+    [Fact]
+    public async Task Leaderboards_TheTopInPagesAndThePlayersOwnPlace()
+    {
+        await using var server = await RunningServer.StartAsync();
+        using var http = server.NewHttpClient();
+        for (var i = 0; i < 14; i++)
+        {
+            var key = PlayerKeys.New();
+            using var request = new HttpRequestMessage(HttpMethod.Post, "api/reports")
+            {
+                Content = JsonContent.Create(new ReportBatch { Reports = [new ServiceReport { Id = "s", Kind = ReportKinds.Score, Target = ServiceTargets.SinglePlayerWins, Value = 100 - i }] }),
+            };
+            request.Headers.Authorization = new(PlayerKeys.Scheme, key);
+            (await http.SendAsync(request)).EnsureSuccessStatusCode();
+        }
+        var game = Game(server.Address.ToString(), "Pau");
+        game.Do(_ => PlayGames.reportScore(91, GPSID.leaderboard_partidas_un_solo_jugador_ganadas));
+        game.RunUntil(() => game.Services.playerId != null && game.Do(_ => ReportOutbox.count) == 0);
+
+        game.Do(_ => PlayGames.showLeaderBoard(GPSID.leaderboard_partidas_un_solo_jugador_ganadas));
+        var overlay = game.Do(_ => game.Runtime.Scene.FindObjectOfType<GlobalLeaderboardsOverlay>())!;
+        game.RunUntil(() => overlay.shownTop.First().Rank == "1" && overlay.shownAround.Any());
+
+        Assert.Equal(("1", "100"), (overlay.shownTop.First().Rank, overlay.shownTop.First().Value));
+        // Players who only ever reported have no name on the server.
+        Assert.Equal(Enumerable.Range(1, 10).Select(r => r.ToString(System.Globalization.CultureInfo.InvariantCulture)), overlay.shownTop.Select(r => r.Rank));
+        // Pau's 91 ties tenth place with a score reached before it: it shares the rank, below that one.
+        var around = overlay.shownAround.ToList();
+        Assert.Equal(11, around.Count);
+        Assert.Equal(("10", "Pau", "91"), around[6]);
+        Assert.Equal(("10", "", "91"), around[5]);
+        overlay.Page(GlobalLeaderboardsOverlay.PageRows);
+        Assert.Equal(("10", "Pau", "91"), overlay.shownTop.First());
+        Assert.Equal(5, overlay.shownTop.Count(r => r.Rank.Length > 0));
+    }
+
+    private static int FreePort()
+    {
+        using var socket = new TcpListener(IPAddress.Loopback, 0);
+        socket.Start();
+        return ((IPEndPoint)socket.LocalEndpoint).Port;
+    }
+
+    private static ServicesRun Game(string server, string name)
+    {
+        var runtime = new Runtime(new MemoryPreferences());
+        runtime.MakeCurrent();
+        var services = new ServerGameServices(() => server);
+        PlayGames.Client = services;
+        runtime.Preferences.SetString(GamePref.USERNAME, name);
+        runtime.Screens.Register("Screen", _ => Ui.Canvas("Canvas"));
+        runtime.Screens.OpenNow("Screen");
+        var run = new ServicesRun(runtime, services);
+        services.outboxSent += () => run.Sent++;
+        run.Do(_ => PlayGames.InicioSesionStatic());
+        run.RunUntil(PlayGames.isSignedIn);
+        return run;
+    }
+
+    private sealed class ServicesRun(Runtime runtime, ServerGameServices services)
+    {
+        public Runtime Runtime => runtime;
+        public ServerGameServices Services => services;
+        public int Sent { get; set; }
+
+        public T Do<T>(Func<ServerGameServices, T> action)
+        {
+            runtime.MakeCurrent();
+            return action(services);
+        }
+
+        public void Do(Action<ServerGameServices> action)
+        {
+            runtime.MakeCurrent();
+            action(services);
+        }
+
+        public void RunUntil(Func<bool> condition)
+        {
+            var until = DateTime.UtcNow.AddSeconds(10);
+            runtime.MakeCurrent();
+            while (!condition())
+            {
+                if (DateTime.UtcNow > until)
+                    throw new TimeoutException("The game services did not get there in time.");
+                runtime.Tick(1f / 60f);
+                Thread.Sleep(2);
+                runtime.MakeCurrent();
+            }
+        }
+    }
+}
