@@ -5,8 +5,9 @@ namespace Baralla.Rules;
 /// at each of its decisions. A card it drew face down stays unnamed until the side next plays, when the
 /// guess is completed from the cards unseen at that moment (and must include the card played); the model
 /// then weighs the play. When the weight gathers on few particles they are drawn again, and each redrawn
-/// guess has its unplayed cards moved to others that explain the history as well (a Metropolis step over
-/// the decisions the card was held in), so the guesses stay as varied as the history allows. The evidence
+/// guess may have one of its unplayed cards moved to another that explains the history as well (a
+/// Metropolis step over the decisions the card was held in), so the guesses stay as varied as the history
+/// allows. The evidence
 /// is the running product of the mean weight each play and each card seen elsewhere left.
 /// </summary>
 internal sealed class ParticleCloud
@@ -17,11 +18,11 @@ internal sealed class ParticleCloud
     private readonly int _particles;
     private readonly ulong[] _held;
     private readonly ulong[] _hands;
-    private readonly double[] _f;
+    private readonly double[] _likelihoods;
     private readonly double[] _w;
     private readonly ulong[] _scratchHeld;
     private readonly ulong[] _scratchHands;
-    private readonly double[] _scratchF;
+    private readonly double[] _scratchLikelihoods;
 
     public ParticleCloud(FilterState state, bool byRules, double noise, int particles)
     {
@@ -31,11 +32,11 @@ internal sealed class ParticleCloud
         _particles = particles;
         _held = new ulong[particles];
         _hands = new ulong[particles * OpponentFilter.MaxDecisions];
-        _f = new double[particles];
+        _likelihoods = new double[particles * OpponentFilter.MaxDecisions];
         _w = new double[particles];
         _scratchHeld = new ulong[particles];
         _scratchHands = new ulong[particles * OpponentFilter.MaxDecisions];
-        _scratchF = new double[particles];
+        _scratchLikelihoods = new double[particles * OpponentFilter.MaxDecisions];
     }
 
     public int particles => _particles;
@@ -59,7 +60,6 @@ internal sealed class ParticleCloud
     public void reset()
     {
         Array.Clear(_held);
-        Array.Fill(_f, 1.0);
         Array.Fill(_w, 1.0);
         logEvidence = 0;
         empty = false;
@@ -130,7 +130,7 @@ internal sealed class ParticleCloud
             }
             _hands[i * OpponentFilter.MaxDecisions + j] = held;
             var l = likelihood(d, held);
-            _f[i] *= l;
+            _likelihoods[i * OpponentFilter.MaxDecisions + j] = l;
             _w[i] *= physical * l;
             after += _w[i];
             held &= ~CardBits.bit(d.played);
@@ -218,50 +218,57 @@ internal sealed class ParticleCloud
                 sum += _w[++j];
             _scratchHeld[i] = _held[j];
             Array.Copy(_hands, j * OpponentFilter.MaxDecisions, _scratchHands, i * OpponentFilter.MaxDecisions, n);
-            _scratchF[i] = _f[j];
+            Array.Copy(_likelihoods, j * OpponentFilter.MaxDecisions, _scratchLikelihoods, i * OpponentFilter.MaxDecisions, n);
         }
         Array.Copy(_scratchHeld, _held, _particles);
         Array.Copy(_scratchHands, _hands, _hands.Length);
-        Array.Copy(_scratchF, _f, _particles);
+        Array.Copy(_scratchLikelihoods, _likelihoods, _likelihoods.Length);
         Array.Fill(_w, 1.0);
         for (var i = 0; i < _particles; i++)
             move(i, random);
     }
 
-    // For each card the guess holds unplayed and unseen, the proposal of another unseen card in its place,
-    // taken with the Metropolis chance of the ratio of how well the two explain the decisions it was held in.
+    // One card the guess holds unplayed and unseen, drawn at random, may move to another unseen card: taken
+    // with the Metropolis chance of the ratio of how well the two explain the decisions it was held in.
+    // Without a model every guess explains them alike, and the move is always taken.
     private void move(int i, Random random)
     {
+        var hidden = _held[i] & ~_state.knownHeld;
+        var free = CardBits.All & ~_state.seen & ~_held[i];
+        if (hidden == 0 || free == 0)
+            return;
+        var x = nth(hidden, random.Next(CardBits.count(hidden)));
+        var y = nth(free, random.Next(CardBits.count(free)));
+        var swap = CardBits.bit(x) | CardBits.bit(y);
         var n = _state.decisions.Count;
         var row = i * OpponentFilter.MaxDecisions;
-        for (var m = _held[i] & ~_state.knownHeld; m != 0; m &= m - 1)
+        Span<double> moved = stackalloc double[n];
+        var ratio = 1.0;
+        for (var j = 0; j < n && ratio > 0; j++)
         {
-            var x = CardBits.lowest(m);
-            var free = CardBits.All & ~_state.seen & ~_held[i];
-            var count = CardBits.count(free);
-            if (count == 0)
-                return;
-            var pick = random.Next(count);
-            for (var s = 0; s < pick; s++)
-                free &= free - 1;
-            var y = CardBits.lowest(free);
-            var swap = CardBits.bit(x) | CardBits.bit(y);
-            var ratio = 1.0;
-            for (var j = 0; j < n && ratio > 0; j++)
-            {
-                var hand = _hands[row + j];
-                if ((hand & CardBits.bit(x)) == 0)
-                    continue;
-                var was = likelihood(_state.decisions[j], hand);
-                ratio *= was > 0 ? likelihood(_state.decisions[j], hand ^ swap) / was : 0;
-            }
-            if (ratio <= 0 || (ratio < 1 && random.NextDouble() >= ratio))
+            var hand = _hands[row + j];
+            if ((hand & CardBits.bit(x)) == 0 || _noise >= 1)
                 continue;
-            _f[i] *= ratio;
-            for (var j = 0; j < n; j++)
-                if ((_hands[row + j] & CardBits.bit(x)) != 0)
-                    _hands[row + j] ^= swap;
-            _held[i] ^= swap;
+            moved[j] = likelihood(_state.decisions[j], hand ^ swap);
+            var was = _likelihoods[row + j];
+            ratio *= was > 0 ? moved[j] / was : 0;
         }
+        if (ratio <= 0 || (ratio < 1 && random.NextDouble() >= ratio))
+            return;
+        for (var j = 0; j < n; j++)
+            if ((_hands[row + j] & CardBits.bit(x)) != 0)
+            {
+                _hands[row + j] ^= swap;
+                if (_noise < 1)
+                    _likelihoods[row + j] = moved[j];
+            }
+        _held[i] ^= swap;
+    }
+
+    private static int nth(ulong cards, int n)
+    {
+        for (var s = 0; s < n; s++)
+            cards &= cards - 1;
+        return CardBits.lowest(cards);
     }
 }

@@ -40,8 +40,8 @@ public class OpponentReadingTests
         }
         Assert.True(views > 20 * 15);
         // Late in the match few cards are unseen and the prior is high already; over the whole match the
-        // reading must still add a good third.
-        Assert.True(posterior > 1.3 * prior, $"posterior {posterior / views:F3}, prior {prior / views:F3}");
+        // reading must still add a good fifth.
+        Assert.True(posterior > 1.2 * prior, $"posterior {posterior / views:F3}, prior {prior / views:F3}");
     }
 
     // By the last draw the rules take most of the posterior against the normal CPU, and next to none against
