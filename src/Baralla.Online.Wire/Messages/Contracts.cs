@@ -97,6 +97,9 @@ public sealed class RoomSnapshot
 
     /// <summary>The screen the master last opened with synchronisation, or null.</summary>
     public string? Screen { get; set; }
+
+    /// <summary>The code a friend joins this room by; empty for a room anyone may find.</summary>
+    public string Code { get; set; } = "";
 }
 
 /// <summary>Which request a <see cref="RoomFailure"/> answers.</summary>
@@ -105,6 +108,7 @@ public static class RoomRequest
     public const int Create = 1;
     public const int Join = 2;
     public const int JoinRandom = 3;
+    public const int JoinByCode = 4;
 }
 
 /// <summary>A creation or a join that did not happen: which request, a code of <see cref="MatchCodes"/> and a message.</summary>
@@ -223,4 +227,35 @@ public sealed class PlayerLeftMessage
 {
     public PlayerInfo Player { get; set; } = new();
     public int Cause { get; set; }
+}
+
+/// <summary>The rematch vote of a room whose match was played out.</summary>
+public sealed class RematchMessage
+{
+    /// <summary>Who asked; empty when the vote ended without one.</summary>
+    public string UserId { get; set; } = "";
+
+    /// <summary>Milliseconds left for the other to agree.</summary>
+    public int MillisecondsLeft { get; set; }
+
+    /// <summary>Both agreed: a new match begins, dealt by <see cref="MasterId"/>.</summary>
+    public bool Started { get; set; }
+
+    /// <summary>Not agreed in time: both go back to the lobby.</summary>
+    public bool Declined { get; set; }
+
+    public string MasterId { get; set; } = "";
+}
+
+/// <summary>A quick reaction from the table's other player: one of a fixed set, never free text.</summary>
+public sealed class ReactionMessage
+{
+    public string Sender { get; set; } = "";
+    public int Reaction { get; set; }
+}
+
+/// <summary>The reactions a player may send, by number; the game shows each by its translated tag.</summary>
+public static class Reactions
+{
+    public const int Count = 8;
 }

@@ -29,6 +29,12 @@ public static class MatchCodes
     /// <summary>A table call the rules forbid: not relayed, and the sender forfeits its match.</summary>
     public const int ForbiddenMove = 14;
 
+    /// <summary>No room has this code (it was never made, or its room is gone).</summary>
+    public const int WrongCode = 15;
+
+    /// <summary>Too many wrong codes from this connection or address lately: guessing is bounded.</summary>
+    public const int TooManyCodes = 16;
+
     // Ends of a connection.
     public const int ClientRequest = 100;
     public const int MaxUsersReached = 101;

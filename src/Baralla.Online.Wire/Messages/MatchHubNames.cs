@@ -24,6 +24,10 @@ public static class MatchHubNames
     public const string Rpc = "Rpc";
     public const string SyncScreen = "SyncScreen";
     public const string GetServerTime = "GetServerTime";
+    public const string CreatePrivateRoom = "CreatePrivateRoom";
+    public const string JoinRoomByCode = "JoinRoomByCode";
+    public const string AskRematch = "AskRematch";
+    public const string React = "React";
 
     // Server to client.
     public const string OnWelcome = "OnWelcome";
@@ -46,4 +50,6 @@ public static class MatchHubNames
     public const string OnRefused = "OnRefused";
     public const string OnMatchEnded = "OnMatchEnded";
     public const string OnMatchResult = "OnMatchResult";
+    public const string OnRematch = "OnRematch";
+    public const string OnReaction = "OnReaction";
 }

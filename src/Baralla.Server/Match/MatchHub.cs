@@ -70,6 +70,48 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogL
 
     public Task JoinRandomRoom() => Paced(nameof(JoinRandomRoom), (RoomRequest.JoinRandom, ""), () => rooms.JoinRandomRoom(Context.ConnectionId));
 
+    /// <summary>A hidden room for a friend, under a code the server makes.</summary>
+    public Task CreatePrivateRoom(NewRoom wanted) =>
+        Paced(nameof(CreatePrivateRoom), (RoomRequest.Create, ""), () => rooms.CreatePrivateRoom(Context.ConnectionId, wanted ?? new NewRoom()));
+
+    /// <summary>Joins a friend's room by its code. Codes are short, so guessing is bounded: each wrong one
+    /// costs this connection and its address a try, and with none left the request is refused unheard.</summary>
+    public Task JoinRoomByCode(string code) => Paced(nameof(JoinRoomByCode), (RoomRequest.JoinByCode, ""), () =>
+    {
+        var ticket = Ticket;
+        if (!door.MayTryCode(ticket))
+        {
+            logs.Warn(ticket.Address, "codes", "refused a room code: too many wrong codes.");
+            outbox.Send(Context.ConnectionId, MatchHubNames.OnRoomFailed, new RoomFailure
+            {
+                Request = RoomRequest.JoinByCode,
+                Code = MatchCodes.TooManyCodes,
+                Message = "Too many wrong codes; wait a minute before trying again.",
+            });
+            return;
+        }
+        if (rooms.JoinRoomByCode(Context.ConnectionId, code ?? "") == MatchCodes.WrongCode)
+            door.WrongCode(ticket);
+    });
+
+    /// <summary>After a match played out: another one against the same player, if both ask in time.</summary>
+    public Task AskRematch() => Run(nameof(AskRematch), () => rooms.AskRematch(Context.ConnectionId));
+
+    /// <summary>A quick reaction to the other player. A flood is dropped here, never relayed.</summary>
+    public Task React(int reaction)
+    {
+        bool allowed;
+        var ticket = Ticket;
+        lock (ticket.Reactions)
+            allowed = ticket.Reactions.TryTake();
+        if (!allowed)
+        {
+            logs.Warn(Context.ConnectionId, "reactions", "dropped reactions: sent too fast.");
+            return Task.CompletedTask;
+        }
+        return Run(nameof(React), () => rooms.React(Context.ConnectionId, reaction));
+    }
+
     public Task LeaveRoom() => Paced(nameof(LeaveRoom), null, () => rooms.LeaveRoom(Context.ConnectionId));
 
     public Task SetRoomOptions(RoomOptionsChange change) => Run(nameof(SetRoomOptions), () => rooms.SetRoomOptions(Context.ConnectionId, change ?? new RoomOptionsChange()));

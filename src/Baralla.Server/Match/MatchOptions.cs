@@ -32,8 +32,9 @@ public sealed class MatchOptions
     /// <summary>Bytes of parameters a room keeps for members who join later; a call beyond it is refused.</summary>
     public int MaxBufferedBytesPerRoom { get; set; } = 64 * 1024;
 
-    /// <summary>Player time of a room created without one: how long a dropped member keeps its seat.</summary>
-    public int DefaultPlayerTtlMs { get; set; }
+    /// <summary>Player time of a room created without one, or set back to the default: how long a dropped
+    /// member keeps its seat, its match waiting for it.</summary>
+    public int DefaultPlayerTtlMs { get; set; } = 60_000;
 
     /// <summary>Empty-room time of a room created without one.</summary>
     public int DefaultEmptyRoomTtlMs { get; set; }
@@ -69,6 +70,9 @@ public sealed class MatchOptions
     /// three quarters of what the runtime may use.</summary>
     public int MemoryBudgetMb { get; set; }
 
+    /// <summary>Bytes read from a connection's socket ahead of what it has had metered.</summary>
+    public int MaxReadAheadBytes { get; set; } = 64 * 1024;
+
     /// <summary>Time a new connection has to say hello before it is closed.</summary>
     public int HelloTimeoutMs { get; set; } = 5000;
 
@@ -94,6 +98,28 @@ public sealed class MatchOptions
 
     /// <summary>Least time between two counter notices to the lobby.</summary>
     public int CountsIntervalMs { get; set; } = 1000;
+
+    /// <summary>Time a connection may stay silent (the game pings every few seconds) before it counts as
+    /// dropped and its seat is held: a stopped or cut-off game is noticed this soon.</summary>
+    public int ClientTimeoutMs { get; set; } = 10_000;
+
+    /// <summary>How long the other player has to agree to a rematch once one asked.</summary>
+    public int RematchWindowMs { get; set; } = 20_000;
+
+    /// <summary>Wrong room codes a connection may try in one burst, and how many more a minute after it ...</summary>
+    public int WrongCodeBurstPerConnection { get; set; } = 5;
+
+    public int WrongCodesPerConnectionPerMinute { get; set; } = 5;
+
+    /// <summary>... and an address, whatever number of connections it opens.</summary>
+    public int WrongCodeBurstPerAddress { get; set; } = 20;
+
+    public int WrongCodesPerAddressPerMinute { get; set; } = 20;
+
+    /// <summary>Reactions a player may send a second on average, and in one burst; more are dropped.</summary>
+    public double ReactionsPerSecond { get; set; } = 0.5;
+
+    public int ReactionBurst { get; set; } = 3;
 
     /// <summary>Least time between two room-list notices to the lobby: changes in between go out together.</summary>
     public int RoomListIntervalMs { get; set; } = 250;

@@ -294,6 +294,118 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
         });
     }
 
+    /// <summary>Letters and digits of room codes, without the look-alikes 0/O, 1/I/L.</summary>
+    public const string CodeAlphabet = "ABCDEFGHJKMNPQRSTUVWXYZ23456789";
+
+    public const int CodeLength = 6;
+
+    // A private room's name is its code behind a character no room name may hold: nobody can make or
+    // ask for one by name, and two rooms can never share a code.
+    private const char PrivateMark = '\u0001';
+
+    /// <summary>A hidden room for a friend: the server makes a code, unique while the room lives, and the
+    /// creator learns it with the room. The room is never listed nor joined at random, only by its code.</summary>
+    public void CreatePrivateRoom(string connectionId, NewRoom wanted)
+    {
+        WithUser(connectionId, nameof(CreatePrivateRoom), user =>
+        {
+            if (user.RoomName != null)
+            {
+                Fail(connectionId, RoomRequest.Create, "", MatchCodes.AlreadyInRoom, "Leave the current room first.");
+                return;
+            }
+            if (wanted.MaxPlayers < 2 || wanted.MaxPlayers > options.MaxPlayersPerRoom)
+            {
+                Fail(connectionId, RoomRequest.Create, "", MatchCodes.InvalidRoom, $"A room for a friend has 2 to {options.MaxPlayersPerRoom} players.");
+                return;
+            }
+            if (budget.IsSpent)
+            {
+                Busy(connectionId, RoomRequest.Create, "");
+                return;
+            }
+            // 31^6 codes: a few tries find a free one however many rooms there are.
+            for (var attempt = 0; attempt < 16; attempt++)
+            {
+                var code = NewCode();
+                var room = new RoomState
+                {
+                    Name = PrivateMark + code,
+                    Code = code,
+                    MaxPlayers = wanted.MaxPlayers,
+                    IsOpen = true,
+                    IsVisible = false,
+                    PlayerTtlMs = Ttl(wanted.PlayerTtlMs, options.DefaultPlayerTtlMs, options.MaxPlayerTtlMs),
+                    EmptyRoomTtlMs = Ttl(wanted.EmptyRoomTtlMs, options.DefaultEmptyRoomTtlMs, options.MaxEmptyRoomTtlMs),
+                    MasterId = user.UserId,
+                };
+                room.Seats.Add(new Seat { UserId = user.UserId, Nickname = user.Nickname, ConnectionId = connectionId, Player = user.Player });
+                lock (room)
+                {
+                    if (!store.TryAddRoom(room))
+                        continue;
+                    EnterRoom(user, room, connectionId, created: true);
+                    return;
+                }
+            }
+            Busy(connectionId, RoomRequest.Create, "");
+        });
+    }
+
+    /// <summary>Joins the private room with this code (any case, spaces and dashes ignored). Answers
+    /// <see cref="MatchCodes.WrongCode"/> when no room has it, which the caller counts against the guesser.</summary>
+    public int JoinRoomByCode(string connectionId, string code)
+    {
+        var result = MatchCodes.Ok;
+        WithUser(connectionId, nameof(JoinRoomByCode), user =>
+        {
+            if (user.RoomName != null)
+            {
+                Fail(connectionId, RoomRequest.JoinByCode, "", MatchCodes.AlreadyInRoom, "Leave the current room first.");
+                result = MatchCodes.AlreadyInRoom;
+                return;
+            }
+            if (budget.IsSpent)
+            {
+                Busy(connectionId, RoomRequest.JoinByCode, "");
+                result = MatchCodes.ServerBusy;
+                return;
+            }
+            var clean = NormalCode(code);
+            var (joined, message) = clean == null ? (MatchCodes.RoomNotFound, "") : TryJoin(user, connectionId, PrivateMark + clean, byCode: true);
+            result = joined == MatchCodes.RoomNotFound ? MatchCodes.WrongCode : joined;
+            if (result != MatchCodes.Ok)
+                Fail(connectionId, RoomRequest.JoinByCode, "", result, result == MatchCodes.WrongCode ? "No room has this code." : message);
+        });
+        return result;
+    }
+
+    /// <summary>The code in capitals without spaces or dashes, or null when it cannot be one.</summary>
+    public static string? NormalCode(string? code)
+    {
+        if (code == null || code.Length > 32)
+            return null;
+        var kept = new System.Text.StringBuilder(CodeLength);
+        foreach (var c in code)
+        {
+            if (c is ' ' or '-')
+                continue;
+            var upper = char.ToUpperInvariant(c);
+            if (!CodeAlphabet.Contains(upper, StringComparison.Ordinal))
+                return null;
+            kept.Append(upper);
+        }
+        return kept.Length == CodeLength ? kept.ToString() : null;
+    }
+
+    private static string NewCode()
+    {
+        Span<char> code = stackalloc char[CodeLength];
+        for (var i = 0; i < CodeLength; i++)
+            code[i] = CodeAlphabet[RandomNumberGenerator.GetInt32(CodeAlphabet.Length)];
+        return new string(code);
+    }
+
     public void JoinRoom(string connectionId, string name)
     {
         WithUser(connectionId, nameof(JoinRoom), user =>
@@ -343,11 +455,11 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
         });
     }
 
-    private (int Code, string Message) TryJoin(UserSession user, string connectionId, string name, bool mustBeListed = false)
+    private (int Code, string Message) TryJoin(UserSession user, string connectionId, string name, bool mustBeListed = false, bool byCode = false)
     {
         return store.UpdateRoom(name, room =>
         {
-            if (room == null || (mustBeListed && !room.IsVisible))
+            if (room == null || (mustBeListed && !room.IsVisible) || (room.Code != null) != byCode)
                 return (MatchCodes.RoomNotFound, $"There is no room called '{name}'.");
             if (!room.IsOpen)
                 return (MatchCodes.RoomClosed, $"The room '{name}' is closed.");
@@ -406,6 +518,8 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 return 0;
             room.Seats.Remove(seat);
             room.Calls.RemoveSender(user.UserId);
+            room.RematchVotes.Clear();
+            room.RematchUntil = 0;
             MatchReferee.Left(room, user.UserId);
             TellAll(room, OnPlayerLeft, new PlayerLeftMessage { Player = seat.ToInfo(), Cause = cause });
             if (room.MasterId == user.UserId && room.Seats.Count > 0)
@@ -576,6 +690,58 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
         });
     }
 
+    /// <summary>A player of the match just played out asks for another against the same player. The other
+    /// learns it with the time left; when both have asked in time the room starts a new match, dealt by
+    /// the one who did not deal the last, and forgets the last one's calls and properties.</summary>
+    public void AskRematch(string connectionId)
+    {
+        WithMemberRoom(connectionId, nameof(AskRematch), (user, room) =>
+        {
+            if (room.Match is not { } match || !match.HasResult || match.ForfeitedBy >= 0 || match.SeatOf(user.UserId) < 0)
+            {
+                Refuse(connectionId, nameof(AskRematch), "a rematch follows a match played out in this room");
+                return;
+            }
+            if (room.Seats.Count != 2 || room.Seats.Exists(s => s.IsInactive || match.SeatOf(s.UserId) < 0))
+            {
+                Refuse(connectionId, nameof(AskRematch), "a rematch needs both players of the match here");
+                return;
+            }
+            if (!room.RematchVotes.Contains(user.UserId))
+                room.RematchVotes.Add(user.UserId);
+            if (room.RematchVotes.Count == 1)
+            {
+                if (room.RematchUntil == 0)
+                    room.RematchUntil = clock.Elapsed + options.RematchWindowMs;
+                _watched[room.Name] = 0;
+                var left = (int)Math.Max(0, room.RematchUntil - clock.Elapsed);
+                TellAll(room, OnRematch, new RematchMessage { UserId = user.UserId, MillisecondsLeft = left });
+                return;
+            }
+            room.RematchVotes.Clear();
+            room.RematchUntil = 0;
+            room.MasterId = match.Users[1];
+            room.Match = null;
+            room.Calls.Clear();
+            room.Properties.Clear();
+            TellAll(room, OnMasterChanged, room.MasterId);
+            TellAll(room, OnRematch, new RematchMessage { UserId = user.UserId, Started = true, MasterId = room.MasterId });
+            log.LogDebug("Room {Room} starts a rematch.", LogText.Safe(room.Name));
+        });
+    }
+
+    /// <summary>Relays one of the fixed reactions to the room's other members; never kept, never replayed.</summary>
+    public void React(string connectionId, int reaction)
+    {
+        if (reaction < 0 || reaction >= Reactions.Count)
+        {
+            Refuse(connectionId, nameof(React), $"a reaction is a number from 0 to {Reactions.Count - 1}");
+            return;
+        }
+        WithMemberRoom(connectionId, nameof(React), (user, room) =>
+            TellOthers(room, user.UserId, OnReaction, new ReactionMessage { Sender = user.UserId, Reaction = reaction }));
+    }
+
     public int ServerTime() => clock.Now;
 
     // ---- What time does ---------------------------------------------------------------------------------
@@ -592,13 +758,19 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 if (room == null)
                     return (Array.Empty<string>(), false);
                 var due = room.Seats.Where(s => s.IsInactive && s.HeldUntil <= now).Select(s => s.UserId).ToArray();
+                if (room.RematchUntil > 0 && room.RematchUntil <= now)
+                {
+                    room.RematchVotes.Clear();
+                    room.RematchUntil = 0;
+                    TellAll(room, OnRematch, new RematchMessage { Declined = true });
+                }
                 if (room.Seats.Count == 0 && room.EmptySince is { } since && now - since >= room.EmptyRoomTtlMs)
                 {
                     store.RemoveRoom(room);
                     Publish(room);
                     return (due, false);
                 }
-                return (due, room.Seats.Count == 0 || room.Seats.Any(s => s.IsInactive));
+                return (due, room.Seats.Count == 0 || room.RematchUntil > 0 || room.Seats.Any(s => s.IsInactive));
             });
             foreach (var userId in expired)
                 ExpireSeat(userId, name, now);

@@ -2,6 +2,7 @@ using Baralla.Online.Wire;
 using Baralla.Server.Match.Limits;
 using Baralla.Server.Referee;
 using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 
@@ -37,7 +38,14 @@ public static class MatchServiceSetup
             hub.EnableDetailedErrors = false;
             // A connection that has not finished its handshake by the time it should have said hello goes.
             hub.HandshakeTimeout = TimeSpan.FromMilliseconds(Math.Max(1, options.HelloTimeoutMs));
+            // A game that stops answering (stopped, cut off, its machine asleep) is noticed in seconds, so the
+            // other player sees at once that the seat waits for it; the game pings more often than this.
+            hub.ClientTimeoutInterval = TimeSpan.FromMilliseconds(Math.Max(1000, options.ClientTimeoutMs));
+            hub.KeepAliveInterval = TimeSpan.FromMilliseconds(Math.Max(500, options.ClientTimeoutMs / 3));
         }).AddMessagePackProtocol();
+        // What the server reads ahead of a connection before it waits for that connection to be taken in:
+        // a connection that sends faster than it is metered then waits in its own socket, not in our memory.
+        services.Configure<KestrelServerOptions>(kestrel => kestrel.Limits.MaxRequestBufferSize = Math.Max(64 * 1024, options.MaxReadAheadBytes));
         // The game speaks MessagePack; a second protocol would be a second parser to meter.
         services.Configure<HubOptions<MatchHub>>(hub => hub.SupportedProtocols = ["messagepack"]);
         return services;
@@ -56,7 +64,8 @@ public static class MatchServiceSetup
             }
             return next(context);
         });
-        app.MapConnections(MatchHubNames.Path, new HttpConnectionDispatcherOptions { Transports = HttpTransportType.WebSockets }, connection =>
+        var dispatcher = new HttpConnectionDispatcherOptions { Transports = HttpTransportType.WebSockets };
+        app.MapConnections(MatchHubNames.Path, dispatcher, connection =>
         {
             connection.Use(guard.Wrap);
             connection.UseHub<MatchHub>();

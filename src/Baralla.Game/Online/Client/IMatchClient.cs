@@ -85,6 +85,20 @@ public interface IMatchClient
     /// <summary>Joins an open, listed room with a free seat: <see cref="JoinedRoom"/> or <see cref="JoinRandomFailed"/>.</summary>
     void JoinRandomRoom();
 
+    /// <summary>Makes a hidden room for a friend under a code the service makes (<see cref="MatchRoom.Code"/>):
+    /// <see cref="CreatedRoom"/> and <see cref="JoinedRoom"/>, or <see cref="CreateRoomFailed"/>.</summary>
+    void CreatePrivateRoom(RoomOptions options);
+
+    /// <summary>Joins a friend's room by its code: <see cref="JoinedRoom"/>, or <see cref="JoinRoomFailed"/>
+    /// (<see cref="MatchCodes.WrongCode"/>, or <see cref="MatchCodes.TooManyCodes"/> after many wrong ones).</summary>
+    void JoinRoomByCode(string code);
+
+    /// <summary>After a match played out, asks the other player for another: <see cref="RematchChanged"/>.</summary>
+    void AskRematch();
+
+    /// <summary>Sends one of the fixed reactions (0 to <see cref="Reactions.Count"/> − 1) to the other player.</summary>
+    void React(int reaction);
+
     /// <summary>Gives up the seat; <see cref="LeftRoom"/> follows and the client can join the lobby again.</summary>
     void LeaveRoom();
 
@@ -168,6 +182,13 @@ public interface IMatchClient
 
     /// <summary>The service stored the result of the local player's match, with the rating it brought.</summary>
     event Action<MatchResultMessage>? MatchResultArrived;
+
+    /// <summary>The room's rematch vote: someone asked (with the time left), both agreed and a new match
+    /// begins (the master has changed first), or the time ran out.</summary>
+    event Action<RematchMessage>? RematchChanged;
+
+    /// <summary>The other player sent a reaction.</summary>
+    event Action<MatchPlayer, int>? ReactionArrived;
 
     /// <summary>The service refused a request of this client (with <see cref="MatchCodes.ForbiddenMove"/> for a
     /// table call the rules forbid).</summary>

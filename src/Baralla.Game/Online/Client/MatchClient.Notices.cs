@@ -30,6 +30,8 @@ public sealed partial class MatchClient
     public event Action<MatchForfeit>? MatchForfeited;
     public event Action<MatchResultMessage>? MatchResultArrived;
     public event Action<Refusal>? Refused;
+    public event Action<RematchMessage>? RematchChanged;
+    public event Action<MatchPlayer, int>? ReactionArrived;
 
     private void Listen(HubConnection link, int generation)
     {
@@ -136,6 +138,16 @@ public sealed partial class MatchClient
             _localPlayer = (_localPlayer.Id, m.RatingAfter, m.Provisional);
             MatchResultArrived?.Invoke(m);
         });
+        On<RematchMessage>(OnRematch, m =>
+        {
+            if (_room != null)
+                RematchChanged?.Invoke(m);
+        });
+        On<ReactionMessage>(OnReaction, m =>
+        {
+            if (_room?.Find(m.Sender) is { IsLocal: false } sender && m.Reaction >= 0 && m.Reaction < Reactions.Count)
+                ReactionArrived?.Invoke(sender, m.Reaction);
+        });
         On<Refusal>(OnRefused, r =>
         {
             Logs.warn($"The match service refused {r.What}: {r.Reason}.");
@@ -186,7 +198,8 @@ public sealed partial class MatchClient
         _lastSeq = 0;
         _room = new MatchRoom(snapshot.Name);
         ReadSnapshot(snapshot, _room);
-        var created = _pendingCreate == snapshot.Name;
+        // A private room's name is the service's own; its creator asked with an empty one.
+        var created = _pendingCreate == snapshot.Name || (_pendingCreate == "" && snapshot.Code.Length > 0);
         _pendingCreate = null;
         if (created)
             CreatedRoom?.Invoke();
@@ -288,6 +301,7 @@ public sealed partial class MatchClient
         room.PlayerTtl = snapshot.PlayerTtlMs;
         room.EmptyRoomTtl = snapshot.EmptyRoomTtlMs;
         room.MasterClientId = snapshot.MasterId;
+        room.Code = snapshot.Code ?? "";
     }
 
     private MatchPlayer ToPlayer(PlayerInfo info) => new(info.UserId, info.Nickname, info.IsInactive, info.UserId == _userId, info.Rating, info.Provisional);

@@ -38,6 +38,38 @@ public sealed partial class MatchClient
         });
     }
 
+    public void CreatePrivateRoom(RoomOptions options)
+    {
+        if (!Ready(nameof(CreatePrivateRoom)))
+            return;
+        _pendingCreate = "";
+        Enqueue(MatchHubNames.CreatePrivateRoom, new NewRoom
+        {
+            MaxPlayers = options.MaxPlayers,
+            IsVisible = false,
+            PlayerTtlMs = options.PlayerTtl ?? -1,
+            EmptyRoomTtlMs = options.EmptyRoomTtl ?? -1,
+        });
+    }
+
+    public void JoinRoomByCode(string code)
+    {
+        if (Ready(nameof(JoinRoomByCode)))
+            Enqueue(MatchHubNames.JoinRoomByCode, code ?? "");
+    }
+
+    public void AskRematch()
+    {
+        if (InRoomFor(nameof(AskRematch)))
+            Enqueue(MatchHubNames.AskRematch);
+    }
+
+    public void React(int reaction)
+    {
+        if (reaction >= 0 && reaction < Reactions.Count && InRoomFor(nameof(React)))
+            Enqueue(MatchHubNames.React, reaction);
+    }
+
     public void JoinRoom(string name)
     {
         if (Ready(nameof(JoinRoom)))

@@ -18,6 +18,11 @@ public sealed class MatchRoom
 
     public string MasterClientId { get; internal set; } = "";
 
+    /// <summary>The code a friend joins this room by; empty for a room anyone may find.</summary>
+    public string Code { get; internal set; } = "";
+
+    public bool IsPrivate => Code.Length > 0;
+
     /// <summary>Every seated member, this client's player included, in the order they came in.</summary>
     public List<MatchPlayer> Players { get; } = [];
 

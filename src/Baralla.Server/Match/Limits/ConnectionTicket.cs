@@ -12,6 +12,8 @@ public sealed class ConnectionTicket
         ConnectionId = connectionId;
         Address = address;
         RoomChanges = new TokenBucket(options.RoomChangesPerSecond, options.RoomChangesBurst);
+        WrongCodes = new TokenBucket(options.WrongCodesPerConnectionPerMinute / 60.0, options.WrongCodeBurstPerConnection);
+        Reactions = new TokenBucket(options.ReactionsPerSecond, options.ReactionBurst);
     }
 
     public string ConnectionId { get; }
@@ -29,4 +31,10 @@ public sealed class ConnectionTicket
 
     /// <summary>Rooms created, joined and left, lobby joins and leaves; guarded by itself.</summary>
     internal TokenBucket RoomChanges { get; }
+
+    /// <summary>Room codes this connection may still get wrong; guarded by itself.</summary>
+    internal TokenBucket WrongCodes { get; }
+
+    /// <summary>Reactions this connection may send; guarded by itself.</summary>
+    internal TokenBucket Reactions { get; }
 }

@@ -18,6 +18,9 @@ public sealed class Door(MatchOptions options)
     {
         public int Connections;
         public TokenBucket? Hellos;
+        public TokenBucket? WrongCodes;
+
+        public bool Idle => Connections <= 0 && (Hellos == null || Hellos.IsFull()) && (WrongCodes == null || WrongCodes.IsFull());
     }
 
     private readonly Dictionary<string, Address> _addresses = new(StringComparer.Ordinal);
@@ -28,7 +31,7 @@ public sealed class Door(MatchOptions options)
     /// <summary>Connections that have not said hello.</summary>
     public int Waiting => Volatile.Read(ref _waiting);
 
-    /// <summary>Addresses with open connections or a hello budget still refilling.</summary>
+    /// <summary>Addresses with open connections or a hello or code budget still refilling.</summary>
     public int Addresses
     {
         get
@@ -86,8 +89,35 @@ public sealed class Door(MatchOptions options)
                 _waiting--;
             // No hello after this: a late one finds the ticket greeted and the count already down.
             ticket._greeted = 1;
-            if (_addresses.TryGetValue(ticket.Address, out var address) && --address.Connections <= 0 && (address.Hellos == null || address.Hellos.IsFull()))
+            if (_addresses.TryGetValue(ticket.Address, out var address) && --address.Connections <= 0 && address.Idle)
                 _addresses.Remove(ticket.Address);
+        }
+    }
+
+    /// <summary>Whether the connection and its address may still try a room code: guessing one is bounded by
+    /// the wrong codes each has tried lately.</summary>
+    public bool MayTryCode(ConnectionTicket ticket)
+    {
+        lock (ticket.WrongCodes)
+        {
+            if (!ticket.WrongCodes.HasToken())
+                return false;
+        }
+        lock (_gate)
+            return !_addresses.TryGetValue(ticket.Address, out var address) || address.WrongCodes == null || address.WrongCodes.HasToken();
+    }
+
+    /// <summary>A code the connection tried was wrong: it costs the connection and its address one try.</summary>
+    public void WrongCode(ConnectionTicket ticket)
+    {
+        lock (ticket.WrongCodes)
+            ticket.WrongCodes.TryTake();
+        lock (_gate)
+        {
+            if (!_addresses.TryGetValue(ticket.Address, out var address))
+                return;
+            address.WrongCodes ??= new TokenBucket(options.WrongCodesPerAddressPerMinute / 60.0, options.WrongCodeBurstPerAddress);
+            address.WrongCodes.TryTake();
         }
     }
 
@@ -101,7 +131,7 @@ public sealed class Door(MatchOptions options)
         List<string>? idle = null;
         foreach (var (key, address) in _addresses)
         {
-            if (address.Connections <= 0 && (address.Hellos == null || address.Hellos.IsFull()))
+            if (address.Idle)
                 (idle ??= []).Add(key);
         }
         foreach (var key in idle ?? [])

@@ -49,6 +49,13 @@ internal sealed class TokenBucket
         return true;
     }
 
+    /// <summary>Whether a token is there, without taking it.</summary>
+    public bool HasToken()
+    {
+        Refill(Stopwatch.GetTimestamp());
+        return _tokens >= 1;
+    }
+
     /// <summary>True once the bucket has refilled to its burst: its owner may forget it.</summary>
     public bool IsFull()
     {

@@ -44,6 +44,14 @@ public sealed class CallBuffer
         }
     }
 
+    /// <summary>Forgets every call: the room's next match starts from nothing.</summary>
+    public void Clear()
+    {
+        Array.Clear(_entries, 0, _count);
+        _count = 0;
+        _used = 0;
+    }
+
     /// <summary>Forgets the calls of a member whose seat is gone.</summary>
     public void RemoveSender(string userId)
     {

@@ -63,6 +63,16 @@ public sealed class RoomState
     /// <summary>The room's match as the referee follows it, from its first call to the table.</summary>
     public Referee.RefereedMatch? Match { get; set; }
 
+    /// <summary>The code a friend joins this room by; null for a room anyone may find. A private room's name
+    /// is made from its code and cannot be asked for by name.</summary>
+    public string? Code { get; init; }
+
+    /// <summary>Players of the match just played out who asked for another, in the order they asked.</summary>
+    public List<string> RematchVotes { get; } = [];
+
+    /// <summary>Server time (ms since start) at which an unanswered rematch vote ends; 0 while none runs.</summary>
+    public long RematchUntil { get; set; }
+
     /// <summary>Taken out of the store; a late update that still holds it must change nothing.</summary>
     public bool Removed { get; set; }
 
@@ -93,5 +103,6 @@ public sealed class RoomState
         Players = [.. Seats.Select(s => s.ToInfo())],
         Properties = new Dictionary<string, byte[]>(Properties, StringComparer.Ordinal),
         Screen = Screen,
+        Code = Code ?? "",
     };
 }
