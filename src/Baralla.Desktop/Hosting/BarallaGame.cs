@@ -121,6 +121,7 @@ public sealed class BarallaGame : XnaGame
         var size = BackBufferSize;
         host.Runtime.Camera.ScreenSize = new Vector2(size.X, size.Y);
         _pointer!.Poll(IsActive, size.X, size.Y);
+        ReportWheel(host.Runtime.Keyboard);
         host.Runtime.ReportPaused(IsMinimised());
 
         _stats.BeginUpdate();
@@ -273,6 +274,22 @@ public sealed class BarallaGame : XnaGame
         {
             HostLog.Error($"The screenshot could not be written to '{file}': {e.Message}");
             return false;
+        }
+    }
+
+    private int? _wheel;
+
+    // The wheel's notches since the last frame, each as a press of a key of its own (120 units a notch).
+    private void ReportWheel(Keyboard keyboard)
+    {
+        var now = Microsoft.Xna.Framework.Input.Mouse.GetState().ScrollWheelValue;
+        var before = _wheel ?? now;
+        _wheel = before + (now - before) / 120 * 120;
+        for (var n = (now - before) / 120; n != 0; n -= Math.Sign(n))
+        {
+            var key = n > 0 ? Key.WheelUp : Key.WheelDown;
+            keyboard.ReportKeyDown(key);
+            keyboard.ReportKeyUp(key);
         }
     }
 

@@ -21,4 +21,13 @@ public enum Key
     Control,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    F1,
+    PageUp,
+    PageDown,
+
+    /// <summary>One notch of the mouse wheel away from the player: it comes as a press of its own.</summary>
+    WheelUp,
+
+    /// <summary>One notch of the mouse wheel towards the player.</summary>
+    WheelDown,
 }

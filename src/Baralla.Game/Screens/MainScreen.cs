@@ -107,8 +107,13 @@ public static class MainScreen
         y -= step;
         Ui.Button(column, "ButtonPlayOnline", 0, y, 440, height, "play_online", ButtonStyle.Secondary,
             () => SceneManagerMirot.goToScene(GamePref.PLAY_MULTIPLAYER), icon: "icon_online", textSize: waiting ? 26 : 30);
-        Ui.Button(column, "ButtonSettings", 0, waiting ? -240 : -192, 440, waiting ? 56 : 64, "settings", ButtonStyle.OnFelt,
-            SceneManagerMirot.openSceneConfig, icon: "icon_settings");
+        // The settings and the rules share the last row.
+        var lastY = waiting ? -240 : -192;
+        var lastHeight = waiting ? 56 : 64;
+        Ui.Button(column, "ButtonSettings", -113, lastY, 214, lastHeight, "settings", ButtonStyle.OnFelt,
+            SceneManagerMirot.openSceneConfig, icon: "icon_settings", textSize: Theme.SmallSize);
+        Ui.Button(column, "ButtonHowToPlay", 113, lastY, 214, lastHeight, "how_to_play", ButtonStyle.OnFelt,
+            () => HowToPlay.open(), icon: "icon_play", textSize: Theme.SmallSize);
     }
 
     // Says once, on the main screen, that a saved match could not be read back and is gone.

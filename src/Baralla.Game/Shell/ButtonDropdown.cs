@@ -39,6 +39,10 @@ public sealed class ButtonDropdown : Component, IBackClosable
     public Button? ButtonMyAPPs;
     public Button? ButtonAbout;
     public Button? ButtonLanguage;
+    public Button? ButtonHowToPlay;
+
+    /// <summary>Opens the how-to-play page (set where the screens are made).</summary>
+    public static Action? showHowToPlay;
 
     protected override void OnCreate()
     {
@@ -54,6 +58,8 @@ public sealed class ButtonDropdown : Component, IBackClosable
         label(ButtonAbout)?.setTagName("about");
         ButtonLanguage = entry("VerticalLayout/ButtonLanguage", showLanguages);
         label(ButtonLanguage)?.setTagName("choose_language");
+        ButtonHowToPlay = entry("VerticalLayout/ButtonHowToPlay", () => showHowToPlay?.Invoke());
+        label(ButtonHowToPlay)?.setTagName("how_to_play");
     }
 
     // A screen that was left paused or sped up is back at normal speed once its menu is on screen.

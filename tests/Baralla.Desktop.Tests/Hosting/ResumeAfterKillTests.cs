@@ -15,6 +15,9 @@ public sealed class ResumeAfterKillTests
     private static List<JsonElement> Lines(string path) =>
         File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
 
+    private static bool CutAfterAPlay(List<JsonElement> match) =>
+        match.Any(e => e.GetProperty("ev").GetString() == "play") && match[^1].GetProperty("ev").GetString() != "result";
+
     private static Card CardOf(JsonElement e) => new(e.GetProperty("pal").GetInt32(), e.GetProperty("numero").GetInt32());
 
     [Fact]
@@ -25,9 +28,9 @@ public sealed class ResumeAfterKillTests
         var second = temp.File("second.jsonl");
 
         // A run without a window plays as fast as it can, so the signal lands in the middle of some match; the
-        // rare one that lands between two matches is tried again.
+        // rare one that lands between two matches, or in a deal (a match waits from its first trick), is tried again.
         List<JsonElement> before = [];
-        for (var attempt = 0; attempt < 5 && (before.Count == 0 || before[^1].GetProperty("ev").GetString() == "result"); attempt++)
+        for (var attempt = 0; attempt < 8 && !CutAfterAPlay(before); attempt++)
         {
             File.Delete(first);
             var run = BarallaProcess.Run(["--headless", "--autoplay", "--matches", "100000", "--seed", "12", "--transcript", first, "--data-dir", temp.Path],
@@ -59,22 +62,20 @@ public sealed class ResumeAfterKillTests
         var deck = match.GetProperty("deck").EnumerateArray().Select(CardOf).ToList();
         var state = MatchState.Deal(deck, match.GetProperty("ncartes").GetInt32(), match.GetProperty("leader").GetInt32());
         var at = match.GetProperty("at");
-        var movesBefore = Moves(before);
-        var atPlays = at.GetProperty("won1").GetArrayLength() + at.GetProperty("won2").GetArrayLength()
-            + (at.TryGetProperty("lead", out _) ? 1 : 0) + (at.TryGetProperty("answer", out _) ? 1 : 0);
-        var played = 0;
-        foreach (var move in movesBefore)
-        {
-            if (played == atPlays && move.GetProperty("ev").GetString() == "play")
-                break;
+        // The saved moves continue what the cut run wrote: every play it wrote before the last one or two
+        // (a card in flight, an exchange still turning) is among them, in order.
+        var saved = at.GetProperty("moves").EnumerateArray().ToList();
+        var savedPlays = saved.Where(m => m.GetProperty("ev").GetString() == "play").Select(m => m.GetProperty("card").GetRawText()).ToList();
+        var writtenPlays = Moves(before).Where(m => m.GetProperty("ev").GetString() == "play").Select(m => m.GetProperty("card").GetRawText()).ToList();
+        Assert.True(savedPlays.Count >= writtenPlays.Count - 2, $"{savedPlays.Count} saved plays, {writtenPlays.Count} written");
+        Assert.Equal(writtenPlays.Take(savedPlays.Count), savedPlays.Take(writtenPlays.Count));
+        foreach (var move in saved)
             Apply(state, move);
-            if (move.GetProperty("ev").GetString() == "play")
-                played++;
-        }
-        Assert.Equal(atPlays, played);
+        if (!at.TryGetProperty("answer", out _))
+            Advance(state);
         Assert.Equal(at.GetProperty("points1").GetInt32(), state.Points(1));
         Assert.Equal(at.GetProperty("points2").GetInt32(), state.Points(2));
-        foreach (var move in Moves(after))
+        foreach (var move in Moves(after, leadOnTable: at.TryGetProperty("lead", out _) && !at.TryGetProperty("answer", out _)))
             Apply(state, move);
         Advance(state);
 
@@ -88,19 +89,31 @@ public sealed class ResumeAfterKillTests
 
     // The plays and exchanges in the order the rules took them. The transcript writes an exchange when its
     // cards have changed places, which for the CPU is after the lead it made with it: it goes before that lead.
-    private static List<JsonElement> Moves(List<JsonElement> lines)
+    // And the player may answer before the CPU's lead has landed, which the rules had taken already: the
+    // answer goes after it.
+    private static List<JsonElement> Moves(List<JsonElement> lines, bool leadOnTable = false)
     {
         var moves = new List<JsonElement>();
         var trickStart = 0;
+        // A match continued with a lead on the table: its answer comes first.
+        var ledAlready = leadOnTable;
+        JsonElement? early = null;
         foreach (var line in lines)
         {
             switch (line.GetProperty("ev").GetString())
             {
                 case "trick":
                     trickStart = moves.Count;
+                    ledAlready = false;
+                    break;
+                case "play" when !ledAlready && !line.GetProperty("lead").GetBoolean() && !moves.Skip(trickStart).Any(m => m.GetProperty("ev").GetString() == "play"):
+                    early = line;
                     break;
                 case "play":
                     moves.Add(line);
+                    if (early is { } answer)
+                        moves.Add(answer);
+                    early = null;
                     break;
                 case "exchange":
                     var player = line.GetProperty("player").GetInt32();

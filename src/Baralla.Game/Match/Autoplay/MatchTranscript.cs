@@ -50,8 +50,10 @@ public sealed class MatchTranscript : IMatchObserver, IDisposable
     public void matchStarted(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck) => Line(j => matchLine(j, nCartes, trump, leader, deck, null));
 
     /// <summary>The "match" line of a match continued from a save: "resumed":true, its deck and first leader as
-    /// dealt, and where it stands ("at"): the trick, its leader, the cards on the table, both hands, the
-    /// stock count, the turned card and what each side has won. The events after it go on from there.</summary>
+    /// dealt, and where it stands ("at"): the moves made so far in the rules' order (so the deck and these give
+    /// the whole match up to here, whatever an earlier transcript caught before it was cut), the trick, its
+    /// leader, the cards on the table, both hands, the stock count, the turned card and what each side has won.
+    /// The events after it go on from there.</summary>
     public void matchResumed(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck, MatchState state) =>
         Line(j => matchLine(j, nCartes, trump, leader, deck, state));
 
@@ -81,6 +83,24 @@ public sealed class MatchTranscript : IMatchObserver, IDisposable
     private static void WriteStanding(Utf8JsonWriter j, MatchState state)
     {
         j.WriteStartObject("at");
+        j.WriteStartArray("moves");
+        foreach (var move in state.History)
+        {
+            if (move.Kind == MatchEventKind.TurnedTaken)
+                continue;
+            j.WriteStartObject();
+            j.WriteString("ev", move.Kind == MatchEventKind.Play ? "play" : "exchange");
+            j.WriteNumber("player", move.Seat);
+            if (move.Kind == MatchEventKind.Play)
+                WriteCard(j, "card", move.Card);
+            else
+            {
+                WriteCard(j, "gave", move.Card);
+                WriteCard(j, "took", move.Took!);
+            }
+            j.WriteEndObject();
+        }
+        j.WriteEndArray();
         j.WriteNumber("trick", state.Trick);
         j.WriteNumber("leader", state.Leader);
         if (state.Lead is { } lead)

@@ -28,6 +28,7 @@ public static class Ui
         var root = Canvas(name);
         Image(root, "Felt", 0, 0, Camera.DesignWidth, Camera.DesignHeight, Assets.Felt, catchesPointer: true);
         root.AddComponent<Shell.StoreNotice>();
+        root.AddComponent<HowToPlayKey>();
         return root;
     }
 

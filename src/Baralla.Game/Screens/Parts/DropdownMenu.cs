@@ -39,6 +39,7 @@ public static class DropdownMenu
         var panelX = MathF.Min(0, right - PanelWidth / 2) / RootScale;
         var panel = BuildPanel(menuRoot, panelX);
 
+        ButtonDropdown.showHowToPlay ??= () => HowToPlay.open();
         var menu = menuRoot.AddComponent<ButtonDropdown>();
         menu.panelDropdown = panel;
         menu.isMoviment = true;
@@ -51,6 +52,7 @@ public static class DropdownMenu
     {
         var entries = new (string Name, string Icon)[]
         {
+            ("ButtonHowToPlay", "icon_play"),
             ("ButtonShare", "icon_share"),
             ("ButtonRate", "icon_star"),
             ("ButtonSendMail", "icon_mail"),
