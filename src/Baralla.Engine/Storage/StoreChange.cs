@@ -24,6 +24,7 @@ public sealed class StoreChange
         WhenNoText,
         WhenAtMost,
         WhenAtLeast,
+        AppendKeep,
     }
 
     internal readonly record struct Step(Op Op, string Key, StoredValue Value);
@@ -46,6 +47,24 @@ public sealed class StoreChange
 
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> when it is above the stored integer.</summary>
     public StoreChange RaiseTo(string key, int value) => Edit(Op.RaiseTo, key, new StoredValue(StoredValue.KindInt, (long)value));
+
+    /// <summary>Appends <paramref name="text"/> to the text under <paramref name="key"/> (absent, or not a text,
+    /// counts as empty) and keeps only its last <paramref name="keep"/> characters: a history that two games
+    /// on one folder both add to, whichever writes last.</summary>
+    public StoreChange AppendKeepLast(string key, string text, int keep)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(keep);
+        ArgumentNullException.ThrowIfNull(text);
+        // The limit travels in front of the text, so the step stays one value in the journal.
+        return Edit(Op.AppendKeep, key, StoredValue.Of(keep.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + text));
+    }
+
+    /// <summary>Lets <paramref name="more"/> add steps of its own to this change; returns it.</summary>
+    public StoreChange Also(Action<StoreChange> more)
+    {
+        more(this);
+        return this;
+    }
 
     /// <summary>Only while the flag under <paramref name="key"/> is 0 or absent. A flag that cannot be read as a
     /// number counts as set: a once-only grant is never paid again because its flag is unreadable.</summary>
@@ -117,6 +136,16 @@ public sealed class StoreChange
         if (edit.Op == Op.Set)
         {
             values[edit.Key] = edit.Value;
+            return;
+        }
+        if (edit.Op == Op.AppendKeep)
+        {
+            var step = (string)edit.Value.Raw;
+            var colon = step.IndexOf(':', StringComparison.Ordinal);
+            var keep = int.Parse(step.AsSpan(0, colon), System.Globalization.CultureInfo.InvariantCulture);
+            var before = values.TryGetValue(edit.Key, out var was) && was.TryText(out var text) ? text : "";
+            var after = before + step[(colon + 1)..];
+            values[edit.Key] = StoredValue.Of(after.Length > keep ? after[^keep..] : after);
             return;
         }
         // As an integer read sees it: a value that is no integer counts as 0, and is said so.

@@ -129,10 +129,12 @@ public sealed partial class CanvasFinish : Component
 
         if (animatorGuanyat != null)
             animatorGuanyat.Enabled = a > b;
+        // The player's whole won list (not only its point cards) tells the statistics its tricks.
+        var won = (mode == GamePref.PLAY_MULTIPLAYER ? GameMultiplayer.cartesGuanyadesJugador1 : CanvasGame.cartesGuanyadesJugador1) ?? [];
         if (a > b)
-            guanyat(a);
+            guanyat(a, won);
         else
-            noGuanyat(a < b);
+            noGuanyat(a < b, won);
 
         showTranslated(textWin1, "wins");
         showPlain(victoriaJugador1, number(GamePref.getWinMatches()));
@@ -155,12 +157,12 @@ public sealed partial class CanvasFinish : Component
         comprobacioAchivements(cartes1);
     }
 
-    private void guanyat(int punts)
+    private void guanyat(int punts, List<Card> won)
     {
         particlesSystem?.SetActive(true);
         // Shown as arriving before it is stored, so the counter never flashes the new balance.
         _grant = new CoinGrant(coinsToUp);
-        Grants.win(coinsToUp);
+        Grants.win(coinsToUp, won);
         finishCoins = CoinsHelper.getCoins();
         if (textCoins != null)
             textCoins.Text = "+" + number(coinsToUp);
@@ -173,17 +175,17 @@ public sealed partial class CanvasFinish : Component
             audioSource?.PlayOneShot(soGuanyat);
     }
 
-    private void noGuanyat(bool perdut)
+    private void noGuanyat(bool perdut, List<Card> won)
     {
         paquetCoin?.SetActive(false);
         if (perdut)
         {
-            Grants.loss();
+            Grants.loss(won);
             showTranslated(textCompleto, "you_lose");
         }
         else
         {
-            Grants.draw();
+            Grants.draw(won);
             showTranslated(textCompleto, "you_draw");
         }
     }

@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
+using Baralla.Engine;
 using Baralla.Online.Wire;
 
 namespace Baralla.Progress;
@@ -38,7 +39,7 @@ public sealed class GameServicesHttp(Func<string> baseAddress)
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
             try
             {
-                if (await Engagement.LocalAddress.RefusedAsync(uri, limit.Token).ConfigureAwait(false) is { } refused)
+                if (await LocalAddress.RefusedAsync(uri, limit.Token).ConfigureAwait(false) is { } refused)
                     throw new GameServicesUnavailable($"{address}: {refused}");
             }
             catch (OperationCanceledException e)

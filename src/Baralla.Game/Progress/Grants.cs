@@ -47,23 +47,28 @@ public static class Grants
             .Add(DAILY_REWARDS, 1));
     }
 
-    /// <summary>Counts a won match of the current mode and gives its coins.</summary>
-    public static void win(int coins) => Changed(result(GamePref.WIN_MATCHES).Add(CoinsHelper.gameCoins, coins));
+    /// <summary>Counts a won match of the current mode and gives its coins; <paramref name="won"/> is what the
+    /// player took in it, for the statistics.</summary>
+    public static void win(int coins, IReadOnlyList<Rules.Card>? won = null) =>
+        Changed(result(GamePref.WIN_MATCHES, MatchStatistics.Won, won).Add(CoinsHelper.gameCoins, coins));
 
     /// <summary>Counts a lost match of the current mode.</summary>
-    public static void loss() => Store.Apply(result(GamePref.LOOSE_MATCHES));
+    public static void loss(IReadOnlyList<Rules.Card>? won = null) => Store.Apply(result(GamePref.LOOSE_MATCHES, MatchStatistics.Lost, won));
 
     /// <summary>Counts a drawn match of the current mode.</summary>
-    public static void draw() => Store.Apply(result(GamePref.DRAW_MATCHES));
+    public static void draw(IReadOnlyList<Rules.Card>? won = null) => Store.Apply(result(GamePref.DRAW_MATCHES, MatchStatistics.Drawn, won));
 
-    // A result counted against the CPU ends the match that was kept for it, in the same change: a kill
-    // can neither count it twice (by continuing it again) nor lose it.
-    private static StoreChange result(string counter)
+    // One change counts the result, its statistics and, against the CPU, ends the match that was kept for
+    // it: a kill can neither count it twice (by continuing it again) nor lose any of it.
+    private static StoreChange result(string counter, char outcome, IReadOnlyList<Rules.Card>? won)
     {
         var mode = GamePref.getGameMode();
         var change = new StoreChange().Add(GamePref.statKey(counter, mode), 1);
         if (mode == GamePref.PLAY_ALONE)
             change.Set(Match.SavedMatch.KEY, "");
+        var bucket = mode == GamePref.PLAY_MULTIPLAYER ? MatchStatistics.OnlineBucket : MatchStatistics.currentBucket;
+        if (bucket != null && won != null)
+            MatchStatistics.count(change, bucket, outcome, won.Sum(c => c.getValor()), MatchStatistics.bigTricks(won));
         return change;
     }
 
@@ -71,7 +76,8 @@ public static class Grants
     public static bool help(int price) => Changed(new StoreChange()
         .WhenAtLeast(CoinsHelper.gameCoins, price)
         .Add(CoinsHelper.gameCoins, -price)
-        .Add(HELP_USES, 1));
+        .Add(HELP_USES, 1)
+        .Also(MatchStatistics.helpBought));
 
     private static Engine.IPreferences Store => PreferenceStore.Current;
 

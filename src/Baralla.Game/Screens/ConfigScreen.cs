@@ -169,9 +169,12 @@ public static class ConfigScreen
         ColumnHead(panel, "HeadSingle", single, "icon_cpu", "single_player");
         ColumnHead(panel, "HeadMulti", multi, "icon_online", "multiplayer");
 
-        var won = StatRow(panel, "RowWon", 40, "won", Theme.Green, single, multi, rowLabel, shaded: true);
-        var drawn = StatRow(panel, "RowDrawn", -70, "drawn", Theme.Ink, single, multi, rowLabel, shaded: false);
-        var lost = StatRow(panel, "RowLost", -180, "lost", Theme.Red, single, multi, rowLabel, shaded: true);
+        var won = StatRow(panel, "RowWon", 46, "won", Theme.Green, single, multi, rowLabel, shaded: true);
+        var drawn = StatRow(panel, "RowDrawn", -46, "drawn", Theme.Ink, single, multi, rowLabel, shaded: false);
+        var lost = StatRow(panel, "RowLost", -138, "lost", Theme.Red, single, multi, rowLabel, shaded: true);
+        // Everything else the statistics keep: per level and hand size, streaks, points and the last results.
+        Ui.Button(panel, "ButtonAllStatistics", 0, -232, 360, 60, "stats_all", ButtonStyle.Secondary, () => StatisticsPage.open(),
+            icon: "icon_trophy", textSize: Theme.SmallSize);
         config.textGuanyadesSingle = won.Single;
         config.textGuanyadesMulti = won.Multi;
         config.textEmpatadesSingle = drawn.Single;
@@ -189,7 +192,7 @@ public static class ConfigScreen
 
     private static (Label Single, Label Multi) StatRow(Node panel, string name, float y, string tag, Color ink, float single, float multi, float labelX, bool shaded)
     {
-        var row = Ui.Image(panel, name, 0, y, 520, 96, Assets.Ui("panel"), shaded ? Theme.PaperShade with { A = 0.7f } : Color.Clear).Node;
+        var row = Ui.Image(panel, name, 0, y, 520, 86, Assets.Ui("panel"), shaded ? Theme.PaperShade with { A = 0.7f } : Color.Clear).Node;
         var caption = Ui.Text(row, "Caption", labelX, 0, 200, 60, tag, Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft, bold: true);
         caption.Wrap = false;
         var a = Ui.Text(row, "Single", single, 0, 140, 70, null, 44, ink, bold: true, text: "0");

@@ -21,10 +21,11 @@ public sealed class PlayerBuildTests
         var rid = RuntimeInformation.RuntimeIdentifier.StartsWith("linux-", StringComparison.Ordinal) ? RuntimeInformation.RuntimeIdentifier : "linux-x64";
 
         // The build's own folders are kept apart from the checkout's (whose restore for no runtime would
-        // otherwise be redone for this one, and everything rebuilt after it), and kept for the next run.
+        // otherwise be redone for this one, and everything rebuilt after it), and kept for the next run; no
+        // build process is left behind.
         var artifacts = Path.Combine(RepositoryRoot, "tests", "Baralla.Desktop.Tests", "obj", "player-build");
         var publish = Run("dotnet", ["publish", Path.Combine(RepositoryRoot, "src", "Baralla.Desktop"), "-c", "Release", "-r", rid, "-nologo",
-            "-o", temp.File("publish")], TimeSpan.FromMinutes(5), new() { ["BARALLA_ARTIFACTS"] = artifacts });
+            "-o", temp.File("publish")], TimeSpan.FromMinutes(5), new() { ["BARALLA_ARTIFACTS"] = artifacts, ["MSBUILDDISABLENODEREUSE"] = "1" });
         Assert.True(publish.ExitCode == 0, publish.Output);
         var tarball = temp.File($"baralla-1.0.0-{rid}.tar.gz");
         Assert.True(File.Exists(tarball), $"no tarball beside the publish folder; publish said:\n{publish.Output}");

@@ -80,4 +80,20 @@ public sealed class StoreChangeTests
         Assert.True(values["win_matches1"].TryInt(out var wins));
         Assert.Equal(expected, wins);
     }
+
+    [Theory]
+    [InlineData(null, "W", "W")]
+    [InlineData("WWL", "D", "WWLD")]
+    [InlineData("WLDWL", "W", "LDWLW")]
+    [InlineData(12L, "W", "12W")]
+    public void AnAppendKeepsTheLastCharacters_AlsoReadBackFromItsJournalLine(object? stored, string added, string expected)
+    {
+        foreach (var change in new[] { new StoreChange().AppendKeepLast("last", added, 5), RoundTrip(new StoreChange().AppendKeepLast("last", added, 5)) })
+        {
+            var values = stored == null ? Values() : Values(("last", stored));
+            Assert.True(change.ApplyTo(values));
+            Assert.True(values["last"].TryText(out var text));
+            Assert.Equal(expected, text);
+        }
+    }
 }

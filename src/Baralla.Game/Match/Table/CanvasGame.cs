@@ -97,6 +97,7 @@ public sealed partial class CanvasGame : CardTable
         }
         deshabilitarCartes();
         setUpLevel(resume?.level);
+        MatchStatistics.currentBucket = MatchStatistics.bucket((int)level, nCartesJugador);
         pace = new AnimationPace(PlayOptions.getAnimationSpeed());
         Util.screenOn();
         if (resume != null)

@@ -1,4 +1,4 @@
-namespace Baralla.Engagement;
+namespace Baralla.Engine;
 
 /// <summary>
 /// Services on this machine are asked over a plain connection first: when nothing listens there, the

@@ -1,0 +1,90 @@
+using Baralla.Engine;
+using Baralla.I18n;
+using Baralla.Screens;
+
+namespace Baralla.Desktop.Tests;
+
+/// <summary>Every page of the rules, and the statistics page, in every language, fit their boxes whole in the
+/// smallest window.</summary>
+public sealed class PagesFitTests(BundledFonts fonts) : IClassFixture<BundledFonts>
+{
+    // The design area (1280x720) scaled into an 800x450 window.
+    private const float SmallestScale = 800f / 1280f;
+
+    public static TheoryData<string> Languages()
+    {
+        var header = File.ReadLines(Path.Combine(AppContext.BaseDirectory, "Resources", "string.tsv")).First().Split('\t');
+        var data = new TheoryData<string>();
+        foreach (var code in header.Skip(1))
+            data.Add(code);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_page_fits_at_800x450(string language)
+    {
+        Assert.Equal(14, Languages().Count);
+        var prefs = new MemoryPreferences();
+        prefs.SetString(Idioma.IDIOMA, language);
+        var runtime = new Runtime(prefs, seed: 1);
+        runtime.MakeCurrent();
+        Idioma.updateTranslations();
+        var page = HowToPlay.open()!;
+        runtime.Tick(1f / 60f);
+        var layouts = new LabelLayouts(fonts.Library);
+        for (var i = 0; i < HowToPlay.Pages.Length; i++)
+        {
+            page.show(i);
+            runtime.Tick(1f / 60f);
+            Assert.NotEqual(HowToPlay.Pages[i].Text, page.text!.Text);
+            foreach (var label in page.Node.GetComponentsInChildren<Label>().Where(l => l.Node.ActiveInHierarchy && l.Text.Length > 0))
+            {
+                var request = TextLayoutRequest.For(label);
+                var layout = layouts.Of(label, SmallestScale)!.Layout;
+                var where = $"{language} page {i + 1}, {label.Node.Name}: \"{label.Text}\"";
+                Assert.True(layout.BlockHeight <= request.Height + 0.01f, $"{where} is {layout.BlockHeight:0} high in a box of {request.Height:0}");
+                Assert.True(layout.MaxWidth <= request.Width + 0.01f, $"{where} is {layout.MaxWidth:0} wide in a box of {request.Width:0}");
+                Assert.False(layout.BrokeWords, $"{where} breaks inside a word");
+                // Still readable: shrunk at most to 14 design pixels (about 9 window pixels here).
+                Assert.True(layout.FontSize >= 14, $"{where} shrank to {layout.FontSize}");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_statistics_page_fits_at_800x450(string language)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetString(Idioma.IDIOMA, language);
+        prefs.SetInt(Baralla.Progress.GamePref.statKey(Baralla.Progress.GamePref.WIN_MATCHES, 1), 1234);
+        foreach (var bucket in Baralla.Progress.MatchStatistics.Buckets)
+        {
+            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "matches"), 9999);
+            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "wins"), 3333);
+            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "points"), 9999 * 119);
+            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "streak"), 88);
+            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "beststreak"), 888);
+            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "best"), 120);
+            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "tricks20"), 99999);
+            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "helps"), 9999);
+        }
+        var runtime = new Runtime(prefs, seed: 1);
+        runtime.MakeCurrent();
+        Idioma.updateTranslations();
+        var page = StatisticsPage.open()!;
+        runtime.Tick(1f / 60f);
+        var layouts = new LabelLayouts(fonts.Library);
+        foreach (var label in page.Node.GetComponentsInChildren<Label>().Where(l => l.Node.ActiveInHierarchy && l.Text.Length > 0))
+        {
+            var request = TextLayoutRequest.For(label);
+            var layout = layouts.Of(label, SmallestScale)!.Layout;
+            var where = $"{language}, {label.Node.Parent?.Name}/{label.Node.Name}: \"{label.Text}\"";
+            Assert.True(layout.BlockHeight <= request.Height + 0.01f && layout.MaxWidth <= request.Width + 0.01f,
+                $"{where} is {layout.MaxWidth:0}x{layout.BlockHeight:0} in a box of {request.Width:0}x{request.Height:0}");
+            Assert.False(layout.BrokeWords, $"{where} breaks inside a word");
+            Assert.True(layout.FontSize >= 12, $"{where} shrank to {layout.FontSize}");
+        }
+    }
+}
