@@ -70,6 +70,9 @@ public sealed class MatchOptions
     /// three quarters of what the runtime may use.</summary>
     public int MemoryBudgetMb { get; set; }
 
+    /// <summary>Bytes read from a connection's socket ahead of what it has had metered.</summary>
+    public int MaxReadAheadBytes { get; set; } = 64 * 1024;
+
     /// <summary>Time a new connection has to say hello before it is closed.</summary>
     public int HelloTimeoutMs { get; set; } = 5000;
 

@@ -2,6 +2,7 @@ using Baralla.Online.Wire;
 using Baralla.Server.Match.Limits;
 using Baralla.Server.Referee;
 using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 
@@ -42,6 +43,9 @@ public static class MatchServiceSetup
             hub.ClientTimeoutInterval = TimeSpan.FromMilliseconds(Math.Max(1000, options.ClientTimeoutMs));
             hub.KeepAliveInterval = TimeSpan.FromMilliseconds(Math.Max(500, options.ClientTimeoutMs / 3));
         }).AddMessagePackProtocol();
+        // What the server reads ahead of a connection before it waits for that connection to be taken in:
+        // a connection that sends faster than it is metered then waits in its own socket, not in our memory.
+        services.Configure<KestrelServerOptions>(kestrel => kestrel.Limits.MaxRequestBufferSize = Math.Max(64 * 1024, options.MaxReadAheadBytes));
         // The game speaks MessagePack; a second protocol would be a second parser to meter.
         services.Configure<HubOptions<MatchHub>>(hub => hub.SupportedProtocols = ["messagepack"]);
         return services;
@@ -60,7 +64,8 @@ public static class MatchServiceSetup
             }
             return next(context);
         });
-        app.MapConnections(MatchHubNames.Path, new HttpConnectionDispatcherOptions { Transports = HttpTransportType.WebSockets }, connection =>
+        var dispatcher = new HttpConnectionDispatcherOptions { Transports = HttpTransportType.WebSockets };
+        app.MapConnections(MatchHubNames.Path, dispatcher, connection =>
         {
             connection.Use(guard.Wrap);
             connection.UseHub<MatchHub>();

@@ -34,12 +34,14 @@ public sealed class CostTests
         Players.RunUntil(() => a.Events.Contains("entered deaf"), a);
 
         var text = new string('x', 20_000);
-        for (var i = 0; i < 2000 && !a.Events.Contains("gone deaf"); i++)
+        // Closed, the deaf member is gone, or its seat waits for it to come back.
+        bool Dropped() => a.Events.Contains("gone deaf") || a.Events.Contains("inactive deaf");
+        for (var i = 0; i < 2000 && !Dropped(); i++)
         {
             a.Client.Rpc(TestTable.Id, "Note", text);
             Players.RunFor(0.002, a);
         }
-        Players.RunUntil(() => a.Events.Contains("gone deaf"), a);
+        Players.RunUntil(Dropped, 20, a);
         var outbox = server.App.Services.GetRequiredService<HubOutbox>();
         Assert.True(Players.TryUntil(() => outbox.QueuedBytes < 16 * 1024), $"{limit}: {outbox.QueuedBytes} bytes still queued");
         Assert.True(a.Client.IsConnectedAndReady);

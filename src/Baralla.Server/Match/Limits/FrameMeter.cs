@@ -62,7 +62,11 @@ internal sealed class FrameMeter : PipeReader
             if (result.IsCanceled)
                 ResetCancel();
             _read = result.Buffer;
-            var wait = Meter(_read);
+            // Bytes pile up ahead of the meter only when a client sends far faster than it may: that is a
+            // flood, whatever the frames are, and it is not kept.
+            if (_read.Length - Math.Min(_counted, _read.Length) > _options.MaxReadAheadBytes && _handshaken)
+                Stop(MatchCodes.Flooding, "too many requests");
+            var wait = _stopped ? TimeSpan.Zero : Meter(_read);
             if (_stopped)
             {
                 _inner.AdvanceTo(_read.Start);
