@@ -92,6 +92,7 @@ public sealed partial class GameMultiplayer : CardTable
             client.Disconnected -= disconnected;
             client.MatchForfeited -= forfeited;
             client.MatchResultArrived -= resultArrived;
+            unsubscribeAway(client);
             client.UnregisterNetworkedObject(MatchMessages.TABLE_OBJECT);
         }
         if (DropZoneTrunfo.multiplayerCanviarEl7 == multiplayerCanviarEl7)
@@ -139,6 +140,7 @@ public sealed partial class GameMultiplayer : CardTable
         service.Disconnected += disconnected;
         service.MatchForfeited += forfeited;
         service.MatchResultArrived += resultArrived;
+        subscribeAway(service);
         lastResult = null;
         _subscribed = true;
 
