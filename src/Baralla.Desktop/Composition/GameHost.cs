@@ -35,6 +35,9 @@ public sealed class GameHost : IDisposable
 
     public const string PreferencesFileName = "prefs.db";
 
+    /// <summary>The players of the game's own server, when this game is the one that starts it.</summary>
+    public const string ServerPlayersFileName = "server-players.db";
+
     /// <summary>Builds the runtime for <paramref name="options"/> over <paramref name="platform"/> and opens the
     /// first screen. <paramref name="initialize"/> defaults to the game's own set-up (its screens and log).</summary>
     public static GameHost Start(Options options, PlatformServices platform, Action<Runtime>? initialize = null, string? firstScreen = null)
@@ -52,7 +55,7 @@ public sealed class GameHost : IDisposable
             ExceptionHandler = reporter.Report,
         };
         Shell.App.debugLogging = options.Debug;
-        var online = new OnlineEndpoint(options.Server);
+        var online = new OnlineEndpoint(options.Server, playersFile: Path.Combine(dataFolder, ServerPlayersFileName));
         OnlineService.Server = online.FindAsync;
         if (options.Animation is { } animation)
             store.SetInt(Progress.PlayOptions.ANIMATION_SPEED, (int)animation);

@@ -84,8 +84,9 @@ public sealed class ServerGameServices : IGameServicesClient
             queue(id, GameServiceKind.IncrementalAchievement, ReportKinds.Increment, steps);
     }
 
-    /// <summary>Signs in on the server under the player's key and name, then sends what waits.</summary>
-    public void connect()
+    /// <summary>Signs in on the server under the player's key and name, then sends what waits;
+    /// <paramref name="then"/> runs once the server has answered.</summary>
+    public void connect(Action? then = null)
     {
         var key = PlayerIdentity.getPlayerKey();
         var name = GamePref.getUsername();
@@ -94,6 +95,7 @@ public sealed class ServerGameServices : IGameServicesClient
             playerId = stats.Id;
             player = stats;
             sendOutbox();
+            then?.Invoke();
         });
     }
 

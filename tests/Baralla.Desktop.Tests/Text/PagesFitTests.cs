@@ -87,4 +87,31 @@ public sealed class PagesFitTests(BundledFonts fonts) : IClassFixture<BundledFon
             Assert.True(layout.FontSize >= 12, $"{where} shrank to {layout.FontSize}");
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_toasts_of_refused_moves_fit_at_800x450(string language)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetString(Idioma.IDIOMA, language);
+        var runtime = new Runtime(prefs, seed: 1);
+        runtime.MakeCurrent();
+        Idioma.updateTranslations();
+        var layouts = new LabelLayouts(fonts.Library);
+        string[] tags = [Baralla.Match.MoveAdvice.NotYourTurn, Baralla.Match.MoveAdvice.DropNowhere, Baralla.Match.MoveAdvice.ExchangeStockEmpty,
+            Baralla.Match.MoveAdvice.ExchangeTurnedCard, Baralla.Match.MoveAdvice.ExchangeWrongCard, Baralla.Match.MoveAdvice.ExchangeNotLeading,
+            Baralla.Match.MoveAdvice.SevenExchanged, "continue_match", "saved_match_dropped"];
+        foreach (var tag in tags)
+        {
+            var toast = Baralla.Screens.Templates.Toasts.CanvasToast();
+            Baralla.Screens.Templates.Toasts.SetText(toast, Idioma.getText(tag));
+            var label = toast.Find(Baralla.Screens.Templates.Toasts.TextPath)!.GetComponent<Label>()!;
+            Assert.NotEqual(tag, label.Text);
+            var request = TextLayoutRequest.For(label);
+            var layout = layouts.Of(label, SmallestScale)!.Layout;
+            Assert.True(layout.BlockHeight <= request.Height + 0.01f && layout.MaxWidth <= request.Width + 0.01f,
+                $"{language} {tag} \"{label.Text}\" is {layout.MaxWidth:0}x{layout.BlockHeight:0} in {request.Width:0}x{request.Height:0}");
+            Assert.True(layout.FontSize >= 16, $"{language} {tag} \"{label.Text}\" shrank to {layout.FontSize}");
+        }
+    }
 }

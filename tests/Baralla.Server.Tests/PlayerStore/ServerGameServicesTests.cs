@@ -89,6 +89,18 @@ public sealed class ServerGameServicesTests
         Assert.Equal(5, overlay.shownTop.Count(r => r.Rank.Length > 0));
     }
 
+    [Fact]
+    public void Leaderboards_WithoutAServer_ShowTheProfilesOwnScores()
+    {
+        var game = Game($"http://127.0.0.1:{FreePort()}", "Pau");
+        game.Do(_ => PlayGames.reportScore(7, GPSID.leaderboard_partidas_un_solo_jugador_ganadas));
+
+        game.Do(_ => PlayGames.showLeaderBoardStatic());
+
+        game.RunUntil(() => game.Runtime.Scene.FindAllWithTag(GameServicesOverlay.OverlayTag).Any(n => n.Name == LeaderboardsOverlay.Name));
+        Assert.Null(game.Runtime.Scene.FindObjectOfType<GlobalLeaderboardsOverlay>());
+    }
+
     private static int FreePort()
     {
         using var socket = new TcpListener(IPAddress.Loopback, 0);

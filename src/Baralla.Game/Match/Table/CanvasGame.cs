@@ -98,6 +98,7 @@ public sealed partial class CanvasGame : CardTable
         deshabilitarCartes();
         setUpLevel(resume?.level);
         MatchStatistics.currentBucket = MatchStatistics.bucket((int)level, nCartesJugador);
+        MoveAdvice.of(this)?.matchStarted();
         pace = new AnimationPace(PlayOptions.getAnimationSpeed());
         Util.screenOn();
         if (resume != null)

@@ -31,6 +31,7 @@ public sealed class GlobalLeaderboardsOverlay : Component
     private readonly List<(Label Rank, Label Name, Label Value, Image Back)> _aroundRows = [];
     private Label? _pageText;
     private Label? _absent;
+    private bool _closed;
 
     /// <summary>The board shown.</summary>
     public string board { get; private set; } = "";
@@ -55,8 +56,16 @@ public sealed class GlobalLeaderboardsOverlay : Component
             overlay.Build(panel);
         });
         overlay?.Show(boards[0]);
-        services.sendOutbox();
+        // A server that was away when the game signed in may be here now (the game's own starts with online
+        // play): the player's own place needs its id there.
+        if (services.playerId == null)
+            services.connect(() => overlay?.Show(overlay.board));
+        else
+            services.sendOutbox();
     }
+
+    // Answers that come after the overlay closed have nowhere to go.
+    protected override void OnDestroy() => _closed = true;
 
     private void Build(Node panel)
     {
@@ -105,6 +114,8 @@ public sealed class GlobalLeaderboardsOverlay : Component
     /// <summary>Shows <paramref name="id"/>'s board from its first page, asking the server for what it lacks.</summary>
     public void Show(string id)
     {
+        if (_closed)
+            return;
         board = id;
         pageStart = 0;
         for (var i = 0; i < _tabs.Count; i++)
@@ -137,7 +148,7 @@ public sealed class GlobalLeaderboardsOverlay : Component
 
     private void Fill()
     {
-        if (Node.IsBeingDestroyed)
+        if (_closed || Node.IsBeingDestroyed)
             return;
         var top = _tops.GetValueOrDefault(board) ?? [];
         for (var i = 0; i < _topRows.Count; i++)
@@ -174,7 +185,7 @@ public sealed class GlobalLeaderboardsOverlay : Component
     // Without the server, the profile's own scores are what there is to show.
     private void FallBack()
     {
-        if (Node.IsBeingDestroyed || _tops.Count > 0)
+        if (_closed || Node.IsBeingDestroyed || _tops.Count > 0)
             return;
         LeaderboardsOverlay.Open([.. _boards.Select(GameServiceCatalog.Find).OfType<GameServiceEntry>()]);
     }

@@ -42,6 +42,7 @@ internal static class TableLayout
 
         var area = Ui.Image(root, "TableArea", 0, 12, 560, 330, null, Color.Clear, catchesPointer: true);
         area.Node.AddComponent<DropZoneTauler>();
+        root.AddComponent<MoveAdvice>();
 
         table.cardTemplate = CardTemplate();
         BuildStock(root, table);
@@ -178,6 +179,7 @@ internal static class TableLayout
             button.Colors = button.Colors with { Disabled = Color.White, Pressed = new Color(0.9f, 0.9f, 0.9f) };
             button.OnClick.AddListener(() => play(piece));
             piece.Node.AddComponent<Draggable>().pos = i;
+            piece.Node.AddComponent<RefusedPlay>();
             piece.Node.AddComponent<CartaRotarPrefab>();
             table.maJugador1.Add(piece);
         }
