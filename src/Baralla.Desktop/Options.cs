@@ -1,4 +1,5 @@
 using Baralla.Match;
+using Baralla.Settings;
 
 namespace Baralla.Desktop;
 
@@ -51,7 +52,7 @@ public sealed record Options
     public BotBrain Bot { get; init; } = BotBrain.random;
 
     /// <summary>Sets the animation speed of the settings before the first screen; none leaves the stored one.</summary>
-    public Progress.AnimationSpeed? Animation { get; init; }
+    public AnimationSpeed? Animation { get; init; }
 
     /// <summary>The screen to open first instead of the main screen ("ConfigGameScene", "GameScene" ...), for
     /// looking at one screen or taking its picture.</summary>

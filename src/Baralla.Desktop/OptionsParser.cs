@@ -1,5 +1,6 @@
 using System.Globalization;
 using Baralla.Match;
+using Baralla.Settings;
 
 namespace Baralla.Desktop;
 
@@ -133,11 +134,11 @@ public static class OptionsParser
             ? f
             : throw new OptionException($"{name} needs a factor from 0.1 to 20, not '{value}'");
 
-    private static Progress.AnimationSpeed ParseAnimation(string value, string name) => value.ToLowerInvariant() switch
+    private static AnimationSpeed ParseAnimation(string value, string name) => value.ToLowerInvariant() switch
     {
-        "normal" => Progress.AnimationSpeed.Normal,
-        "fast" => Progress.AnimationSpeed.Fast,
-        "instant" => Progress.AnimationSpeed.Instant,
+        "normal" => AnimationSpeed.Normal,
+        "fast" => AnimationSpeed.Fast,
+        "instant" => AnimationSpeed.Instant,
         _ => throw new OptionException($"{name} needs normal, fast or instant, not '{value}'"),
     };
     private static double ParseChance(string value, string name) =>

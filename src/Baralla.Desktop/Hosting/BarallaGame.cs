@@ -1,7 +1,8 @@
-using Vector2 = System.Numerics.Vector2;
+using Baralla.Device;
 using Baralla.Engine;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Vector2 = System.Numerics.Vector2;
 using XnaGame = Microsoft.Xna.Framework.Game;
 
 namespace Baralla.Desktop;

@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Baralla.Engine;
 using Baralla.I18n;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Diagnostics;
+using Baralla.Navigation;
+using Baralla.Settings;
 
 namespace Baralla.Online;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Match;
-using Baralla.Shell;
+using Baralla.Widgets;
 
 namespace Baralla.Online;
 

@@ -1,9 +1,8 @@
+using Baralla.Device;
 using Baralla.Engine;
-using Baralla.I18n;
 using Baralla.Match;
-using Baralla.Progress;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Online;
 

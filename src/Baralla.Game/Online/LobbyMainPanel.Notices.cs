@@ -1,7 +1,8 @@
 using System.Globalization;
+using Baralla.Diagnostics;
 using Baralla.I18n;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Navigation;
+using Baralla.Settings;
 
 namespace Baralla.Online;
 

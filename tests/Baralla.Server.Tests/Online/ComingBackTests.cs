@@ -1,7 +1,8 @@
 using Baralla.I18n;
+using Baralla.Autoplay;
 using Baralla.Match;
 using Baralla.Online;
-using Baralla.Shell;
+using Baralla.Navigation;
 
 namespace Baralla.Server.Tests.Online;
 

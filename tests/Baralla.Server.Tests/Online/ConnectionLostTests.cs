@@ -1,7 +1,7 @@
 using Baralla.I18n;
 using Baralla.Match;
+using Baralla.Navigation;
 using Baralla.Online;
-using Baralla.Shell;
 
 namespace Baralla.Server.Tests.Online;
 

@@ -1,7 +1,6 @@
-using Baralla.I18n;
-using Baralla.Match;
+using Baralla.Dialogs;
+using Baralla.Navigation;
 using Baralla.Online;
-using Baralla.Shell;
 
 namespace Baralla.Server.Tests.Online;
 

@@ -1,8 +1,9 @@
+using Baralla.Device;
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Navigation;
 using Baralla.Online;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Server.Tests.Online;
 

@@ -1,6 +1,7 @@
+using Baralla.Autoplay;
 using Baralla.Match;
 using Baralla.Online;
-using Baralla.Shell;
+using Baralla.Navigation;
 
 namespace Baralla.Server.Tests.Online;
 

@@ -2,10 +2,11 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Net.Sockets;
 using Baralla.Engine;
+using Baralla.GameServices;
+using Baralla.Kit;
 using Baralla.Online.Wire;
-using Baralla.Progress;
 using Baralla.Screens;
-using Baralla.Screens.GameServices;
+using Baralla.Settings;
 
 namespace Baralla.Server.Tests.PlayerStore;
 

@@ -1,9 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Progress;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Match;
 
@@ -16,7 +16,7 @@ namespace Baralla.Match;
 public sealed record SavedMatch(IReadOnlyList<Card> deck, int leader, CpuLevel level, MatchState state)
 {
     /// <summary>The store key of the saved match: a text, empty when none waits.</summary>
-    public const string KEY = "saved_match";
+    public const string KEY = GamePref.SAVED_MATCH;
 
     /// <summary>Set for the rest of the run when a saved match could not be read back and was dropped.</summary>
     private static readonly RuntimeLocal<bool> DroppedUnreadable = new(() => false);

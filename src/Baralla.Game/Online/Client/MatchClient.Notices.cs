@@ -1,5 +1,5 @@
+using Baralla.Diagnostics;
 using Baralla.Online.Wire;
-using Baralla.Shell;
 using Microsoft.AspNetCore.SignalR.Client;
 using static Baralla.Online.Wire.MatchHubNames;
 
