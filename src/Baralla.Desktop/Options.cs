@@ -45,6 +45,9 @@ public sealed record Options
     /// on the same service, instead of against the CPU.</summary>
     public bool Online { get; init; }
 
+    /// <summary>With --online: the bot asks for a rematch after each match, so the matches are played in one room.</summary>
+    public bool Rematch { get; init; }
+
     /// <summary>With --autoplay: how the bot chooses the player's cards.</summary>
     public BotBrain Bot { get; init; } = BotBrain.random;
 

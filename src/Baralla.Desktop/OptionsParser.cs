@@ -20,6 +20,7 @@ public static class OptionsParser
         new("--autoplay", null, "let a bot play your side", static (o, _) => o with { Autoplay = true }),
         new("--online", null, "with --autoplay: play online through the lobby instead of against the CPU", static (o, _) => o with { Online = true }),
         new("--matches", "N", "with --autoplay: play N matches, then quit", static (o, v) => o with { Matches = ParsePositive(v, "--matches") }),
+        new("--rematch", null, "with --online: the bot asks for a rematch after each match, so --matches N plays N matches in one room", static (o, _) => o with { Rematch = true }),
         new("--bot-help", "CHANCE", "with --autoplay: the bot buys the help with this chance (0 to 1)", static (o, v) => o with { BotHelp = ParseChance(v, "--bot-help") }),
         new("--transcript", "FILE", "write every event of the matches to FILE as JSON lines", static (o, v) => o with { Transcript = NonEmpty(v, "--transcript") }),
         new("--cpu", "LEVEL", "the CPU plays at LEVEL (normal or expert) in this run", static (o, v) => o with { Cpu = ParseChoice<CpuLevel>(v, "--cpu") }),
@@ -97,6 +98,8 @@ public static class OptionsParser
                 throw new OptionException("--bot needs --autoplay");
             if (options.BotHelp > 0 && !options.Autoplay)
                 throw new OptionException("--bot-help needs --autoplay");
+            if (options.Rematch && !options.Online)
+                throw new OptionException("--rematch needs --online");
             if (options.Online && !options.Autoplay)
                 throw new OptionException("--online needs --autoplay");
             return true;

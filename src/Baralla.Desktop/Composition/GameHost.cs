@@ -127,6 +127,7 @@ public sealed class GameHost : IDisposable
         {
             Autoplay = AutoplaySession.Start(Runtime, options.Matches ?? int.MaxValue, _transcript, quitWhenDone: options.Matches != null, options.Bot, options.Online);
             Autoplay.helpChance = options.BotHelp;
+            Autoplay.rematch = options.Rematch;
         }
         else if (_transcript != null)
             CardTable.observer = _transcript;

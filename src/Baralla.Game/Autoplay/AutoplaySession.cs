@@ -38,6 +38,9 @@ public sealed class AutoplaySession : Component, IMatchObserver
     /// <summary>Plays online, against whoever else asks for a room on the same service, instead of the CPU.</summary>
     public bool online;
 
+    /// <summary>Online, asks for a rematch after each match, so the matches are played in one room against one opponent.</summary>
+    public bool rematch;
+
     /// <summary>How often the bot buys the help when it is offered (see <see cref="AutoplayBot.helpChance"/>).</summary>
     public double helpChance;
 
@@ -105,6 +108,8 @@ public sealed class AutoplaySession : Component, IMatchObserver
         }
         if (name == SceneManagerMirot.FinishScene && done)
             StartCoroutine(endAfterResult());
+        else if (name == SceneManagerMirot.FinishScene && online && rematch)
+            StartCoroutine(askRematch());
         else if (!done && (name == GameSetup.FirstScreen || name == SceneManagerMirot.FinishScene))
             StartCoroutine(nextMatch());
     }
@@ -129,6 +134,16 @@ public sealed class AutoplaySession : Component, IMatchObserver
         if (!online && ContinueMatch.offer())
             yield break;
         SceneManagerMirot.goToScene(mode);
+    }
+
+    // A rematch that is not agreed leads the offer itself to the lobby, where the lobby's bot asks for a room.
+    private IEnumerator askRematch()
+    {
+        yield return new WaitForSeconds(pauseBetweenMatches);
+        if (Scene.FindObjectOfType<RematchOffer>() is { available: true } offer)
+            offer.ask();
+        else if (Runtime.Screens.CurrentName == SceneManagerMirot.FinishScene)
+            SceneManagerMirot.goToScene(mode);
     }
 
     private int mode => online ? GamePref.PLAY_MULTIPLAYER : GamePref.PLAY_ALONE;

@@ -125,6 +125,8 @@ public sealed partial class GameMultiplayer
         if (dropZoneTrunfo != null)
             dropZoneTrunfo.Enabled = false;
         deshabilitarAnimacionsTorn();
+        _awaySince = null;
+        textWaitingBack?.Node.SetActive(false);
     }
 
     private static void showDialog(Node? dialog) => dialog?.SetActive(true);

@@ -91,6 +91,7 @@ public sealed partial class GameMultiplayer : CardTable
             client.Disconnected -= disconnected;
             client.MatchForfeited -= forfeited;
             client.MatchResultArrived -= resultArrived;
+            unsubscribeAway(client);
             client.UnregisterNetworkedObject(MatchMessages.TABLE_OBJECT);
         }
         if (DropZoneTrunfo.multiplayerCanviarEl7 == multiplayerCanviarEl7)
@@ -138,6 +139,7 @@ public sealed partial class GameMultiplayer : CardTable
         service.Disconnected += disconnected;
         service.MatchForfeited += forfeited;
         service.MatchResultArrived += resultArrived;
+        subscribeAway(service);
         lastResult = null;
         _subscribed = true;
 

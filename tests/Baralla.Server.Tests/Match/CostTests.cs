@@ -27,7 +27,8 @@ public sealed class CostTests
         await using var server = await RunningServer.StartAsync([.. settings, "--Match:MaxBufferedCallsPerRoom", "100000", "--Match:MaxBufferedBytesPerRoom", "100000000",
             "--Match:FloodRatePerSecond", "100000", "--Match:FloodBurst", "100000"]);
         await using var a = OnlinePlayer.Connect(server.Address, "Anna");
-        a.Client.CreateRoom("busy", new RoomOptions { MaxPlayers = 3 });
+        // No seat is held: the deaf member is gone the moment it is closed.
+        a.Client.CreateRoom("busy", new RoomOptions { MaxPlayers = 3, PlayerTtl = 0 });
         Players.RunUntil(() => a.Client.InRoom, a);
         await using var deaf = await RawSocket.ConnectAsync(server.Address, IPAddress.Parse("127.0.0.9"), read: false, receiveBuffer: 4096);
         await deaf.InvokeAsync(MatchHubNames.Hello, new HelloRequest { Nickname = "deaf" });

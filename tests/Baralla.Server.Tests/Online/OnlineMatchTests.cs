@@ -122,7 +122,7 @@ public class OnlineMatchTests
         Assert.Equal(deck[^1].GetRawText(), draws[0].GetProperty("card").GetRawText());
         Assert.Equal(starter == 1 ? GameMultiplayer.Phase.LocalLead : GameMultiplayer.Phase.OpponentLead, anna.Table.phase);
         Assert.Equal(starter == 1 ? GameMultiplayer.Phase.OpponentLead : GameMultiplayer.Phase.LocalLead, biel.Table.phase);
-        Assert.True(anna.Client.CurrentRoom is { IsOpen: false, IsVisible: false, PlayerTtl: LobbyMainPanel.RoomPlayerTtlMs, EmptyRoomTtl: 0 });
+        Assert.True(anna.Client.CurrentRoom is { IsOpen: false, IsVisible: false, PlayerTtl: 60_000, EmptyRoomTtl: 0 });
     }
 
     // Anna deals and leads with the 7 of trumps in her hand, the turned card a 1.

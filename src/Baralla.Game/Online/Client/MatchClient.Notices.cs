@@ -140,8 +140,12 @@ public sealed partial class MatchClient
         });
         On<RematchMessage>(OnRematch, m =>
         {
-            if (_room != null)
-                RematchChanged?.Invoke(m);
+            if (_room == null)
+                return;
+            // A new match begins: nothing held for the last one's tables may reach the next.
+            if (m.Started)
+                _objects.DropHeld();
+            RematchChanged?.Invoke(m);
         });
         On<ReactionMessage>(OnReaction, m =>
         {

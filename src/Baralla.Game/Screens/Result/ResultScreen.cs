@@ -143,6 +143,20 @@ public static class ResultScreen
         Ui.Button(root, "ButtonArchievements", 100, y, 250, 76, "achievements", ButtonStyle.Secondary, finish.openAchivements, "icon_medal");
         var next = Ui.Button(root, "ButtonSiguiente", 412, y, 330, 76, "next_match", ButtonStyle.Primary, finish.buttonClickSiguiente, "icon_play", 30);
         next.FocusFirst = true;
+        if (GamePref.getGameMode() == GamePref.PLAY_MULTIPLAYER)
+            Rematch(root, y);
+    }
+
+    // Online, the same opponent again: the button above "Next match", what the vote stands at beside it.
+    private static void Rematch(Node root, float y)
+    {
+        var offer = root.AddComponent<Online.RematchOffer>();
+        offer.button = Ui.Button(root, "ButtonRematch", 412, y + 88, 330, 64, "rematch", ButtonStyle.Secondary, offer.ask, "icon_online");
+        var status = Ui.Text(root, "TextRematch", -120, y + 88, 700, 56, null, Theme.BodySize, Theme.Gold, TextAnchor.MiddleRight, bold: true);
+        status.Shadow = true;
+        status.Wrap = false;
+        status.Node.SetActive(false);
+        offer.status = status;
     }
 
     // The coins of a win wait in a bundle beside the title, with "+10" counting down as they leave.

@@ -49,6 +49,13 @@ public static class OnlineTableScreen
         room.Wrap = false;
         room.Shadow = true;
         table.textSalaName = room;
+
+        // While the opponent's seat waits for it: large, in the middle of the table, over the felt.
+        var away = Ui.Text(root, "TextWaitingBack", 0, 60, 900, 70, null, Theme.HeadingSize, Theme.Gold, bold: true);
+        away.Shadow = true;
+        away.Wrap = false;
+        away.Node.SetActive(false);
+        table.textWaitingBack = away;
     }
 
     private static Label Countdown(Node root, string name, float y)
