@@ -19,7 +19,7 @@ public static class ReportOutbox
     /// <summary>Reports kept at most; past it the oldest go (the local profile still has them).</summary>
     public const int Capacity = 2000;
 
-    public static void add(string kind, string target, long value) => PreferenceStore.Current.InTransaction(() =>
+    public static void Add(string kind, string target, long value) => PreferenceStore.Current.InTransaction(() =>
     {
         var reports = read();
         reports.Add(new ServiceReport { Id = Guid.NewGuid().ToString("N"), Kind = kind, Target = target, Value = value });
@@ -29,12 +29,12 @@ public static class ReportOutbox
     });
 
     /// <summary>The oldest <paramref name="count"/> reports waiting.</summary>
-    public static List<ServiceReport> oldest(int count) => [.. read().Take(count)];
+    public static List<ServiceReport> Oldest(int count) => [.. read().Take(count)];
 
-    public static int count => read().Count;
+    public static int Count => read().Count;
 
     /// <summary>Forgets the reports the server has answered for.</summary>
-    public static void remove(IReadOnlyCollection<string> ids) => PreferenceStore.Current.InTransaction(() =>
+    public static void Remove(IReadOnlyCollection<string> ids) => PreferenceStore.Current.InTransaction(() =>
     {
         var reports = read();
         if (reports.RemoveAll(r => ids.Contains(r.Id)) > 0)

@@ -27,12 +27,12 @@ public sealed class DropZoneTrunfo : Component, IDropHandler
     public void OnDrop(PointerEvent e)
     {
         if (e.DragNode != null)
-            dropCard(e.DragNode);
+            DropCard(e.DragNode);
     }
 
     /// <summary>What a drop of <paramref name="dropped"/> on the turned card does; the autoplay bot drops
     /// through here too.</summary>
-    public void dropCard(Node dropped)
+    public void DropCard(Node dropped)
     {
         if (!IsActiveAndEnabled || cartaTrumfo == null)
             return;
@@ -42,7 +42,7 @@ public sealed class DropZoneTrunfo : Component, IDropHandler
             return;
         // After a swap the hand holds the former turned card, which is never the 2 that a 7 would take, so
         // one check covers both exchanges.
-        if (Table is { } table && table.mayExchange(cartaJugador.card))
+        if (Table is { } table && table.MayExchange(cartaJugador.card))
             exchange(table, cartaJugador, draggable);
         draggable.SetCatchesPointer(true);
     }
@@ -64,7 +64,7 @@ public sealed class DropZoneTrunfo : Component, IDropHandler
         var gave = cartaJugador.card;
         var took = cartaTrumfo!.card;
         intercanviCartaTrunfo(cartaJugador);
-        table.exchangedByDrop(cartaJugador, gave, took);
+        table.ExchangedByDrop(cartaJugador, gave, took);
     }
 
     private ICardTable? Table => Scene.Find("CanvasGame", includeInactive: true)?.GetComponentInChildren<ICardTable>(includeInactive: true)

@@ -29,7 +29,7 @@ internal sealed class OnlineGame : IAsyncDisposable
         Client = new MatchClient(Runtime, server);
         OnlineService.Client = Client;
         Transcript = new MatchTranscript(_transcriptStream, ownsStream: false);
-        CardTable.observer = Transcript;
+        CardTable.Observer = Transcript;
     }
 
     public Runtime Runtime { get; }
@@ -59,8 +59,8 @@ internal sealed class OnlineGame : IAsyncDisposable
             if (screen == SceneManagerMirot.GameSceneMultiplayer && Table is { } table)
             {
                 var bot = table.AddComponent<AutoplayBot>();
-                bot.random = new Random(random.Next());
-                bot.brain = brain;
+                bot.Random = new Random(random.Next());
+                bot.Brain = brain;
             }
         };
     }
@@ -182,5 +182,5 @@ internal static class OnlineGames
     }
 
     private static string Describe(OnlineGame g) =>
-        $"{g.Name}: screen {g.Screen}, phase {g.Table?.phase.ToString() ?? "-"}, in room {g.Client.InRoom}, trick {g.Table?.trickNumber ?? 0}";
+        $"{g.Name}: screen {g.Screen}, phase {g.Table?.CurrentPhase.ToString() ?? "-"}, in room {g.Client.InRoom}, trick {g.Table?.TrickNumber ?? 0}";
 }
