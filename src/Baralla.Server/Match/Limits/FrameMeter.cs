@@ -141,8 +141,10 @@ internal sealed class FrameMeter : PipeReader
                     _holdUntil = now + (long)(wait.TotalSeconds * Stopwatch.Frequency);
                 }
             }
+            // Never a zero wait for a frame that is held: zero means "wait for more bytes", which a client
+            // that has sent everything never gives.
             if (_headPaid && now < _holdUntil)
-                return Stopwatch.GetElapsedTime(now, _holdUntil);
+                return TimeSpan.FromTicks(Math.Max(1, Stopwatch.GetElapsedTime(now, _holdUntil).Ticks));
             _headPaid = false;
             _counted += headerLength + size;
         }
