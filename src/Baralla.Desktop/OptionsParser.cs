@@ -1,5 +1,6 @@
 using System.Globalization;
 using Baralla.Match;
+using Baralla.Settings;
 
 namespace Baralla.Desktop;
 
@@ -19,6 +20,7 @@ public static class OptionsParser
         new("--autoplay", null, "let a bot play your side", static (o, _) => o with { Autoplay = true }),
         new("--online", null, "with --autoplay: play online through the lobby instead of against the CPU", static (o, _) => o with { Online = true }),
         new("--matches", "N", "with --autoplay: play N matches, then quit", static (o, v) => o with { Matches = ParsePositive(v, "--matches") }),
+        new("--rematch", null, "with --online: the bot asks for a rematch after each match, so --matches N plays N matches in one room", static (o, _) => o with { Rematch = true }),
         new("--bot-help", "CHANCE", "with --autoplay: the bot buys the help with this chance (0 to 1)", static (o, v) => o with { BotHelp = ParseChance(v, "--bot-help") }),
         new("--transcript", "FILE", "write every event of the matches to FILE as JSON lines", static (o, v) => o with { Transcript = NonEmpty(v, "--transcript") }),
         new("--cpu", "LEVEL", "the CPU plays at LEVEL (normal or expert) in this run", static (o, v) => o with { Cpu = ParseChoice<CpuLevel>(v, "--cpu") }),
@@ -96,6 +98,8 @@ public static class OptionsParser
                 throw new OptionException("--bot needs --autoplay");
             if (options.BotHelp > 0 && !options.Autoplay)
                 throw new OptionException("--bot-help needs --autoplay");
+            if (options.Rematch && !options.Online)
+                throw new OptionException("--rematch needs --online");
             if (options.Online && !options.Autoplay)
                 throw new OptionException("--online needs --autoplay");
             return true;
@@ -130,11 +134,11 @@ public static class OptionsParser
             ? f
             : throw new OptionException($"{name} needs a factor from 0.1 to 20, not '{value}'");
 
-    private static Progress.AnimationSpeed ParseAnimation(string value, string name) => value.ToLowerInvariant() switch
+    private static AnimationSpeed ParseAnimation(string value, string name) => value.ToLowerInvariant() switch
     {
-        "normal" => Progress.AnimationSpeed.Normal,
-        "fast" => Progress.AnimationSpeed.Fast,
-        "instant" => Progress.AnimationSpeed.Instant,
+        "normal" => AnimationSpeed.Normal,
+        "fast" => AnimationSpeed.Fast,
+        "instant" => AnimationSpeed.Instant,
         _ => throw new OptionException($"{name} needs normal, fast or instant, not '{value}'"),
     };
     private static double ParseChance(string value, string name) =>

@@ -1,7 +1,11 @@
+using Baralla.Autoplay;
 using Baralla.Engagement;
 using Baralla.Engine;
+using Baralla.GameServices;
 using Baralla.Match;
 using Baralla.Online;
+using Baralla.Screens;
+using Baralla.Settings;
 
 namespace Baralla.Desktop;
 
@@ -35,6 +39,9 @@ public sealed class GameHost : IDisposable
 
     public const string PreferencesFileName = "prefs.db";
 
+    /// <summary>The players of the game's own server, when this game is the one that starts it.</summary>
+    public const string ServerPlayersFileName = "server-players.db";
+
     /// <summary>Builds the runtime for <paramref name="options"/> over <paramref name="platform"/> and opens the
     /// first screen. <paramref name="initialize"/> defaults to the game's own set-up (its screens and log).</summary>
     public static GameHost Start(Options options, PlatformServices platform, Action<Runtime>? initialize = null, string? firstScreen = null)
@@ -51,15 +58,15 @@ public sealed class GameHost : IDisposable
         {
             ExceptionHandler = reporter.Report,
         };
-        Shell.App.debugLogging = options.Debug;
-        var online = new OnlineEndpoint(options.Server);
+        App.debugLogging = options.Debug;
+        var online = new OnlineEndpoint(options.Server, playersFile: Path.Combine(dataFolder, ServerPlayersFileName));
         OnlineService.Server = online.FindAsync;
         if (options.Animation is { } animation)
-            store.SetInt(Progress.PlayOptions.ANIMATION_SPEED, (int)animation);
+            store.SetInt(PlayOptions.ANIMATION_SPEED, (int)animation);
         // The maker's services (the notification, the more-games list) are on the game's server.
         MakerServices.Use(runtime, online.Address.GetLeftPart(UriPartial.Path));
         // So are the leaderboards and achievements, kept in the player's profile too for when it is away.
-        Progress.PlayGames.Client = new Progress.ServerGameServices();
+        PlayGames.Client = new ServerGameServices();
         (initialize ?? GameSetup.Initialize)(runtime);
         try
         {
@@ -120,6 +127,7 @@ public sealed class GameHost : IDisposable
         {
             Autoplay = AutoplaySession.Start(Runtime, options.Matches ?? int.MaxValue, _transcript, quitWhenDone: options.Matches != null, options.Bot, options.Online);
             Autoplay.helpChance = options.BotHelp;
+            Autoplay.rematch = options.Rematch;
         }
         else if (_transcript != null)
             CardTable.observer = _transcript;

@@ -15,6 +15,7 @@ public sealed class OnlineEndpoint : IAsyncDisposable
 
     private readonly Uri? _explicit;
     private readonly Uri _local;
+    private readonly string? _playersFile;
     private readonly Lock _gate = new();
     private Task<Uri>? _found;
     private IAsyncDisposable? _embedded;
@@ -24,8 +25,11 @@ public sealed class OnlineEndpoint : IAsyncDisposable
     /// <param name="server">The --server address, or null for the local default.</param>
     /// <param name="localAddress">The local default; tests give a free port in place of the game's own.</param>
     /// <param name="serverFolder">Where the game's own server is; beside the game unless a test says otherwise.</param>
-    public OnlineEndpoint(Uri? server, Uri? localAddress = null, string? serverFolder = null)
+    /// <param name="playersFile">Where the game's own server keeps its players, when this game starts it: in
+    /// the data folder of the game, which is writable wherever the game is installed.</param>
+    public OnlineEndpoint(Uri? server, Uri? localAddress = null, string? serverFolder = null, string? playersFile = null)
     {
+        _playersFile = playersFile;
         _explicit = server;
         _local = localAddress ?? LocalDefault;
         _serverFolder = serverFolder;
@@ -61,8 +65,10 @@ public sealed class OnlineEndpoint : IAsyncDisposable
         }
         try
         {
-            _embedded = await ServerLoader.StartAsync(["--urls", _local.GetLeftPart(UriPartial.Authority), "--Logging:LogLevel:Default", "Warning"],
-                _serverFolder).ConfigureAwait(false);
+            string[] args = ["--urls", _local.GetLeftPart(UriPartial.Authority), "--Logging:LogLevel:Default", "Warning"];
+            if (_playersFile != null)
+                args = [.. args, "--Players:Database", _playersFile];
+            _embedded = await ServerLoader.StartAsync(args, _serverFolder).ConfigureAwait(false);
             HostLog.Info($"No server answered at {_local}; online play uses the game's own server, started in this process there.");
             return _local;
         }

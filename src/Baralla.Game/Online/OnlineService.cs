@@ -1,6 +1,7 @@
+using Baralla.Diagnostics;
 using Baralla.Engine;
+using Baralla.Navigation;
 using Baralla.Online.Wire;
-using Baralla.Shell;
 
 namespace Baralla.Online;
 

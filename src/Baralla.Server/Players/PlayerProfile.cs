@@ -11,7 +11,10 @@ public sealed record PlayerProfile(string Id, string Name, Rating Rating, int Ga
 
     public bool IsProvisional => Games < ProvisionalGames;
 
-    public int ShownRating => (int)Math.Round(Rating.Value, MidpointRounding.AwayFromZero);
+    public int ShownRating => Shown(Rating.Value);
+
+    /// <summary>A rating as players see it: a whole number.</summary>
+    public static int Shown(double rating) => (int)Math.Round(rating, MidpointRounding.AwayFromZero);
 
     public PlayerStats ToStats() => new()
     {

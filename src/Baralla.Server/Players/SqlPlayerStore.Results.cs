@@ -74,12 +74,10 @@ public sealed partial class SqlPlayerStore
             var result = new MatchResult(r.GetString(0), r.GetString(2), r.GetString(3), Int(r, 4), Int(r, 5), Int(r, 6), r.GetString(7),
                 DateTimeOffset.FromUnixTimeMilliseconds(Long(r.GetValue(1))));
             return new RecordedResult(result,
-                new RatingChange(result.Player1, Shown(r.GetDouble(8)), Shown(r.GetDouble(9)), Int(r, 12) == 1),
-                new RatingChange(result.Player2, Shown(r.GetDouble(10)), Shown(r.GetDouble(11)), Int(r, 13) == 1),
+                new RatingChange(result.Player1, PlayerProfile.Shown(r.GetDouble(8)), PlayerProfile.Shown(r.GetDouble(9)), Int(r, 12) == 1),
+                new RatingChange(result.Player2, PlayerProfile.Shown(r.GetDouble(10)), PlayerProfile.Shown(r.GetDouble(11)), Int(r, 13) == 1),
                 IsNew: false);
         }, cancel, ("id", id)).ConfigureAwait(false);
         return rows.FirstOrDefault();
     }
-
-    private static int Shown(double rating) => (int)Math.Round(rating, MidpointRounding.AwayFromZero);
 }

@@ -31,13 +31,14 @@ public sealed class MatchReferee
         if (seat < 0)
             return new Ruling(RulingKind.Refuse, "only the match's two players play it", null);
 
-        var move = TableMove.Read(call.Method, call.Args, out var problem);
-        problem ??= move!.Kind switch
-        {
-            TableMoveKind.Deck => match.Deal(seat, move.Number, move.Deck!),
-            TableMoveKind.Play => match.Play(seat, move.Number, move.Leads),
-            _ => match.Exchange(seat, move.Number),
-        };
+        var problem = TableMove.Read(call.Method, call.Args, out var problemOfShape) is { } move
+            ? move.Kind switch
+            {
+                TableMoveKind.Deck => match.Deal(seat, move.Number, move.Deck!),
+                TableMoveKind.Play => match.Play(seat, move.Number, move.Leads),
+                _ => match.Exchange(seat, move.Number),
+            }
+            : problemOfShape;
         if (problem != null)
         {
             match.Forfeit(seat, call.Args);

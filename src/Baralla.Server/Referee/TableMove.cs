@@ -16,7 +16,7 @@ public enum TableMoveKind
 /// position and whether it leads, or an exchanged hand position. The sender's user id is not in the
 /// parameters: the server stamps it on the call and the receiving table hands it in as the last parameter.
 /// </summary>
-public sealed record TableMove(TableMoveKind Kind, int Number, bool Leads, Card[]? Deck)
+public readonly record struct TableMove(TableMoveKind Kind, int Number, bool Leads, Card[]? Deck)
 {
     /// <summary>The move in a call to the table, or null with the reason when the parameters are not what that
     /// message carries. The relay has already checked the framing; this reads the exact shape, nothing more.</summary>

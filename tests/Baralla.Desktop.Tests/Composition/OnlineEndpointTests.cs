@@ -15,11 +15,15 @@ public sealed class OnlineEndpointTests : IDisposable
     public async Task With_nothing_at_the_address_the_game_starts_its_own_server_and_a_second_window_uses_it()
     {
         var local = new Uri($"http://127.0.0.1:{FreePort()}/");
-        await using var first = new OnlineEndpoint(null, local);
+        var data = Directory.CreateTempSubdirectory("baralla-endpoint-").FullName;
+        var players = Path.Combine(data, "server-players.db");
+        await using var first = new OnlineEndpoint(null, local, playersFile: players);
         await using var second = new OnlineEndpoint(null, local);
 
         Assert.Equal(local, await first.FindAsync());
         Assert.True(first.RunsEmbeddedServer);
+        // Its players are kept where the game that started it keeps its own data.
+        Assert.True(File.Exists(players));
         using var http = new HttpClient();
         Assert.Equal("ok", await http.GetStringAsync(new Uri(local, "health")));
         // It is the server beside the game, loaded into a context of its own.
@@ -33,6 +37,7 @@ public sealed class OnlineEndpointTests : IDisposable
 
         await first.DisposeAsync();
         await Assert.ThrowsAnyAsync<HttpRequestException>(() => http.GetStringAsync(new Uri(local, "health")));
+        Directory.Delete(data, recursive: true);
     }
 
     [Fact]

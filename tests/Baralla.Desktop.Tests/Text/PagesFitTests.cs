@@ -1,6 +1,10 @@
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Kit;
+using Baralla.Match;
+using Baralla.Progress;
 using Baralla.Screens;
+using Baralla.Settings;
 
 namespace Baralla.Desktop.Tests;
 
@@ -58,17 +62,17 @@ public sealed class PagesFitTests(BundledFonts fonts) : IClassFixture<BundledFon
     {
         var prefs = new MemoryPreferences();
         prefs.SetString(Idioma.IDIOMA, language);
-        prefs.SetInt(Baralla.Progress.GamePref.statKey(Baralla.Progress.GamePref.WIN_MATCHES, 1), 1234);
-        foreach (var bucket in Baralla.Progress.MatchStatistics.Buckets)
+        prefs.SetInt(GamePref.statKey(GamePref.WIN_MATCHES, 1), 1234);
+        foreach (var bucket in MatchStatistics.Buckets)
         {
-            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "matches"), 9999);
-            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "wins"), 3333);
-            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "points"), 9999 * 119);
-            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "streak"), 88);
-            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "beststreak"), 888);
-            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "best"), 120);
-            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "tricks20"), 99999);
-            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "helps"), 9999);
+            prefs.SetInt(MatchStatistics.key(bucket, "matches"), 9999);
+            prefs.SetInt(MatchStatistics.key(bucket, "wins"), 3333);
+            prefs.SetInt(MatchStatistics.key(bucket, "points"), 9999 * 119);
+            prefs.SetInt(MatchStatistics.key(bucket, "streak"), 88);
+            prefs.SetInt(MatchStatistics.key(bucket, "beststreak"), 888);
+            prefs.SetInt(MatchStatistics.key(bucket, "best"), 120);
+            prefs.SetInt(MatchStatistics.key(bucket, "tricks20"), 99999);
+            prefs.SetInt(MatchStatistics.key(bucket, "helps"), 9999);
         }
         var runtime = new Runtime(prefs, seed: 1);
         runtime.MakeCurrent();
@@ -85,6 +89,33 @@ public sealed class PagesFitTests(BundledFonts fonts) : IClassFixture<BundledFon
                 $"{where} is {layout.MaxWidth:0}x{layout.BlockHeight:0} in a box of {request.Width:0}x{request.Height:0}");
             Assert.False(layout.BrokeWords, $"{where} breaks inside a word");
             Assert.True(layout.FontSize >= 12, $"{where} shrank to {layout.FontSize}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_toasts_of_refused_moves_fit_at_800x450(string language)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetString(Idioma.IDIOMA, language);
+        var runtime = new Runtime(prefs, seed: 1);
+        runtime.MakeCurrent();
+        Idioma.updateTranslations();
+        var layouts = new LabelLayouts(fonts.Library);
+        string[] tags = [MoveAdvice.NotYourTurn, MoveAdvice.DropNowhere, MoveAdvice.ExchangeStockEmpty,
+            MoveAdvice.ExchangeTurnedCard, MoveAdvice.ExchangeWrongCard, MoveAdvice.ExchangeNotLeading,
+            MoveAdvice.SevenExchanged, "continue_match", "saved_match_dropped"];
+        foreach (var tag in tags)
+        {
+            var toast = Toasts.CanvasToast();
+            Toasts.SetText(toast, Idioma.getText(tag));
+            var label = toast.Find(Toasts.TextPath)!.GetComponent<Label>()!;
+            Assert.NotEqual(tag, label.Text);
+            var request = TextLayoutRequest.For(label);
+            var layout = layouts.Of(label, SmallestScale)!.Layout;
+            Assert.True(layout.BlockHeight <= request.Height + 0.01f && layout.MaxWidth <= request.Width + 0.01f,
+                $"{language} {tag} \"{label.Text}\" is {layout.MaxWidth:0}x{layout.BlockHeight:0} in {request.Width:0}x{request.Height:0}");
+            Assert.True(layout.FontSize >= 16, $"{language} {tag} \"{label.Text}\" shrank to {layout.FontSize}");
         }
     }
 }

@@ -1,10 +1,12 @@
 using System.Net;
+using Baralla.Diagnostics;
 using Baralla.Online;
 using Baralla.Online.Wire;
+using Baralla.Screens;
 using Baralla.Server.Match;
 using Baralla.Server.Match.Limits;
-using Microsoft.AspNetCore.SignalR.Client;
 using LogLevel = Microsoft.Extensions.Logging.LogLevel;
+using Microsoft.AspNetCore.SignalR.Client;
 
 namespace Baralla.Server.Tests.Match;
 

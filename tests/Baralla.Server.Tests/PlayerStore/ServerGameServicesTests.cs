@@ -2,10 +2,11 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Net.Sockets;
 using Baralla.Engine;
+using Baralla.GameServices;
+using Baralla.Kit;
 using Baralla.Online.Wire;
-using Baralla.Progress;
 using Baralla.Screens;
-using Baralla.Screens.GameServices;
+using Baralla.Settings;
 
 namespace Baralla.Server.Tests.PlayerStore;
 
@@ -87,6 +88,18 @@ public sealed class ServerGameServicesTests
         overlay.Page(GlobalLeaderboardsOverlay.PageRows);
         Assert.Equal(("10", "Pau", "91"), overlay.shownTop.First());
         Assert.Equal(5, overlay.shownTop.Count(r => r.Rank.Length > 0));
+    }
+
+    [Fact]
+    public void Leaderboards_WithoutAServer_ShowTheProfilesOwnScores()
+    {
+        var game = Game($"http://127.0.0.1:{FreePort()}", "Pau");
+        game.Do(_ => PlayGames.reportScore(7, GPSID.leaderboard_partidas_un_solo_jugador_ganadas));
+
+        game.Do(_ => PlayGames.showLeaderBoardStatic());
+
+        game.RunUntil(() => game.Runtime.Scene.FindAllWithTag(GameServicesOverlay.OverlayTag).Any(n => n.Name == LeaderboardsOverlay.Name));
+        Assert.Null(game.Runtime.Scene.FindObjectOfType<GlobalLeaderboardsOverlay>());
     }
 
     private static int FreePort()

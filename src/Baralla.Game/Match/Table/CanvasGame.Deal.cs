@@ -1,7 +1,7 @@
 using System.Collections;
 using Baralla.Engine;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Widgets;
 
 namespace Baralla.Match;
 
@@ -11,7 +11,7 @@ public sealed partial class CanvasGame
     /// <summary>Turns up the trump card, lays the stock diagonally and deals the hands, the leader first.</summary>
     public IEnumerator prepararTaulerIJugar()
     {
-        observer?.sidesChosen(level, GetComponent<AutoplayBot>()?.brain);
+        observer?.sidesChosen(level, GetComponent<IPlayerBot>()?.brain);
         observer?.matchStarted(nCartesJugador, cartesBaralla[0], comencaRondaJugador, cartesBaralla.ToArray());
         turnTrump();
 

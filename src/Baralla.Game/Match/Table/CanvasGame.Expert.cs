@@ -1,8 +1,8 @@
 using System.Collections;
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Progress;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Match;
 

@@ -21,6 +21,7 @@ public sealed partial class CanvasGame
         {
             State!.Exchange(1, position);
             StartCoroutine(canviarEl7Jugador(cartaTirar, 1));
+            MoveAdvice.of(this)?.sevenExchangedByTap();
             return;
         }
         State!.Play(1, position);

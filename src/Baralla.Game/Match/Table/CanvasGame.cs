@@ -1,8 +1,10 @@
+using Baralla.Device;
 using Baralla.Engine;
 using Baralla.I18n;
 using Baralla.Progress;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Settings;
+using Baralla.Widgets;
 
 namespace Baralla.Match;
 
@@ -98,6 +100,7 @@ public sealed partial class CanvasGame : CardTable
         deshabilitarCartes();
         setUpLevel(resume?.level);
         MatchStatistics.currentBucket = MatchStatistics.bucket((int)level, nCartesJugador);
+        MoveAdvice.of(this)?.matchStarted();
         pace = new AnimationPace(PlayOptions.getAnimationSpeed());
         Util.screenOn();
         if (resume != null)

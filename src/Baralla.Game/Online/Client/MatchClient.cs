@@ -1,7 +1,7 @@
 using System.Threading.Channels;
+using Baralla.Diagnostics;
 using Baralla.Engine;
 using Baralla.Online.Wire;
-using Baralla.Shell;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;

@@ -1,9 +1,11 @@
 using System.Text.Json;
+using Baralla.Autoplay;
 using Baralla.Engine;
 using Baralla.Match;
+using Baralla.Navigation;
 using Baralla.Online;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Screens;
+using Baralla.Settings;
 
 namespace Baralla.Server.Tests.Online;
 
