@@ -33,15 +33,15 @@ public sealed class CostTests
         await deaf.InvokeAsync(MatchHubNames.Hello, new HelloRequest { Nickname = "deaf" });
         await deaf.InvokeAsync(MatchHubNames.JoinRoom, "busy");
         var store = server.App.Services.GetRequiredService<IRoomStore>();
-        Assert.True(Players.TryUntil(() => store.ConnectionCount == 2));
+        Assert.True(SpinWait.SpinUntil(() => store.ConnectionCount == 2, TimeSpan.FromSeconds(10)));
 
         var call = WireWriter.EncodeArgs([new string('x', 20_000)]);
         for (var i = 0; i < 2000 && store.ConnectionCount == 2; i++)
             await loud.Connection.SendAsync(MatchHubNames.Rpc, TestTable.Id, "Note", call);
         Assert.True(SpinWait.SpinUntil(() => store.ConnectionCount == 1, TimeSpan.FromSeconds(20)), $"{limit}: the deaf member is still connected");
         var outbox = server.App.Services.GetRequiredService<HubOutbox>();
-        Assert.True(Players.TryUntil(() => outbox.QueuedBytes < 64 * 1024), $"{limit}: {outbox.QueuedBytes} bytes still queued");
-        Assert.False(loud.Closed.Task.IsCompleted);
+        Assert.True(SpinWait.SpinUntil(() => outbox.QueuedBytes < 64 * 1024, TimeSpan.FromSeconds(10)), $"{limit}: {outbox.QueuedBytes} bytes still queued");
+        Assert.False(loud.Closed.Task.IsCompleted, $"{limit}: the sender was closed too");
     }
 
     [Fact]
