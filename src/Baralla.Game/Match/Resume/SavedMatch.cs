@@ -73,7 +73,8 @@ public sealed record SavedMatch(IReadOnlyList<Card> deck, int leader, CpuLevel l
         var moves = new System.Text.StringBuilder();
         foreach (var move in state.History)
         {
-            if (move.Kind == MatchEventKind.TurnedTaken)
+            // The draws follow from the deck and the moves.
+            if (move.Kind is not (MatchEventKind.Play or MatchEventKind.Exchange))
                 continue;
             if (moves.Length > 0)
                 moves.Append(' ');

@@ -86,7 +86,8 @@ public sealed class MatchTranscript : IMatchObserver, IDisposable
         j.WriteStartArray("moves");
         foreach (var move in state.History)
         {
-            if (move.Kind == MatchEventKind.TurnedTaken)
+            // The draws follow from the deck and the moves.
+            if (move.Kind is not (MatchEventKind.Play or MatchEventKind.Exchange))
                 continue;
             j.WriteStartObject();
             j.WriteString("ev", move.Kind == MatchEventKind.Play ? "play" : "exchange");
