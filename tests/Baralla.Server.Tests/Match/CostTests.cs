@@ -17,7 +17,7 @@ public sealed class CostTests
     public static TheoryData<string, string[]> SlowReaderLimits => new()
     {
         { "bytes", ["--Match:MaxQueuedNoticeBytes", "1048576", "--Match:SlowReaderTimeoutMs", "60000"] },
-        { "time", ["--Match:MaxQueuedNoticeBytes", "100000000", "--Match:SlowReaderTimeoutMs", "500"] },
+        { "time", ["--Match:MaxQueuedNoticeBytes", "100000000", "--Match:SlowReaderTimeoutMs", "3000"] },
     };
 
     [Theory]
