@@ -1,6 +1,7 @@
 using Baralla.Diagnostics;
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Match;
 using Baralla.Navigation;
 using Baralla.Settings;
 

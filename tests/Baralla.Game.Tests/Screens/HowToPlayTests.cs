@@ -3,6 +3,7 @@ using Baralla.Engine;
 using Baralla.Game.Tests.I18n;
 using Baralla.I18n;
 using Baralla.Kit;
+using Baralla.Match;
 using Baralla.Navigation;
 using Baralla.Screens;
 using Baralla.Settings;

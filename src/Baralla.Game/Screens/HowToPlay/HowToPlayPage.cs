@@ -1,6 +1,7 @@
 using System.Globalization;
 using Baralla.Engine;
 using Baralla.Kit;
+using Baralla.Match;
 
 namespace Baralla.Screens;
 
