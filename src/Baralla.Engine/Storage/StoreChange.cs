@@ -169,7 +169,7 @@ public sealed class StoreChange
             var before = values.TryGetValue(edit.Key, out var was) && was.TryText(out var text) ? text : "";
             if (before.Length > 0 && before[^1] != '\n')
                 before += "\n";
-            values[edit.Key] = StoredValue.Of(LastLines(before + step[(colon + 1)..] + "\n", keep));
+            values[edit.Key] = StoredValue.Of(string.Concat(before.AsSpan(KeptFrom(before, keep - 1)), step.AsSpan(colon + 1), "\n"));
             return;
         }
         // As an integer read sees it: a value that is no integer counts as 0, and is said so.
@@ -188,14 +188,13 @@ public sealed class StoreChange
         values[edit.Key] = StoredValue.Of((int)next);
     }
 
-    // The last `keep` lines of a text that ends in a line break.
-    private static string LastLines(string text, int keep)
+    // Where the last `lines` lines of a text that is empty or ends in a line break start.
+    private static int KeptFrom(string text, int lines)
     {
-        var start = text.Length - 1;
-        for (var lines = 0; start > 0; start--)
-            if (text[start - 1] == '\n' && ++lines == keep)
-                break;
-        return start <= 0 ? text : text[start..];
+        var start = text.Length;
+        for (var kept = 0; kept < lines && start > 0; kept++)
+            start = start >= 2 ? text.LastIndexOf('\n', start - 2) + 1 : 0;
+        return start;
     }
 
     // As a line of the change journal: {"when":[["WhenZero","key",0]],"do":[["Set","key",0,1]]}.
