@@ -67,4 +67,40 @@ public class ClusterTests
         var stats = await System.Net.Http.Json.HttpClientJsonExtensions.GetFromJsonAsync<Baralla.Online.Wire.PlayerStats>(http, $"api/player/{anna.Client.LocalPlayer.Id}");
         Assert.Equal(1, stats!.Games);
     }
+
+    [Fact]
+    public async Task A_node_killed_outright_mid_match_leaves_its_player_to_another_node_and_the_match_ends_normally()
+    {
+        await using var redis = await RedisServer.StartAsync();
+        var store = await RunningServer.PostgresStoreAsync();
+        await using var nodeA = await ChildNode.StartAsync(true, [.. store, "--Cluster:Redis", redis.Endpoint]);
+        await using var nodeB = await NodeAsync(redis, store);
+        await using var anna = new OnlineGame(nodeA.Address, "Anna", 7, servers: [nodeA.Address, nodeB.Address]);
+        await using var biel = new OnlineGame(nodeB.Address, "Biel", 8);
+        anna.BotPlays(BotBrain.normal);
+        biel.BotPlays(BotBrain.normal);
+
+        OnlineGames.Meet(anna, biel);
+        OnlineGames.RunUntil(() => anna.Table?.trickNumber >= 4, 60, anna, biel);
+        nodeA.KillOutright();
+
+        OnlineGames.RunUntil(() => anna.Screen == SceneManagerMirot.FinishScene && biel.Screen == SceneManagerMirot.FinishScene, 90, anna, biel);
+        var mirror = TranscriptMirror.Compare(anna.Lines(), biel.Lines());
+        Assert.True(mirror.Mirrored, string.Join("\n", mirror.Problems));
+        Assert.Equal((1, 1, 0, 0), (mirror.Paired, mirror.Finished, mirror.Abandoned, mirror.Alone));
+        OnlineGames.RunUntil(() => anna.Do(() => GameMultiplayer.lastResult) != null && biel.Do(() => GameMultiplayer.lastResult) != null, 15, anna, biel);
+        Assert.Equal(anna.Do(() => GameMultiplayer.lastResult)!.ResultId, biel.Do(() => GameMultiplayer.lastResult)!.ResultId);
+    }
+
+    [Fact]
+    public async Task A_node_whose_redis_does_not_answer_says_so_and_exits_with_its_code()
+    {
+        var nowhere = await RedisServer.StartAsync();
+        var endpoint = nowhere.Endpoint;
+        await nowhere.DisposeAsync();
+        await using var node = await ChildNode.StartAsync(false, "--Cluster:Redis", endpoint);
+        var code = await node.WaitForExitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(Baralla.Server.Cluster.ClusterSetup.UnavailableExitCode, code);
+        Assert.Contains("Cannot reach the cluster's Redis at " + endpoint, node.Output, StringComparison.Ordinal);
+    }
 }
