@@ -33,11 +33,8 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
         public int Closing;
     }
 
-    /// <summary>How long a connection that is being closed has to receive the notice that says why ...</summary>
+    /// <summary>How long a connection that is being closed has to receive the notice that says why.</summary>
     private static readonly TimeSpan CloseDelay = TimeSpan.FromMilliseconds(200);
-
-    /// <summary>... and how long at most, when the writes before it do not finish.</summary>
-    private static readonly TimeSpan CloseDeadline = TimeSpan.FromSeconds(2);
 
     private readonly ConcurrentDictionary<string, Pipe> _pipes = new(StringComparer.Ordinal);
     private long _queuedBytes;
@@ -104,8 +101,9 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
         pipe.Queue.Enqueue(new Notice(MatchHubNames.OnDisconnect, notice, 0));
         pipe.Queue.Enqueue(new Notice("", null, 0, Abort: true));
         Drain(pipe);
-        // A reader that is stuck never gets the notice: it is closed all the same.
-        _ = AbortSoonAsync(pipe.Context, CloseDeadline);
+        // A reader that is stuck never gets the notice: it is closed all the same, once a write to it has
+        // waited as long as any may.
+        _ = AbortSoonAsync(pipe.Context, CloseDelay + TimeSpan.FromMilliseconds(Math.Max(1, options.SlowReaderTimeoutMs)));
         return true;
     }
 
