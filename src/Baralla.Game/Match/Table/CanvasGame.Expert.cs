@@ -16,6 +16,9 @@ public sealed partial class CanvasGame
     /// <summary>Worlds the expert weighs per move.</summary>
     public int expertSamples = ExpertPlayer.DefaultSamples;
 
+    /// <summary>The player's free hint, on the table against the CPU.</summary>
+    public MoveHint? hint;
+
     private ExpertPlayer? _expert;
     private ExpertThinking? _thinking;
     private PlayerView? _thinkingView;

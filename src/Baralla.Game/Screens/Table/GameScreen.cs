@@ -28,6 +28,7 @@ public static class GameScreen
         table.ultimaCartaJugador2 = table.maJugador2[3].Node.Parent;
         BuildPlates(root, table);
         BuildHelp(root, table);
+        BuildHint(root, table);
         TableBar.Build(root);
         root.GetComponent<BackButton>()!.leaving = SavedMatch.clear;
         TableLayout.BuildOverlays(root, table);
@@ -56,5 +57,15 @@ public static class GameScreen
         look.available = help.Node.GetComponent<Image>()!.Color;
         help.Node.SetActive(false);
         table.buttonShowCards = help;
+    }
+
+    // The free hint, under the player's won pile; shown in the player's turn when the settings switch it on.
+    private static void BuildHint(Node root, CanvasGame table)
+    {
+        var hint = root.AddComponent<MoveHint>();
+        hint.table = table;
+        hint.button = Ui.Button(root, "ButtonHint", 520, -314, 200, 64, MoveHint.Caption, ButtonStyle.Secondary, hint.request, "icon_star", Theme.SmallSize);
+        hint.button.Node.SetActive(false);
+        table.hint = hint;
     }
 }
