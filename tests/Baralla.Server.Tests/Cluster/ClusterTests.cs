@@ -7,6 +7,7 @@ namespace Baralla.Server.Tests.Cluster;
 
 /// <summary>Two or three server processes' worth of nodes, in this process, sharing one real redis-server:
 /// players on different nodes see one lobby, meet and play; a node that goes leaves its matches to the others.</summary>
+[Collection(ClusterCollection.Name)]
 public class ClusterTests
 {
     internal static async Task<RunningServer> NodeAsync(RedisServer redis, string[] store, params string[] settings) =>
@@ -157,4 +158,12 @@ public class ClusterTests
         Assert.Equal(1, watcherA.Rows.Count(r => r.Name == "brief" && r.Removed));
         Assert.Equal(1, watcherB.Rows.Count(r => r.Name == "brief" && r.Removed));
     }
+}
+
+/// <summary>The cluster tests start Redis, PostgreSQL and whole server processes: they run by themselves, after
+/// the rest, so that the tests that measure time elsewhere in this assembly do not share the machine with them.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ClusterCollection
+{
+    public const string Name = "cluster";
 }
