@@ -118,7 +118,7 @@ public class ClusterTests
         biel.BotPlays(BotBrain.normal);
 
         OnlineGames.Meet(anna, biel);
-        OnlineGames.RunUntil(() => anna.Table?.trickNumber >= 3, 60, anna, biel);
+        OnlineGames.RunUntil(() => anna.Table?.TrickNumber >= 3, 60, anna, biel);
         await redis.RestartAsync();
 
         OnlineGames.RunUntil(() => anna.Screen == SceneManagerMirot.FinishScene && biel.Screen == SceneManagerMirot.FinishScene, 120, anna, biel);
