@@ -32,6 +32,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     private Dictionary<string, StoredValue> _disk = new(StringComparer.Ordinal);
     private Dictionary<string, StoredValue> _view = new(StringComparer.Ordinal);
     private readonly List<Queued> _queue = [];
+    private int _inFlight; // the head of the queue that the writer is writing now
     private List<StoreChange>? _open;
     private long _nextSeq = 1;
     private long _rounds;
@@ -125,6 +126,11 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     public bool Apply(StoreChange change)
     {
         ArgumentNullException.ThrowIfNull(change);
+        if (change.TooLong() is { } key)
+        {
+            EngineLog.Error($"A value for '{key}' longer than {StoreChange.MaxTextLength} characters was not stored.");
+            return false;
+        }
         lock (_gate)
         {
             if (!change.ApplyTo(_view, WrongType))
@@ -135,6 +141,12 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
                 Enqueue([change]);
             return true;
         }
+    }
+
+    public IReadOnlyDictionary<string, string> StoredTexts(string prefix)
+    {
+        lock (_gate)
+            return MemoryPreferences.Texts(_disk, prefix);
     }
 
     public T InTransaction<T>(Func<T> body)
@@ -223,6 +235,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     // Under _gate: a step of changes joins the queue and the journal, and the writer is woken.
     private void Enqueue(StoreChange[] changes)
     {
+        Supersede(changes);
         var seq = _nextSeq++;
         if (_journal != null && !_journal.Append(seq, changes) && !_journalFailed)
         {
@@ -230,7 +243,37 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
             EngineLog.Error($"The unsaved changes could not be kept beside '{_path}' (the disk takes no more); they are kept in memory.");
         }
         _queue.Add(new Queued(seq, changes, DateTime.UtcNow));
+        _journal?.RewriteIfGrown(_queue.Select(q => new ChangeJournal.Entry(q.Seq, q.Changes)));
         _wake.Set();
+    }
+
+    // Under _gate: a step that only stores values makes the waiting steps that stored the same keys needless, when
+    // nothing between them looks at those keys; they leave the queue, so a key written over and over while the
+    // file is locked or full waits once. The journal keeps their lines: replayed in order they end the same.
+    private void Supersede(StoreChange[] changes)
+    {
+        var stored = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var change in changes)
+            if (change.Conditions.Count == 0)
+                foreach (var edit in change.Edits)
+                    if (edit.Op == StoreChange.Op.Set)
+                        stored.Add(edit.Key);
+        if (stored.Count == 0)
+            return;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = _queue.Count - 1; i >= _inFlight && seen.Count < stored.Count; i--)
+        {
+            var waiting = _queue[i].Changes;
+            if (Array.TrueForAll(waiting, c => c.OnlySets && c.Edits.All(e => stored.Contains(e.Key) && !seen.Contains(e.Key))))
+            {
+                _queue.RemoveAt(i);
+                continue;
+            }
+            foreach (var change in waiting)
+                foreach (var key in change.Keys)
+                    if (stored.Contains(key))
+                        seen.Add(key);
+        }
     }
 
     // Under _gate: the copy is the file's values with every change not yet written made on top, in order.

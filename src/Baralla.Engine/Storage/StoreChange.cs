@@ -25,6 +25,7 @@ public sealed class StoreChange
         WhenAtMost,
         WhenAtLeast,
         AppendKeep,
+        Remove,
     }
 
     internal readonly record struct Step(Op Op, string Key, StoredValue Value);
@@ -40,6 +41,9 @@ public sealed class StoreChange
     public StoreChange Set(string key, string value) => Edit(Op.Set, key, StoredValue.Of(value ?? ""));
 
     internal StoreChange Set(string key, StoredValue value) => Edit(Op.Set, key, value);
+
+    /// <summary>Takes the key out of the store.</summary>
+    public StoreChange Remove(string key) => Edit(Op.Remove, key, StoredValue.Of(0));
 
     /// <summary>Adds <paramref name="delta"/> to the integer under <paramref name="key"/> (absent, or not a
     /// number, counts as 0); the sum stops at the integer's limits.</summary>
@@ -58,6 +62,26 @@ public sealed class StoreChange
         // The limit travels in front of the text, so the step stays one value in the journal.
         return Edit(Op.AppendKeep, key, StoredValue.Of(keep.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + text));
     }
+
+    /// <summary>The longest text one step may store. A value is rewritten whole in the store's file and its log,
+    /// so a long one would cost a small disk its room for everything else; past this a change is refused.</summary>
+    public const int MaxTextLength = 16 * 1024;
+
+    /// <summary>A key whose text is longer than <see cref="MaxTextLength"/>, or null when none is.</summary>
+    internal string? TooLong()
+    {
+        foreach (var edit in _edits)
+            if (edit.Value.Raw is string text && (edit.Op == Op.AppendKeep ? KeepOf(text).keep : text.Length) > MaxTextLength)
+                return edit.Key;
+        return null;
+    }
+
+    /// <summary>Whether this change only stores values, whatever is stored: then a later change that stores the
+    /// same keys the same way makes it needless, as long as nothing in between looks at them.</summary>
+    internal bool OnlySets => _conditions.Count == 0 && _edits.TrueForAll(e => e.Op == Op.Set);
+
+    /// <summary>Every key the change reads or writes.</summary>
+    internal IEnumerable<string> Keys => _conditions.Concat(_edits).Select(s => s.Key);
 
     /// <summary>Lets <paramref name="more"/> add steps of its own to this change; returns it.</summary>
     public StoreChange Also(Action<StoreChange> more)
@@ -138,13 +162,16 @@ public sealed class StoreChange
             values[edit.Key] = edit.Value;
             return;
         }
+        if (edit.Op == Op.Remove)
+        {
+            values.Remove(edit.Key);
+            return;
+        }
         if (edit.Op == Op.AppendKeep)
         {
-            var step = (string)edit.Value.Raw;
-            var colon = step.IndexOf(':', StringComparison.Ordinal);
-            var keep = int.Parse(step.AsSpan(0, colon), System.Globalization.CultureInfo.InvariantCulture);
+            var (keep, appended) = KeepOf((string)edit.Value.Raw);
             var before = values.TryGetValue(edit.Key, out var was) && was.TryText(out var text) ? text : "";
-            var after = before + step[(colon + 1)..];
+            var after = before + appended;
             values[edit.Key] = StoredValue.Of(after.Length > keep ? after[^keep..] : after);
             return;
         }
@@ -162,6 +189,12 @@ public sealed class StoreChange
             return;
         var next = edit.Op == Op.Add ? Math.Clamp(current + operand, int.MinValue, int.MaxValue) : operand;
         values[edit.Key] = StoredValue.Of((int)next);
+    }
+
+    private static (int keep, string text) KeepOf(string step)
+    {
+        var colon = step.IndexOf(':', StringComparison.Ordinal);
+        return (int.Parse(step.AsSpan(0, colon), System.Globalization.CultureInfo.InvariantCulture), step[(colon + 1)..]);
     }
 
     // As a line of the change journal: {"when":[["WhenZero","key",0]],"do":[["Set","key",0,1]]}.
