@@ -59,8 +59,9 @@ public sealed class GameHost : IDisposable
             ExceptionHandler = reporter.Report,
         };
         App.debugLogging = options.Debug;
-        var online = new OnlineEndpoint(options.Server, playersFile: Path.Combine(dataFolder, ServerPlayersFileName));
+        var online = new OnlineEndpoint(options.Server, playersFile: Path.Combine(dataFolder, ServerPlayersFileName), otherServers: options.OtherServers);
         OnlineService.Server = online.FindAsync;
+        OnlineService.Servers = online.FindAllAsync;
         if (options.Animation is { } animation)
             store.SetInt(PlayOptions.ANIMATION_SPEED, (int)animation);
         // The maker's services (the notification, the more-games list) are on the game's server.

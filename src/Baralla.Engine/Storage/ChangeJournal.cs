@@ -17,6 +17,14 @@ internal sealed class ChangeJournal : IDisposable
     // A journal that has grown this far is written again with only the steps still waiting.
     private const long RewriteFrom = 16 * 1024;
 
+    // The journal is read only by this game: quotes inside texts (a saved match) need no six-byte escapes.
+    private static readonly JsonWriterOptions Writing = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private Utf8JsonWriter? _json;
+    // After a failed write the file may end in part of a line, so the next one looks for the end again;
+    // otherwise the file ends where the last line did (the run alone holds it).
+    private bool _endUnsure = true;
+
     private FileStream _file;
     private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(512);
     private readonly string _dbPath;
@@ -60,9 +68,12 @@ internal sealed class ChangeJournal : IDisposable
         Encode(seq, changes);
         try
         {
-            _file.Seek(0, SeekOrigin.End);
+            if (_endUnsure)
+                _file.Seek(0, SeekOrigin.End);
+            _endUnsure = true;
             // Unbuffered: the line is in the system's hands at once and survives the process, whatever kills it.
             _file.Write(_buffer.WrittenSpan);
+            _endUnsure = false;
             return true;
         }
         catch (Exception e) when (e is IOException or ArgumentOutOfRangeException or UnauthorizedAccessException)
@@ -110,24 +121,26 @@ internal sealed class ChangeJournal : IDisposable
         var old = Path;
         _file.Dispose();
         _file = next;
+        _endUnsure = true;
         Path = path;
         _generation++;
         _rewrittenLength = _buffer.WrittenCount;
         TryDelete(old);
     }
 
+    // One line at the end of the buffer.
     private void Encode(long seq, IReadOnlyList<StoreChange> changes)
     {
-        using (var json = new Utf8JsonWriter(_buffer))
-        {
-            json.WriteStartObject();
-            json.WriteNumber("seq", seq);
-            json.WriteStartArray("changes");
-            foreach (var change in changes)
-                change.Write(json);
-            json.WriteEndArray();
-            json.WriteEndObject();
-        }
+        var json = _json ??= new Utf8JsonWriter(_buffer, Writing);
+        json.Reset(_buffer);
+        json.WriteStartObject();
+        json.WriteNumber("seq", seq);
+        json.WriteStartArray("changes");
+        foreach (var change in changes)
+            change.Write(json);
+        json.WriteEndArray();
+        json.WriteEndObject();
+        json.Flush();
         System.Buffers.BuffersExtensions.Write(_buffer, "\n"u8);
     }
 
@@ -148,6 +161,7 @@ internal sealed class ChangeJournal : IDisposable
     {
         try
         {
+            _endUnsure = true;
             _file.SetLength(0);
             _rewrittenLength = 0;
         }

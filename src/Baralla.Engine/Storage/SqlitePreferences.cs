@@ -244,12 +244,14 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         }
         _queue.Add(new Queued(seq, changes, DateTime.UtcNow));
         _journal?.RewriteIfGrown(_queue.Select(q => new ChangeJournal.Entry(q.Seq, q.Changes)));
-        _wake.Set();
+        if (!_gathering)
+            _wake.Set();
     }
 
     // Under _gate: a step that only stores values makes the waiting steps that stored the same keys needless, when
     // nothing between them looks at those keys; they leave the queue, so a key written over and over while the
-    // file is locked or full waits once. The journal keeps their lines: replayed in order they end the same.
+    // file is locked or full waits once. Their lines stay in the journal until it is next written again; replayed in
+    // order they end the same.
     private void Supersede(StoreChange[] changes)
     {
         var stored = new HashSet<string>(StringComparer.Ordinal);

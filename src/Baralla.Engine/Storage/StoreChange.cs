@@ -26,6 +26,7 @@ public sealed class StoreChange
         WhenAtLeast,
         AppendKeep,
         Remove,
+        AppendLineKeep,
     }
 
     internal readonly record struct Step(Op Op, string Key, StoredValue Value);
@@ -82,6 +83,18 @@ public sealed class StoreChange
 
     /// <summary>Every key the change reads or writes.</summary>
     internal IEnumerable<string> Keys => _conditions.Concat(_edits).Select(s => s.Key);
+
+    /// <summary>Appends <paramref name="line"/> and a line break to the text under <paramref name="key"/>
+    /// (absent, or not a text, counts as empty) and keeps only its last <paramref name="keep"/> lines: a list
+    /// that two games on one folder both add to, and whose step is the line alone, however long the list.</summary>
+    public StoreChange AppendLineKeepLast(string key, string line, int keep)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(keep);
+        ArgumentNullException.ThrowIfNull(line);
+        if (line.Contains('\n'))
+            throw new ArgumentException("A line holds no line break.", nameof(line));
+        return Edit(Op.AppendLineKeep, key, StoredValue.Of(keep.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + line));
+    }
 
     /// <summary>Lets <paramref name="more"/> add steps of its own to this change; returns it.</summary>
     public StoreChange Also(Action<StoreChange> more)
@@ -175,6 +188,17 @@ public sealed class StoreChange
             values[edit.Key] = StoredValue.Of(after.Length > keep ? after[^keep..] : after);
             return;
         }
+        if (edit.Op == Op.AppendLineKeep)
+        {
+            var step = (string)edit.Value.Raw;
+            var colon = step.IndexOf(':', StringComparison.Ordinal);
+            var keep = int.Parse(step.AsSpan(0, colon), System.Globalization.CultureInfo.InvariantCulture);
+            var before = values.TryGetValue(edit.Key, out var was) && was.TryText(out var text) ? text : "";
+            if (before.Length > 0 && before[^1] != '\n')
+                before += "\n";
+            values[edit.Key] = StoredValue.Of(string.Concat(before.AsSpan(KeptFrom(before, keep - 1)), step.AsSpan(colon + 1), "\n"));
+            return;
+        }
         // As an integer read sees it: a value that is no integer counts as 0, and is said so.
         long current = 0;
         if (values.TryGetValue(edit.Key, out var stored))
@@ -195,6 +219,15 @@ public sealed class StoreChange
     {
         var colon = step.IndexOf(':', StringComparison.Ordinal);
         return (int.Parse(step.AsSpan(0, colon), System.Globalization.CultureInfo.InvariantCulture), step[(colon + 1)..]);
+    }
+
+    // Where the last `lines` lines of a text that is empty or ends in a line break start.
+    private static int KeptFrom(string text, int lines)
+    {
+        var start = text.Length;
+        for (var kept = 0; kept < lines && start > 0; kept++)
+            start = start >= 2 ? text.LastIndexOf('\n', start - 2) + 1 : 0;
+        return start;
     }
 
     // As a line of the change journal: {"when":[["WhenZero","key",0]],"do":[["Set","key",0,1]]}.

@@ -30,7 +30,9 @@ public sealed class ServerGameServices : IGameServicesClient
 
     public ServerGameServices(Func<string>? baseAddress = null)
     {
-        _baseAddress = baseAddress ?? (() => MakerServices.baseAddress);
+        // Requests run off the main thread, where no runtime is current: the address is this game's, always.
+        var runtime = Runtime.Current;
+        _baseAddress = baseAddress ?? (runtime == null ? () => MakerServices.baseAddress : () => MakerServices.baseAddressOf(runtime));
         Http = new GameServicesHttp(_baseAddress);
     }
 
