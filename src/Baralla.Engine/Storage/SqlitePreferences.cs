@@ -242,7 +242,16 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
             _journalFailed = true;
             EngineLog.Error($"The unsaved changes could not be kept beside '{_path}' (the disk takes no more); they are kept in memory.");
         }
-        _queue.Add(new Queued(seq, changes, DateTime.UtcNow));
+        // Joined to the step before it when both are plain edits, so that the queue (and the journal once written
+        // again) stays a few steps; its line says only what is new, and the lines replayed in order end the same.
+        var since = DateTime.UtcNow;
+        if (_queue.Count > _inFlight && Join(_queue[^1].Changes, changes) is { } joined)
+        {
+            since = _queue[^1].Since;
+            _queue.RemoveAt(_queue.Count - 1);
+            changes = [joined];
+        }
+        _queue.Add(new Queued(seq, changes, since));
         _journal?.RewriteIfGrown(_queue.Select(q => new ChangeJournal.Entry(q.Seq, q.Changes)));
         if (!_gathering)
             _wake.Set();
@@ -276,6 +285,18 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
                     if (stored.Contains(key))
                         seen.Add(key);
         }
+    }
+
+    private static StoreChange? Join(StoreChange[] earlier, StoreChange[] later)
+    {
+        StoreChange? joined = null;
+        foreach (var change in earlier.Concat(later))
+        {
+            joined = joined == null ? StoreChange.Join(new StoreChange(), change) : StoreChange.Join(joined, change);
+            if (joined == null)
+                return null;
+        }
+        return joined;
     }
 
     // Under _gate: the copy is the file's values with every change not yet written made on top, in order.

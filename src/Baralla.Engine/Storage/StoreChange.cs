@@ -81,6 +81,39 @@ public sealed class StoreChange
     /// same keys the same way makes it needless, as long as nothing in between looks at them.</summary>
     internal bool OnlySets => _conditions.Count == 0 && _edits.TrueForAll(e => e.Op == Op.Set);
 
+    /// <summary>One change that does what <paramref name="earlier"/> and then <paramref name="later"/> do, when
+    /// neither has a condition and each key's steps join into one (additions add up, raises keep the higher,
+    /// a stored value or a removal replaces what came before); null otherwise. So the waiting changes of a game
+    /// that plays on while the file cannot be written stay a few steps, however many it makes.</summary>
+    internal static StoreChange? Join(StoreChange earlier, StoreChange later)
+    {
+        if (earlier._conditions.Count > 0 || later._conditions.Count > 0)
+            return null;
+        var joined = new StoreChange();
+        var at = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var edit in earlier._edits.Concat(later._edits))
+        {
+            if (!at.TryGetValue(edit.Key, out var i))
+            {
+                at[edit.Key] = joined._edits.Count;
+                joined._edits.Add(edit);
+                continue;
+            }
+            var before = joined._edits[i];
+            Step? step = (before.Op, edit.Op) switch
+            {
+                (_, Op.Set or Op.Remove) => edit,
+                (Op.Add, Op.Add) => before with { Value = new StoredValue(StoredValue.KindInt, (long)before.Value.Raw + (long)edit.Value.Raw) },
+                (Op.RaiseTo, Op.RaiseTo) => (long)edit.Value.Raw > (long)before.Value.Raw ? edit : before,
+                _ => null,
+            };
+            if (step is not { } made)
+                return null;
+            joined._edits[i] = made;
+        }
+        return joined;
+    }
+
     /// <summary>Every key the change reads or writes.</summary>
     internal IEnumerable<string> Keys => _conditions.Concat(_edits).Select(s => s.Key);
 

@@ -56,9 +56,10 @@ public sealed class SmallDiskTests : IDisposable
                 if (i % 10 == 0)
                     Thread.Sleep(1);
             }
-            Assert.True(store.Sync(TimeSpan.FromSeconds(30)), "the store did not write everything: " + store.Problem);
+            var synced = store.Sync(TimeSpan.FromSeconds(30));
+            Assert.True(synced, "the store did not write everything: " + store.Problem + "; on the disk: " + OnTheDisk());
         }
-        _output.WriteLine($"left on the disk: {string.Join(", ", Directory.EnumerateFiles(Disk).Select(f => Path.GetFileName(f) + " " + new FileInfo(f).Length))}");
+        _output.WriteLine("left on the disk: " + OnTheDisk());
 
         using var reopened = new SqlitePreferences(db);
         Assert.Equal(matches, reopened.GetInt("win_matches1"));
@@ -68,6 +69,8 @@ public sealed class SmallDiskTests : IDisposable
         Assert.Equal(matches, reopened.GetInt(ReportOutbox.PENDING + GPSID.achievement_ganar_1000));
         Assert.Equal(matches, reopened.GetInt(ReportOutbox.PENDING + GPSID.leaderboard_partidas_un_solo_jugador_ganadas));
     }
+
+    private string OnTheDisk() => string.Join(", ", Directory.EnumerateFiles(Disk).Select(f => Path.GetFileName(f) + " " + new FileInfo(f).Length));
 
     private static bool Run(string command, params string[] args)
     {
