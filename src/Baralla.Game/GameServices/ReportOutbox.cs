@@ -31,7 +31,7 @@ public static class ReportOutbox
     private static IPreferences Store => PreferenceStore.Current;
 
     /// <summary>Keeps a report for <paramref name="target"/> until it is sent.</summary>
-    public static void add(string kind, string target, long value)
+    public static void Add(string kind, string target, long value)
     {
         moveOld();
         if (pendingChange(new StoreChange(), kind, target, value) is { } change)
@@ -40,7 +40,7 @@ public static class ReportOutbox
 
     /// <summary>Seals what waits into reports with ids of their own; the keys of the seals made. Nothing is
     /// sealed while a sealed report still waits, so the outbox holds at most two entries a target.</summary>
-    public static List<string> seal()
+    public static List<string> Seal()
     {
         moveOld();
         var made = new List<string>();
@@ -75,7 +75,7 @@ public static class ReportOutbox
     }
 
     /// <summary>Sealed reports that are in the store's file and not answered for, at most <paramref name="count"/>.</summary>
-    public static List<ServiceReport> sealedReports(int count)
+    public static List<ServiceReport> SealedReports(int count)
     {
         var reports = new List<ServiceReport>();
         foreach (var (key, text) in Store.StoredTexts(SEALED).OrderBy(e => e.Key, StringComparer.Ordinal))
@@ -95,10 +95,10 @@ public static class ReportOutbox
 
     /// <summary>Whether a seal made in this run is still on its way to the file; false once it is there, or
     /// once its conditions failed there (another game sealed first).</summary>
-    public static bool onItsWay(string sealKey) => Store.HasKey(sealKey) && !Store.StoredTexts(sealKey).ContainsKey(sealKey);
+    public static bool OnItsWay(string sealKey) => Store.HasKey(sealKey) && !Store.StoredTexts(sealKey).ContainsKey(sealKey);
 
     /// <summary>Reports waiting, sealed or not.</summary>
-    public static int count
+    public static int Count
     {
         get
         {
@@ -109,7 +109,7 @@ public static class ReportOutbox
     }
 
     /// <summary>Forgets the reports the server has answered for.</summary>
-    public static void remove(IReadOnlyCollection<string> ids)
+    public static void Remove(IReadOnlyCollection<string> ids)
     {
         if (ids.Count == 0)
             return;

@@ -42,17 +42,17 @@ public sealed class SmallDiskTests : IDisposable
         {
             new Runtime(store);
             GamePref.saveGameMode(GamePref.PLAY_ALONE);
-            Assert.True(Grants.firstStart());
+            Assert.True(Grants.FirstStart());
             for (var i = 0; i < matches; i++)
             {
                 // As a match goes: saved after each move, then counted with its coins and reported.
                 for (var move = 0; move < 3; move++)
                     store.SetString(GamePref.SAVED_MATCH, savedMatch + i + "/" + move);
-                Grants.win(10);
-                ReportOutbox.add(ReportKinds.Increment, GPSID.achievement_ganar_100, 1);
-                ReportOutbox.add(ReportKinds.Increment, GPSID.achievement_ganar_1000, 1);
-                ReportOutbox.add(ReportKinds.Unlock, GPSID.achievement_conseguir_65_puntos_en_una_partida, 0);
-                ReportOutbox.add(ReportKinds.Score, GPSID.leaderboard_partidas_un_solo_jugador_ganadas, i + 1);
+                Grants.Win(10);
+                ReportOutbox.Add(ReportKinds.Increment, GPSID.achievement_ganar_100, 1);
+                ReportOutbox.Add(ReportKinds.Increment, GPSID.achievement_ganar_1000, 1);
+                ReportOutbox.Add(ReportKinds.Unlock, GPSID.achievement_conseguir_65_puntos_en_una_partida, 0);
+                ReportOutbox.Add(ReportKinds.Score, GPSID.leaderboard_partidas_un_solo_jugador_ganadas, i + 1);
                 if (i % 10 == 0)
                     Thread.Sleep(1);
             }
