@@ -65,7 +65,7 @@ internal static class LockAndSignalCases
 
     public static CaseResult LockAtStart(Settings settings)
     {
-        var result = new CaseResult("lock at start, ends at 5 s");
+        var result = new CaseResult("lock at start, ends at 10 s");
         var random = new Random(settings.Seed ^ 0x4444);
         for (var run = 0; run < settings.Runs; run++)
         {
@@ -80,7 +80,7 @@ internal static class LockAndSignalCases
                 using (PlainStore.Hold(db, wholeFile))
                 {
                     game = GameRun.Start(Autoplay(random.Next(), folder, transcript, settings.LongMatches / 2));
-                    while (clock.Elapsed.TotalSeconds < 5)
+                    while (clock.Elapsed.TotalSeconds < 10)
                         Thread.Sleep(50);
                     if (game.HasExited)
                         result.Notes.Add("a game finished while the lock was held; give more --long-matches");

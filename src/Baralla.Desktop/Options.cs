@@ -1,4 +1,5 @@
 using Baralla.Match;
+using Baralla.Settings;
 
 namespace Baralla.Desktop;
 
@@ -37,6 +38,10 @@ public sealed record Options
     /// <summary>The match service for online play; null looks on this machine and starts the game's own when none answers.</summary>
     public Uri? Server { get; init; }
 
+    /// <summary>Further addresses of the same service after <see cref="Server"/> (--server URL1,URL2), tried
+    /// in turn when the one in use is lost; null when only one was given.</summary>
+    public Uri[]? OtherServers { get; init; }
+
     /// <summary>The CPU's level for this run, whatever the settings hold; null keeps the settings' level.</summary>
     public CpuLevel? Cpu { get; init; }
 
@@ -44,11 +49,14 @@ public sealed record Options
     /// on the same service, instead of against the CPU.</summary>
     public bool Online { get; init; }
 
+    /// <summary>With --online: the bot asks for a rematch after each match, so the matches are played in one room.</summary>
+    public bool Rematch { get; init; }
+
     /// <summary>With --autoplay: how the bot chooses the player's cards.</summary>
     public BotBrain Bot { get; init; } = BotBrain.random;
 
     /// <summary>Sets the animation speed of the settings before the first screen; none leaves the stored one.</summary>
-    public Progress.AnimationSpeed? Animation { get; init; }
+    public AnimationSpeed? Animation { get; init; }
 
     /// <summary>The screen to open first instead of the main screen ("ConfigGameScene", "GameScene" ...), for
     /// looking at one screen or taking its picture.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Baralla.Match;
+using Baralla.Settings;
 
 namespace Baralla.Desktop;
 
@@ -19,12 +20,13 @@ public static class OptionsParser
         new("--autoplay", null, "let a bot play your side", static (o, _) => o with { Autoplay = true }),
         new("--online", null, "with --autoplay: play online through the lobby instead of against the CPU", static (o, _) => o with { Online = true }),
         new("--matches", "N", "with --autoplay: play N matches, then quit", static (o, v) => o with { Matches = ParsePositive(v, "--matches") }),
+        new("--rematch", null, "with --online: the bot asks for a rematch after each match, so --matches N plays N matches in one room", static (o, _) => o with { Rematch = true }),
         new("--bot-help", "CHANCE", "with --autoplay: the bot buys the help with this chance (0 to 1)", static (o, v) => o with { BotHelp = ParseChance(v, "--bot-help") }),
         new("--transcript", "FILE", "write every event of the matches to FILE as JSON lines", static (o, v) => o with { Transcript = NonEmpty(v, "--transcript") }),
         new("--cpu", "LEVEL", "the CPU plays at LEVEL (normal or expert) in this run", static (o, v) => o with { Cpu = ParseChoice<CpuLevel>(v, "--cpu") }),
         new("--bot", "BRAIN", "with --autoplay: the bot plays at random (the default), normal or expert", static (o, v) => o with { Bot = ParseChoice<BotBrain>(v, "--bot") }),
         new("--speed", "FACTOR", "run game time FACTOR times as fast (0.1 to 20)", static (o, v) => o with { Speed = ParseSpeed(v, "--speed") }),
-        new("--server", "URL", "play online through the match service at URL (http or https)", static (o, v) => o with { Server = ParseServer(v, "--server") }),
+        new("--server", "URL[,URL...]", "play online through the match service at URL (http or https); more addresses of the same service, comma-separated, are tried in turn when one is lost", static (o, v) => ParseServers(o, v)),
         new("--animation", "SPEED", "set the animation speed of the settings: normal, fast or instant", static (o, v) => o with { Animation = ParseAnimation(v, "--animation") }),
         new("--screen", "NAME", "open the screen NAME first (MainScene, GameScene, ConfigGameScene ...)", static (o, v) => o with { Screen = NonEmpty(v, "--screen") }),
         new("--debug", null, "write the game's debug lines to the console", static (o, _) => o with { Debug = true }),
@@ -96,6 +98,8 @@ public static class OptionsParser
                 throw new OptionException("--bot needs --autoplay");
             if (options.BotHelp > 0 && !options.Autoplay)
                 throw new OptionException("--bot-help needs --autoplay");
+            if (options.Rematch && !options.Online)
+                throw new OptionException("--rematch needs --online");
             if (options.Online && !options.Autoplay)
                 throw new OptionException("--online needs --autoplay");
             return true;
@@ -130,11 +134,11 @@ public static class OptionsParser
             ? f
             : throw new OptionException($"{name} needs a factor from 0.1 to 20, not '{value}'");
 
-    private static Progress.AnimationSpeed ParseAnimation(string value, string name) => value.ToLowerInvariant() switch
+    private static AnimationSpeed ParseAnimation(string value, string name) => value.ToLowerInvariant() switch
     {
-        "normal" => Progress.AnimationSpeed.Normal,
-        "fast" => Progress.AnimationSpeed.Fast,
-        "instant" => Progress.AnimationSpeed.Instant,
+        "normal" => AnimationSpeed.Normal,
+        "fast" => AnimationSpeed.Fast,
+        "instant" => AnimationSpeed.Instant,
         _ => throw new OptionException($"{name} needs normal, fast or instant, not '{value}'"),
     };
     private static double ParseChance(string value, string name) =>
@@ -146,6 +150,14 @@ public static class OptionsParser
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0
             ? s
             : throw new OptionException($"{name} needs a number of seconds (0 or more), not '{value}'");
+
+    private static Options ParseServers(Options options, string value)
+    {
+        var servers = value.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(v => ParseServer(v, "--server")).Distinct().ToArray();
+        if (servers.Length == 0)
+            throw new OptionException($"--server needs an http or https address such as http://example.org:5757, not '{value}'");
+        return options with { Server = servers[0], OtherServers = servers.Length > 1 ? servers[1..] : null };
+    }
 
     private static Uri ParseServer(string value, string name) =>
         Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Query == "" && uri.Fragment == ""

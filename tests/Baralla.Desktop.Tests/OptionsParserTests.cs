@@ -1,4 +1,5 @@
 using Baralla.Match;
+using Baralla.Settings;
 
 namespace Baralla.Desktop.Tests;
 
@@ -34,8 +35,8 @@ public sealed class OptionsParserTests
             new Options { Headless = true, Autoplay = true, Bot = BotBrain.normal, Cpu = CpuLevel.expert, Matches = 10 } },
         { ["--autoplay", "--bot=random"], new Options { Autoplay = true, Bot = BotBrain.random } },
         { ["--headless", "--autoplay", "--online", "--matches", "5"], new Options { Headless = true, Autoplay = true, Online = true, Matches = 5 } },
-        { ["--animation", "instant"], new Options { Animation = Progress.AnimationSpeed.Instant } },
-        { ["--animation=Fast"], new Options { Animation = Progress.AnimationSpeed.Fast } },
+        { ["--animation", "instant"], new Options { Animation = AnimationSpeed.Instant } },
+        { ["--animation=Fast"], new Options { Animation = AnimationSpeed.Fast } },
         { ["--screen", "ConfigGameScene", "--screenshot", "c.png"], new Options { Screen = "ConfigGameScene", Screenshot = "c.png" } },
         { ["--autoplay", "--bot-help", "0.25"], new Options { Autoplay = true, BotHelp = 0.25 } },
     };

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Baralla.Device;
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Kit;
+using Baralla.Screens;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Baralla.Game.Tests;

@@ -1,3 +1,5 @@
+using Baralla.Screens;
+
 namespace Baralla.Server.Tests;
 
 /// <summary>The real server, started in this process on 127.0.0.1 with a port the system picks.</summary>

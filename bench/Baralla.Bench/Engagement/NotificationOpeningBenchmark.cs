@@ -1,5 +1,7 @@
+using Baralla.Diagnostics;
 using Baralla.Engagement;
 using Baralla.Engine;
+using Baralla.Screens;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 
@@ -29,7 +31,7 @@ public class NotificationOpeningBenchmark
         const int side = NotificationPicture.MaxSide;
         _largestPicture = Convert.ToBase64String(Desktop.Tests.PngWriter.Encode(side, side, new byte[side * side * 4]));
         _runtime = new Runtime(new MemoryPreferences(), new PlatformServices { Web = new DroppedWeb() }, seed: 1);
-        Shell.Logs.isDebug = false;
+        Logs.isDebug = false;
         GameSetup.Initialize(_runtime);
         _runtime.Screens.OpenNow(GameSetup.FirstScreen);
         _runtime.Tick(1f / 60f);

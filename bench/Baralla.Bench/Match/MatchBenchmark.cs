@@ -1,7 +1,9 @@
 using System.Numerics;
+using Baralla.Autoplay;
 using Baralla.Engine;
 using Baralla.Match;
-using Baralla.Shell;
+using Baralla.Navigation;
+using Baralla.Screens;
 using BenchmarkDotNet.Attributes;
 
 namespace Baralla.Bench.Match;

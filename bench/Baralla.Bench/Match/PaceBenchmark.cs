@@ -1,7 +1,10 @@
+using Baralla.Autoplay;
 using Baralla.Engine;
+using Baralla.Kit;
 using Baralla.Match;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Navigation;
+using Baralla.Screens;
+using Baralla.Settings;
 using BenchmarkDotNet.Attributes;
 
 namespace Baralla.Bench.Match;

@@ -1,10 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using Baralla.Autoplay;
+using Baralla.Diagnostics;
 using Baralla.Engine;
 using Baralla.Match;
+using Baralla.Navigation;
 using Baralla.Online;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Screens;
+using Baralla.Settings;
 
 namespace Baralla.Bench.Online;
 

@@ -1,7 +1,11 @@
+using Baralla.Autoplay;
 using Baralla.Engagement;
 using Baralla.Engine;
+using Baralla.GameServices;
 using Baralla.Match;
 using Baralla.Online;
+using Baralla.Screens;
+using Baralla.Settings;
 
 namespace Baralla.Desktop;
 
@@ -54,15 +58,16 @@ public sealed class GameHost : IDisposable
         {
             ExceptionHandler = reporter.Report,
         };
-        Shell.App.debugLogging = options.Debug;
-        var online = new OnlineEndpoint(options.Server, playersFile: Path.Combine(dataFolder, ServerPlayersFileName));
+        App.debugLogging = options.Debug;
+        var online = new OnlineEndpoint(options.Server, playersFile: Path.Combine(dataFolder, ServerPlayersFileName), otherServers: options.OtherServers);
         OnlineService.Server = online.FindAsync;
+        OnlineService.Servers = online.FindAllAsync;
         if (options.Animation is { } animation)
-            store.SetInt(Progress.PlayOptions.ANIMATION_SPEED, (int)animation);
+            store.SetInt(PlayOptions.ANIMATION_SPEED, (int)animation);
         // The maker's services (the notification, the more-games list) are on the game's server.
         MakerServices.Use(runtime, online.Address.GetLeftPart(UriPartial.Path));
         // So are the leaderboards and achievements, kept in the player's profile too for when it is away.
-        Progress.PlayGames.Client = new Progress.ServerGameServices();
+        PlayGames.Client = new ServerGameServices();
         (initialize ?? GameSetup.Initialize)(runtime);
         try
         {
@@ -123,6 +128,7 @@ public sealed class GameHost : IDisposable
         {
             Autoplay = AutoplaySession.Start(Runtime, options.Matches ?? int.MaxValue, _transcript, quitWhenDone: options.Matches != null, options.Bot, options.Online);
             Autoplay.helpChance = options.BotHelp;
+            Autoplay.rematch = options.Rematch;
         }
         else if (_transcript != null)
             CardTable.observer = _transcript;

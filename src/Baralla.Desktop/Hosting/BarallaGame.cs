@@ -1,7 +1,8 @@
-using Vector2 = System.Numerics.Vector2;
+using Baralla.Device;
 using Baralla.Engine;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Vector2 = System.Numerics.Vector2;
 using XnaGame = Microsoft.Xna.Framework.Game;
 
 namespace Baralla.Desktop;
@@ -45,6 +46,12 @@ public sealed class BarallaGame : XnaGame
     private WindowModes? _modes;
     private bool _toggleFullscreen;
     private bool _completeFrameShown;
+    private bool _heldForSize;
+    private double _heldSince = double.NaN;
+
+    /// <summary>How long the first frame waits for the window to be given the back buffer's size; a desktop
+    /// that never agrees still gets a picture.</summary>
+    public const double FirstFrameSizeWaitSeconds = 2;
 
     public BarallaGame(Options options)
     {
@@ -109,8 +116,8 @@ public sealed class BarallaGame : XnaGame
     protected override void Update(GameTime gameTime)
     {
         // The very first frame goes out at once; until a whole frame is on screen, every picture that is ready
-        // goes up in the same frame.
-        if (_stats.Presented > 0)
+        // goes up in the same frame. A first frame held for the window's size waits at the display's pace.
+        if (_stats.Presented > 0 || _heldForSize)
             _pacer.Wait();
         var host = _host!;
         if (_toggleFullscreen)
@@ -175,14 +182,39 @@ public sealed class BarallaGame : XnaGame
     }
 
     // A frame that turned out to change nothing on screen is not presented either.
+    // The first frame goes out only at the window's real size: until the desktop has given the window the
+    // back buffer's size it would be cropped, or fill part of the window. It is drawn again, whole, each frame
+    // until the two agree (for a while), and only such a frame counts as the first one.
     protected override void EndDraw()
     {
         if (!_presentDue)
             return;
         _presentDue = false;
+        // Asked of the X server only until the first frame is on screen; a resize later redraws by itself.
+        var window = _completeFrameShown ? null : SubBufferCopy.WindowSize();
+        var atWindowSize = window == null || window == _drawnSize;
+        if (!atWindowSize && _stats.Presented == 0 && !WaitedTooLongForSize(window!.Value))
+        {
+            _heldForSize = true;
+            _exposed = true;
+            return;
+        }
+        _heldForSize = false;
         _presenter!.Present(base.EndDraw);
-        _completeFrameShown |= _renderer?.LastFrameComplete ?? false;
-        _stats.Present(_renderer?.LastFrameComplete ?? false);
+        var complete = (_renderer?.LastFrameComplete ?? false) && atWindowSize;
+        _completeFrameShown |= complete;
+        _stats.Present(complete, _drawnSize.X, _drawnSize.Y);
+    }
+
+    private bool WaitedTooLongForSize(Point window)
+    {
+        var now = _host!.Runtime.Clock.UnscaledTime;
+        if (double.IsNaN(_heldSince))
+            _heldSince = now;
+        if (now - _heldSince < FirstFrameSizeWaitSeconds)
+            return false;
+        HostLog.Warn($"The window is {window.X}x{window.Y} and the picture {_drawnSize.X}x{_drawnSize.Y}; drawing anyway.");
+        return true;
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

@@ -1,3 +1,4 @@
+using Baralla.Engagement;
 using Baralla.Engine;
 
 namespace Baralla.Desktop;
@@ -54,8 +55,8 @@ public sealed class EarlyStart
     // check something (a screenshot, the bot, a timed run) keep to the network as it is.
     private static IWebClient MakerWeb(Options options) =>
         options is { Server: null, Screenshot: null, Autoplay: false, QuitAfter: null }
-            ? new LocalMakerWeb(Engagement.HttpWebClient.Shared, OnlineEndpoint.LocalDefault)
-            : Engagement.HttpWebClient.Shared;
+            ? new LocalMakerWeb(HttpWebClient.Shared, OnlineEndpoint.LocalDefault)
+            : HttpWebClient.Shared;
 
     // Starts decoding every picture the open screen shows, so they are ready by its first frame.
     private static void Prefetch(Scene scene, TextureLoader loader)

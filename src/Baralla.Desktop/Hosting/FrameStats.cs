@@ -4,8 +4,8 @@ namespace Baralla.Desktop;
 
 /// <summary>Time and managed memory per frame, written at exit when BARALLA_FRAME_STATS is set; for checking
 /// that a frame stays cheap and allocates (almost) nothing. With BARALLA_BENCH set, standard output gets
-/// "first-frame" once the first frame with every picture in place is on screen and "present N" after each
-/// present, for the window benchmark.</summary>
+/// "first-frame" once the first frame with every picture in place is on screen at the window's real size,
+/// and "frame-size WxH" and "present N" after each present, for the window benchmark and the window tests.</summary>
 public sealed class FrameStats
 {
     private readonly bool _enabled;
@@ -33,12 +33,15 @@ public sealed class FrameStats
     /// <summary>Frames put on screen so far.</summary>
     public long Presented => _presented;
 
-    /// <summary>After each present; <paramref name="complete"/> when no picture of the frame was still loading.</summary>
-    public void Present(bool complete)
+    /// <summary>After each present of a frame drawn at <paramref name="width"/> x <paramref name="height"/>;
+    /// <paramref name="complete"/> when no picture of the frame was still loading and it was shown at the
+    /// window's real size. The bench output says the frame's size before the present ("frame-size WxH").</summary>
+    public void Present(bool complete, int width, int height)
     {
         _presented++;
         if (_bench == null)
             return;
+        _bench.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"frame-size {width}x{height}"));
         if (complete && !_firstCompleteSeen)
         {
             _firstCompleteSeen = true;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Baralla.Device;
 using Baralla.Engine;
 
 namespace Baralla.Desktop;

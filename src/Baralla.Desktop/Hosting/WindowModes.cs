@@ -41,20 +41,18 @@ public sealed class WindowModes
         _changing = false;
     }
 
+    // The window took a new size (the player, or the desktop granting one asked earlier). MonoGame has already
+    // fitted the back buffer to it; the preferred size only follows, so that F11 returns to it. Applying it
+    // would ask the desktop for the size the window already has: a desktop slow to grant sizes answers after
+    // the window has moved on, and each answer, echoed again, swings the window between two sizes.
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
-        // Changing the back buffer resizes the window, which raises this event again.
         if (_changing || _graphics.IsFullScreen)
             return;
         var bounds = _window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0)
             return;
-        if (bounds.Width == _graphics.PreferredBackBufferWidth && bounds.Height == _graphics.PreferredBackBufferHeight)
-            return;
-        _changing = true;
         _graphics.PreferredBackBufferWidth = bounds.Width;
         _graphics.PreferredBackBufferHeight = bounds.Height;
-        _graphics.ApplyChanges();
-        _changing = false;
     }
 }

@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Shell;
 
 namespace Baralla.Desktop;
 

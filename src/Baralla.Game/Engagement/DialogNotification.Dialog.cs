@@ -1,7 +1,7 @@
+using Baralla.Device;
 using Baralla.Engine;
 using Baralla.I18n;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Engagement;
 

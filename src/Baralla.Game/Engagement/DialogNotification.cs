@@ -1,8 +1,10 @@
 using System.Globalization;
+using Baralla.Device;
+using Baralla.Diagnostics;
 using Baralla.Engine;
 using Baralla.I18n;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Screens;
+using Baralla.Settings;
 
 namespace Baralla.Engagement;
 

@@ -1,6 +1,6 @@
+using Baralla.Device;
 using Baralla.Engine;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Engagement;
 

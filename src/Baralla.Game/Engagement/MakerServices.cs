@@ -19,6 +19,9 @@ public static class MakerServices
     /// <summary>The base address for the running game, without a final "/".</summary>
     public static string baseAddress => BaseAddress.Value;
 
+    /// <summary>The base address <paramref name="runtime"/>'s game uses, read from any thread.</summary>
+    public static string baseAddressOf(Runtime runtime) => BaseAddress.ValueIn(runtime);
+
     /// <summary>Points <paramref name="runtime"/>'s game at the services under <paramref name="address"/>
     /// (an absolute http or https address).</summary>
     public static void Use(Runtime runtime, string address)

@@ -1,5 +1,5 @@
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Shell;
 using StbImageSharp;
 
 namespace Baralla.Engagement;

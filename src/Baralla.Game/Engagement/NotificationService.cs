@@ -1,6 +1,6 @@
 using System.Globalization;
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Shell;
 
 namespace Baralla.Engagement;
 

@@ -1,5 +1,6 @@
+using Baralla.Device;
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Shell;
 
 namespace Baralla.Engagement;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.I18n;
 

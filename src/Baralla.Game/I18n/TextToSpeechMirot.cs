@@ -1,6 +1,7 @@
+using Baralla.Device;
 using Baralla.Engine;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Settings;
+using Baralla.Widgets;
 
 namespace Baralla.I18n;
 

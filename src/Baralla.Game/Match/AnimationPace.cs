@@ -1,4 +1,4 @@
-using Baralla.Progress;
+using Baralla.Settings;
 
 namespace Baralla.Match;
 

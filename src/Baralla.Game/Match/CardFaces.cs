@@ -1,5 +1,6 @@
 using Baralla.Engine;
 using Baralla.Rules;
+using Baralla.Settings;
 
 namespace Baralla.Match;
 
@@ -42,7 +43,7 @@ public sealed class CardFaces
     public Sprite getSprite(CardMono c) => getSprite(c.card);
 
     /// <summary>Whether the French faces in use are the four-colour ones.</summary>
-    public bool usesFourColour => usesPocker && spriteCartesFourColour.Count > 0 && Progress.GamePref.getFourColour();
+    public bool usesFourColour => usesPocker && spriteCartesFourColour.Count > 0 && GamePref.getFourColour();
 
     /// <summary>Face image of <paramref name="c"/>; the empty card and numbers outside the set have none.</summary>
     public Sprite getSprite(Card c)
@@ -69,5 +70,5 @@ public sealed class CardFaces
         return (c.pal - 1) * perSuit + (c.numero - 1);
     }
 
-    private static int getCardsType() => Progress.GamePref.getCardsType();
+    private static int getCardsType() => GamePref.getCardsType();
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Baralla.Engine;
-using Baralla.Progress;
+using Baralla.Settings;
 
 namespace Baralla.Match;
 

@@ -1,9 +1,9 @@
 using System.Collections;
 using Baralla.Engine;
 using Baralla.Match;
-using Baralla.Progress;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Settings;
+using Baralla.Widgets;
 
 namespace Baralla.Online;
 
@@ -81,7 +81,7 @@ public sealed partial class GameMultiplayer
     /// seconds later the first trick starts.</summary>
     public IEnumerator prepararTaulerIJugar()
     {
-        observer?.playsOnline(GetComponent<AutoplayBot>()?.brain);
+        observer?.playsOnline(GetComponent<IPlayerBot>()?.brain);
         observer?.matchStarted(nCartesJugador, cartesBaralla[0], trickLeader, cartesBaralla.ToArray());
         turnTrump();
         yield return paced(SECONDS_WAIT_SHORT);

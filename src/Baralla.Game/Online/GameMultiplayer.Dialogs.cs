@@ -1,7 +1,8 @@
+using Baralla.Diagnostics;
 using Baralla.Engine;
 using Baralla.I18n;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Navigation;
+using Baralla.Settings;
 
 namespace Baralla.Online;
 
@@ -124,6 +125,8 @@ public sealed partial class GameMultiplayer
         if (dropZoneTrunfo != null)
             dropZoneTrunfo.Enabled = false;
         deshabilitarAnimacionsTorn();
+        _awaySince = null;
+        textWaitingBack?.Node.SetActive(false);
     }
 
     private static void showDialog(Node? dialog) => dialog?.SetActive(true);

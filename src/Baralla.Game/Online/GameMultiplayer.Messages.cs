@@ -1,6 +1,5 @@
-using Baralla.Match;
+using Baralla.Diagnostics;
 using Baralla.Rules;
-using Baralla.Shell;
 
 namespace Baralla.Online;
 

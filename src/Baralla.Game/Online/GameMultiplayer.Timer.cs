@@ -1,7 +1,7 @@
 using System.Globalization;
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Match;
-using Baralla.Shell;
+using Baralla.Widgets;
 
 namespace Baralla.Online;
 
@@ -57,22 +57,23 @@ public sealed partial class GameMultiplayer
             return;
         if (_waiting.Count > 0)
             applyWaiting();
+        var away = updateAway();
         var mine = animJugador1?.IsPlaying(TurnClip) == true;
         var theirs = animJugador2?.IsPlaying(TurnClip) == true;
-        setShown(textTempsJugador1, mine);
-        setShown(textTempsJugador2, theirs);
+        setShown(textTempsJugador1, mine && !away);
+        setShown(textTempsJugador2, theirs && !away);
 
-        if (theirs)
+        // An opponent that left for good is named, whoever is to move: this player's own time is not what ended it.
+        if ((mine || theirs) && client is { InRoom: true, CurrentRoom.PlayerCount: <= 1 })
         {
-            if (timeCPU != 0)
-                showRemaining(textTempsJugador2, remainingSeconds(timeCPU));
-            // Only seen while the opponent is to move: the one whose turn runs out is the one who leaves.
-            if (client is { InRoom: true, CurrentRoom.PlayerCount: <= 1 })
-            {
-                showOpponentGone();
-                return;
-            }
+            showOpponentGone();
+            return;
         }
+        // While the opponent's seat waits for it, or this device takes its own back, no time runs out.
+        if (away || client is { IsReconnecting: true })
+            return;
+        if (theirs && timeCPU != 0)
+            showRemaining(textTempsJugador2, remainingSeconds(timeCPU));
         if (mine && timeJugador != 0)
         {
             var remaining = remainingSeconds(timeJugador);

@@ -1,9 +1,8 @@
+using Baralla.Device;
 using Baralla.Engine;
-using Baralla.I18n;
 using Baralla.Match;
-using Baralla.Progress;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Online;
 
@@ -92,6 +91,7 @@ public sealed partial class GameMultiplayer : CardTable
             client.Disconnected -= disconnected;
             client.MatchForfeited -= forfeited;
             client.MatchResultArrived -= resultArrived;
+            unsubscribeAway(client);
             client.UnregisterNetworkedObject(MatchMessages.TABLE_OBJECT);
         }
         if (DropZoneTrunfo.multiplayerCanviarEl7 == multiplayerCanviarEl7)
@@ -139,6 +139,7 @@ public sealed partial class GameMultiplayer : CardTable
         service.Disconnected += disconnected;
         service.MatchForfeited += forfeited;
         service.MatchResultArrived += resultArrived;
+        subscribeAway(service);
         lastResult = null;
         _subscribed = true;
 

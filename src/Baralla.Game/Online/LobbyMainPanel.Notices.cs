@@ -1,7 +1,8 @@
 using System.Globalization;
+using Baralla.Diagnostics;
 using Baralla.I18n;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Navigation;
+using Baralla.Settings;
 
 namespace Baralla.Online;
 
@@ -9,8 +10,9 @@ namespace Baralla.Online;
 public sealed partial class LobbyMainPanel
 {
     /// <summary>How long a player whose connection drops keeps the seat, in the room made by name and, once the
-    /// match starts, in every room: long enough for the client to come back without ending the match.</summary>
-    public const int RoomPlayerTtlMs = 10_000;
+    /// match starts, in every room: the service's own hold (a minute unless its operator says otherwise), long
+    /// enough for a game that was stopped or restarted to come back to its match.</summary>
+    public const int RoomPlayerTtlMs = -1;
 
     private bool _subscribed;
 
@@ -127,7 +129,7 @@ public sealed partial class LobbyMainPanel
         if (service.CurrentRoom is not { PlayerCount: >= 2 })
             return;
         GamePref.saveUserVsName(player.NickName);
-        // The room's player time stays short rather than none, so a brief drop does not end the match.
+        // The room's player time is the service's hold rather than none, so a drop does not end the match.
         service.SetRoomOptions(isOpen: false, isVisible: false, playerTtl: RoomPlayerTtlMs, emptyRoomTtl: 0);
         GamePref.saveGameMode(GamePref.PLAY_MULTIPLAYER);
         GamePref.saveJugadorComenca(Runtime.Random.Next(1, 3));

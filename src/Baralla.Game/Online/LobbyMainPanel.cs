@@ -1,8 +1,9 @@
 using System.Globalization;
+using Baralla.Device;
 using Baralla.Engine;
 using Baralla.I18n;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Navigation;
+using Baralla.Settings;
 
 namespace Baralla.Online;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Baralla.Diagnostics;
 using Baralla.Engine;
 
 namespace Baralla.Progress;
@@ -60,7 +61,7 @@ public sealed class CoinEffect : Component
         var digits = textDown.Text.Replace("+", "", StringComparison.Ordinal).Trim();
         if (!int.TryParse(digits, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var c))
         {
-            Shell.Logs.warn("The coin count-down label does not hold a number: '" + textDown.Text + "'");
+            Logs.warn("The coin count-down label does not hold a number: '" + textDown.Text + "'");
             return;
         }
         textDown.Text = c == 1 ? "" : "+" + (c - 1).ToString(CultureInfo.InvariantCulture);

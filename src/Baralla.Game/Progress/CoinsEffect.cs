@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Baralla.Engine;
+using Baralla.Settings;
 
 namespace Baralla.Progress;
 

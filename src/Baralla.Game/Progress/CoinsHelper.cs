@@ -1,6 +1,7 @@
 using System.Globalization;
+using Baralla.Device;
 using Baralla.Engine;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Progress;
 

@@ -1,8 +1,9 @@
 using System.Globalization;
+using Baralla.Device;
 using Baralla.Engine;
 using Baralla.I18n;
-using Baralla.Screens.Templates;
-using Baralla.Shell;
+using Baralla.Kit;
+using Baralla.Settings;
 
 namespace Baralla.Progress;
 
@@ -76,7 +77,7 @@ public sealed class DailyCoinsManager : Component
             _grant?.Settle();
             return;
         }
-        var toast = Toasts.CanvasToastDailyCoins();
+        var toast = CoinToasts.CanvasToastDailyCoins();
         Toasts.SetText(toast, text);
         Toasts.Place(toast, Runtime.Screens.CurrentRoot, Toasts.DailySpotName);
         var effect = toast.GetComponentInChildren<CoinsEffect>(includeInactive: true);

@@ -1,5 +1,7 @@
+using Baralla.Device;
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Progress;
 
@@ -65,7 +67,7 @@ public static class Grants
         var mode = GamePref.getGameMode();
         var change = new StoreChange().Add(GamePref.statKey(counter, mode), 1);
         if (mode == GamePref.PLAY_ALONE)
-            change.Set(Match.SavedMatch.KEY, "");
+            change.Set(GamePref.SAVED_MATCH, "");
         var bucket = mode == GamePref.PLAY_MULTIPLAYER ? MatchStatistics.OnlineBucket : MatchStatistics.currentBucket;
         if (bucket != null && won != null)
             MatchStatistics.count(change, bucket, outcome, won.Sum(c => c.getValor()), MatchStatistics.bigTricks(won));

@@ -36,6 +36,7 @@ internal sealed class Deal
         if (opponentCount != view.hand.Count - (view.leads ? 0 : 1) || hiddenInHand < 0)
             throw new ArgumentException($"The view's cards do not add up to one deck: the other hand would hold {opponentCount}.", nameof(view));
 
+        unseenMask = unseen;
         _unseen = new int[CardBits.count(unseen)];
         for (var i = 0; unseen != 0; i++, unseen &= unseen - 1)
             _unseen[i] = CardBits.lowest(unseen);
@@ -65,6 +66,9 @@ internal sealed class Deal
     public int stockCount { get; }
 
     public int unseenCount => _unseen.Length;
+
+    /// <summary>The unseen cards: the other hand's hidden ones and the stock's.</summary>
+    public ulong unseenMask { get; }
 
     /// <summary>The world as far as it is seen: the other hand holds only its known cards.</summary>
     public World seenPart => _base;
@@ -147,6 +151,39 @@ internal sealed class Deal
                 i++;
             }
         }
+    }
+
+    /// <summary>The unseen cards of the other hand in one random world.</summary>
+    public ulong sampleHand(Random random)
+    {
+        var cards = _unseen;
+        var hand = 0UL;
+        for (var i = 0; i < hiddenInHand; i++)
+        {
+            var k = i + random.Next(cards.Length - i);
+            (cards[k], cards[i]) = (cards[i], cards[k]);
+            hand |= CardBits.bit(cards[i]);
+        }
+        return hand;
+    }
+
+    /// <summary>The world in which the other hand holds <paramref name="hidden"/>, the rest of the unseen cards
+    /// on the stock in a random order written into <paramref name="stock"/>.</summary>
+    public World deal(ulong hidden, Random random, byte[] stock)
+    {
+        var n = 0;
+        foreach (var c in _unseen)
+            if ((hidden & CardBits.bit(c)) == 0)
+                stock[n++] = (byte)c;
+        for (var i = n; i > 1;)
+        {
+            var k = random.Next(i);
+            i--;
+            (stock[k], stock[i]) = (stock[i], stock[k]);
+        }
+        var world = _base;
+        world.hand1 |= hidden;
+        return world;
     }
 
     /// <summary>Deals the unseen cards at random: the first go to the other hand, the rest make the stock

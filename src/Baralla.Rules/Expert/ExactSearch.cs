@@ -10,12 +10,16 @@ internal sealed class ExactSearch
     private readonly TranspositionTable _table = new();
     private byte[] _stock = [];
 
-    /// <summary>Starts a new world whose stock order is <paramref name="stock"/>.</summary>
-    public void newWorld(byte[] stock)
+    /// <summary>Starts a new world whose stock order is <paramref name="stock"/>. With
+    /// <paramref name="rulesOpponent"/> side 1 is taken to play the normal rules' card rather than its best.</summary>
+    public void newWorld(byte[] stock, bool rulesOpponent = false)
     {
         _stock = stock;
+        _rulesOpponent = rulesOpponent;
         _table.newWorld();
     }
+
+    private bool _rulesOpponent;
 
     /// <summary>The points side 0 still makes from <paramref name="w"/> after <paramref name="move"/>.</summary>
     public int valueAfter(in World w, int move)
@@ -56,6 +60,17 @@ internal sealed class ExactSearch
         var b0 = beta;
         var best = maximizing ? -1 : 121;
         var exchange = w.exchangeCard();
+        var byRules = _rulesOpponent && !maximizing;
+        if (byRules && exchange >= 0 && !NormalChoice.exchanges(w.hand1, w.turned, w.trumpSuit))
+            exchange = -1;
+        if (byRules && exchange >= 0)
+        {
+            var child = w;
+            child.exchange(exchange);
+            var v0 = value(child, alpha, beta);
+            _table.store(w, v0, TranspositionTable.Exact);
+            return v0;
+        }
         if (exchange >= 0)
         {
             var child = w;
@@ -70,7 +85,8 @@ internal sealed class ExactSearch
         Span<int> moves = stackalloc int[8];
         Span<int> keys = stackalloc int[8];
         var n = 0;
-        for (var cards = w.playable; cards != 0; cards &= cards - 1)
+        var playable = byRules ? CardBits.lowest(NormalChoice.choices(w.playable, w.led, w.trumpSuit)) is var only ? CardBits.bit(only) : 0 : w.playable;
+        for (var cards = playable; cards != 0; cards &= cards - 1)
         {
             var card = CardBits.lowest(cards);
             var key = orderKey(w, card);

@@ -3,7 +3,8 @@ namespace Baralla.Rules;
 /// <summary>
 /// Everything one side of the table can see when it must play, and nothing else: its own cards, the turned
 /// card, the cards both sides have won, the card led to this trick, the cards it knows the other side holds
-/// (the turned card taken in an exchange or drawn last) and how many cards the stock still holds. The
+/// (the turned card taken in an exchange or drawn last), how many cards the stock still holds, and the
+/// public history: every play and exchange in order, its own draws and the face-up one. The
 /// expert player decides from this alone; whatever builds it never hands over the other hand or the stock.
 /// </summary>
 public sealed class PlayerView
@@ -17,7 +18,8 @@ public sealed class PlayerView
         IReadOnlyList<Card> wonByOpponent,
         Card? led,
         IReadOnlyList<Card> knownInOpponentHand,
-        bool mayExchange)
+        bool mayExchange,
+        IReadOnlyList<TableEvent>? history = null)
     {
         if (seat is not (1 or 2))
             throw new ArgumentOutOfRangeException(nameof(seat), seat, "A seat is 1 (the player's side) or 2 (the CPU's side).");
@@ -33,6 +35,7 @@ public sealed class PlayerView
         this.led = led;
         this.knownInOpponentHand = knownInOpponentHand.ToArray();
         this.mayExchange = mayExchange && led == null && stockCount > 0;
+        this.history = history?.ToArray() ?? [];
     }
 
     /// <summary>1 for the player's side, 2 for the CPU's: at seat 2 the card taken in an exchange reaches the
@@ -64,9 +67,14 @@ public sealed class PlayerView
 
     public bool leads => led == null;
 
+    /// <summary>What this side saw happen so far, in order (<see cref="MatchState.ViewFor"/>); empty when
+    /// whoever built the view keeps no history.</summary>
+    public IReadOnlyList<TableEvent> history { get; }
+
     /// <summary>Whether <paramref name="other"/> shows exactly the same.</summary>
     public bool sameAs(PlayerView other) =>
         seat == other.seat && turned.Equals(other.turned) && stockCount == other.stockCount && mayExchange == other.mayExchange
         && Equals(led, other.led) && hand.SequenceEqual(other.hand) && wonByMe.SequenceEqual(other.wonByMe)
-        && wonByOpponent.SequenceEqual(other.wonByOpponent) && knownInOpponentHand.SequenceEqual(other.knownInOpponentHand);
+        && wonByOpponent.SequenceEqual(other.wonByOpponent) && knownInOpponentHand.SequenceEqual(other.knownInOpponentHand)
+        && history.SequenceEqual(other.history);
 }

@@ -7,39 +7,43 @@ namespace Baralla.Rules;
 /// </summary>
 internal static class Playout
 {
-    /// <summary>The points of side 0 at the end.</summary>
-    public static int run(World w, byte[] stock)
+    /// <summary>The points of side 0 at the end. With <paramref name="normalOpponent"/> side 1 plays by the
+    /// normal CPU's rules instead (and gives its 7 as they do).</summary>
+    public static int run(World w, byte[] stock, bool normalOpponent = false)
     {
         while (true)
         {
+            var byRules = normalOpponent && w.toMove == 1;
             if (w.led < 0)
             {
                 // Hands are empty only once the stock is.
                 if ((w.hand0 | w.hand1) == 0)
                     return w.points0;
-                if (!w.exchanged && w.stockLeft > 0 && w.exchangeCard() is var exchange and >= 0)
+                if (!w.exchanged && w.stockLeft > 0 && w.exchangeCard() is var exchange and >= 0
+                    && (!byRules || NormalChoice.exchanges(w.handOf(w.toMove), w.turned, w.trumpSuit)))
                 {
                     w.exchange(exchange);
                     continue;
                 }
             }
-            w.play(choose(w), stock);
+            w.play(byRules ? CardBits.lowest(NormalChoice.choices(w.playable, w.led, w.trumpSuit)) : choose(w), stock);
         }
     }
 
-    public static int choose(in World w)
+    public static int choose(in World w) => chooseFrom(w.playable, w.led, w.trumpSuit);
+
+    /// <summary>The rule of thumb's card from <paramref name="cards"/>, with <paramref name="led"/> the card led or -1.</summary>
+    public static int chooseFrom(ulong cards, int led, int trumpSuit)
     {
-        var cards = w.playable;
-        var trumps = CardBits.suitMask(w.trumpSuit);
-        if (w.led < 0)
+        var trumps = CardBits.suitMask(trumpSuit);
+        if (led < 0)
             return cheapest(cards, trumps);
 
-        var led = w.led;
         var ledPoints = CardBits.points(led);
         var ledSuit = CardBits.suit(led);
         // Cards of the led suit above it, and trumps when the lead is not one.
         var over = cards & CardBits.suitMask(ledSuit) & CardBits.above(led);
-        if (ledSuit != w.trumpSuit)
+        if (ledSuit != trumpSuit)
         {
             // Points of its own suit are safe to add when they win.
             if (over != 0)

@@ -29,6 +29,26 @@ public static class MatchReplay
             why = "the saved state is empty";
             return null;
         }
+        var replayed = Replay(deck, handSize, leader, saved.History, saved.Phase == MatchPhase.Complete, out why);
+        if (replayed == null)
+            return null;
+        // A match saved before the draws were kept in the history has none; it is the same match all the same.
+        var keptDraws = saved.History.Any(e => e.Kind == MatchEventKind.Draw);
+        if ((keptDraws ? JsonSerializer.Serialize(replayed) : replayed.JsonWithoutDraws()) != JsonSerializer.Serialize(saved))
+        {
+            why = "the saved cards do not match the deck and the moves";
+            return null;
+        }
+        why = null;
+        return replayed;
+    }
+
+    /// <summary>The match dealt from <paramref name="deck"/> after <paramref name="moves"/> (plays and exchanges;
+    /// the draws, the turned card drawn last among them, come by themselves), with the draws that follow; a complete last trick is
+    /// collected unless <paramref name="stopAtComplete"/>. Null with <paramref name="why"/> when a move breaks
+    /// the rules.</summary>
+    public static MatchState? Replay(IReadOnlyList<Card> deck, int handSize, int leader, IEnumerable<MatchEvent> moves, bool stopAtComplete, out string? why)
+    {
         if (MatchState.WhyNotDeal(deck, handSize, leader) is { } bad)
         {
             why = bad;
@@ -37,7 +57,7 @@ public static class MatchReplay
         var replayed = MatchState.Deal(deck, handSize, leader);
         try
         {
-            foreach (var move in saved.History)
+            foreach (var move in moves)
             {
                 advance(replayed, stopAtComplete: false);
                 switch (move.Kind)
@@ -48,21 +68,16 @@ public static class MatchReplay
                     case MatchEventKind.Play:
                         replayed.Play(move.Seat, move.Card);
                         break;
-                    // The turned card drawn last comes from the draws themselves.
-                    case MatchEventKind.TurnedTaken:
+                    // The draws follow from the rules, the turned card drawn last too.
+                    case MatchEventKind.TurnedTaken or MatchEventKind.Draw:
                         break;
                 }
             }
-            advance(replayed, stopAtComplete: saved.Phase == MatchPhase.Complete);
+            advance(replayed, stopAtComplete);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
         {
             why = "the saved moves do not follow the rules: " + e.Message;
-            return null;
-        }
-        if (JsonSerializer.Serialize(replayed) != JsonSerializer.Serialize(saved))
-        {
-            why = "the saved cards do not match the deck and the moves";
             return null;
         }
         why = null;

@@ -23,6 +23,7 @@ public sealed partial class MatchState
         {
             drawn = new DrawnCard(seat, position, _stock[^1], FromStock: true);
             _stock.RemoveAt(_stock.Count - 1);
+            _history.Add(MatchEvent.Drew(seat, drawn.Card, _trick, _leader));
         }
         else
         {

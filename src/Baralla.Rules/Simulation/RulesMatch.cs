@@ -28,7 +28,7 @@ public sealed class RulesMatch
 
     /// <summary>Every card played ("play") and given in an exchange ("exchange"), in order, with its seat.</summary>
     public List<(string kind, int seat, Card card)> moves =>
-        state.History.Where(e => e.Kind != MatchEventKind.TurnedTaken)
+        state.History.Where(e => e.Kind is MatchEventKind.Play or MatchEventKind.Exchange)
             .Select(e => (e.Kind == MatchEventKind.Play ? "play" : "exchange", e.Seat, e.Card))
             .ToList();
 

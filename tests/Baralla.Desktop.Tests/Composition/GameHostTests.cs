@@ -1,5 +1,8 @@
 using System.Numerics;
+using Baralla.Device;
+using Baralla.Engagement;
 using Baralla.Engine;
+using Baralla.Screens;
 
 namespace Baralla.Desktop.Tests;
 
@@ -43,8 +46,8 @@ public sealed class GameHostTests : IDisposable
         using var host = GameHost.Start(new Options { DataDir = _temp.File("data"), Server = server == null ? null : new Uri(server) }, new PlatformServices());
         host.Runtime.MakeCurrent();
 
-        Assert.Equal(expected, Engagement.MakerServices.baseAddress);
-        Assert.Equal(expected + "/more-games", Engagement.MakerServices.moreGamesAddress);
+        Assert.Equal(expected, MakerServices.baseAddress);
+        Assert.Equal(expected + "/more-games", MakerServices.moreGamesAddress);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Baralla.Match;
+
 namespace Baralla.Desktop.Tests;
 
 /// <summary>Two real executables playing each other through the real server, started in this process.</summary>
@@ -24,7 +26,7 @@ public sealed class OnlineProcessesTests
 
             foreach (var (run, _) in both)
                 Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; log:\n{run.Errors}");
-            var mirror = Match.TranscriptMirror.Compare(both[0].Transcript.Split('\n'), both[1].Transcript.Split('\n'));
+            var mirror = TranscriptMirror.Compare(both[0].Transcript.Split('\n'), both[1].Transcript.Split('\n'));
             Assert.True(mirror.Mirrored, string.Join("\n", mirror.Problems));
             Assert.Equal(2, mirror.Finished);
             Assert.All(both, b => Assert.Contains("\"mode\":\"online\"", b.Transcript, StringComparison.Ordinal));

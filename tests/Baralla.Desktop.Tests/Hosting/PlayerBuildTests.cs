@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using Baralla.Match;
 
 namespace Baralla.Desktop.Tests;
 
@@ -85,7 +86,7 @@ public sealed class PlayerBuildTests
                 new() { ["PATH"] = "/usr/sbin:/usr/bin:/sbin:/bin", ["DOTNET_ROOT"] = "", ["DOTNET_HOST_PATH"] = "" });
             var logs = string.Join("\n", Directory.EnumerateFiles(folder, "*.log").Select(File.ReadAllText));
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Output}\n{logs}");
-            var mirror = Match.TranscriptMirror.Compare(File.ReadAllLines(Path.Combine(folder, "1.jsonl")), File.ReadAllLines(Path.Combine(folder, "2.jsonl")));
+            var mirror = TranscriptMirror.Compare(File.ReadAllLines(Path.Combine(folder, "1.jsonl")), File.ReadAllLines(Path.Combine(folder, "2.jsonl")));
             Assert.True(mirror.Mirrored, string.Join("\n", mirror.Problems));
             Assert.Equal(1, mirror.Finished);
         }

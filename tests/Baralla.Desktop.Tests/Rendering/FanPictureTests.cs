@@ -1,4 +1,4 @@
-using Baralla.Screens;
+using Baralla.Kit;
 
 namespace Baralla.Desktop.Tests;
 

@@ -26,9 +26,11 @@ internal static class BarallaProcess
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="display"/> null removes DISPLAY from its environment.
     /// <paramref name="asPlayer"/> runs it as an ordinary user ("nobody" when the tests run as root), so
     /// that file permissions apply; <paramref name="whileRunning"/> is called once it has started;
-    /// <paramref name="environment"/> adds variables to its environment.</summary>
+    /// <paramref name="environment"/> adds variables to its environment; <paramref name="onOutput"/> sees each line of
+    /// its standard output as it comes.</summary>
     public static Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null, bool asPlayer = false,
-        Action<Process>? whileRunning = null, string? executable = null, IReadOnlyDictionary<string, string>? environment = null)
+        Action<Process>? whileRunning = null, string? executable = null, IReadOnlyDictionary<string, string>? environment = null,
+        Action<string>? onOutput = null)
     {
         var limit = timeout ?? Timeout;
         var nobody = asPlayer && IsRoot;
@@ -64,7 +66,14 @@ internal static class BarallaProcess
         using var process = new Process { StartInfo = info };
         var output = new StringBuilder();
         var errors = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null)
+                return;
+            lock (output)
+                output.AppendLine(e.Data);
+            onOutput?.Invoke(e.Data);
+        };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
         process.Start();
         process.BeginOutputReadLine();

@@ -15,7 +15,13 @@ public sealed class XDisplay : IDisposable
 
     private readonly Process? _server;
 
-    public XDisplay()
+    public XDisplay() : this(ScreenWidth, ScreenHeight)
+    {
+    }
+
+    /// <summary>A private display of the given size when Xvfb is installed. Not public: a class fixture has one
+    /// public constructor.</summary>
+    internal XDisplay(int width, int height)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         var xvfb = FindOnPath("Xvfb");
@@ -37,7 +43,7 @@ public sealed class XDisplay : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
             info.ArgumentList.Add(a);
         _server = Process.Start(info)!;
         _server.ErrorDataReceived += (_, _) => { };

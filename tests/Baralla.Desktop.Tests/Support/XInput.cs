@@ -72,6 +72,10 @@ internal sealed class XInput : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>The size the X server gives <paramref name="window"/> now; null when it is gone.</summary>
+    public (int Width, int Height)? Size(IntPtr window) =>
+        XGetGeometry(_display, window, out _, out _, out _, out var width, out var height, out _, out _) != 0 ? ((int)width, (int)height) : null;
+
     public void Dispose() => XCloseDisplay(_display);
 
 #pragma warning disable SYSLIB1054 // plain imports spare the test project unsafe code
@@ -85,6 +89,8 @@ internal sealed class XInput : IDisposable
     [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
     [DllImport("libX11.so.6")] private static extern int XResizeWindow(IntPtr display, IntPtr window, uint width, uint height);
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XGetGeometry(IntPtr display, IntPtr drawable, out IntPtr root, out int x, out int y,
+        out uint width, out uint height, out uint border, out uint depth);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
 #pragma warning restore SYSLIB1054

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Baralla.Engine;
-using Baralla.Progress;
+using Baralla.Screens;
+using Baralla.Settings;
 
 namespace Baralla.Desktop.Tests;
 

@@ -1,6 +1,10 @@
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Kit;
+using Baralla.Match;
+using Baralla.Progress;
 using Baralla.Screens;
+using Baralla.Settings;
 
 namespace Baralla.Desktop.Tests;
 
@@ -58,17 +62,17 @@ public sealed class PagesFitTests(BundledFonts fonts) : IClassFixture<BundledFon
     {
         var prefs = new MemoryPreferences();
         prefs.SetString(Idioma.IDIOMA, language);
-        prefs.SetInt(Baralla.Progress.GamePref.statKey(Baralla.Progress.GamePref.WIN_MATCHES, 1), 1234);
-        foreach (var bucket in Baralla.Progress.MatchStatistics.Buckets)
+        prefs.SetInt(GamePref.statKey(GamePref.WIN_MATCHES, 1), 1234);
+        foreach (var bucket in MatchStatistics.Buckets)
         {
-            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "matches"), 9999);
-            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "wins"), 3333);
-            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "points"), 9999 * 119);
-            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "streak"), 88);
-            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "beststreak"), 888);
-            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "best"), 120);
-            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "tricks20"), 99999);
-            prefs.SetInt(Baralla.Progress.MatchStatistics.key(bucket, "helps"), 9999);
+            prefs.SetInt(MatchStatistics.key(bucket, "matches"), 9999);
+            prefs.SetInt(MatchStatistics.key(bucket, "wins"), 3333);
+            prefs.SetInt(MatchStatistics.key(bucket, "points"), 9999 * 119);
+            prefs.SetInt(MatchStatistics.key(bucket, "streak"), 88);
+            prefs.SetInt(MatchStatistics.key(bucket, "beststreak"), 888);
+            prefs.SetInt(MatchStatistics.key(bucket, "best"), 120);
+            prefs.SetInt(MatchStatistics.key(bucket, "tricks20"), 99999);
+            prefs.SetInt(MatchStatistics.key(bucket, "helps"), 9999);
         }
         var runtime = new Runtime(prefs, seed: 1);
         runtime.MakeCurrent();
@@ -98,14 +102,14 @@ public sealed class PagesFitTests(BundledFonts fonts) : IClassFixture<BundledFon
         runtime.MakeCurrent();
         Idioma.updateTranslations();
         var layouts = new LabelLayouts(fonts.Library);
-        string[] tags = [Baralla.Match.MoveAdvice.NotYourTurn, Baralla.Match.MoveAdvice.DropNowhere, Baralla.Match.MoveAdvice.ExchangeStockEmpty,
-            Baralla.Match.MoveAdvice.ExchangeTurnedCard, Baralla.Match.MoveAdvice.ExchangeWrongCard, Baralla.Match.MoveAdvice.ExchangeNotLeading,
-            Baralla.Match.MoveAdvice.SevenExchanged, "continue_match", "saved_match_dropped"];
+        string[] tags = [MoveAdvice.NotYourTurn, MoveAdvice.DropNowhere, MoveAdvice.ExchangeStockEmpty,
+            MoveAdvice.ExchangeTurnedCard, MoveAdvice.ExchangeWrongCard, MoveAdvice.ExchangeNotLeading,
+            MoveAdvice.SevenExchanged, "continue_match", "saved_match_dropped"];
         foreach (var tag in tags)
         {
-            var toast = Baralla.Screens.Templates.Toasts.CanvasToast();
-            Baralla.Screens.Templates.Toasts.SetText(toast, Idioma.getText(tag));
-            var label = toast.Find(Baralla.Screens.Templates.Toasts.TextPath)!.GetComponent<Label>()!;
+            var toast = Toasts.CanvasToast();
+            Toasts.SetText(toast, Idioma.getText(tag));
+            var label = toast.Find(Toasts.TextPath)!.GetComponent<Label>()!;
             Assert.NotEqual(tag, label.Text);
             var request = TextLayoutRequest.For(label);
             var layout = layouts.Of(label, SmallestScale)!.Layout;

@@ -1,7 +1,10 @@
+using Baralla.Device;
+using Baralla.Diagnostics;
 using Baralla.Engagement;
 using Baralla.Engine;
 using Baralla.Game.Tests.Shell;
-using Baralla.Shell;
+using Baralla.I18n;
+using Baralla.Screens;
 
 namespace Baralla.Game.Tests.Engagement;
 
@@ -103,7 +106,7 @@ public sealed class DialogNotificationTests : IDisposable
         _openings.Stored(Message(3));
         _openings.Open();
 
-        Baralla.I18n.Idioma.changeLanguageStatic("es");
+        Idioma.changeLanguageStatic("es");
         Assert.Equal(["Descargar", "Más tarde", "No, gracias"], _openings.VisibleCaptions());
         _openings.Click(_openings.Button(0));
 
@@ -228,7 +231,7 @@ public sealed class DialogNotificationTests : IDisposable
     {
         _openings.Game.AddScreen("Debugged", root =>
         {
-            var dialog = Baralla.Screens.NotificationDialog.Build(root);
+            var dialog = NotificationDialog.Build(root);
             dialog.debug = true;
         });
 

@@ -1,5 +1,5 @@
+using Baralla.Device;
 using Baralla.Engagement;
-using Baralla.Shell;
 
 namespace Baralla.Game.Tests.Engagement;
 

@@ -28,11 +28,11 @@ internal static class CodeTagScanner
         ["Baralla.I18n.TextScript.getText"] = "tag",
         ["Baralla.I18n.TextScriptNew.getText"] = "tag",
         ["Baralla.I18n.TextToSpeechMirot.readTraduccion"] = "txt",
-        ["Baralla.Screens.Ui.Text"] = "tag",
-        ["Baralla.Screens.Ui.Button"] = "tag",
-        ["Baralla.Screens.Ui.Toggle"] = "tag",
-        ["Baralla.Screens.Ui.TextField"] = "placeholderTag",
-        ["Baralla.Screens.DialogFrame.Button"] = "tag",
+        ["Baralla.Kit.Ui.Text"] = "tag",
+        ["Baralla.Kit.Ui.Button"] = "tag",
+        ["Baralla.Kit.Ui.Toggle"] = "tag",
+        ["Baralla.Kit.Ui.TextField"] = "placeholderTag",
+        ["Baralla.Dialogs.DialogFrame.Button"] = "tag",
     };
 
     /// <summary>Fields whose value is a tag or a list of tags.</summary>

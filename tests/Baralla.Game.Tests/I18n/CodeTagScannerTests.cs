@@ -11,7 +11,7 @@ public sealed class CodeTagScannerTests : IDisposable
             public sealed class TextScript { public string tagName = ""; public void setTagName(string tagN) { } }
             public sealed class TextScriptNew { public System.Collections.Generic.List<string> tagsName = []; }
         }
-        namespace Baralla.Screens
+        namespace Baralla.Kit
         {
             public static class Ui
             {
@@ -23,7 +23,7 @@ public sealed class CodeTagScannerTests : IDisposable
 
     private const string Screen = """
         using Baralla.I18n;
-        using Baralla.Screens;
+        using Baralla.Kit;
 
         namespace Baralla.Fake;
 

@@ -1,7 +1,8 @@
+using Baralla.Dialogs;
 using Baralla.Engine;
 using Baralla.Game.Tests.Shell;
 using Baralla.I18n;
-using Baralla.Screens;
+using Baralla.Kit;
 
 namespace Baralla.Game.Tests.I18n;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Baralla.Diagnostics;
 using Baralla.I18n;
 
 namespace Baralla.Game.Tests.I18n;
@@ -150,7 +151,7 @@ public sealed class IdiomaTests
             Assert.Null(Idioma.ReadTable(path));
 
             var (level, text) = Assert.Single(log.Lines);
-            Assert.Equal(Baralla.Shell.LogLevel.Error, level);
+            Assert.Equal(LogLevel.Error, level);
             Assert.Contains(path, text);
             Assert.Contains(says, text);
         }

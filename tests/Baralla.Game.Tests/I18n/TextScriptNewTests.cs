@@ -1,7 +1,7 @@
+using Baralla.Diagnostics;
 using Baralla.Engine;
 using Baralla.Game.Tests.Shell;
 using Baralla.I18n;
-using Baralla.Shell;
 
 namespace Baralla.Game.Tests.I18n;
 

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Baralla.Progress;
+using Baralla.GameServices;
 
 namespace Baralla.Game.Tests.I18n;
 

@@ -1,7 +1,8 @@
+using Baralla.Autoplay;
 using Baralla.Engine;
 using Baralla.Match;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Navigation;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Match;
 

@@ -1,6 +1,7 @@
 using Baralla.Engine;
 using Baralla.Match;
 using Baralla.Rules;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Match;
 
@@ -87,7 +88,7 @@ public class CardFacesTests
         var card = new Card(2, 5);
         Assert.Equal("es16", _faces.getSprite(card).Name);
 
-        Baralla.Progress.GamePref.saveCardsType(CardFaces.CARDS_POCKER);
+        GamePref.saveCardsType(CardFaces.CARDS_POCKER);
 
         Assert.Equal(CardFaces.CARDS_POCKER, _preferences.GetInt("cards_type"));
         Assert.Equal("fr17", _faces.getSprite(card).Name);

@@ -1,7 +1,8 @@
+using Baralla.Autoplay;
 using Baralla.Engine;
 using Baralla.Match;
-using Baralla.Progress;
 using Baralla.Rules;
+using Baralla.Settings;
 using static Baralla.Game.Tests.Match.Deals;
 
 namespace Baralla.Game.Tests.Match;

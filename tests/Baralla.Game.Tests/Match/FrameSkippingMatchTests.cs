@@ -1,6 +1,9 @@
+using Baralla.Autoplay;
+using Baralla.Device;
 using Baralla.Engine;
 using Baralla.Match;
-using Baralla.Progress;
+using Baralla.Screens;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Match;
 

@@ -1,5 +1,10 @@
+using Baralla.Autoplay;
+using Baralla.Device;
 using Baralla.Engine;
+using Baralla.I18n;
+using Baralla.Kit;
 using Baralla.Match;
+using Baralla.Navigation;
 using Baralla.Progress;
 using static Baralla.Game.Tests.Match.Deals;
 
@@ -28,7 +33,7 @@ public class HelpTests
         var label = help.Node.Find("Text")!.GetComponent<Label>()!.DrawColor;
 
         Assert.Equal(available, face.A > 0.95f && label.A > 0.95f);
-        Assert.Equal(available, face.Equals(Baralla.Screens.Theme.Gold));
+        Assert.Equal(available, face.Equals(Theme.Gold));
     }
 
     [Fact]
@@ -40,7 +45,7 @@ public class HelpTests
         Assert.Equal(49, CoinsHelper.getCoins());
         var toast = t.Runtime.Scene.FindWithTag("Toast");
         Assert.NotNull(toast);
-        Assert.Contains(toast!.GetComponentsInChildren<Label>(), l => l.Text == Baralla.I18n.Idioma.getText("no_coins"));
+        Assert.Contains(toast!.GetComponentsInChildren<Label>(), l => l.Text == Idioma.getText("no_coins"));
         Assert.All(t.Table.maJugador2.Take(3), p => Assert.Equal(FlipCardShow.State.BeforeMove, p.GetComponent<FlipCardShow>()!.state));
         Assert.True(CanvasGame.isClickable(t.Table.maJugador1[0]));
         t.Advance(1.6);
@@ -55,7 +60,7 @@ public class HelpTests
         var bot = t.Table.AddComponent<AutoplayBot>();
         bot.random = new Random(3);
         bot.helpChance = 1;
-        Assert.True(t.RunUntil(() => t.Runtime.Screens.CurrentName == Baralla.Shell.SceneManagerMirot.FinishScene, 120));
+        Assert.True(t.RunUntil(() => t.Runtime.Screens.CurrentName == SceneManagerMirot.FinishScene, 120));
 
         var uses = t.Prefs.GetInt(Grants.HELP_USES);
         Assert.Equal(3, uses);

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Baralla.Engine;
+using Baralla.Kit;
 using Baralla.Match;
-using Baralla.Screens;
-using Baralla.Shell;
+using Baralla.Progress;
 using static Baralla.Game.Tests.Match.Deals;
 
 namespace Baralla.Game.Tests.Match;
@@ -133,7 +133,7 @@ public class KeyboardPlayTests
 
         t.Press(Key.H);
 
-        Assert.Equal(10, Baralla.Progress.CoinsHelper.getCoins());
+        Assert.Equal(10, CoinsHelper.getCoins());
         Assert.All(t.Table.maJugador2.Take(3), p => Assert.NotEqual(FlipCardShow.State.BeforeMove, p.GetComponent<FlipCardShow>()!.state));
     }
 
@@ -152,7 +152,7 @@ public class KeyboardPlayTests
         t.Press(Key.Tab);
         Assert.Equal("ButtonShowCards", t.Runtime.Keyboard.Focused?.Node.Name);
         t.Press(Key.Enter);
-        Assert.Equal(10, Baralla.Progress.CoinsHelper.getCoins());
+        Assert.Equal(10, CoinsHelper.getCoins());
         Assert.Empty(t.Events.Of("play"));
 
         t.Advance(2);
@@ -179,6 +179,6 @@ public class KeyboardPlayTests
 
         Assert.Null(Keys(t).chosen);
         Assert.Empty(t.Events.Of("play"));
-        Assert.Equal(60, Baralla.Progress.CoinsHelper.getCoins());
+        Assert.Equal(60, CoinsHelper.getCoins());
     }
 }

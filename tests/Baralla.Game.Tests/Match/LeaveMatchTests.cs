@@ -1,7 +1,7 @@
+using Baralla.Dialogs;
 using Baralla.Engine;
 using Baralla.Match;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Navigation;
 
 namespace Baralla.Game.Tests.Match;
 

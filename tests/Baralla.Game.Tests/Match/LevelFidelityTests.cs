@@ -1,3 +1,4 @@
+using Baralla.Autoplay;
 using Baralla.Match;
 using Baralla.Rules;
 

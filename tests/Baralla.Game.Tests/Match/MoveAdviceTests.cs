@@ -1,7 +1,7 @@
 using System.Numerics;
 using Baralla.Engine;
+using Baralla.Kit;
 using Baralla.Match;
-using Baralla.Screens.Templates;
 using static Baralla.Game.Tests.Match.Deals;
 
 namespace Baralla.Game.Tests.Match;

@@ -1,9 +1,9 @@
+using Baralla.Autoplay;
 using Baralla.Engine;
 using Baralla.Game.Tests.I18n;
 using Baralla.I18n;
-using Baralla.Match;
-using Baralla.Progress;
 using Baralla.Rules;
+using Baralla.Settings;
 using static Baralla.Game.Tests.Match.Deals;
 
 namespace Baralla.Game.Tests.Match;

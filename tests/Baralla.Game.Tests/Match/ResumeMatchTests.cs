@@ -1,8 +1,11 @@
+using Baralla.Autoplay;
+using Baralla.Dialogs;
 using Baralla.Engine;
 using Baralla.Match;
-using Baralla.Progress;
+using Baralla.Navigation;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Screens;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Match;
 
@@ -140,20 +143,39 @@ public class ResumeMatchTests
     }
 
     [Fact]
-    public void A_save_whose_cards_were_edited_is_refused()
+    public void A_save_whose_moves_were_edited_is_refused()
     {
         var (saves, _) = PlayKeepingSaves(6, 3);
         var save = saves[saves.Count / 2];
-        // Another card in the player's hand: the replay of the deck does not come to it.
         var m = SavedMatch.parse(save, out _)!;
-        var held = m.state.CardsIn(1)[0];
-        var other = m.state.Stock[0];
-        var split = save.IndexOf("\"state\":", StringComparison.Ordinal);
-        var edited = save[..split] + save[split..].Replace(Json(held), "@").Replace(Json(other), Json(held)).Replace("@", Json(other));
+        // The player's first card played becomes one that is still on the stock.
+        var firstPlay = m.state.History.First(e => e.Kind == MatchEventKind.Play && e.Seat == 1).Card;
+        var edited = save.Replace("P1:" + firstPlay, "P1:" + m.state.Stock[0], StringComparison.Ordinal);
         Assert.NotEqual(save, edited);
         Assert.Null(SavedMatch.parse(edited, out var why));
-        Assert.NotNull(why);
+        Assert.Contains("rules", why, StringComparison.Ordinal);
+        // A save stays small however far the match has gone.
+        Assert.True(saves.Max(x => x.Length) < 1000, $"a save of {saves.Max(x => x.Length)} characters");
     }
 
-    private static string Json(Card c) => "{\"numero\":" + c.numero + ",\"pal\":" + c.pal + "}";
+
+    [Fact]
+    public void A_save_in_the_earlier_form_with_the_whole_state_still_reads_back()
+    {
+        var (saves, _) = PlayKeepingSaves(7, 3);
+        var m = SavedMatch.parse(saves[saves.Count / 2], out _)!;
+        var earlier = new System.Text.Json.Nodes.JsonObject
+        {
+            ["v"] = 1,
+            ["level"] = 1,
+            ["ncartes"] = 3,
+            ["leader"] = m.leader,
+            ["deck"] = System.Text.Json.JsonSerializer.SerializeToNode(m.deck),
+            ["state"] = System.Text.Json.JsonSerializer.SerializeToNode(m.state),
+        }.ToJsonString();
+
+        var back = SavedMatch.parse(earlier, out var why);
+        Assert.True(back != null, why);
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(m.state), System.Text.Json.JsonSerializer.Serialize(back.state));
+    }
 }

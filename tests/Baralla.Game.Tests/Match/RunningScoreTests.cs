@@ -1,6 +1,7 @@
+using Baralla.Autoplay;
 using Baralla.Match;
-using Baralla.Progress;
 using Baralla.Rules;
+using Baralla.Settings;
 using static Baralla.Game.Tests.Match.Deals;
 
 namespace Baralla.Game.Tests.Match;

@@ -1,6 +1,5 @@
 using Baralla.Engine;
-using Baralla.Match;
-using Baralla.Progress;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Match;
 

@@ -1,8 +1,9 @@
 using Baralla.Engine;
 using Baralla.Match;
-using Baralla.Progress;
+using Baralla.Navigation;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Screens;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Match;
 

@@ -1,6 +1,7 @@
+using Baralla.Autoplay;
 using Baralla.Match;
-using Baralla.Progress;
 using Baralla.Rules;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Match;
 

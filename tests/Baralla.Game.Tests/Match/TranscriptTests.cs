@@ -1,8 +1,11 @@
 using System.Text.Json;
+using Baralla.Autoplay;
+using Baralla.Device;
 using Baralla.Engine;
 using Baralla.Match;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Navigation;
+using Baralla.Screens;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Match;
 

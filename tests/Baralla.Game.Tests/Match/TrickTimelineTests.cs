@@ -23,7 +23,7 @@ public class TrickTimelineTests
         {
             cpuPlayed ??= t.Events.Of("play").Any(p => p.Player == 2) ? t.Now : null;
             resolved ??= t.TricksResolved == 1 ? t.Now : null;
-            collected ??= Baralla.Match.CanvasGame.cartesGuanyadesJugador1.Count == 2 ? t.Now : null;
+            collected ??= CanvasGame.cartesGuanyadesJugador1.Count == 2 ? t.Now : null;
             var drawsNow = t.Events.Of("draw").Count() - drawsBefore;
             while (draws.Count < drawsNow)
                 draws.Add(t.Now);

@@ -1,5 +1,8 @@
+using Baralla.Autoplay;
 using Baralla.Match;
+using Baralla.Navigation;
 using Baralla.Rules;
+using Baralla.Settings;
 using static Baralla.Game.Tests.Match.Deals;
 
 namespace Baralla.Game.Tests.Match;
@@ -116,8 +119,8 @@ public class WholeMatchTests
     {
         var t = TableFixture.Open(seed: 4, before: prefs =>
         {
-            prefs.SetInt(Baralla.Progress.GamePref.CARDS_TYPE, Baralla.Progress.GamePref.CARDS_POCKER);
-            prefs.SetInt(Baralla.Progress.GamePref.CARDS_FOUR_COLOUR, fourColour);
+            prefs.SetInt(GamePref.CARDS_TYPE, GamePref.CARDS_POCKER);
+            prefs.SetInt(GamePref.CARDS_FOUR_COLOUR, fourColour);
         });
         t.UntilPlayerMayPlay();
 
@@ -143,7 +146,7 @@ public class WholeMatchTests
         var t = TableFixture.Open(seed: 3);
         t.Table.AddComponent<AutoplayBot>().random = new Random(3);
         Assert.True(t.RunUntil(() => t.TricksResolved >= 2 && CanvasGame.cartesGuanyadesJugador1.Count + CanvasGame.cartesGuanyadesJugador2.Count > 0));
-        t.Runtime.Screens.OpenNow(Baralla.Shell.SceneManagerMirot.GameScene);
+        t.Runtime.Screens.OpenNow(SceneManagerMirot.GameScene);
         t.Tick();
         Assert.Empty(CanvasGame.cartesGuanyadesJugador1);
         Assert.Empty(CanvasGame.cartesGuanyadesJugador2);

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Baralla.Engine;
 using Baralla.Game.Tests.Match;
-using Baralla.Progress;
-using Baralla.Screens;
-using Baralla.Screens.GameServices;
+using Baralla.GameServices;
+using Baralla.Kit;
 using static Baralla.Game.Tests.Match.Deals;
 
 namespace Baralla.Game.Tests.Progress;

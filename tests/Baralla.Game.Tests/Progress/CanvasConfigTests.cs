@@ -1,7 +1,8 @@
 using Baralla.Engine;
 using Baralla.Match;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Navigation;
+using Baralla.Screens;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Progress;
 

@@ -1,9 +1,13 @@
+using Baralla.Device;
 using Baralla.Engine;
+using Baralla.GameServices;
 using Baralla.I18n;
 using Baralla.Match;
+using Baralla.Navigation;
 using Baralla.Progress;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Screens;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Progress;
 

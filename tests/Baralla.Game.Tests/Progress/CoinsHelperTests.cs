@@ -1,4 +1,5 @@
 using Baralla.Engine;
+using Baralla.Kit;
 using Baralla.Progress;
 
 namespace Baralla.Game.Tests.Progress;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Baralla.Engine;
+using Baralla.Kit;
 using Baralla.Progress;
 
 namespace Baralla.Game.Tests.Progress;

@@ -1,4 +1,4 @@
-using Baralla.Progress;
+using Baralla.Settings;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Baralla.Game.Tests.Progress;

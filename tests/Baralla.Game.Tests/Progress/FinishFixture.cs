@@ -1,11 +1,15 @@
+using Baralla.Device;
 using Baralla.Engine;
-using Baralla.Rules.Tests;
+using Baralla.GameServices;
 using Baralla.I18n;
 using Baralla.Match;
+using Baralla.Navigation;
 using Baralla.Online;
 using Baralla.Progress;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Rules.Tests;
+using Baralla.Screens;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Progress;
 

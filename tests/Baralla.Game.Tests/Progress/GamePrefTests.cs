@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using Baralla.Engine;
-using Baralla.Progress;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Progress;
 

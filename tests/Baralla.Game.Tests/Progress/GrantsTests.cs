@@ -1,6 +1,7 @@
+using Baralla.Device;
 using Baralla.Engine;
 using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Settings;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Baralla.Game.Tests.Progress;

@@ -1,6 +1,6 @@
 using Baralla.Engine;
-using Baralla.Progress;
-using Baralla.Screens.GameServices;
+using Baralla.GameServices;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Progress;
 

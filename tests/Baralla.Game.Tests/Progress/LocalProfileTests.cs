@@ -1,5 +1,6 @@
 using Baralla.Engine;
-using Baralla.Progress;
+using Baralla.GameServices;
+using Baralla.Settings;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Baralla.Game.Tests.Progress;

@@ -1,9 +1,12 @@
 using System.Text.Json;
+using Baralla.Autoplay;
+using Baralla.Device;
 using Baralla.Engine;
 using Baralla.Match;
+using Baralla.Navigation;
 using Baralla.Progress;
 using Baralla.Screens;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Progress;
 

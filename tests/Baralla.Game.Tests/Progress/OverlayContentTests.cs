@@ -1,8 +1,8 @@
 using System.Globalization;
 using Baralla.Engine;
+using Baralla.GameServices;
 using Baralla.I18n;
-using Baralla.Progress;
-using Baralla.Screens.GameServices;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Progress;
 

@@ -1,6 +1,8 @@
+using Baralla.Device;
 using Baralla.Engine;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Navigation;
+using Baralla.Screens;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Progress;
 

@@ -1,5 +1,5 @@
 using Baralla.Engine;
-using Baralla.Progress;
+using Baralla.GameServices;
 
 namespace Baralla.Game.Tests.Progress;
 

@@ -1,4 +1,4 @@
-using Baralla.Progress;
+using Baralla.GameServices;
 
 namespace Baralla.Game.Tests.Progress;
 

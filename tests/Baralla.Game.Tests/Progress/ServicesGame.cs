@@ -1,7 +1,6 @@
 using Baralla.Engine;
-using Baralla.Progress;
-using Baralla.Screens;
-using Baralla.Screens.GameServices;
+using Baralla.GameServices;
+using Baralla.Kit;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Baralla.Game.Tests.Progress;

@@ -1,6 +1,7 @@
 using Baralla.Engine;
-using Baralla.Progress;
-using Baralla.Screens.GameServices;
+using Baralla.GameServices;
+using Baralla.Kit;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Progress;
 
@@ -69,11 +70,11 @@ public sealed class ShowRequestTests
         game.Click("ButtonLeaderBoard");
         game.Frame();
         Assert.Equal([LeaderboardsOverlay.Name], game.OpenOverlays());
-        Assert.Same(Baralla.Shell.BackStack.top, game.Runtime.Scene.Roots.Single(r => r.Name == LeaderboardsOverlay.Name).GetComponent<GameServicesOverlay>());
+        Assert.Same(BackStack.top, game.Runtime.Scene.Roots.Single(r => r.Name == LeaderboardsOverlay.Name).GetComponent<GameServicesOverlay>());
 
         game.PressEscape();
         Assert.Empty(game.OpenOverlays());
-        Assert.Null(Baralla.Shell.BackStack.top);
+        Assert.Null(BackStack.top);
         Assert.Same(screenRoot, game.Root);
 
         game.Click("ButtonArchievements");
@@ -90,13 +91,13 @@ public sealed class ShowRequestTests
         var game = ServicesGame.Start(new MemoryPreferences());
         game.Click("ButtonLeaderBoard");
         game.Frame();
-        Assert.NotNull(Baralla.Shell.BackStack.top);
+        Assert.NotNull(BackStack.top);
 
         game.Runtime.Screens.Open("OtherScene");
         game.Frame();
 
         Assert.Empty(game.OpenOverlays());
-        Assert.Null(Baralla.Shell.BackStack.top);
+        Assert.Null(BackStack.top);
         Assert.Null(game.Runtime.Keyboard.TextFocus);
     }
 

@@ -1,6 +1,6 @@
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.GameServices;
 
 namespace Baralla.Game.Tests.Progress;
 

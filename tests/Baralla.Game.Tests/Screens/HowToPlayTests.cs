@@ -1,9 +1,11 @@
+using Baralla.Device;
 using Baralla.Engine;
 using Baralla.Game.Tests.I18n;
 using Baralla.I18n;
-using Baralla.Progress;
+using Baralla.Kit;
+using Baralla.Navigation;
 using Baralla.Screens;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Screens;
 

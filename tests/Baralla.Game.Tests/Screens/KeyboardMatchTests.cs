@@ -1,8 +1,9 @@
 using Baralla.Engine;
 using Baralla.Game.Tests.Match;
 using Baralla.Match;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Navigation;
+using Baralla.Screens;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Screens;
 

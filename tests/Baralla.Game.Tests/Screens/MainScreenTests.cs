@@ -1,8 +1,11 @@
+using Baralla.Dialogs;
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Kit;
+using Baralla.Navigation;
 using Baralla.Progress;
 using Baralla.Screens;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Screens;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Baralla.Autoplay;
 using Baralla.Engine;
-using Baralla.Match;
-using Baralla.Shell;
+using Baralla.Navigation;
+using Baralla.Screens;
 
 namespace Baralla.Game.Tests.Screens;
 

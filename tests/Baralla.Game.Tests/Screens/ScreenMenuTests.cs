@@ -1,7 +1,6 @@
+using Baralla.Dialogs;
 using Baralla.Engine;
-using Baralla.I18n;
 using Baralla.Screens;
-using Baralla.Shell;
 
 namespace Baralla.Game.Tests.Screens;
 

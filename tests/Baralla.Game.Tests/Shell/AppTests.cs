@@ -1,6 +1,7 @@
+using Baralla.Diagnostics;
 using Baralla.Engine;
 using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Screens;
 
 namespace Baralla.Game.Tests.Shell;
 

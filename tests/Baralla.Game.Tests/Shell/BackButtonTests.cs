@@ -1,6 +1,7 @@
+using Baralla.Device;
 using Baralla.Engine;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Navigation;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Shell;
 

@@ -1,9 +1,11 @@
+using Baralla.Dialogs;
+using Baralla.Engagement;
 using Baralla.Engine;
-using Baralla.I18n;
-using Baralla.Progress;
+using Baralla.GameServices;
+using Baralla.Kit;
+using Baralla.Navigation;
 using Baralla.Screens;
-using Baralla.Screens.GameServices;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Shell;
 

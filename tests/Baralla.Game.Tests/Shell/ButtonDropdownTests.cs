@@ -1,8 +1,10 @@
 using System.Numerics;
+using Baralla.Device;
+using Baralla.Dialogs;
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Kit;
 using Baralla.Screens;
-using Baralla.Shell;
 
 namespace Baralla.Game.Tests.Shell;
 
@@ -217,7 +219,7 @@ public class ButtonDropdownTests : IDisposable
         _game.Runtime.Tick(1f / 60f);
 
         Assert.Equal(Util.NotOpenedTag, _game.ToastText);
-        var button = _game.Toasts.Single().Find(Baralla.Screens.Templates.Toasts.ButtonPath)!;
+        var button = _game.Toasts.Single().Find(Toasts.ButtonPath)!;
         Assert.Equal(Util.CopyAddressTag, button.GetComponentInChildren<Label>()!.Text);
         Assert.Equal("", clipboard.Text);
         _game.Click(button);

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Baralla.Diagnostics;
+using Baralla.Dialogs;
 using Baralla.Engine;
-using Baralla.Shell;
 
 namespace Baralla.Game.Tests.Shell;
 

@@ -1,5 +1,6 @@
 using Baralla.Engine;
-using Baralla.Shell;
+using Baralla.Kit;
+using Baralla.Screens;
 
 namespace Baralla.Game.Tests.Shell;
 

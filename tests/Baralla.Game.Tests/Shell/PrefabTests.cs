@@ -1,6 +1,6 @@
 using System.Numerics;
 using Baralla.Engine;
-using Baralla.Shell;
+using Baralla.Widgets;
 
 namespace Baralla.Game.Tests.Shell;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Navigation;
+using Baralla.Settings;
 
 namespace Baralla.Game.Tests.Shell;
 

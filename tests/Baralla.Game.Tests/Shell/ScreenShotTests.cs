@@ -1,5 +1,5 @@
+using Baralla.Device;
 using Baralla.Engine;
-using Baralla.Shell;
 
 namespace Baralla.Game.Tests.Shell;
 

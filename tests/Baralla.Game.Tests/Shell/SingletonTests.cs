@@ -1,5 +1,5 @@
 using Baralla.Engine;
-using Baralla.Shell;
+using Baralla.Widgets;
 
 namespace Baralla.Game.Tests.Shell;
 

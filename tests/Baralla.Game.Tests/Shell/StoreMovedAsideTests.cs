@@ -1,7 +1,8 @@
+using Baralla.Dialogs;
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Navigation;
 using Baralla.Screens;
-using Baralla.Shell;
 
 namespace Baralla.Game.Tests.Shell;
 
@@ -18,7 +19,7 @@ public sealed class StoreMovedAsideTests : IDisposable
         Idioma.ResourceReader = () => TestGame.Table + "store_damaged_text\tKept as {file}; a new profile began.\tGuardada como {file}\n";
         _game.Runtime.Screens.Register("Felt", runtime =>
         {
-            var root = Ui.FeltCanvas(runtime, "CanvasFelt");
+            var root = FeltScreen.Canvas(runtime, "CanvasFelt");
             root.AddComponent<BackButton>();
             return root;
         });

@@ -1,6 +1,7 @@
+using Baralla.Device;
 using Baralla.Engine;
+using Baralla.Kit;
 using Baralla.Screens;
-using Baralla.Shell;
 
 namespace Baralla.Game.Tests.Shell;
 
@@ -14,7 +15,7 @@ public sealed class StoreNoticeTests : IDisposable
     {
         _store = new StatusStore(_game.Preferences);
         _game.Runtime.Preferences = _store;
-        _game.Runtime.Screens.Register("Felt", runtime => Ui.FeltCanvas(runtime, "CanvasFelt"));
+        _game.Runtime.Screens.Register("Felt", runtime => FeltScreen.Canvas(runtime, "CanvasFelt"));
         _game.AddScreen("Other");
     }
 

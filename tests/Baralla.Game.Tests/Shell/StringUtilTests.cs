@@ -1,8 +1,8 @@
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Match;
 using Baralla.Rules;
 using Baralla.Rules.Tests;
-using Baralla.Shell;
+using Baralla.Widgets;
 
 namespace Baralla.Game.Tests.Shell;
 

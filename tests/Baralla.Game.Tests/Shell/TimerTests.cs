@@ -1,5 +1,6 @@
 using Baralla.Engine;
-using Timer = Baralla.Shell.Timer;
+using Baralla.Widgets;
+using Timer = Baralla.Widgets.Timer;
 
 namespace Baralla.Game.Tests.Shell;
 

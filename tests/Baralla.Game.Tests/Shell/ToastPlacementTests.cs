@@ -1,9 +1,9 @@
 using System.Numerics;
+using Baralla.Device;
 using Baralla.Engine;
-using Baralla.Match;
+using Baralla.Kit;
 using Baralla.Progress;
-using Baralla.Screens.Templates;
-using Baralla.Shell;
+using Baralla.Screens;
 
 namespace Baralla.Game.Tests.Shell;
 

@@ -1,4 +1,5 @@
-using Baralla.Shell;
+using Baralla.Device;
+using Baralla.Diagnostics;
 
 namespace Baralla.Game.Tests.Shell;
 

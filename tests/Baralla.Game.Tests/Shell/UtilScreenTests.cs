@@ -1,5 +1,7 @@
+using Baralla.Device;
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Shell;
+using Baralla.Kit;
 
 namespace Baralla.Game.Tests.Shell;
 

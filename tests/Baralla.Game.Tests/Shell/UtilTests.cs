@@ -1,5 +1,6 @@
+using Baralla.Device;
 using Baralla.Engine;
-using Baralla.Shell;
+using Baralla.Kit;
 
 namespace Baralla.Game.Tests.Shell;
 

@@ -73,6 +73,7 @@ public class ExpertPlayerTests
         }
     }
 
+    // Without a model of the other side (what it does against an opponent it cannot read).
     [Fact]
     public void Once_every_card_is_known_its_move_keeps_the_most_points_against_any_defence()
     {
@@ -80,7 +81,7 @@ public class ExpertPlayerTests
         for (var seed = 1; seed <= 12; seed++)
         {
             RulesMatch? match = null;
-            var expert = new ExpertRulesPlayer(new ExpertPlayer(new Random(seed), 50));
+            var expert = new ExpertRulesPlayer(new ExpertPlayer(new Random(seed), 50) { modelsOpponent = false });
             var judge = new Judging(expert, (view, move) =>
             {
                 if (view.stockCount > 0)

@@ -7,7 +7,7 @@ namespace Baralla.Rules.Tests.Expert;
 /// each phase of it, the cards the expert could not see at that moment (the other hand and the stock, as
 /// the match really holds them, less the cards it saw the other side take from the turned card) are dealt
 /// differently and the match is replayed with the other side making the same moves. Up to that decision
-/// the expert must choose exactly as before.
+/// the expert must see (history included) and choose exactly as before.
 /// </summary>
 public class NoPeekingTests
 {
@@ -53,6 +53,9 @@ public class NoPeekingTests
             var replay = Play(other, ncartes, leader, expertSeat, seed, original.opponentMoves, stopAfter: d);
 
             Assert.Equal(original.moves.Take(d + 1), replay.moves);
+            // What it was shown, the history of the match included, did not change either.
+            for (var k = 0; k <= d; k++)
+                Assert.True(original.views[k].sameAs(replay.views[k]), $"the view of decision {k} changed with the unseen cards");
         }
     }
 

@@ -74,4 +74,27 @@ internal static class Worlds
         });
         return w.toMove == 0 ? values.Max() : values.Min();
     }
+
+    /// <summary>The most points side 0 can make when side 1 plays the normal rules' card (the lowest of a tie)
+    /// and gives its 7 as they do: a plain search of every line, for the search's other mode.</summary>
+    public static int AgainstTheRules(World w, byte[] stock)
+    {
+        if (w.over)
+            return w.points0;
+        if (w.toMove == 1)
+        {
+            var child = w;
+            if (child.exchangeCard() is var given and >= 0 && NormalChoice.exchanges(w.hand1, w.turned, w.trumpSuit))
+                child.exchange(given);
+            else
+                child.play(CardBits.lowest(NormalChoice.choices(w.playable, w.led, w.trumpSuit)), stock);
+            return AgainstTheRules(child, stock);
+        }
+        return Moves(w).Max(m =>
+        {
+            var child = w;
+            child.apply(m, stock);
+            return AgainstTheRules(child, stock);
+        });
+    }
 }

@@ -1,3 +1,4 @@
+using Baralla.Device;
 using Baralla.Engagement;
 using Baralla.Engine;
 using Baralla.Screens;

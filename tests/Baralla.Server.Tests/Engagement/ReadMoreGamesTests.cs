@@ -1,4 +1,5 @@
-using Baralla.Shell;
+using Baralla.Diagnostics;
+using Baralla.Screens;
 
 namespace Baralla.Server.Tests.Engagement;
 

@@ -1,3 +1,4 @@
+using Baralla.Diagnostics;
 using Baralla.Online;
 using Baralla.Online.Wire;
 using LogLevel = Microsoft.Extensions.Logging.LogLevel;

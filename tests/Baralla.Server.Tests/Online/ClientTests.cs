@@ -1,5 +1,6 @@
 using Baralla.Engine;
 using Baralla.Online;
+using Baralla.Screens;
 using Baralla.Server.Match;
 
 namespace Baralla.Server.Tests.Online;

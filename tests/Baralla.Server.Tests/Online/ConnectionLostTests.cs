@@ -1,7 +1,7 @@
 using Baralla.I18n;
 using Baralla.Match;
+using Baralla.Navigation;
 using Baralla.Online;
-using Baralla.Shell;
 
 namespace Baralla.Server.Tests.Online;
 
@@ -37,7 +37,8 @@ public class ConnectionLostTests
     [Fact]
     public async Task When_the_service_goes_away_both_tables_say_the_connection_was_lost()
     {
-        var server = await RunningServer.StartAsync();
+        // The clients try to come back for as long as the service would have held their seats.
+        var server = await RunningServer.StartAsync("--Match:DefaultPlayerTtlMs", "3000");
         await using var anna = new OnlineGame(server.Address, "Anna", 36);
         await using var biel = new OnlineGame(server.Address, "Biel", 37);
         OnlineGames.Meet(anna, biel);

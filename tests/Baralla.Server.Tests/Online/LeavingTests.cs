@@ -1,7 +1,6 @@
-using Baralla.I18n;
-using Baralla.Match;
+using Baralla.Dialogs;
+using Baralla.Navigation;
 using Baralla.Online;
-using Baralla.Shell;
 
 namespace Baralla.Server.Tests.Online;
 
@@ -18,11 +17,11 @@ public class LeavingTests
     }
 
     [Theory]
-    [InlineData(When.Dealing, 1, false)] // Anna leads after the deal: she is told once she has played
-    [InlineData(When.Dealing, 2, true)] // Biel was to lead: Anna is told as soon as his turn begins
-    [InlineData(When.FirstTrick, 1, false)] // in Anna's own turn
-    [InlineData(When.FirstTrick, 2, true)] // in Biel's turn
-    public async Task The_opponent_going_is_seen_once_the_opponents_turn_runs(When when, int annaStarter, bool toldBeforeAnnaPlays)
+    [InlineData(When.Dealing, 1)] // Anna leads after the deal: told in her own turn, not as her time running out
+    [InlineData(When.Dealing, 2)] // Biel was to lead
+    [InlineData(When.FirstTrick, 1)] // in Anna's own turn
+    [InlineData(When.FirstTrick, 2)] // in Biel's turn
+    public async Task The_opponent_going_is_told_by_name_as_soon_as_a_turn_runs_whoever_is_to_move(When when, int annaStarter)
     {
         await using var server = await RunningServer.StartAsync();
         await using var anna = new OnlineGame(server.Address, "Anna", 31);
@@ -40,18 +39,9 @@ public class LeavingTests
         Assert.Equal(SceneManagerMirot.GameSceneMultiplayer, biel.Screen);
         biel.Do(() => biel.Runtime.Scene.FindObjectOfType<DialogConfirm>()!.confirm());
         OnlineGames.RunUntil(() => biel.Lobby != null && anna.Client.CurrentRoom!.PlayerCount == 1, 10, anna, biel);
-        OnlineGames.RunUntil(() => anna.Table!.trickNumber == 1, 20, anna);
-        OnlineGames.RunFor(0.2, anna);
-        var dialog = anna.Table!.dialogDesconnectatCompany!;
-        Assert.Equal(toldBeforeAnnaPlays, dialog.ActiveSelf);
-        if (!toldBeforeAnnaPlays)
-        {
-            Assert.Equal(GameMultiplayer.Phase.LocalLead, anna.Table.phase);
-            anna.Do(() => anna.Table.ButtonClickCard(anna.Table.maJugador1[0]));
-            anna.Tick();
-            Assert.True(dialog.ActiveSelf);
-        }
-        Assert.Equal(GameMultiplayer.Phase.Stopped, anna.Table.phase);
+        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.Stopped, 20, anna);
+        Assert.True(anna.Table!.dialogDesconnectatCompany!.ActiveSelf);
+        Assert.False(anna.Table.dialogInactivitatJo!.ActiveSelf);
         Assert.Contains("'Biel'", anna.Table.textDesconectat!.Text, StringComparison.Ordinal);
         Assert.Equal((0, 0), (anna.OnlineResults, biel.OnlineResults));
         Assert.NotEqual(SceneManagerMirot.FinishScene, anna.Screen);

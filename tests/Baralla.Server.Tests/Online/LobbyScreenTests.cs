@@ -1,8 +1,9 @@
+using Baralla.Device;
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Navigation;
 using Baralla.Online;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Server.Tests.Online;
 
@@ -170,7 +171,7 @@ public class LobbyScreenTests
         OnlineGames.RunUntil(() => anna.Client.InRoom, 10, [anna], biel);
         Assert.Matches("^Room[1-9][0-9]{3}$", anna.Client.CurrentRoom!.Name);
         Assert.Equal(anna.Client.CurrentRoom.Name, anna.Preferences.GetString(GamePref.ROOM_NAME));
-        Assert.Equal(LobbyMainPanel.RoomPlayerTtlMs, anna.Client.CurrentRoom.PlayerTtl);
+        Assert.Equal(new Baralla.Server.Match.MatchOptions().DefaultPlayerTtlMs, anna.Client.CurrentRoom.PlayerTtl);
         Assert.Equal(anna.Lobby!.WaitingPlayersPanel, anna.Lobby.activePanel);
         Assert.Equal(("Anneta", anna.Client.CurrentRoom.Name), (anna.Lobby.textNamePlayer!.Text, anna.Lobby.textSalaName!.Text));
         Assert.Equal(GamePref.PLAY_MULTIPLAYER, anna.Preferences.GetInt(GamePref.GAME_MODE));
@@ -254,7 +255,7 @@ public class LobbyScreenTests
 
         var room = anna.Client.CurrentRoom!;
         Assert.Matches("^Room[1-9][0-9]{3}$", room.Name);
-        Assert.Equal((2, 0), (room.MaxPlayers, room.PlayerTtl));
+        Assert.Equal((2, new Baralla.Server.Match.MatchOptions().DefaultPlayerTtlMs), (room.MaxPlayers, room.PlayerTtl));
         Assert.Equal(room.Name, anna.Lobby!.textSalaName!.Text);
         // That name is not kept as the player's room name.
         Assert.NotEqual(room.Name, anna.Preferences.GetString(GamePref.ROOM_NAME));

@@ -1,10 +1,11 @@
 using System.Net.Http.Json;
 using System.Text.Json;
+using Baralla.I18n;
 using Baralla.Match;
+using Baralla.Navigation;
 using Baralla.Online;
-using Baralla.Progress;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Server.Tests.Online;
 
@@ -121,7 +122,7 @@ public class OnlineMatchTests
         Assert.Equal(deck[^1].GetRawText(), draws[0].GetProperty("card").GetRawText());
         Assert.Equal(starter == 1 ? GameMultiplayer.Phase.LocalLead : GameMultiplayer.Phase.OpponentLead, anna.Table.phase);
         Assert.Equal(starter == 1 ? GameMultiplayer.Phase.OpponentLead : GameMultiplayer.Phase.LocalLead, biel.Table.phase);
-        Assert.True(anna.Client.CurrentRoom is { IsOpen: false, IsVisible: false, PlayerTtl: LobbyMainPanel.RoomPlayerTtlMs, EmptyRoomTtl: 0 });
+        Assert.True(anna.Client.CurrentRoom is { IsOpen: false, IsVisible: false, PlayerTtl: 60_000, EmptyRoomTtl: 0 });
     }
 
     // Anna deals and leads with the 7 of trumps in her hand, the turned card a 1.
@@ -202,7 +203,7 @@ public class OnlineMatchTests
         await using var anna = new OnlineGame(server.Address, "Anna", 13);
         var voice = new SpokenWords();
         await using var biel = new OnlineGame(server.Address, "Biel", 14, platform: new Engine.PlatformServices { Speech = voice });
-        biel.Preferences.SetInt(Baralla.I18n.TextToSpeechMirot.SO, 1);
+        biel.Preferences.SetInt(TextToSpeechMirot.SO, 1);
         anna.DealerLeads(1);
         anna.Do(() => GameMultiplayer.nextDeck = SevenToGive);
         OnlineGames.Meet(anna, biel);
@@ -218,9 +219,9 @@ public class OnlineMatchTests
         Assert.Equal(Decks.C(1, 1), table.carta1Tirada!.card);
 
         OnlineGames.RunUntil(() => biel.Table!.phase == GameMultiplayer.Phase.LocalAnswer, 20, anna, biel);
-        var said = biel.Do(() => Baralla.I18n.Idioma.getText("say_cpu_plays")
+        var said = biel.Do(() => Idioma.getText("say_cpu_plays")
             .Replace("{cpu}", "Anna", StringComparison.Ordinal)
-            .Replace("{card}", Baralla.I18n.CardNames.name(Decks.C(1, 1), false), StringComparison.Ordinal));
+            .Replace("{card}", CardNames.name(Decks.C(1, 1), false), StringComparison.Ordinal));
         Assert.Contains(said, voice.Said);
     }
 }

@@ -1,9 +1,9 @@
 using System.Net.Http.Json;
+using Baralla.Navigation;
 using Baralla.Online;
 using Baralla.Online.Wire;
-using Baralla.Progress;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Server.Tests.Online;
 

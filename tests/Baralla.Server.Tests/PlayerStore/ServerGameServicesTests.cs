@@ -1,11 +1,13 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Net.Sockets;
+using Baralla.Engagement;
 using Baralla.Engine;
+using Baralla.GameServices;
+using Baralla.Kit;
 using Baralla.Online.Wire;
-using Baralla.Progress;
 using Baralla.Screens;
-using Baralla.Screens.GameServices;
+using Baralla.Settings;
 
 namespace Baralla.Server.Tests.PlayerStore;
 
@@ -111,8 +113,9 @@ public sealed class ServerGameServicesTests
     private static ServicesRun Game(string server, string name)
     {
         var runtime = new Runtime(new MemoryPreferences());
-        runtime.MakeCurrent();
-        var services = new ServerGameServices(() => server);
+        // As the game host does: the server named for the game is the services' address too.
+        MakerServices.Use(runtime, server);
+        var services = new ServerGameServices();
         PlayGames.Client = services;
         runtime.Preferences.SetString(GamePref.USERNAME, name);
         runtime.Screens.Register("Screen", _ => Ui.Canvas("Canvas"));

@@ -1,3 +1,4 @@
+using Baralla.Online;
 using Baralla.Online.Wire;
 using Baralla.Rules;
 using Baralla.Server.Match;
@@ -155,6 +156,6 @@ public sealed class RefereeTests
 /// <summary>Cards travel as the game sends them, so the tests can write decks.</summary>
 internal static class RefereeCards
 {
-    public static void Register() => CustomTypes.Register(typeof(Card), Baralla.Online.GameMultiplayer.CARD_TYPE_CODE,
-        Baralla.Online.GameMultiplayer.SerializeCard, Baralla.Online.GameMultiplayer.DeserializeCard);
+    public static void Register() => CustomTypes.Register(typeof(Card), GameMultiplayer.CARD_TYPE_CODE,
+        GameMultiplayer.SerializeCard, GameMultiplayer.DeserializeCard);
 }

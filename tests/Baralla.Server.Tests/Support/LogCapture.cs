@@ -1,4 +1,4 @@
-using Baralla.Shell;
+using Baralla.Diagnostics;
 
 namespace Baralla.Server.Tests;
 

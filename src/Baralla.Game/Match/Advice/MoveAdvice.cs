@@ -1,9 +1,9 @@
+using Baralla.Device;
 using Baralla.Engine;
 using Baralla.I18n;
-using Baralla.Progress;
+using Baralla.Kit;
 using Baralla.Rules;
-using Baralla.Screens.Templates;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Match;
 

@@ -1,6 +1,6 @@
 using Baralla.Engine;
-using Baralla.Progress;
 using Baralla.Rules;
+using Baralla.Settings;
 
 namespace Baralla.Match;
 

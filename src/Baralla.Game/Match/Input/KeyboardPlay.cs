@@ -7,7 +7,8 @@ namespace Baralla.Match;
 /// The table from the keyboard. Left and Right (or 1 to 4) choose a card of the hand, which rises a little
 /// and stays up whatever the mouse does; Enter or Space plays it as a tap would (a 7 of trumps that may be
 /// exchanged is exchanged). E exchanges the 7 of trumps, or the 2 on a turned 7, when the rule allows it;
-/// H buys the look at the CPU's hand; L shows the last trick until L again; R reads the hand aloud. Enter
+/// H buys the look at the CPU's hand; T asks for the hint, when it is on; L shows the last trick until L
+/// again; R reads the hand aloud. Enter
 /// belongs to a button that Tab has put in focus. Nothing acts through a dialog over the table. The choice
 /// stays with its place in the hand, so after a play the card drawn there is the one chosen.
 /// </summary>
@@ -74,6 +75,8 @@ public sealed class KeyboardPlay : Component
             exchange();
         if (keyboard.WentDown(Key.H) && table.buttonShowCards is { } help && FocusNavigation.IsUncovered(help.Node))
             help.Click();
+        if (keyboard.WentDown(Key.T))
+            Node.GetComponent<MoveHint>()?.request();
         if (keyboard.WentDown(Key.L))
             table.lastTrickView?.toggle();
         if (keyboard.WentDown(Key.R))

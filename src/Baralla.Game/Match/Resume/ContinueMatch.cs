@@ -1,5 +1,5 @@
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Navigation;
+using Baralla.Settings;
 
 namespace Baralla.Match;
 

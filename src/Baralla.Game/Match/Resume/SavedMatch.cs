@@ -1,9 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Progress;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Match;
 
@@ -16,12 +16,13 @@ namespace Baralla.Match;
 public sealed record SavedMatch(IReadOnlyList<Card> deck, int leader, CpuLevel level, MatchState state)
 {
     /// <summary>The store key of the saved match: a text, empty when none waits.</summary>
-    public const string KEY = "saved_match";
+    public const string KEY = GamePref.SAVED_MATCH;
 
     /// <summary>Set for the rest of the run when a saved match could not be read back and was dropped.</summary>
     private static readonly RuntimeLocal<bool> DroppedUnreadable = new(() => false);
 
-    private const int Version = 1;
+    // 2 keeps the deck and the moves in short text; 1 (still read) kept the whole state as JSON.
+    private const int Version = 2;
 
     public int handSize => state.HandSize;
 
@@ -65,16 +66,29 @@ public sealed record SavedMatch(IReadOnlyList<Card> deck, int leader, CpuLevel l
     /// <summary>The match as it stands; an earlier save is replaced.</summary>
     public void save() => Store.SetString(KEY, write());
 
+    /// <summary>The deck, as dealt, and the moves so far: the match follows from them by the rules, so a save
+    /// is a few hundred bytes however far the match has gone.</summary>
     public string write()
     {
+        var moves = new System.Text.StringBuilder();
+        foreach (var move in state.History)
+        {
+            // The draws follow from the deck and the moves.
+            if (move.Kind is not (MatchEventKind.Play or MatchEventKind.Exchange))
+                continue;
+            if (moves.Length > 0)
+                moves.Append(' ');
+            moves.Append(move.Kind == MatchEventKind.Play ? 'P' : 'X').Append((char)('0' + move.Seat)).Append(':').Append(move.Card);
+        }
         var json = new JsonObject
         {
             ["v"] = Version,
             ["level"] = (int)level,
             ["ncartes"] = state.HandSize,
             ["leader"] = leader,
-            ["deck"] = JsonSerializer.SerializeToNode(deck),
-            ["state"] = JsonSerializer.SerializeToNode(state),
+            ["deck"] = string.Join(' ', deck),
+            ["moves"] = moves.ToString(),
+            ["complete"] = state.Phase == MatchPhase.Complete,
         };
         return json.ToJsonString();
     }
@@ -90,7 +104,8 @@ public sealed record SavedMatch(IReadOnlyList<Card> deck, int leader, CpuLevel l
                 why = "it is not an object";
                 return null;
             }
-            if ((int?)json["v"] != Version)
+            var version = (int?)json["v"];
+            if (version is not (1 or Version))
             {
                 why = "it is of another version";
                 return null;
@@ -98,14 +113,30 @@ public sealed record SavedMatch(IReadOnlyList<Card> deck, int leader, CpuLevel l
             var level = (int?)json["level"] is 2 ? CpuLevel.expert : CpuLevel.normal;
             var handSize = (int?)json["ncartes"] ?? 0;
             var leader = (int?)json["leader"] ?? 0;
-            var deck = json["deck"].Deserialize<List<Card>>();
-            var stateText = json["state"]?.ToJsonString();
-            if (deck == null || stateText == null)
+            List<Card>? deck;
+            MatchState? state;
+            if (version == 1)
             {
-                why = "the deck or the state is missing";
-                return null;
+                deck = json["deck"].Deserialize<List<Card>>();
+                var stateText = json["state"]?.ToJsonString();
+                if (deck == null || stateText == null)
+                {
+                    why = "the deck or the state is missing";
+                    return null;
+                }
+                state = MatchReplay.Restore(deck, handSize, leader, stateText, out why);
             }
-            var state = MatchReplay.Restore(deck, handSize, leader, stateText, out why);
+            else
+            {
+                deck = cards((string?)json["deck"]);
+                var moves = readMoves((string?)json["moves"]);
+                if (deck == null || moves == null)
+                {
+                    why = "the deck or the moves cannot be read";
+                    return null;
+                }
+                state = MatchReplay.Replay(deck, handSize, leader, moves, (bool?)json["complete"] ?? false, out why);
+            }
             if (state == null)
                 return null;
             if (state.Phase is not (MatchPhase.Lead or MatchPhase.Answer or MatchPhase.Complete))
@@ -115,10 +146,60 @@ public sealed record SavedMatch(IReadOnlyList<Card> deck, int leader, CpuLevel l
             }
             return new SavedMatch(deck, leader, level, state);
         }
+        catch (OverflowException e)
+        {
+            why = e.Message;
+            return null;
+        }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
             why = e.Message;
             return null;
         }
+    }
+
+    // "3#7 1#12 ...": each card as pal#numero.
+    private static List<Card>? cards(string? text)
+    {
+        if (text == null)
+            return null;
+        var list = new List<Card>();
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (card(word) is not { } c)
+                return null;
+            list.Add(c);
+        }
+        return list;
+    }
+
+    private static Card? card(ReadOnlySpan<char> word)
+    {
+        var hash = word.IndexOf('#');
+        if (hash <= 0 || !int.TryParse(word[..hash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pal)
+            || !int.TryParse(word[(hash + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var numero))
+            return null;
+        return new Card(pal, numero);
+    }
+
+    // "P1:3#7 X2:1#7 ...": a play or an exchange, the seat, the card played or given.
+    private static List<MatchEvent>? readMoves(string? text)
+    {
+        if (text == null)
+            return null;
+        var moves = new List<MatchEvent>();
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (word.Length < 5 || word[2] != ':' || word[1] is not ('1' or '2') || card(word.AsSpan(3)) is not { } c)
+                return null;
+            var seat = word[1] - '0';
+            switch (word[0])
+            {
+                case 'P': moves.Add(MatchEvent.Play(seat, c, 0, 0)); break;
+                case 'X': moves.Add(MatchEvent.Exchange(seat, c, c, 0, 0)); break;
+                default: return null;
+            }
+        }
+        return moves;
     }
 }

@@ -1,7 +1,7 @@
 using System.Collections;
 using Baralla.Engine;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Widgets;
 
 namespace Baralla.Match;
 
@@ -11,7 +11,7 @@ public sealed partial class CanvasGame
     /// <summary>Turns up the trump card, lays the stock diagonally and deals the hands, the leader first.</summary>
     public IEnumerator prepararTaulerIJugar()
     {
-        observer?.sidesChosen(level, GetComponent<AutoplayBot>()?.brain);
+        observer?.sidesChosen(level, GetComponent<IPlayerBot>()?.brain);
         observer?.matchStarted(nCartesJugador, cartesBaralla[0], comencaRondaJugador, cartesBaralla.ToArray());
         turnTrump();
 
@@ -58,6 +58,7 @@ public sealed partial class CanvasGame
         for (var i = 0; i < nCartesJugador && i < maJugador1.Count; i++)
             setClickable(maJugador1[i], true);
         animJugador1?.Play(TurnClip);
+        hint?.turnStarted();
     }
 
     /// <summary>The player may not play.</summary>
@@ -67,6 +68,7 @@ public sealed partial class CanvasGame
             setClickable(maJugador1[i], false);
         deshabilitarAnimacioTorn();
         buttonShowCards?.Node.SetActive(false);
+        hint?.turnEnded();
     }
 
     /// <summary>Stops the turn mark and leaves it plain white rather than at a mid-animation tint.</summary>

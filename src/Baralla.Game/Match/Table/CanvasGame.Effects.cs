@@ -1,8 +1,8 @@
 using System.Collections;
+using Baralla.Device;
 using Baralla.Engine;
 using Baralla.I18n;
 using Baralla.Progress;
-using Baralla.Shell;
 
 namespace Baralla.Match;
 

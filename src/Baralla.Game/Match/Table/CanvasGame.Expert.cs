@@ -1,8 +1,8 @@
 using System.Collections;
+using Baralla.Diagnostics;
 using Baralla.Engine;
-using Baralla.Progress;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Match;
 
@@ -15,6 +15,9 @@ public sealed partial class CanvasGame
 
     /// <summary>Worlds the expert weighs per move.</summary>
     public int expertSamples = ExpertPlayer.DefaultSamples;
+
+    /// <summary>The player's free hint, on the table against the CPU.</summary>
+    public MoveHint? hint;
 
     private ExpertPlayer? _expert;
     private ExpertThinking? _thinking;

@@ -1,7 +1,6 @@
 using System.Collections;
 using Baralla.Engine;
 using Baralla.Rules;
-using Baralla.Shell;
 
 namespace Baralla.Match;
 
@@ -39,7 +38,7 @@ public sealed partial class CanvasGame
         cartesBaralla = [.. saved.deck];
         comencaRondaJugador = state.Leader;
         _trick = state.Trick;
-        observer?.sidesChosen(level, GetComponent<AutoplayBot>()?.brain);
+        observer?.sidesChosen(level, GetComponent<IPlayerBot>()?.brain);
         observer?.matchResumed(nCartesJugador, saved.deck[0], saved.leader, saved.deck, state);
         keepMatch(saved.deck, saved.leader);
 

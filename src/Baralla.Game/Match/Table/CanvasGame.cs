@@ -1,8 +1,10 @@
+using Baralla.Device;
 using Baralla.Engine;
 using Baralla.I18n;
 using Baralla.Progress;
 using Baralla.Rules;
-using Baralla.Shell;
+using Baralla.Settings;
+using Baralla.Widgets;
 
 namespace Baralla.Match;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Baralla.Engine;
-using Baralla.Progress;
+using Baralla.Settings;
 
 namespace Baralla.Match;
 

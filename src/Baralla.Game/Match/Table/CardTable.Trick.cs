@@ -1,7 +1,9 @@
 using System.Collections;
 using Baralla.Engine;
-using Baralla.Progress;
+using Baralla.GameServices;
+using Baralla.Navigation;
 using Baralla.Rules;
+using Baralla.Settings;
 
 namespace Baralla.Match;
 
@@ -77,7 +79,7 @@ public abstract partial class CardTable
         observer?.matchEnded(points1, points2, wonCards(1).Count, wonCards(2).Count);
         narrator?.matchEnded(points1, points2);
         // This build shows no advertisements, so the end of the match goes straight to the result.
-        Shell.SceneManagerMirot.openSceneStatic(Shell.SceneManagerMirot.FinishScene);
+        SceneManagerMirot.openSceneStatic(SceneManagerMirot.FinishScene);
     }
 
     /// <summary>The match is about to end with its result; false when it is not to be counted after all.</summary>

@@ -1,5 +1,5 @@
+using Baralla.Diagnostics;
 using Baralla.Online.Wire;
-using Baralla.Shell;
 using Microsoft.AspNetCore.SignalR.Client;
 using static Baralla.Online.Wire.MatchHubNames;
 
@@ -140,8 +140,12 @@ public sealed partial class MatchClient
         });
         On<RematchMessage>(OnRematch, m =>
         {
-            if (_room != null)
-                RematchChanged?.Invoke(m);
+            if (_room == null)
+                return;
+            // A new match begins: nothing held for the last one's tables may reach the next.
+            if (m.Started)
+                _objects.DropHeld();
+            RematchChanged?.Invoke(m);
         });
         On<ReactionMessage>(OnReaction, m =>
         {

@@ -1,5 +1,6 @@
+using Baralla.Diagnostics;
+using Baralla.Navigation;
 using Baralla.Online.Wire;
-using Baralla.Shell;
 
 namespace Baralla.Online;
 

@@ -1,6 +1,6 @@
 using System.Reflection;
+using Baralla.Diagnostics;
 using Baralla.Online.Wire;
-using Baralla.Shell;
 
 namespace Baralla.Online;
 

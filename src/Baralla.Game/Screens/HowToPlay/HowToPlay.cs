@@ -1,9 +1,9 @@
 using System.Globalization;
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Kit;
 using Baralla.Match;
 using Baralla.Rules;
-using Baralla.Shell;
 
 namespace Baralla.Screens;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Baralla.Engine;
-using Baralla.Shell;
+using Baralla.I18n;
+using Baralla.Kit;
 
 namespace Baralla.Screens;
 
@@ -78,7 +79,7 @@ public static class DropdownMenu
             button.Node.GetComponent<Image>()!.Color = Theme.PaperShade;
             var text = button.Node.Find("Text")!;
             // The menu gives each entry its tag when it starts.
-            text.AddComponent<I18n.TextScript>();
+            text.AddComponent<TextScript>();
             text.GetComponent<Label>()!.Alignment = TextAnchor.MiddleLeft;
         }
 

@@ -1,5 +1,6 @@
+using Baralla.Dialogs;
 using Baralla.Engine;
-using Baralla.Shell;
+using Baralla.Kit;
 
 namespace Baralla.Screens;
 

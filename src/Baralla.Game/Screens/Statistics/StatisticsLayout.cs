@@ -1,5 +1,6 @@
 using System.Globalization;
 using Baralla.Engine;
+using Baralla.Kit;
 using Baralla.Progress;
 
 namespace Baralla.Screens;

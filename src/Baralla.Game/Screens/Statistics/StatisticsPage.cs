@@ -1,8 +1,9 @@
 using System.Globalization;
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Kit;
 using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Settings;
 
 namespace Baralla.Screens;
 

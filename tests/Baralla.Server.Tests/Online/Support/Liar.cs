@@ -1,6 +1,6 @@
+using Baralla.Navigation;
 using Baralla.Online;
 using Baralla.Rules;
-using Baralla.Shell;
 
 namespace Baralla.Server.Tests.Online;
 

@@ -1,9 +1,11 @@
 using System.Text.Json;
+using Baralla.Autoplay;
 using Baralla.Engine;
 using Baralla.Match;
+using Baralla.Navigation;
 using Baralla.Online;
-using Baralla.Progress;
-using Baralla.Shell;
+using Baralla.Screens;
+using Baralla.Settings;
 
 namespace Baralla.Server.Tests.Online;
 
@@ -16,7 +18,8 @@ internal sealed class OnlineGame : IAsyncDisposable
     private readonly MemoryStream _transcriptStream = new();
 
     /// <param name="name">The stored user name; null stores none.</param>
-    public OnlineGame(Uri server, string? name, int seed, AnimationSpeed speed = AnimationSpeed.Instant, PlatformServices? platform = null)
+    /// <param name="servers">All addresses of the service, tried in turn, in place of <paramref name="server"/> alone.</param>
+    public OnlineGame(Uri server, string? name, int seed, AnimationSpeed speed = AnimationSpeed.Instant, PlatformServices? platform = null, Uri[]? servers = null)
     {
         Preferences = new MemoryPreferences();
         Runtime = new Runtime(Preferences, platform, seed: seed);
@@ -24,7 +27,7 @@ internal sealed class OnlineGame : IAsyncDisposable
         if (name != null)
             Preferences.SetString(GamePref.USERNAME, name);
         Preferences.SetInt(PlayOptions.ANIMATION_SPEED, (int)speed);
-        Client = new MatchClient(Runtime, server);
+        Client = servers != null ? new MatchClient(Runtime, servers) : new MatchClient(Runtime, server);
         OnlineService.Client = Client;
         Transcript = new MatchTranscript(_transcriptStream, ownsStream: false);
         CardTable.observer = Transcript;

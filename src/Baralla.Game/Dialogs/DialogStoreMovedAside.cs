@@ -1,0 +1,40 @@
+using Baralla.Engine;
+using Baralla.Kit;
+
+namespace Baralla.Dialogs;
+
+/// <summary>
+/// Tells the player that their saved game was damaged: the old file was kept under a new name and a fresh
+/// profile was started. OK or the back key closes it. It sits over the screen in a root of its own, below
+/// the toasts.
+/// </summary>
+public sealed class DialogStoreMovedAside : Component, IBackClosable
+{
+    public const string RootName = "DialogStoreMovedAside";
+    public const string OkButton = "ButtonOK";
+    public const int SortOrder = 60;
+
+    /// <summary>Where the damaged file was kept.</summary>
+    public string movedTo = "";
+
+    public bool isShowing => Node.ActiveInHierarchy && !Node.IsBeingDestroyed;
+
+    protected override void OnEnable() => BackStack.opened(this);
+
+    protected override void OnDisable() => BackStack.closed(this);
+
+    public void closeOnBack() => close();
+
+    public void close() => Node.Destroy();
+
+    /// <summary>Opens the notice over the screen of <paramref name="owner"/>.</summary>
+    public static DialogStoreMovedAside? open(Component owner, string movedTo)
+    {
+        var scene = owner.Scene;
+        if (scene == null)
+            return null;
+        var built = StoreMovedAsideDialog.Build(movedTo);
+        scene.AddRoot(built);
+        return built.GetComponent<DialogStoreMovedAside>();
+    }
+}

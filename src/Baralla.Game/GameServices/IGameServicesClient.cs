@@ -1,0 +1,32 @@
+namespace Baralla.GameServices;
+
+/// <summary>
+/// What the game needs from a game-services back end. Calls are made on the main thread and return at
+/// once; the sign-in result comes back later through the callback, also on the main thread. The game
+/// never waits for the outcome of a report.
+/// </summary>
+public interface IGameServicesClient
+{
+    /// <summary>Makes this client the game's back end; with <paramref name="debugLogging"/> off it keeps
+    /// its own chatter out of the console.</summary>
+    void activate(bool debugLogging);
+
+    /// <summary>Signs the local player in; <paramref name="callback"/> receives whether it worked.</summary>
+    void authenticate(Action<bool> callback);
+
+    bool isAuthenticated();
+
+    void showAllLeaderboards();
+
+    void showLeaderboard(string id);
+
+    void showAchievements();
+
+    void reportScore(long score, string id);
+
+    /// <summary>Reports the achievement as fully achieved (progress 100).</summary>
+    void unlock(string id);
+
+    /// <summary>Adds steps to an incremental achievement.</summary>
+    void increment(string id, int steps);
+}

@@ -1,0 +1,71 @@
+using Baralla.I18n;
+using Baralla.Autoplay;
+using Baralla.Match;
+using Baralla.Online;
+using Baralla.Navigation;
+
+namespace Baralla.Server.Tests.Online;
+
+/// <summary>A player away from a running match: the other table waits for it with the seconds left and no
+/// turn runs out meanwhile; back in time the match ends alike on both, too late the other is told.</summary>
+public class ComingBackTests
+{
+    [Fact]
+    public async Task While_the_opponent_is_away_the_table_says_so_and_no_turn_runs_out_and_the_match_ends_mirrored()
+    {
+        await using var server = await RunningServer.StartAsync();
+        await using var link = new FlakyLink(server.Address);
+        await using var anna = new OnlineGame(server.Address, "Anna", 44);
+        await using var biel = new OnlineGame(link.Address, "Biel", 45);
+        anna.BotPlays();
+        biel.BotPlays();
+        OnlineGames.Meet(anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.trickNumber == 3, 30, anna, biel);
+        // A turn of two seconds: an away of four would end it, were the timer not standing still.
+        anna.Table!.tempsMaxTirar = 2;
+        biel.Table!.tempsMaxTirar = 2;
+
+        link.Down = true;
+        link.Cut();
+        var waiting = anna.Table.textWaitingBack!;
+        OnlineGames.RunUntil(() => anna.Table.opponentAway && waiting.Node.ActiveSelf, 15, anna, biel);
+        Assert.Contains("Biel", waiting.Text, StringComparison.Ordinal);
+        Assert.Matches("[0-9]+", waiting.Text);
+        OnlineGames.RunFor(4, anna, biel);
+        Assert.NotEqual(GameMultiplayer.Phase.Stopped, anna.Table.phase);
+        Assert.NotEqual(GameMultiplayer.Phase.Stopped, biel.Table.phase);
+        Assert.False(anna.Table.textTempsJugador1!.Node.ActiveSelf || anna.Table.textTempsJugador2!.Node.ActiveSelf);
+
+        anna.Table.tempsMaxTirar = 31;
+        biel.Table.tempsMaxTirar = 31;
+        link.Down = false;
+        OnlineGames.RunUntil(() => !anna.Table.opponentAway, 20, anna, biel);
+        Assert.False(waiting.Node.ActiveSelf);
+        OnlineGames.RunUntil(() => anna.Screen == SceneManagerMirot.FinishScene && biel.Screen == SceneManagerMirot.FinishScene, 120, anna, biel);
+
+        var mirror = TranscriptMirror.Compare(anna.Lines(), biel.Lines());
+        Assert.True(mirror.Mirrored, string.Join("\n", mirror.Problems));
+        Assert.Equal((1, 1, 0), (mirror.Paired, mirror.Finished, mirror.Abandoned));
+    }
+
+    [Fact]
+    public async Task An_opponent_that_does_not_come_back_in_time_is_named_and_nothing_is_recorded()
+    {
+        await using var server = await RunningServer.StartAsync("--Match:DefaultPlayerTtlMs", "1500");
+        await using var link = new FlakyLink(server.Address);
+        await using var anna = new OnlineGame(server.Address, "Anna", 46);
+        await using var biel = new OnlineGame(link.Address, "Biel", 47);
+        anna.BotPlays();
+        biel.BotPlays();
+        OnlineGames.Meet(anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.trickNumber == 2, 30, anna, biel);
+
+        link.Down = true;
+        link.Cut();
+        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.Stopped, 20, anna, biel);
+        Assert.True(anna.Table!.dialogDesconnectatCompany!.ActiveSelf);
+        Assert.Equal(anna.Do(() => Idioma.getText("player_offline")).Replace("XXX", "'Biel'", StringComparison.Ordinal), anna.Table.textDesconectat!.Text);
+        Assert.False(anna.Table.dialogInactivitatJo!.ActiveSelf);
+        Assert.Equal(0, anna.OnlineResults);
+    }
+}
