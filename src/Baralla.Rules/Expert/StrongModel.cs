@@ -12,17 +12,17 @@ internal static class StrongModel
     public static double[] AnswerWeights = [0.467, -0.718, -1.946, 1.227, 0.282, 0.077, -0.959, -0.071, 0.324, 0.389, -0.856, 5.302, -0.361, 0.003, -2.135, -0.144, 0.072, -0.066, 0.388, 0.198, 1.336, 1.282, -1.785, -0.508];
 
     /// <summary>The chance the model gives <paramref name="played"/> from <paramref name="hand"/>.</summary>
-    public static double chance(int played, ulong hand, int led, int trumpSuit, ulong gone, int stockCount)
+    public static double Chance(int played, ulong hand, int led, int trumpSuit, ulong gone, int stockCount)
     {
         var weights = led < 0 ? LeadWeights : AnswerWeights;
-        var rules = NormalChoice.choices(hand, led, trumpSuit);
-        var thumb = Playout.chooseFrom(hand, led, trumpSuit);
+        var rules = NormalChoice.Choices(hand, led, trumpSuit);
+        var thumb = Playout.ChooseFrom(hand, led, trumpSuit);
         Span<double> f = stackalloc double[PlayFeatures.Count];
         var total = 0.0;
         var mine = 0.0;
         for (var m = hand; m != 0; m &= m - 1)
         {
-            var card = CardBits.lowest(m);
+            var card = CardBits.Lowest(m);
             PlayFeatures.of(card, hand, led, trumpSuit, gone, stockCount, rules, thumb, f);
             var score = 0.0;
             for (var k = 0; k < f.Length; k++)
