@@ -21,13 +21,13 @@ public static class ReportOutbox
 
     /// <summary>Adds a report at the end: one step of its own line, so that it costs the same however many
     /// wait, and another game's reports added meanwhile stay.</summary>
-    public static void add(string kind, string target, long value) =>
+    public static void Add(string kind, string target, long value) =>
         PreferenceStore.Current.Apply(new Engine.StoreChange().AppendLineKeepLast(OUTBOX, line(new ServiceReport { Id = Guid.NewGuid().ToString("N"), Kind = kind, Target = target, Value = value }), Capacity));
 
     /// <summary>The oldest <paramref name="count"/> reports waiting.</summary>
-    public static List<ServiceReport> oldest(int count) => read(count);
+    public static List<ServiceReport> Oldest(int count) => read(count);
 
-    public static int count
+    public static int Count
     {
         get
         {
@@ -42,7 +42,7 @@ public static class ReportOutbox
     }
 
     /// <summary>Forgets the reports the server has answered for.</summary>
-    public static void remove(IReadOnlyCollection<string> ids) => PreferenceStore.Current.InTransaction(() =>
+    public static void Remove(IReadOnlyCollection<string> ids) => PreferenceStore.Current.InTransaction(() =>
     {
         var reports = read();
         if (reports.RemoveAll(r => ids.Contains(r.Id)) > 0)

@@ -8,8 +8,10 @@ namespace Baralla.Server.Cluster;
 
 /// <summary>
 /// This process as one node of a service shared through Redis: its id, its connection to Redis, and its own
-/// channel, on which the other nodes send it notices and closes for the connections it holds. One channel a
-/// node, read in order, so that everything one node publishes reaches another in the order it was published;
+/// inbox, a Redis stream to which the other nodes add notices and closes for the connections it holds, with
+/// a ring on a channel to say that something came. The stream, unlike a channel alone, keeps what was added
+/// while this node's subscription was down (Redis restarting, a network blip): nothing is lost, and the
+/// node reads it in the order it was added, so that everything one node sends reaches another in order;
 /// <see cref="Fence"/> then lets a node that takes a room over from another wait until what that node sent
 /// its players has arrived, so that a player never sees a later notice before an earlier one.
 /// </summary>
@@ -19,12 +21,20 @@ public sealed class ClusterNode : IDisposable
     private const byte KindClose = 2;
     private const byte KindFence = 3;
 
+    /// <summary>What this node's players are told when Redis goes away, and when it is back.</summary>
+    public const string StoreLost = "the service lost its store for a moment: requests wait, and the match goes on when it is back";
+
+    public const string StoreBack = "the service has its store back";
+
     private static readonly MessagePackSerializerOptions Pack = ContractlessStandardResolver.Options;
     private static readonly TimeSpan FenceTimeout = TimeSpan.FromSeconds(1);
 
     private readonly ConcurrentDictionary<string, string> _nodeOfConnection = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<long, TaskCompletionSource> _fences = new();
-    private readonly ChannelMessageQueue _inbox;
+    private readonly ChannelMessageQueue _bell;
+    private readonly SemaphoreSlim _rung = new(0);
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly Task _reader;
     private ILogger _log;
     private ILocalDelivery? _delivery;
     private long _fenceCounter;
@@ -36,8 +46,78 @@ public sealed class ClusterNode : IDisposable
         Prefix = prefix;
         _log = log;
         Id = Guid.NewGuid().ToString("N")[..12];
-        _inbox = redis.GetSubscriber().Subscribe(Channel(Id));
-        _inbox.OnMessage(Receive);
+        _bell = redis.GetSubscriber().Subscribe(Channel(Id));
+        _bell.OnMessage(_ => Ring());
+        _reader = Task.Run(ReadInboxAsync);
+    }
+
+    /// <summary>How often the inbox is read without a ring: what came while the bell was not heard.</summary>
+    private static readonly TimeSpan InboxPoll = TimeSpan.FromMilliseconds(100);
+
+    private void Ring()
+    {
+        if (_rung.CurrentCount == 0)
+            _rung.Release();
+    }
+
+    private async Task ReadInboxAsync()
+    {
+        var inbox = Key("inbox", Id);
+        RedisValue last = "0-0";
+        while (!_stopping.IsCancellationRequested)
+        {
+            try
+            {
+                await _rung.WaitAsync(InboxPoll, _stopping.Token).ConfigureAwait(false);
+                while (true)
+                {
+                    var entries = await Db.StreamReadAsync(inbox, last, 512).ConfigureAwait(false);
+                    if (entries.Length == 0)
+                        break;
+                    foreach (var entry in entries)
+                    {
+                        last = entry.Id;
+                        Receive((byte[])entry.Values[0].Value!);
+                    }
+                    // What was read goes: the inbox holds only what is on its way.
+                    _ = Db.ExecuteAsync("XTRIM", [inbox, "MINID", Successor(last)], CommandFlags.FireAndForget);
+                    if (entries.Length < 512)
+                        break;
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (Exception e) when (e is RedisException or TimeoutException)
+            {
+                // Redis is away; the client reconnects by itself and the next read goes on from the same place.
+                try
+                {
+                    await Task.Delay(InboxPoll, _stopping.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>The stream id just after <paramref name="id"/> ("ms-seq").</summary>
+    private static string Successor(RedisValue id)
+    {
+        var text = (string)id!;
+        var dash = text.IndexOf('-');
+        return dash < 0 ? text : $"{text[..dash]}-{long.Parse(text[(dash + 1)..], System.Globalization.CultureInfo.InvariantCulture) + 1}";
+    }
+
+    /// <summary>Adds to another node's inbox and rings its bell, in this order and after everything this node
+    /// sent before.</summary>
+    private void Post(string node, byte[] message)
+    {
+        _ = Db.StreamAddAsync(Key("inbox", node), "m", message, flags: CommandFlags.FireAndForget);
+        Db.Publish(Channel(node), RedisValue.EmptyString, CommandFlags.FireAndForget);
     }
 
     /// <summary>Connects to Redis at <paramref name="endpoint"/> ("host:port", or any StackExchange.Redis
@@ -62,8 +142,20 @@ public sealed class ClusterNode : IDisposable
             var redis = ConnectionMultiplexer.Connect(config);
             // Later losses are retried by the client itself; the service carries on once Redis is back.
             var node = new ClusterNode(redis, prefix, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
-            redis.ConnectionFailed += (_, e) => node._log.LogError("Lost the cluster's Redis ({Failure}); retrying.", e.FailureType);
-            redis.ConnectionRestored += (_, _) => node._log.LogInformation("The cluster's Redis is back.");
+            redis.ConnectionFailed += (_, e) =>
+            {
+                if (e.ConnectionType != ConnectionType.Interactive)
+                    return;
+                node._log.LogError("Lost the cluster's Redis ({Failure}); retrying.", e.FailureType);
+                node._delivery?.TellAllLocal(MatchHubNames.OnRefused, new Refusal { What = "service", Reason = StoreLost });
+            };
+            redis.ConnectionRestored += (_, e) =>
+            {
+                if (e.ConnectionType != ConnectionType.Interactive)
+                    return;
+                node._log.LogInformation("The cluster's Redis is back.");
+                node._delivery?.TellAllLocal(MatchHubNames.OnRefused, new Refusal { What = "service", Reason = StoreBack });
+            };
             return node;
         }
         catch (RedisConnectionException e)
@@ -132,7 +224,7 @@ public sealed class ClusterNode : IDisposable
             w.Write(type.FullName!);
         }
         MessagePackSerializer.Serialize(type, stream, arg, Pack);
-        Db.Publish(Channel(node), stream.ToArray(), CommandFlags.FireAndForget);
+        Post(node, stream.ToArray());
     }
 
     /// <summary>Closes a connection of another node; false when no live node holds it.</summary>
@@ -148,7 +240,7 @@ public sealed class ClusterNode : IDisposable
             w.Write(cause);
             w.Write(reason);
         }
-        Db.Publish(Channel(node), stream.ToArray(), CommandFlags.FireAndForget);
+        Post(node, stream.ToArray());
         return true;
     }
 
@@ -164,7 +256,7 @@ public sealed class ClusterNode : IDisposable
             var marker = new byte[9];
             marker[0] = KindFence;
             BitConverter.TryWriteBytes(marker.AsSpan(1), id);
-            Db.Publish(Channel(Id), marker, CommandFlags.FireAndForget);
+            Post(Id, marker);
             if (!done.Task.Wait(FenceTimeout))
                 _log.LogWarning("A fence on this node's channel took longer than {Timeout}; going on.", FenceTimeout);
         }
@@ -195,11 +287,10 @@ public sealed class ClusterNode : IDisposable
         }
     }
 
-    private void Receive(ChannelMessage message)
+    private void Receive(byte[] bytes)
     {
         try
         {
-            var bytes = (byte[])message.Message!;
             if (bytes.Length == 0)
                 return;
             if (bytes[0] == KindFence)
@@ -241,7 +332,22 @@ public sealed class ClusterNode : IDisposable
 
     public void Dispose()
     {
-        _inbox.Unsubscribe();
+        _stopping.Cancel();
+        try
+        {
+            _reader.Wait(TimeSpan.FromSeconds(2));
+        }
+        catch (AggregateException)
+        {
+        }
+        try
+        {
+            _bell.Unsubscribe();
+            Db.KeyDelete(Key("inbox", Id), CommandFlags.FireAndForget);
+        }
+        catch (RedisException)
+        {
+        }
         Redis.Dispose();
     }
 }
@@ -252,6 +358,9 @@ public interface ILocalDelivery
     void SendLocal(string connectionId, string method, object arg);
 
     void CloseLocal(string connectionId, int cause, string reason);
+
+    /// <summary>A notice for every connection of this node.</summary>
+    void TellAllLocal(string method, object arg);
 }
 
 /// <summary>The cluster's Redis could not be reached at start.</summary>

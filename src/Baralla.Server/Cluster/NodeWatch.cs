@@ -17,6 +17,13 @@ public sealed class NodeWatch(ClusterNode node, MatchRooms rooms, RedisRoomStore
 
     private static readonly TimeSpan Beat = TimeSpan.FromMilliseconds(500);
 
+    /// <summary>A node is let go only when its mark stays missing this much longer, and never while this node
+    /// itself has just had Redis trouble: after Redis was away, every node's mark may have lapsed at once.</summary>
+    private static readonly TimeSpan Grace = TimeSpan.FromSeconds(2);
+
+    private readonly Dictionary<string, long> _missingSince = new(StringComparer.Ordinal);
+    private long _quietUntil;
+
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         node.UseLog(log);
@@ -37,6 +44,8 @@ public sealed class NodeWatch(ClusterNode node, MatchRooms rooms, RedisRoomStore
                 catch (Exception e) when (e is RedisException or TimeoutException)
                 {
                     log.LogWarning("The cluster's Redis did not answer the node's beat: {Problem}", e.Message);
+                    _quietUntil = Environment.TickCount64 + (long)(Lapse + Grace).TotalMilliseconds;
+                    _missingSince.Clear();
                 }
             }
             while (await timer.WaitForNextTickAsync(stoppingToken).ConfigureAwait(false));
@@ -62,11 +71,22 @@ public sealed class NodeWatch(ClusterNode node, MatchRooms rooms, RedisRoomStore
 
     private async Task SweepDeadNodesAsync()
     {
+        var now = Environment.TickCount64;
+        if (now < _quietUntil)
+            return;
         foreach (var member in await node.Db.SetMembersAsync(node.Key("nodes")).ConfigureAwait(false))
         {
             var other = (string)member!;
             if (other == node.Id || await node.Db.KeyExistsAsync(node.Key("alive", other)).ConfigureAwait(false))
+            {
+                _missingSince.Remove(other);
                 continue;
+            }
+            if (!_missingSince.TryGetValue(other, out var since))
+                _missingSince[other] = since = now;
+            if (now - since < Grace.TotalMilliseconds)
+                continue;
+            _missingSince.Remove(other);
             if (!await node.Db.StringSetAsync(node.Key("sweep", other), node.Id, TimeSpan.FromMinutes(1), When.NotExists).ConfigureAwait(false))
                 continue;
             var connections = await node.Db.SetMembersAsync(node.Key("conns", other)).ConfigureAwait(false);
@@ -85,6 +105,7 @@ public sealed class NodeWatch(ClusterNode node, MatchRooms rooms, RedisRoomStore
                 await node.Db.KeyDeleteAsync(node.Key("cn", id)).ConfigureAwait(false);
             }
             await node.Db.KeyDeleteAsync(node.Key("conns", other)).ConfigureAwait(false);
+            await node.Db.KeyDeleteAsync(node.Key("inbox", other)).ConfigureAwait(false);
             await node.Db.SetRemoveAsync(node.Key("nodes"), other).ConfigureAwait(false);
         }
     }

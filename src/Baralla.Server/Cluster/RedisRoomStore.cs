@@ -119,7 +119,7 @@ public sealed class RedisRoomStore : IRoomStore
     public string? UserOfConnection(string connectionId) =>
         _localConnections.TryGetValue(connectionId, out var user) && user.Length > 0
             ? user
-            : (string?)_db.StringGet(_node.Key("conn", connectionId));
+            : (string?)Retry(() => _db.StringGet(_node.Key("conn", connectionId)));
 
     // ---- Users -----------------------------------------------------------------------------------------
 
@@ -130,8 +130,8 @@ public sealed class RedisRoomStore : IRoomStore
         {
             var token = Guid.NewGuid().ToString("N");
             var bytes = StateCodec.WriteUser(user);
-            var created = (int)_db.ScriptEvaluate(CreateScript, [UserLock(user.UserId), UserKey(user.UserId), _node.Key("users")],
-                [token, LockTtlMs, user.UserId, _node.Id, bytes]);
+            var created = (int)Retry(() => _db.ScriptEvaluate(CreateScript, [UserLock(user.UserId), UserKey(user.UserId), _node.Key("users")],
+                [token, LockTtlMs, user.UserId, _node.Id, bytes]));
             if (created != 1)
                 throw new InvalidOperationException($"user {user.UserId} exists");
             entry.Value = user;
@@ -141,13 +141,13 @@ public sealed class RedisRoomStore : IRoomStore
         }
     }
 
-    public string? UserOfToken(string token) => (string?)_db.StringGet(_node.Key("token", token));
+    public string? UserOfToken(string token) => (string?)Retry(() => _db.StringGet(_node.Key("token", token)));
 
     public UserSession? PeekUser(string userId)
     {
         if (_users.TryGetValue(userId, out var entry) && Volatile.Read(ref entry.Value) is { } cached)
             return cached;
-        var bytes = (byte[]?)_db.HashGet(UserKey(userId), "d");
+        var bytes = (byte[]?)Retry(() => _db.HashGet(UserKey(userId), "d"));
         return bytes == null ? null : StateCodec.ReadUser(bytes);
     }
 
@@ -189,7 +189,7 @@ public sealed class RedisRoomStore : IRoomStore
         batch.Execute();
     }
 
-    public int UserCount => (int)_db.SetLength(_node.Key("users"));
+    public int UserCount => (int)Retry(() => _db.SetLength(_node.Key("users")));
 
     // ---- Rooms -----------------------------------------------------------------------------------------
 
@@ -200,8 +200,8 @@ public sealed class RedisRoomStore : IRoomStore
         {
             var token = Guid.NewGuid().ToString("N");
             var bytes = StateCodec.WriteRoom(room);
-            var created = (int)_db.ScriptEvaluate(CreateScript, [RoomLock(room.Name), RoomKey(room.Name), _node.Key("rooms")],
-                [token, LockTtlMs, room.Name, _node.Id, bytes]);
+            var created = (int)Retry(() => _db.ScriptEvaluate(CreateScript, [RoomLock(room.Name), RoomKey(room.Name), _node.Key("rooms")],
+                [token, LockTtlMs, room.Name, _node.Id, bytes]));
             if (created != 1)
                 return false;
             entry.Value = room;
@@ -231,7 +231,7 @@ public sealed class RedisRoomStore : IRoomStore
 
     public void RemoveRoom(RoomState room) => room.Removed = true;
 
-    public int RoomCount => (int)_db.SetLength(_node.Key("rooms"));
+    public int RoomCount => (int)Retry(() => _db.SetLength(_node.Key("rooms")));
 
     // ---- The lobby -------------------------------------------------------------------------------------
 
@@ -246,7 +246,7 @@ public sealed class RedisRoomStore : IRoomStore
 
     public void Unwatch(string roomName) => _db.SetRemove(_node.Key("watched"), roomName, CommandFlags.FireAndForget);
 
-    public IReadOnlyCollection<string> Watched() => [.. _db.SetMembers(_node.Key("watched")).Select(v => (string)v!)];
+    public IReadOnlyCollection<string> Watched() => [.. Retry(() => _db.SetMembers(_node.Key("watched"))).Select(v => (string)v!)];
 
     /// <summary>Forgets copies of objects this node has not used for a while; they are read again when needed.</summary>
     public void Trim(TimeSpan unused)
@@ -371,7 +371,7 @@ public sealed class RedisRoomStore : IRoomStore
         var pause = 0;
         while (true)
         {
-            var reply = (RedisResult[])_db.ScriptEvaluate(AcquireScript, [lockKey, key], [token, LockTtlMs, cachedVersion])!;
+            var reply = (RedisResult[])Retry(() => _db.ScriptEvaluate(AcquireScript, [lockKey, key], [token, LockTtlMs, cachedVersion]))!;
             if ((int)reply[0] == 1)
             {
                 var version = (long)reply[1];
@@ -393,13 +393,39 @@ public sealed class RedisRoomStore : IRoomStore
     private long Release(RedisKey lockKey, RedisKey key, RedisKey names, string name, string token, byte[]? after, byte[]? before, bool delete, bool nothing = false)
     {
         var mode = delete ? "d" : nothing || (after != null && before != null && after.AsSpan().SequenceEqual(before)) ? "n" : after == null ? "n" : "w";
-        var version = (long)_db.ScriptEvaluate(ReleaseScript, [lockKey, key, names], [token, mode, name, _node.Id, after ?? []]);
+        var version = (long)Retry(() => _db.ScriptEvaluate(ReleaseScript, [lockKey, key, names], [token, mode, name, _node.Id, after ?? []]));
         if (version == -2)
         {
             _log.LogError("The lock {Lock} ran out before its change was written; the change is lost.", lockKey.ToString());
             return -1;
         }
         return version;
+    }
+
+    /// <summary>How long a request waits for a Redis that went away before it is given up.</summary>
+    private static readonly TimeSpan RetryFor = TimeSpan.FromSeconds(30);
+
+    /// <summary>Runs a Redis command, again and again while Redis is away (restarting, failing over), up to
+    /// <see cref="RetryFor"/>: the request waits, its player with it, and goes on once Redis is back.</summary>
+    private T Retry<T>(Func<T> call)
+    {
+        var started = Environment.TickCount64;
+        var pause = 50;
+        while (true)
+        {
+            try
+            {
+                return call();
+            }
+            catch (Exception e) when (e is RedisConnectionException or RedisTimeoutException)
+            {
+                if (Environment.TickCount64 - started > RetryFor.TotalMilliseconds)
+                    throw new StoreUnavailableException($"Redis did not answer for {RetryFor.TotalSeconds} s: {e.Message}", e);
+                _log.LogWarning("Redis did not answer ({Problem}); trying again.", e.Message);
+                Thread.Sleep(pause);
+                pause = Math.Min(pause * 2, 1000);
+            }
+        }
     }
 
     private RedisKey RoomKey(string name) => _node.Key("room", name);

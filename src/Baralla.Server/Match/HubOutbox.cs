@@ -70,6 +70,12 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
 
     void ILocalDelivery.CloseLocal(string connectionId, int cause, string reason) => CloseLocal(connectionId, cause, reason);
 
+    public void TellAllLocal(string method, object arg)
+    {
+        foreach (var connectionId in _pipes.Keys)
+            SendLocal(connectionId, method, arg);
+    }
+
     public void SendLocal(string connectionId, string method, object arg)
     {
         if (!_pipes.TryGetValue(connectionId, out var pipe) || Volatile.Read(ref pipe.Closing) != 0)

@@ -95,7 +95,7 @@ public sealed class RefereedMatch
             return "only the dealer sends the deck";
         if (starter is not (1 or 2))
             return "the starter is 1 (the dealer leads) or 2";
-        if (!Deck.isWholeDeck(deck, 12))
+        if (!Deck.IsWholeDeck(deck, 12))
             return $"a deck is the {DeckSize} cards once each";
         DeckHash = Hash(starter, deck);
         Starter = starter;

@@ -35,7 +35,7 @@ public class UnwatchedFlightTests
 
         public void Fly(float speed, Sprite? back, float turnRate)
         {
-            Card.GetComponent<MoveEffect>()!.turnRate = turnRate;
+            Card.GetComponent<MoveEffect>()!.TurnRate = turnRate;
             Card.GetComponent<CardMono>()!.moveEffect(speed, Desti, back);
         }
 

@@ -11,18 +11,24 @@ namespace Baralla.Server.Tests;
 /// </summary>
 public sealed class RedisServer : IAsyncDisposable
 {
+    private readonly string? _folder;
     private Process? _watcher;
 
-    private RedisServer(int port) => Port = port;
+    private RedisServer(int port, string? folder)
+    {
+        Port = port;
+        _folder = folder;
+    }
 
     public int Port { get; }
 
     /// <summary>What a node is given as --Cluster:Redis.</summary>
     public string Endpoint => $"127.0.0.1:{Port}";
 
-    public static async Task<RedisServer> StartAsync()
+    /// <param name="persist">Keep every write in an append-only file, so that a restart comes back with it.</param>
+    public static async Task<RedisServer> StartAsync(bool persist = false)
     {
-        var server = new RedisServer(FreePort());
+        var server = new RedisServer(FreePort(), persist ? Directory.CreateTempSubdirectory("baralla-redis-").FullName : null);
         await server.RunAsync();
         return server;
     }
@@ -49,13 +55,14 @@ public sealed class RedisServer : IAsyncDisposable
     {
         var binary = File.Exists("/usr/bin/redis-server") ? "/usr/bin/redis-server" : "redis-server";
         const string watch = """
-            "$1" --port "$2" --bind 127.0.0.1 --save "" --appendonly no --protected-mode no --loglevel warning &
+            if [ -n "$4" ]; then keep="--appendonly yes --appendfsync always --dir $4"; else keep="--appendonly no"; fi
+            "$1" --port "$2" --bind 127.0.0.1 --save "" $keep --protected-mode no --loglevel warning &
             r=$!
             while [ -d "/proc/$3" ] && kill -0 "$r" 2>/dev/null; do sleep 1; done
             kill -TERM "$r" 2>/dev/null; wait "$r"
             """;
         var info = new ProcessStartInfo("bash") { RedirectStandardOutput = false, RedirectStandardError = false };
-        foreach (var a in (string[])["-c", watch, "watch", binary, Port.ToString(System.Globalization.CultureInfo.InvariantCulture), Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+        foreach (var a in (string[])["-c", watch, "watch", binary, Port.ToString(System.Globalization.CultureInfo.InvariantCulture), Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), _folder ?? ""])
             info.ArgumentList.Add(a);
         _watcher = Process.Start(info) ?? throw new InvalidOperationException("redis-server did not start (apt-get install redis-server; .ci/run does).");
         for (var attempt = 0; attempt < 100; attempt++)
@@ -81,5 +88,10 @@ public sealed class RedisServer : IAsyncDisposable
         return ((IPEndPoint)socket.LocalEndpoint).Port;
     }
 
-    public async ValueTask DisposeAsync() => await StopAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        if (_folder != null)
+            Directory.Delete(_folder, recursive: true);
+    }
 }

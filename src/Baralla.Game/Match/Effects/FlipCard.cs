@@ -23,7 +23,7 @@ public sealed class FlipCard : Component
     public CardMono? cartaGirar;
 
     /// <summary>How many times faster than the usual turn (the table's pace).</summary>
-    public float rate = 1f;
+    public float Rate = 1f;
 
     private bool _prepared;
 
@@ -68,7 +68,7 @@ public sealed class FlipCard : Component
         var image = Node.GetComponent<Image>();
         if (image == null)
             return;
-        var delta = Clock.DeltaTime * rate;
+        var delta = Clock.DeltaTime * Rate;
         if (_planned)
         {
             _planned = false;

@@ -25,7 +25,7 @@ public sealed class MoveEffect : Component
     public CardMono? cartaMoure;
 
     /// <summary>How fast the turn at the end goes, as a multiple of the usual turn.</summary>
-    public float turnRate = 1f;
+    public float TurnRate = 1f;
 
     // With no window watching, the card sleeps from its first step to its landing: where it stood then, the
     // step it was at, the length of a step, and the destination and parent the steps were worked out for.
@@ -138,7 +138,7 @@ public sealed class MoveEffect : Component
             var flip = Node.GetComponent<FlipCard>() ?? Node.AddComponent<FlipCard>();
             flip.back = back;
             flip.cartaSota = destination;
-            flip.rate = turnRate;
+            flip.Rate = TurnRate;
             flip.Enabled = true;
             return;
         }
