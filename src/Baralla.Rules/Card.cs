@@ -31,7 +31,7 @@ public sealed class Card : IEquatable<Card>, IComparable<Card>
 
     /// <summary>True for the empty card (0, 0) that marks an empty hand position.</summary>
     [JsonIgnore]
-    public bool isEmpty => numero == 0 && pal == 0;
+    public bool IsEmpty => numero == 0 && pal == 0;
 
     /// <summary>The card's points: what the end-of-match total and the CPU's choices count.</summary>
     public int getValor() => numero switch

@@ -22,10 +22,10 @@ internal static class ModelFit
             var random = new Random(unchecked(options.seed * 7_919 + d));
             var deck = StrengthRun.shuffledDeck(random);
             var mine = new List<(bool lead, Choice choice)>();
-            IRulesPlayer Expert() => new Recording(new ExpertRulesPlayer(new ExpertPlayer(new Random(random.Next()), 1000) { readsOpponent = false }), mine);
+            IRulesPlayer Expert() => new Recording(new ExpertRulesPlayer(new ExpertPlayer(new Random(random.Next()), 1000) { ReadsOpponent = false }), mine);
             IRulesPlayer other = d % 2 == 0 ? new NormalRulesPlayer() : Expert();
             var match = d % 4 < 2 ? new RulesMatch(deck, options.cards, 1 + d % 2, Expert(), other) : new RulesMatch(deck, options.cards, 1 + d % 2, other, Expert());
-            match.play();
+            match.Play();
             lock (gate)
                 foreach (var (lead, choice) in mine)
                     (lead ? leads : answers).Add(choice);
@@ -124,30 +124,30 @@ internal static class ModelFit
 
     private sealed class Recording(IRulesPlayer inner, List<(bool, Choice)> choices) : IRulesPlayer
     {
-        public ExpertMove decide(PlayerView view)
+        public ExpertMove Decide(PlayerView view)
         {
-            var move = inner.decide(view);
-            if (move.exchange != null)
+            var move = inner.Decide(view);
+            if (move.Exchange != null)
                 return move;
-            var trump = view.trumpSuit - 1;
-            var hand = CardBits.mask(view.hand);
+            var trump = view.TrumpSuit - 1;
+            var hand = CardBits.Mask(view.hand);
             // At the player's seat a 7 of trumps that may be exchanged cannot be led.
-            if (view.seat == 1 && view.mayExchange && Puntuacio.comparacioCartes(view.turned) > 7)
+            if (view.Seat == 1 && view.MayExchange && Puntuacio.comparacioCartes(view.Turned) > 7)
                 hand &= ~CardBits.bit(trump * 12 + 6);
-            if (CardBits.count(hand) < 2)
+            if (CardBits.CountOf(hand) < 2)
                 return move;
-            var led = view.led == null ? -1 : CardBits.index(view.led);
-            var gone = CardBits.mask(view.wonByMe) | CardBits.mask(view.wonByOpponent) | (led >= 0 ? CardBits.bit(led) : 0);
-            var rules = NormalChoice.choices(hand, led, trump);
-            var thumb = Playout.chooseFrom(hand, led, trump);
+            var led = view.led == null ? -1 : CardBits.Index(view.led);
+            var gone = CardBits.Mask(view.WonByMe) | CardBits.Mask(view.WonByOpponent) | (led >= 0 ? CardBits.bit(led) : 0);
+            var rules = NormalChoice.Choices(hand, led, trump);
+            var thumb = Playout.ChooseFrom(hand, led, trump);
             var features = new List<double[]>();
             var chosen = -1;
             for (var m = hand; m != 0; m &= m - 1)
             {
-                var card = CardBits.lowest(m);
+                var card = CardBits.Lowest(m);
                 var f = new double[PlayFeatures.Count];
-                PlayFeatures.of(card, hand, led, trump, gone, view.stockCount, rules, thumb, f);
-                if (card == CardBits.index(move.card))
+                PlayFeatures.of(card, hand, led, trump, gone, view.StockCount, rules, thumb, f);
+                if (card == CardBits.Index(move.card))
                     chosen = features.Count;
                 features.Add(f);
             }

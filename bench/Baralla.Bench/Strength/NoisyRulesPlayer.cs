@@ -6,13 +6,13 @@ namespace Baralla.Bench.Strength;
 /// random card of its hand instead (its exchange stays the inner side's): an opponent no model describes exactly.</summary>
 internal sealed class NoisyRulesPlayer(IRulesPlayer inner, double noise, Random random) : IRulesPlayer
 {
-    public ExpertMove decide(PlayerView view)
+    public ExpertMove Decide(PlayerView view)
     {
-        var move = inner.decide(view);
+        var move = inner.Decide(view);
         if (random.NextDouble() >= noise)
             return move;
         // The card given in an exchange at the CPU's seat cannot be played in that trick.
-        var cards = view.hand.Where(c => move.exchange == null || view.seat == 1 || !c.Equals(move.exchange)).ToList();
+        var cards = view.hand.Where(c => move.Exchange == null || view.Seat == 1 || !c.Equals(move.Exchange)).ToList();
         var card = cards[random.Next(cards.Count)];
         return move with { card = card };
     }

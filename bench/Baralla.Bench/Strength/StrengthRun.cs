@@ -65,7 +65,7 @@ internal static class StrengthRun
                     outcome.add(mine, theirs);
                     continue;
                 }
-                var plain = new ExpertRulesPlayer(new ExpertPlayer(new Random(expertSeed), samples) { readsOpponent = false });
+                var plain = new ExpertRulesPlayer(new ExpertPlayer(new Random(expertSeed), samples) { ReadsOpponent = false });
                 var (plainMine, plainTheirs) = playOne(deck, options.cards, leader, expertSeat, plain, opponentFor(options, samples, opponentSeed));
                 alone[d].add(mine, theirs);
                 other[d].add(plainMine, plainTheirs);
@@ -84,7 +84,7 @@ internal static class StrengthRun
         var match = seat == 1
             ? new RulesMatch(deck, cards, leader, expert, opponent)
             : new RulesMatch(deck, cards, leader, opponent, expert);
-        var (p1, p2) = match.play();
+        var (p1, p2) = match.Play();
         return seat == 1 ? (p1, p2) : (p2, p1);
     }
 
@@ -93,11 +93,11 @@ internal static class StrengthRun
         var standard = new ExpertPlayer(new Random(seed), samples);
         return new ExpertPlayer(new Random(seed), samples)
         {
-            exactFromStock = options.exact ?? standard.exactFromStock,
-            winBonus = options.bonus ?? standard.winBonus,
-            readsOpponent = options.reads ?? standard.readsOpponent,
-            modelsOpponent = options.models ?? standard.modelsOpponent,
-            particles = options.particles ?? standard.particles,
+            ExactFromStock = options.exact ?? standard.ExactFromStock,
+            WinBonus = options.bonus ?? standard.WinBonus,
+            ReadsOpponent = options.reads ?? standard.ReadsOpponent,
+            ModelsOpponent = options.models ?? standard.ModelsOpponent,
+            Particles = options.particles ?? standard.Particles,
         };
     }
 
@@ -105,7 +105,7 @@ internal static class StrengthRun
     {
         "normal" => new NormalRulesPlayer(),
         "noisy" => new NoisyRulesPlayer(new NormalRulesPlayer(), 0.2, new Random(seed)),
-        _ => new ExpertRulesPlayer(new ExpertPlayer(new Random(seed), samples) { readsOpponent = false }),
+        _ => new ExpertRulesPlayer(new ExpertPlayer(new Random(seed), samples) { ReadsOpponent = false }),
     };
 
     public static List<Card> shuffledDeck(Random random)

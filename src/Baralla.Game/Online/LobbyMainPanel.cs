@@ -32,10 +32,10 @@ public sealed partial class LobbyMainPanel : Component
     public Node? RoomListContent;
 
     /// <summary>Shown while the list has no row.</summary>
-    public Label? textNoRooms;
+    public Label? TextNoRooms;
 
     /// <summary>The row copied for every room of the list.</summary>
-    public Node? roomListEntryTemplate;
+    public Node? RoomListEntryTemplate;
 
     public Node? WaitingPlayersPanel;
     public Label? textNamePlayer;
@@ -43,7 +43,7 @@ public sealed partial class LobbyMainPanel : Component
     public Node? WaitingServerPanel;
 
     /// <summary>Tells the player that a room could not be joined or made; the lobby shows again beneath it.</summary>
-    public Label? textRoomFailed;
+    public Label? TextRoomFailed;
 
     /// <summary>The rooms that can be joined, by name.</summary>
     public Dictionary<string, Wire.RoomInfo> cachedRoomList = new(StringComparer.Ordinal);
@@ -58,16 +58,16 @@ public sealed partial class LobbyMainPanel : Component
     public float tempsUpdateActual;
 
     /// <summary>The match service client; the game's own unless a test gives one.</summary>
-    public IMatchClient? client;
+    public IMatchClient? Client;
 
     /// <summary>Which panel shows now.</summary>
-    public Node? activePanel { get; private set; }
+    public Node? ActivePanel { get; private set; }
 
     protected override void OnCreate()
     {
-        client ??= OnlineService.Client;
+        Client ??= OnlineService.Client;
         GamePref.saveGameMode(GamePref.PLAY_MULTIPLAYER);
-        client.AutomaticallySyncScene = true;
+        Client.AutomaticallySyncScene = true;
         cachedRoomList = new(StringComparer.Ordinal);
         roomListEntries = new(StringComparer.Ordinal);
         subscribe();
@@ -81,16 +81,16 @@ public sealed partial class LobbyMainPanel : Component
         retryButton?.SetActive(false);
 
         // Back from a match, the room is left.
-        if (client.InRoom)
-            client.LeaveRoom();
-        if (!client.IsConnectedAndReady)
+        if (Client.InRoom)
+            Client.LeaveRoom();
+        if (!Client.IsConnectedAndReady)
         {
             // The stored name as it is, even empty: the field shows a default but the service gets what is stored.
-            if (!client.IsReconnecting)
+            if (!Client.IsReconnecting)
             {
-                client.NickName = username;
-                client.PlayerKey ??= PlayerIdentity.getPlayerKey();
-                client.Connect();
+                Client.NickName = username;
+                Client.PlayerKey ??= PlayerIdentity.GetPlayerKey();
+                Client.Connect();
             }
             setActivePanel(WaitingServerPanel);
         }
@@ -110,7 +110,7 @@ public sealed partial class LobbyMainPanel : Component
 
     protected override void Update()
     {
-        var service = client!;
+        var service = Client!;
         if (service.IsConnectedAndReady && !service.InLobby && !service.InRoom)
             service.JoinLobby();
         tempsUpdateActual -= Clock.DeltaTime;
@@ -126,7 +126,7 @@ public sealed partial class LobbyMainPanel : Component
     /// <summary>The two play buttons: a random room (true) or a new room under the entered name (false).</summary>
     public void OnPlayButtonClicked(bool isRandom)
     {
-        var service = client!;
+        var service = Client!;
         if (!service.IsConnectedAndReady || service.InRoom)
             return;
         if (isRandom)
@@ -146,7 +146,7 @@ public sealed partial class LobbyMainPanel : Component
     /// <summary>A listed room's join button.</summary>
     public void OnPlayButtonClicked(string roomName)
     {
-        var service = client!;
+        var service = Client!;
         if (!service.IsConnectedAndReady || service.InRoom)
             return;
         showWaiting(roomName);
@@ -156,8 +156,8 @@ public sealed partial class LobbyMainPanel : Component
     /// <summary>Leaves the room the player waits in and shows the lobby again.</summary>
     public void OnCancelWaiting()
     {
-        if (client!.InRoom)
-            client.LeaveRoom();
+        if (Client!.InRoom)
+            Client.LeaveRoom();
         setActivePanel(LobbyPanel);
     }
 
@@ -167,7 +167,7 @@ public sealed partial class LobbyMainPanel : Component
     public void OnPlayerNameChanged()
     {
         var name = PlayerNameInput?.Text ?? "";
-        client!.NickName = name;
+        Client!.NickName = name;
         GamePref.saveUsername(name);
     }
 
@@ -178,7 +178,7 @@ public sealed partial class LobbyMainPanel : Component
     {
         if (panel == null)
             return;
-        activePanel = panel;
+        ActivePanel = panel;
         var lobby = panel == LobbyPanel;
         var server = panel == WaitingServerPanel;
         var waiting = panel == WaitingPlayersPanel;
@@ -195,7 +195,7 @@ public sealed partial class LobbyMainPanel : Component
     {
         setActivePanel(WaitingPlayersPanel);
         if (textNamePlayer != null)
-            textNamePlayer.Text = client!.NickName;
+            textNamePlayer.Text = Client!.NickName;
         if (textSalaName != null)
         {
             textSalaName.Node.SetActive(true);
@@ -206,8 +206,8 @@ public sealed partial class LobbyMainPanel : Component
 
     private void showCounts()
     {
-        show(nPlayers, client!.CountOfPlayers);
-        show(nRooms, client.CountOfRooms);
+        show(nPlayers, Client!.CountOfPlayers);
+        show(nRooms, Client.CountOfRooms);
     }
 
     // Only a new number is drawn anew.

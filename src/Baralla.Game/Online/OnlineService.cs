@@ -69,8 +69,8 @@ public static class OnlineService
             if (value == null)
                 return;
             // The back key and the screens ask through these whether a room is to be left.
-            SceneManagerMirot.isInRoom = () => value.InRoom;
-            SceneManagerMirot.leaveRoom = value.LeaveRoom;
+            SceneManagerMirot.IsInRoom = () => value.InRoom;
+            SceneManagerMirot.LeaveRoom = value.LeaveRoom;
         }
     }
 }

@@ -10,8 +10,8 @@ public sealed class HintSwitch : Component
     protected override void OnCreate()
     {
         _toggle = Node.GetComponent<Toggle>();
-        _toggle?.OnValueChanged.AddListener(PlayOptions.saveHint);
+        _toggle?.OnValueChanged.AddListener(PlayOptions.SaveHint);
     }
 
-    protected override void OnEnable() => _toggle?.SetIsOnWithoutNotify(PlayOptions.isHint());
+    protected override void OnEnable() => _toggle?.SetIsOnWithoutNotify(PlayOptions.IsHint());
 }

@@ -2,7 +2,7 @@ namespace Baralla.Rules;
 
 /// <summary>
 /// One decision of the <see cref="ExpertPlayer"/> in progress: the candidate moves and their scores so far.
-/// Each <see cref="step"/> weighs a few more worlds; the result is the same however the work is split.
+/// Each <see cref="Step"/> weighs a few more worlds; the result is the same however the work is split.
 /// When the history has been read, drawn worlds come from the reading's posterior, and enumerated worlds
 /// carry their posterior chance into the score.
 /// </summary>
@@ -29,7 +29,7 @@ public sealed class ExpertThinking
         _player = player;
         _deal = deal;
         _exactFrom = exactFrom;
-        listCandidates(deal.seenPart);
+        listCandidates(deal.SeenPart);
         _scores = new double[_candidates.Count];
         if (_candidates.Count == 1)
         {
@@ -38,37 +38,37 @@ public sealed class ExpertThinking
         }
         _reading = reading;
         // When the unseen cards make few enough worlds, each is weighed once instead of drawing at random.
-        var count = deal.worldCount(player.samples);
+        var count = deal.WorldCount(player.Samples);
         if (count != long.MaxValue)
         {
             _worlds = (int)count;
-            _every = deal.every(player.stock).GetEnumerator();
+            _every = deal.Every(player.Stock).GetEnumerator();
             // Should the history rule every world out, the plain sum decides.
             if (_reading != null)
                 _plainScores = new double[_candidates.Count];
         }
         else
         {
-            _worlds = player.samples;
+            _worlds = player.Samples;
         }
     }
 
-    public bool done => _weighed >= _worlds;
+    public bool Done => _weighed >= _worlds;
 
     /// <summary>Worlds to weigh in all, and weighed so far.</summary>
-    public int worlds => _worlds;
+    public int Worlds => _worlds;
 
-    public int weighed => _weighed;
+    public int Weighed => _weighed;
 
     /// <summary>Weighs up to <paramref name="count"/> more worlds; true once the decision is made.</summary>
-    public bool step(int count)
+    public bool Step(int count)
     {
-        if (done)
+        if (Done)
             return true;
-        _player.checkCurrent(this);
+        _player.CheckCurrent(this);
         if (_reading != null && _every == null && _hands == null)
             _hands = chooseHands();
-        for (var i = 0; i < count && !done; i++)
+        for (var i = 0; i < count && !Done; i++)
         {
             World world;
             var weight = 1.0;
@@ -77,29 +77,29 @@ public sealed class ExpertThinking
                 _every.MoveNext();
                 world = _every.Current;
                 if (_reading != null)
-                    weight = weightOf(world.hand1 & ~_deal.seenPart.hand1);
+                    weight = weightOf(world.Hand1 & ~_deal.SeenPart.Hand1);
             }
             else if (_hands != null)
             {
-                world = _deal.deal(_hands[_weighed], _player.random, _player.stock);
+                world = _deal.WorldWith(_hands[_weighed], _player.Random, _player.Stock);
             }
             else
             {
-                world = _deal.sample(_player.random, _player.stock);
+                world = _deal.Sample(_player.Random, _player.Stock);
             }
             weigh(world, weight);
             _weighed++;
         }
-        return done;
+        return Done;
     }
 
     /// <summary>The move with the best score; ties go to the first candidate (plain plays before exchanges,
     /// then card order).</summary>
-    public ExpertMove result
+    public ExpertMove Result
     {
         get
         {
-            if (!done)
+            if (!Done)
                 throw new InvalidOperationException("The decision is not made yet.");
             var scores = _plainScores != null && _totalWeight <= 0 ? _plainScores : _scores;
             var best = 0;
@@ -107,7 +107,7 @@ public sealed class ExpertThinking
                 if (scores[i] > scores[best])
                     best = i;
             var c = _candidates[best];
-            return new ExpertMove(CardBits.card(c.card), c.exchange >= 0 ? CardBits.card(c.exchange) : null);
+            return new ExpertMove(CardBits.card(c.card), c.Exchange >= 0 ? CardBits.card(c.Exchange) : null);
         }
     }
 
@@ -117,7 +117,7 @@ public sealed class ExpertThinking
         if (hidden != _lastHand)
         {
             _lastHand = hidden;
-            _lastWeight = _reading!.weightOf(hidden);
+            _lastWeight = _reading!.WeightOf(hidden);
         }
         return _lastWeight;
     }
@@ -125,7 +125,7 @@ public sealed class ExpertThinking
     private ulong[] chooseHands()
     {
         _rulesChance = new double[_worlds];
-        return _reading!.drawHands(_worlds, _player.random, _rulesChance);
+        return _reading!.DrawHands(_worlds, _player.Random, _rulesChance);
     }
 
     private void weigh(in World world, double weight)
@@ -133,11 +133,11 @@ public sealed class ExpertThinking
         _totalWeight += weight;
         if (weight <= 0 && _plainScores == null)
             return;
-        var stock = _player.stock;
+        var stock = _player.Stock;
         // The chance the reading gives that the other side follows the rules in this world.
-        var rules = _reading != null && _player.modelsOpponent ? _rulesChance?[_weighed] ?? _reading.rulesShare : 0;
+        var rules = _reading != null && _player.ModelsOpponent ? _rulesChance?[_weighed] ?? _reading.RulesShare : 0;
         Span<double> utilities = stackalloc double[_candidates.Count];
-        if (world.stockLeft <= _exactFrom)
+        if (world.StockLeft <= _exactFrom)
         {
             // Solved exactly both ways, mixed by that chance: against its best replies and against the rules'.
             utilities.Clear();
@@ -149,9 +149,9 @@ public sealed class ExpertThinking
         else
         {
             // A playout is cheap: the world's other side follows the rules or the rule of thumb, by that chance.
-            var byRules = rules > 0 && _player.random.NextDouble() < rules;
+            var byRules = rules > 0 && _player.Random.NextDouble() < rules;
             for (var i = 0; i < _candidates.Count; i++)
-                utilities[i] = _player.utility(Playout.run(after(world, i, stock), stock, byRules));
+                utilities[i] = _player.Utility(Playout.Run(after(world, i, stock), stock, byRules));
         }
         for (var i = 0; i < _candidates.Count; i++)
         {
@@ -163,12 +163,12 @@ public sealed class ExpertThinking
 
     private void solve(in World world, byte[] stock, bool rulesOpponent, double share, Span<double> utilities)
     {
-        var search = _player.search;
-        search.newWorld(stock, rulesOpponent);
+        var search = _player.Search;
+        search.NewWorld(stock, rulesOpponent);
         for (var i = 0; i < _candidates.Count; i++)
         {
             var child = after(world, i, stock);
-            utilities[i] += share * _player.utility(child.points0 + search.value(child, -1, 121));
+            utilities[i] += share * _player.Utility(child.Points0 + search.Value(child, -1, 121));
         }
     }
 
@@ -176,24 +176,24 @@ public sealed class ExpertThinking
     {
         var child = world;
         var c = _candidates[candidate];
-        if (c.exchange >= 0)
-            child.exchange(c.exchange);
-        child.play(c.card, stock);
+        if (c.Exchange >= 0)
+            child.Exchange(c.Exchange);
+        child.Play(c.card, stock);
         return child;
     }
 
     private void listCandidates(World seen)
     {
-        for (var m = seen.playable; m != 0; m &= m - 1)
-            _candidates.Add(new Candidate(-1, CardBits.lowest(m)));
-        var exchange = seen.exchangeCard();
+        for (var m = seen.Playable; m != 0; m &= m - 1)
+            _candidates.Add(new Candidate(-1, CardBits.Lowest(m)));
+        var exchange = seen.ExchangeCard();
         if (exchange < 0)
             return;
         var after = seen;
-        after.exchange(exchange);
-        for (var m = after.playable; m != 0; m &= m - 1)
-            _candidates.Add(new Candidate(exchange, CardBits.lowest(m)));
+        after.Exchange(exchange);
+        for (var m = after.Playable; m != 0; m &= m - 1)
+            _candidates.Add(new Candidate(exchange, CardBits.Lowest(m)));
     }
 
-    private readonly record struct Candidate(int exchange, int card);
+    private readonly record struct Candidate(int Exchange, int card);
 }

@@ -10,15 +10,15 @@ internal static class NormalChoice
 {
     /// <summary>The cards of <paramref name="hand"/> the rules may play, with <paramref name="led"/> the card
     /// led to this side (-1 when it leads).</summary>
-    public static ulong choices(ulong hand, int led, int trumpSuit)
+    public static ulong Choices(ulong hand, int led, int trumpSuit)
     {
-        var trumps = hand & CardBits.suitMask(trumpSuit);
-        var nTrumps = CardBits.count(trumps);
+        var trumps = hand & CardBits.SuitMask(trumpSuit);
+        var nTrumps = CardBits.CountOf(trumps);
         var low = lowestRank(hand & ~trumps);
         if (low == 0)
             low = lowestRank(hand);
         var lowTrump = lowestRank(trumps);
-        var lowCard = CardBits.lowest(low);
+        var lowCard = CardBits.Lowest(low);
 
         if (led < 0)
             return CardBits.points(lowCard) <= 4 || lowTrump == 0 ? low : lowTrump;
@@ -35,10 +35,10 @@ internal static class NormalChoice
             return nTrumps >= 2 && CardBits.points(lowCard) > 0 ? lowTrump : low;
         }
 
-        var suitCards = hand & CardBits.suitMask(ledSuit);
+        var suitCards = hand & CardBits.SuitMask(ledSuit);
         if (ledPoints > 0)
         {
-            var over = highestRank(suitCards & CardBits.above(led));
+            var over = highestRank(suitCards & CardBits.Above(led));
             if (over != 0)
                 return over;
             return (nTrumps >= 1 && isAceOrThree(led)) || (nTrumps >= 2 && isFigure(led)) ? lowTrump : low;
@@ -47,7 +47,7 @@ internal static class NormalChoice
         var pick = highestRank(suitCards & Counting);
         if (pick != 0)
             return pick;
-        pick = highestRank(hand & ~Counting & ~CardBits.suitMask(trumpSuit) & ~CardBits.suitMask(ledSuit));
+        pick = highestRank(hand & ~Counting & ~CardBits.SuitMask(trumpSuit) & ~CardBits.SuitMask(ledSuit));
         if (pick != 0)
             return pick;
         pick = highestRank(suitCards & ~Counting);
@@ -58,14 +58,14 @@ internal static class NormalChoice
 
     /// <summary>Whether the normal CPU gives its 7 of trumps for the turned card when it may: it
     /// gives the 7 of trumps for a turned card above 7 whenever it holds it, and never the 2.</summary>
-    public static bool exchanges(ulong hand, int turned, int trumpSuit) =>
-        CardBits.rank(turned) > 7 && (hand & CardBits.bit(trumpSuit * 12 + 6)) != 0;
+    public static bool Exchanges(ulong hand, int turned, int trumpSuit) =>
+        CardBits.Rank(turned) > 7 && (hand & CardBits.bit(trumpSuit * 12 + 6)) != 0;
 
     private static readonly ulong Counting = build(static c => CardBits.points(c) > 0);
 
-    private static bool isAceOrThree(int card) => CardBits.rank(card) >= 14;
+    private static bool isAceOrThree(int card) => CardBits.Rank(card) >= 14;
 
-    private static bool isFigure(int card) => CardBits.rank(card) is >= 10 and <= 12;
+    private static bool isFigure(int card) => CardBits.Rank(card) is >= 10 and <= 12;
 
     // The cards of the lowest rank in the set; all of them, as ranks tie across suits.
     private static ulong lowestRank(ulong cards)
@@ -74,8 +74,8 @@ internal static class NormalChoice
         var bestRank = int.MaxValue;
         for (var m = cards; m != 0; m &= m - 1)
         {
-            var c = CardBits.lowest(m);
-            var rank = CardBits.rank(c);
+            var c = CardBits.Lowest(m);
+            var rank = CardBits.Rank(c);
             if (rank < bestRank)
             {
                 bestRank = rank;
@@ -95,8 +95,8 @@ internal static class NormalChoice
         var bestRank = -1;
         for (var m = cards; m != 0; m &= m - 1)
         {
-            var c = CardBits.lowest(m);
-            var rank = CardBits.rank(c);
+            var c = CardBits.Lowest(m);
+            var rank = CardBits.Rank(c);
             if (rank > bestRank)
             {
                 bestRank = rank;
@@ -117,7 +117,7 @@ internal static class NormalChoice
         var bestPoints = int.MaxValue;
         for (var m = trumps; m != 0; m &= m - 1)
         {
-            var c = CardBits.lowest(m);
+            var c = CardBits.Lowest(m);
             var points = CardBits.points(c);
             if (points > ledPoints && points < bestPoints)
             {

@@ -42,27 +42,27 @@ internal sealed class OpponentFilter
     }
 
     /// <summary>Plays of the other side weighed so far.</summary>
-    public int decisions => _state.decisions.Count;
+    public int Decisions => _state.Decisions.Count;
 
     /// <summary>False when the history could not be followed (it contradicts itself); the cards alone decide then.</summary>
-    public bool usable => !_state.lost && !_clouds[^1].empty && decisions > 0;
+    public bool Usable => !_state.Lost && !_clouds[^1].Empty && Decisions > 0;
 
     /// <summary>Cards face down in the other hand that no particle has named yet.</summary>
-    public int unnamed => _state.unnamed;
+    public int Unnamed => _state.Unnamed;
 
-    public IReadOnlyList<ParticleCloud> clouds => _clouds;
+    public IReadOnlyList<ParticleCloud> Clouds => _clouds;
 
     /// <summary>The share of each model in the posterior.</summary>
-    public double[] modelShares()
+    public double[] ModelShares()
     {
         var shares = new double[Models.Length];
         var top = double.NegativeInfinity;
         for (var h = 0; h < shares.Length; h++)
-            if (!_clouds[h].empty)
-                top = Math.Max(top, _clouds[h].logEvidence + Math.Log(Models[h].prior));
+            if (!_clouds[h].Empty)
+                top = Math.Max(top, _clouds[h].LogEvidence + Math.Log(Models[h].prior));
         var total = 0.0;
         for (var h = 0; h < shares.Length; h++)
-            total += shares[h] = _clouds[h].empty ? 0 : Math.Exp(_clouds[h].logEvidence + Math.Log(Models[h].prior) - top);
+            total += shares[h] = _clouds[h].Empty ? 0 : Math.Exp(_clouds[h].LogEvidence + Math.Log(Models[h].prior) - top);
         for (var h = 0; h < shares.Length; h++)
             shares[h] /= total;
         return shares;
@@ -70,24 +70,24 @@ internal sealed class OpponentFilter
 
     /// <summary>Brings the filter up to <paramref name="view"/>'s history: the new events only, when it goes on
     /// from what was fed before; from the start otherwise.</summary>
-    public void follow(PlayerView view)
+    public void Follow(PlayerView view)
     {
-        var history = view.history;
-        var trump = view.trumpSuit - 1;
-        var restart = view.seat != 3 - _state.seat || trump != _state.trumpSuit || history.Count < _fed.Count;
+        var history = view.History;
+        var trump = view.TrumpSuit - 1;
+        var restart = view.Seat != 3 - _state.Seat || trump != _state.TrumpSuit || history.Count < _fed.Count;
         for (var i = 0; !restart && i < _fed.Count; i++)
             restart = !_fed[i].Equals(history[i]);
         if (restart)
         {
             _fed.Clear();
-            _state.reset(view);
+            _state.Reset(view);
             foreach (var cloud in _clouds)
-                cloud.reset();
+                cloud.Reset();
         }
         for (var i = _fed.Count; i < history.Count; i++)
         {
             _fed.Add(history[i]);
-            if (!_state.lost)
+            if (!_state.Lost)
                 feed(history[i], new Random(unchecked(_seed * 1_000_003 + i * 7_919)));
         }
     }
@@ -98,74 +98,74 @@ internal sealed class OpponentFilter
         if (e.trick != s.trick)
         {
             s.trick = e.trick;
-            s.ledThisTrick = -1;
-            s.exchange = (-1, -1);
+            s.LedThisTrick = -1;
+            s.Exchange = (-1, -1);
         }
-        var mine = e.seat != s.seat;
-        switch (e.kind)
+        var mine = e.Seat != s.Seat;
+        switch (e.Kind)
         {
             case TableEventKind.draw:
-                var fromStock = s.stock > 0;
+                var fromStock = s.Stock > 0;
                 if (fromStock)
-                    s.stock--;
+                    s.Stock--;
                 if (!mine)
                 {
                     if (fromStock)
                     {
-                        s.unnamed++;
+                        s.Unnamed++;
                     }
                     else
                     {
                         foreach (var cloud in _clouds)
-                            cloud.nameForAll(s.turned);
-                        s.knownHeld |= CardBits.bit(s.turned);
+                            cloud.NameForAll(s.Turned);
+                        s.KnownHeld |= CardBits.bit(s.Turned);
                     }
                 }
                 else if (e.card is { } c)
                 {
-                    var card = CardBits.index(c);
-                    s.seen |= CardBits.bit(card);
+                    var card = CardBits.Index(c);
+                    s.Seen |= CardBits.bit(card);
                     // A card this side drew was never in the other hand.
                     if (fromStock)
                         foreach (var cloud in _clouds)
-                            cloud.ruleOut(card, random);
+                            cloud.RuleOut(card, random);
                 }
                 else
                 {
-                    s.lost = true;
+                    s.Lost = true;
                 }
                 break;
             case TableEventKind.exchange:
-                if (e.card == null || e.taken == null)
+                if (e.card == null || e.Taken == null)
                 {
-                    s.lost = true;
+                    s.Lost = true;
                     break;
                 }
                 // The card the other side gives is named with its play, which the exchange comes with.
                 if (!mine)
-                    s.exchange = (CardBits.index(e.card), CardBits.index(e.taken));
+                    s.Exchange = (CardBits.Index(e.card), CardBits.Index(e.Taken));
                 else
-                    s.seen |= CardBits.mask(e.card);
-                s.turned = CardBits.index(e.card);
+                    s.Seen |= CardBits.Mask(e.card);
+                s.Turned = CardBits.Index(e.card);
                 break;
             case TableEventKind.play:
                 if (e.card == null)
                 {
-                    s.lost = true;
+                    s.Lost = true;
                     break;
                 }
-                var played = CardBits.index(e.card);
+                var played = CardBits.Index(e.card);
                 if (mine)
                 {
-                    if (e.leader != s.seat)
-                        s.ledThisTrick = played;
+                    if (e.Leader != s.Seat)
+                        s.LedThisTrick = played;
                 }
                 else
                 {
-                    decide(played, e.leader == s.seat, random);
+                    decide(played, e.Leader == s.Seat, random);
                 }
-                s.gone |= CardBits.bit(played);
-                s.seen |= CardBits.bit(played);
+                s.Gone |= CardBits.bit(played);
+                s.Seen |= CardBits.bit(played);
                 break;
         }
     }
@@ -173,77 +173,77 @@ internal sealed class OpponentFilter
     private void decide(int played, bool leads, Random random)
     {
         var s = _state;
-        var led = leads ? -1 : s.ledThisTrick;
-        if ((!leads && led < 0) || s.decisions.Count == MaxDecisions)
+        var led = leads ? -1 : s.LedThisTrick;
+        if ((!leads && led < 0) || s.Decisions.Count == MaxDecisions)
         {
-            s.lost = true;
+            s.Lost = true;
             return;
         }
-        var (given, taken) = s.exchange;
-        var decision = new FilterState.Decision(played, led, leads && s.stock > 0, given, taken, given >= 0 ? taken : s.turned, s.gone, s.stock);
-        s.decisions.Add(decision);
+        var (given, taken) = s.Exchange;
+        var decision = new FilterState.Decision(played, led, leads && s.Stock > 0, given, taken, given >= 0 ? taken : s.Turned, s.Gone, s.Stock);
+        s.Decisions.Add(decision);
         var weights = new (double before, double after)[_clouds.Length];
         for (var h = 0; h < _clouds.Length; h++)
-            weights[h] = _clouds[h].decide(decision, random);
+            weights[h] = _clouds[h].Decide(decision, random);
         // The played and given cards are seen from now on, and the turned card taken is known to be held,
         // before any particle is moved.
-        s.unnamed = 0;
+        s.Unnamed = 0;
         if (given >= 0)
         {
-            s.knownHeld = (s.knownHeld & ~CardBits.bit(given)) | CardBits.bit(taken);
-            s.seen |= CardBits.bit(given);
+            s.KnownHeld = (s.KnownHeld & ~CardBits.bit(given)) | CardBits.bit(taken);
+            s.Seen |= CardBits.bit(given);
         }
-        s.knownHeld &= ~CardBits.bit(played);
-        s.seen |= CardBits.bit(played);
+        s.KnownHeld &= ~CardBits.bit(played);
+        s.Seen |= CardBits.bit(played);
         for (var h = 0; h < _clouds.Length; h++)
-            _clouds[h].settle(weights[h].before, weights[h].after, random);
+            _clouds[h].Settle(weights[h].before, weights[h].after, random);
     }
 }
 
 /// <summary>What every model's particles share: the public course of the match as the filter has followed it.</summary>
 internal sealed class FilterState
 {
-    public readonly List<Decision> decisions = new(OpponentFilter.MaxDecisions);
-    public int seat;
-    public int trumpSuit = -1;
-    public int unnamed;
-    public ulong seen;
-    public ulong gone;
-    public ulong knownHeld;
-    public int turned;
-    public int stock;
-    public int ledThisTrick;
+    public readonly List<Decision> Decisions = new(OpponentFilter.MaxDecisions);
+    public int Seat;
+    public int TrumpSuit = -1;
+    public int Unnamed;
+    public ulong Seen;
+    public ulong Gone;
+    public ulong KnownHeld;
+    public int Turned;
+    public int Stock;
+    public int LedThisTrick;
     public int trick;
-    public (int given, int taken) exchange;
-    public bool lost;
+    public (int given, int taken) Exchange;
+    public bool Lost;
 
-    public void reset(PlayerView view)
+    public void Reset(PlayerView view)
     {
-        decisions.Clear();
-        seat = 3 - view.seat;
-        trumpSuit = view.trumpSuit - 1;
-        unnamed = 0;
-        knownHeld = 0;
-        stock = CardBits.Count - 1;
-        ledThisTrick = -1;
+        Decisions.Clear();
+        Seat = 3 - view.Seat;
+        TrumpSuit = view.TrumpSuit - 1;
+        Unnamed = 0;
+        KnownHeld = 0;
+        Stock = CardBits.Count - 1;
+        LedThisTrick = -1;
         trick = -1;
-        exchange = (-1, -1);
-        lost = false;
-        gone = 0;
+        Exchange = (-1, -1);
+        Lost = false;
+        Gone = 0;
         // The card first turned up: the one the first exchange took, or the one turned now.
-        var first = view.turned;
-        foreach (var e in view.history)
-            if (e.kind == TableEventKind.exchange)
+        var first = view.Turned;
+        foreach (var e in view.History)
+            if (e.Kind == TableEventKind.exchange)
             {
-                first = e.taken ?? first;
+                first = e.Taken ?? first;
                 break;
             }
-        turned = CardBits.index(first);
-        seen = CardBits.bit(turned);
+        Turned = CardBits.Index(first);
+        Seen = CardBits.bit(Turned);
     }
 
     /// <summary>One decision of the other side: the card played, the card led to it (-1 for a lead), whether it
     /// could exchange, the exchange it made (-1 for none), the turned card it could take, the cards played before
     /// and the stock count.</summary>
-    public readonly record struct Decision(int played, int led, bool mayExchange, int given, int taken, int turned, ulong gone, int stock);
+    public readonly record struct Decision(int Played, int led, bool MayExchange, int Given, int Taken, int Turned, ulong Gone, int Stock);
 }

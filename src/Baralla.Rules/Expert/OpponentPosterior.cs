@@ -22,24 +22,24 @@ internal sealed class OpponentPosterior
         _weights = weights;
         _rules = rules;
         _unnamed = unnamed;
-        this.rulesShare = rulesShare;
+        this.RulesShare = rulesShare;
         foreach (var w in weights)
             _total += w;
     }
 
     /// <summary>The chance, by the posterior over the models, that the other side plays the rules' card.</summary>
-    public double rulesShare { get; }
+    public double RulesShare { get; }
 
     /// <summary>The posterior of <paramref name="filter"/> for <paramref name="deal"/>; null when the two do not
     /// agree on how many unseen cards the other hand holds, or there is nothing to read.</summary>
     public static OpponentPosterior? of(OpponentFilter filter, Deal deal)
     {
-        if (!filter.usable)
+        if (!filter.Usable)
             return null;
-        var known = deal.seenPart.hand1;
-        var unseen = deal.unseenMask;
-        var shares = filter.modelShares();
-        var size = filter.clouds.Sum(c => c.particles);
+        var known = deal.SeenPart.Hand1;
+        var unseen = deal.UnseenMask;
+        var shares = filter.ModelShares();
+        var size = filter.Clouds.Sum(c => c.Particles);
         var held = new ulong[size];
         var weights = new double[size];
         var rulesChance = new double[size];
@@ -47,29 +47,29 @@ internal sealed class OpponentPosterior
         var at = 0;
         for (var h = 0; h < shares.Length; h++)
         {
-            var cloud = filter.clouds[h];
+            var cloud = filter.Clouds[h];
             var total = 0.0;
-            for (var i = 0; i < cloud.particles; i++)
-                total += cloud.weight(i);
-            var chance = cloud.byRules ? 1 - cloud.noise : 0;
+            for (var i = 0; i < cloud.Particles; i++)
+                total += cloud.Weight(i);
+            var chance = cloud.ByRules ? 1 - cloud.Noise : 0;
             rules += shares[h] * chance;
-            for (var i = 0; i < cloud.particles; i++, at++)
+            for (var i = 0; i < cloud.Particles; i++, at++)
             {
-                held[at] = cloud.held(i) & ~known;
-                weights[at] = total > 0 ? shares[h] * cloud.weight(i) / total : 0;
+                held[at] = cloud.Held(i) & ~known;
+                weights[at] = total > 0 ? shares[h] * cloud.Weight(i) / total : 0;
                 rulesChance[at] = chance;
                 // A particle naming a card the view shows elsewhere, or too many, cannot be this deal.
-                if ((held[at] & ~unseen) != 0 || CardBits.count(held[at]) + filter.unnamed != deal.hiddenInHand)
+                if ((held[at] & ~unseen) != 0 || CardBits.CountOf(held[at]) + filter.Unnamed != deal.HiddenInHand)
                     weights[at] = 0;
             }
         }
-        var posterior = new OpponentPosterior(deal, held, weights, rulesChance, filter.unnamed, rules);
+        var posterior = new OpponentPosterior(deal, held, weights, rulesChance, filter.Unnamed, rules);
         return posterior._total > 0 ? posterior : null;
     }
 
     /// <summary><paramref name="count"/> hands of unseen cards drawn from the posterior (systematically, so each
     /// particle gives close to its share), and for each the chance that the rules describe the side that holds it.</summary>
-    public ulong[] drawHands(int count, Random random, double[]? rules = null)
+    public ulong[] DrawHands(int count, Random random, double[]? rules = null)
     {
         var hands = new ulong[count];
         var stride = _total / count;
@@ -88,7 +88,7 @@ internal sealed class OpponentPosterior
     }
 
     /// <summary>The posterior chance of the hand of unseen cards <paramref name="hidden"/>.</summary>
-    public double weightOf(ulong hidden)
+    public double WeightOf(ulong hidden)
     {
         _byHand ??= spread();
         return _byHand.TryGetValue(hidden, out var w) ? w : 0;
@@ -96,14 +96,14 @@ internal sealed class OpponentPosterior
 
     private ulong complete(ulong held, Random random)
     {
-        var free = _deal.unseenMask & ~held;
+        var free = _deal.UnseenMask & ~held;
         for (var k = 0; k < _unnamed; k++)
         {
-            var n = random.Next(CardBits.count(free));
+            var n = random.Next(CardBits.CountOf(free));
             var m = free;
             for (var s = 0; s < n; s++)
                 m &= m - 1;
-            var card = CardBits.lowest(m);
+            var card = CardBits.Lowest(m);
             held |= CardBits.bit(card);
             free &= ~CardBits.bit(card);
         }
@@ -118,7 +118,7 @@ internal sealed class OpponentPosterior
         {
             if (_weights[i] <= 0)
                 continue;
-            var free = _deal.unseenMask & ~_held[i];
+            var free = _deal.UnseenMask & ~_held[i];
             var ways = new List<ulong>();
             addWays(_held[i], free, _unnamed, ways);
             var share = _weights[i] / _total / ways.Count;

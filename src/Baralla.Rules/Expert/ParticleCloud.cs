@@ -39,41 +39,41 @@ internal sealed class ParticleCloud
         _scratchLikelihoods = new double[particles * OpponentFilter.MaxDecisions];
     }
 
-    public int particles => _particles;
+    public int Particles => _particles;
 
     /// <summary>The log of the chance this model gives everything seen of the other side so far.</summary>
-    public double logEvidence { get; private set; }
+    public double LogEvidence { get; private set; }
 
     /// <summary>True once no particle is left: the model cannot have made the plays seen.</summary>
-    public bool empty { get; private set; }
+    public bool Empty { get; private set; }
 
     /// <summary>Whether the model's rule is the normal rules, and the chance it plays any card instead.</summary>
-    public bool byRules => _byRules;
+    public bool ByRules => _byRules;
 
-    public double noise => _noise;
+    public double Noise => _noise;
 
     /// <summary>The cards particle <paramref name="i"/> names in the other hand now.</summary>
-    public ulong held(int i) => _held[i];
+    public ulong Held(int i) => _held[i];
 
-    public double weight(int i) => _w[i];
+    public double Weight(int i) => _w[i];
 
-    public void reset()
+    public void Reset()
     {
         Array.Clear(_held);
         Array.Fill(_w, 1.0);
-        logEvidence = 0;
-        empty = false;
+        LogEvidence = 0;
+        Empty = false;
     }
 
-    public void nameForAll(int card)
+    public void NameForAll(int card)
     {
         for (var i = 0; i < _particles; i++)
             _held[i] |= CardBits.bit(card);
     }
 
-    public void ruleOut(int card, Random random)
+    public void RuleOut(int card, Random random)
     {
-        if (empty)
+        if (Empty)
             return;
         var bit = CardBits.bit(card);
         double before = 0, after = 0;
@@ -84,19 +84,19 @@ internal sealed class ParticleCloud
                 _w[i] = 0;
             after += _w[i];
         }
-        settle(before, after, random);
+        Settle(before, after, random);
     }
 
     // The other side played: every particle names its face-down cards (the played card, and the card given
     // in an exchange, among them), the model weighs the play, and the card leaves the guess. The weights
     // settle (see settle) once the shared state has taken the play in.
-    public (double before, double after) decide(in FilterState.Decision d, Random random)
+    public (double before, double after) Decide(in FilterState.Decision d, Random random)
     {
-        if (empty)
+        if (Empty)
             return (1, 1);
-        var j = _state.decisions.Count - 1;
-        var unnamed = _state.unnamed;
-        var unseen = CardBits.All & ~_state.seen;
+        var j = _state.Decisions.Count - 1;
+        var unnamed = _state.Unnamed;
+        var unseen = CardBits.All & ~_state.Seen;
         Span<int> pool = stackalloc int[CardBits.Count];
         double before = 0, after = 0;
         for (var i = 0; i < _particles; i++)
@@ -105,10 +105,10 @@ internal sealed class ParticleCloud
                 continue;
             before += _w[i];
             var held = _held[i];
-            var required = (CardBits.bit(d.played) | (d.given >= 0 ? CardBits.bit(d.given) : 0)) & ~held;
+            var required = (CardBits.bit(d.Played) | (d.Given >= 0 ? CardBits.bit(d.Given) : 0)) & ~held;
             var free = unseen & ~held;
-            var n = CardBits.count(free);
-            var need = CardBits.count(required);
+            var n = CardBits.CountOf(free);
+            var need = CardBits.CountOf(required);
             if (need > unnamed || (required & ~free) != 0 || n < unnamed)
             {
                 _w[i] = 0;
@@ -121,7 +121,7 @@ internal sealed class ParticleCloud
             held |= required;
             var count = 0;
             for (var m = free & ~required; m != 0; m &= m - 1)
-                pool[count++] = CardBits.lowest(m);
+                pool[count++] = CardBits.Lowest(m);
             for (var k = need; k < unnamed; k++)
             {
                 var at = random.Next(count);
@@ -129,68 +129,68 @@ internal sealed class ParticleCloud
                 pool[at] = pool[--count];
             }
             _hands[i * OpponentFilter.MaxDecisions + j] = held;
-            var l = likelihood(d, held);
+            var l = Likelihood(d, held);
             _likelihoods[i * OpponentFilter.MaxDecisions + j] = l;
             _w[i] *= physical * l;
             after += _w[i];
-            held &= ~CardBits.bit(d.played);
-            if (d.given >= 0)
-                held = (held & ~CardBits.bit(d.given)) | CardBits.bit(d.taken);
+            held &= ~CardBits.bit(d.Played);
+            if (d.Given >= 0)
+                held = (held & ~CardBits.bit(d.Given)) | CardBits.bit(d.Taken);
             _held[i] = held;
         }
         return (before, after);
     }
 
     /// <summary>Takes in what an event left of the weight, and draws the particles again when it sits on too few.</summary>
-    public void settle(double before, double after, Random random)
+    public void Settle(double before, double after, Random random)
     {
-        if (empty)
+        if (Empty)
             return;
         if (after <= 0 || before <= 0)
         {
-            empty = true;
-            logEvidence = double.NegativeInfinity;
+            Empty = true;
+            LogEvidence = double.NegativeInfinity;
             return;
         }
-        logEvidence += Math.Log(after / before);
+        LogEvidence += Math.Log(after / before);
         resampleIfThin(random);
     }
 
     /// <summary>The chance the model gives <paramref name="d"/> made from <paramref name="held"/>.</summary>
-    public double likelihood(in FilterState.Decision d, ulong held)
+    public double Likelihood(in FilterState.Decision d, ulong held)
     {
-        var trumpSuit = _state.trumpSuit;
+        var trumpSuit = _state.TrumpSuit;
         var seven = trumpSuit * 12 + 6;
         var choice = held;
         var l = 1.0;
-        if (d.mayExchange)
+        if (d.MayExchange)
         {
-            var could = ((held & CardBits.bit(seven)) != 0 && CardBits.rank(d.turned) > 7)
-                || ((held & CardBits.bit(trumpSuit * 12 + 1)) != 0 && d.turned == seven);
+            var could = ((held & CardBits.bit(seven)) != 0 && CardBits.Rank(d.Turned) > 7)
+                || ((held & CardBits.bit(trumpSuit * 12 + 1)) != 0 && d.Turned == seven);
             // The rules give the 7 whenever they may, and a strong player is taken to do the same.
             if (could)
-                l = (NormalChoice.exchanges(held, d.turned, trumpSuit) == (d.given >= 0) ? 1 - _noise : 0) + _noise / 2;
-            if (d.given >= 0)
+                l = (NormalChoice.Exchanges(held, d.Turned, trumpSuit) == (d.Given >= 0) ? 1 - _noise : 0) + _noise / 2;
+            if (d.Given >= 0)
                 // At the CPU's seat the card taken waits for the next trick; at the player's it is in hand.
-                choice = _state.seat == 2 ? held & ~CardBits.bit(d.given) : (held & ~CardBits.bit(d.given)) | CardBits.bit(d.taken);
-            else if (_state.seat == 1 && CardBits.rank(d.turned) > 7)
+                choice = _state.Seat == 2 ? held & ~CardBits.bit(d.Given) : (held & ~CardBits.bit(d.Given)) | CardBits.bit(d.Taken);
+            else if (_state.Seat == 1 && CardBits.Rank(d.Turned) > 7)
                 // At the player's seat, leading the 7 of trumps then would be the exchange.
                 choice = held & ~CardBits.bit(seven);
         }
-        if ((choice & CardBits.bit(d.played)) == 0)
+        if ((choice & CardBits.bit(d.Played)) == 0)
             return 0;
-        var any = 1.0 / CardBits.count(choice);
+        var any = 1.0 / CardBits.CountOf(choice);
         if (_noise >= 1)
             return l * any;
         double byModel;
         if (_byRules)
         {
-            var chosen = NormalChoice.choices(choice, d.led, trumpSuit);
-            byModel = (chosen & CardBits.bit(d.played)) != 0 ? 1.0 / CardBits.count(chosen) : 0;
+            var chosen = NormalChoice.Choices(choice, d.led, trumpSuit);
+            byModel = (chosen & CardBits.bit(d.Played)) != 0 ? 1.0 / CardBits.CountOf(chosen) : 0;
         }
         else
         {
-            byModel = StrongModel.chance(d.played, choice, d.led, trumpSuit, d.gone, d.stock);
+            byModel = StrongModel.Chance(d.Played, choice, d.led, trumpSuit, d.Gone, d.Stock);
         }
         return l * ((1 - _noise) * byModel + _noise * any);
     }
@@ -211,7 +211,7 @@ internal sealed class ParticleCloud
         var at = random.NextDouble() * stride;
         var sum = _w[0];
         var j = 0;
-        var n = _state.decisions.Count;
+        var n = _state.Decisions.Count;
         for (var i = 0; i < _particles; i++, at += stride)
         {
             while (sum < at && j < _particles - 1)
@@ -233,14 +233,14 @@ internal sealed class ParticleCloud
     // Without a model every guess explains them alike, and the move is always taken.
     private void move(int i, Random random)
     {
-        var hidden = _held[i] & ~_state.knownHeld;
-        var free = CardBits.All & ~_state.seen & ~_held[i];
+        var hidden = _held[i] & ~_state.KnownHeld;
+        var free = CardBits.All & ~_state.Seen & ~_held[i];
         if (hidden == 0 || free == 0)
             return;
-        var x = nth(hidden, random.Next(CardBits.count(hidden)));
-        var y = nth(free, random.Next(CardBits.count(free)));
+        var x = nth(hidden, random.Next(CardBits.CountOf(hidden)));
+        var y = nth(free, random.Next(CardBits.CountOf(free)));
         var swap = CardBits.bit(x) | CardBits.bit(y);
-        var n = _state.decisions.Count;
+        var n = _state.Decisions.Count;
         var row = i * OpponentFilter.MaxDecisions;
         Span<double> moved = stackalloc double[n];
         var ratio = 1.0;
@@ -249,7 +249,7 @@ internal sealed class ParticleCloud
             var hand = _hands[row + j];
             if ((hand & CardBits.bit(x)) == 0 || _noise >= 1)
                 continue;
-            moved[j] = likelihood(_state.decisions[j], hand ^ swap);
+            moved[j] = Likelihood(_state.Decisions[j], hand ^ swap);
             var was = _likelihoods[row + j];
             ratio *= was > 0 ? moved[j] / was : 0;
         }
@@ -269,6 +269,6 @@ internal sealed class ParticleCloud
     {
         for (var s = 0; s < n; s++)
             cards &= cards - 1;
-        return CardBits.lowest(cards);
+        return CardBits.Lowest(cards);
     }
 }

@@ -22,43 +22,43 @@ internal static class PlayFeatures
         var points = CardBits.points(card);
         var suit = CardBits.suit(card);
         var trump = suit == trumpSuit;
-        var trumps = hand & CardBits.suitMask(trumpSuit);
+        var trumps = hand & CardBits.SuitMask(trumpSuit);
         var others = hand & ~CardBits.bit(card);
         var cost = costOf(card, trumpSuit);
         var cheaper = 0;
         for (var m = others; m != 0; m &= m - 1)
-            if (costOf(CardBits.lowest(m), trumpSuit) < cost)
+            if (costOf(CardBits.Lowest(m), trumpSuit) < cost)
                 cheaper++;
         // Nothing of its suit above it is still out there: only a trump (or nothing, for a trump) beats it.
-        var master = (CardBits.above(card) & ~gone & ~hand) == 0;
-        var sameSuit = others & CardBits.suitMask(suit);
+        var master = (CardBits.Above(card) & ~gone & ~hand) == 0;
+        var sameSuit = others & CardBits.SuitMask(suit);
         f[0] = points / 11.0;
         f[1] = trump ? 1 : 0;
         f[2] = trump ? points / 11.0 : 0;
-        f[3] = CardBits.rank(card) / 15.0;
-        f[4] = (rules & CardBits.bit(card)) != 0 ? 1.0 / CardBits.count(rules) : 0;
+        f[3] = CardBits.Rank(card) / 15.0;
+        f[4] = (rules & CardBits.bit(card)) != 0 ? 1.0 / CardBits.CountOf(rules) : 0;
         f[5] = thumb == card ? 1 : 0;
         f[6] = master ? 1 : 0;
         f[7] = cheaper == 0 ? 1 : 0;
         f[8] = cheaper / 3.0;
-        f[9] = trump ? CardBits.count(trumps) / 4.0 : 0;
+        f[9] = trump ? CardBits.CountOf(trumps) / 4.0 : 0;
         if (led < 0)
         {
-            f[10] = CardBits.count(sameSuit) / 3.0;
+            f[10] = CardBits.CountOf(sameSuit) / 3.0;
             f[11] = master && !trump ? points / 11.0 : 0;
             f[12] = stockCount > 0 ? points * stockCount / 440.0 : 0;
             f[13] = trump && stockCount == 0 ? 1 : 0;
-            f[14] = (sameSuit & CardBits.above(card)) == 0 && sameSuit != 0 ? 1 : 0;
+            f[14] = (sameSuit & CardBits.Above(card)) == 0 && sameSuit != 0 ? 1 : 0;
             f[15] = !trump && points == 0 && (others & ~trumps & ~Counting) == 0 ? 1 : 0;
             return;
         }
-        var wins = CardBits.secondWins(led, card, trumpSuit);
+        var wins = CardBits.SecondWins(led, card, trumpSuit);
         var trick = (CardBits.points(led) + points) / 21.0;
         var cheaperWinner = false;
         for (var m = others; m != 0 && wins; m &= m - 1)
         {
-            var o = CardBits.lowest(m);
-            cheaperWinner |= CardBits.secondWins(led, o, trumpSuit) && costOf(o, trumpSuit) < cost;
+            var o = CardBits.Lowest(m);
+            cheaperWinner |= CardBits.SecondWins(led, o, trumpSuit) && costOf(o, trumpSuit) < cost;
         }
         f[10] = wins ? 1 : 0;
         f[11] = wins ? trick : -trick;
@@ -72,7 +72,7 @@ internal static class PlayFeatures
 
     // The rule of thumb's order of what a card costs to give away: blanks first, then other suits before trumps.
     private static int costOf(int card, int trumpSuit) =>
-        CardBits.points(card) * 16 + CardBits.rank(card) + (CardBits.suit(card) == trumpSuit ? 256 : 0);
+        CardBits.points(card) * 16 + CardBits.Rank(card) + (CardBits.suit(card) == trumpSuit ? 256 : 0);
 
     private static ulong build()
     {

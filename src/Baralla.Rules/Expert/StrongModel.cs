@@ -12,17 +12,17 @@ internal static class StrongModel
     public static double[] AnswerWeights = [0.488, 0.201, -3.285, 0.727, 0.297, 0.059, -0.935, 0.087, 0.329, -0.312, -1.091, 5.163, -0.183, -0.000, -2.255, 0.068];
 
     /// <summary>The chance the model gives <paramref name="played"/> from <paramref name="hand"/>.</summary>
-    public static double chance(int played, ulong hand, int led, int trumpSuit, ulong gone, int stockCount)
+    public static double Chance(int played, ulong hand, int led, int trumpSuit, ulong gone, int stockCount)
     {
         var weights = led < 0 ? LeadWeights : AnswerWeights;
-        var rules = NormalChoice.choices(hand, led, trumpSuit);
-        var thumb = Playout.chooseFrom(hand, led, trumpSuit);
+        var rules = NormalChoice.Choices(hand, led, trumpSuit);
+        var thumb = Playout.ChooseFrom(hand, led, trumpSuit);
         Span<double> f = stackalloc double[PlayFeatures.Count];
         var total = 0.0;
         var mine = 0.0;
         for (var m = hand; m != 0; m &= m - 1)
         {
-            var card = CardBits.lowest(m);
+            var card = CardBits.Lowest(m);
             PlayFeatures.of(card, hand, led, trumpSuit, gone, stockCount, rules, thumb, f);
             var score = 0.0;
             for (var k = 0; k < f.Length; k++)

@@ -14,9 +14,9 @@ public enum TableEventKind
 
 /// <summary>
 /// One thing that happened at the table, as one side saw it. <see cref="card"/> is the card drawn, given or
-/// played; it is null for a card the other side drew face down from the stock. <see cref="taken"/> is the
+/// played; it is null for a card the other side drew face down from the stock. <see cref="Taken"/> is the
 /// turned card an exchange took. <see cref="trick"/> counts from 1 (the deal's draws are trick 0; the draws
-/// after a trick carry its number) and <see cref="leader"/> is the seat that leads that trick (for a draw,
+/// after a trick carry its number) and <see cref="Leader"/> is the seat that leads that trick (for a draw,
 /// the one that leads next).
 /// </summary>
-public readonly record struct TableEvent(TableEventKind kind, int seat, Card? card, int trick, int leader, Card? taken = null);
+public readonly record struct TableEvent(TableEventKind Kind, int Seat, Card? card, int trick, int Leader, Card? Taken = null);

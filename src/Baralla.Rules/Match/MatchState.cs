@@ -80,7 +80,7 @@ public sealed partial class MatchState
     /// <summary>A match dealt from <paramref name="deck"/> in deck order: its first card is turned up, the
     /// rest is the stock, drawn from its end; <paramref name="leader"/> (1 or 2) draws first and leads the
     /// first trick. The hands are empty until the deal's draws. The match ends when every card of the deck
-    /// has been won: a table plays the 48 (<see cref="Deck.isWholeDeck"/> checks a deck from outside), while a
+    /// has been won: a table plays the 48 (<see cref="Deck.IsWholeDeck"/> checks a deck from outside), while a
     /// test may deal a few to reach the end of the stock at once.</summary>
     public static MatchState Deal(IReadOnlyList<Card> deck, int handSize, int leader)
     {

@@ -25,7 +25,7 @@ public class MoveHintTests
     {
         var view = new PlayerView(1, hand.Split(' ').Select(C).ToList(), C("1#5"), 20, [], [], led == null ? null : C(led), [], mayExchange: false);
 
-        Assert.Equal(expected, MoveHint.reason(view, new ExpertMove(C(card), null)));
+        Assert.Equal(expected, MoveHint.Reason(view, new ExpertMove(C(card), null)));
     }
 
     [Fact]
@@ -33,7 +33,7 @@ public class MoveHintTests
     {
         var view = new PlayerView(1, [C("1#7"), C("2#4"), C("3#5")], C("1#1"), 20, [], [], null, [], mayExchange: true);
 
-        Assert.Equal(MoveHint.Exchanges, MoveHint.reason(view, new ExpertMove(C("1#7"), C("1#7"))));
+        Assert.Equal(MoveHint.Exchanges, MoveHint.Reason(view, new ExpertMove(C("1#7"), C("1#7"))));
     }
 
     [Fact]
@@ -41,13 +41,13 @@ public class MoveHintTests
     {
         var t = TableFixture.Open(seed: 4, leader: 1);
         t.UntilPlayerMayPlay();
-        var hint = t.Table.hint!;
+        var hint = t.Table.Hint!;
 
         Assert.False(hint.button!.Node.ActiveInHierarchy);
         t.Press(Key.T);
         t.Advance(1);
-        Assert.Equal(0, hint.given);
-        Assert.Null(t.Table.GetComponent<KeyboardPlay>()!.chosen);
+        Assert.Equal(0, hint.Given);
+        Assert.Null(t.Table.GetComponent<KeyboardPlay>()!.Chosen);
     }
 
     // With the setting on: the button shows in the player's turn only; T works the hint out over the next
@@ -56,29 +56,29 @@ public class MoveHintTests
     public void Switched_on_the_hint_lifts_the_card_the_expert_would_play_from_the_players_view()
     {
         var t = TableFixture.Open(seed: 5, leader: 1, before: p => p.SetInt(PlayOptions.HINT, 1));
-        MoveHint.hintRandom = new Random(9);
-        var hint = t.Table.hint!;
-        hint.samples = Samples;
+        MoveHint.HintRandom = new Random(9);
+        var hint = t.Table.Hint!;
+        hint.Samples = Samples;
         t.UntilPlayerMayPlay();
         Assert.True(hint.button!.Node.ActiveInHierarchy);
-        var view = t.Table.viewFor(1, mayExchange: true);
+        var view = t.Table.ViewFor(1, mayExchange: true);
 
         t.Press(Key.T);
-        Assert.True(hint.thinking, "the hint was worked out in one frame");
-        Assert.True(t.RunUntil(() => hint.given == 1, maxSeconds: 0.5), "no hint came");
+        Assert.True(hint.Thinking, "the hint was worked out in one frame");
+        Assert.True(t.RunUntil(() => hint.Given == 1, maxSeconds: 0.5), "no hint came");
 
-        var expected = new ExpertPlayer(new Random(9), Samples).choose(view);
-        Assert.Equal(expected, hint.lastHint);
-        var lifted = t.Table.GetComponent<KeyboardPlay>()!.chosen!;
-        Assert.Equal(expected.exchange ?? expected.card, lifted.card);
-        Assert.Equal(MoveHint.reason(view, expected), hint.lastReason);
+        var expected = new ExpertPlayer(new Random(9), Samples).Choose(view);
+        Assert.Equal(expected, hint.LastHint);
+        var lifted = t.Table.GetComponent<KeyboardPlay>()!.Chosen!;
+        Assert.Equal(expected.Exchange ?? expected.card, lifted.card);
+        Assert.Equal(MoveHint.Reason(view, expected), hint.LastReason);
 
         t.Press(Key.Enter);
         Assert.False(hint.button.Node.ActiveInHierarchy);
-        if (expected.exchange == null)
+        if (expected.Exchange == null)
             Assert.Equal(expected.card, t.Events.Of("play").First().Card);
         else
-            Assert.Equal(expected.exchange, t.Events.Of("exchange").First().Card);
+            Assert.Equal(expected.Exchange, t.Events.Of("exchange").First().Card);
     }
 
     /// <summary>
@@ -107,8 +107,8 @@ public class MoveHintTests
     private static (TableFixture table, List<ExpertMove> hints, List<ExpertMove> moves) Follow(int seed, int ncartes, List<Card>? deck, int leader, int decisions)
     {
         var t = TableFixture.Open(seed, ncartes, deck: deck, leader: leader, before: p => p.SetInt(PlayOptions.HINT, 1));
-        MoveHint.hintRandom = new Random(seed * 13);
-        t.Table.hint!.samples = Samples;
+        MoveHint.HintRandom = new Random(seed * 13);
+        t.Table.Hint!.Samples = Samples;
         var follower = t.Table.AddComponent<HintFollower>();
         Assert.True(t.RunUntil(() => follower.hints.Count > decisions, maxSeconds: 300), "the hints stopped coming");
         return (t, follower.hints, follower.moves);
@@ -146,7 +146,7 @@ public class MoveHintTests
         match = new RulesMatch(deck, ncartes, leader, player, new NormalRulesPlayer());
         try
         {
-            match.play();
+            match.Play();
             Assert.Fail("the match ended before the decision");
         }
         catch (OperationCanceledException)
@@ -165,7 +165,7 @@ public class MoveHintTests
     {
         private int _next;
 
-        public ExpertMove decide(PlayerView view)
+        public ExpertMove Decide(PlayerView view)
         {
             if (_next == stopAt)
             {
@@ -190,26 +190,26 @@ internal sealed class HintFollower : Component
     protected override void LateUpdate()
     {
         var table = Node.GetComponent<CanvasGame>()!;
-        var hint = table.hint!;
-        if (table.isExchanging || table.State is not { ToPlay: 1 } || !table.maJugador1.Exists(p => p.Node.ActiveInHierarchy && CanvasGame.isClickable(p)))
+        var hint = table.Hint!;
+        if (table.IsExchanging || table.State is not { ToPlay: 1 } || !table.maJugador1.Exists(p => p.Node.ActiveInHierarchy && CanvasGame.IsClickable(p)))
             return;
         if (_asked != hints.Count)
         {
             _asked = hints.Count;
-            hint.request();
+            hint.Request();
             return;
         }
-        if (hint.thinking || hint.given == hints.Count)
+        if (hint.Thinking || hint.Given == hints.Count)
             return;
-        var move = hint.lastHint!.Value;
+        var move = hint.LastHint!.Value;
         hints.Add(move);
-        var card = move.exchange ?? move.card;
-        var position = table.maJugador1.Find(p => p.Node.ActiveInHierarchy && CanvasGame.isClickable(p) && p.card.Equals(card))!;
-        if (move.exchange != null)
+        var card = move.Exchange ?? move.card;
+        var position = table.maJugador1.Find(p => p.Node.ActiveInHierarchy && CanvasGame.IsClickable(p) && p.card.Equals(card))!;
+        if (move.Exchange != null)
         {
             moves.Add(new ExpertMove(card, card));
             if (card.numero == 2)
-                table.dropZoneTrunfo!.dropCard(position.Node);
+                table.DropZoneTrunfo!.DropCard(position.Node);
             else
                 position.GetComponent<Button>()!.Click();
             return;

@@ -59,7 +59,7 @@ public sealed class StoreNoticeTests : IDisposable
     public void The_notice_waits_for_a_toast_already_on_screen()
     {
         _game.Open("Felt");
-        Util.showToastOnItself("+ 10", 1f);
+        Util.ShowToastOnItself("+ 10", 1f);
         _store.Status = PreferencesStatus.Retrying;
         _game.Runtime.Advance(0.5);
         Assert.Equal("+ 10", _game.ToastText);
@@ -88,6 +88,8 @@ public sealed class StoreNoticeTests : IDisposable
         public void SetString(string key, string value) => store.SetString(key, value);
 
         public bool Apply(StoreChange change) => store.Apply(change);
+
+        public IReadOnlyDictionary<string, string> StoredTexts(string prefix) => store.StoredTexts(prefix);
 
         public T InTransaction<T>(Func<T> body) => store.InTransaction(body);
     }

@@ -31,13 +31,13 @@ public class ExactSearchTests
         {
             var w = Worlds.PlayDownTo(Worlds.Deal(random, nCartes, stock, leader: position % 2), stockLeft, random, stock);
             // One table for the whole world, as the expert uses it: values of earlier moves must not spoil later ones.
-            search.newWorld(stock, rulesOpponent);
+            search.NewWorld(stock, rulesOpponent);
             foreach (var move in Worlds.Moves(w))
             {
                 var child = w;
-                child.apply(move, stock);
+                child.Apply(move, stock);
                 var expected = reference(child, stock);
-                Assert.Equal(expected, child.points0 + search.value(child, -1, 121));
+                Assert.Equal(expected, child.Points0 + search.Value(child, -1, 121));
             }
         }
     }

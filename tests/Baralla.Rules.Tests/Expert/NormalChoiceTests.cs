@@ -31,8 +31,8 @@ public class NormalChoiceTests
                 chosen.Add(order[CPUPensa.triarQuinaCartaTirar(positions, trump, led, false)]);
             }
 
-            var model = NormalChoice.choices(CardBits.mask(hand), led == null ? -1 : CardBits.index(led), trump - 1);
-            Assert.True(CardBits.mask(chosen) == model,
+            var model = NormalChoice.Choices(CardBits.Mask(hand), led == null ? -1 : CardBits.Index(led), trump - 1);
+            Assert.True(CardBits.Mask(chosen) == model,
                 $"hand {string.Join(' ', hand)}, led {led}, trump {trump}: rules {string.Join(' ', chosen)}, model {string.Join(' ', Worlds.Bits(model).Select(CardBits.card))}");
         }
     }

@@ -19,24 +19,24 @@ public class OpponentReadingTests
             var deck = Cards.FullDeck().OrderBy(_ => random.Next()).ToList();
             RulesMatch? match = null;
             var filter = new OpponentFilter(seed, 300);
-            var expert = new Judging(new ExpertRulesPlayer(new ExpertPlayer(new Random(seed), 20) { readsOpponent = false }), view =>
+            var expert = new Judging(new ExpertRulesPlayer(new ExpertPlayer(new Random(seed), 20) { ReadsOpponent = false }), view =>
             {
                 var deal = new Deal(view);
-                filter.follow(view);
-                Assert.False(filter.decisions > 0 && !filter.usable, $"seed {seed}: the filter lost the history at stock {view.stockCount}");
+                filter.Follow(view);
+                Assert.False(filter.Decisions > 0 && !filter.Usable, $"seed {seed}: the filter lost the history at stock {view.StockCount}");
                 var reading = OpponentPosterior.of(filter, deal);
-                var truth = CardBits.mask(match!.handOf(3 - expertSeat)) & ~deal.seenPart.hand1;
+                var truth = CardBits.Mask(match!.HandOf(3 - expertSeat)) & ~deal.SeenPart.Hand1;
                 if (reading == null || truth == 0)
                     return;
-                var hands = reading.drawHands(400, new Random(1));
-                posterior += hands.Average(h => (double)CardBits.count(h & truth)) / CardBits.count(truth);
-                prior += (double)deal.hiddenInHand / deal.unseenCount;
+                var hands = reading.DrawHands(400, new Random(1));
+                posterior += hands.Average(h => (double)CardBits.CountOf(h & truth)) / CardBits.CountOf(truth);
+                prior += (double)deal.HiddenInHand / deal.UnseenCount;
                 views++;
             });
             match = expertSeat == 1
                 ? new RulesMatch(deck, ncartes, 1 + seed % 2, expert, new NormalRulesPlayer())
                 : new RulesMatch(deck, ncartes, 1 + seed % 2, new NormalRulesPlayer(), expert);
-            match.play();
+            match.Play();
         }
         Assert.True(views > 20 * 15);
         // Late in the match few cards are unseen and the prior is high already; over the whole match the
@@ -58,14 +58,14 @@ public class OpponentReadingTests
             var deck = Cards.FullDeck().OrderBy(_ => random.Next()).ToList();
             var filter = new OpponentFilter(seed, 200);
             double[]? shares = null;
-            var expert = new Judging(new ExpertRulesPlayer(new ExpertPlayer(new Random(seed), 20) { readsOpponent = false }), view =>
+            var expert = new Judging(new ExpertRulesPlayer(new ExpertPlayer(new Random(seed), 20) { ReadsOpponent = false }), view =>
             {
-                filter.follow(view);
-                if (view.stockCount == 1)
-                    shares = filter.modelShares();
+                filter.Follow(view);
+                if (view.StockCount == 1)
+                    shares = filter.ModelShares();
             });
             IRulesPlayer other = opponent == "normal" ? new NormalRulesPlayer() : new RandomCards(new Random(seed));
-            new RulesMatch(deck, 3, 1 + seed % 2, other, expert).play();
+            new RulesMatch(deck, 3, 1 + seed % 2, other, expert).Play();
             Assert.NotNull(shares);
             var rules = shares.Where((_, h) => OpponentFilter.Models[h].byRules).Sum();
             if (opponent == "normal" ? rules > 0.7 : rules < 0.25)
@@ -76,15 +76,15 @@ public class OpponentReadingTests
 
     private sealed class RandomCards(Random random) : IRulesPlayer
     {
-        public ExpertMove decide(PlayerView view) => new(view.hand[random.Next(view.hand.Count)], null);
+        public ExpertMove Decide(PlayerView view) => new(view.hand[random.Next(view.hand.Count)], null);
     }
 
     private sealed class Judging(IRulesPlayer inner, Action<PlayerView> judge) : IRulesPlayer
     {
-        public ExpertMove decide(PlayerView view)
+        public ExpertMove Decide(PlayerView view)
         {
             judge(view);
-            return inner.decide(view);
+            return inner.Decide(view);
         }
     }
 }

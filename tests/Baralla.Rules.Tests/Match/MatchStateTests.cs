@@ -318,16 +318,16 @@ public class MatchStateTests
         while (!match.TurnedTaken)
             PlayFirstCards(match);
 
-        var seen = match.ViewFor(seat, mayExchange: false).history;
+        var seen = match.ViewFor(seat, mayExchange: false).History;
 
         Assert.Equal(match.History.Count, seen.Count);
         foreach (var (e, s) in match.History.Zip(seen))
         {
             var hidden = e.Kind == MatchEventKind.Draw && e.Seat != seat;
             Assert.Equal(hidden ? null : e.Card, s.card);
-            Assert.Equal((e.Seat, e.Trick, e.Leader), (s.seat, s.trick, s.leader));
+            Assert.Equal((e.Seat, e.Trick, e.Leader), (seat: s.Seat, s.trick, leader:s.Leader));
         }
-        Assert.Equal(1, seen.Count(e => e.kind == TableEventKind.draw && e.card != null && e.card.Equals(match.Turned)));
+        Assert.Equal(1, seen.Count(e => e.Kind == TableEventKind.draw && e.card != null && e.card.Equals(match.Turned)));
     }
 
     // A match saved and read back at any step goes on exactly as the original.
@@ -395,10 +395,10 @@ public class MatchStateTests
 
         Assert.Equal(match.CardsIn(2), view.hand);
         Assert.Equal(led, view.led);
-        Assert.False(view.mayExchange);
-        Assert.Equal(match.Turned, view.turned);
-        Assert.Equal(match.StockCount, view.stockCount);
-        Assert.Empty(view.knownInOpponentHand);
+        Assert.False(view.MayExchange);
+        Assert.Equal(match.Turned, view.Turned);
+        Assert.Equal(match.StockCount, view.StockCount);
+        Assert.Empty(view.KnownInOpponentHand);
         Assert.True(match.ViewFor(1, mayExchange: true).led == null);
     }
 }

@@ -62,8 +62,8 @@ public class ClusterTests
         Assert.True(mirror.Mirrored, string.Join("\n", mirror.Problems));
         Assert.Equal((1, 1, 0, 0), (mirror.Paired, mirror.Finished, mirror.Abandoned, mirror.Alone));
         // The referee followed the match across both nodes: one result, the same for both.
-        OnlineGames.RunUntil(() => anna.Do(() => GameMultiplayer.lastResult) != null && biel.Do(() => GameMultiplayer.lastResult) != null, 10, anna, biel);
-        Assert.Equal(anna.Do(() => GameMultiplayer.lastResult)!.ResultId, biel.Do(() => GameMultiplayer.lastResult)!.ResultId);
+        OnlineGames.RunUntil(() => anna.Do(() => GameMultiplayer.LastResult) != null && biel.Do(() => GameMultiplayer.LastResult) != null, 10, anna, biel);
+        Assert.Equal(anna.Do(() => GameMultiplayer.LastResult)!.ResultId, biel.Do(() => GameMultiplayer.LastResult)!.ResultId);
         using var http = nodeB.NewHttpClient();
         var stats = await System.Net.Http.Json.HttpClientJsonExtensions.GetFromJsonAsync<Baralla.Online.Wire.PlayerStats>(http, $"api/player/{anna.Client.LocalPlayer.Id}");
         Assert.Equal(1, stats!.Games);
@@ -82,15 +82,15 @@ public class ClusterTests
         biel.BotPlays(BotBrain.normal);
 
         OnlineGames.Meet(anna, biel);
-        OnlineGames.RunUntil(() => anna.Table?.trickNumber >= 4, 60, anna, biel);
+        OnlineGames.RunUntil(() => anna.Table?.TrickNumber >= 4, 60, anna, biel);
         nodeA.KillOutright();
 
         OnlineGames.RunUntil(() => anna.Screen == SceneManagerMirot.FinishScene && biel.Screen == SceneManagerMirot.FinishScene, 90, anna, biel);
         var mirror = TranscriptMirror.Compare(anna.Lines(), biel.Lines());
         Assert.True(mirror.Mirrored, string.Join("\n", mirror.Problems));
         Assert.Equal((1, 1, 0, 0), (mirror.Paired, mirror.Finished, mirror.Abandoned, mirror.Alone));
-        OnlineGames.RunUntil(() => anna.Do(() => GameMultiplayer.lastResult) != null && biel.Do(() => GameMultiplayer.lastResult) != null, 15, anna, biel);
-        Assert.Equal(anna.Do(() => GameMultiplayer.lastResult)!.ResultId, biel.Do(() => GameMultiplayer.lastResult)!.ResultId);
+        OnlineGames.RunUntil(() => anna.Do(() => GameMultiplayer.LastResult) != null && biel.Do(() => GameMultiplayer.LastResult) != null, 15, anna, biel);
+        Assert.Equal(anna.Do(() => GameMultiplayer.LastResult)!.ResultId, biel.Do(() => GameMultiplayer.LastResult)!.ResultId);
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public class ClusterTests
         biel.BotPlays(BotBrain.normal);
 
         OnlineGames.Meet(anna, biel);
-        OnlineGames.RunUntil(() => anna.Table?.trickNumber >= 3, 60, anna, biel);
+        OnlineGames.RunUntil(() => anna.Table?.TrickNumber >= 3, 60, anna, biel);
         await redis.RestartAsync();
 
         OnlineGames.RunUntil(() => anna.Screen == SceneManagerMirot.FinishScene && biel.Screen == SceneManagerMirot.FinishScene, 120, anna, biel);

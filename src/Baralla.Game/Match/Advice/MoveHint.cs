@@ -3,7 +3,6 @@ using Baralla.Device;
 using Baralla.Diagnostics;
 using Baralla.Engine;
 using Baralla.I18n;
-using Baralla.Kit;
 using Baralla.Rules;
 using Baralla.Settings;
 
@@ -26,65 +25,65 @@ public sealed class MoveHint : Component
 
     public const float Seconds = 2.5f;
 
-    private static readonly RuntimeLocal<Random?> HintRandom = new(() => null);
+    private static readonly RuntimeLocal<Random?> RunHintRandom = new(() => null);
 
-    public CanvasGame? table;
+    public CanvasGame? Table;
     public Button? button;
 
     /// <summary>Worlds the hint weighs, as many as the CPU's expert.</summary>
-    public int samples = ExpertPlayer.DefaultSamples;
+    public int Samples = ExpertPlayer.DefaultSamples;
 
     private ExpertPlayer? _expert;
     private ExpertThinking? _thinking;
     private bool _on;
 
     /// <summary>The hint's generator for this run; by default one seeded from the run's seed.</summary>
-    public static Random? hintRandom
+    public static Random? HintRandom
     {
-        get => HintRandom.Value;
-        set => HintRandom.Value = value;
+        get => RunHintRandom.Value;
+        set => RunHintRandom.Value = value;
     }
 
     /// <summary>The last hint given: the move, and the reason's tag (null when none applied).</summary>
-    public ExpertMove? lastHint { get; private set; }
+    public ExpertMove? LastHint { get; private set; }
 
-    public string? lastReason { get; private set; }
+    public string? LastReason { get; private set; }
 
     /// <summary>Hints given in this table's life.</summary>
-    public int given { get; private set; }
+    public int Given { get; private set; }
 
     /// <summary>True while a hint is being worked out.</summary>
-    public bool thinking => _thinking != null;
+    public bool Thinking => _thinking != null;
 
     protected override void OnCreate()
     {
-        table ??= Node.GetComponent<CanvasGame>();
-        _on = PlayOptions.isHint();
+        Table ??= Node.GetComponent<CanvasGame>();
+        _on = PlayOptions.IsHint();
         button?.Node.SetActive(false);
     }
 
     /// <summary>The player's turn began: the button shows when the hint is on.</summary>
-    public void turnStarted() => button?.Node.SetActive(_on);
+    public void TurnStarted() => button?.Node.SetActive(_on);
 
     /// <summary>The player's turn is over: the button goes, and a hint still being worked out is dropped.</summary>
-    public void turnEnded()
+    public void TurnEnded()
     {
         button?.Node.SetActive(false);
         _thinking = null;
     }
 
     /// <summary>Starts working out a hint, when the hint is on and the player is to play.</summary>
-    public void request()
+    public void Request()
     {
-        if (!_on || _thinking != null || table?.State is not { ToPlay: 1 } state || !playersTurn())
+        if (!_on || _thinking != null || Table?.State is not { ToPlay: 1 } state || !playersTurn())
             return;
         try
         {
-            hintRandom ??= Runtime.Seed is { } seed ? new Random(seed ^ 0x417E) : new Random();
-            _expert ??= new ExpertPlayer(hintRandom, samples);
+            HintRandom ??= Runtime.Seed is { } seed ? new Random(seed ^ 0x417E) : new Random();
+            _expert ??= new ExpertPlayer(HintRandom, Samples);
             var leads = state.Leader == 1;
-            var view = table.viewFor(1, mayExchange: leads && !exchangedThisTrick(state));
-            var thinking = _expert.begin(view);
+            var view = Table.ViewFor(1, mayExchange: leads && !exchangedThisTrick(state));
+            var thinking = _expert.Begin(view);
             _thinking = thinking;
             StartCoroutine(thinkInFrames(thinking, view));
         }
@@ -97,30 +96,30 @@ public sealed class MoveHint : Component
 
     private IEnumerator thinkInFrames(ExpertThinking thinking, PlayerView view)
     {
-        var perFrame = Math.Max(1, samples / 10);
-        while (thinking == _thinking && !thinking.step(perFrame))
+        var perFrame = Math.Max(1, Samples / 10);
+        while (thinking == _thinking && !thinking.Step(perFrame))
             yield return null;
         if (thinking != _thinking)
             yield break;
         _thinking = null;
-        show(view, thinking.result);
+        show(view, thinking.Result);
     }
 
     private void show(PlayerView view, ExpertMove move)
     {
-        var card = move.exchange ?? move.card;
-        var position = table!.maJugador1.Find(p => CardTable.isClickable(p) && p.card.Equals(card));
+        var card = move.Exchange ?? move.card;
+        var position = Table!.maJugador1.Find(p => CardTable.IsClickable(p) && p.card.Equals(card));
         if (position == null)
             return;
-        lastHint = move;
-        lastReason = reason(view, move);
-        given++;
-        Node.GetComponent<KeyboardPlay>()?.choose(position);
-        if (lastReason != null)
-            Util.showToast(this, Idioma.getText(lastReason), Seconds);
+        LastHint = move;
+        LastReason = Reason(view, move);
+        Given++;
+        Node.GetComponent<KeyboardPlay>()?.Choose(position);
+        if (LastReason != null)
+            Util.showToast(this, Idioma.getText(LastReason), Seconds);
     }
 
-    private bool playersTurn() => table!.maJugador1.Exists(p => CardTable.isClickable(p) && !p.card.isEmpty);
+    private bool playersTurn() => Table!.maJugador1.Exists(p => CardTable.IsClickable(p) && !p.card.IsEmpty);
 
     private static bool exchangedThisTrick(MatchState state)
     {
@@ -139,12 +138,12 @@ public sealed class MoveHint : Component
     /// reason fits. Answering: it takes the trick; or it keeps back a trump that would have taken it; or it
     /// gives away a card worth less than the others. Leading: it keeps the trumps back; or it risks a card
     /// worth nothing while the hand holds counting cards.</summary>
-    public static string? reason(PlayerView view, ExpertMove move)
+    public static string? Reason(PlayerView view, ExpertMove move)
     {
-        if (move.exchange != null)
+        if (move.Exchange != null)
             return Exchanges;
         var card = move.card;
-        var trump = view.trumpSuit;
+        var trump = view.TrumpSuit;
         var others = view.hand.Where(c => !c.Equals(card)).ToList();
         var holdsTrumps = others.Any(c => c.pal == trump);
         var keepsPoints = others.Any(c => c.getValor() > card.getValor());

@@ -95,7 +95,7 @@ public static class LobbyScreen
             () => lobby.OnPlayButtonClicked(false), icon: "icon_online");
         var failed = Ui.Text(panel, "TextRoomFailed", 0, -152, LeftWidth - 40, 30, null, 16, Theme.Red, bold: true);
         failed.Node.SetActive(false);
-        lobby.textRoomFailed = failed;
+        lobby.TextRoomFailed = failed;
     }
 
     private static void RoomList(Node parent, LobbyMainPanel lobby)
@@ -107,10 +107,10 @@ public static class LobbyScreen
         layout.Spacing = 6;
         layout.ChildAlignment = TextAnchor.UpperCenter;
         lobby.RoomListContent = content;
-        lobby.maxShownRows = (int)((470 + 6) / (RowHeight + 6));
+        lobby.MaxShownRows = (int)((470 + 6) / (RowHeight + 6));
         var empty = Ui.Text(panel, "TextNoRooms", 0, 0, ListWidth - 80, 120, "no_rooms", Theme.BodySize, Theme.InkSoft);
-        lobby.textNoRooms = empty;
-        lobby.roomListEntryTemplate = RowTemplate();
+        lobby.TextNoRooms = empty;
+        lobby.RoomListEntryTemplate = RowTemplate();
     }
 
     /// <summary>One row of the list: the room's name, its players, and its join button or the full mark.</summary>

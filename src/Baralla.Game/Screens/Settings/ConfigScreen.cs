@@ -73,7 +73,7 @@ public static class ConfigScreen
         var facesGroup = Ui.Place(panel, "FacesGroup", 0, 0, 1, 1).AddComponent<ToggleGroup>();
         config.toggleSpanish = FaceToggle(panel, "ToggleSpanish", -FaceStep, "spanish_cards", facesGroup, Assets.spriteCartes[0]);
         config.tooglePocker = FaceToggle(panel, "TooglePocker", 0, "french_cards", facesGroup, Assets.spriteCartesPocker[0]);
-        config.toggleFourColour = FaceToggle(panel, "ToggleFourColour", FaceStep, "four_colour_cards", facesGroup, Assets.spriteCartesFourColour[13]);
+        config.ToggleFourColour = FaceToggle(panel, "ToggleFourColour", FaceStep, "four_colour_cards", facesGroup, Assets.SpriteCartesFourColour[13]);
 
         Ui.Image(panel, "Divider", 0, -56, inner, 2, null, Theme.InkSoft with { A = 0.3f });
         LevelRow(panel, config, -92, inner);
@@ -97,8 +97,8 @@ public static class ConfigScreen
         caption.Wrap = false;
         caption.BestFit = true;
         var group = row.AddComponent<ToggleGroup>();
-        config.toggleNormal = LevelChoice(row, "ToggleNormal", width / 2 - choice * 1.5f - gap, "level_normal", group);
-        config.toggleExpert = LevelChoice(row, "ToggleExpert", width / 2 - choice / 2, "level_expert", group);
+        config.ToggleNormal = LevelChoice(row, "ToggleNormal", width / 2 - choice * 1.5f - gap, "level_normal", group);
+        config.ToggleExpert = LevelChoice(row, "ToggleExpert", width / 2 - choice / 2, "level_expert", group);
 
         static Toggle LevelChoice(Node row, string name, float x, string tag, ToggleGroup group)
         {
@@ -176,7 +176,7 @@ public static class ConfigScreen
         var drawn = StatRow(panel, "RowDrawn", -46, "drawn", Theme.Ink, single, multi, rowLabel, shaded: false);
         var lost = StatRow(panel, "RowLost", -138, "lost", Theme.Red, single, multi, rowLabel, shaded: true);
         // Everything else the statistics keep: per level and hand size, streaks, points and the last results.
-        Ui.Button(panel, "ButtonAllStatistics", 0, -232, 360, 60, "stats_all", ButtonStyle.Secondary, () => StatisticsPage.open(),
+        Ui.Button(panel, "ButtonAllStatistics", 0, -232, 360, 60, "stats_all", ButtonStyle.Secondary, () => StatisticsPage.Open(),
             icon: "icon_trophy", textSize: Theme.SmallSize);
         config.textGuanyadesSingle = won.Single;
         config.textGuanyadesMulti = won.Multi;

@@ -30,7 +30,7 @@ internal sealed class OnlineGame : IAsyncDisposable
         Client = servers != null ? new MatchClient(Runtime, servers) : new MatchClient(Runtime, server);
         OnlineService.Client = Client;
         Transcript = new MatchTranscript(_transcriptStream, ownsStream: false);
-        CardTable.observer = Transcript;
+        CardTable.Observer = Transcript;
     }
 
     public Runtime Runtime { get; }
@@ -60,8 +60,8 @@ internal sealed class OnlineGame : IAsyncDisposable
             if (screen == SceneManagerMirot.GameSceneMultiplayer && Table is { } table)
             {
                 var bot = table.AddComponent<AutoplayBot>();
-                bot.random = new Random(random.Next());
-                bot.brain = brain;
+                bot.Random = new Random(random.Next());
+                bot.Brain = brain;
             }
         };
     }
@@ -183,5 +183,5 @@ internal static class OnlineGames
     }
 
     private static string Describe(OnlineGame g) =>
-        $"{g.Name}: screen {g.Screen}, phase {g.Table?.phase.ToString() ?? "-"}, in room {g.Client.InRoom}, trick {g.Table?.trickNumber ?? 0}";
+        $"{g.Name}: screen {g.Screen}, phase {g.Table?.CurrentPhase.ToString() ?? "-"}, in room {g.Client.InRoom}, trick {g.Table?.TrickNumber ?? 0}";
 }
