@@ -42,6 +42,14 @@ public sealed partial class LobbyMainPanel : Component
     public Label? textSalaName;
     public Node? WaitingServerPanel;
 
+    /// <summary>The code a friend types to join a hidden room.</summary>
+    public TextField? CodeInputField;
+
+    /// <summary>While waiting in a room for a friend: its code, and the button that copies it.</summary>
+    public Label? textCode;
+    public Node? copyCodeButton;
+    public Node? waitingMark;
+
     /// <summary>Tells the player that a room could not be joined or made; the lobby shows again beneath it.</summary>
     public Label? textRoomFailed;
 
@@ -113,6 +121,8 @@ public sealed partial class LobbyMainPanel : Component
         var service = client!;
         if (service.IsConnectedAndReady && !service.InLobby && !service.InRoom)
             service.JoinLobby();
+        if (activePanel == WaitingPlayersPanel && Runtime.Keyboard.IsHeld(Key.Control) && Runtime.Keyboard.WentDown(Key.C))
+            OnCopyCode();
         tempsUpdateActual -= Clock.DeltaTime;
         if (tempsUpdateActual < 0)
         {
@@ -142,6 +152,39 @@ public sealed partial class LobbyMainPanel : Component
         service.CreateRoom(name, new RoomOptions { MaxPlayers = 2, PlayerTtl = RoomPlayerTtlMs });
         showWaiting(name);
     }
+
+    /// <summary>"Play with a friend": a hidden room whose code the service makes; the waiting panel shows it.</summary>
+    public void OnPlayWithFriend()
+    {
+        var service = client!;
+        if (!service.IsConnectedAndReady || service.InRoom)
+            return;
+        service.CreatePrivateRoom(new RoomOptions { MaxPlayers = 2, PlayerTtl = RoomPlayerTtlMs });
+        showWaiting("");
+    }
+
+    /// <summary>"Join with a code": the friend's room, by the code typed (or pasted) in the field.</summary>
+    public void OnJoinWithCode()
+    {
+        var service = client!;
+        var code = (CodeInputField?.Text ?? "").Trim();
+        if (!service.IsConnectedAndReady || service.InRoom || code.Length == 0)
+            return;
+        service.JoinRoomByCode(code);
+        showWaiting("");
+    }
+
+    /// <summary>Copies the code of the room this player waits in, for sending to a friend.</summary>
+    public void OnCopyCode()
+    {
+        if (client?.CurrentRoom is not { IsPrivate: true } room)
+            return;
+        Runtime.Platform.Clipboard.SetText(room.Code);
+        Util.showToastOnItself(Idioma.getText("code_copied"), 1.5f);
+    }
+
+    /// <summary>A code as it reads best: two groups of three.</summary>
+    public static string shownCode(string code) => code.Length == 6 ? code[..3] + "-" + code[3..] : code;
 
     /// <summary>A listed room's join button.</summary>
     public void OnPlayButtonClicked(string roomName)
@@ -194,6 +237,7 @@ public sealed partial class LobbyMainPanel : Component
     private void showWaiting(string? roomName)
     {
         setActivePanel(WaitingPlayersPanel);
+        showCode(client!.CurrentRoom is { IsPrivate: true } room ? room.Code : "");
         if (textNamePlayer != null)
             textNamePlayer.Text = client!.NickName;
         if (textSalaName != null)
@@ -202,6 +246,24 @@ public sealed partial class LobbyMainPanel : Component
             if (roomName != null)
                 textSalaName.Text = roomName;
         }
+    }
+
+    // The code shows where the loading mark turns; said aloud letter by letter, so a friend can write it down.
+    private void showCode(string code)
+    {
+        textCode?.Node.SetActive(code.Length > 0);
+        copyCodeButton?.SetActive(code.Length > 0);
+        waitingMark?.SetActive(code.Length == 0);
+        if (code.Length == 0 || textCode == null)
+            return;
+        var shown = shownCode(code);
+        if (textCode.Text == shown)
+            return;
+        textCode.Text = shown;
+        if (textSalaName != null)
+            textSalaName.Text = Idioma.getText("room_code");
+        if (TextToSpeechMirot.isSound())
+            TextToSpeechMirot.instance?.read(Idioma.getText("room_code") + ": " + string.Join(' ', code.ToCharArray()));
     }
 
     private void showCounts()
