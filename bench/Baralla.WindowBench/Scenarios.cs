@@ -85,7 +85,7 @@ public static class Scenarios
             {
                 var deck = new List<Card>(48);
                 Deck.inicialitzarBaralla(deck, 12, random);
-                new RulesMatch(deck, 3, 1 + i % 2, new NormalRulesPlayer(), new NormalRulesPlayer()).play();
+                new RulesMatch(deck, 3, 1 + i % 2, new NormalRulesPlayer(), new NormalRulesPlayer()).Play();
             }
         }
 

@@ -38,6 +38,10 @@ public sealed record Options
     /// <summary>The match service for online play; null looks on this machine and starts the game's own when none answers.</summary>
     public Uri? Server { get; init; }
 
+    /// <summary>Further addresses of the same service after <see cref="Server"/> (--server URL1,URL2), tried
+    /// in turn when the one in use is lost; null when only one was given.</summary>
+    public Uri[]? OtherServers { get; init; }
+
     /// <summary>The CPU's level for this run, whatever the settings hold; null keeps the settings' level.</summary>
     public CpuLevel? Cpu { get; init; }
 

@@ -26,7 +26,7 @@ public static class OptionsParser
         new("--cpu", "LEVEL", "the CPU plays at LEVEL (normal or expert) in this run", static (o, v) => o with { Cpu = ParseChoice<CpuLevel>(v, "--cpu") }),
         new("--bot", "BRAIN", "with --autoplay: the bot plays at random (the default), normal or expert", static (o, v) => o with { Bot = ParseChoice<BotBrain>(v, "--bot") }),
         new("--speed", "FACTOR", "run game time FACTOR times as fast (0.1 to 20)", static (o, v) => o with { Speed = ParseSpeed(v, "--speed") }),
-        new("--server", "URL", "play online through the match service at URL (http or https)", static (o, v) => o with { Server = ParseServer(v, "--server") }),
+        new("--server", "URL[,URL...]", "play online through the match service at URL (http or https); more addresses of the same service, comma-separated, are tried in turn when one is lost", static (o, v) => ParseServers(o, v)),
         new("--animation", "SPEED", "set the animation speed of the settings: normal, fast or instant", static (o, v) => o with { Animation = ParseAnimation(v, "--animation") }),
         new("--screen", "NAME", "open the screen NAME first (MainScene, GameScene, ConfigGameScene ...)", static (o, v) => o with { Screen = NonEmpty(v, "--screen") }),
         new("--debug", null, "write the game's debug lines to the console", static (o, _) => o with { Debug = true }),
@@ -150,6 +150,14 @@ public static class OptionsParser
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0
             ? s
             : throw new OptionException($"{name} needs a number of seconds (0 or more), not '{value}'");
+
+    private static Options ParseServers(Options options, string value)
+    {
+        var servers = value.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(v => ParseServer(v, "--server")).Distinct().ToArray();
+        if (servers.Length == 0)
+            throw new OptionException($"--server needs an http or https address such as http://example.org:5757, not '{value}'");
+        return options with { Server = servers[0], OtherServers = servers.Length > 1 ? servers[1..] : null };
+    }
 
     private static Uri ParseServer(string value, string name) =>
         Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Query == "" && uri.Fragment == ""

@@ -51,4 +51,8 @@ public sealed class RuntimeLocal<T>(Func<T> create)
             }
         }
     }
+
+    /// <summary>The value that belongs to <paramref name="runtime"/>, from any thread (a request running off
+    /// the main thread, where no runtime is current); one that was never set there is made and not kept.</summary>
+    public T ValueIn(Runtime runtime) => runtime.TryGetLocal(_slot, out var v) ? (T)v! : create();
 }

@@ -18,19 +18,19 @@ public static class CPUPensa
         var lowTrump = cartaMesBaixaTrunfos(cartes, nTrunfoMa, trunfoActual);
         if (low < 0)
             throw new InvalidOperationException("The CPU has no card to play: no hand position is live.");
-        return choose(cartes, trunfoActual, cartaTirada, nTrunfoMa, low, lowTrump);
+        return Choose(cartes, trunfoActual, cartaTirada, nTrunfoMa, low, lowTrump);
     }
 
     /// <summary>The normal CPU's whole decision from what its seat sees: the 7 of trumps goes for the turned card
     /// whenever the rule allows, as the table gives it, and the card comes from the rules above over the hand
     /// in its table order. At seat 1 an exchange is the whole move (the seat is asked again afterwards); at
     /// seat 2 the card is chosen among the other cards, since the turned card reaches the hand only later.</summary>
-    public static ExpertMove choose(PlayerView view)
+    public static ExpertMove Choose(PlayerView view)
     {
         Card? exchange = null;
-        if (view.mayExchange && ExchangeRule.sevenTakes(view.turned))
-            exchange = view.hand.FirstOrDefault(c => ExchangeRule.isSevenOfTrumps(c, view.trumpSuit));
-        if (exchange != null && view.seat == 1)
+        if (view.MayExchange && ExchangeRule.SevenTakes(view.Turned))
+            exchange = view.hand.FirstOrDefault(c => ExchangeRule.IsSevenOfTrumps(c, view.TrumpSuit));
+        if (exchange != null && view.Seat == 1)
             return new ExpertMove(exchange, exchange);
 
         var positions = new Card?[view.hand.Count];
@@ -44,7 +44,7 @@ public static class CPUPensa
         }
         if (live == 0)
             throw new InvalidOperationException("The normal CPU was asked to play without a card.");
-        var chosen = triarQuinaCartaTirar(positions, view.trumpSuit, view.led, false);
+        var chosen = triarQuinaCartaTirar(positions, view.TrumpSuit, view.led, false);
         return new ExpertMove(positions[chosen]!, exchange);
     }
 
@@ -80,7 +80,7 @@ public static class CPUPensa
 
     public static bool esFigura(Card carta) => carta.numero is 10 or 11 or 12;
 
-    private static int choose(IReadOnlyList<Card?> cartes, int trunfo, Card? led, int nTrunfoMa, int low, int lowTrump)
+    private static int Choose(IReadOnlyList<Card?> cartes, int trunfo, Card? led, int nTrunfoMa, int low, int lowTrump)
     {
         if (led == null)
         {

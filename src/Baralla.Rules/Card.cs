@@ -31,7 +31,7 @@ public sealed class Card : IEquatable<Card>, IComparable<Card>
 
     /// <summary>True for the empty card (0, 0) that marks an empty hand position.</summary>
     [JsonIgnore]
-    public bool isEmpty => numero == 0 && pal == 0;
+    public bool IsEmpty => numero == 0 && pal == 0;
 
     /// <summary>The card's points: what the end-of-match total and the CPU's choices count.</summary>
     public int getValor() => numero switch
@@ -45,7 +45,11 @@ public sealed class Card : IEquatable<Card>, IComparable<Card>
     };
 
     /// <summary>Suit, "#", number: the 7 of suit 3 is "3#7".</summary>
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{pal}#{numero}");
+    public override string ToString() =>
+        (uint)pal <= 4 && (uint)numero <= 12 ? Texts[pal * 13 + numero] : string.Create(CultureInfo.InvariantCulture, $"{pal}#{numero}");
+
+    // Every save of a match and every transcript line names cards: the 65 texts of the deck's range are made once.
+    private static readonly string[] Texts = [.. Enumerable.Range(0, 5 * 13).Select(i => string.Create(CultureInfo.InvariantCulture, $"{i / 13}#{i % 13}"))];
 
     // Two texts "pal#numero" of whole numbers are equal exactly when both fields are, so the fields are
     // compared directly and equality costs no text.

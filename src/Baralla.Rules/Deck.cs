@@ -27,7 +27,7 @@ public static class Deck
 
     /// <summary>Whether <paramref name="cartes"/> holds every card of four suits of 1 to <paramref name="perSuit"/>
     /// exactly once.</summary>
-    public static bool isWholeDeck(IReadOnlyList<Card>? cartes, int perSuit)
+    public static bool IsWholeDeck(IReadOnlyList<Card>? cartes, int perSuit)
     {
         if (cartes == null || perSuit is < 1 or > 12 || cartes.Count != 4 * perSuit)
             return false;

@@ -8,16 +8,16 @@ namespace Baralla.Rules;
 public static class ExchangeRule
 {
     /// <summary>Whether the 7 of trumps may be given for <paramref name="turned"/>: its rank is above 7.</summary>
-    public static bool sevenTakes(Card turned) => Puntuacio.comparacioCartes(turned) > 7;
+    public static bool SevenTakes(Card turned) => Puntuacio.comparacioCartes(turned) > 7;
 
-    public static bool isSevenOfTrumps(Card card, int trumpSuit) => card.numero == 7 && card.pal == trumpSuit;
+    public static bool IsSevenOfTrumps(Card card, int trumpSuit) => card.numero == 7 && card.pal == trumpSuit;
 
     /// <summary>Whether giving <paramref name="hand"/> for the turned card <paramref name="turned"/> swaps them:
     /// the 7 of trumps takes a turned 1, 3 or card above 7, the 2 of trumps a turned 7, while the stock has cards.</summary>
-    public static bool exchanges(Card hand, Card turned, bool stockHasCards)
+    public static bool Exchanges(Card hand, Card turned, bool stockHasCards)
     {
         if (!stockHasCards || hand.pal != turned.pal)
             return false;
-        return hand.numero == 7 ? sevenTakes(turned) : hand.numero == 2 && turned.numero == 7;
+        return hand.numero == 7 ? SevenTakes(turned) : hand.numero == 2 && turned.numero == 7;
     }
 }

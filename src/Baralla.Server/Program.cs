@@ -4,9 +4,19 @@ namespace Baralla.Server;
 // Program of every executable that references the server (the game embeds it).
 internal static class Program
 {
-    private static async Task Main(string[] args)
+    private static async Task<int> Main(string[] args)
     {
-        var app = ServerApp.Build(args);
+        WebApplication app;
+        try
+        {
+            app = ServerApp.Build(args);
+        }
+        catch (Cluster.ClusterUnavailableException e)
+        {
+            await Console.Error.WriteLineAsync($"The server did not start: {e.Message}");
+            return Cluster.ClusterSetup.UnavailableExitCode;
+        }
         await app.RunAsync();
+        return 0;
     }
 }

@@ -20,22 +20,9 @@ public static class SourceReferences
     /// adds sources by (path, text), for a test that shows what a use against the direction looks like.</summary>
     public static IReadOnlyList<FolderUse> Scan(string projectFolder, string assemblyName, IEnumerable<(string Path, string Text)>? extra = null)
     {
-        var parse = new CSharpParseOptions(LanguageVersion.Preview);
-        var trees = Directory.EnumerateFiles(projectFolder, "*.cs", SearchOption.AllDirectories)
-            .Where(p => !IsBuildOutput(projectFolder, p))
-            .Order(StringComparer.Ordinal)
-            .Select(p => CSharpSyntaxTree.ParseText(File.ReadAllText(p), parse, p))
-            .Concat((extra ?? []).Select(e => CSharpSyntaxTree.ParseText(e.Text, parse, Path.Combine(projectFolder, e.Path))))
-            .ToList();
-        // The SDK's implicit usings, which the build writes into obj/.
-        trees.Add(CSharpSyntaxTree.ParseText(
-            "global using System; global using System.Collections.Generic; global using System.IO; global using System.Linq;" +
-            " global using System.Net.Http; global using System.Threading; global using System.Threading.Tasks;", parse));
-        var compilation = CSharpCompilation.Create(assemblyName, trees, References(assemblyName),
-            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable, allowUnsafe: true));
-
+        var compilation = Compile(projectFolder, assemblyName, extra);
         var uses = new List<FolderUse>();
-        foreach (var tree in trees.Where(t => t.FilePath.Length > 0))
+        foreach (var tree in compilation.SyntaxTrees.Where(t => t.FilePath.Length > 0))
         {
             var from = FolderOf(projectFolder, tree.FilePath);
             var model = compilation.GetSemanticModel(tree);
@@ -56,6 +43,24 @@ public static class SourceReferences
         return uses;
     }
 
+    /// <summary>The project's sources compiled, as its build compiles them, against what it references.</summary>
+    public static CSharpCompilation Compile(string projectFolder, string assemblyName, IEnumerable<(string Path, string Text)>? extra = null)
+    {
+        var parse = new CSharpParseOptions(LanguageVersion.Preview);
+        var trees = Directory.EnumerateFiles(projectFolder, "*.cs", SearchOption.AllDirectories)
+            .Where(p => !IsBuildOutput(projectFolder, p))
+            .Order(StringComparer.Ordinal)
+            .Select(p => CSharpSyntaxTree.ParseText(File.ReadAllText(p), parse, p))
+            .Concat((extra ?? []).Select(e => CSharpSyntaxTree.ParseText(e.Text, parse, Path.Combine(projectFolder, e.Path))))
+            .ToList();
+        // The SDK's implicit usings, which the build writes into obj/.
+        trees.Add(CSharpSyntaxTree.ParseText(
+            "global using System; global using System.Collections.Generic; global using System.IO; global using System.Linq;" +
+            " global using System.Net.Http; global using System.Threading; global using System.Threading.Tasks;", parse));
+        return CSharpCompilation.Create(assemblyName, trees, References(assemblyName),
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable, allowUnsafe: true));
+    }
+
     /// <summary>The first folder under the project of a source file; "" for a file at the project's root.</summary>
     public static string FolderOf(string projectFolder, string file)
     {
@@ -74,7 +79,7 @@ public static class SourceReferences
         _ => null,
     };
 
-    private static string Relative(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
+    public static string Relative(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
 
     private static IEnumerable<MetadataReference> References(string assemblyName)
     {

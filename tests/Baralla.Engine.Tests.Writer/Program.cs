@@ -13,6 +13,7 @@ return args[0] switch
 {
     "probe" => Probe(args[1]),
     "count" => Count(args[1], Int(args[2])),
+    "lines" => Lines(args[1], args[2], Int(args[3])),
     "fill" => Fill(args[1], Int(args[2])),
     _ => WriteAndDie(args[0], Int(args[1])),
 };
@@ -58,6 +59,15 @@ static int Count(string path, int n)
     for (var i = 0; i < n; i++)
         prefs.AddInt("counter", 1);
     Say("counted " + n);
+    return 0;
+}
+
+static int Lines(string path, string name, int n)
+{
+    using var prefs = new SqlitePreferences(path, lockWait: TimeSpan.FromSeconds(30));
+    for (var i = 0; i < n; i++)
+        prefs.Apply(new StoreChange().AppendLineKeepLast("list", name + " " + i.ToString(CultureInfo.InvariantCulture), 10_000));
+    Say("appended " + n);
     return 0;
 }
 

@@ -17,7 +17,7 @@ public class ExchangeRuleTests
     [InlineData("1#5", "1#1", true, false)]  // any other trump
     public void exchanges(string hand, string turned, bool stockHasCards, bool expected)
     {
-        Assert.Equal(expected, ExchangeRule.exchanges(Cards.Parse(hand), Cards.Parse(turned), stockHasCards));
+        Assert.Equal(expected, ExchangeRule.Exchanges(Cards.Parse(hand), Cards.Parse(turned), stockHasCards));
     }
 
     private static PlayerView View(int seat, string hand, string turned, string? led = null, int stock = 10) =>
@@ -27,16 +27,16 @@ public class ExchangeRuleTests
     [Fact]
     public void The_normal_cpu_at_its_own_seat_gives_the_seven_and_plays_one_of_its_other_cards()
     {
-        var move = CPUPensa.choose(View(2, "1#7 3#5 2#1", "1#1"));
+        var move = CPUPensa.Choose(View(2, "1#7 3#5 2#1", "1#1"));
 
-        Assert.Equal(Cards.Parse("1#7"), move.exchange);
+        Assert.Equal(Cards.Parse("1#7"), move.Exchange);
         Assert.Equal(Cards.Parse("3#5"), move.card);
     }
 
     [Fact]
     public void At_the_player_seat_the_exchange_is_the_whole_move()
     {
-        var move = CPUPensa.choose(View(1, "3#5 1#7 2#1", "1#11"));
+        var move = CPUPensa.Choose(View(1, "3#5 1#7 2#1", "1#11"));
 
         Assert.Equal(new ExpertMove(Cards.Parse("1#7"), Cards.Parse("1#7")), move);
     }
@@ -49,10 +49,10 @@ public class ExchangeRuleTests
     {
         var view = View(2, "1#7 3#5 2#1", turned, led, stock);
 
-        var move = CPUPensa.choose(view);
+        var move = CPUPensa.Choose(view);
 
-        Assert.Null(move.exchange);
+        Assert.Null(move.Exchange);
         var positions = view.hand.Select(c => (Card?)c).ToList();
-        Assert.Equal(positions[CPUPensa.triarQuinaCartaTirar(positions, view.trumpSuit, view.led, false)], move.card);
+        Assert.Equal(positions[CPUPensa.triarQuinaCartaTirar(positions, view.TrumpSuit, view.led, false)], move.card);
     }
 }

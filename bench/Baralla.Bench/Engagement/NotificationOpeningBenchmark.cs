@@ -68,8 +68,8 @@ public class NotificationOpeningBenchmark
     private Node Open(string stored)
     {
         var prefs = _runtime.Preferences;
-        prefs.SetString(StoredNotification.keyMessage, stored);
-        prefs.SetInt(StoredNotification.keyFirstOpening, 1);
+        prefs.SetString(StoredNotification.KeyMessage, stored);
+        prefs.SetInt(StoredNotification.KeyFirstOpening, 1);
         _runtime.Screens.OpenNow(GameSetup.FirstScreen);
         _runtime.Tick(1f / 60f);
         return _runtime.Screens.CurrentRoot!;

@@ -22,7 +22,7 @@ public class MatchBenchmark
         _flights = OpenTable(99);
         var table = _flights.Scene.FindObjectOfType<CanvasGame>()!;
         // Let the deal finish, then keep ten copies flying slowly between far corners.
-        _flights.RunUntil(() => table.stockCount < 47 - 2 * table.nCartesJugador + 1, 10);
+        _flights.RunUntil(() => table.StockCount < 47 - 2 * table.nCartesJugador + 1, 10);
         _flights.Advance(2);
         var far = table.piloGuanyadesJugador2!;
         for (var i = 0; i < 10; i++)
@@ -36,7 +36,7 @@ public class MatchBenchmark
     {
         var runtime = OpenTable(++_seed);
         var table = runtime.Scene.FindObjectOfType<CanvasGame>()!;
-        table.AddComponent<AutoplayBot>().random = new Random(_seed);
+        table.AddComponent<AutoplayBot>().Random = new Random(_seed);
         runtime.RunUntil(() => runtime.Screens.CurrentName == SceneManagerMirot.FinishScene, 600);
         return CanvasGame.cartesGuanyadesJugador1.Count;
     }

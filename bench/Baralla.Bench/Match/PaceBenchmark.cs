@@ -36,7 +36,7 @@ public class PaceBenchmark
     {
         var runtime = OpenTable(++_seed, Speed);
         var table = runtime.Scene.FindObjectOfType<CanvasGame>()!;
-        table.AddComponent<AutoplayBot>().random = new Random(_seed);
+        table.AddComponent<AutoplayBot>().Random = new Random(_seed);
         runtime.RunUntil(() => runtime.Screens.CurrentName == SceneManagerMirot.FinishScene, 600);
         return CanvasGame.cartesGuanyadesJugador1.Count;
     }
@@ -71,7 +71,7 @@ public class PaceBenchmark
     {
         var runtime = OpenTable(3, Speed);
         var table = runtime.Scene.FindObjectOfType<CanvasGame>()!;
-        runtime.RunUntil(() => table.maJugador1.Any(p => p.Node.ActiveInHierarchy && CanvasGame.isClickable(p)), 20);
+        runtime.RunUntil(() => table.maJugador1.Any(p => p.Node.ActiveInHierarchy && CanvasGame.IsClickable(p)), 20);
         runtime.Advance(2);
         if (focus)
         {

@@ -31,7 +31,7 @@ internal static class OnlineMatchRun
         try
         {
             var address = new Uri(server.Urls.First() + "/");
-            Logs.sink = (_, _) => { };
+            Logs.Sink = (_, _) => { };
             var online = PlayOnline(address, matches, speed);
             var alone = PlayAlone(matches, speed);
             Report(online, alone, speed);
@@ -67,7 +67,7 @@ internal static class OnlineMatchRun
         public AutoplaySession Session { get; }
         public long Messages => Client == null ? 0 : Client.RequestsSent + Client.NoticesReceived;
 
-        public bool Dealing => Runtime.Scene.FindObjectOfType<CardTable>() is { } table && table.trickNumber == 0 && table.cartaTrumfo!.Node.ActiveSelf;
+        public bool Dealing => Runtime.Scene.FindObjectOfType<CardTable>() is { } table && table.TrickNumber == 0 && table.cartaTrumfo!.Node.ActiveSelf;
     }
 
     private static List<Timed> PlayOnline(Uri server, int matches, float speed)
@@ -88,7 +88,7 @@ internal static class OnlineMatchRun
         var started = double.NaN;
         long messagesAtStart = 0;
         var first = games[0];
-        while (first.Session.played < matches)
+        while (first.Session.Played < matches)
         {
             foreach (var g in games)
                 g.Runtime.Tick(Frame);

@@ -31,13 +31,13 @@ public class ExpertBenchmarks
             var deck = Baralla.Bench.Strength.StrengthRun.shuffledDeck(random);
             var match = new RulesMatch(deck, cards, 1 + seed % 2, new NormalRulesPlayer(), new ExpertRulesPlayer(new ExpertPlayer(new Random(seed), 50)));
             // The expert leading in each phase: the widest choice, with the exchange when it comes up.
-            match.decided = (seat, view, _) =>
+            match.Decided = (seat, view, _) =>
             {
-                if (seat != 2 || !view.leads)
+                if (seat != 2 || !view.Leads)
                     return;
-                var name = view.stockCount switch
+                var name = view.StockCount switch
                 {
-                    _ when view.wonByMe.Count + view.wonByOpponent.Count == 0 => "opening",
+                    _ when view.WonByMe.Count + view.WonByOpponent.Count == 0 => "opening",
                     21 => "stock 21",
                     3 => "stock 3",
                     1 => "stock 1",
@@ -47,15 +47,15 @@ public class ExpertBenchmarks
                 if (name != null)
                     _views.TryAdd(name, view);
             };
-            match.play();
+            match.Play();
         }
         _expert = new ExpertPlayer(new Random(1));
         _normal = new NormalRulesPlayer();
     }
 
     [Benchmark(Baseline = true)]
-    public ExpertMove Normal() => _normal.decide(_views[phase]);
+    public ExpertMove Normal() => _normal.Decide(_views[phase]);
 
     [Benchmark]
-    public ExpertMove Expert() => _expert.choose(_views[phase]);
+    public ExpertMove Expert() => _expert.Choose(_views[phase]);
 }

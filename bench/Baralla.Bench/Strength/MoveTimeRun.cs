@@ -48,7 +48,7 @@ internal static class MoveTimeRun
                 var match = expertSeat == 1
                     ? new RulesMatch(deck, options.cards, leader, expert, normal)
                     : new RulesMatch(deck, options.cards, leader, normal, expert);
-                match.play();
+                match.Play();
             }
         }
         return (new Times(expertTimes), new Times(normalTimes));

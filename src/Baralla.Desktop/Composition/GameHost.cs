@@ -58,9 +58,10 @@ public sealed class GameHost : IDisposable
         {
             ExceptionHandler = reporter.Report,
         };
-        App.debugLogging = options.Debug;
-        var online = new OnlineEndpoint(options.Server, playersFile: Path.Combine(dataFolder, ServerPlayersFileName));
+        App.DebugLogging = options.Debug;
+        var online = new OnlineEndpoint(options.Server, playersFile: Path.Combine(dataFolder, ServerPlayersFileName), otherServers: options.OtherServers);
         OnlineService.Server = online.FindAsync;
+        OnlineService.Servers = online.FindAllAsync;
         if (options.Animation is { } animation)
             store.SetInt(PlayOptions.ANIMATION_SPEED, (int)animation);
         // The maker's services (the notification, the more-games list) are on the game's server.
@@ -122,15 +123,15 @@ public sealed class GameHost : IDisposable
                 HostLog.Error($"The transcript '{options.Transcript}' could not be created: {e.Message}");
             }
         }
-        CanvasGame.levelForRun = options.Cpu;
+        CanvasGame.LevelForRun = options.Cpu;
         if (options.Autoplay)
         {
             Autoplay = AutoplaySession.Start(Runtime, options.Matches ?? int.MaxValue, _transcript, quitWhenDone: options.Matches != null, options.Bot, options.Online);
-            Autoplay.helpChance = options.BotHelp;
-            Autoplay.rematch = options.Rematch;
+            Autoplay.HelpChance = options.BotHelp;
+            Autoplay.Rematch = options.Rematch;
         }
         else if (_transcript != null)
-            CardTable.observer = _transcript;
+            CardTable.Observer = _transcript;
     }
 
     private static void RouteEngineLog()

@@ -14,6 +14,7 @@ public sealed class OnlineEndpoint : IAsyncDisposable
     private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(1);
 
     private readonly Uri? _explicit;
+    private readonly Uri[] _others;
     private readonly Uri _local;
     private readonly string? _playersFile;
     private readonly Lock _gate = new();
@@ -27,8 +28,10 @@ public sealed class OnlineEndpoint : IAsyncDisposable
     /// <param name="serverFolder">Where the game's own server is; beside the game unless a test says otherwise.</param>
     /// <param name="playersFile">Where the game's own server keeps its players, when this game starts it: in
     /// the data folder of the game, which is writable wherever the game is installed.</param>
-    public OnlineEndpoint(Uri? server, Uri? localAddress = null, string? serverFolder = null, string? playersFile = null)
+    /// <param name="otherServers">More addresses of the --server service, tried in turn when one is lost.</param>
+    public OnlineEndpoint(Uri? server, Uri? localAddress = null, string? serverFolder = null, string? playersFile = null, Uri[]? otherServers = null)
     {
+        _others = server == null ? [] : otherServers ?? [];
         _playersFile = playersFile;
         _explicit = server;
         _local = localAddress ?? LocalDefault;
@@ -51,11 +54,16 @@ public sealed class OnlineEndpoint : IAsyncDisposable
             return _found ??= Task.Run(FindOnceAsync, CancellationToken.None);
     }
 
+    /// <summary>Every address of the service, the found one first.</summary>
+    public async Task<IReadOnlyList<Uri>> FindAllAsync(CancellationToken cancel = default) => [await FindAsync(cancel).ConfigureAwait(false), .. _others];
+
     private async Task<Uri> FindOnceAsync()
     {
         if (_explicit != null)
         {
-            HostLog.Info($"Online play uses the server at {_explicit} (--server).");
+            HostLog.Info(_others.Length == 0
+                ? $"Online play uses the server at {_explicit} (--server)."
+                : $"Online play uses the service at {_explicit}, then {string.Join(", ", _others.Select(o => o.ToString()))} (--server).");
             return _explicit;
         }
         if (await AnswersAsync(_local).ConfigureAwait(false))

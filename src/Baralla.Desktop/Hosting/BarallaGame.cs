@@ -282,7 +282,7 @@ public sealed class BarallaGame : XnaGame
         if (_options.QuitAfter is { } at)
             return time >= at && (_textures!.Pending == 0 || time >= at + ScreenshotLatestSeconds);
         if (_host.Autoplay is { } session)
-            return session.resultShown && _textures!.Pending == 0;
+            return session.ResultShown && _textures!.Pending == 0;
         return time >= ScreenshotAfterSeconds && (_textures!.Pending == 0 || time >= ScreenshotLatestSeconds);
     }
 

@@ -16,6 +16,13 @@ internal sealed class ChangeJournal : IDisposable
 
     private readonly FileStream _file;
     private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(512);
+    private Utf8JsonWriter? _json;
+    // After a failed write the file may end in part of a line, so the next one looks for the end again;
+    // otherwise the file ends where the last line did (the run alone holds it).
+    private bool _endUnsure = true;
+
+    // The journal is read only by this game: quotes inside texts (a saved match) need no six-byte escapes.
+    private static readonly JsonWriterOptions Writing = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private ChangeJournal(string path, string run, FileStream file)
     {
@@ -50,22 +57,25 @@ internal sealed class ChangeJournal : IDisposable
     public bool Append(long seq, IReadOnlyList<StoreChange> changes)
     {
         _buffer.ResetWrittenCount();
-        using (var json = new Utf8JsonWriter(_buffer))
-        {
-            json.WriteStartObject();
-            json.WriteNumber("seq", seq);
-            json.WriteStartArray("changes");
-            foreach (var change in changes)
-                change.Write(json);
-            json.WriteEndArray();
-            json.WriteEndObject();
-        }
+        var json = _json ??= new Utf8JsonWriter(_buffer, Writing);
+        json.Reset(_buffer);
+        json.WriteStartObject();
+        json.WriteNumber("seq", seq);
+        json.WriteStartArray("changes");
+        foreach (var change in changes)
+            change.Write(json);
+        json.WriteEndArray();
+        json.WriteEndObject();
+        json.Flush();
         System.Buffers.BuffersExtensions.Write(_buffer, "\n"u8);
         try
         {
-            _file.Seek(0, SeekOrigin.End);
+            if (_endUnsure)
+                _file.Seek(0, SeekOrigin.End);
+            _endUnsure = true;
             // Unbuffered: the line is in the system's hands at once and survives the process, whatever kills it.
             _file.Write(_buffer.WrittenSpan);
+            _endUnsure = false;
             return true;
         }
         catch (Exception e) when (e is IOException or ArgumentOutOfRangeException or UnauthorizedAccessException)
@@ -80,6 +90,7 @@ internal sealed class ChangeJournal : IDisposable
     {
         try
         {
+            _endUnsure = true;
             _file.SetLength(0);
         }
         catch (Exception e) when (e is IOException or ArgumentOutOfRangeException)

@@ -14,6 +14,10 @@ public sealed partial class SqlitePreferences
     private static readonly TimeSpan FirstBackoff = TimeSpan.FromMilliseconds(20);
     private static readonly TimeSpan LastBackoff = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan RefreshEvery = TimeSpan.FromSeconds(1);
+
+    // While the journal holds every change, a change waits this long at most after the last write, so that a
+    // burst of them (a match played without a window makes hundreds a second) is one transaction.
+    private static readonly TimeSpan Gather = TimeSpan.FromMilliseconds(50);
     private const int FullDisk = 13;
 
     private readonly AutoResetEvent _wake = new(false);
@@ -22,6 +26,8 @@ public sealed partial class SqlitePreferences
     private DateTime _stopBy;
     private bool _refreshAsked;
     private long _dataVersion = -1;
+    // Set while the writer gathers changes: a new change then need not wake it.
+    private volatile bool _gathering;
     private bool _unavailableLogged;
 
     private void StartWriter()
@@ -58,12 +64,24 @@ public sealed partial class SqlitePreferences
         }
         var backoff = TimeSpan.Zero;
         var lastRefresh = Stopwatch.StartNew();
+        var sinceWrite = Stopwatch.StartNew();
         while (true)
         {
-            var pending = Pending();
+            var pending = Pending(out var journalled);
             if (_stopping && (pending == 0 || DateTime.UtcNow >= _stopBy))
                 break;
             var wait = backoff > TimeSpan.Zero ? backoff : pending > 0 || _refreshAsked ? TimeSpan.Zero : RefreshEvery;
+            // Changes that a kill cannot lose may wait for more to join them; a sync or the close never waits.
+            var gather = backoff == TimeSpan.Zero && pending > 0 && journalled && !_refreshAsked && !_stopping
+                ? Gather - sinceWrite.Elapsed
+                : TimeSpan.Zero;
+            if (gather > TimeSpan.Zero)
+            {
+                _gathering = true;
+                _wake.WaitOne(gather);
+                _gathering = false;
+                continue;
+            }
             if (_stopping)
                 wait = Min(wait, _stopBy - DateTime.UtcNow);
             if (wait > TimeSpan.Zero)
@@ -79,6 +97,8 @@ public sealed partial class SqlitePreferences
                 CloseConnection();
                 ok = false;
             }
+            if (ok && pending > 0)
+                sinceWrite.Restart();
             backoff = ok ? TimeSpan.Zero : backoff == TimeSpan.Zero ? FirstBackoff : Min(backoff * 2, LastBackoff);
             lock (_gate)
             {
@@ -89,10 +109,13 @@ public sealed partial class SqlitePreferences
         CloseConnection();
     }
 
-    private int Pending()
+    private int Pending(out bool journalled)
     {
         lock (_gate)
+        {
+            journalled = _journal != null && !_journalFailed;
             return _queue.Count;
+        }
     }
 
     private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;

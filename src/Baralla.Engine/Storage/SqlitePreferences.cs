@@ -230,7 +230,8 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
             EngineLog.Error($"The unsaved changes could not be kept beside '{_path}' (the disk takes no more); they are kept in memory.");
         }
         _queue.Add(new Queued(seq, changes, DateTime.UtcNow));
-        _wake.Set();
+        if (!_gathering)
+            _wake.Set();
     }
 
     // Under _gate: the copy is the file's values with every change not yet written made on top, in order.

@@ -25,6 +25,7 @@ public sealed class StoreChange
         WhenAtMost,
         WhenAtLeast,
         AppendKeep,
+        AppendLineKeep,
     }
 
     internal readonly record struct Step(Op Op, string Key, StoredValue Value);
@@ -57,6 +58,18 @@ public sealed class StoreChange
         ArgumentNullException.ThrowIfNull(text);
         // The limit travels in front of the text, so the step stays one value in the journal.
         return Edit(Op.AppendKeep, key, StoredValue.Of(keep.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + text));
+    }
+
+    /// <summary>Appends <paramref name="line"/> and a line break to the text under <paramref name="key"/>
+    /// (absent, or not a text, counts as empty) and keeps only its last <paramref name="keep"/> lines: a list
+    /// that two games on one folder both add to, and whose step is the line alone, however long the list.</summary>
+    public StoreChange AppendLineKeepLast(string key, string line, int keep)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(keep);
+        ArgumentNullException.ThrowIfNull(line);
+        if (line.Contains('\n'))
+            throw new ArgumentException("A line holds no line break.", nameof(line));
+        return Edit(Op.AppendLineKeep, key, StoredValue.Of(keep.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + line));
     }
 
     /// <summary>Lets <paramref name="more"/> add steps of its own to this change; returns it.</summary>
@@ -148,6 +161,17 @@ public sealed class StoreChange
             values[edit.Key] = StoredValue.Of(after.Length > keep ? after[^keep..] : after);
             return;
         }
+        if (edit.Op == Op.AppendLineKeep)
+        {
+            var step = (string)edit.Value.Raw;
+            var colon = step.IndexOf(':', StringComparison.Ordinal);
+            var keep = int.Parse(step.AsSpan(0, colon), System.Globalization.CultureInfo.InvariantCulture);
+            var before = values.TryGetValue(edit.Key, out var was) && was.TryText(out var text) ? text : "";
+            if (before.Length > 0 && before[^1] != '\n')
+                before += "\n";
+            values[edit.Key] = StoredValue.Of(string.Concat(before.AsSpan(KeptFrom(before, keep - 1)), step.AsSpan(colon + 1), "\n"));
+            return;
+        }
         // As an integer read sees it: a value that is no integer counts as 0, and is said so.
         long current = 0;
         if (values.TryGetValue(edit.Key, out var stored))
@@ -162,6 +186,15 @@ public sealed class StoreChange
             return;
         var next = edit.Op == Op.Add ? Math.Clamp(current + operand, int.MinValue, int.MaxValue) : operand;
         values[edit.Key] = StoredValue.Of((int)next);
+    }
+
+    // Where the last `lines` lines of a text that is empty or ends in a line break start.
+    private static int KeptFrom(string text, int lines)
+    {
+        var start = text.Length;
+        for (var kept = 0; kept < lines && start > 0; kept++)
+            start = start >= 2 ? text.LastIndexOf('\n', start - 2) + 1 : 0;
+        return start;
     }
 
     // As a line of the change journal: {"when":[["WhenZero","key",0]],"do":[["Set","key",0,1]]}.

@@ -17,29 +17,29 @@ public sealed class AutoplayBot : Component, IPlayerBot
 {
     public const double MaxDelaySeconds = 1.5;
 
-    public CardTable? table;
-    public Random random = new();
+    public CardTable? Table;
+    public Random Random = new();
 
     /// <summary>How the cards are chosen: at random, or as the normal or the expert CPU would.</summary>
-    public BotBrain brain { get; set; } = BotBrain.random;
+    public BotBrain Brain { get; set; } = BotBrain.random;
 
-    /// <summary>The expert brain; made from <see cref="random"/> when first needed.</summary>
-    public ExpertPlayer? expert;
+    /// <summary>The expert brain; made from <see cref="Random"/> when first needed.</summary>
+    public ExpertPlayer? Expert;
 
     private int _exchangedInTrick = -1;
 
     /// <summary>How often a decision comes without any pause.</summary>
-    public double zeroDelayChance = 0.2;
+    public double ZeroDelayChance = 0.2;
 
     /// <summary>How often an exchange is made by a drop, when one is possible.</summary>
-    public double dropExchangeChance = 0.5;
+    public double DropExchangeChance = 0.5;
 
     /// <summary>How often the 7 of trumps is tapped to exchange it, when that is possible.</summary>
-    public double tapExchangeChance = 0.5;
+    public double TapExchangeChance = 0.5;
 
     /// <summary>How often the help is bought, when it is offered; none by default, so that a seed plays the
     /// same matches as ever.</summary>
-    public double helpChance;
+    public double HelpChance;
 
     private readonly List<CardMono> _live = new(4);
     private bool _waiting;
@@ -47,9 +47,9 @@ public sealed class AutoplayBot : Component, IPlayerBot
     private double _actAt;
 
     /// <summary>Decisions made so far: plays, taps that exchanged and drops.</summary>
-    public int decisions { get; private set; }
+    public int Decisions { get; private set; }
 
-    protected override void OnCreate() => table ??= Node.GetComponent<CardTable>();
+    protected override void OnCreate() => Table ??= Node.GetComponent<CardTable>();
 
     // Due at once when its cards went live (to start a pause) or dead (to give the pause up), else when the
     // pause is over; a microsecond early is fine, as it only looks again.
@@ -57,7 +57,7 @@ public sealed class AutoplayBot : Component, IPlayerBot
     {
         get
         {
-            var live = table != null && collectLive();
+            var live = Table != null && collectLive();
             if (_waiting)
                 return live ? _actAt - 1e-6 : double.NegativeInfinity;
             return live ? double.NegativeInfinity : double.PositiveInfinity;
@@ -67,7 +67,7 @@ public sealed class AutoplayBot : Component, IPlayerBot
     // After the frame's timed sequences, so a trick that starts in a frame can be answered in that frame.
     protected override void LateUpdate()
     {
-        if (table == null || !collectLive() || (brain != BotBrain.random && !seesTheWholeTrick))
+        if (Table == null || !collectLive() || (Brain != BotBrain.random && !seesTheWholeTrick))
         {
             _waiting = false;
             return;
@@ -75,14 +75,14 @@ public sealed class AutoplayBot : Component, IPlayerBot
         if (!_waiting)
         {
             _waiting = true;
-            _delay = random.NextDouble() < zeroDelayChance ? 0 : random.NextDouble() * MaxDelaySeconds;
+            _delay = Random.NextDouble() < ZeroDelayChance ? 0 : Random.NextDouble() * MaxDelaySeconds;
             _actAt = double.NaN;
         }
         if (double.IsNaN(_actAt))
         {
-            if (_delay > 0 && table.trickLeader == 2 && !table.leadIsDown)
+            if (_delay > 0 && Table.TrickLeader == 2 && !Table.LeadIsDown)
                 return;
-            _actAt = Clock.Time + _delay * table.pace.waitScale;
+            _actAt = Clock.Time + _delay * Table.Pace.WaitScale;
         }
         if (Clock.Time + 1e-9 < _actAt)
             return;
@@ -91,15 +91,15 @@ public sealed class AutoplayBot : Component, IPlayerBot
     }
 
     // A brain decides once the card it answers is down and an exchange under way has landed.
-    private bool seesTheWholeTrick => (table!.trickLeader == 1 || table.leadIsDown) && !table.isExchanging;
+    private bool seesTheWholeTrick => (Table!.TrickLeader == 1 || Table.LeadIsDown) && !Table.IsExchanging;
 
     // Nothing to decide until every card of the hand has landed.
     private bool collectLive()
     {
         _live.Clear();
-        foreach (var position in table!.maJugador1)
+        foreach (var position in Table!.maJugador1)
         {
-            if (!CardTable.isClickable(position) || position.card.isEmpty)
+            if (!CardTable.IsClickable(position) || position.card.IsEmpty)
                 continue;
             if (!position.Node.ActiveInHierarchy)
             {
@@ -113,16 +113,16 @@ public sealed class AutoplayBot : Component, IPlayerBot
 
     private void act()
     {
-        decisions++;
-        if (helpChance > 0 && table is CanvasGame cpuTable && cpuTable.buttonShowCards is { IsActiveAndEnabled: true } && random.NextDouble() < helpChance)
+        Decisions++;
+        if (HelpChance > 0 && Table is CanvasGame cpuTable && cpuTable.buttonShowCards is { IsActiveAndEnabled: true } && Random.NextDouble() < HelpChance)
         {
             cpuTable.ButtonClickShowCards();
             if (!collectLive())
                 return;
         }
-        if (brain == BotBrain.normal)
+        if (Brain == BotBrain.normal)
             actNormal();
-        else if (brain == BotBrain.expert)
+        else if (Brain == BotBrain.expert)
             actExpert();
         else
             actAtRandom();
@@ -131,29 +131,29 @@ public sealed class AutoplayBot : Component, IPlayerBot
     // The normal CPU's rules from the player's seat: the 7 of trumps is given whenever the rule allows.
     private void actNormal()
     {
-        var leads = table!.trickLeader == 1;
-        if (leads && table.exchangeAllowed() && _live.Find(p => table.isSevenOfTrumps(p.card)) is { } seven)
+        var leads = Table!.TrickLeader == 1;
+        if (leads && Table.ExchangeAllowed() && _live.Find(p => Table.IsSevenOfTrumps(p.card)) is { } seven)
         {
             giveSeven(seven);
             return;
         }
-        tap(CardTable.normalChoice(table.maJugador1, table.trumpSuit, leads ? null : table.carta1Tirada));
+        tap(CardTable.NormalChoice(Table.maJugador1, Table.TrumpSuit, leads ? null : Table.carta1Tirada));
     }
 
     // The expert from the player's seat; a 7 is given by a tap, a 2 by a drop on the turned card.
     private void actExpert()
     {
-        var leads = table!.trickLeader == 1;
-        expert ??= new ExpertPlayer(new Random(random.Next()));
-        var view = table.viewFor(1, mayExchange: leads && _exchangedInTrick != table.trickNumber);
-        var move = expert.choose(view);
-        if (move.exchange is { } given && _live.Find(p => p.card.Equals(given)) is { } position)
+        var leads = Table!.TrickLeader == 1;
+        Expert ??= new ExpertPlayer(new Random(Random.Next()));
+        var view = Table.ViewFor(1, mayExchange: leads && _exchangedInTrick != Table.TrickNumber);
+        var move = Expert.Choose(view);
+        if (move.Exchange is { } given && _live.Find(p => p.card.Equals(given)) is { } position)
         {
-            _exchangedInTrick = table.trickNumber;
+            _exchangedInTrick = Table.TrickNumber;
             if (given.numero == 7)
                 giveSeven(position);
             else
-                table.dropZoneTrunfo?.dropCard(position.Node);
+                Table.DropZoneTrunfo?.DropCard(position.Node);
             return;
         }
         if (_live.Find(p => p.card.Equals(move.card)) is { } chosen)
@@ -165,38 +165,38 @@ public sealed class AutoplayBot : Component, IPlayerBot
     // A tap on the 7 of trumps gives it for the turned card against the CPU; online only a drop does.
     private void giveSeven(CardMono seven)
     {
-        if (table!.exchangesByTap)
+        if (Table!.ExchangesByTap)
             tap(seven);
         else
-            table.dropZoneTrunfo?.dropCard(seven.Node);
+            Table.DropZoneTrunfo?.DropCard(seven.Node);
     }
 
     private void actAtRandom()
     {
-        var leads = table!.trickLeader == 1;
-        if (leads && table.dropZoneTrunfo is { IsActiveAndEnabled: true } zone && random.NextDouble() < dropExchangeChance)
+        var leads = Table!.TrickLeader == 1;
+        if (leads && Table.DropZoneTrunfo is { IsActiveAndEnabled: true } zone && Random.NextDouble() < DropExchangeChance)
         {
             foreach (var position in _live)
             {
-                if (table.mayExchange(position.card))
+                if (Table.MayExchange(position.card))
                 {
-                    zone.dropCard(position.Node);
+                    zone.DropCard(position.Node);
                     return;
                 }
             }
         }
-        if (leads && table.exchangeAllowed() && random.NextDouble() < tapExchangeChance)
+        if (leads && Table.ExchangeAllowed() && Random.NextDouble() < TapExchangeChance)
         {
             foreach (var position in _live)
             {
-                if (table.isSevenOfTrumps(position.card))
+                if (Table.IsSevenOfTrumps(position.card))
                 {
                     giveSeven(position);
                     return;
                 }
             }
         }
-        _live[random.Next(_live.Count)].GetComponent<Button>()!.Click();
+        _live[Random.Next(_live.Count)].GetComponent<Button>()!.Click();
     }
 
 }

@@ -19,18 +19,18 @@ namespace Baralla.Autoplay;
 /// </summary>
 public sealed class AutoplaySession : Component, IMatchObserver
 {
-    public int matches = 1;
-    public MatchTranscript? transcript;
-    public bool quitWhenDone = true;
+    public int Matches = 1;
+    public MatchTranscript? Transcript;
+    public bool QuitWhenDone = true;
 
     /// <summary>Seconds spent on the result screen before the next match, and after the last one.</summary>
-    public float pauseBetweenMatches = 1.0f;
+    public float PauseBetweenMatches = 1.0f;
 
     /// <summary>True once the last match's result has been on screen for a moment (a screenshot may be taken).</summary>
-    public bool resultShown { get; private set; }
+    public bool ResultShown { get; private set; }
 
     /// <summary>How the bots of this session choose their cards.</summary>
-    public BotBrain brain = BotBrain.random;
+    public BotBrain Brain = BotBrain.random;
 
     /// <summary>Game time per real second while the bot plays; screens that reset the pace get it back.</summary>
     public float speed = 1f;
@@ -39,16 +39,16 @@ public sealed class AutoplaySession : Component, IMatchObserver
     public bool online;
 
     /// <summary>Online, asks for a rematch after each match, so the matches are played in one room against one opponent.</summary>
-    public bool rematch;
+    public bool Rematch;
 
-    /// <summary>How often the bot buys the help when it is offered (see <see cref="AutoplayBot.helpChance"/>).</summary>
-    public double helpChance;
+    /// <summary>How often the bot buys the help when it is offered (see <see cref="AutoplayBot.HelpChance"/>).</summary>
+    public double HelpChance;
 
-    public int played { get; private set; }
+    public int Played { get; private set; }
 
-    public int started { get; private set; }
+    public int Started { get; private set; }
 
-    public bool done => played >= matches;
+    public bool Done => Played >= Matches;
 
     private Random _botRandom = new();
 
@@ -56,11 +56,11 @@ public sealed class AutoplaySession : Component, IMatchObserver
     {
         var node = new Node("AutoplaySession");
         var session = node.AddComponent<AutoplaySession>();
-        session.brain = brain;
+        session.Brain = brain;
         session.online = online;
-        session.matches = matches;
-        session.transcript = transcript;
-        session.quitWhenDone = quitWhenDone;
+        session.Matches = matches;
+        session.Transcript = transcript;
+        session.QuitWhenDone = quitWhenDone;
         runtime.Scene.KeepAcrossScreens(node);
         return session;
     }
@@ -69,7 +69,7 @@ public sealed class AutoplaySession : Component, IMatchObserver
     {
         _botRandom = Runtime.Seed is { } seed ? new Random(seed ^ 0x0B0770B0) : new Random();
         speed = Clock.TimeScale;
-        CardTable.observer = this;
+        CardTable.Observer = this;
         Runtime.Screens.Opened += onScreenOpened;
         if (Runtime.Screens.CurrentName.Length > 0)
             onScreenOpened(Runtime.Screens.CurrentName);
@@ -78,9 +78,9 @@ public sealed class AutoplaySession : Component, IMatchObserver
     protected override void OnDestroy()
     {
         Runtime.Screens.Opened -= onScreenOpened;
-        if (CardTable.observer == this)
-            CardTable.observer = null;
-        transcript?.Flush();
+        if (CardTable.Observer == this)
+            CardTable.Observer = null;
+        Transcript?.Flush();
     }
 
     private void onScreenOpened(string name)
@@ -89,7 +89,7 @@ public sealed class AutoplaySession : Component, IMatchObserver
         if (name == SceneManagerMirot.GameSceneMultiplayerLobby)
         {
             if (Scene.FindObjectOfType<LobbyMainPanel>() is { } lobby && lobby.GetComponent<LobbyAutoplay>() == null)
-                lobby.AddComponent<LobbyAutoplay>().random = new Random(_botRandom.Next());
+                lobby.AddComponent<LobbyAutoplay>().Random = new Random(_botRandom.Next());
             return;
         }
         if (name == SceneManagerMirot.GameScene || name == SceneManagerMirot.GameSceneMultiplayer)
@@ -98,40 +98,40 @@ public sealed class AutoplaySession : Component, IMatchObserver
             if (table != null && table.GetComponent<AutoplayBot>() == null)
             {
                 var bot = table.AddComponent<AutoplayBot>();
-                bot.random = new Random(_botRandom.Next());
-                bot.brain = brain;
-                bot.helpChance = helpChance;
+                bot.Random = new Random(_botRandom.Next());
+                bot.Brain = Brain;
+                bot.HelpChance = HelpChance;
                 if (table is GameMultiplayer online)
                     StartCoroutine(leaveWhenStopped(online));
             }
             return;
         }
-        if (name == SceneManagerMirot.FinishScene && done)
+        if (name == SceneManagerMirot.FinishScene && Done)
             StartCoroutine(endAfterResult());
-        else if (name == SceneManagerMirot.FinishScene && online && rematch)
+        else if (name == SceneManagerMirot.FinishScene && online && Rematch)
             StartCoroutine(askRematch());
-        else if (!done && (name == GameSetup.FirstScreen || name == SceneManagerMirot.FinishScene))
+        else if (!Done && (name == GameSetup.FirstScreen || name == SceneManagerMirot.FinishScene))
             StartCoroutine(nextMatch());
     }
 
     private IEnumerator endAfterResult()
     {
-        yield return new WaitForSeconds(pauseBetweenMatches);
-        resultShown = true;
-        transcript?.Flush();
+        yield return new WaitForSeconds(PauseBetweenMatches);
+        ResultShown = true;
+        Transcript?.Flush();
         // One more moment so that a screenshot of the result can be taken first.
-        yield return new WaitForSeconds(pauseBetweenMatches);
-        if (quitWhenDone)
+        yield return new WaitForSeconds(PauseBetweenMatches);
+        if (QuitWhenDone)
             Runtime.Platform.Display.Quit();
     }
 
     private IEnumerator nextMatch()
     {
-        yield return new WaitForSeconds(pauseBetweenMatches);
-        if (done)
+        yield return new WaitForSeconds(PauseBetweenMatches);
+        if (Done)
             yield break;
         // A match against the CPU that waited is played on first, as a person would.
-        if (!online && ContinueMatch.offer())
+        if (!online && ContinueMatch.Offer())
             yield break;
         SceneManagerMirot.goToScene(mode);
     }
@@ -139,9 +139,9 @@ public sealed class AutoplaySession : Component, IMatchObserver
     // A rematch that is not agreed leads the offer itself to the lobby, where the lobby's bot asks for a room.
     private IEnumerator askRematch()
     {
-        yield return new WaitForSeconds(pauseBetweenMatches);
-        if (Scene.FindObjectOfType<RematchOffer>() is { available: true } offer)
-            offer.ask();
+        yield return new WaitForSeconds(PauseBetweenMatches);
+        if (Scene.FindObjectOfType<RematchOffer>() is { Available: true } offer)
+            offer.Ask();
         else if (Runtime.Screens.CurrentName == SceneManagerMirot.FinishScene)
             SceneManagerMirot.goToScene(mode);
     }
@@ -151,42 +151,42 @@ public sealed class AutoplaySession : Component, IMatchObserver
     // An online match that cannot go on shows a dialog; the bot reads it and goes back to the lobby.
     private IEnumerator leaveWhenStopped(GameMultiplayer table)
     {
-        while (table.IsAlive && table.phase != GameMultiplayer.Phase.Stopped)
+        while (table.IsAlive && table.CurrentPhase != GameMultiplayer.Phase.Stopped)
             yield return null;
         if (!table.IsAlive)
             yield break;
-        yield return new WaitForSeconds(pauseBetweenMatches);
+        yield return new WaitForSeconds(PauseBetweenMatches);
         if (table.IsAlive)
             table.OnClicDesconnectarOponent();
     }
 
-    public void sidesChosen(CpuLevel cpu, BotBrain? bot) => (transcript as IMatchObserver)?.sidesChosen(cpu, bot);
+    public void SidesChosen(CpuLevel cpu, BotBrain? bot) => (Transcript as IMatchObserver)?.SidesChosen(cpu, bot);
 
-    public void playsOnline(BotBrain? bot) => transcript?.playsOnline(bot);
+    public void PlaysOnline(BotBrain? bot) => Transcript?.PlaysOnline(bot);
 
-    public void matchStarted(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck)
+    public void MatchStarted(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck)
     {
-        started++;
-        transcript?.matchStarted(nCartes, trump, leader, deck);
+        Started++;
+        Transcript?.MatchStarted(nCartes, trump, leader, deck);
     }
 
-    public void matchResumed(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck, MatchState state)
+    public void MatchResumed(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck, MatchState state)
     {
-        started++;
-        transcript?.matchResumed(nCartes, trump, leader, deck, state);
+        Started++;
+        Transcript?.MatchResumed(nCartes, trump, leader, deck, state);
     }
 
-    public void cardDrawn(int player, Card card, bool fromStock) => transcript?.cardDrawn(player, card, fromStock);
+    public void CardDrawn(int player, Card card, bool fromStock) => Transcript?.CardDrawn(player, card, fromStock);
 
-    public void cardsExchanged(int player, Card gave, Card took) => transcript?.cardsExchanged(player, gave, took);
+    public void CardsExchanged(int player, Card gave, Card took) => Transcript?.CardsExchanged(player, gave, took);
 
-    public void cardPlayed(int player, Card card, bool lead, IReadOnlyList<CardMono> hand) => transcript?.cardPlayed(player, card, lead, hand);
+    public void CardPlayed(int player, Card card, bool lead, IReadOnlyList<CardMono> hand) => Transcript?.CardPlayed(player, card, lead, hand);
 
-    public void trickResolved(int leader, Card first, Card second, int winner, int points) => transcript?.trickResolved(leader, first, second, winner, points);
+    public void TrickResolved(int leader, Card first, Card second, int winner, int points) => Transcript?.TrickResolved(leader, first, second, winner, points);
 
-    public void matchEnded(int points1, int points2, int won1, int won2)
+    public void MatchEnded(int points1, int points2, int won1, int won2)
     {
-        transcript?.matchEnded(points1, points2, won1, won2);
-        played++;
+        Transcript?.MatchEnded(points1, points2, won1, won2);
+        Played++;
     }
 }

@@ -15,7 +15,7 @@ public sealed class LobbyAutoplay : Component
     public const int MinPatienceMs = 1500;
     public const int MaxPatienceMs = 4000;
 
-    public Random random = new();
+    public Random Random = new();
 
     private LobbyMainPanel? _lobby;
     private bool _asked;
@@ -24,13 +24,13 @@ public sealed class LobbyAutoplay : Component
     private int _patience;
 
     /// <summary>Times this bot asked for a room.</summary>
-    public int requests { get; private set; }
+    public int Requests { get; private set; }
 
     protected override void OnCreate() => _lobby = Node.GetComponent<LobbyMainPanel>();
 
     protected override void Update()
     {
-        if (_lobby?.client is not { } client)
+        if (_lobby?.Client is not { } client)
             return;
         if (_lobby.retryButton is { ActiveSelf: true })
         {
@@ -41,12 +41,12 @@ public sealed class LobbyAutoplay : Component
         {
             _aloneSince = null;
             _leaving = false;
-            if (_asked && _lobby.activePanel == _lobby.LobbyPanel)
+            if (_asked && _lobby.ActivePanel == _lobby.LobbyPanel)
                 _asked = false;
-            if (!_asked && client.IsConnectedAndReady && client.InLobby && _lobby.activePanel == _lobby.LobbyPanel)
+            if (!_asked && client.IsConnectedAndReady && client.InLobby && _lobby.ActivePanel == _lobby.LobbyPanel)
             {
                 _asked = true;
-                requests++;
+                Requests++;
                 _lobby.OnPlayButtonClicked(true);
             }
             return;
@@ -57,7 +57,7 @@ public sealed class LobbyAutoplay : Component
         if (_aloneSince is not { } since)
         {
             _aloneSince = now;
-            _patience = random.Next(MinPatienceMs, MaxPatienceMs);
+            _patience = Random.Next(MinPatienceMs, MaxPatienceMs);
             return;
         }
         if (unchecked(now - since) > _patience)

@@ -8,5 +8,5 @@ public static class AppParams
     public const string firtsTimeCoins = "firts_time_coins_1";
 
     /// <summary>Coins given once, at the very first start.</summary>
-    public const int firstStartCoins = 250;
+    public const int FirstStartCoins = 250;
 }

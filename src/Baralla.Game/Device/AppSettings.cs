@@ -35,7 +35,7 @@ public static class AppSettings
     public static string iosStoreId => Text(nameof(iosStoreId), "1000000001", s => s.Length > 0 && s.All(char.IsAsciiDigit));
 
     /// <summary>The Android store's search for every game of the maker, for the Android app.</summary>
-    public static string androidMakerSearch => Text(nameof(androidMakerSearch), "market://search?q=pub:Baralla%20Games", UrlGuard.isAllowed);
+    public static string androidMakerSearch => Text(nameof(androidMakerSearch), "market://search?q=pub:Baralla%20Games", UrlGuard.IsAllowed);
 
     /// <summary>The same page on the web, which a desktop can open.</summary>
     public static string androidMakerWeb => Web(nameof(androidMakerWeb), "https://play.store.example/store/apps/developer?id=Baralla%20Games");
@@ -51,10 +51,10 @@ public static class AppSettings
     }
 
     private static string Web(string key, string fallback) =>
-        Text(key, fallback, v => v.StartsWith("https://", StringComparison.OrdinalIgnoreCase) && UrlGuard.isAllowed(v));
+        Text(key, fallback, v => v.StartsWith("https://", StringComparison.OrdinalIgnoreCase) && UrlGuard.IsAllowed(v));
 
     private static string Mail(string key, string fallback) =>
-        Text(key, fallback, v => v.Count(c => c == '@') == 1 && UrlGuard.isAllowed("mailto:" + v) && v.IndexOfAny(['?', '&', '/', ':']) < 0);
+        Text(key, fallback, v => v.Count(c => c == '@') == 1 && UrlGuard.IsAllowed("mailto:" + v) && v.IndexOfAny(['?', '&', '/', ':']) < 0);
 
     private static bool IsHostName(string v) =>
         v.Length > 0 && v.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-') && Uri.CheckHostName(v) == UriHostNameType.Dns;

@@ -13,21 +13,21 @@ public static class Platform
 
     public static bool isAndroid() => false;
 
-    public static bool isIPhone() => isMacOS();
+    public static bool isIPhone() => IsMacOS();
 
-    public static bool isOSEditor() => Services.IsEditor && isMacOS();
+    public static bool isOSEditor() => Services.IsEditor && IsMacOS();
 
-    public static bool isWINEditor() => Services.IsEditor && isWindows();
+    public static bool isWINEditor() => Services.IsEditor && IsWindows();
 
-    public static bool isLinux() => Services.OperatingSystem == OperatingSystemKind.Linux;
+    public static bool IsLinux() => Services.OperatingSystem == OperatingSystemKind.Linux;
 
-    public static bool isWindows() => Services.OperatingSystem == OperatingSystemKind.Windows;
+    public static bool IsWindows() => Services.OperatingSystem == OperatingSystemKind.Windows;
 
-    public static bool isMacOS() => Services.OperatingSystem == OperatingSystemKind.MacOS;
+    public static bool IsMacOS() => Services.OperatingSystem == OperatingSystemKind.MacOS;
 
     /// <summary>Linux, Windows or macOS: a computer, where store links must be web pages.</summary>
-    public static bool isDesktop() => isLinux() || isWindows() || isMacOS();
+    public static bool IsDesktop() => IsLinux() || IsWindows() || IsMacOS();
 
     /// <summary>The store the game was installed from, as the system reports it; a desktop build has none.</summary>
-    public static string installerName() => "";
+    public static string InstallerName() => "";
 }

@@ -18,22 +18,22 @@ public static class UrlGuard
     /// or when the platform could not open it. When nothing opens it (no browser, no mail program), now or a
     /// moment later, a toast says so and offers to copy <paramref name="copyText"/> (the address itself unless
     /// given) to the clipboard.</summary>
-    public static bool open(string? url, string? copyText = null)
+    public static bool Open(string? url, string? copyText = null)
     {
-        if (!isAllowed(url))
+        if (!IsAllowed(url))
         {
             Logs.error("Refused to open the address '" + url + "': only web, mail and store links are opened.");
             return false;
         }
         var offer = copyText ?? url!;
         var runtime = Runtime.Current;
-        if (Platform.Services.Urls.Open(url!, () => runtime?.Dispatcher.Post(() => Util.showNotOpened(offer))))
+        if (Platform.Services.Urls.Open(url!, () => runtime?.Dispatcher.Post(() => Util.ShowNotOpened(offer))))
             return true;
-        Util.showNotOpened(offer);
+        Util.ShowNotOpened(offer);
         return false;
     }
 
-    public static bool isAllowed(string? url)
+    public static bool IsAllowed(string? url)
     {
         if (string.IsNullOrEmpty(url))
             return false;

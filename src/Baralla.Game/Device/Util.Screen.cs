@@ -23,7 +23,7 @@ public static partial class Util
     {
         var toast = AddToast(text);
         if (toast != null && mb is { IsAlive: true })
-            delayAction(mb, seconds, destroyToasts);
+            delayAction(mb, seconds, DestroyToasts);
     }
 
     /// <summary>Calls <paramref name="callback"/> once after <paramref name="dTime"/> seconds, unless
@@ -49,14 +49,14 @@ public static partial class Util
     }
 
     /// <summary>Removes every toast on screen.</summary>
-    public static void destroyToasts() => Toasts.DestroyAll();
+    public static void DestroyToasts() => Toasts.DestroyAll();
 
     /// <summary>A toast that times itself, for callers with no screen component of their own.</summary>
-    internal static void showToastOnItself(string text, float seconds)
+    internal static void ShowToastOnItself(string text, float seconds)
     {
         var toast = AddToast(text);
         if (toast?.GetComponent<Canvas>() is { } canvas)
-            delayAction(canvas, seconds, destroyToasts);
+            delayAction(canvas, seconds, DestroyToasts);
     }
 
     public const string NotOpenedTag = "link_not_opened";
@@ -65,7 +65,7 @@ public static partial class Util
 
     /// <summary>Says that nothing could open an address, with a button that copies <paramref name="copyText"/>
     /// to the clipboard; the toast then says it was copied and soon goes.</summary>
-    internal static void showNotOpened(string copyText)
+    internal static void ShowNotOpened(string copyText)
     {
         var scene = Runtime.Current?.Scene;
         if (scene == null || scene.FindAllWithTag(Toasts.Tag).Count > 0)
@@ -74,7 +74,7 @@ public static partial class Util
         Toasts.Place(toast, Runtime.Current?.Screens.CurrentRoot);
         scene.AddRoot(toast);
         var canvas = toast.GetComponent<Canvas>()!;
-        var timer = canvas.StartCoroutine(CallAfter(NotOpenedSeconds, destroyToasts));
+        var timer = canvas.StartCoroutine(CallAfter(NotOpenedSeconds, DestroyToasts));
         var button = toast.Find(Toasts.ButtonPath)!.GetComponent<Button>()!;
         button.OnClick.AddListener(() =>
         {
@@ -82,7 +82,7 @@ public static partial class Util
             button.Node.SetActive(false);
             Toasts.SetText(toast, Idioma.getText("copied_to_clipboard"));
             canvas.StopCoroutine(timer);
-            delayAction(canvas, 1.5f, destroyToasts);
+            delayAction(canvas, 1.5f, DestroyToasts);
         });
     }
 

@@ -36,7 +36,7 @@ public static partial class Util
         var body = txtAdd + "\r\n" + app.Identifier + "\r\n" + Idioma.getIdioma() + "\r\n\r\n"
             + "--- " + app.ProductName + " " + app.Version + " ---\r\n\r\n";
         // Without a mail program the address worth copying is the maker's, not the whole escaped link.
-        UrlGuard.open("mailto:" + AppSettings.supportMail + "?subject=" + MyEscapeURL("Game bugs") + "&body=" + MyEscapeURL(body), AppSettings.supportMail);
+        UrlGuard.Open("mailto:" + AppSettings.supportMail + "?subject=" + MyEscapeURL("Game bugs") + "&body=" + MyEscapeURL(body), AppSettings.supportMail);
     }
 
     /// <summary>Percent-escapes the UTF-8 bytes of <paramref name="text"/> for a mail link: a space, control
@@ -63,26 +63,26 @@ public static partial class Util
 
     /// <summary>Opens the store page of <paramref name="pakage"/>: in the store app on a phone, on the web on a
     /// desktop, which has no handler for the stores' own links.</summary>
-    public static void goToRateApp(string pakage) => UrlGuard.open(rateAppLink(pakage));
+    public static void goToRateApp(string pakage) => UrlGuard.Open(RateAppLink(pakage));
 
     /// <summary>Opens the maker's page with all its games, on the web on a desktop.</summary>
-    public static void goToMyAPPs() => UrlGuard.open(myAppsLink());
+    public static void goToMyAPPs() => UrlGuard.Open(MyAppsLink());
 
-    public static void goToURL(string url) => UrlGuard.open(url);
+    public static void goToURL(string url) => UrlGuard.Open(url);
 
     /// <summary>Whether another app is installed; only Android can tell, so the desktop says no.</summary>
     public static bool isAppIsntalled(string package) => false;
 
-    internal static string rateAppLink(string pakage)
+    internal static string RateAppLink(string pakage)
     {
         if (Platform.isAndroid())
-            return androidRateLink(pakage, Platform.installerName());
-        if (Platform.isIPhone() && !Platform.isDesktop())
+            return AndroidRateLink(pakage, Platform.InstallerName());
+        if (Platform.isIPhone() && !Platform.IsDesktop())
             return "itms-apps://" + AppSettings.iosStoreLinkHost + "/app/id" + IphoneId.getIphoneId(pakage);
-        return storePageWeb(pakage);
+        return StorePageWeb(pakage);
     }
 
-    internal static string myAppsLink()
+    internal static string MyAppsLink()
     {
         if (Platform.isAndroid())
             return AppSettings.androidMakerSearch;
@@ -90,22 +90,22 @@ public static partial class Util
     }
 
     /// <summary>The web page of <paramref name="pakage"/> in the store of the platform.</summary>
-    internal static string storePageWeb(string pakage) =>
+    internal static string StorePageWeb(string pakage) =>
         Platform.isIPhone()
             ? AppSettings.iosStoreWeb + "/app/id" + IphoneId.getIphoneId(pakage)
             : AppSettings.androidStoreWeb + "/store/apps/details?id=" + pakage;
 
     /// <summary>The store an Android copy came from decides the link: Amazon's when the installer says so.</summary>
-    internal static string androidRateLink(string pakage, string installer) =>
+    internal static string AndroidRateLink(string pakage, string installer) =>
         installer.Contains("amazon", StringComparison.Ordinal) ? "amzn://apps/android?p=" + pakage : "market://details?id=" + pakage;
 
-    internal static string getDownloadLink() => storePageWeb(App().Identifier);
+    internal static string getDownloadLink() => StorePageWeb(App().Identifier);
 
     private static Engine.AppInfo App() => Platform.Services.App;
 
     private static void CopyToClipboard(string message)
     {
         Platform.Services.Clipboard.SetText(message);
-        showToastOnItself(Idioma.getText("copied_to_clipboard"), 1.5f);
+        ShowToastOnItself(Idioma.getText("copied_to_clipboard"), 1.5f);
     }
 }

@@ -16,14 +16,14 @@ internal static class ConsoleLogSink
     {
         var toError = level != LogLevel.Info;
         var redirected = toError ? Console.IsErrorRedirected : Console.IsOutputRedirected;
-        var line = render(text, ansi: !redirected);
+        var line = Render(text, ansi: !redirected);
         if (toError)
             Console.Error.WriteLine(line);
         else
             Console.Out.WriteLine(line);
     }
 
-    internal static string render(string text, bool ansi)
+    internal static string Render(string text, bool ansi)
     {
         foreach (var (tag, code) in Colours)
             text = text.Replace(tag, ansi ? code : "", StringComparison.Ordinal);

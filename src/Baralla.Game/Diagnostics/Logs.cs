@@ -18,15 +18,15 @@ public static class Logs
     public static bool isDebug = true;
 
     /// <summary>Where lines go: the console by default, a list in tests.</summary>
-    public static Action<LogLevel, string> sink = ConsoleLogSink.Write;
+    public static Action<LogLevel, string> Sink = ConsoleLogSink.Write;
 
     public static void info(string txt) => write(LogLevel.Info, txt);
 
     public static void debug(string txt) => write(LogLevel.Info, txt);
 
-    public static void warn(string txt) => sink(LogLevel.Warning, "<color=orange>" + txt + "</color>");
+    public static void warn(string txt) => Sink(LogLevel.Warning, "<color=orange>" + txt + "</color>");
 
-    public static void error(string txt) => sink(LogLevel.Error, "<color=red>" + txt + "</color>");
+    public static void error(string txt) => Sink(LogLevel.Error, "<color=red>" + txt + "</color>");
 
     /// <summary>The exception with its stack, and the name of what it happened to.</summary>
     public static void exception(Exception e, object? context)
@@ -35,7 +35,7 @@ public static class Logs
         var name = contextName(context);
         if (name != null)
             text += "\nContext: " + name;
-        sink(LogLevel.Exception, text);
+        Sink(LogLevel.Exception, text);
     }
 
     public static void logList(IEnumerable list)
@@ -53,7 +53,7 @@ public static class Logs
     private static void write(LogLevel level, string text)
     {
         if (isDebug)
-            sink(level, text);
+            Sink(level, text);
     }
 
     private static string listText(List<string> items)

@@ -41,7 +41,7 @@ public static class AboutDialog
         ok.Node.GetComponent<Image>()!.Color = Color.White;
 
         var about = body.AddComponent<DialogAbout>();
-        about.icLauncher = Assets.Ui("app_logo");
+        about.IcLauncher = Assets.Ui("app_logo");
         body.AddComponent<DialogDefault>().isAutoScale = true;
         body.SetActive(false);
         return about;

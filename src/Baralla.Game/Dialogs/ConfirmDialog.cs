@@ -21,8 +21,8 @@ public static class ConfirmDialog
         panel.AddComponent<Appear>().distance = new Vector3(0, -60, 0);
         Ui.Text(panel, "TextTitle", 0, 92, Width - 80, 60, "leave_match_title", Theme.HeadingSize, Theme.Ink, bold: true);
         Ui.Text(panel, "TextMessage", 0, 22, Width - 80, 70, "leave_match_text", Theme.BodySize, Theme.InkSoft);
-        Ui.Button(panel, DialogConfirm.StayButton, -150, -88, 270, 76, "keep_playing", ButtonStyle.Secondary, dialog.close);
-        Ui.Button(panel, DialogConfirm.LeaveButton, 150, -88, 270, 76, "leave", ButtonStyle.Danger, dialog.confirm);
+        Ui.Button(panel, DialogConfirm.StayButton, -150, -88, 270, 76, "keep_playing", ButtonStyle.Secondary, dialog.Close);
+        Ui.Button(panel, DialogConfirm.LeaveButton, 150, -88, 270, 76, "leave", ButtonStyle.Danger, dialog.Confirm);
         return root;
     }
 }

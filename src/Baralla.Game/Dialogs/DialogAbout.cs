@@ -13,7 +13,7 @@ namespace Baralla.Dialogs;
 public sealed class DialogAbout : Component, IBackClosable
 {
     /// <summary>The game's icon, which the logo shows.</summary>
-    public Sprite? icLauncher;
+    public Sprite? IcLauncher;
 
     public Image? imageAppLogo;
     public Label? textAppName;
@@ -35,18 +35,18 @@ public sealed class DialogAbout : Component, IBackClosable
         buttonOK.OnClick.AddListener(() => Node.SetActive(false));
     }
 
-    public bool isShowing => Node.ActiveInHierarchy;
+    public bool IsShowing => Node.ActiveInHierarchy;
 
-    public void closeOnBack() => Node.SetActive(false);
+    public void CloseOnBack() => Node.SetActive(false);
 
-    protected override void OnDisable() => BackStack.closed(this);
+    protected override void OnDisable() => BackStack.Closed(this);
 
     protected override void OnEnable()
     {
-        BackStack.opened(this);
+        BackStack.Opened(this);
         var app = Runtime.Platform.App;
         if (imageAppLogo != null)
-            imageAppLogo.Sprite = icLauncher;
+            imageAppLogo.Sprite = IcLauncher;
         setText(textAppName, app.ProductName);
         setText(textVersion, app.Version);
         setText(textDeveloped, app.CompanyName);

@@ -83,24 +83,24 @@ public sealed class DialogChangeLanguage : Component, IBackClosable
     }
 
     /// <summary>The panel that <see cref="showDialog"/> shows and the close button hides.</summary>
-    public Node? dialogPanel => gridLayout?.Parent?.Parent;
+    public Node? DialogPanel => gridLayout?.Parent?.Parent;
 
     public void showDialog()
     {
-        dialogPanel?.SetActive(true);
+        DialogPanel?.SetActive(true);
         setButtonsColor();
-        BackStack.opened(this);
+        BackStack.Opened(this);
     }
 
-    public void hideDialog()
+    public void HideDialog()
     {
-        dialogPanel?.SetActive(false);
-        BackStack.closed(this);
+        DialogPanel?.SetActive(false);
+        BackStack.Closed(this);
     }
 
-    public bool isShowing => dialogPanel is { ActiveInHierarchy: true };
+    public bool IsShowing => DialogPanel is { ActiveInHierarchy: true };
 
-    public void closeOnBack() => hideDialog();
+    public void CloseOnBack() => HideDialog();
 
     /// <summary>Shows the current language's name and flag on the button that opens the dialog.</summary>
     public void setFlag()

@@ -16,29 +16,29 @@ public sealed class DialogConfirm : Component, IBackClosable
     public const int SortOrder = 60;
 
     /// <summary>What "leave" does.</summary>
-    public Action? onConfirm;
+    public Action? OnConfirm;
 
-    public bool isShowing => Node.ActiveInHierarchy && !Node.IsBeingDestroyed;
+    public bool IsShowing => Node.ActiveInHierarchy && !Node.IsBeingDestroyed;
 
-    protected override void OnEnable() => BackStack.opened(this);
+    protected override void OnEnable() => BackStack.Opened(this);
 
-    protected override void OnDisable() => BackStack.closed(this);
+    protected override void OnDisable() => BackStack.Closed(this);
 
-    public void closeOnBack() => close();
+    public void CloseOnBack() => Close();
 
-    public void close() => Node.Destroy();
+    public void Close() => Node.Destroy();
 
-    public void confirm()
+    public void Confirm()
     {
-        var action = onConfirm;
-        onConfirm = null;
-        close();
+        var action = OnConfirm;
+        OnConfirm = null;
+        Close();
         action?.Invoke();
     }
 
     /// <summary>Asks over the screen of <paramref name="owner"/>; <paramref name="leave"/> runs if the player
     /// confirms. A question already open stays the one asked.</summary>
-    public static DialogConfirm? open(Component owner, Action leave)
+    public static DialogConfirm? Open(Component owner, Action leave)
     {
         var scene = owner.Scene;
         if (scene == null)
@@ -48,7 +48,7 @@ public sealed class DialogConfirm : Component, IBackClosable
                 return asked;
         var built = ConfirmDialog.Build();
         var dialog = built.GetComponent<DialogConfirm>()!;
-        dialog.onConfirm = leave;
+        dialog.OnConfirm = leave;
         scene.AddRoot(built);
         return dialog;
     }

@@ -37,7 +37,7 @@ public sealed class DialogDefault : Component
             if (Node.GetComponent<Image>() == null)
                 Node.AddComponent<Image>();
         }
-        scaleFor(ScreenShape.isLandscape(Runtime.Camera));
+        scaleFor(ScreenShape.IsLandscape(Runtime.Camera));
         if (!isDefaultColours)
             return;
         // Without a colour set the layout's own colours stay; the dialog still works.
@@ -53,7 +53,7 @@ public sealed class DialogDefault : Component
     {
         if (!isAutoScale)
             return;
-        var landscape = ScreenShape.isLandscape(Runtime.Camera);
+        var landscape = ScreenShape.IsLandscape(Runtime.Camera);
         if (landscape != _scaledForLandscape)
             scaleFor(landscape);
     }

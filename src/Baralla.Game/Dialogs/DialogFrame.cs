@@ -33,7 +33,7 @@ internal static class DialogFrame
     public static void Finish(Node body)
     {
         body.AddComponent<DialogDefault>().isAutoScale = true;
-        body.AddComponent<CloseOnBack>();
+        body.AddComponent<HideOnBack>();
         body.SetActive(false);
     }
 }

@@ -15,20 +15,20 @@ public sealed class DialogStoreMovedAside : Component, IBackClosable
     public const int SortOrder = 60;
 
     /// <summary>Where the damaged file was kept.</summary>
-    public string movedTo = "";
+    public string MovedTo = "";
 
-    public bool isShowing => Node.ActiveInHierarchy && !Node.IsBeingDestroyed;
+    public bool IsShowing => Node.ActiveInHierarchy && !Node.IsBeingDestroyed;
 
-    protected override void OnEnable() => BackStack.opened(this);
+    protected override void OnEnable() => BackStack.Opened(this);
 
-    protected override void OnDisable() => BackStack.closed(this);
+    protected override void OnDisable() => BackStack.Closed(this);
 
-    public void closeOnBack() => close();
+    public void CloseOnBack() => Close();
 
-    public void close() => Node.Destroy();
+    public void Close() => Node.Destroy();
 
     /// <summary>Opens the notice over the screen of <paramref name="owner"/>.</summary>
-    public static DialogStoreMovedAside? open(Component owner, string movedTo)
+    public static DialogStoreMovedAside? Open(Component owner, string movedTo)
     {
         var scene = owner.Scene;
         if (scene == null)

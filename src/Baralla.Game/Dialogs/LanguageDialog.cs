@@ -73,7 +73,7 @@ public static class LanguageDialog
 
         var bottom = -PanelHeight / 2 + 56;
         Ui.Toggle(panel, "ToggleSpeech", -PanelWidth / 2 + 40 + 190, bottom, 380, 68, "speech").Node.AddComponent<SpeechSwitch>();
-        Ui.Button(panel, "ButtonClose", PanelWidth / 2 - 40 - 130, bottom, 260, 68, "close", ButtonStyle.Primary, component.hideDialog);
+        Ui.Button(panel, "ButtonClose", PanelWidth / 2 - 40 - 130, bottom, 260, 68, "close", ButtonStyle.Primary, component.HideDialog);
 
         dialog.SetActive(false);
         parent.Add(holder);

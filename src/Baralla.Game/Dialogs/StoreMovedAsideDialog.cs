@@ -21,7 +21,7 @@ public static class StoreMovedAsideDialog
     {
         var root = Ui.Canvas(DialogStoreMovedAside.RootName, DialogStoreMovedAside.SortOrder);
         var dialog = root.AddComponent<DialogStoreMovedAside>();
-        dialog.movedTo = movedTo;
+        dialog.MovedTo = movedTo;
         Ui.Dim(root);
         var panel = Ui.Panel(root, "Panel", 0, 0, Width, Height).Node;
         panel.AddComponent<Appear>().distance = new Vector3(0, -60, 0);
@@ -32,7 +32,7 @@ public static class StoreMovedAsideDialog
         var folder = Ui.Text(panel, "TextFolder", 0, -40, Width - 80, 36, null, 20, Theme.InkSoft, text: Path.GetDirectoryName(movedTo) ?? "");
         folder.Wrap = false;
         folder.Ellipsis = true;
-        Ui.Button(panel, DialogStoreMovedAside.OkButton, 0, -122, 270, 76, "OK", ButtonStyle.Primary, dialog.close);
+        Ui.Button(panel, DialogStoreMovedAside.OkButton, 0, -122, 270, 76, "OK", ButtonStyle.Primary, dialog.Close);
         return root;
     }
 }

@@ -104,7 +104,7 @@ public sealed partial class DialogNotification
         listen(buttons[1], () =>
         {
             body.SetActive(false);
-            prefs.SetString(StoredNotification.keyDay, DayTicks.Format(DayTicks.Today(PreferenceStore.Time)));
+            prefs.SetString(StoredNotification.KeyDay, DayTicks.Format(DayTicks.Today(PreferenceStore.Time)));
         });
         listen(buttons[2], () =>
         {

@@ -46,23 +46,23 @@ public sealed partial class DialogNotification : Component
     }
 
     /// <summary>The address of the notification service, without its query.</summary>
-    public static string pathNotification => MakerServices.notificationAddress;
+    public static string pathNotification => MakerServices.NotificationAddress;
 
     /// <summary>The picture host's address for a picture id (appended).</summary>
-    public static string URL_IMAGE => MakerServices.pictureAddressPrefix;
+    public static string URL_IMAGE => MakerServices.PictureAddressPrefix;
 
     private NotificationService _service = null!;
 
     protected override void OnCreate()
     {
         var prefs = PreferenceStore.Current;
-        var lastDismissal = DayTicks.Parse(prefs.GetString(StoredNotification.keyDay, "0"));
+        var lastDismissal = DayTicks.Parse(prefs.GetString(StoredNotification.KeyDay, "0"));
         var days = DayTicks.DaysBetween(lastDismissal, DayTicks.Today(PreferenceStore.Time));
         shaMostrat = false;
         _service = new NotificationService(prefs, Runtime.Platform.Web, Runtime.Dispatcher, debug);
-        if (prefs.GetInt(StoredNotification.keyFirstOpening, 0) == 0)
+        if (prefs.GetInt(StoredNotification.KeyFirstOpening, 0) == 0)
         {
-            prefs.SetInt(StoredNotification.keyFirstOpening, 1);
+            prefs.SetInt(StoredNotification.KeyFirstOpening, 1);
             Trace("first opening: nothing is shown");
         }
         else if (days >= 1)

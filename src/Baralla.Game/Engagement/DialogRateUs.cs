@@ -16,9 +16,9 @@ public sealed class DialogRateUs : Component
     public const int LAUNCH_UNTIL_PROMPT = 8;
     public static readonly DateTime UnixEpoch = DateTime.UnixEpoch;
 
-    public const string keyDontShowAgain = "dontShowAgainRate2";
-    public const string keyLaunchCount = "LaunchCount1";
-    public const string keyFirstLaunch = "FirtsLaunch";
+    public const string KeyDontShowAgain = "dontShowAgainRate2";
+    public const string KeyLaunchCount = "LaunchCount1";
+    public const string KeyFirstLaunch = "FirtsLaunch";
 
     public const string PathRateNow = "ImageBackground/Buttons/ButtonRateNow";
     public const string PathNoThanks = "ImageBackground/Buttons/ButtonNoThanks";
@@ -36,21 +36,21 @@ public sealed class DialogRateUs : Component
     protected override void Start()
     {
         var prefs = PreferenceStore.Current;
-        if (prefs.GetInt(keyDontShowAgain, 0) == 1)
+        if (prefs.GetInt(KeyDontShowAgain, 0) == 1)
             return;
         // An addition, so that two games started at once on one folder both count.
         var count = prefs.InTransaction(() =>
         {
-            prefs.AddInt(keyLaunchCount, 1);
-            if (prefs.GetFloat(keyFirstLaunch, 0f) == 0f)
-                prefs.SetFloat(keyFirstLaunch, GetCurrentUnixTimestampMillis());
-            return prefs.GetInt(keyLaunchCount, 0);
+            prefs.AddInt(KeyLaunchCount, 1);
+            if (prefs.GetFloat(KeyFirstLaunch, 0f) == 0f)
+                prefs.SetFloat(KeyFirstLaunch, GetCurrentUnixTimestampMillis());
+            return prefs.GetInt(KeyLaunchCount, 0);
         });
         if (count < LAUNCH_UNTIL_PROMPT)
             return;
         // Both sides are 32-bit floats, which hold today's second counts only to a multiple of 128 s.
         float now = GetCurrentUnixTimestampMillis();
-        var due = prefs.GetFloat(keyFirstLaunch, 0f) + (float)(DAYS_UNTIL_PROMPT * 86400);
+        var due = prefs.GetFloat(KeyFirstLaunch, 0f) + (float)(DAYS_UNTIL_PROMPT * 86400);
         if (due > now)
             return;
         if (DialogNotification.shaMostrat)
@@ -69,13 +69,13 @@ public sealed class DialogRateUs : Component
         var prefs = PreferenceStore.Current;
         buttonRateNow?.OnClick.AddListener(() =>
         {
-            prefs.SetInt(keyDontShowAgain, 1);
+            prefs.SetInt(KeyDontShowAgain, 1);
             Util.goToRateThisApp();
             body.SetActive(false);
         });
         buttonNoThanks?.OnClick.AddListener(() =>
         {
-            prefs.SetInt(keyLaunchCount, 0);
+            prefs.SetInt(KeyLaunchCount, 0);
             body.SetActive(false);
         });
     }

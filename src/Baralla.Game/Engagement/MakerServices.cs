@@ -14,10 +14,13 @@ public static class MakerServices
     /// <summary>The most text a service reply may have; a longer one is not read.</summary>
     public const int MaxTextBytes = 64 * 1024;
 
-    private static readonly RuntimeLocal<string> BaseAddress = new(() => DefaultBaseAddress);
+    private static readonly RuntimeLocal<string> Address = new(() => DefaultBaseAddress);
 
     /// <summary>The base address for the running game, without a final "/".</summary>
-    public static string baseAddress => BaseAddress.Value;
+    public static string BaseAddress => Address.Value;
+
+    /// <summary>The base address <paramref name="runtime"/>'s game uses, read from any thread.</summary>
+    public static string BaseAddressOf(Runtime runtime) => Address.ValueIn(runtime);
 
     /// <summary>Points <paramref name="runtime"/>'s game at the services under <paramref name="address"/>
     /// (an absolute http or https address).</summary>
@@ -26,12 +29,12 @@ public static class MakerServices
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
             throw new ArgumentException($"'{address}' is not an http or https address.", nameof(address));
         runtime.MakeCurrent();
-        BaseAddress.Value = address.TrimEnd('/');
+        Address.Value = address.TrimEnd('/');
     }
 
-    public static string notificationAddress => baseAddress + "/notification";
+    public static string NotificationAddress => BaseAddress + "/notification";
 
-    public static string pictureAddressPrefix => baseAddress + "/picture?export=view&id=";
+    public static string PictureAddressPrefix => BaseAddress + "/picture?export=view&id=";
 
-    public static string moreGamesAddress => baseAddress + "/more-games";
+    public static string MoreGamesAddress => BaseAddress + "/more-games";
 }

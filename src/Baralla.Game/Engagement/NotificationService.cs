@@ -17,7 +17,7 @@ internal sealed class NotificationService(IPreferences prefs, IWebClient web, Ma
     /// <summary>Fetches the picture of <paramref name="fields"/> and stores it with them.</summary>
     public void FetchPicture(string[] fields)
     {
-        var address = MakerServices.pictureAddressPrefix + Uri.EscapeDataString(fields[StoredNotification.FieldPictureId]);
+        var address = MakerServices.PictureAddressPrefix + Uri.EscapeDataString(fields[StoredNotification.FieldPictureId]);
         Trace("asking for the picture " + address);
         web.Get(address, NotificationPicture.MaxBytes, dispatcher, reply => OnPicture(fields, reply));
     }
@@ -49,7 +49,7 @@ internal sealed class NotificationService(IPreferences prefs, IWebClient web, Ma
         var stored = StoredNotification.Read(prefs);
         if (stored.Length >= 5 && (stored[StoredNotification.FieldPackage].Trim() != fields[StoredNotification.FieldPackage].Trim()
                                    || stored[StoredNotification.FieldId].Trim() != fields[StoredNotification.FieldId].Trim()))
-            prefs.SetString(StoredNotification.keyDay, "0");
+            prefs.SetString(StoredNotification.KeyDay, "0");
         StoredNotification.Write(prefs, fields);
         Trace("stored " + string.Join(";", fields));
         if (int.TryParse(fields[StoredNotification.FieldType], NumberStyles.Integer, CultureInfo.InvariantCulture, out var type)

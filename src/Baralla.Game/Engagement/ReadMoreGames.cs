@@ -21,7 +21,7 @@ public sealed class ReadMoreGames : Component
     protected override void OnCreate()
     {
         if (URL.Length == 0)
-            URL = MakerServices.moreGamesAddress;
+            URL = MakerServices.MoreGamesAddress;
     }
 
     protected override void Start() => readServerCopyLocal();

@@ -9,10 +9,10 @@ namespace Baralla.Engagement;
 /// </summary>
 public static class StoredNotification
 {
-    public const string keyMessage = "text_information2";
-    public const string keyDay = "DialogNoti";
-    public const string keyFirstOpening = "firts_time_open_app";
-    public const string keyRefusedPrefix = "NO_MORE";
+    public const string KeyMessage = "text_information2";
+    public const string KeyDay = "DialogNoti";
+    public const string KeyFirstOpening = "firts_time_open_app";
+    public const string KeyRefusedPrefix = "NO_MORE";
 
     public const int FieldId = 0;
     public const int FieldType = 1;
@@ -22,21 +22,21 @@ public static class StoredNotification
     public const int FieldPicture = 5;
 
     /// <summary>The stored fields; an empty store gives one empty field.</summary>
-    public static string[] Read(IPreferences prefs) => prefs.GetString(keyMessage, "").Split(';');
+    public static string[] Read(IPreferences prefs) => prefs.GetString(KeyMessage, "").Split(';');
 
     /// <summary>The stored message's id field, untrimmed (empty when nothing is stored), without splitting the
     /// whole text, which may hold a large picture.</summary>
     public static string ReadId(IPreferences prefs)
     {
-        var text = prefs.GetString(keyMessage, "");
+        var text = prefs.GetString(KeyMessage, "");
         var end = text.IndexOf(';', StringComparison.Ordinal);
         return end < 0 ? text : text[..end];
     }
 
-    public static void Write(IPreferences prefs, IReadOnlyList<string> fields) => prefs.SetString(keyMessage, string.Join(";", fields));
+    public static void Write(IPreferences prefs, IReadOnlyList<string> fields) => prefs.SetString(KeyMessage, string.Join(";", fields));
 
     /// <summary>The refusal key of a message: package, then id, with no separator.</summary>
-    public static string RefusedKey(string package, string id) => keyRefusedPrefix + package + id;
+    public static string RefusedKey(string package, string id) => KeyRefusedPrefix + package + id;
 
     /// <summary>Whether <paramref name="stored"/> is still the message <paramref name="fields"/> came from
     /// (the same first five fields).</summary>

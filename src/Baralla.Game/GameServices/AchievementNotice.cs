@@ -29,10 +29,10 @@ public sealed class AchievementNotice : Component
     private bool _showing;
 
     /// <summary>The achievement being announced now, if any.</summary>
-    public GameServiceEntry? current { get; private set; }
+    public GameServiceEntry? Current { get; private set; }
 
     /// <summary>Announces <paramref name="entry"/> on the running game, after any notice already waiting.</summary>
-    public static void announce(GameServiceEntry entry)
+    public static void Announce(GameServiceEntry entry)
     {
         var scene = Runtime.Current?.Scene;
         if (scene == null)
@@ -70,8 +70,8 @@ public sealed class AchievementNotice : Component
                 Node.Destroy();
                 return;
             }
-            current = _waiting.Dequeue();
-            _name!.setTagName(current.NameTag);
+            Current = _waiting.Dequeue();
+            _name!.setTagName(Current.NameTag);
             _elapsed = 0;
             _showing = true;
             _card!.SetActive(true);
@@ -84,7 +84,7 @@ public sealed class AchievementNotice : Component
         if (_elapsed < Seconds)
             return;
         _showing = false;
-        current = null;
+        Current = null;
         _card.SetActive(false);
     }
 }

@@ -21,7 +21,7 @@ public static class AchievementsOverlay
         var unlocked = 0;
         for (var i = 0; i < entries.Count; i++)
         {
-            var progress = LocalProfile.getAchievement(entries[i]);
+            var progress = LocalProfile.GetAchievement(entries[i]);
             if (progress.IsUnlocked)
                 unlocked++;
             var column = i / RowsPerColumn;

@@ -19,16 +19,16 @@ public sealed class GameServicesHttp(Func<string> baseAddress)
 
     private static JsonSerializerOptions Json => LazyInitializer.EnsureInitialized(ref s_json, static () => new JsonSerializerOptions(JsonSerializerDefaults.Web));
 
-    public Task<PlayerStats> signInAsync(string key, string name) =>
+    public Task<PlayerStats> SignInAsync(string key, string name) =>
         sendAsync<PlayerStats>("POST", GameServicesApi.SignIn, key, new SignInRequest { Name = name });
 
-    public Task<ReportReply> reportAsync(string key, IReadOnlyList<ServiceReport> reports) =>
+    public Task<ReportReply> ReportAsync(string key, IReadOnlyList<ServiceReport> reports) =>
         sendAsync<ReportReply>("POST", GameServicesApi.Reports, key, new ReportBatch { Reports = [.. reports] });
 
-    public Task<LeaderboardRow[]> topAsync(string board, int top) =>
+    public Task<LeaderboardRow[]> TopAsync(string board, int top) =>
         sendAsync<LeaderboardRow[]>("GET", $"{GameServicesApi.Leaderboard}?board={Uri.EscapeDataString(board)}&top={top}", null, null);
 
-    public Task<LeaderboardRow[]> aroundAsync(string board, string playerId) =>
+    public Task<LeaderboardRow[]> AroundAsync(string board, string playerId) =>
         sendAsync<LeaderboardRow[]>("GET", $"{GameServicesApi.Leaderboard}?board={Uri.EscapeDataString(board)}&around={Uri.EscapeDataString(playerId)}", null, null);
 
     private async Task<T> sendAsync<T>(string method, string path, string? key, object? body)

@@ -15,9 +15,9 @@ public sealed class GameServicesOverlay : Component, IBackClosable
     public const string OverlayTag = "GameServicesOverlay";
     public const int SortOrder = 50;
 
-    protected override void OnEnable() => BackStack.opened(this);
+    protected override void OnEnable() => BackStack.Opened(this);
 
-    protected override void OnDisable() => BackStack.closed(this);
+    protected override void OnDisable() => BackStack.Closed(this);
 
     // The screen's back key, if it has one, runs first and closes what opened last.
     protected override void Update()
@@ -29,9 +29,9 @@ public sealed class GameServicesOverlay : Component, IBackClosable
         Close();
     }
 
-    public bool isShowing => Node.ActiveInHierarchy && !Node.IsBeingDestroyed;
+    public bool IsShowing => Node.ActiveInHierarchy && !Node.IsBeingDestroyed;
 
-    public void closeOnBack() => Close();
+    public void CloseOnBack() => Close();
 
     public void Close() => Node.Destroy();
 

@@ -34,16 +34,16 @@ public sealed class GlobalLeaderboardsOverlay : Component
     private bool _closed;
 
     /// <summary>The board shown.</summary>
-    public string board { get; private set; } = "";
+    public string Board { get; private set; } = "";
 
     /// <summary>The first row of the page shown, from 0.</summary>
-    public int pageStart { get; private set; }
+    public int PageStart { get; private set; }
 
     /// <summary>What the top list shows now, row by row: rank, name, value.</summary>
-    public IEnumerable<(string Rank, string Name, string Value)> shownTop => _topRows.Select(r => (r.Rank.Text, r.Name.Text, r.Value.Text));
+    public IEnumerable<(string Rank, string Name, string Value)> ShownTop => _topRows.Select(r => (r.Rank.Text, r.Name.Text, r.Value.Text));
 
     /// <summary>What the player's own place shows now.</summary>
-    public IEnumerable<(string Rank, string Name, string Value)> shownAround => _aroundRows.Where(r => r.Rank.Node.ActiveSelf).Select(r => (r.Rank.Text, r.Name.Text, r.Value.Text));
+    public IEnumerable<(string Rank, string Name, string Value)> ShownAround => _aroundRows.Where(r => r.Rank.Node.ActiveSelf).Select(r => (r.Rank.Text, r.Name.Text, r.Value.Text));
 
     public static void Open(ServerGameServices services, IReadOnlyList<string> boards)
     {
@@ -58,10 +58,10 @@ public sealed class GlobalLeaderboardsOverlay : Component
         overlay?.Show(boards[0]);
         // A server that was away when the game signed in may be here now (the game's own starts with online
         // play): the player's own place needs its id there.
-        if (services.playerId == null)
-            services.connect(() => overlay?.Show(overlay.board));
+        if (services.PlayerId == null)
+            services.Connect(() => overlay?.Show(overlay.Board));
         else
-            services.sendOutbox();
+            services.SendOutbox();
     }
 
     // Answers that come after the overlay closed have nowhere to go.
@@ -116,19 +116,19 @@ public sealed class GlobalLeaderboardsOverlay : Component
     {
         if (_closed)
             return;
-        board = id;
-        pageStart = 0;
+        Board = id;
+        PageStart = 0;
         for (var i = 0; i < _tabs.Count; i++)
             _tabs[i].GetComponent<Image>()!.Color = _boards[i] == id ? Theme.Gold : Theme.Paper;
         Fill();
-        _services.run(() => _services.Http.topAsync(id, Top), rows =>
+        _services.Run(() => _services.Http.TopAsync(id, Top), rows =>
         {
             _tops[id] = rows;
             Fill();
         }, failed: FallBack);
-        if (_services.playerId is { } me)
+        if (_services.PlayerId is { } me)
         {
-            _services.run(() => _services.Http.aroundAsync(id, me), rows =>
+            _services.Run(() => _services.Http.AroundAsync(id, me), rows =>
             {
                 _around[id] = rows;
                 Fill();
@@ -138,11 +138,11 @@ public sealed class GlobalLeaderboardsOverlay : Component
 
     public void Page(int step)
     {
-        var count = _tops.GetValueOrDefault(board)?.Length ?? 0;
-        var start = Math.Clamp(pageStart + step, 0, Math.Max(0, (count - 1) / PageRows * PageRows));
-        if (start == pageStart)
+        var count = _tops.GetValueOrDefault(Board)?.Length ?? 0;
+        var start = Math.Clamp(PageStart + step, 0, Math.Max(0, (count - 1) / PageRows * PageRows));
+        if (start == PageStart)
             return;
-        pageStart = start;
+        PageStart = start;
         Fill();
     }
 
@@ -150,20 +150,20 @@ public sealed class GlobalLeaderboardsOverlay : Component
     {
         if (_closed || Node.IsBeingDestroyed)
             return;
-        var top = _tops.GetValueOrDefault(board) ?? [];
+        var top = _tops.GetValueOrDefault(Board) ?? [];
         for (var i = 0; i < _topRows.Count; i++)
         {
-            var row = pageStart + i < top.Length ? top[pageStart + i] : null;
+            var row = PageStart + i < top.Length ? top[PageStart + i] : null;
             var (rank, name, value) = _topRows[i];
             Put(rank, name, value, row);
         }
         if (_pageText != null)
         {
             _pageText.Text = top.Length == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
-                $"{pageStart + 1}–{Math.Min(top.Length, pageStart + PageRows)} / {top.Length}");
+                $"{PageStart + 1}–{Math.Min(top.Length, PageStart + PageRows)} / {top.Length}");
         }
-        var around = _around.GetValueOrDefault(board);
-        _absent?.Node.SetActive(around is { Length: 0 } || (around == null && _services.playerId == null));
+        var around = _around.GetValueOrDefault(Board);
+        _absent?.Node.SetActive(around is { Length: 0 } || (around == null && _services.PlayerId == null));
         for (var i = 0; i < _aroundRows.Count; i++)
         {
             var row = around != null && i < around.Length ? around[i] : null;
@@ -171,7 +171,7 @@ public sealed class GlobalLeaderboardsOverlay : Component
             foreach (var label in new[] { rank, name, value })
                 label.Node.SetActive(row != null);
             Put(rank, name, value, row);
-            back.Color = Theme.Gold with { A = row?.Id == _services.playerId ? 0.45f : 0f };
+            back.Color = Theme.Gold with { A = row?.Id == _services.PlayerId ? 0.45f : 0f };
         }
     }
 

@@ -9,24 +9,24 @@ public interface IGameServicesClient
 {
     /// <summary>Makes this client the game's back end; with <paramref name="debugLogging"/> off it keeps
     /// its own chatter out of the console.</summary>
-    void activate(bool debugLogging);
+    void Activate(bool debugLogging);
 
     /// <summary>Signs the local player in; <paramref name="callback"/> receives whether it worked.</summary>
-    void authenticate(Action<bool> callback);
+    void Authenticate(Action<bool> callback);
 
-    bool isAuthenticated();
+    bool IsAuthenticated();
 
-    void showAllLeaderboards();
+    void ShowAllLeaderboards();
 
-    void showLeaderboard(string id);
+    void ShowLeaderboard(string id);
 
-    void showAchievements();
+    void ShowAchievements();
 
     void reportScore(long score, string id);
 
     /// <summary>Reports the achievement as fully achieved (progress 100).</summary>
-    void unlock(string id);
+    void Unlock(string id);
 
     /// <summary>Adds steps to an incremental achievement.</summary>
-    void increment(string id, int steps);
+    void Increment(string id, int steps);
 }

@@ -25,11 +25,11 @@ public static class LeaderboardsOverlay
     {
         Ui.Image(panel, "PlayerIcon", -width / 2 + 56, height / 2 - 96, 30, 30, Assets.Ui("icon_user"), Theme.InkSoft);
         Ui.ForName(Ui.Text(panel, "Player", -width / 2 + 312, height / 2 - 96, 460, 32, null, Theme.SmallSize, Theme.InkSoft, TextAnchor.MiddleLeft,
-            text: LocalProfile.playerName()));
+            text: LocalProfile.PlayerName()));
         for (var i = 0; i < boards.Count; i++)
         {
             var x = -width / 2 + 40 + CardWidth / 2 + i * (CardWidth + Gap);
-            Card(panel, x, -40, boards[i], LocalProfile.getLeaderboard(boards[i]));
+            Card(panel, x, -40, boards[i], LocalProfile.GetLeaderboard(boards[i]));
         }
     }
 

@@ -16,29 +16,29 @@ public static class LocalProfile
 
     private static Engine.IPreferences Store => PreferenceStore.Current;
 
-    public static bool exists() => Store.HasKey(PLAYER);
+    public static bool Exists() => Store.HasKey(PLAYER);
 
     /// <summary>The profile's name, as long as a player's name may be.</summary>
-    public static string playerName() => StringUtil.limitTextElements(Store.GetString(PLAYER), GamePref.NAME_LIMIT);
+    public static string PlayerName() => StringUtil.LimitTextElements(Store.GetString(PLAYER), GamePref.NAME_LIMIT);
 
     /// <summary>Creates the profile, or opens the existing one under the name given; true when it was new.</summary>
-    public static bool open(string name) => Store.InTransaction(() =>
+    public static bool Open(string name) => Store.InTransaction(() =>
     {
-        var created = !exists();
+        var created = !Exists();
         if (created || Store.GetString(PLAYER) != name)
             Store.SetString(PLAYER, name);
         return created;
     });
 
-    public static AchievementProgress getAchievement(GameServiceEntry entry) =>
+    public static AchievementProgress GetAchievement(GameServiceEntry entry) =>
         AchievementProgress.Parse(Store.GetString(ACHIEVEMENT_PREFIX + entry.Id), entry.TotalSteps);
 
-    public static void saveAchievement(GameServiceEntry entry, AchievementProgress progress) =>
+    public static void SaveAchievement(GameServiceEntry entry, AchievementProgress progress) =>
         Store.SetString(ACHIEVEMENT_PREFIX + entry.Id, progress.Format());
 
-    public static LeaderboardScores getLeaderboard(GameServiceEntry entry) =>
+    public static LeaderboardScores GetLeaderboard(GameServiceEntry entry) =>
         LeaderboardScores.Parse(Store.GetString(LEADERBOARD_PREFIX + entry.Id));
 
-    public static void saveLeaderboard(GameServiceEntry entry, LeaderboardScores scores) =>
+    public static void SaveLeaderboard(GameServiceEntry entry, LeaderboardScores scores) =>
         Store.SetString(LEADERBOARD_PREFIX + entry.Id, scores.Format());
 }

@@ -14,9 +14,9 @@ public sealed class LocalProfileClient : IGameServicesClient
     private bool _signedIn;
     private bool _debugLogging = true;
 
-    public void activate(bool debugLogging) => _debugLogging = debugLogging;
+    public void Activate(bool debugLogging) => _debugLogging = debugLogging;
 
-    public void authenticate(Action<bool> callback)
+    public void Authenticate(Action<bool> callback)
     {
         var runtime = Runtime.Current;
         if (runtime == null)
@@ -27,22 +27,22 @@ public sealed class LocalProfileClient : IGameServicesClient
         runtime.Dispatcher.Post(() => finishSignIn(callback));
     }
 
-    public bool isAuthenticated() => _signedIn;
+    public bool IsAuthenticated() => _signedIn;
 
-    public void showAllLeaderboards()
+    public void ShowAllLeaderboards()
     {
         if (canShow())
             LeaderboardsOverlay.Open(GameServiceCatalog.Leaderboards);
     }
 
-    public void showLeaderboard(string id)
+    public void ShowLeaderboard(string id)
     {
         var entry = find(id, GameServiceKind.Leaderboard);
         if (entry != null && canShow())
             LeaderboardsOverlay.Open([entry]);
     }
 
-    public void showAchievements()
+    public void ShowAchievements()
     {
         if (canShow())
             AchievementsOverlay.Open();
@@ -54,10 +54,10 @@ public sealed class LocalProfileClient : IGameServicesClient
         if (entry == null || !acceptsReports(id))
             return;
         PreferenceStore.Current.InTransaction(() =>
-            LocalProfile.saveLeaderboard(entry, LocalProfile.getLeaderboard(entry).With(score, now())));
+            LocalProfile.SaveLeaderboard(entry, LocalProfile.GetLeaderboard(entry).With(score, now())));
     }
 
-    public void unlock(string id)
+    public void Unlock(string id)
     {
         var entry = GameServiceCatalog.Find(id);
         if (entry is not { IsAchievement: true })
@@ -70,17 +70,17 @@ public sealed class LocalProfileClient : IGameServicesClient
         // Read and raised in one step, so that two games on one folder never unlock it twice.
         var unlocked = PreferenceStore.Current.InTransaction(() =>
         {
-            var progress = LocalProfile.getAchievement(entry);
+            var progress = LocalProfile.GetAchievement(entry);
             if (progress.IsUnlocked)
                 return false;
-            LocalProfile.saveAchievement(entry, progress.Complete(now()));
+            LocalProfile.SaveAchievement(entry, progress.Complete(now()));
             return true;
         });
         if (unlocked)
-            AchievementNotice.announce(entry);
+            AchievementNotice.Announce(entry);
     }
 
-    public void increment(string id, int steps)
+    public void Increment(string id, int steps)
     {
         var entry = find(id, GameServiceKind.IncrementalAchievement);
         if (entry == null || !acceptsReports(id))
@@ -88,21 +88,21 @@ public sealed class LocalProfileClient : IGameServicesClient
         // Read and raised in one step, so the steps of two games on one folder add up.
         var reached = PreferenceStore.Current.InTransaction(() =>
         {
-            var progress = LocalProfile.getAchievement(entry);
+            var progress = LocalProfile.GetAchievement(entry);
             var next = progress.Add(steps, now());
             if (next == progress)
                 return false;
-            LocalProfile.saveAchievement(entry, next);
+            LocalProfile.SaveAchievement(entry, next);
             return next.IsUnlocked;
         });
         if (reached)
-            AchievementNotice.announce(entry);
+            AchievementNotice.Announce(entry);
     }
 
     private void finishSignIn(Action<bool> callback)
     {
         var name = GamePref.getUsername();
-        var created = LocalProfile.open(name);
+        var created = LocalProfile.Open(name);
         _signedIn = true;
         debug((created ? "Game services: profile created for '" : "Game services: profile opened for '") + name + "'.");
         callback(true);

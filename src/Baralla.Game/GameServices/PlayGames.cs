@@ -25,7 +25,7 @@ public sealed class PlayGames : Component
     public Node? buttonSignIn;
 
     /// <summary>A note shown after a sign-in that did not work; optional.</summary>
-    public Node? signInFailedNote;
+    public Node? SignInFailedNote;
 
     /// <summary>The game-services back end of the running game; a test or a server-backed client replaces it.</summary>
     public static IGameServicesClient Client
@@ -48,14 +48,14 @@ public sealed class PlayGames : Component
     {
         var views = s_views.Value;
         views.Panel = panelIsSignIn;
-        views.FailedNote = signInFailedNote;
+        views.FailedNote = SignInFailedNote;
         views.SignIn = buttonSignIn?.GetComponent<Button>();
         views.SignIn?.OnClick.AddListener(InicioSesionStatic);
         views.LeaderBoard = panelIsSignIn?.FindInSubtree("ButtonLeaderBoard")?.GetComponent<Button>();
         views.LeaderBoard?.OnClick.AddListener(showLeaderBoardStatic);
         views.Archievements = panelIsSignIn?.FindInSubtree("ButtonArchievements")?.GetComponent<Button>();
         views.Archievements?.OnClick.AddListener(showArchivements);
-        call(c => c.activate(false));
+        call(c => c.Activate(false));
     }
 
     protected override void Start()
@@ -87,18 +87,18 @@ public sealed class PlayGames : Component
     public static void InicioSesionStatic()
     {
         show(s_views.Value.FailedNote, false);
-        call(c => c.authenticate(onSignInResult));
+        call(c => c.Authenticate(onSignInResult));
     }
 
     public void showLeaderBoard() => showLeaderBoardStatic();
 
-    public static void showLeaderBoardStatic() => showWhenSignedIn(c => c.showAllLeaderboards());
+    public static void showLeaderBoardStatic() => showWhenSignedIn(c => c.ShowAllLeaderboards());
 
-    public static void showLeaderBoard(string id) => showWhenSignedIn(c => c.showLeaderboard(trim(id)));
+    public static void showLeaderBoard(string id) => showWhenSignedIn(c => c.ShowLeaderboard(trim(id)));
 
     public static void showLeaderBoardGameMode()
     {
-        var id = leaderboardOfGameMode();
+        var id = LeaderboardOfGameMode();
         if (id != null)
             showLeaderBoard(id);
     }
@@ -106,7 +106,7 @@ public sealed class PlayGames : Component
     /// <summary>Reports to the leaderboard of the stored game mode; other modes have none.</summary>
     public static void reportScore(int poins)
     {
-        var id = leaderboardOfGameMode();
+        var id = LeaderboardOfGameMode();
         if (id != null)
             reportScore(poins, id);
     }
@@ -115,7 +115,7 @@ public sealed class PlayGames : Component
 
     public void showArchivements() => showArchivementsStatic();
 
-    public static void showArchivementsStatic() => showWhenSignedIn(c => c.showAchievements());
+    public static void showArchivementsStatic() => showWhenSignedIn(c => c.ShowAchievements());
 
     /// <summary>The points rules: the match thresholds at the end of a won match, the exact trick values
     /// for a won trick.</summary>
@@ -153,7 +153,7 @@ public sealed class PlayGames : Component
             unlockArchievement(trick);
     }
 
-    public static void unlockArchievement(string id) => call(c => c.unlock(trim(id)));
+    public static void unlockArchievement(string id) => call(c => c.Unlock(trim(id)));
 
     public static void unlockArchievementQuatroUnos() => unlockArchievement(GPSID.achievement_4_ases);
 
@@ -171,10 +171,10 @@ public sealed class PlayGames : Component
 
     public static void unlockArchievementIncrementBy1(string id) => unlockArchievementIncrement(id, 1);
 
-    public static void unlockArchievementIncrement(string id, int steps) => call(c => c.increment(trim(id), steps));
+    public static void unlockArchievementIncrement(string id, int steps) => call(c => c.Increment(trim(id), steps));
 
     /// <summary>The leaderboard of the stored game mode, or null for a mode that has none.</summary>
-    public static string? leaderboardOfGameMode() => GamePref.getGameMode() switch
+    public static string? LeaderboardOfGameMode() => GamePref.getGameMode() switch
     {
         GamePref.PLAY_MULTIPLAYER => GPSID.leaderboard_partidas_multijugador_ganadas,
         GamePref.PLAY_ALONE => GPSID.leaderboard_partidas_un_solo_jugador_ganadas,
@@ -192,17 +192,17 @@ public sealed class PlayGames : Component
     }
 
     /// <summary>Whether the back end has a signed-in player; a failing back end counts as signed out.</summary>
-    public static bool isSignedIn()
+    public static bool IsSignedIn()
     {
         var signedIn = false;
-        call(c => signedIn = c.isAuthenticated());
+        call(c => signedIn = c.IsAuthenticated());
         return signedIn;
     }
 
     // The request itself waits for a sign-in when there is no player yet.
     private static void showWhenSignedIn(Action<IGameServicesClient> open)
     {
-        if (isSignedIn())
+        if (IsSignedIn())
             call(open);
         else
             InicioSesionStatic();

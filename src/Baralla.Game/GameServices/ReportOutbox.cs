@@ -19,46 +19,65 @@ public static class ReportOutbox
     /// <summary>Reports kept at most; past it the oldest go (the local profile still has them).</summary>
     public const int Capacity = 2000;
 
-    public static void add(string kind, string target, long value) => PreferenceStore.Current.InTransaction(() =>
-    {
-        var reports = read();
-        reports.Add(new ServiceReport { Id = Guid.NewGuid().ToString("N"), Kind = kind, Target = target, Value = value });
-        if (reports.Count > Capacity)
-            reports.RemoveRange(0, reports.Count - Capacity);
-        write(reports);
-    });
+    /// <summary>Adds a report at the end: one step of its own line, so that it costs the same however many
+    /// wait, and another game's reports added meanwhile stay.</summary>
+    public static void Add(string kind, string target, long value) =>
+        PreferenceStore.Current.Apply(new Engine.StoreChange().AppendLineKeepLast(OUTBOX, line(new ServiceReport { Id = Guid.NewGuid().ToString("N"), Kind = kind, Target = target, Value = value }), Capacity));
 
     /// <summary>The oldest <paramref name="count"/> reports waiting.</summary>
-    public static List<ServiceReport> oldest(int count) => [.. read().Take(count)];
+    public static List<ServiceReport> Oldest(int count) => read(count);
 
-    public static int count => read().Count;
+    public static int Count
+    {
+        get
+        {
+            var text = PreferenceStore.Current.GetString(OUTBOX).AsSpan();
+            Span<Range> parts = stackalloc Range[5];
+            var n = 0;
+            foreach (var range in text.Split('\n'))
+                if (wellFormed(text[range], parts))
+                    n++;
+            return n;
+        }
+    }
 
     /// <summary>Forgets the reports the server has answered for.</summary>
-    public static void remove(IReadOnlyCollection<string> ids) => PreferenceStore.Current.InTransaction(() =>
+    public static void Remove(IReadOnlyCollection<string> ids) => PreferenceStore.Current.InTransaction(() =>
     {
         var reports = read();
         if (reports.RemoveAll(r => ids.Contains(r.Id)) > 0)
             write(reports);
     });
 
-    private static List<ServiceReport> read()
+    private static List<ServiceReport> read(int most = int.MaxValue)
     {
         var reports = new List<ServiceReport>();
-        foreach (var line in PreferenceStore.Current.GetString(OUTBOX).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        var text = PreferenceStore.Current.GetString(OUTBOX).AsSpan();
+        Span<Range> parts = stackalloc Range[5];
+        foreach (var range in text.Split('\n'))
         {
-            var parts = line.Split('\t');
+            if (reports.Count == most)
+                break;
+            var line = text[range];
             // A damaged line is left out rather than sent as something it was not.
-            if (parts.Length == 4 && long.TryParse(parts[3], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
-                reports.Add(new ServiceReport { Id = parts[0], Kind = parts[1], Target = parts[2], Value = value });
+            if (wellFormed(line, parts))
+                reports.Add(new ServiceReport { Id = line[parts[0]].ToString(), Kind = line[parts[1]].ToString(), Target = line[parts[2]].ToString(), Value = long.Parse(line[parts[3]], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) });
         }
         return reports;
     }
+
+    // "id TAB kind TAB target TAB value", the value a whole number.
+    private static bool wellFormed(ReadOnlySpan<char> line, Span<Range> parts) =>
+        line.Split(parts, '\t') == 4 && long.TryParse(line[parts[3]], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
+
+    private static string line(ServiceReport r) =>
+        r.Id + "\t" + r.Kind + "\t" + r.Target + "\t" + r.Value.ToString(CultureInfo.InvariantCulture);
 
     private static void write(List<ServiceReport> reports)
     {
         var text = new StringBuilder();
         foreach (var r in reports)
-            text.Append(r.Id).Append('\t').Append(r.Kind).Append('\t').Append(r.Target).Append('\t').Append(r.Value.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            text.Append(line(r)).Append('\n');
         PreferenceStore.Current.SetString(OUTBOX, text.ToString());
     }
 }

@@ -22,48 +22,50 @@ public sealed class ServerGameServices : IGameServicesClient
 
     public ServerGameServices(Func<string>? baseAddress = null)
     {
-        _baseAddress = baseAddress ?? (() => MakerServices.baseAddress);
+        // Requests run off the main thread, where no runtime is current: the address is this game's, always.
+        var runtime = Runtime.Current;
+        _baseAddress = baseAddress ?? (runtime == null ? () => MakerServices.BaseAddress : () => MakerServices.BaseAddressOf(runtime));
         Http = new GameServicesHttp(_baseAddress);
     }
 
     public GameServicesHttp Http { get; }
 
     /// <summary>The player's public id on the server, once it has answered a sign-in.</summary>
-    public string? playerId { get; private set; }
+    public string? PlayerId { get; private set; }
 
     /// <summary>The player as the server last told it.</summary>
-    public PlayerStats? player { get; private set; }
+    public PlayerStats? Player { get; private set; }
 
     /// <summary>Whether the last attempt to reach the server got an answer.</summary>
-    public bool reachable { get; private set; }
+    public bool Reachable { get; private set; }
 
     /// <summary>Each time a sending of the outbox ends, answered or not.</summary>
-    public event Action? outboxSent;
+    public event Action? OutboxSent;
 
-    public void activate(bool debugLogging) => _local.activate(debugLogging);
+    public void Activate(bool debugLogging) => _local.Activate(debugLogging);
 
-    public void authenticate(Action<bool> callback) => _local.authenticate(ok =>
+    public void Authenticate(Action<bool> callback) => _local.Authenticate(ok =>
     {
         callback(ok);
         if (ok)
-            connect();
+            Connect();
     });
 
-    public bool isAuthenticated() => _local.isAuthenticated();
+    public bool IsAuthenticated() => _local.IsAuthenticated();
 
-    public void showAllLeaderboards()
+    public void ShowAllLeaderboards()
     {
-        if (isAuthenticated())
+        if (IsAuthenticated())
             GlobalLeaderboardsOverlay.Open(this, [ServiceTargets.RatingBoard, .. GameServiceCatalog.Leaderboards.Select(b => b.Id)]);
     }
 
-    public void showLeaderboard(string id)
+    public void ShowLeaderboard(string id)
     {
-        if (isAuthenticated() && GameServiceCatalog.Find(id)?.Kind == GameServiceKind.Leaderboard)
+        if (IsAuthenticated() && GameServiceCatalog.Find(id)?.Kind == GameServiceKind.Leaderboard)
             GlobalLeaderboardsOverlay.Open(this, [id, ServiceTargets.RatingBoard]);
     }
 
-    public void showAchievements() => _local.showAchievements();
+    public void ShowAchievements() => _local.ShowAchievements();
 
     public void reportScore(long score, string id)
     {
@@ -71,72 +73,72 @@ public sealed class ServerGameServices : IGameServicesClient
         queue(id, GameServiceKind.Leaderboard, ReportKinds.Score, score);
     }
 
-    public void unlock(string id)
+    public void Unlock(string id)
     {
-        _local.unlock(id);
+        _local.Unlock(id);
         queue(id, GameServiceKind.Achievement, ReportKinds.Unlock, 0);
     }
 
-    public void increment(string id, int steps)
+    public void Increment(string id, int steps)
     {
-        _local.increment(id, steps);
+        _local.Increment(id, steps);
         if (steps > 0)
             queue(id, GameServiceKind.IncrementalAchievement, ReportKinds.Increment, steps);
     }
 
     /// <summary>Signs in on the server under the player's key and name, then sends what waits;
     /// <paramref name="then"/> runs once the server has answered.</summary>
-    public void connect(Action? then = null)
+    public void Connect(Action? then = null)
     {
-        var key = PlayerIdentity.getPlayerKey();
+        var key = PlayerIdentity.GetPlayerKey();
         var name = GamePref.getUsername();
-        run(() => Http.signInAsync(key, name), stats =>
+        Run(() => Http.SignInAsync(key, name), stats =>
         {
-            playerId = stats.Id;
-            player = stats;
-            sendOutbox();
+            PlayerId = stats.Id;
+            Player = stats;
+            SendOutbox();
             then?.Invoke();
         });
     }
 
     /// <summary>Sends the oldest waiting reports, and the next ones after each answer, one batch at a time.</summary>
-    public void sendOutbox()
+    public void SendOutbox()
     {
-        if (_sending || !isAuthenticated())
+        if (_sending || !IsAuthenticated())
             return;
-        var batch = ReportOutbox.oldest(GameServicesApi.MaxReportsPerBatch);
+        var batch = ReportOutbox.Oldest(GameServicesApi.MaxReportsPerBatch);
         if (batch.Count == 0)
             return;
         _sending = true;
-        var key = PlayerIdentity.getPlayerKey();
-        run(() => Http.reportAsync(key, batch), reply =>
+        var key = PlayerIdentity.GetPlayerKey();
+        Run(() => Http.ReportAsync(key, batch), reply =>
         {
             _sending = false;
             // Each outcome is final: applied, already there, or refused for good.
-            ReportOutbox.remove([.. reply.Outcomes.Select(o => o.Id)]);
+            ReportOutbox.Remove([.. reply.Outcomes.Select(o => o.Id)]);
             foreach (var refused in reply.Outcomes.Where(o => o.Outcome == ReportOutcomes.Refused))
                 Logs.warn($"Game services: the server refused a report ({refused.Reason}).");
-            if (ReportOutbox.count > 0 && reply.Outcomes.Length > 0)
-                sendOutbox();
+            if (ReportOutbox.Count > 0 && reply.Outcomes.Length > 0)
+                SendOutbox();
             else
-                outboxSent?.Invoke();
+                OutboxSent?.Invoke();
         }, failed: () =>
         {
             _sending = false;
-            outboxSent?.Invoke();
+            OutboxSent?.Invoke();
         });
     }
 
     private void queue(string id, GameServiceKind kind, string reportKind, long value)
     {
-        if (!isAuthenticated() || GameServiceCatalog.Find(id)?.Kind != kind)
+        if (!IsAuthenticated() || GameServiceCatalog.Find(id)?.Kind != kind)
             return;
-        ReportOutbox.add(reportKind, id, value);
-        sendOutbox();
+        ReportOutbox.Add(reportKind, id, value);
+        SendOutbox();
     }
 
     /// <summary>Runs a request off the main thread and hands its answer (or its failure) back to it.</summary>
-    internal void run<T>(Func<Task<T>> request, Action<T> answered, Action? failed = null)
+    internal void Run<T>(Func<Task<T>> request, Action<T> answered, Action? failed = null)
     {
         var runtime = Runtime.Current;
         if (runtime == null)
@@ -148,7 +150,7 @@ public sealed class ServerGameServices : IGameServicesClient
                 var result = await request().ConfigureAwait(false);
                 runtime.Dispatcher.Post(() =>
                 {
-                    reachable = true;
+                    Reachable = true;
                     answered(result);
                 });
             }
@@ -156,8 +158,8 @@ public sealed class ServerGameServices : IGameServicesClient
             {
                 runtime.Dispatcher.Post(() =>
                 {
-                    reachable = false;
-                    Logs.debug($"Game services: the server is not reachable ({e.Message}); {ReportOutbox.count} reports wait.");
+                    Reachable = false;
+                    Logs.debug($"Game services: the server is not reachable ({e.Message}); {ReportOutbox.Count} reports wait.");
                     failed?.Invoke();
                 });
             }

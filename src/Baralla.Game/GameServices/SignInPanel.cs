@@ -37,14 +37,14 @@ public static class SignInPanel
         Ui.IconButton(panel, "ButtonArchievements", Width / 2 - 38, 0, 60, "icon_medal", style: ButtonStyle.Primary);
 
         // Until a sign-in answers, show what is true now: a player already signed in this run sees the panel.
-        var signedIn = PlayGames.isSignedIn();
+        var signedIn = PlayGames.IsSignedIn();
         panel.SetActive(signedIn);
         signIn.SetActive(!signedIn);
 
         var playGames = root.AddComponent<PlayGames>();
         playGames.panelIsSignIn = panel;
         playGames.buttonSignIn = signIn;
-        playGames.signInFailedNote = failed.Node;
+        playGames.SignInFailedNote = failed.Node;
         return playGames;
     }
 }

@@ -3,11 +3,11 @@ using Baralla.Engine;
 namespace Baralla.I18n;
 
 /// <summary>Binds the toggle on its node to the stored speech switch: it shows the stored state each time
-/// it is enabled and stores a change at once. Switched on, the voice reads <see cref="sayTag"/> so the
+/// it is enabled and stores a change at once. Switched on, the voice reads <see cref="SayTag"/> so the
 /// player hears it straight away.</summary>
 public sealed class SpeechSwitch : Component
 {
-    public string sayTag = "speech";
+    public string SayTag = "speech";
 
     private Toggle? _toggle;
 
@@ -24,7 +24,7 @@ public sealed class SpeechSwitch : Component
         TextToSpeechMirot.saveSound(on);
         var voice = TextToSpeechMirot.instance;
         if (on)
-            voice?.readTraduccion(sayTag);
+            voice?.readTraduccion(SayTag);
         else
             voice?.stop();
     }

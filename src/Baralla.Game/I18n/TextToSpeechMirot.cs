@@ -17,7 +17,7 @@ public sealed class TextToSpeechMirot : Singleton<TextToSpeechMirot>
 
     /// <summary>The synthesiser asked for at every initialisation; the desktop bridge takes it first when
     /// it is installed.</summary>
-    public static string preferredEngine = "espeak-ng";
+    public static string PreferredEngine = "espeak-ng";
 
     public static TextToSpeechMirot? instance
     {
@@ -46,7 +46,7 @@ public sealed class TextToSpeechMirot : Singleton<TextToSpeechMirot>
     public void inicializeSpeaker()
     {
         if (isSound())
-            Bridge.Initialize(getIdioma(), preferredEngine);
+            Bridge.Initialize(getIdioma(), PreferredEngine);
     }
 
     // Asked for every card played and trick taken, so kept in memory like the sound switch.

@@ -39,7 +39,7 @@ public static class Assets
 
     /// <summary>The same French faces with every suit in its own ink: hearts vermilion, diamonds blue, clubs
     /// green, spades black.</summary>
-    public static Sprite[] spriteCartesFourColour => FourColourFaces.Value;
+    public static Sprite[] SpriteCartesFourColour => FourColourFaces.Value;
 
     public static Sprite spriteBack { get; } = Whole("back_spanish", "Images/back_spanish.png", CardPixelWidth, CardPixelHeight);
 

@@ -5,7 +5,7 @@ namespace Baralla.Kit;
 public interface IBackClosable
 {
     /// <summary>Whether it is open now; something closed by other means is passed over.</summary>
-    bool isShowing { get; }
+    bool IsShowing { get; }
 
-    void closeOnBack();
+    void CloseOnBack();
 }

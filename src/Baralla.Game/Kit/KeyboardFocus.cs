@@ -42,7 +42,7 @@ public sealed class KeyboardFocus : Component
     }
 
     /// <summary>The widget in focus, if it can still be reached.</summary>
-    public Selectable? focused => Runtime.Keyboard.Focused;
+    public Selectable? Focused => Runtime.Keyboard.Focused;
 
     // Keys come with a frame of their own; only a widget in focus is looked after every frame.
     protected override double NextDueTime => Runtime.Keyboard.Focused == null ? double.PositiveInfinity : double.NegativeInfinity;

@@ -13,11 +13,11 @@ public readonly record struct AnimationPace(AnimationSpeed speed)
     public static AnimationPace Normal => new(AnimationSpeed.Normal);
 
     /// <summary>What each wait of the match is multiplied by.</summary>
-    public float waitScale => speed == AnimationSpeed.Normal ? 1f : 0.5f;
+    public float WaitScale => speed == AnimationSpeed.Normal ? 1f : 0.5f;
 
     /// <summary>What the speed of a flight and of a card's turn is multiplied by.</summary>
-    public float motionScale => 1f / waitScale;
+    public float MotionScale => 1f / WaitScale;
 
     /// <summary>Cards land at once instead of flying.</summary>
-    public bool instant => speed == AnimationSpeed.Instant;
+    public bool Instant => speed == AnimationSpeed.Instant;
 }

@@ -27,39 +27,39 @@ public sealed class CardFaces
 
     /// <summary>The French faces with an ink of their own for every suit, in the same order; while empty the
     /// usual French faces stand in.</summary>
-    public List<Sprite> spriteCartesFourColour = [];
+    public List<Sprite> SpriteCartesFourColour = [];
 
     public Sprite? spriteBack;
 
     public Sprite? spriteBack2;
 
     /// <summary>False keeps the Spanish-suited set whatever the user chose (the online table).</summary>
-    public bool followsCardsType = true;
+    public bool FollowsCardsType = true;
 
     /// <summary>The face set in use now.</summary>
-    public bool usesPocker => followsCardsType && getCardsType() == CARDS_POCKER;
+    public bool UsesPocker => FollowsCardsType && getCardsType() == CARDS_POCKER;
 
     /// <summary>Face image of the card of piece <paramref name="c"/>.</summary>
     public Sprite getSprite(CardMono c) => getSprite(c.card);
 
     /// <summary>Whether the French faces in use are the four-colour ones.</summary>
-    public bool usesFourColour => usesPocker && spriteCartesFourColour.Count > 0 && GamePref.getFourColour();
+    public bool UsesFourColour => UsesPocker && SpriteCartesFourColour.Count > 0 && GamePref.GetFourColour();
 
     /// <summary>Face image of <paramref name="c"/>; the empty card and numbers outside the set have none.</summary>
     public Sprite getSprite(Card c)
     {
-        if (!usesPocker)
-            return spriteCartes[indexSpanish(c)];
-        return usesFourColour ? spriteCartesFourColour[indexPocker(c)] : spriteCartesPocker[indexPocker(c)];
+        if (!UsesPocker)
+            return spriteCartes[IndexSpanish(c)];
+        return UsesFourColour ? SpriteCartesFourColour[IndexPocker(c)] : spriteCartesPocker[IndexPocker(c)];
     }
 
-    public Sprite? getSpriteBack() => usesPocker ? spriteBack2 : spriteBack;
+    public Sprite? getSpriteBack() => UsesPocker ? spriteBack2 : spriteBack;
 
     /// <summary>Position of <paramref name="c"/> in the Spanish-suited set.</summary>
-    public static int indexSpanish(Card c) => index(c, SpanishPerSuit);
+    public static int IndexSpanish(Card c) => index(c, SpanishPerSuit);
 
     /// <summary>Position of <paramref name="c"/> in the French-suited set.</summary>
-    public static int indexPocker(Card c) => index(c, FrenchPerSuit);
+    public static int IndexPocker(Card c) => index(c, FrenchPerSuit);
 
     // The bare formula would map the 13 of suit 1 onto the 1 of suit 2 without a murmur, so anything outside
     // the set is refused here rather than shown as another card.

@@ -10,17 +10,17 @@ public sealed class HelpButtonLook : Component
     public const float FadedAlpha = 0.6f;
 
     public int price = 50;
-    public Color available = Color.White;
-    public Color unavailable = new(0.6f, 0.6f, 0.58f);
+    public Color Available = Color.White;
+    public Color Unavailable = new(0.6f, 0.6f, 0.58f);
 
-    protected override void OnEnable() => refresh();
+    protected override void OnEnable() => Refresh();
 
-    public void refresh()
+    public void Refresh()
     {
         var affordable = CoinsHelper.haveCoins(price);
         var face = GetComponent<Image>();
         if (face != null)
-            face.Color = affordable ? available : unavailable;
+            face.Color = affordable ? Available : Unavailable;
         var group = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
         group.Alpha = affordable ? 1f : FadedAlpha;
     }

@@ -6,11 +6,11 @@ namespace Baralla.Match;
 public interface ICardTable
 {
     /// <summary>Whether the player may give <paramref name="hand"/> for the turned card now.</summary>
-    bool mayExchange(Rules.Card hand);
+    bool MayExchange(Rules.Card hand);
 
     /// <summary>The face of the card a piece holds, in the chosen face set.</summary>
     Sprite getSprite(CardMono c);
 
     /// <summary>A card of the player's hand and the turned card have just changed places by a drop.</summary>
-    void exchangedByDrop(CardMono hand, Rules.Card gave, Rules.Card took);
+    void ExchangedByDrop(CardMono hand, Rules.Card gave, Rules.Card took);
 }

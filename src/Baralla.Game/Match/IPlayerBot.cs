@@ -4,5 +4,5 @@ namespace Baralla.Match;
 /// whoever follows the match.</summary>
 public interface IPlayerBot
 {
-    BotBrain brain { get; }
+    BotBrain Brain { get; }
 }

@@ -9,48 +9,48 @@ namespace Baralla.Match;
 /// </summary>
 public sealed class LastTrickView : Component
 {
-    public CardTable? table;
+    public CardTable? Table;
     public Node? panel;
-    public Image? firstCard;
-    public Image? secondCard;
-    public Label? firstName;
-    public Label? secondName;
-    public Color winnerInk = Color.White;
-    public Color otherInk = Color.White;
+    public Image? FirstCard;
+    public Image? SecondCard;
+    public Label? FirstName;
+    public Label? SecondName;
+    public Color WinnerInk = Color.White;
+    public Color OtherInk = Color.White;
 
     private bool _held;
     private bool _latched;
 
-    public bool isShowing => panel is { ActiveSelf: true };
+    public bool IsShowing => panel is { ActiveSelf: true };
 
     protected override void Start() => apply();
 
     /// <summary>A won pile is pressed (true) or let go (false).</summary>
-    public void hold(bool pressed)
+    public void Hold(bool pressed)
     {
         _held = pressed;
         apply();
     }
 
     /// <summary>The L key: shows the trick, or hides it again.</summary>
-    public void toggle()
+    public void Toggle()
     {
-        _latched = !_latched && table?.lastTrick != null;
+        _latched = !_latched && Table?.LastTrick != null;
         apply();
     }
 
     /// <summary>A new trick was collected: show that one.</summary>
-    public void refresh() => apply();
+    public void Refresh() => apply();
 
     private void apply()
     {
-        var trick = table?.lastTrick;
+        var trick = Table?.LastTrick;
         var show = trick != null && (_held || _latched);
         if (show)
         {
-            var firstBy = trick!.leader;
-            fill(firstCard, firstName, trick.first, firstBy, trick.winner);
-            fill(secondCard, secondName, trick.second, 3 - firstBy, trick.winner);
+            var firstBy = trick!.Leader;
+            fill(FirstCard, FirstName, trick.First, firstBy, trick.Winner);
+            fill(SecondCard, SecondName, trick.Second, 3 - firstBy, trick.Winner);
         }
         if (panel != null && panel.ActiveSelf != show)
             panel.SetActive(show);
@@ -59,10 +59,10 @@ public sealed class LastTrickView : Component
     private void fill(Image? image, Label? name, Rules.Card card, int player, int winner)
     {
         if (image != null)
-            image.Sprite = table!.faces.getSprite(card);
+            image.Sprite = Table!.Faces.getSprite(card);
         if (name == null)
             return;
-        name.Text = table!.playerName(player);
-        name.Color = player == winner ? winnerInk : otherInk;
+        name.Text = Table!.PlayerName(player);
+        name.Color = player == winner ? WinnerInk : OtherInk;
     }
 }

@@ -15,36 +15,36 @@ namespace Baralla.Match;
 public sealed class MatchNarrator : Component
 {
     /// <summary>Whether the cards are named as the French faces show them.</summary>
-    public Func<bool> french = () => false;
+    public Func<bool> French = () => false;
 
     /// <summary>The other side's name: the CPU's, or the online opponent's nickname.</summary>
-    public Func<string> opponent = () => Idioma.getText("cpu_name");
+    public Func<string> Opponent = () => Idioma.getText("cpu_name");
 
     /// <summary>Whether anything is said at all: the stored speech switch.</summary>
-    public static bool speaking => TextToSpeechMirot.isSound();
+    public static bool Speaking => TextToSpeechMirot.isSound();
 
-    public void trumpTurned(Card trump)
+    public void TrumpTurned(Card trump)
     {
-        if (speaking)
+        if (Speaking)
             say(Idioma.getText("say_trump")
-                .Replace("{suit}", CardNames.suit(trump.pal, french()), StringComparison.Ordinal)
+                .Replace("{suit}", CardNames.suit(trump.pal, French()), StringComparison.Ordinal)
                 .Replace("{card}", cardName(trump), StringComparison.Ordinal));
     }
 
     /// <summary>The other side plays <paramref name="card"/>; an exchange it made just before is said first, in
     /// the same breath.</summary>
-    public void cpuPlayed(Card card, (Card gave, Card took)? exchanged = null)
+    public void CpuPlayed(Card card, (Card gave, Card took)? exchanged = null)
     {
-        if (!speaking)
+        if (!Speaking)
             return;
         var play = withCpu(Idioma.getText("say_cpu_plays")).Replace("{card}", cardName(card), StringComparison.Ordinal);
         say(exchanged is { } e ? exchange(e.gave, e.took) + " " + play : play);
     }
 
     /// <summary>The other side gives its 7 (or 2) of trumps for the turned card.</summary>
-    public void cpuExchanged(Card gave, Card took)
+    public void CpuExchanged(Card gave, Card took)
     {
-        if (speaking)
+        if (Speaking)
             say(exchange(gave, took));
     }
 
@@ -52,16 +52,16 @@ public sealed class MatchNarrator : Component
         .Replace("{gave}", cardName(gave), StringComparison.Ordinal)
         .Replace("{took}", cardName(took), StringComparison.Ordinal);
 
-    public void trickWon(int winner, int points)
+    public void TrickWon(int winner, int points)
     {
-        if (speaking)
+        if (Speaking)
             say(withCpu(Idioma.getText(winner == 1 ? "say_trick_you" : "say_trick_cpu")).Replace("{n}", number(points), StringComparison.Ordinal));
     }
 
     /// <summary>The cards of the hand, left to right; nothing when the hand is empty.</summary>
     public void hand(IEnumerable<Card> cards)
     {
-        if (!speaking)
+        if (!Speaking)
             return;
         var names = string.Join(", ", cards.Select(cardName));
         if (names.Length > 0)
@@ -71,13 +71,13 @@ public sealed class MatchNarrator : Component
     /// <summary>One card, as it is chosen from the keyboard.</summary>
     public void card(Card card)
     {
-        if (speaking)
+        if (Speaking)
             say(cardName(card));
     }
 
-    public void matchEnded(int points1, int points2)
+    public void MatchEnded(int points1, int points2)
     {
-        if (!speaking)
+        if (!Speaking)
             return;
         var result = sentence(Idioma.getText(points1 > points2 ? "you_win" : points1 < points2 ? "you_lose" : "you_draw"));
         say(withCpu(Idioma.getText("say_result"))
@@ -86,12 +86,12 @@ public sealed class MatchNarrator : Component
             .Replace("{b}", number(points2), StringComparison.Ordinal));
     }
 
-    private string cardName(Card card) => CardNames.name(card, french());
+    private string cardName(Card card) => CardNames.name(card, French());
 
     // The result's words end as a sentence, so the voice pauses before the points.
     private static string sentence(string text) => text.Length > 0 && char.IsLetterOrDigit(text[^1]) ? text + "." : text;
 
-    private string withCpu(string text) => text.Replace("{cpu}", opponent(), StringComparison.Ordinal);
+    private string withCpu(string text) => text.Replace("{cpu}", Opponent(), StringComparison.Ordinal);
 
     private static string number(int n) => n.ToString(CultureInfo.InvariantCulture);
 

@@ -10,45 +10,45 @@ namespace Baralla.Match;
 /// </summary>
 public sealed class RunningScore : Component
 {
-    public Label? playerPoints;
-    public Label? cpuPoints;
+    public Label? PlayerPoints;
+    public Label? CpuPoints;
 
     /// <summary>The chips to show; hidden while the setting is off.</summary>
-    public List<Node> chips = [];
+    public List<Node> Chips = [];
 
-    public int player { get; private set; }
-    public int cpu { get; private set; }
+    public int Player { get; private set; }
+    public int Cpu { get; private set; }
 
     protected override void Start()
     {
-        var on = PlayOptions.isRunningScore();
-        foreach (var chip in chips)
+        var on = PlayOptions.IsRunningScore();
+        foreach (var chip in Chips)
             chip.SetActive(on);
         show();
     }
 
-    public void add(int winner, int points)
+    public void Add(int winner, int points)
     {
         if (winner == 1)
-            player += points;
+            Player += points;
         else
-            cpu += points;
+            Cpu += points;
         show();
     }
 
     /// <summary>Both sides' points as they stand (a match continued from a save).</summary>
-    public void set(int playerPoints, int cpuPoints)
+    public void Set(int playerPoints, int cpuPoints)
     {
-        player = playerPoints;
-        cpu = cpuPoints;
+        Player = playerPoints;
+        Cpu = cpuPoints;
         show();
     }
 
     private void show()
     {
-        if (playerPoints != null)
-            playerPoints.Text = player.ToString(CultureInfo.InvariantCulture);
-        if (cpuPoints != null)
-            cpuPoints.Text = cpu.ToString(CultureInfo.InvariantCulture);
+        if (PlayerPoints != null)
+            PlayerPoints.Text = Player.ToString(CultureInfo.InvariantCulture);
+        if (CpuPoints != null)
+            CpuPoints.Text = Cpu.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -9,7 +9,7 @@ namespace Baralla.Navigation;
 /// <summary>
 /// The back key (Escape) and an optional on-screen back button. Either first closes whatever is open over the
 /// screen (<see cref="BackStack"/>); with nothing open it quits the game or opens <see cref="scene"/>, leaving an
-/// online room first, after asking when <see cref="askBeforeLeaving"/> (a match in play). While a text field has
+/// online room first, after asking when <see cref="AskBeforeLeaving"/> (a match in play). While a text field has
 /// the keyboard, Escape is its own.
 /// </summary>
 public sealed class BackButton : Component
@@ -21,11 +21,11 @@ public sealed class BackButton : Component
     public Button? ButtonBack;
 
     /// <summary>Asks the player to confirm before the back action leaves the screen (abandoning a match).</summary>
-    public bool askBeforeLeaving;
+    public bool AskBeforeLeaving;
 
     /// <summary>Called when the player has chosen to leave the screen, before it closes (the table drops the
     /// match it kept: a match left on purpose does not wait).</summary>
-    public Action? leaving;
+    public Action? Leaving;
 
     protected override void Start() => ButtonBack?.OnClick.AddListener(DoBack);
 
@@ -43,10 +43,10 @@ public sealed class BackButton : Component
 
     public void DoBack()
     {
-        if (BackStack.closeTop())
+        if (BackStack.CloseTop())
             return;
-        if (askBeforeLeaving)
-            DialogConfirm.open(this, leave);
+        if (AskBeforeLeaving)
+            DialogConfirm.Open(this, leave);
         else
             leave();
     }
@@ -60,9 +60,9 @@ public sealed class BackButton : Component
                 Runtime.Platform.Display.Quit();
             return;
         }
-        leaving?.Invoke();
-        if (GamePref.getGameMode() == GamePref.PLAY_MULTIPLAYER && SceneManagerMirot.isInRoom?.Invoke() == true)
-            SceneManagerMirot.leaveRoom?.Invoke();
+        Leaving?.Invoke();
+        if (GamePref.getGameMode() == GamePref.PLAY_MULTIPLAYER && SceneManagerMirot.IsInRoom?.Invoke() == true)
+            SceneManagerMirot.LeaveRoom?.Invoke();
         SceneManagerMirot.openSceneStatic(scene);
     }
 }

@@ -21,14 +21,14 @@ public sealed class SceneManagerMirot : Component
     private static readonly RuntimeLocal<Action?> LeaveRoomCall = new(() => null);
 
     /// <summary>Whether the device is in a room of the multiplayer service; set by the online client.</summary>
-    public static Func<bool>? isInRoom
+    public static Func<bool>? IsInRoom
     {
         get => InRoomCheck.Value;
         set => InRoomCheck.Value = value;
     }
 
     /// <summary>Leaves the current room of the multiplayer service; set by the online client.</summary>
-    public static Action? leaveRoom
+    public static Action? LeaveRoom
     {
         get => LeaveRoomCall.Value;
         set => LeaveRoomCall.Value = value;

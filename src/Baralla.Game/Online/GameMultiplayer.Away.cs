@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Baralla.Diagnostics;
 using Baralla.Engine;
 using Baralla.I18n;
-using Baralla.Diagnostics;
-using Baralla.Navigation;
 using Baralla.Settings;
 
 namespace Baralla.Online;
@@ -18,13 +17,13 @@ public sealed partial class GameMultiplayer
     public const float FrozenSeconds = 3f;
 
     /// <summary>"Waiting for … to come back", shown while the opponent's seat waits for it.</summary>
-    public Label? textWaitingBack;
+    public Label? TextWaitingBack;
 
     private int? _awaySince;
     private long _lastFrame;
 
     /// <summary>The opponent's connection dropped and the service holds its seat.</summary>
-    public bool opponentAway => _awaySince != null;
+    public bool OpponentAway => _awaySince != null;
 
     private void subscribeAway(IMatchClient service)
     {
@@ -44,14 +43,14 @@ public sealed partial class GameMultiplayer
             return;
         if (player.IsInactive && _awaySince == null)
         {
-            _awaySince = serverTime;
+            _awaySince = ServerTime;
             Logs.info($"{player.NickName} dropped out of the match; the seat waits for a return.");
             say(waitingText());
         }
         else if (!player.IsInactive && _awaySince != null)
         {
             _awaySince = null;
-            setShown(textWaitingBack, false);
+            setShown(TextWaitingBack, false);
             Logs.info($"{player.NickName} is back in the match.");
             restartRunningTurn(tellRoom: true);
         }
@@ -68,18 +67,18 @@ public sealed partial class GameMultiplayer
 
     private void restartRunningTurn(bool tellRoom)
     {
-        var now = serverTime;
+        var now = ServerTime;
         if (timeJugador != 0)
         {
             timeJugador = now;
             if (tellRoom)
-                client?.SetCustomProperties(new Dictionary<string, object?> { [MatchMessages.TIME] = timeJugador, [MatchMessages.USER] = jugadorIDmultiplayer });
+                Client?.SetCustomProperties(new Dictionary<string, object?> { [MatchMessages.TIME] = timeJugador, [MatchMessages.USER] = jugadorIDmultiplayer });
         }
         else if (timeCPU != 0)
         {
             timeCPU = now;
             if (tellRoom)
-                client?.SetCustomProperties(new Dictionary<string, object?> { [MatchMessages.TIME_OTHER] = timeCPU, [MatchMessages.USER] = jugadorIDmultiplayer });
+                Client?.SetCustomProperties(new Dictionary<string, object?> { [MatchMessages.TIME_OTHER] = timeCPU, [MatchMessages.USER] = jugadorIDmultiplayer });
         }
     }
 
@@ -103,21 +102,21 @@ public sealed partial class GameMultiplayer
         _lastFrame = now;
         if (_awaySince == null)
             return false;
-        setShown(textWaitingBack, true);
-        if (textWaitingBack != null)
+        setShown(TextWaitingBack, true);
+        if (TextWaitingBack != null)
         {
             var text = waitingText();
-            if (textWaitingBack.Text != text)
-                textWaitingBack.Text = text;
+            if (TextWaitingBack.Text != text)
+                TextWaitingBack.Text = text;
         }
         return true;
     }
 
     private string waitingText()
     {
-        var hold = client?.CurrentRoom?.PlayerTtl ?? 0;
-        var since = _awaySince ?? serverTime;
-        var left = Math.Max(0, (int)Math.Ceiling((hold - (double)unchecked(serverTime - since)) / 1000));
+        var hold = Client?.CurrentRoom?.PlayerTtl ?? 0;
+        var since = _awaySince ?? ServerTime;
+        var left = Math.Max(0, (int)Math.Ceiling((hold - (double)unchecked(ServerTime - since)) / 1000));
         return Idioma.getText("waiting_comeback")
             .Replace("XXX", GamePref.getUserVsName(), StringComparison.Ordinal)
             .Replace("YYY", left.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);

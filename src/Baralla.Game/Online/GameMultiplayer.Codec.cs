@@ -20,7 +20,7 @@ public sealed partial class GameMultiplayer
     public static readonly byte[] memCard = new byte[CARD_LENGTH];
 
     /// <summary>Lets cards and arrays of them be call parameters; registering again at every table start is harmless.</summary>
-    public static bool registerCardType(IMatchClient client) =>
+    public static bool RegisterCardType(IMatchClient client) =>
         client.RegisterCustomType(typeof(Card), CARD_TYPE_CODE, SerializeCard, DeserializeCard);
 
     /// <summary>Writes the card's 8 bytes to <paramref name="outStream"/> and reports the length 8.</summary>

@@ -17,7 +17,7 @@ public sealed partial class GameMultiplayer
 
     /// <summary>A known deal for the next table this device deals (a replay, a test): the deck in deck order,
     /// its first card the one turned up. Used once, instead of a shuffle.</summary>
-    public static List<Card>? nextDeck
+    public static List<Card>? NextDeck
     {
         get => PresetDeck.Value;
         set => PresetDeck.Value = value;
@@ -27,16 +27,16 @@ public sealed partial class GameMultiplayer
     private void repartir()
     {
         jugadorComenca = GamePref.getJugadorComenca() == 1 ? 1 : 2;
-        if (nextDeck is { } preset)
+        if (NextDeck is { } preset)
         {
             cartesBaralla = [.. preset];
-            nextDeck = null;
+            NextDeck = null;
         }
         else
         {
             inicialitzarBaralla();
         }
-        client!.Rpc(MatchMessages.TABLE_OBJECT, MatchMessages.RPC_ENVIAR_BARALLA, jugadorComenca, cartesBaralla.ToArray());
+        Client!.Rpc(MatchMessages.TABLE_OBJECT, MatchMessages.RPC_ENVIAR_BARALLA, jugadorComenca, cartesBaralla.ToArray());
         startDeal();
     }
 
@@ -60,7 +60,7 @@ public sealed partial class GameMultiplayer
             outOfStep($"a second deck came from {user}");
             return;
         }
-        if (!Deck.isWholeDeck(cartes, nCartesPal))
+        if (!Deck.IsWholeDeck(cartes, nCartesPal))
         {
             outOfStep($"the deck from {user} is not the {4 * nCartesPal} cards once each");
             return;
@@ -72,7 +72,7 @@ public sealed partial class GameMultiplayer
 
     private void startDeal()
     {
-        State = MatchState.Deal(cartesBaralla, nCartesJugador, trickLeader);
+        State = MatchState.Deal(cartesBaralla, nCartesJugador, TrickLeader);
         _phase = Phase.Dealing;
         StartCoroutine(prepararTaulerIJugar());
     }
@@ -81,13 +81,13 @@ public sealed partial class GameMultiplayer
     /// seconds later the first trick starts.</summary>
     public IEnumerator prepararTaulerIJugar()
     {
-        observer?.playsOnline(GetComponent<IPlayerBot>()?.brain);
-        observer?.matchStarted(nCartesJugador, cartesBaralla[0], trickLeader, cartesBaralla.ToArray());
-        turnTrump();
-        yield return paced(SECONDS_WAIT_SHORT);
-        yield return layStock();
-        yield return dealHands();
-        yield return paced(SECONDS_WAIT_AFTER_DEAL);
+        Observer?.PlaysOnline(GetComponent<IPlayerBot>()?.Brain);
+        Observer?.MatchStarted(nCartesJugador, cartesBaralla[0], TrickLeader, cartesBaralla.ToArray());
+        TurnTrump();
+        yield return Paced(SECONDS_WAIT_SHORT);
+        yield return LayStock();
+        yield return DealHands();
+        yield return Paced(SECONDS_WAIT_AFTER_DEAL);
         comencarRonda();
     }
 
@@ -102,17 +102,17 @@ public sealed partial class GameMultiplayer
         _phase = local ? Phase.LocalLead : Phase.OpponentLead;
         if (local)
         {
-            if (dropZoneTrunfo != null)
-                dropZoneTrunfo.Enabled = true;
+            if (DropZoneTrunfo != null)
+                DropZoneTrunfo.Enabled = true;
             habilitarCartes();
         }
         actualitzarTemps(local);
         applyWaiting();
     }
 
-    public override void exchangedByDrop(CardMono hand, Card gave, Card took)
+    public override void ExchangedByDrop(CardMono hand, Card gave, Card took)
     {
         State!.Exchange(1, maJugador1.IndexOf(hand));
-        observer?.cardsExchanged(1, gave, took);
+        Observer?.CardsExchanged(1, gave, took);
     }
 }

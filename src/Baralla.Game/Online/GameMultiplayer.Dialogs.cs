@@ -1,6 +1,7 @@
 using Baralla.Diagnostics;
 using Baralla.Engine;
 using Baralla.I18n;
+using Baralla.Match;
 using Baralla.Navigation;
 using Baralla.Settings;
 
@@ -20,12 +21,12 @@ public sealed partial class GameMultiplayer
     public Node? dialogInactivitatJo;
 
     /// <summary>The two tables no longer told the same match.</summary>
-    public Node? dialogOutOfStep;
+    public Node? DialogOutOfStep;
 
     /// <summary>The server refused a move the rules forbid and ended the match as that player's forfeit; the
     /// text says whose, and the rating it brought once the server has stored it.</summary>
-    public Node? dialogForfeit;
-    public Label? textForfeit;
+    public Node? DialogForfeit;
+    public Label? TextForfeit;
 
     // Plays made on this table; after the last one the match needs nothing more from the service.
     private int _plays;
@@ -40,8 +41,8 @@ public sealed partial class GameMultiplayer
 
     private void backToLobby()
     {
-        if (client?.InRoom == true)
-            client.LeaveRoom();
+        if (Client?.InRoom == true)
+            Client.LeaveRoom();
         SceneManagerMirot.openSceneStatic(SceneManagerMirot.GameSceneMultiplayerLobby);
     }
 
@@ -63,11 +64,11 @@ public sealed partial class GameMultiplayer
         _forfeitText = forfeit.IsLocal
             ? Idioma.getText("match_own_forfeit")
             : Idioma.getText("match_opponent_forfeit").Replace("XXX", "'" + GamePref.getUserVsName() + "'", StringComparison.Ordinal);
-        if (textForfeit != null)
-            textForfeit.Text = _forfeitText;
+        if (TextForfeit != null)
+            TextForfeit.Text = _forfeitText;
         stop();
-        client?.LeaveRoom();
-        showDialog(dialogForfeit);
+        Client?.LeaveRoom();
+        showDialog(DialogForfeit);
     }
 
     private string _forfeitText = "";
@@ -75,16 +76,16 @@ public sealed partial class GameMultiplayer
     /// <summary>The server's stored result: the forfeit dialog adds the rating it brought.</summary>
     private void resultArrived(Wire.MatchResultMessage result)
     {
-        lastResult = result;
-        if (isShowing(dialogForfeit) && textForfeit != null)
-            textForfeit.Text = _forfeitText + "\n" + Idioma.getText("rating") + ": " + RatingText.change(result.RatingBefore, result.RatingAfter, result.Provisional);
+        LastResult = result;
+        if (isShowing(DialogForfeit) && TextForfeit != null)
+            TextForfeit.Text = _forfeitText + "\n" + Idioma.getText("rating") + ": " + RatingText.Change(result.RatingBefore, result.RatingAfter, result.Provisional);
     }
 
     private void timedOut()
     {
         Logs.warn("The turn ran out: this player leaves the online match.");
         stop();
-        client?.LeaveRoom();
+        Client?.LeaveRoom();
         showDialog(dialogInactivitatJo);
     }
 
@@ -119,14 +120,14 @@ public sealed partial class GameMultiplayer
         _waiting.Clear();
         // There is no match left to abandon: the back key goes straight to the lobby, as the dialog does.
         if (GetComponent<BackButton>() is { } back)
-            back.askBeforeLeaving = false;
+            back.AskBeforeLeaving = false;
         StopAllCoroutines();
         deshabilitarCartes();
-        if (dropZoneTrunfo != null)
-            dropZoneTrunfo.Enabled = false;
+        if (DropZoneTrunfo != null)
+            DropZoneTrunfo.Enabled = false;
         deshabilitarAnimacionsTorn();
         _awaySince = null;
-        textWaitingBack?.Node.SetActive(false);
+        TextWaitingBack?.Node.SetActive(false);
     }
 
     private static void showDialog(Node? dialog) => dialog?.SetActive(true);

@@ -13,10 +13,10 @@ public sealed partial class GameMultiplayer
     private readonly Queue<Move> _waiting = new();
 
     /// <summary>Messages of the other device waiting for this one to get where they were sent from.</summary>
-    public int waitingMessages => _waiting.Count;
+    public int WaitingMessages => _waiting.Count;
 
     /// <summary>A play (or exchange) of the other device: its hand position, whether it leads, its sender.</summary>
-    private readonly record struct Move(bool exchange, int pos, bool isPrimeraCarta, string user);
+    private readonly record struct Move(bool Exchange, int pos, bool isPrimeraCarta, string user);
 
     private enum Verdict
     {
@@ -45,10 +45,10 @@ public sealed partial class GameMultiplayer
             _waiting.Dequeue();
             if (verdict == Verdict.OutOfStep)
             {
-                outOfStep($"{(move.exchange ? "an exchange" : "a play")} of position {move.pos} from {move.user} {why}");
+                outOfStep($"{(move.Exchange ? "an exchange" : "a play")} of position {move.pos} from {move.user} {why}");
                 return;
             }
-            if (move.exchange)
+            if (move.Exchange)
                 canviarEl7ITirarContrincant(move.pos);
             else
                 tirarCartaJugador2(move.pos, move.isPrimeraCarta);
@@ -66,12 +66,12 @@ public sealed partial class GameMultiplayer
             why = "came in this device's turn";
             return Verdict.OutOfStep;
         }
-        if (move.exchange ? !leads : move.isPrimeraCarta != leads)
+        if (move.Exchange ? !leads : move.isPrimeraCarta != leads)
         {
             why = leads ? "does not open the trick the opponent leads" : "came when the opponent was to answer";
             return Verdict.OutOfStep;
         }
-        if ((move.exchange ? State!.WhyNotExchange(2, move.pos) : State!.WhyNotPlay(2, move.pos)) is { } refused)
+        if ((move.Exchange ? State!.WhyNotExchange(2, move.pos) : State!.WhyNotPlay(2, move.pos)) is { } refused)
         {
             why = refused;
             return Verdict.OutOfStep;
@@ -89,7 +89,7 @@ public sealed partial class GameMultiplayer
             return;
         Logs.error($"The online match is out of step: {what}. It ends without a result.");
         stop();
-        client?.LeaveRoom();
-        showDialog(dialogOutOfStep);
+        Client?.LeaveRoom();
+        showDialog(DialogOutOfStep);
     }
 }

@@ -25,7 +25,7 @@ public sealed partial class GameMultiplayer
         if (_phase is not (Phase.LocalLead or Phase.LocalAnswer) || pos < 0 || pos >= nCartesJugador)
             return;
         var piece = maJugador1[pos];
-        if (!piece.Node.ActiveInHierarchy || piece.card.isEmpty || State?.WhyNotPlay(1, pos) != null)
+        if (!piece.Node.ActiveInHierarchy || piece.card.IsEmpty || State?.WhyNotPlay(1, pos) != null)
             return;
         tirarCartaJugador1(pos, jugadorComenca == 1);
     }
@@ -34,13 +34,13 @@ public sealed partial class GameMultiplayer
     /// the other device is told which position was played.</summary>
     public void tirarCartaJugador1(int pos, bool isPrimeraCarta)
     {
-        if (dropZoneTrunfo != null)
-            dropZoneTrunfo.Enabled = false;
+        if (DropZoneTrunfo != null)
+            DropZoneTrunfo.Enabled = false;
         deshabilitarCartes();
         deshabilitarAnimacionsTorn();
         var piece = maJugador1[pos];
         State!.Play(1, pos);
-        observer?.cardPlayed(1, piece.card, isPrimeraCarta, maJugador1);
+        Observer?.CardPlayed(1, piece.card, isPrimeraCarta, maJugador1);
         if (isPrimeraCarta)
         {
             _phase = Phase.OpponentAnswer;
@@ -52,21 +52,21 @@ public sealed partial class GameMultiplayer
             _phase = Phase.Resolving;
             StartCoroutine(tirarCartaJugador(piece, carta2Tirada!, false));
         }
-        client?.Rpc(MatchMessages.TABLE_OBJECT, MatchMessages.RPC_TIRAR_CARTA, pos, isPrimeraCarta);
+        Client?.Rpc(MatchMessages.TABLE_OBJECT, MatchMessages.RPC_TIRAR_CARTA, pos, isPrimeraCarta);
     }
 
     [RemoteCall]
     public void RPC_TirarCarta(int pos, bool isPrimeraCarta, string user)
     {
         if (user != jugadorIDmultiplayer)
-            receive(new Move(exchange: false, pos, isPrimeraCarta, user));
+            receive(new Move(Exchange: false, pos, isPrimeraCarta, user));
     }
 
     [RemoteCall]
     public void RPC_CanviarEl7(int pos, string user)
     {
         if (user != jugadorIDmultiplayer)
-            receive(new Move(exchange: true, pos, isPrimeraCarta: false, user));
+            receive(new Move(Exchange: true, pos, isPrimeraCarta: false, user));
     }
 
     /// <summary>The opponent's play of hand position <paramref name="pos"/>, turned face up on its way.</summary>
@@ -75,8 +75,8 @@ public sealed partial class GameMultiplayer
         deshabilitarAnimacionsTorn();
         var piece = maJugador2[pos];
         State!.Play(2, pos);
-        observer?.cardPlayed(2, piece.card, isPrimeraCarta, maJugador2);
-        narrator?.cpuPlayed(piece.card);
+        Observer?.CardPlayed(2, piece.card, isPrimeraCarta, maJugador2);
+        Narrator?.CpuPlayed(piece.card);
         if (!isPrimeraCarta)
         {
             _phase = Phase.Resolving;
@@ -99,7 +99,7 @@ public sealed partial class GameMultiplayer
             _leadPlacedInTrick = _trick;
         cartaTirada.setActive(false);
         moureCartaEffect(cartaTirada, tiraPosicio.Node, girar ? getSprite(tiraPosicio) : null, SPEED_PLAY);
-        yield return paced(SECONDS_PLAY);
+        yield return Paced(SECONDS_PLAY);
         cartaTirada.card = new Card();
         if (tiraPosicio == carta2Tirada)
             StartCoroutine(comprovacioQuiGuanya());
@@ -114,8 +114,8 @@ public sealed partial class GameMultiplayer
         var exchanged = State!.Exchange(2, pos);
         piece.card = exchanged.Took;
         cartaTrumfo!.card = exchanged.Gave;
-        observer?.cardsExchanged(2, exchanged.Gave, exchanged.Took);
-        narrator?.cpuExchanged(exchanged.Gave, exchanged.Took);
+        Observer?.CardsExchanged(2, exchanged.Gave, exchanged.Took);
+        Narrator?.CpuExchanged(exchanged.Gave, exchanged.Took);
         StartCoroutine(showOpponentExchange(piece, exchanged.Gave));
     }
 
@@ -125,28 +125,28 @@ public sealed partial class GameMultiplayer
         // The turned card flies back from where it lies now, showing what it was.
         var trumpCopy = Node.Instantiate(cartaTrumfo!.Node, Node, worldPositionStays: true, active: false).GetComponent<CardMono>()!;
         var flip = piece.AddComponent<FlipCardSimple>();
-        flip.rate = pace.instant ? float.PositiveInfinity : pace.motionScale;
-        flip.StartMoving(spriteBack, faces.getSprite(given));
-        yield return paced(SECONDS_WAIT_LONGTRIPLE);
+        flip.Rate = Pace.Instant ? float.PositiveInfinity : Pace.MotionScale;
+        flip.StartMoving(spriteBack, Faces.getSprite(given));
+        yield return Paced(SECONDS_WAIT_LONGTRIPLE);
 
         piece.setActive(false);
         moureCartaEffect(piece, cartaTrumfo.Node, null, 10);
-        yield return paced(SECONDS_WAIT_LONGTRIPLE);
+        yield return Paced(SECONDS_WAIT_LONGTRIPLE);
         moureCartaEffect(trumpCopy, piece.Node, getSpriteBack(), 10);
-        yield return paced(1.5f);
+        yield return Paced(1.5f);
         trumpCopy.Node.Destroy();
         _showingExchange = false;
         applyWaiting();
     }
 
     /// <summary>The exchange key: the same as dropping the card on the turned card.</summary>
-    public override bool exchangeByKey(CardMono position)
+    public override bool ExchangeByKey(CardMono position)
     {
-        if (_phase != Phase.LocalLead || dropZoneTrunfo is not { IsActiveAndEnabled: true } zone || !isClickable(position) || cartaTrumfo == null)
+        if (_phase != Phase.LocalLead || DropZoneTrunfo is not { IsActiveAndEnabled: true } zone || !IsClickable(position) || cartaTrumfo == null)
             return false;
-        if (!mayExchange(position.card))
+        if (!MayExchange(position.card))
             return false;
-        zone.dropCard(position.Node);
+        zone.DropCard(position.Node);
         return true;
     }
 }

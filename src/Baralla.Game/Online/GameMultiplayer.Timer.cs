@@ -16,22 +16,22 @@ public sealed partial class GameMultiplayer
     /// from the service's clock now, and tells the room.</summary>
     public void actualitzarTemps(bool isMeuTemps)
     {
-        var now = serverTime;
+        var now = ServerTime;
         if (now == 0)
-            now = serverTime;
+            now = ServerTime;
         if (isMeuTemps)
         {
             animJugador1?.Play(TurnClip);
             timeCPU = 0;
             timeJugador = now;
-            client?.SetCustomProperties(new Dictionary<string, object?> { [MatchMessages.TIME] = timeJugador, [MatchMessages.USER] = jugadorIDmultiplayer });
+            Client?.SetCustomProperties(new Dictionary<string, object?> { [MatchMessages.TIME] = timeJugador, [MatchMessages.USER] = jugadorIDmultiplayer });
         }
         else
         {
             animJugador2?.Play(TurnClip);
             timeJugador = 0;
             timeCPU = now;
-            client?.SetCustomProperties(new Dictionary<string, object?> { [MatchMessages.TIME_OTHER] = timeCPU, [MatchMessages.USER] = jugadorIDmultiplayer });
+            Client?.SetCustomProperties(new Dictionary<string, object?> { [MatchMessages.TIME_OTHER] = timeCPU, [MatchMessages.USER] = jugadorIDmultiplayer });
         }
     }
 
@@ -64,30 +64,30 @@ public sealed partial class GameMultiplayer
         setShown(textTempsJugador2, theirs && !away);
 
         // An opponent that left for good is named, whoever is to move: this player's own time is not what ended it.
-        if ((mine || theirs) && client is { InRoom: true, CurrentRoom.PlayerCount: <= 1 })
+        if ((mine || theirs) && Client is { InRoom: true, CurrentRoom.PlayerCount: <= 1 })
         {
             showOpponentGone();
             return;
         }
         // While the opponent's seat waits for it, or this device takes its own back, no time runs out.
-        if (away || client is { IsReconnecting: true })
+        if (away || Client is { IsReconnecting: true })
             return;
         if (theirs && timeCPU != 0)
-            showRemaining(textTempsJugador2, remainingSeconds(timeCPU));
+            showRemaining(textTempsJugador2, RemainingSeconds(timeCPU));
         if (mine && timeJugador != 0)
         {
-            var remaining = remainingSeconds(timeJugador);
+            var remaining = RemainingSeconds(timeJugador);
             showRemaining(textTempsJugador1, remaining);
-            if (remaining <= -SECONDS_GRACE && client is { InRoom: true })
+            if (remaining <= -SECONDS_GRACE && Client is { InRoom: true })
                 timedOut();
         }
     }
 
     /// <summary>Whole seconds left of a turn that began at <paramref name="start"/> on the service's clock; a
     /// start in the future counts like one in the past, and the clock may wrap.</summary>
-    public int remainingSeconds(int start)
+    public int RemainingSeconds(int start)
     {
-        var elapsed = Math.Abs((long)unchecked(serverTime - start));
+        var elapsed = Math.Abs((long)unchecked(ServerTime - start));
         return tempsMaxTirar - (int)(elapsed / 1000);
     }
 

@@ -3,7 +3,7 @@ namespace Baralla.Online;
 // From one trick to the next, and to the end, found on both devices from the same cards.
 public sealed partial class GameMultiplayer
 {
-    protected override void nextTrick(int winner)
+    protected override void NextTrick(int winner)
     {
         if (_phase == Phase.Stopped)
             return;
@@ -13,7 +13,7 @@ public sealed partial class GameMultiplayer
 
     /// <summary>Both devices find the end by counting their own lists; no message marks it. The room is
     /// left later, by the back key or when the lobby opens again.</summary>
-    protected override bool matchEnding()
+    protected override bool MatchEnding()
     {
         if (_phase == Phase.Stopped)
             return false;

@@ -33,20 +33,20 @@ public sealed partial class GameMultiplayer : CardTable
     public NodeAnimator? animJugador2;
 
     /// <summary>The match service client; the game's own unless a test gives one.</summary>
-    public IMatchClient? client;
+    public IMatchClient? Client;
 
     /// <summary>The result the server stored for the last online match, with the rating it brought; null
     /// until it comes. Like the won lists, it is left for the end-of-match screen.</summary>
-    public static Wire.MatchResultMessage? lastResult
+    public static Wire.MatchResultMessage? LastResult
     {
-        get => LastResult.Value;
-        set => LastResult.Value = value;
+        get => KeptResult.Value;
+        set => KeptResult.Value = value;
     }
 
-    private static readonly RuntimeLocal<Wire.MatchResultMessage?> LastResult = new(() => null);
+    private static readonly RuntimeLocal<Wire.MatchResultMessage?> KeptResult = new(() => null);
 
     /// <summary>The service's clock the countdown reads; the client's unless a test gives one.</summary>
-    public Func<int>? serverClock;
+    public Func<int>? ServerClock;
 
     private Phase _phase = Phase.Opening;
     private int _trick;
@@ -54,28 +54,28 @@ public sealed partial class GameMultiplayer : CardTable
     private bool _subscribed;
 
     /// <summary>Where the match stands on this device.</summary>
-    public Phase phase => _phase;
+    public Phase CurrentPhase => _phase;
 
-    public override int trickLeader => jugadorComenca == 1 ? 1 : 2;
+    public override int TrickLeader => jugadorComenca == 1 ? 1 : 2;
 
-    public override bool leadIsDown => _leadPlacedInTrick == _trick;
+    public override bool LeadIsDown => _leadPlacedInTrick == _trick;
 
-    public override bool isExchanging => _showingExchange;
+    public override bool IsExchanging => _showingExchange;
 
-    public override int trickNumber => _trick;
+    public override int TrickNumber => _trick;
 
-    public override bool exchangesByTap => false;
+    public override bool ExchangesByTap => false;
 
-    public override List<Card> wonCards(int player) => (player == 1 ? cartesGuanyadesJugador1 : cartesGuanyadesJugador2) ?? [];
+    public override List<Card> WonCards(int player) => (player == 1 ? cartesGuanyadesJugador1 : cartesGuanyadesJugador2) ?? [];
 
-    public override string playerName(int player) => player == 1 ? GamePref.getUsername() : GamePref.getUserVsName();
+    public override string PlayerName(int player) => player == 1 ? GamePref.getUsername() : GamePref.getUserVsName();
 
     /// <summary>The service's clock now.</summary>
-    public int serverTime => serverClock?.Invoke() ?? client?.ServerTimestamp ?? 0;
+    public int ServerTime => ServerClock?.Invoke() ?? Client?.ServerTimestamp ?? 0;
 
     protected override void Start()
     {
-        client ??= OnlineService.Client;
+        Client ??= OnlineService.Client;
         obrirTaula();
     }
 
@@ -83,16 +83,16 @@ public sealed partial class GameMultiplayer : CardTable
 
     protected override void OnDestroy()
     {
-        if (client != null && _subscribed)
+        if (Client != null && _subscribed)
         {
-            client.RoomPropertiesChanged -= OnRoomPropertiesUpdate;
-            client.PlayerLeft -= opponentLeft;
-            client.LeftRoom -= leftRoom;
-            client.Disconnected -= disconnected;
-            client.MatchForfeited -= forfeited;
-            client.MatchResultArrived -= resultArrived;
-            unsubscribeAway(client);
-            client.UnregisterNetworkedObject(MatchMessages.TABLE_OBJECT);
+            Client.RoomPropertiesChanged -= OnRoomPropertiesUpdate;
+            Client.PlayerLeft -= opponentLeft;
+            Client.LeftRoom -= leftRoom;
+            Client.Disconnected -= disconnected;
+            Client.MatchForfeited -= forfeited;
+            Client.MatchResultArrived -= resultArrived;
+            unsubscribeAway(Client);
+            Client.UnregisterNetworkedObject(MatchMessages.TABLE_OBJECT);
         }
         if (DropZoneTrunfo.multiplayerCanviarEl7 == multiplayerCanviarEl7)
             DropZoneTrunfo.multiplayerCanviarEl7 = null;
@@ -101,15 +101,15 @@ public sealed partial class GameMultiplayer : CardTable
     /// <summary>Opening the table: the card type, empty lists, both names, the room, and on the dealer the deck.</summary>
     private void obrirTaula()
     {
-        var service = client!;
-        registerCardType(service);
+        var service = Client!;
+        RegisterCardType(service);
         cartesBaralla = [];
         cartesGuanyadesJugador1 = [];
         cartesGuanyadesJugador2 = [];
         nCartesJugador = 3;
         // The online table always shows the Spanish faces and the one back.
-        faces.followsCardsType = false;
-        pace = new AnimationPace(PlayOptions.getAnimationSpeed());
+        Faces.FollowsCardsType = false;
+        Pace = new AnimationPace(PlayOptions.GetAnimationSpeed());
         deshabilitarCartes();
 
         var opponent = service.PlayerListOthers.Count > 0 ? service.PlayerListOthers[0] : null;
@@ -128,8 +128,8 @@ public sealed partial class GameMultiplayer : CardTable
             textSalaName.Text = room;
         textTempsJugador1?.Node.SetActive(false);
         textTempsJugador2?.Node.SetActive(false);
-        if (narrator != null)
-            narrator.opponent = GamePref.getUserVsName;
+        if (Narrator != null)
+            Narrator.Opponent = GamePref.getUserVsName;
         DropZoneTrunfo.multiplayerCanviarEl7 = multiplayerCanviarEl7;
         Util.screenOn();
 
@@ -140,7 +140,7 @@ public sealed partial class GameMultiplayer : CardTable
         service.MatchForfeited += forfeited;
         service.MatchResultArrived += resultArrived;
         subscribeAway(service);
-        lastResult = null;
+        LastResult = null;
         _subscribed = true;
 
         if (opponent == null || !service.InRoom)
@@ -159,21 +159,21 @@ public sealed partial class GameMultiplayer : CardTable
     public void habilitarCartes()
     {
         for (var i = 0; i < nCartesJugador && i < maJugador1.Count; i++)
-            setClickable(maJugador1[i], true);
+            SetClickable(maJugador1[i], true);
     }
 
     public void deshabilitarCartes()
     {
         for (var i = 0; i < nCartesJugador && i < maJugador1.Count; i++)
-            setClickable(maJugador1[i], false);
+            SetClickable(maJugador1[i], false);
     }
 
     /// <summary>The trump drop zone, just before it swaps the cards here: the other device is told first.</summary>
     public void multiplayerCanviarEl7(int pos)
     {
-        if (_phase != Phase.LocalLead || client == null)
+        if (_phase != Phase.LocalLead || Client == null)
             return;
-        client.Rpc(MatchMessages.TABLE_OBJECT, MatchMessages.RPC_CANVIAR_EL_7, pos);
+        Client.Rpc(MatchMessages.TABLE_OBJECT, MatchMessages.RPC_CANVIAR_EL_7, pos);
     }
 
     /// <summary>Where a match stands on one device.</summary>

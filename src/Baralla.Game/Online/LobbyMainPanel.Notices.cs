@@ -18,7 +18,7 @@ public sealed partial class LobbyMainPanel
 
     private void subscribe()
     {
-        var service = client!;
+        var service = Client!;
         service.Connected += connected;
         service.Disconnected += disconnected;
         service.JoinedLobby += joinedLobby;
@@ -39,7 +39,7 @@ public sealed partial class LobbyMainPanel
         if (!_subscribed)
             return;
         _subscribed = false;
-        var service = client!;
+        var service = Client!;
         service.Connected -= connected;
         service.Disconnected -= disconnected;
         service.JoinedLobby -= joinedLobby;
@@ -56,8 +56,8 @@ public sealed partial class LobbyMainPanel
 
     private void connected()
     {
-        if (!client!.InLobby)
-            client.JoinLobby();
+        if (!Client!.InLobby)
+            Client.JoinLobby();
     }
 
     private void joinedLobby() => setActivePanel(LobbyPanel);
@@ -83,7 +83,7 @@ public sealed partial class LobbyMainPanel
     private void joinRandomFailed(RoomFailed failure)
     {
         var name = defaultName("Sala", "Room");
-        client!.CreateRoom(name, new RoomOptions { MaxPlayers = 2 });
+        Client!.CreateRoom(name, new RoomOptions { MaxPlayers = 2 });
         if (textSalaName != null)
             textSalaName.Text = name;
     }
@@ -100,29 +100,29 @@ public sealed partial class LobbyMainPanel
     private void roomFailed(string tag, RoomFailed failure)
     {
         Logs.warn($"The room '{failure.RoomName}' could not be entered: {failure.Message}");
-        if (textRoomFailed != null)
+        if (TextRoomFailed != null)
         {
-            textRoomFailed.Text = Idioma.getText(tag).Replace("XXX", "'" + failure.RoomName + "'", StringComparison.Ordinal);
-            textRoomFailed.Node.SetActive(true);
+            TextRoomFailed.Text = Idioma.getText(tag).Replace("XXX", "'" + failure.RoomName + "'", StringComparison.Ordinal);
+            TextRoomFailed.Node.SetActive(true);
         }
-        if (client!.IsConnectedAndReady)
+        if (Client!.IsConnectedAndReady)
             setActivePanel(LobbyPanel);
     }
 
     private void joinedRoom()
     {
         // The table keeps the name of the player it meets; known here, it can name one who has gone already.
-        if (client!.PlayerListOthers.Count > 0)
-            GamePref.saveUserVsName(client.PlayerListOthers[0].NickName);
+        if (Client!.PlayerListOthers.Count > 0)
+            GamePref.saveUserVsName(Client.PlayerListOthers[0].NickName);
         GamePref.saveGameMode(GamePref.PLAY_MULTIPLAYER);
         GamePref.saveJugadorComenca(Runtime.Random.Next(1, 3));
-        textRoomFailed?.Node.SetActive(false);
-        showWaiting(client!.CurrentRoom is { IsPrivate: true } ? "" : client.CurrentRoom?.Name);
+        TextRoomFailed?.Node.SetActive(false);
+        showWaiting(Client!.CurrentRoom is { IsPrivate: true } ? "" : Client.CurrentRoom?.Name);
     }
 
     private void leftRoom(LeaveCause cause)
     {
-        if (client!.IsConnectedAndReady && activePanel == WaitingPlayersPanel)
+        if (Client!.IsConnectedAndReady && ActivePanel == WaitingPlayersPanel)
             setActivePanel(LobbyPanel);
     }
 
@@ -130,7 +130,7 @@ public sealed partial class LobbyMainPanel
     /// starter is drawn, and the table opens here and, through the service, on the other device.</summary>
     private void playerEntered(MatchPlayer player)
     {
-        var service = client!;
+        var service = Client!;
         if (service.CurrentRoom is not { PlayerCount: >= 2 })
             return;
         GamePref.saveUserVsName(player.NickName);
@@ -145,9 +145,9 @@ public sealed partial class LobbyMainPanel
     // The window was minimised: the service is let go and the main screen shows.
     private void paused(bool isPaused)
     {
-        if (!isPaused || GamePref.getGameMode() != GamePref.PLAY_MULTIPLAYER || !client!.IsConnectedAndReady)
+        if (!isPaused || GamePref.getGameMode() != GamePref.PLAY_MULTIPLAYER || !Client!.IsConnectedAndReady)
             return;
-        client.Disconnect();
+        Client.Disconnect();
         SceneManagerMirot.openSceneStatic(SceneManagerMirot.MainScene);
     }
 }

@@ -9,7 +9,7 @@ namespace Baralla.Online;
 public sealed partial class LobbyMainPanel
 {
     /// <summary>Rows the list has room for; the joinable rooms come first, so they are the ones shown.</summary>
-    public int maxShownRows = 8;
+    public int MaxShownRows = 8;
 
     /// <summary>A room-list update: the counts, then the cache brought up to date and every row made anew.</summary>
     public void OnRoomListUpdate(IReadOnlyList<Wire.RoomInfo> roomList)
@@ -37,14 +37,14 @@ public sealed partial class LobbyMainPanel
                 RoomListContent.GetChild(i).Destroy();
         }
         roomListEntries.Clear();
-        textNoRooms?.Node.SetActive(true);
+        TextNoRooms?.Node.SetActive(true);
     }
 
     /// <summary>Adds full-room rows until the list has as many rows as the service has rooms. Each key is
     /// fresh: a drawn suffix already in use is drawn again.</summary>
     public void AddCompletedRoomsListView()
     {
-        var rooms = client!.CountOfRooms;
+        var rooms = Client!.CountOfRooms;
         while (roomListEntries.Count < rooms)
         {
             string key;
@@ -67,15 +67,15 @@ public sealed partial class LobbyMainPanel
 
     private void addRow(string key)
     {
-        if (roomListEntryTemplate == null || RoomListContent == null)
+        if (RoomListEntryTemplate == null || RoomListContent == null)
             return;
-        var row = Node.Instantiate(roomListEntryTemplate, RoomListContent);
+        var row = Node.Instantiate(RoomListEntryTemplate, RoomListContent);
         row.LocalScale = Vector3.One;
         row.SetActive(true);
         var entry = row.GetComponent<RoomListEntry>();
         entry?.Initialize(key);
         if (entry != null && cachedRoomList.TryGetValue(key, out var info))
-            entry.showHost(info.HostName, info.HostRating, info.HostProvisional);
+            entry.ShowHost(info.HostName, info.HostRating, info.HostProvisional);
         roomListEntries[key] = row;
     }
 
@@ -90,10 +90,10 @@ public sealed partial class LobbyMainPanel
             var row = RoomListContent.GetChild(i);
             if (row.IsBeingDestroyed)
                 continue;
-            var visible = shown++ < maxShownRows;
+            var visible = shown++ < MaxShownRows;
             if (row.ActiveSelf != visible)
                 row.SetActive(visible);
         }
-        textNoRooms?.Node.SetActive(shown == 0);
+        TextNoRooms?.Node.SetActive(shown == 0);
     }
 }

@@ -32,10 +32,10 @@ public sealed partial class LobbyMainPanel : Component
     public Node? RoomListContent;
 
     /// <summary>Shown while the list has no row.</summary>
-    public Label? textNoRooms;
+    public Label? TextNoRooms;
 
     /// <summary>The row copied for every room of the list.</summary>
-    public Node? roomListEntryTemplate;
+    public Node? RoomListEntryTemplate;
 
     public Node? WaitingPlayersPanel;
     public Label? textNamePlayer;
@@ -46,12 +46,12 @@ public sealed partial class LobbyMainPanel : Component
     public TextField? CodeInputField;
 
     /// <summary>While waiting in a room for a friend: its code, and the button that copies it.</summary>
-    public Label? textCode;
-    public Node? copyCodeButton;
-    public Node? waitingMark;
+    public Label? TextCode;
+    public Node? CopyCodeButton;
+    public Node? WaitingMark;
 
     /// <summary>Tells the player that a room could not be joined or made; the lobby shows again beneath it.</summary>
-    public Label? textRoomFailed;
+    public Label? TextRoomFailed;
 
     /// <summary>The rooms that can be joined, by name.</summary>
     public Dictionary<string, Wire.RoomInfo> cachedRoomList = new(StringComparer.Ordinal);
@@ -66,16 +66,16 @@ public sealed partial class LobbyMainPanel : Component
     public float tempsUpdateActual;
 
     /// <summary>The match service client; the game's own unless a test gives one.</summary>
-    public IMatchClient? client;
+    public IMatchClient? Client;
 
     /// <summary>Which panel shows now.</summary>
-    public Node? activePanel { get; private set; }
+    public Node? ActivePanel { get; private set; }
 
     protected override void OnCreate()
     {
-        client ??= OnlineService.Client;
+        Client ??= OnlineService.Client;
         GamePref.saveGameMode(GamePref.PLAY_MULTIPLAYER);
-        client.AutomaticallySyncScene = true;
+        Client.AutomaticallySyncScene = true;
         cachedRoomList = new(StringComparer.Ordinal);
         roomListEntries = new(StringComparer.Ordinal);
         subscribe();
@@ -89,16 +89,16 @@ public sealed partial class LobbyMainPanel : Component
         retryButton?.SetActive(false);
 
         // Back from a match, the room is left.
-        if (client.InRoom)
-            client.LeaveRoom();
-        if (!client.IsConnectedAndReady)
+        if (Client.InRoom)
+            Client.LeaveRoom();
+        if (!Client.IsConnectedAndReady)
         {
             // The stored name as it is, even empty: the field shows a default but the service gets what is stored.
-            if (!client.IsReconnecting)
+            if (!Client.IsReconnecting)
             {
-                client.NickName = username;
-                client.PlayerKey ??= PlayerIdentity.getPlayerKey();
-                client.Connect();
+                Client.NickName = username;
+                Client.PlayerKey ??= PlayerIdentity.GetPlayerKey();
+                Client.Connect();
             }
             setActivePanel(WaitingServerPanel);
         }
@@ -118,10 +118,10 @@ public sealed partial class LobbyMainPanel : Component
 
     protected override void Update()
     {
-        var service = client!;
+        var service = Client!;
         if (service.IsConnectedAndReady && !service.InLobby && !service.InRoom)
             service.JoinLobby();
-        if (activePanel == WaitingPlayersPanel && Runtime.Keyboard.IsHeld(Key.Control) && Runtime.Keyboard.WentDown(Key.C))
+        if (ActivePanel == WaitingPlayersPanel && Runtime.Keyboard.IsHeld(Key.Control) && Runtime.Keyboard.WentDown(Key.C))
             OnCopyCode();
         tempsUpdateActual -= Clock.DeltaTime;
         if (tempsUpdateActual < 0)
@@ -136,7 +136,7 @@ public sealed partial class LobbyMainPanel : Component
     /// <summary>The two play buttons: a random room (true) or a new room under the entered name (false).</summary>
     public void OnPlayButtonClicked(bool isRandom)
     {
-        var service = client!;
+        var service = Client!;
         if (!service.IsConnectedAndReady || service.InRoom)
             return;
         if (isRandom)
@@ -156,7 +156,7 @@ public sealed partial class LobbyMainPanel : Component
     /// <summary>"Play with a friend": a hidden room whose code the service makes; the waiting panel shows it.</summary>
     public void OnPlayWithFriend()
     {
-        var service = client!;
+        var service = Client!;
         if (!service.IsConnectedAndReady || service.InRoom)
             return;
         service.CreatePrivateRoom(new RoomOptions { MaxPlayers = 2, PlayerTtl = RoomPlayerTtlMs });
@@ -166,7 +166,7 @@ public sealed partial class LobbyMainPanel : Component
     /// <summary>"Join with a code": the friend's room, by the code typed (or pasted) in the field.</summary>
     public void OnJoinWithCode()
     {
-        var service = client!;
+        var service = Client!;
         var code = (CodeInputField?.Text ?? "").Trim();
         if (!service.IsConnectedAndReady || service.InRoom || code.Length == 0)
             return;
@@ -177,19 +177,19 @@ public sealed partial class LobbyMainPanel : Component
     /// <summary>Copies the code of the room this player waits in, for sending to a friend.</summary>
     public void OnCopyCode()
     {
-        if (client?.CurrentRoom is not { IsPrivate: true } room)
+        if (Client?.CurrentRoom is not { IsPrivate: true } room)
             return;
         Runtime.Platform.Clipboard.SetText(room.Code);
-        Util.showToastOnItself(Idioma.getText("code_copied"), 1.5f);
+        Util.ShowToastOnItself(Idioma.getText("code_copied"), 1.5f);
     }
 
     /// <summary>A code as it reads best: two groups of three.</summary>
-    public static string shownCode(string code) => code.Length == 6 ? code[..3] + "-" + code[3..] : code;
+    public static string ShownCode(string code) => code.Length == 6 ? code[..3] + "-" + code[3..] : code;
 
     /// <summary>A listed room's join button.</summary>
     public void OnPlayButtonClicked(string roomName)
     {
-        var service = client!;
+        var service = Client!;
         if (!service.IsConnectedAndReady || service.InRoom)
             return;
         showWaiting(roomName);
@@ -199,8 +199,8 @@ public sealed partial class LobbyMainPanel : Component
     /// <summary>Leaves the room the player waits in and shows the lobby again.</summary>
     public void OnCancelWaiting()
     {
-        if (client!.InRoom)
-            client.LeaveRoom();
+        if (Client!.InRoom)
+            Client.LeaveRoom();
         setActivePanel(LobbyPanel);
     }
 
@@ -210,7 +210,7 @@ public sealed partial class LobbyMainPanel : Component
     public void OnPlayerNameChanged()
     {
         var name = PlayerNameInput?.Text ?? "";
-        client!.NickName = name;
+        Client!.NickName = name;
         GamePref.saveUsername(name);
     }
 
@@ -221,7 +221,7 @@ public sealed partial class LobbyMainPanel : Component
     {
         if (panel == null)
             return;
-        activePanel = panel;
+        ActivePanel = panel;
         var lobby = panel == LobbyPanel;
         var server = panel == WaitingServerPanel;
         var waiting = panel == WaitingPlayersPanel;
@@ -237,9 +237,9 @@ public sealed partial class LobbyMainPanel : Component
     private void showWaiting(string? roomName)
     {
         setActivePanel(WaitingPlayersPanel);
-        showCode(client!.CurrentRoom is { IsPrivate: true } room ? room.Code : "");
+        showCode(Client!.CurrentRoom is { IsPrivate: true } room ? room.Code : "");
         if (textNamePlayer != null)
-            textNamePlayer.Text = client!.NickName;
+            textNamePlayer.Text = Client!.NickName;
         if (textSalaName != null)
         {
             textSalaName.Node.SetActive(true);
@@ -251,15 +251,15 @@ public sealed partial class LobbyMainPanel : Component
     // The code shows where the loading mark turns; said aloud letter by letter, so a friend can write it down.
     private void showCode(string code)
     {
-        textCode?.Node.SetActive(code.Length > 0);
-        copyCodeButton?.SetActive(code.Length > 0);
-        waitingMark?.SetActive(code.Length == 0);
-        if (code.Length == 0 || textCode == null)
+        TextCode?.Node.SetActive(code.Length > 0);
+        CopyCodeButton?.SetActive(code.Length > 0);
+        WaitingMark?.SetActive(code.Length == 0);
+        if (code.Length == 0 || TextCode == null)
             return;
-        var shown = shownCode(code);
-        if (textCode.Text == shown)
+        var shown = ShownCode(code);
+        if (TextCode.Text == shown)
             return;
-        textCode.Text = shown;
+        TextCode.Text = shown;
         if (textSalaName != null)
             textSalaName.Text = Idioma.getText("room_code");
         if (TextToSpeechMirot.isSound())
@@ -268,8 +268,8 @@ public sealed partial class LobbyMainPanel : Component
 
     private void showCounts()
     {
-        show(nPlayers, client!.CountOfPlayers);
-        show(nRooms, client.CountOfRooms);
+        show(nPlayers, Client!.CountOfPlayers);
+        show(nRooms, Client.CountOfRooms);
     }
 
     // Only a new number is drawn anew.

@@ -13,6 +13,7 @@ public static class OnlineService
 {
     private static readonly RuntimeLocal<IMatchClient?> s_client = new(() => null);
     private static readonly RuntimeLocal<Func<CancellationToken, Task<Uri>>?> s_server = new(() => null);
+    private static readonly RuntimeLocal<ServerAddresses?> s_servers = new(() => null);
 
     public static Uri DefaultAddress { get; } = new(MatchHubNames.DefaultServerUrl + "/");
 
@@ -22,6 +23,14 @@ public static class OnlineService
     {
         get => s_server.Value ?? (_ => Task.FromResult(DefaultAddress));
         set => s_server.Value = value;
+    }
+
+    /// <summary>All the service's addresses (its nodes), in the order to try them, when the host knows more
+    /// than one; otherwise <see cref="Server"/>'s.</summary>
+    public static ServerAddresses Servers
+    {
+        get => s_servers.Value ?? (async cancel => [await Server(cancel).ConfigureAwait(false)]);
+        set => s_servers.Value = value;
     }
 
     /// <summary>Closes the running game's client, if it was made; the host calls it when the game quits.</summary>
@@ -50,7 +59,7 @@ public static class OnlineService
             if (s_client.Value is { } client)
                 return client;
             var runtime = Runtime.Current ?? throw new InvalidOperationException("The match client belongs to a running game.");
-            client = new MatchClient(runtime, Server);
+            client = new MatchClient(runtime, Servers);
             Client = client;
             return client;
         }
@@ -60,8 +69,8 @@ public static class OnlineService
             if (value == null)
                 return;
             // The back key and the screens ask through these whether a room is to be left.
-            SceneManagerMirot.isInRoom = () => value.InRoom;
-            SceneManagerMirot.leaveRoom = value.LeaveRoom;
+            SceneManagerMirot.IsInRoom = () => value.InRoom;
+            SceneManagerMirot.LeaveRoom = value.LeaveRoom;
         }
     }
 }

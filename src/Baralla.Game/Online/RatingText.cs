@@ -10,6 +10,6 @@ public static class RatingText
         rating <= 0 ? "" : rating.ToString(CultureInfo.InvariantCulture) + (provisional ? "?" : "");
 
     /// <summary>A rating after a match with what the match did to it: "1512 (+12)", "1488? (−12)", "1500 (±0)".</summary>
-    public static string change(int before, int after, bool provisional) =>
+    public static string Change(int before, int after, bool provisional) =>
         string.Create(CultureInfo.InvariantCulture, $"{of(after, provisional)} ({after - before:+0;-0;±0})");
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Baralla.Engine;
 using Baralla.I18n;
-using Baralla.Diagnostics;
 using Baralla.Navigation;
 using Baralla.Settings;
 
@@ -18,11 +17,11 @@ public sealed class RematchOffer : Component
     /// <summary>Seconds the "no rematch" line shows before the lobby opens.</summary>
     public const float SecondsBeforeLobby = 2f;
 
-    public IMatchClient? client;
+    public IMatchClient? Client;
     public Button? button;
 
     /// <summary>Who wants the rematch and the seconds left, or why there is none.</summary>
-    public Label? status;
+    public Label? Status;
 
     private bool _asked;
     private string _askedBy = "";
@@ -31,46 +30,46 @@ public sealed class RematchOffer : Component
     private bool _subscribed;
 
     /// <summary>This player has asked and waits for the other.</summary>
-    public bool asked => _asked;
+    public bool Asked => _asked;
 
     /// <summary>The other player has asked and waits for this one.</summary>
-    public bool otherAsked => _askedBy.Length > 0 && _askedBy != client?.UserId;
+    public bool OtherAsked => _askedBy.Length > 0 && _askedBy != Client?.UserId;
 
     /// <summary>The rematch may still be asked for: both players are in the room and nothing ended it.</summary>
-    public bool available => !_ending && client is { InRoom: true, CurrentRoom.PlayerCount: 2 } && client.PlayerListOthers.All(p => !p.IsInactive);
+    public bool Available => !_ending && Client is { InRoom: true, CurrentRoom.PlayerCount: 2 } && Client.PlayerListOthers.All(p => !p.IsInactive);
 
     protected override void OnCreate()
     {
-        client ??= OnlineService.ClientOrNull;
-        if (client == null)
+        Client ??= OnlineService.ClientOrNull;
+        if (Client == null)
         {
             show(false);
             return;
         }
-        client.RematchChanged += changed;
-        client.PlayerLeft += playerLeft;
-        client.LeftRoom += leftRoom;
+        Client.RematchChanged += changed;
+        Client.PlayerLeft += playerLeft;
+        Client.LeftRoom += leftRoom;
         _subscribed = true;
-        show(available);
+        show(Available);
         setStatus("");
     }
 
     protected override void OnDestroy()
     {
-        if (!_subscribed || client == null)
+        if (!_subscribed || Client == null)
             return;
-        client.RematchChanged -= changed;
-        client.PlayerLeft -= playerLeft;
-        client.LeftRoom -= leftRoom;
+        Client.RematchChanged -= changed;
+        Client.PlayerLeft -= playerLeft;
+        Client.LeftRoom -= leftRoom;
     }
 
     /// <summary>The button: asks once; the other player sees it.</summary>
-    public void ask()
+    public void Ask()
     {
-        if (_asked || !available)
+        if (_asked || !Available)
             return;
         _asked = true;
-        client!.AskRematch();
+        Client!.AskRematch();
         if (button != null)
             button.Interactable = false;
         showCountdown();
@@ -101,9 +100,9 @@ public sealed class RematchOffer : Component
             return;
         }
         _askedBy = message.UserId;
-        _until = unchecked(client!.ServerTimestamp + message.MillisecondsLeft);
+        _until = unchecked(Client!.ServerTimestamp + message.MillisecondsLeft);
         showCountdown();
-        if (otherAsked)
+        if (OtherAsked)
             say(statusText());
     }
 
@@ -122,7 +121,7 @@ public sealed class RematchOffer : Component
             return;
         _ending = true;
         show(false);
-        var waited = _asked || otherAsked;
+        var waited = _asked || OtherAsked;
         setStatus(waited ? Idioma.getText("rematch_declined") : "");
         if (waited)
         {
@@ -143,8 +142,8 @@ public sealed class RematchOffer : Component
     {
         if (_until is not { } until)
             return "";
-        var seconds = Math.Max(0, (int)Math.Ceiling(unchecked(until - client!.ServerTimestamp) / 1000.0));
-        var tag = otherAsked && !_asked ? "rematch_wanted" : "rematch_waiting";
+        var seconds = Math.Max(0, (int)Math.Ceiling(unchecked(until - Client!.ServerTimestamp) / 1000.0));
+        var tag = OtherAsked && !_asked ? "rematch_wanted" : "rematch_waiting";
         return Idioma.getText(tag)
             .Replace("XXX", GamePref.getUserVsName(), StringComparison.Ordinal)
             .Replace("YYY", seconds.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
@@ -152,11 +151,11 @@ public sealed class RematchOffer : Component
 
     private void setStatus(string text)
     {
-        if (status == null)
+        if (Status == null)
             return;
-        if (status.Text != text)
-            status.Text = text;
-        status.Node.SetActive(text.Length > 0);
+        if (Status.Text != text)
+            Status.Text = text;
+        Status.Node.SetActive(text.Length > 0);
     }
 
     private void show(bool shown) => button?.Node.SetActive(shown);

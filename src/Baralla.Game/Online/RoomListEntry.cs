@@ -26,14 +26,14 @@ public sealed class RoomListEntry : Component
 
     public LobbyMainPanel? lobbyMainPanel;
 
-    public bool isPlaceholder => roomName.StartsWith(LobbyMainPanel.ROOM_COMPLETED, StringComparison.Ordinal);
+    public bool IsPlaceholder => roomName.StartsWith(LobbyMainPanel.ROOM_COMPLETED, StringComparison.Ordinal);
 
     protected override void Start() => lobbyMainPanel ??= Scene.FindObjectOfType<LobbyMainPanel>();
 
     public void Initialize(string name)
     {
         roomName = name;
-        if (!isPlaceholder)
+        if (!IsPlaceholder)
         {
             JoinRoomButton?.OnClick.AddListener(() => lobbyMainPanel?.OnPlayButtonClicked(roomName));
             textComplet?.SetActive(false);
@@ -47,7 +47,7 @@ public sealed class RoomListEntry : Component
     }
 
     /// <summary>Who waits in the room, and that player's rating when it has one.</summary>
-    public void showHost(string name, int rating, bool provisional)
+    public void ShowHost(string name, int rating, bool provisional)
     {
         var shown = RatingText.of(rating, provisional);
         show(RoomHostText, shown.Length == 0 ? name : name.Length == 0 ? shown : name + " · " + shown);

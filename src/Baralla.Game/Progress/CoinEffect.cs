@@ -13,27 +13,27 @@ public sealed class CoinEffect : Component
 
     public bool isLerping;
 
-    public Vector3 startPosition;
+    public Vector3 StartPosition;
 
-    public Vector3 endPosition;
+    public Vector3 EndPosition;
 
     /// <summary>What the coin flies to; its place is taken when the flight starts.</summary>
-    public Node? target;
+    public Node? Target;
 
-    public double timeStartedLerping;
+    public double TimeStartedLerping;
 
     /// <summary>The label that counts the coins still to leave ("+10", "+9" ... then empty).</summary>
     public Label? textDown;
 
     /// <summary>The grant this coin shows arriving; the balance already holds it.</summary>
-    public CoinGrant? grant;
+    public CoinGrant? Grant;
 
     public void StartLerping()
     {
         isLerping = true;
-        timeStartedLerping = Clock.Time;
-        startPosition = Node.Position;
-        endPosition = target?.Position ?? startPosition;
+        TimeStartedLerping = Clock.Time;
+        StartPosition = Node.Position;
+        EndPosition = Target?.Position ?? StartPosition;
         CountDown();
     }
 
@@ -44,12 +44,12 @@ public sealed class CoinEffect : Component
     {
         if (!isLerping)
             return;
-        var t = timeTakenDuringLerp > 0 ? (float)((Clock.Time - timeStartedLerping) / timeTakenDuringLerp) : 1f;
-        Node.Position = Vector3.Lerp(startPosition, endPosition, Math.Clamp(t, 0f, 1f));
+        var t = timeTakenDuringLerp > 0 ? (float)((Clock.Time - TimeStartedLerping) / timeTakenDuringLerp) : 1f;
+        Node.Position = Vector3.Lerp(StartPosition, EndPosition, Math.Clamp(t, 0f, 1f));
         if (t < 1f)
             return;
         isLerping = false;
-        grant?.DeliverOne();
+        Grant?.DeliverOne();
         Node.Destroy();
     }
 

@@ -22,7 +22,7 @@ public sealed class CoinGrant
     public int Remaining { get; private set; }
 
     /// <summary>Coins of every grant still on their way to the counter.</summary>
-    public static int inFlight
+    public static int InFlight
     {
         get
         {

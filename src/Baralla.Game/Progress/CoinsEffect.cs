@@ -26,21 +26,21 @@ public sealed class CoinsEffect : Component
     public Label? textCoinDown;
 
     /// <summary>The stored grant the coins show arriving; whatever has not landed shows when the screen closes.</summary>
-    public CoinGrant? grant;
+    public CoinGrant? Grant;
 
     public int coinsToUp = DailyCoinsManager.coinsToUp;
 
-    public float flightSeconds = 0.3f;
+    public float FlightSeconds = 0.3f;
 
-    public float secondsBetweenCoins = 0.15f;
+    public float SecondsBetweenCoins = 0.15f;
 
-    /// <summary>Plays <see cref="coinSound"/> as each coin leaves, while the sound switch is on.</summary>
+    /// <summary>Plays <see cref="CoinSound"/> as each coin leaves, while the sound switch is on.</summary>
     public AudioSource? audioSource;
 
-    public AudioClip? coinSound;
+    public AudioClip? CoinSound;
 
     // A toast taken away early (a dialog opened over it) shows its coins at once.
-    protected override void OnDestroy() => grant?.Settle();
+    protected override void OnDestroy() => Grant?.Settle();
 
     protected override void OnCreate()
     {
@@ -55,7 +55,7 @@ public sealed class CoinsEffect : Component
         for (var i = 0; i < coinsToUp; i++)
         {
             LaunchCoin();
-            yield return new WaitForSeconds(secondsBetweenCoins);
+            yield return new WaitForSeconds(SecondsBetweenCoins);
         }
         yield return new WaitForSeconds(0.2);
         paquetCoin?.SetActive(false);
@@ -71,12 +71,12 @@ public sealed class CoinsEffect : Component
         var effect = coin.GetComponent<CoinEffect>();
         if (effect == null)
             return;
-        effect.timeTakenDuringLerp = flightSeconds;
-        effect.target = coinsUpMeter;
+        effect.timeTakenDuringLerp = FlightSeconds;
+        effect.Target = coinsUpMeter;
         effect.textDown = textCoinDown;
-        effect.grant = grant;
+        effect.Grant = Grant;
         effect.StartLerping();
-        if (coinSound != null && ComponentSo.isSound())
-            audioSource?.PlayOneShot(coinSound);
+        if (CoinSound != null && ComponentSo.isSound())
+            audioSource?.PlayOneShot(CoinSound);
     }
 }

@@ -73,6 +73,6 @@ public sealed class CoinsHelper : Component
     {
         var label = textCoinsStatic;
         if (label is { IsAlive: true })
-            label.Text = ((long)getCoins() - CoinGrant.inFlight).ToString(CultureInfo.InvariantCulture);
+            label.Text = ((long)getCoins() - CoinGrant.InFlight).ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -14,7 +14,7 @@ namespace Baralla.Progress;
 /// </summary>
 public sealed class DailyCoinsManager : Component
 {
-    public const string dailyCoins = "dailyCoins";
+    public const string DailyCoins = "dailyCoins";
 
     public static int coinsToUp = 10;
 
@@ -31,7 +31,7 @@ public sealed class DailyCoinsManager : Component
     {
         // The check and the grant are one step, so two games started at once on one folder pay once.
         _grant = new CoinGrant(coinsToUp);
-        if (!Grants.daily(DayTicks.Today(PreferenceStore.Time), coinsToUp))
+        if (!Grants.Daily(DayTicks.Today(PreferenceStore.Time), coinsToUp))
         {
             _grant.Settle();
             _grant = null;
@@ -63,10 +63,10 @@ public sealed class DailyCoinsManager : Component
     }
 
     /// <summary>The local date of the last daily grant, as a day tick count.</summary>
-    public static long getTicks() => DayTicks.Parse(PreferenceStore.Current.GetString(dailyCoins, "0"));
+    public static long getTicks() => DayTicks.Parse(PreferenceStore.Current.GetString(DailyCoins, "0"));
 
     /// <summary>Records today as the date of the last grant.</summary>
-    public static void saveTicks() => PreferenceStore.Current.SetString(dailyCoins, DayTicks.Format(DayTicks.Today(PreferenceStore.Time)));
+    public static void saveTicks() => PreferenceStore.Current.SetString(DailyCoins, DayTicks.Format(DayTicks.Today(PreferenceStore.Time)));
 
     /// <summary>Shows the daily toast with its flying coins, unless another toast is up: then the counter
     /// shows the coins at once.</summary>
@@ -84,10 +84,10 @@ public sealed class DailyCoinsManager : Component
         if (effect != null)
         {
             effect.coinsUpMeter = coinsUpMeter;
-            effect.grant = _grant;
+            effect.Grant = _grant;
         }
         Scene.AddRoot(toast);
-        Util.delayAction(this, seconds, Util.destroyToasts);
+        Util.delayAction(this, seconds, Util.DestroyToasts);
     }
 
 }

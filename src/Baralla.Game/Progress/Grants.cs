@@ -22,64 +22,64 @@ public static class Grants
     public const string HELP_USES = "help_uses";
 
     /// <summary>Gives the first-start coins unless they were given; true when given now.</summary>
-    public static bool firstStart() => Changed(new StoreChange()
+    public static bool FirstStart() => Changed(new StoreChange()
         .WhenZero(AppParams.firtsTimeCoins)
         .Set(AppParams.firtsTimeCoins, 1)
-        .Add(CoinsHelper.gameCoins, AppParams.firstStartCoins));
+        .Add(CoinsHelper.gameCoins, AppParams.FirstStartCoins));
 
     /// <summary>Gives <paramref name="coins"/> unless a daily reward was given on the local date
     /// <paramref name="today"/> or later; true when given now.</summary>
-    public static bool daily(long today, int coins)
+    public static bool Daily(long today, int coins)
     {
-        var stored = Store.GetString(DailyCoinsManager.dailyCoins, "0");
+        var stored = Store.GetString(DailyCoinsManager.DailyCoins, "0");
         if (!DayTicks.TryParse(stored, out var last))
         {
             // Never paid again because the date cannot be read: it counts as today's, and today is stored.
             Logs.warn("The date of the last daily reward ('" + stored + "') cannot be read; it counts as today.");
-            Store.SetString(DailyCoinsManager.dailyCoins, DayTicks.Format(today));
+            Store.SetString(DailyCoinsManager.DailyCoins, DayTicks.Format(today));
             return false;
         }
         // A number outside the calendar counts as day zero; it is written so, for the condition below to see.
         if (last == 0 && stored.Trim() != "0")
-            Store.SetString(DailyCoinsManager.dailyCoins, "0");
+            Store.SetString(DailyCoinsManager.DailyCoins, "0");
         return Changed(new StoreChange()
-            .WhenAtMost(DailyCoinsManager.dailyCoins, today - TimeSpan.TicksPerDay)
-            .Set(DailyCoinsManager.dailyCoins, DayTicks.Format(today))
+            .WhenAtMost(DailyCoinsManager.DailyCoins, today - TimeSpan.TicksPerDay)
+            .Set(DailyCoinsManager.DailyCoins, DayTicks.Format(today))
             .Add(CoinsHelper.gameCoins, coins)
             .Add(DAILY_REWARDS, 1));
     }
 
     /// <summary>Counts a won match of the current mode and gives its coins; <paramref name="won"/> is what the
     /// player took in it, for the statistics.</summary>
-    public static void win(int coins, IReadOnlyList<Rules.Card>? won = null) =>
+    public static void Win(int coins, IReadOnlyList<Rules.Card>? won = null) =>
         Changed(result(GamePref.WIN_MATCHES, MatchStatistics.Won, won).Add(CoinsHelper.gameCoins, coins));
 
     /// <summary>Counts a lost match of the current mode.</summary>
-    public static void loss(IReadOnlyList<Rules.Card>? won = null) => Store.Apply(result(GamePref.LOOSE_MATCHES, MatchStatistics.Lost, won));
+    public static void Loss(IReadOnlyList<Rules.Card>? won = null) => Store.Apply(result(GamePref.LOOSE_MATCHES, MatchStatistics.Lost, won));
 
     /// <summary>Counts a drawn match of the current mode.</summary>
-    public static void draw(IReadOnlyList<Rules.Card>? won = null) => Store.Apply(result(GamePref.DRAW_MATCHES, MatchStatistics.Drawn, won));
+    public static void Draw(IReadOnlyList<Rules.Card>? won = null) => Store.Apply(result(GamePref.DRAW_MATCHES, MatchStatistics.Drawn, won));
 
     // One change counts the result, its statistics and, against the CPU, ends the match that was kept for
     // it: a kill can neither count it twice (by continuing it again) nor lose any of it.
     private static StoreChange result(string counter, char outcome, IReadOnlyList<Rules.Card>? won)
     {
         var mode = GamePref.getGameMode();
-        var change = new StoreChange().Add(GamePref.statKey(counter, mode), 1);
+        var change = new StoreChange().Add(GamePref.StatKey(counter, mode), 1);
         if (mode == GamePref.PLAY_ALONE)
             change.Set(GamePref.SAVED_MATCH, "");
-        var bucket = mode == GamePref.PLAY_MULTIPLAYER ? MatchStatistics.OnlineBucket : MatchStatistics.currentBucket;
+        var bucket = mode == GamePref.PLAY_MULTIPLAYER ? MatchStatistics.OnlineBucket : MatchStatistics.CurrentBucket;
         if (bucket != null && won != null)
-            MatchStatistics.count(change, bucket, outcome, won.Sum(c => c.getValor()), MatchStatistics.bigTricks(won));
+            MatchStatistics.Count(change, bucket, outcome, won.Sum(c => c.getValor()), MatchStatistics.BigTricks(won));
         return change;
     }
 
     /// <summary>Pays <paramref name="price"/> for the help when the balance holds it; true when paid.</summary>
-    public static bool help(int price) => Changed(new StoreChange()
+    public static bool Help(int price) => Changed(new StoreChange()
         .WhenAtLeast(CoinsHelper.gameCoins, price)
         .Add(CoinsHelper.gameCoins, -price)
         .Add(HELP_USES, 1)
-        .Also(MatchStatistics.helpBought));
+        .Also(MatchStatistics.HelpBought));
 
     private static Engine.IPreferences Store => PreferenceStore.Current;
 

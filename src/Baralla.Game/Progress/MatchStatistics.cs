@@ -26,46 +26,46 @@ public static class MatchStatistics
     private static readonly RuntimeLocal<string?> Current = new(() => null);
 
     /// <summary>The bucket of the match being played: set by the table as it opens.</summary>
-    public static string? currentBucket
+    public static string? CurrentBucket
     {
         get => Current.Value;
         set => Current.Value = value;
     }
 
-    public static string bucket(int level, int handSize) =>
+    public static string Bucket(int level, int handSize) =>
         "cpu" + (level == GamePref.LEVEL_EXPERT ? 2 : 1).ToString(CultureInfo.InvariantCulture) + "_" + (handSize == 4 ? 4 : 3).ToString(CultureInfo.InvariantCulture);
 
     public const string OnlineBucket = "online";
 
-    public static string key(string bucket, string what) => "stat_" + bucket + "_" + what;
+    public static string Key(string bucket, string what) => "stat_" + bucket + "_" + what;
 
     /// <summary>Adds the match just ended to its bucket's statistics, as steps of <paramref name="change"/>.</summary>
-    public static void count(StoreChange change, string bucket, char outcome, int points, int bigTricks)
+    public static void Count(StoreChange change, string bucket, char outcome, int points, int bigTricks)
     {
         var stored = read(bucket);
-        change.Add(key(bucket, "matches"), 1)
-            .Add(key(bucket, "points"), points)
-            .RaiseTo(key(bucket, "best"), points)
-            .AppendKeepLast(key(bucket, "last"), outcome.ToString(), HistoryLength);
+        change.Add(Key(bucket, "matches"), 1)
+            .Add(Key(bucket, "points"), points)
+            .RaiseTo(Key(bucket, "best"), points)
+            .AppendKeepLast(Key(bucket, "last"), outcome.ToString(), HistoryLength);
         if (bigTricks > 0)
-            change.Add(key(bucket, "tricks20"), bigTricks);
+            change.Add(Key(bucket, "tricks20"), bigTricks);
         if (outcome == Won)
-            change.Add(key(bucket, "wins"), 1).Add(key(bucket, "streak"), 1).RaiseTo(key(bucket, "beststreak"), stored.streak + 1);
+            change.Add(Key(bucket, "wins"), 1).Add(Key(bucket, "streak"), 1).RaiseTo(Key(bucket, "beststreak"), stored.Streak + 1);
         else
-            change.Set(key(bucket, "streak"), 0);
+            change.Set(Key(bucket, "streak"), 0);
         if (outcome == Drawn)
-            change.Add(key(bucket, "draws"), 1);
+            change.Add(Key(bucket, "draws"), 1);
     }
 
     /// <summary>A help bought in the match being played.</summary>
-    public static void helpBought(StoreChange change)
+    public static void HelpBought(StoreChange change)
     {
-        if (currentBucket is { } bucket)
-            change.Add(key(bucket, "helps"), 1);
+        if (CurrentBucket is { } bucket)
+            change.Add(Key(bucket, "helps"), 1);
     }
 
     /// <summary>Tricks of 20 points or more in <paramref name="won"/>, a won-card list of pairs in trick order.</summary>
-    public static int bigTricks(IReadOnlyList<Rules.Card> won)
+    public static int BigTricks(IReadOnlyList<Rules.Card> won)
     {
         var n = 0;
         for (var i = 0; i + 1 < won.Count; i += 2)
@@ -77,31 +77,31 @@ public static class MatchStatistics
     public static BucketStatistics read(string bucket)
     {
         var store = PreferenceStore.Current;
-        int get(string what) => store.GetInt(key(bucket, what), 0);
-        var last = store.GetString(key(bucket, "last"), "");
+        int get(string what) => store.GetInt(Key(bucket, what), 0);
+        var last = store.GetString(Key(bucket, "last"), "");
         return new BucketStatistics(bucket, get("matches"), get("wins"), get("draws"), get("points"), get("best"),
             get("streak"), get("beststreak"), get("tricks20"), get("helps"), last);
     }
 
     /// <summary>Won, drawn and lost matches of <paramref name="mode"/> counted before the buckets existed.</summary>
-    public static (int Won, int Drawn, int Lost) earlier(int mode)
+    public static (int Won, int Drawn, int Lost) Earlier(int mode)
     {
         var buckets = mode == GamePref.PLAY_MULTIPLAYER ? [OnlineBucket] : Buckets.Where(b => b != OnlineBucket);
         var stats = buckets.Select(read).ToList();
         return (Math.Max(0, GamePref.getWinMatches(mode) - stats.Sum(s => s.wins)),
-            Math.Max(0, GamePref.getDrawMatches(mode) - stats.Sum(s => s.draws)),
-            Math.Max(0, GamePref.getLooseMatches(mode) - stats.Sum(s => s.losses)));
+            Math.Max(0, GamePref.getDrawMatches(mode) - stats.Sum(s => s.Draws)),
+            Math.Max(0, GamePref.getLooseMatches(mode) - stats.Sum(s => s.Losses)));
     }
 }
 
 /// <summary>One bucket's statistics as stored.</summary>
-public sealed record BucketStatistics(string bucket, int matches, int wins, int draws, int points, int best, int streak,
-    int bestStreak, int bigTricks, int helps, string last)
+public sealed record BucketStatistics(string Bucket, int Matches, int wins, int Draws, int points, int Best, int Streak,
+    int BestStreak, int BigTricks, int Helps, string Last)
 {
-    public int losses => Math.Max(0, matches - wins - draws);
+    public int Losses => Math.Max(0, Matches - wins - Draws);
 
     /// <summary>Whole per cent of matches won; 0 before the first.</summary>
-    public int winPercent => matches == 0 ? 0 : (int)Math.Round(100.0 * wins / matches, MidpointRounding.AwayFromZero);
+    public int WinPercent => Matches == 0 ? 0 : (int)Math.Round(100.0 * wins / Matches, MidpointRounding.AwayFromZero);
 
-    public double averagePoints => matches == 0 ? 0 : (double)points / matches;
+    public double AveragePoints => Matches == 0 ? 0 : (double)points / Matches;
 }

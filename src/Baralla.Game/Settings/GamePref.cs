@@ -54,7 +54,7 @@ public static class GamePref
     {
         var stored = Store.GetString(USERNAME, NoText);
         if (stored != NoText)
-            return StringUtil.limitTextElements(stored, NAME_LIMIT);
+            return StringUtil.LimitTextElements(stored, NAME_LIMIT);
         var name = "Jugador" + RandomSuffix();
         // Made only where no name is stored, also when written late over another game's.
         Store.Apply(new Engine.StoreChange().WhenNoText(USERNAME).Set(USERNAME, name));
@@ -91,41 +91,41 @@ public static class GamePref
     public static void saveCardsType(int cardsType) => CachedSettings.SetInt(CARDS_TYPE, cardsType);
 
     /// <summary>The stored CPU level; anything but the expert's number is the normal level.</summary>
-    public static int getCpuLevel() => Store.GetInt(CPU_LEVEL, LEVEL_NORMAL) == LEVEL_EXPERT ? LEVEL_EXPERT : LEVEL_NORMAL;
+    public static int GetCpuLevel() => Store.GetInt(CPU_LEVEL, LEVEL_NORMAL) == LEVEL_EXPERT ? LEVEL_EXPERT : LEVEL_NORMAL;
 
-    public static void saveCpuLevel(int level) => Store.SetInt(CPU_LEVEL, level);
+    public static void SaveCpuLevel(int level) => Store.SetInt(CPU_LEVEL, level);
 
-    public static bool getFourColour() => CachedSettings.GetInt(CARDS_FOUR_COLOUR, 0) == 1;
+    public static bool GetFourColour() => CachedSettings.GetInt(CARDS_FOUR_COLOUR, 0) == 1;
 
-    public static void saveFourColour(bool fourColour) => CachedSettings.SetInt(CARDS_FOUR_COLOUR, fourColour ? 1 : 0);
+    public static void SaveFourColour(bool fourColour) => CachedSettings.SetInt(CARDS_FOUR_COLOUR, fourColour ? 1 : 0);
 
     public static string getUserVsName() => Store.GetString(USERVS_NAME, "");
 
     public static void saveUserVsName(string name) => Store.SetString(USERVS_NAME, name ?? "");
 
-    public static int getWinMatches(int game) => Store.GetInt(statKey(WIN_MATCHES, game), 0);
+    public static int getWinMatches(int game) => Store.GetInt(StatKey(WIN_MATCHES, game), 0);
 
     public static int getWinMatches() => getWinMatches(getGameMode());
 
     public static void saveWinMatches(int score) => RaiseStat(WIN_MATCHES, score);
 
-    public static int getDrawMatches(int game) => Store.GetInt(statKey(DRAW_MATCHES, game), 0);
+    public static int getDrawMatches(int game) => Store.GetInt(StatKey(DRAW_MATCHES, game), 0);
 
     public static int getDrawMatches() => getDrawMatches(getGameMode());
 
     public static void saveDrawMatches(int score) => RaiseStat(DRAW_MATCHES, score);
 
-    public static int getLooseMatches(int game) => Store.GetInt(statKey(LOOSE_MATCHES, game), 0);
+    public static int getLooseMatches(int game) => Store.GetInt(StatKey(LOOSE_MATCHES, game), 0);
 
     public static int getLooseMatches() => getLooseMatches(getGameMode());
 
     public static void saveLooseMatches(int score) => RaiseStat(LOOSE_MATCHES, score);
 
     /// <summary>The key of a statistic ("win_matches", ...) for a game mode.</summary>
-    public static string statKey(string prefix, int game) => prefix + game.ToString(CultureInfo.InvariantCulture);
+    public static string StatKey(string prefix, int game) => prefix + game.ToString(CultureInfo.InvariantCulture);
 
     // Statistics only ever go up: a save with a count not above the stored one changes nothing.
-    private static void RaiseStat(string prefix, int score) => Store.Apply(new Engine.StoreChange().RaiseTo(statKey(prefix, getGameMode()), score));
+    private static void RaiseStat(string prefix, int score) => Store.Apply(new Engine.StoreChange().RaiseTo(StatKey(prefix, getGameMode()), score));
 
     private static string GetOrCreateRoomName(string key)
     {

@@ -13,7 +13,7 @@ public static class PlayerIdentity
     public const string PLAYER_KEY = "player_key";
 
     /// <summary>The stored key, made and stored first when there is none (or what is stored is not a key).</summary>
-    public static string getPlayerKey() => PreferenceStore.Current.InTransaction(() =>
+    public static string GetPlayerKey() => PreferenceStore.Current.InTransaction(() =>
     {
         var stored = PreferenceStore.Current.GetString(PLAYER_KEY);
         if (PlayerKeys.TryParse(stored, out _))

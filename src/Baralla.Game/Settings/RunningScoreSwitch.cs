@@ -11,8 +11,8 @@ public sealed class RunningScoreSwitch : Component
     protected override void OnCreate()
     {
         _toggle = Node.GetComponent<Toggle>();
-        _toggle?.OnValueChanged.AddListener(PlayOptions.saveRunningScore);
+        _toggle?.OnValueChanged.AddListener(PlayOptions.SaveRunningScore);
     }
 
-    protected override void OnEnable() => _toggle?.SetIsOnWithoutNotify(PlayOptions.isRunningScore());
+    protected override void OnEnable() => _toggle?.SetIsOnWithoutNotify(PlayOptions.IsRunningScore());
 }

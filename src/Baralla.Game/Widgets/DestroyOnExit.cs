@@ -8,7 +8,7 @@ namespace Baralla.Widgets;
 public sealed class DestroyOnExit : Component
 {
     /// <summary>The clip that ends the node's life; any clip when null.</summary>
-    public string? clipName;
+    public string? ClipName;
 
     private NodeAnimator? animator;
 
@@ -36,7 +36,7 @@ public sealed class DestroyOnExit : Component
             StartCoroutine(destroyAfter(clip.Length));
     }
 
-    private bool matches(AnimationClip clip) => clipName == null || clip.Name == clipName;
+    private bool matches(AnimationClip clip) => ClipName == null || clip.Name == ClipName;
 
     private IEnumerator destroyAfter(float seconds)
     {

@@ -6,7 +6,7 @@ namespace Baralla.Widgets;
 public sealed class LoadingCircle : Component
 {
     /// <summary>Degrees per second; negative turns clockwise.</summary>
-    public const float rotateSpeed = -200f;
+    public const float RotateSpeed = -200f;
 
     private Node? rectComponent;
 
@@ -15,6 +15,6 @@ public sealed class LoadingCircle : Component
     protected override void Update()
     {
         if (rectComponent != null)
-            rectComponent.LocalRotation *= Rotations.AboutView(rotateSpeed * Clock.DeltaTime);
+            rectComponent.LocalRotation *= Rotations.AboutView(RotateSpeed * Clock.DeltaTime);
     }
 }

@@ -6,5 +6,5 @@ namespace Baralla.Widgets;
 /// tall is held in landscape.</summary>
 public static class ScreenShape
 {
-    public static bool isLandscape(Camera camera) => camera.ScreenSize.X > camera.ScreenSize.Y;
+    public static bool IsLandscape(Camera camera) => camera.ScreenSize.X > camera.ScreenSize.Y;
 }

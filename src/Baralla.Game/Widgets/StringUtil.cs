@@ -89,7 +89,7 @@ public static class StringUtil
 
     /// <summary>The first <paramref name="limit"/> letters of <paramref name="text"/>, counted as the reader
     /// sees them (an accent or an emoji with its modifiers is one), as a text field counts them.</summary>
-    public static string limitTextElements(string text, int limit)
+    public static string LimitTextElements(string text, int limit)
     {
         // Most texts are short: a text with no more UTF-16 units than the limit cannot be over it.
         if (text.Length <= limit)

@@ -11,48 +11,48 @@ internal static class CardBits
     public const int Count = 48;
     public const ulong All = (1UL << Count) - 1;
 
-    private static readonly byte[] PointsOf = build(static n => new Card(1, n).getValor());
+    private static readonly byte[] CardPoints = build(static n => new Card(1, n).getValor());
     private static readonly byte[] RankOf = build(static n => Puntuacio.comparacioCartes(new Card(1, n)));
     private static readonly ulong[] AboveOf = buildAbove();
 
-    public static int index(Card c) => (c.pal - 1) * 12 + c.numero - 1;
+    public static int Index(Card c) => (c.pal - 1) * 12 + c.numero - 1;
 
     public static Card card(int index) => new(index / 12 + 1, index % 12 + 1);
 
     public static ulong bit(int index) => 1UL << index;
 
-    public static ulong mask(Card c) => bit(index(c));
+    public static ulong Mask(Card c) => bit(Index(c));
 
-    public static ulong mask(IEnumerable<Card> cards)
+    public static ulong Mask(IEnumerable<Card> cards)
     {
         var m = 0UL;
         foreach (var c in cards)
-            m |= mask(c);
+            m |= Mask(c);
         return m;
     }
 
-    public static int points(int index) => PointsOf[index];
+    public static int points(int index) => CardPoints[index];
 
-    public static int rank(int index) => RankOf[index];
+    public static int Rank(int index) => RankOf[index];
 
     /// <summary>Suit 0 to 3.</summary>
     public static int suit(int index) => index / 12;
 
-    public static ulong suitMask(int suit) => 0xFFFUL << (suit * 12);
+    public static ulong SuitMask(int suit) => 0xFFFUL << (suit * 12);
 
     /// <summary>The cards of the same suit that outrank <paramref name="index"/>.</summary>
-    public static ulong above(int index) => AboveOf[index];
+    public static ulong Above(int index) => AboveOf[index];
 
-    public static int count(ulong m) => BitOperations.PopCount(m);
+    public static int CountOf(ulong m) => BitOperations.PopCount(m);
 
-    public static int lowest(ulong m) => BitOperations.TrailingZeroCount(m);
+    public static int Lowest(ulong m) => BitOperations.TrailingZeroCount(m);
 
-    public static int pointsOf(ulong m)
+    public static int PointsOf(ulong m)
     {
         var total = 0;
         while (m != 0)
         {
-            total += PointsOf[BitOperations.TrailingZeroCount(m)];
+            total += CardPoints[BitOperations.TrailingZeroCount(m)];
             m &= m - 1;
         }
         return total;
@@ -60,7 +60,7 @@ internal static class CardBits
 
     /// <summary>Whether the answer <paramref name="second"/> takes the trick opened with <paramref name="first"/>;
     /// the same test as the tables' trick winner.</summary>
-    public static bool secondWins(int first, int second, int trumpSuit)
+    public static bool SecondWins(int first, int second, int trumpSuit)
     {
         var s1 = first / 12;
         var s2 = second / 12;

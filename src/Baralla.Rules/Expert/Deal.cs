@@ -2,7 +2,7 @@ namespace Baralla.Rules;
 
 /// <summary>
 /// What a view tells about the deal, in bits: the cards seen, those known to be in the other hand, and the
-/// unseen cards that the other hand and the stock share between them. <see cref="sample"/> deals the unseen
+/// unseen cards that the other hand and the stock share between them. <see cref="Sample"/> deals the unseen
 /// cards at random into one imagined world. How many random numbers it draws depends only on what is seen.
 /// </summary>
 internal sealed class Deal
@@ -12,84 +12,88 @@ internal sealed class Deal
 
     public Deal(PlayerView view)
     {
-        var mine = CardBits.mask(view.hand);
-        var won0 = CardBits.mask(view.wonByMe);
-        var won1 = CardBits.mask(view.wonByOpponent);
-        var led = view.led is { } l ? CardBits.mask(l) : 0;
-        var known = CardBits.mask(view.knownInOpponentHand);
-        var turned = CardBits.mask(view.turned);
-        var onTable = view.stockCount > 0 ? turned : 0;
+        var mine = CardBits.Mask(view.hand);
+        var won0 = CardBits.Mask(view.WonByMe);
+        var won1 = CardBits.Mask(view.WonByOpponent);
+        var led = view.led is { } l ? CardBits.Mask(l) : 0;
+        var known = CardBits.Mask(view.KnownInOpponentHand);
+        var turned = CardBits.Mask(view.Turned);
+        var onTable = view.StockCount > 0 ? turned : 0;
         var seen = 0UL;
         foreach (var part in (ReadOnlySpan<ulong>)[mine, won0, won1, led, known, onTable])
         {
             if ((seen & part) != 0)
-                throw new ArgumentException($"The view shows {CardBits.card(CardBits.lowest(seen & part))} in two places.", nameof(view));
+                throw new ArgumentException($"The view shows {CardBits.card(CardBits.Lowest(seen & part))} in two places.", nameof(view));
             seen |= part;
         }
-        if (CardBits.count(mine) != view.hand.Count || CardBits.count(won0) + CardBits.count(won1) != view.wonByMe.Count + view.wonByOpponent.Count)
+        if (CardBits.CountOf(mine) != view.hand.Count || CardBits.CountOf(won0) + CardBits.CountOf(won1) != view.WonByMe.Count + view.WonByOpponent.Count)
             throw new ArgumentException("The view shows one card twice in a hand or a pile.", nameof(view));
 
         var unseen = CardBits.All & ~seen;
-        var opponentCount = CardBits.Count - CardBits.count(mine | won0 | won1 | led) - view.stockCount - CardBits.count(onTable);
-        hiddenInHand = opponentCount - CardBits.count(known);
+        var opponentCount = CardBits.Count - CardBits.CountOf(mine | won0 | won1 | led) - view.StockCount - CardBits.CountOf(onTable);
+        HiddenInHand = opponentCount - CardBits.CountOf(known);
         // Both sides draw alike, so the other hand is as large as this one, less the card it has led.
-        if (opponentCount != view.hand.Count - (view.leads ? 0 : 1) || hiddenInHand < 0)
+        if (opponentCount != view.hand.Count - (view.Leads ? 0 : 1) || HiddenInHand < 0)
             throw new ArgumentException($"The view's cards do not add up to one deck: the other hand would hold {opponentCount}.", nameof(view));
 
-        _unseen = new int[CardBits.count(unseen)];
+        UnseenMask = unseen;
+        _unseen = new int[CardBits.CountOf(unseen)];
         for (var i = 0; unseen != 0; i++, unseen &= unseen - 1)
-            _unseen[i] = CardBits.lowest(unseen);
+            _unseen[i] = CardBits.Lowest(unseen);
 
-        var trumpSuit = view.turned.pal - 1;
+        var trumpSuit = view.Turned.pal - 1;
         _base = new World
         {
-            hand0 = mine,
-            hand1 = known,
-            points0 = CardBits.pointsOf(won0),
-            points1 = CardBits.pointsOf(won1),
-            stockNext = 0,
-            stockLeft = view.stockCount,
-            turned = CardBits.index(view.turned),
-            trumpSuit = trumpSuit,
-            leader = view.leads ? 0 : 1,
-            led = view.led is { } c ? CardBits.index(c) : -1,
-            cpuSide = view.seat == 2 ? 0 : 1,
-            exchanged = !view.mayExchange,
+            Hand0 = mine,
+            Hand1 = known,
+            Points0 = CardBits.PointsOf(won0),
+            Points1 = CardBits.PointsOf(won1),
+            StockNext = 0,
+            StockLeft = view.StockCount,
+            Turned = CardBits.Index(view.Turned),
+            TrumpSuit = trumpSuit,
+            Leader = view.Leads ? 0 : 1,
+            led = view.led is { } c ? CardBits.Index(c) : -1,
+            CpuSide = view.Seat == 2 ? 0 : 1,
+            Exchanged = !view.MayExchange,
         };
-        stockCount = view.stockCount;
+        StockCount = view.StockCount;
     }
 
     /// <summary>Unseen cards that are in the other hand.</summary>
-    public int hiddenInHand { get; }
+    public int HiddenInHand { get; }
 
-    public int stockCount { get; }
+    public int StockCount { get; }
 
-    public int unseenCount => _unseen.Length;
+    public int UnseenCount => _unseen.Length;
+
+    /// <summary>The unseen cards: the other hand's hidden ones and the stock's.</summary>
+    public ulong UnseenMask { get; }
 
     /// <summary>The world as far as it is seen: the other hand holds only its known cards.</summary>
-    public World seenPart => _base;
+    public World SeenPart => _base;
 
     /// <summary>How many different worlds the unseen cards make (the other hand as a set, the stock in
     /// order), or long.MaxValue when that is more than <paramref name="limit"/>.</summary>
-    public long worldCount(long limit)
+    public long WorldCount(long limit)
     {
         var count = 1L;
         // Choose the hand from all unseen cards, then order the rest on the stock.
-        for (var i = 0; i < hiddenInHand; i++)
+        for (var i = 0; i < HiddenInHand; i++)
             count = count * (_unseen.Length - i) / (i + 1);
-        for (var i = 2; i <= stockCount && count <= limit; i++)
+        for (var i = 2; i <= StockCount && count <= limit; i++)
             count *= i;
         return count <= limit ? count : long.MaxValue;
     }
 
     /// <summary>Every world once, each with its stock order written into <paramref name="stock"/> before it is
     /// returned: the unseen cards in every split between the other hand and the stock, the stock in every order.</summary>
-    public IEnumerable<World> every(byte[] stock)
+    public IEnumerable<World> Every(byte[] stock)
     {
         var n = _unseen.Length;
-        var rest = new int[stockCount];
-        var chosen = new int[hiddenInHand];
-        for (var i = 0; i < hiddenInHand; i++)
+        var rest = new int[StockCount];
+        var chosen = new int[HiddenInHand];
+        for (var i = 0; i < HiddenInHand; i++)
             chosen[i] = i;
         while (true)
         {
@@ -97,9 +101,9 @@ internal sealed class Deal
             var r = 0;
             for (int i = 0, c = 0; i < n; i++)
             {
-                if (c < hiddenInHand && chosen[c] == i)
+                if (c < HiddenInHand && chosen[c] == i)
                 {
-                    world.hand1 |= CardBits.bit(_unseen[i]);
+                    world.Hand1 |= CardBits.bit(_unseen[i]);
                     c++;
                 }
                 else
@@ -114,13 +118,13 @@ internal sealed class Deal
                 yield return world;
             }
             // The next combination of positions for the hand, in lexicographic order.
-            var k = hiddenInHand - 1;
-            while (k >= 0 && chosen[k] == n - hiddenInHand + k)
+            var k = HiddenInHand - 1;
+            while (k >= 0 && chosen[k] == n - HiddenInHand + k)
                 k--;
             if (k < 0)
                 yield break;
             chosen[k]++;
-            for (var j = k + 1; j < hiddenInHand; j++)
+            for (var j = k + 1; j < HiddenInHand; j++)
                 chosen[j] = chosen[j - 1] + 1;
         }
     }
@@ -149,9 +153,42 @@ internal sealed class Deal
         }
     }
 
+    /// <summary>The unseen cards of the other hand in one random world.</summary>
+    public ulong SampleHand(Random random)
+    {
+        var cards = _unseen;
+        var hand = 0UL;
+        for (var i = 0; i < HiddenInHand; i++)
+        {
+            var k = i + random.Next(cards.Length - i);
+            (cards[k], cards[i]) = (cards[i], cards[k]);
+            hand |= CardBits.bit(cards[i]);
+        }
+        return hand;
+    }
+
+    /// <summary>The world in which the other hand holds <paramref name="hidden"/>, the rest of the unseen cards
+    /// on the stock in a random order written into <paramref name="stock"/>.</summary>
+    public World WorldWith(ulong hidden, Random random, byte[] stock)
+    {
+        var n = 0;
+        foreach (var c in _unseen)
+            if ((hidden & CardBits.bit(c)) == 0)
+                stock[n++] = (byte)c;
+        for (var i = n; i > 1;)
+        {
+            var k = random.Next(i);
+            i--;
+            (stock[k], stock[i]) = (stock[i], stock[k]);
+        }
+        var world = _base;
+        world.Hand1 |= hidden;
+        return world;
+    }
+
     /// <summary>Deals the unseen cards at random: the first go to the other hand, the rest make the stock
     /// in <paramref name="stock"/>.</summary>
-    public World sample(Random random, byte[] stock)
+    public World Sample(Random random, byte[] stock)
     {
         var cards = _unseen;
         for (var n = cards.Length; n > 1;)
@@ -161,10 +198,10 @@ internal sealed class Deal
             (cards[k], cards[n]) = (cards[n], cards[k]);
         }
         var world = _base;
-        for (var i = 0; i < hiddenInHand; i++)
-            world.hand1 |= CardBits.bit(cards[i]);
-        for (var i = 0; i < stockCount; i++)
-            stock[i] = (byte)cards[hiddenInHand + i];
+        for (var i = 0; i < HiddenInHand; i++)
+            world.Hand1 |= CardBits.bit(cards[i]);
+        for (var i = 0; i < StockCount; i++)
+            stock[i] = (byte)cards[HiddenInHand + i];
         return world;
     }
 }

@@ -10,38 +10,42 @@ internal sealed class ExactSearch
     private readonly TranspositionTable _table = new();
     private byte[] _stock = [];
 
-    /// <summary>Starts a new world whose stock order is <paramref name="stock"/>.</summary>
-    public void newWorld(byte[] stock)
+    /// <summary>Starts a new world whose stock order is <paramref name="stock"/>. With
+    /// <paramref name="rulesOpponent"/> side 1 is taken to play the normal rules' card rather than its best.</summary>
+    public void NewWorld(byte[] stock, bool rulesOpponent = false)
     {
         _stock = stock;
-        _table.newWorld();
+        _rulesOpponent = rulesOpponent;
+        _table.NewWorld();
     }
 
+    private bool _rulesOpponent;
+
     /// <summary>The points side 0 still makes from <paramref name="w"/> after <paramref name="move"/>.</summary>
-    public int valueAfter(in World w, int move)
+    public int ValueAfter(in World w, int move)
     {
         var child = w;
-        child.apply(move, _stock);
-        return child.points0 - w.points0 + value(child, -1, 121);
+        child.Apply(move, _stock);
+        return child.Points0 - w.Points0 + Value(child, -1, 121);
     }
 
     // A lead costs what it risks; an answer that takes the trick comes before one that gives it away, the
     // richer trick first, and among the rest the cheapest card.
     private static int orderKey(in World w, int card)
     {
-        var cost = CardBits.points(card) * 4 + (CardBits.suit(card) == w.trumpSuit ? 32 : 0);
+        var cost = CardBits.points(card) * 4 + (CardBits.suit(card) == w.TrumpSuit ? 32 : 0);
         if (w.led < 0)
             return cost;
-        if (CardBits.secondWins(w.led, card, w.trumpSuit))
+        if (CardBits.SecondWins(w.led, card, w.TrumpSuit))
             return -(CardBits.points(w.led) + CardBits.points(card)) * 4 + cost / 4 - 200;
         return cost;
     }
 
-    public int value(in World w, int alpha, int beta)
+    public int Value(in World w, int alpha, int beta)
     {
-        if (w.over)
+        if (w.Over)
             return 0;
-        if (_table.tryGet(w, out var stored, out var bound))
+        if (_table.TryGet(w, out var stored, out var bound))
         {
             if (bound == TranspositionTable.Exact)
                 return stored;
@@ -51,16 +55,27 @@ internal sealed class ExactSearch
                 return stored;
         }
 
-        var maximizing = w.toMove == 0;
+        var maximizing = w.ToMove == 0;
         var a0 = alpha;
         var b0 = beta;
         var best = maximizing ? -1 : 121;
-        var exchange = w.exchangeCard();
+        var exchange = w.ExchangeCard();
+        var byRules = _rulesOpponent && !maximizing;
+        if (byRules && exchange >= 0 && !NormalChoice.Exchanges(w.Hand1, w.Turned, w.TrumpSuit))
+            exchange = -1;
+        if (byRules && exchange >= 0)
+        {
+            var child = w;
+            child.Exchange(exchange);
+            var v0 = Value(child, alpha, beta);
+            _table.Store(w, v0, TranspositionTable.Exact);
+            return v0;
+        }
         if (exchange >= 0)
         {
             var child = w;
-            child.exchange(exchange);
-            best = value(child, alpha, beta);
+            child.Exchange(exchange);
+            best = Value(child, alpha, beta);
             if (maximizing)
                 alpha = Math.Max(alpha, best);
             else
@@ -70,9 +85,10 @@ internal sealed class ExactSearch
         Span<int> moves = stackalloc int[8];
         Span<int> keys = stackalloc int[8];
         var n = 0;
-        for (var cards = w.playable; cards != 0; cards &= cards - 1)
+        var playable = byRules ? CardBits.Lowest(NormalChoice.Choices(w.Playable, w.led, w.TrumpSuit)) is var only ? CardBits.bit(only) : 0 : w.Playable;
+        for (var cards = playable; cards != 0; cards &= cards - 1)
         {
-            var card = CardBits.lowest(cards);
+            var card = CardBits.Lowest(cards);
             var key = orderKey(w, card);
             var at = n++;
             while (at > 0 && keys[at - 1] > key)
@@ -88,9 +104,9 @@ internal sealed class ExactSearch
         {
             var card = moves[i];
             var child = w;
-            child.play(card, _stock);
-            var gained = child.points0 - w.points0;
-            var v = gained + value(child, alpha - gained, beta - gained);
+            child.Play(card, _stock);
+            var gained = child.Points0 - w.Points0;
+            var v = gained + Value(child, alpha - gained, beta - gained);
             if (maximizing)
             {
                 if (v > best)
@@ -108,7 +124,7 @@ internal sealed class ExactSearch
         }
 
         var kind = best <= a0 ? TranspositionTable.Upper : best >= b0 ? TranspositionTable.Lower : TranspositionTable.Exact;
-        _table.store(w, best, kind);
+        _table.Store(w, best, kind);
         return best;
     }
 }

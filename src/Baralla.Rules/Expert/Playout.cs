@@ -7,46 +7,50 @@ namespace Baralla.Rules;
 /// </summary>
 internal static class Playout
 {
-    /// <summary>The points of side 0 at the end.</summary>
-    public static int run(World w, byte[] stock)
+    /// <summary>The points of side 0 at the end. With <paramref name="normalOpponent"/> side 1 plays by the
+    /// normal CPU's rules instead (and gives its 7 as they do).</summary>
+    public static int Run(World w, byte[] stock, bool normalOpponent = false)
     {
         while (true)
         {
+            var byRules = normalOpponent && w.ToMove == 1;
             if (w.led < 0)
             {
                 // Hands are empty only once the stock is.
-                if ((w.hand0 | w.hand1) == 0)
-                    return w.points0;
-                if (!w.exchanged && w.stockLeft > 0 && w.exchangeCard() is var exchange and >= 0)
+                if ((w.Hand0 | w.Hand1) == 0)
+                    return w.Points0;
+                if (!w.Exchanged && w.StockLeft > 0 && w.ExchangeCard() is var exchange and >= 0
+                    && (!byRules || NormalChoice.Exchanges(w.HandOf(w.ToMove), w.Turned, w.TrumpSuit)))
                 {
-                    w.exchange(exchange);
+                    w.Exchange(exchange);
                     continue;
                 }
             }
-            w.play(choose(w), stock);
+            w.Play(byRules ? CardBits.Lowest(NormalChoice.Choices(w.Playable, w.led, w.TrumpSuit)) : Choose(w), stock);
         }
     }
 
-    public static int choose(in World w)
+    public static int Choose(in World w) => ChooseFrom(w.Playable, w.led, w.TrumpSuit);
+
+    /// <summary>The rule of thumb's card from <paramref name="cards"/>, with <paramref name="led"/> the card led or -1.</summary>
+    public static int ChooseFrom(ulong cards, int led, int trumpSuit)
     {
-        var cards = w.playable;
-        var trumps = CardBits.suitMask(w.trumpSuit);
-        if (w.led < 0)
+        var trumps = CardBits.SuitMask(trumpSuit);
+        if (led < 0)
             return cheapest(cards, trumps);
 
-        var led = w.led;
         var ledPoints = CardBits.points(led);
         var ledSuit = CardBits.suit(led);
         // Cards of the led suit above it, and trumps when the lead is not one.
-        var over = cards & CardBits.suitMask(ledSuit) & CardBits.above(led);
-        if (ledSuit != w.trumpSuit)
+        var over = cards & CardBits.SuitMask(ledSuit) & CardBits.Above(led);
+        if (ledSuit != trumpSuit)
         {
             // Points of its own suit are safe to add when they win.
             if (over != 0)
                 return highestPoints(over);
             if (ledPoints >= 10 && (cards & trumps) != 0)
                 return cheapest(cards & trumps, 0);
-            if (ledPoints >= 2 && CardBits.count(cards & trumps) >= 2)
+            if (ledPoints >= 2 && CardBits.CountOf(cards & trumps) >= 2)
                 return cheapest(cards & trumps, 0);
         }
         else if (ledPoints > 0 && over != 0)
@@ -63,7 +67,7 @@ internal static class Playout
         var bestCost = int.MaxValue;
         for (var m = cards; m != 0; m &= m - 1)
         {
-            var c = CardBits.lowest(m);
+            var c = CardBits.Lowest(m);
             var cost = Cost[c] + (int)((trumps >> c) & 1) * 256;
             if (cost < bestCost)
             {
@@ -74,7 +78,7 @@ internal static class Playout
         return best;
     }
 
-    private static readonly int[] Cost = Enumerable.Range(0, CardBits.Count).Select(c => CardBits.points(c) * 16 + CardBits.rank(c)).ToArray();
+    private static readonly int[] Cost = Enumerable.Range(0, CardBits.Count).Select(c => CardBits.points(c) * 16 + CardBits.Rank(c)).ToArray();
 
     private static int highestPoints(ulong cards)
     {
@@ -82,8 +86,8 @@ internal static class Playout
         var bestKey = -1;
         for (var m = cards; m != 0; m &= m - 1)
         {
-            var c = CardBits.lowest(m);
-            var key = CardBits.points(c) * 16 + CardBits.rank(c);
+            var c = CardBits.Lowest(m);
+            var key = CardBits.points(c) * 16 + CardBits.Rank(c);
             if (key > bestKey)
             {
                 bestKey = key;

@@ -20,7 +20,7 @@ internal sealed class TranspositionTable
         _mask = (1 << bits) - 1;
     }
 
-    public void newWorld()
+    public void NewWorld()
     {
         _generation++;
         if (_generation == int.MaxValue)
@@ -30,14 +30,14 @@ internal sealed class TranspositionTable
         }
     }
 
-    public bool tryGet(in World w, out int value, out byte bound)
+    public bool TryGet(in World w, out int value, out byte bound)
     {
         var rest = packRest(w);
         ref var e = ref _entries[slot(w, rest)];
-        if (e.generation == _generation && e.hand0 == w.hand0 && e.hand1 == w.hand1 && e.rest == rest)
+        if (e.Generation == _generation && e.Hand0 == w.Hand0 && e.Hand1 == w.Hand1 && e.Rest == rest)
         {
-            value = e.value;
-            bound = e.bound;
+            value = e.Value;
+            bound = e.Bound;
             return true;
         }
         value = 0;
@@ -45,40 +45,40 @@ internal sealed class TranspositionTable
         return false;
     }
 
-    public void store(in World w, int value, byte bound)
+    public void Store(in World w, int value, byte bound)
     {
         var rest = packRest(w);
         ref var e = ref _entries[slot(w, rest)];
-        e.hand0 = w.hand0;
-        e.hand1 = w.hand1;
-        e.rest = rest;
-        e.generation = _generation;
-        e.value = (short)value;
-        e.bound = bound;
+        e.Hand0 = w.Hand0;
+        e.Hand1 = w.Hand1;
+        e.Rest = rest;
+        e.Generation = _generation;
+        e.Value = (short)value;
+        e.Bound = bound;
     }
 
     // Points already taken are left out: the search values only what is still to be won.
     private static long packRest(in World w) =>
-        (long)(uint)(w.leader & 1)
+        (long)(uint)(w.Leader & 1)
         | (long)(uint)(w.led + 1) << 1
-        | (long)(uint)w.turned << 7
-        | (long)(uint)(w.exchanged ? 1 : 0) << 13
-        | (long)(uint)(w.blocked == 0 ? 0 : CardBits.lowest(w.blocked) + 1) << 14
-        | (long)(uint)w.stockNext << 20;
+        | (long)(uint)w.Turned << 7
+        | (long)(uint)(w.Exchanged ? 1 : 0) << 13
+        | (long)(uint)(w.Blocked == 0 ? 0 : CardBits.Lowest(w.Blocked) + 1) << 14
+        | (long)(uint)w.StockNext << 20;
 
     private int slot(in World w, long rest)
     {
-        var h = w.hand0 * 0x9E3779B97F4A7C15UL ^ (w.hand1 + 0x632BE59BD9B4E019UL) * 0xC2B2AE3D27D4EB4FUL ^ (ulong)rest * 0x165667B19E3779F9UL;
+        var h = w.Hand0 * 0x9E3779B97F4A7C15UL ^ (w.Hand1 + 0x632BE59BD9B4E019UL) * 0xC2B2AE3D27D4EB4FUL ^ (ulong)rest * 0x165667B19E3779F9UL;
         return (int)(h >> 40) & _mask;
     }
 
     private struct Entry
     {
-        public ulong hand0;
-        public ulong hand1;
-        public long rest;
-        public int generation;
-        public short value;
-        public byte bound;
+        public ulong Hand0;
+        public ulong Hand1;
+        public long Rest;
+        public int Generation;
+        public short Value;
+        public byte Bound;
     }
 }

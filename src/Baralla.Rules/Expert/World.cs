@@ -10,130 +10,130 @@ internal struct World
 {
     public const int ExchangeFlag = 64;
 
-    public ulong hand0;
-    public ulong hand1;
-    public int points0;
-    public int points1;
+    public ulong Hand0;
+    public ulong Hand1;
+    public int Points0;
+    public int Points1;
 
     /// <summary>Position in the stock array of the next card drawn, and how many are left there.</summary>
-    public int stockNext;
-    public int stockLeft;
+    public int StockNext;
+    public int StockLeft;
 
     /// <summary>The face-up card, drawn by the loser of the trick that takes the last stock card.</summary>
-    public int turned;
-    public int trumpSuit;
+    public int Turned;
+    public int TrumpSuit;
 
     /// <summary>The side that leads this trick, and its card once played (-1 before).</summary>
-    public int leader;
+    public int Leader;
     public int led;
 
     /// <summary>Which side sits at the CPU's seat, where the card taken in an exchange waits until the trick's
     /// card is chosen.</summary>
-    public int cpuSide;
+    public int CpuSide;
 
     /// <summary>The card taken in an exchange this trick that may not be played yet, and whether the leader
     /// has already exchanged in this trick.</summary>
-    public ulong blocked;
-    public bool exchanged;
+    public ulong Blocked;
+    public bool Exchanged;
 
-    public readonly int toMove => led < 0 ? leader : 1 - leader;
+    public readonly int ToMove => led < 0 ? Leader : 1 - Leader;
 
-    public readonly ulong handOf(int side) => side == 0 ? hand0 : hand1;
+    public readonly ulong HandOf(int side) => side == 0 ? Hand0 : Hand1;
 
-    public readonly bool over => (hand0 | hand1) == 0 && stockLeft == 0;
+    public readonly bool Over => (Hand0 | Hand1) == 0 && StockLeft == 0;
 
-    public readonly int trickCount => CardBits.count(hand0 | hand1);
+    public readonly int TrickCount => CardBits.CountOf(Hand0 | Hand1);
 
     /// <summary>The cards the side to move may play (not counting exchanges). At the player's seat a 7 of
     /// trumps that could be exchanged cannot be led: the table takes that tap for the exchange.</summary>
-    public readonly ulong playable
+    public readonly ulong Playable
     {
         get
         {
-            var cards = handOf(toMove) & ~blocked;
-            if (toMove != cpuSide && led < 0 && stockLeft > 0 && CardBits.rank(turned) > 7)
-                cards &= ~CardBits.bit(trumpSuit * 12 + 6);
+            var cards = HandOf(ToMove) & ~Blocked;
+            if (ToMove != CpuSide && led < 0 && StockLeft > 0 && CardBits.Rank(Turned) > 7)
+                cards &= ~CardBits.bit(TrumpSuit * 12 + 6);
             return cards;
         }
     }
 
     /// <summary>The card the side to move may give for the turned card now, or -1.</summary>
-    public readonly int exchangeCard()
+    public readonly int ExchangeCard()
     {
-        if (led >= 0 || exchanged || stockLeft == 0)
+        if (led >= 0 || Exchanged || StockLeft == 0)
             return -1;
-        var hand = handOf(toMove);
-        var seven = trumpSuit * 12 + 6;
-        if ((hand & CardBits.bit(seven)) != 0 && CardBits.rank(turned) > 7)
+        var hand = HandOf(ToMove);
+        var seven = TrumpSuit * 12 + 6;
+        if ((hand & CardBits.bit(seven)) != 0 && CardBits.Rank(Turned) > 7)
             return seven;
-        var two = trumpSuit * 12 + 1;
-        if ((hand & CardBits.bit(two)) != 0 && turned == seven)
+        var two = TrumpSuit * 12 + 1;
+        if ((hand & CardBits.bit(two)) != 0 && Turned == seven)
             return two;
         return -1;
     }
 
     /// <summary>The side to move gives <paramref name="card"/> for the turned card.</summary>
-    public void exchange(int card)
+    public void Exchange(int card)
     {
-        var swap = CardBits.bit(card) | CardBits.bit(turned);
-        if (toMove == 0)
-            hand0 ^= swap;
+        var swap = CardBits.bit(card) | CardBits.bit(Turned);
+        if (ToMove == 0)
+            Hand0 ^= swap;
         else
-            hand1 ^= swap;
-        if (toMove == cpuSide)
-            blocked = CardBits.bit(turned);
-        turned = card;
-        exchanged = true;
+            Hand1 ^= swap;
+        if (ToMove == CpuSide)
+            Blocked = CardBits.bit(Turned);
+        Turned = card;
+        Exchanged = true;
     }
 
     /// <summary>The side to move plays <paramref name="card"/>; an answer settles the trick and both draw.</summary>
-    public void play(int card, byte[] stock)
+    public void Play(int card, byte[] stock)
     {
-        var side = toMove;
+        var side = ToMove;
         if (side == 0)
-            hand0 &= ~CardBits.bit(card);
+            Hand0 &= ~CardBits.bit(card);
         else
-            hand1 &= ~CardBits.bit(card);
+            Hand1 &= ~CardBits.bit(card);
         if (led < 0)
         {
             led = card;
             return;
         }
-        var winner = CardBits.secondWins(led, card, trumpSuit) ? side : leader;
+        var winner = CardBits.SecondWins(led, card, TrumpSuit) ? side : Leader;
         var points = CardBits.points(led) + CardBits.points(card);
         if (winner == 0)
-            points0 += points;
+            Points0 += points;
         else
-            points1 += points;
-        if (stockLeft > 0)
+            Points1 += points;
+        if (StockLeft > 0)
         {
-            var first = stock[stockNext];
-            var second = stockLeft == 1 ? turned : stock[stockNext + 1];
+            var first = stock[StockNext];
+            var second = StockLeft == 1 ? Turned : stock[StockNext + 1];
             give(winner, first);
             give(1 - winner, second);
-            stockNext += 2;
-            stockLeft = stockLeft == 1 ? 0 : stockLeft - 2;
+            StockNext += 2;
+            StockLeft = StockLeft == 1 ? 0 : StockLeft - 2;
         }
-        leader = winner;
+        Leader = winner;
         led = -1;
-        blocked = 0;
-        exchanged = false;
+        Blocked = 0;
+        Exchanged = false;
     }
 
     /// <summary>Applies a move as the search encodes it: a card, or <see cref="ExchangeFlag"/> plus the card given.</summary>
-    public void apply(int move, byte[] stock)
+    public void Apply(int move, byte[] stock)
     {
         if ((move & ExchangeFlag) != 0)
-            exchange(move & ~ExchangeFlag);
+            Exchange(move & ~ExchangeFlag);
         else
-            play(move, stock);
+            Play(move, stock);
     }
 
     private void give(int side, int card)
     {
         if (side == 0)
-            hand0 |= CardBits.bit(card);
+            Hand0 |= CardBits.bit(card);
         else
-            hand1 |= CardBits.bit(card);
+            Hand1 |= CardBits.bit(card);
     }
 }

@@ -42,11 +42,16 @@ public enum MatchEventKind
 
     /// <summary>The turned card drawn last, face up.</summary>
     TurnedTaken,
+
+    /// <summary>A card drawn face down from the stock: only the seat that drew it sees which.</summary>
+    Draw,
 }
 
-/// <summary>One thing both sides saw happen: <paramref name="Seat"/> played <paramref name="Card"/> to trick
+/// <summary>One thing that happened at the table: <paramref name="Seat"/> played <paramref name="Card"/> to trick
 /// <paramref name="Trick"/>, led by <paramref name="Leader"/>; or gave it for the turned card
-/// <paramref name="Took"/>; or drew the turned card.</summary>
+/// <paramref name="Took"/>; or drew the turned card; or drew it face down from the stock (a draw carries the
+/// trick it follows, 0 for the deal, and the seat that leads next). All but the face-down card are seen by
+/// both sides; <see cref="MatchState.ViewFor"/> shows each seat only its own.</summary>
 public sealed record MatchEvent(MatchEventKind Kind, int Seat, Card Card, Card? Took, int Trick, int Leader)
 {
     public static MatchEvent Play(int seat, Card card, int trick, int leader) => new(MatchEventKind.Play, seat, card, null, trick, leader);
@@ -56,4 +61,15 @@ public sealed record MatchEvent(MatchEventKind Kind, int Seat, Card Card, Card? 
 
     public static MatchEvent TurnedTaken(int seat, Card card, int trick, int leader) =>
         new(MatchEventKind.TurnedTaken, seat, card, null, trick, leader);
+
+    public static MatchEvent Drew(int seat, Card card, int trick, int leader) => new(MatchEventKind.Draw, seat, card, null, trick, leader);
+
+    /// <summary>This event as <paramref name="seat"/> saw it.</summary>
+    public TableEvent SeenBy(int seat) => Kind switch
+    {
+        MatchEventKind.Play => new TableEvent(TableEventKind.play, Seat, Card, Trick, Leader),
+        MatchEventKind.Exchange => new TableEvent(TableEventKind.exchange, Seat, Card, Trick, Leader, Took),
+        MatchEventKind.TurnedTaken => new TableEvent(TableEventKind.draw, Seat, Card, Trick, Leader),
+        _ => new TableEvent(TableEventKind.draw, Seat, Seat == seat ? Card : null, Trick, Leader),
+    };
 }

@@ -32,7 +32,9 @@ public static class MatchReplay
         var replayed = Replay(deck, handSize, leader, saved.History, saved.Phase == MatchPhase.Complete, out why);
         if (replayed == null)
             return null;
-        if (JsonSerializer.Serialize(replayed) != JsonSerializer.Serialize(saved))
+        // A match saved before the draws were kept in the history has none; it is the same match all the same.
+        var keptDraws = saved.History.Any(e => e.Kind == MatchEventKind.Draw);
+        if ((keptDraws ? JsonSerializer.Serialize(replayed) : replayed.JsonWithoutDraws()) != JsonSerializer.Serialize(saved))
         {
             why = "the saved cards do not match the deck and the moves";
             return null;
@@ -42,7 +44,7 @@ public static class MatchReplay
     }
 
     /// <summary>The match dealt from <paramref name="deck"/> after <paramref name="moves"/> (plays and exchanges;
-    /// the turned card drawn last comes by itself), with the draws that follow; a complete last trick is
+    /// the draws, the turned card drawn last among them, come by themselves), with the draws that follow; a complete last trick is
     /// collected unless <paramref name="stopAtComplete"/>. Null with <paramref name="why"/> when a move breaks
     /// the rules.</summary>
     public static MatchState? Replay(IReadOnlyList<Card> deck, int handSize, int leader, IEnumerable<MatchEvent> moves, bool stopAtComplete, out string? why)
@@ -66,7 +68,8 @@ public static class MatchReplay
                     case MatchEventKind.Play:
                         replayed.Play(move.Seat, move.Card);
                         break;
-                    case MatchEventKind.TurnedTaken:
+                    // The draws follow from the rules, the turned card drawn last too.
+                    case MatchEventKind.TurnedTaken or MatchEventKind.Draw:
                         break;
                 }
             }

@@ -23,6 +23,7 @@ public sealed partial class MatchState
         {
             drawn = new DrawnCard(seat, position, _stock[^1], FromStock: true);
             _stock.RemoveAt(_stock.Count - 1);
+            _history.Add(MatchEvent.Drew(seat, drawn.Card, _trick, _leader));
         }
         else
         {
@@ -50,7 +51,7 @@ public sealed partial class MatchState
             return "is outside the hand";
         if (_hands[index(seat)][position] is not { } card)
             return "names an empty place";
-        if (!ExchangeRule.exchanges(card, _turned, _stock.Count > 0))
+        if (!ExchangeRule.Exchanges(card, _turned, _stock.Count > 0))
             return "is not an exchange the rules allow";
         return null;
     }

@@ -80,7 +80,7 @@ public sealed partial class MatchState
     /// <summary>A match dealt from <paramref name="deck"/> in deck order: its first card is turned up, the
     /// rest is the stock, drawn from its end; <paramref name="leader"/> (1 or 2) draws first and leads the
     /// first trick. The hands are empty until the deal's draws. The match ends when every card of the deck
-    /// has been won: a table plays the 48 (<see cref="Deck.isWholeDeck"/> checks a deck from outside), while a
+    /// has been won: a table plays the 48 (<see cref="Deck.IsWholeDeck"/> checks a deck from outside), while a
     /// test may deal a few to reach the end of the stock at once.</summary>
     public static MatchState Deal(IReadOnlyList<Card> deck, int handSize, int leader)
     {
@@ -198,7 +198,8 @@ public sealed partial class MatchState
     /// <summary>What <paramref name="seat"/> has seen go into the other hand and not come out.</summary>
     public IReadOnlyList<Card> SeenBy(int seat) => _seen[index(seat)];
 
-    /// <summary>What both sides have seen happen, in order: plays, exchanges and the turned card drawn.</summary>
+    /// <summary>What happened, in order: plays, exchanges, the turned card drawn and the draws from the stock,
+    /// with their cards (the face-down ones too: whoever shows a seat the history uses <see cref="ViewFor"/>).</summary>
     [JsonIgnore]
     public IReadOnlyList<MatchEvent> History => _history;
 
@@ -207,14 +208,26 @@ public sealed partial class MatchState
         System.Text.Json.JsonSerializer.Deserialize<MatchState>(System.Text.Json.JsonSerializer.Serialize(this))!;
 
     /// <summary>What <paramref name="seat"/> sees now: its cards, the turned card, both won piles, the card led
-    /// to it, what it knows of the other hand and the stock count; <paramref name="mayExchange"/> lets it give
-    /// its 7 (or 2) of trumps first, where the rules allow that at all.</summary>
+    /// to it, what it knows of the other hand, the stock count and the history as it saw it (the other side's
+    /// face-down draws without their cards); <paramref name="mayExchange"/> lets it give its 7 (or 2) of trumps
+    /// first, where the rules allow that at all.</summary>
     public PlayerView ViewFor(int seat, bool mayExchange)
     {
         var leads = _leader == seat;
+        var history = new TableEvent[_history.Count];
+        for (var i = 0; i < history.Length; i++)
+            history[i] = _history[i].SeenBy(seat);
         return new PlayerView(
             seat, CardsIn(seat), _turned, _stock.Count, _won[index(seat)], _won[index(3 - seat)],
-            leads ? null : _lead, _seen[index(seat)], mayExchange && leads);
+            leads ? null : _lead, _seen[index(seat)], mayExchange && leads, history);
+    }
+
+    /// <summary>The state written out as a match saved before draws went into the history was.</summary>
+    internal string JsonWithoutDraws()
+    {
+        var copy = Copy();
+        copy._history.RemoveAll(e => e.Kind == MatchEventKind.Draw);
+        return System.Text.Json.JsonSerializer.Serialize(copy);
     }
 
     private static int index(int seat) => seat switch

@@ -5,5 +5,5 @@ namespace Baralla.Rules;
 public interface IRulesPlayer
 {
     /// <summary>The card to play and, at a trick this side leads and may exchange, the card to give first.</summary>
-    ExpertMove decide(PlayerView view);
+    ExpertMove Decide(PlayerView view);
 }

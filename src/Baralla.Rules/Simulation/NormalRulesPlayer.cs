@@ -4,5 +4,5 @@ namespace Baralla.Rules;
 /// decision the table makes, from the view of its seat.</summary>
 public sealed class NormalRulesPlayer : IRulesPlayer
 {
-    public ExpertMove decide(PlayerView view) => CPUPensa.choose(view);
+    public ExpertMove Decide(PlayerView view) => CPUPensa.Choose(view);
 }

@@ -27,26 +27,26 @@ public sealed class RulesMatch
     public MatchState state { get; }
 
     /// <summary>Every card played ("play") and given in an exchange ("exchange"), in order, with its seat.</summary>
-    public List<(string kind, int seat, Card card)> moves =>
-        state.History.Where(e => e.Kind != MatchEventKind.TurnedTaken)
+    public List<(string kind, int seat, Card card)> Moves =>
+        state.History.Where(e => e.Kind is MatchEventKind.Play or MatchEventKind.Exchange)
             .Select(e => (e.Kind == MatchEventKind.Play ? "play" : "exchange", e.Seat, e.Card))
             .ToList();
 
     /// <summary>Called with every decision: the seat, what it saw and what it chose.</summary>
-    public Action<int, PlayerView, ExpertMove>? decided { get; set; }
+    public Action<int, PlayerView, ExpertMove>? Decided { get; set; }
 
     public int points(int seat) => state.Points(seat);
 
-    public IReadOnlyList<Card> won(int seat) => state.Won(seat);
+    public IReadOnlyList<Card> Won(int seat) => state.Won(seat);
 
     /// <summary>The cards <paramref name="seat"/> holds now, whoever asks: for tests that check what a side saw.</summary>
-    public IReadOnlyList<Card> handOf(int seat) => state.CardsIn(seat);
+    public IReadOnlyList<Card> HandOf(int seat) => state.CardsIn(seat);
 
     /// <summary>The stock as it lies, the next card drawn last.</summary>
-    public IReadOnlyList<Card> stockCards => state.Stock;
+    public IReadOnlyList<Card> StockCards => state.Stock;
 
     /// <summary>Plays the match to its end and returns the points of seat 1 and seat 2.</summary>
-    public (int points1, int points2) play()
+    public (int points1, int points2) Play()
     {
         drawWhatIsDue();
         while (!state.IsOver)
@@ -75,10 +75,10 @@ public sealed class RulesMatch
     {
         var move = ask(seat);
         // At the player's seat, leading the 7 of trumps while it may be exchanged is the exchange.
-        if (seat == 1 && move.exchange == null && ExchangeRule.isSevenOfTrumps(move.card, state.TrumpSuit)
+        if (seat == 1 && move.Exchange == null && ExchangeRule.IsSevenOfTrumps(move.card, state.TrumpSuit)
             && state.MayExchange(seat, move.card))
-            move = move with { exchange = move.card };
-        if (move.exchange is { } given)
+            move = move with { Exchange = move.card };
+        if (move.Exchange is { } given)
         {
             if (seat == 2 && move.card.Equals(given))
                 throw new InvalidOperationException($"Seat 2 played {given}, the card it gave in its exchange.");
@@ -92,11 +92,11 @@ public sealed class RulesMatch
     private ExpertMove ask(int seat, bool mayExchange = true)
     {
         var view = state.ViewFor(seat, mayExchange);
-        var move = _players[seat - 1].decide(view);
-        decided?.Invoke(seat, view, move);
-        if (move.exchange is { } given)
+        var move = _players[seat - 1].Decide(view);
+        Decided?.Invoke(seat, view, move);
+        if (move.Exchange is { } given)
         {
-            if (!view.mayExchange || !state.MayExchange(seat, given))
+            if (!view.MayExchange || !state.MayExchange(seat, given))
                 throw new InvalidOperationException($"Seat {seat} may not give {given} for {state.Turned}.");
         }
         else if (state.PositionOf(seat, move.card) < 0)

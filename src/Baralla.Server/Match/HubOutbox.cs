@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Baralla.Online.Wire;
+using Baralla.Server.Cluster;
 using Baralla.Server.Match.Limits;
 using Microsoft.AspNetCore.SignalR;
 
@@ -12,10 +13,13 @@ namespace Baralla.Server.Match;
 /// it. A client is closed as too slow when what waits for it passes <see cref="MatchOptions.MaxQueuedNotices"/>
 /// notices or <see cref="MatchOptions.MaxQueuedNoticeBytes"/> bytes, or when one write to it takes longer
 /// than <see cref="MatchOptions.SlowReaderTimeoutMs"/>: a reader that does not read holds a bounded amount of
-/// memory for a bounded time and delays nobody else.
+/// memory for a bounded time and delays nobody else. In a cluster, a connection this process does not hold
+/// is another node's: its notices go there (<see cref="ClusterNode"/>) and join that node's queue for it.
 /// </summary>
-public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, LogLimiter logs) : IMatchOutbox
+public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, LogLimiter logs, ClusterNode? cluster = null) : IMatchOutbox, ILocalDelivery
 {
+    private readonly ClusterNode? _cluster = cluster;
+
     private readonly record struct Notice(string Method, object? Arg, int Bytes, bool Abort = false);
 
     private sealed class Pipe(HubCallerContext context, ISingleClientProxy client)
@@ -29,11 +33,8 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
         public int Closing;
     }
 
-    /// <summary>How long a connection that is being closed has to receive the notice that says why ...</summary>
+    /// <summary>How long a connection that is being closed has to receive the notice that says why.</summary>
     private static readonly TimeSpan CloseDelay = TimeSpan.FromMilliseconds(200);
-
-    /// <summary>... and how long at most, when the writes before it do not finish.</summary>
-    private static readonly TimeSpan CloseDeadline = TimeSpan.FromSeconds(2);
 
     private readonly ConcurrentDictionary<string, Pipe> _pipes = new(StringComparer.Ordinal);
     private long _queuedBytes;
@@ -42,8 +43,12 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
     public long QueuedBytes => Interlocked.Read(ref _queuedBytes);
 
     /// <summary>Starts the connection's queue; the hub calls it when the connection opens.</summary>
-    public void Open(HubCallerContext context) =>
+    public void Open(HubCallerContext context)
+    {
+        // Notices from other nodes come here only for connections this process holds.
+        _cluster?.Attach(this);
         _pipes[context.ConnectionId] = new Pipe(context, hub.Clients.Client(context.ConnectionId));
+    }
 
     /// <summary>Forgets the queue of a connection that closed.</summary>
     public void Forget(string connectionId)
@@ -53,6 +58,25 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
     }
 
     public void Send(string connectionId, string method, object arg)
+    {
+        if (!_pipes.ContainsKey(connectionId) && _cluster != null)
+            _cluster.Send(connectionId, method, arg);
+        else
+            SendLocal(connectionId, method, arg);
+    }
+
+    public bool Close(string connectionId, int cause, string reason) =>
+        !_pipes.ContainsKey(connectionId) && _cluster != null ? _cluster.Close(connectionId, cause, reason) : CloseLocal(connectionId, cause, reason);
+
+    void ILocalDelivery.CloseLocal(string connectionId, int cause, string reason) => CloseLocal(connectionId, cause, reason);
+
+    public void TellAllLocal(string method, object arg)
+    {
+        foreach (var connectionId in _pipes.Keys)
+            SendLocal(connectionId, method, arg);
+    }
+
+    public void SendLocal(string connectionId, string method, object arg)
     {
         if (!_pipes.TryGetValue(connectionId, out var pipe) || Volatile.Read(ref pipe.Closing) != 0)
             return;
@@ -70,7 +94,7 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
         Drain(pipe);
     }
 
-    public bool Close(string connectionId, int cause, string reason)
+    private bool CloseLocal(string connectionId, int cause, string reason)
     {
         if (!_pipes.TryGetValue(connectionId, out var pipe))
             return false;
@@ -83,8 +107,9 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
         pipe.Queue.Enqueue(new Notice(MatchHubNames.OnDisconnect, notice, 0));
         pipe.Queue.Enqueue(new Notice("", null, 0, Abort: true));
         Drain(pipe);
-        // A reader that is stuck never gets the notice: it is closed all the same.
-        _ = AbortSoonAsync(pipe.Context, CloseDeadline);
+        // A reader that is stuck never gets the notice: it is closed all the same, once a write to it has
+        // waited as long as any may.
+        _ = AbortSoonAsync(pipe.Context, CloseDelay + TimeSpan.FromMilliseconds(Math.Max(1, options.SlowReaderTimeoutMs)));
         return true;
     }
 

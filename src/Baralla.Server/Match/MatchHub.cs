@@ -194,6 +194,13 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogL
     /// and every other connection and room goes on.</summary>
     private void Fault(string what, Exception e)
     {
+        if (e is StoreUnavailableException)
+        {
+            // Not the client's doing: it keeps its connection and seat, and may ask again once the store is back.
+            logs.Warn(Context.ConnectionId, "store", $"could not do {what}: {e.Message}");
+            outbox.Send(Context.ConnectionId, MatchHubNames.OnRefused, new Refusal { What = what, Reason = "the service cannot reach its store just now; try again in a moment" });
+            return;
+        }
         logs.Error(Context.ConnectionId, what, e, $"the request {what} failed.");
         outbox.Close(Context.ConnectionId, MatchCodes.BadMessage, "the request could not be handled");
     }

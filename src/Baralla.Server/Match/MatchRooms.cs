@@ -20,7 +20,6 @@ namespace Baralla.Server.Match;
 public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerClock clock, MatchOptions options, MemoryBudget budget,
     LogLimiter logs, MatchReferee referee, IMatchResults results, TimeProvider time, ILogger<MatchRooms> log)
 {
-    private readonly ConcurrentDictionary<string, byte> _watched = new(StringComparer.Ordinal);
     private readonly SharedNames _names = new();
     private int _countsDirty = 1;
     private long _countsSentAt = long.MinValue / 2;
@@ -158,7 +157,7 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 seat.ConnectionId = null;
                 seat.HeldUntil = clock.Elapsed + room.PlayerTtlMs;
                 TellOthers(room, user.UserId, OnPlayerChanged, seat.ToInfo());
-                _watched[room.Name] = 0;
+                store.Watch(room.Name);
                 return true;
             });
             var old = user.ConnectionId;
@@ -281,16 +280,8 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 MasterId = user.UserId,
             };
             room.Seats.Add(new Seat { UserId = user.UserId, Nickname = user.Nickname, ConnectionId = connectionId, Player = user.Player });
-            // The room is locked before anyone can find it, so its first notices go out before any other.
-            lock (room)
-            {
-                if (!store.TryAddRoom(room))
-                {
-                    Fail(connectionId, RoomRequest.Create, name, MatchCodes.NameTaken, $"There is already a room called '{name}'.");
-                    return;
-                }
-                EnterRoom(user, room, connectionId, created: true);
-            }
+            if (!store.TryAddRoom(room, added => EnterRoom(user, added, connectionId, created: true)))
+                Fail(connectionId, RoomRequest.Create, name, MatchCodes.NameTaken, $"There is already a room called '{name}'.");
         });
     }
 
@@ -340,13 +331,8 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                     MasterId = user.UserId,
                 };
                 room.Seats.Add(new Seat { UserId = user.UserId, Nickname = user.Nickname, ConnectionId = connectionId, Player = user.Player });
-                lock (room)
-                {
-                    if (!store.TryAddRoom(room))
-                        continue;
-                    EnterRoom(user, room, connectionId, created: true);
+                if (store.TryAddRoom(room, added => EnterRoom(user, added, connectionId, created: true)))
                     return;
-                }
             }
             Busy(connectionId, RoomRequest.Create, "");
         });
@@ -533,7 +519,7 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 if (room.EmptyRoomTtlMs <= 0)
                     store.RemoveRoom(room);
                 else
-                    _watched[room.Name] = 0;
+                    store.Watch(room.Name);
             }
             Publish(room);
             return 0;
@@ -713,7 +699,7 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
             {
                 if (room.RematchUntil == 0)
                     room.RematchUntil = clock.Elapsed + options.RematchWindowMs;
-                _watched[room.Name] = 0;
+                store.Watch(room.Name);
                 var left = (int)Math.Max(0, room.RematchUntil - clock.Elapsed);
                 TellAll(room, OnRematch, new RematchMessage { UserId = user.UserId, MillisecondsLeft = left });
                 return;
@@ -751,12 +737,17 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
     public void Tick()
     {
         var now = clock.Elapsed;
-        foreach (var name in _watched.Keys)
+        foreach (var name in store.Watched())
         {
-            var (expired, stillWatched) = store.UpdateRoom(name, room =>
+            // A room that needs the timer no more is unmarked under its lock, so that a seat dropped at
+            // the same moment marks it again after, never before.
+            var expired = store.UpdateRoom(name, room =>
             {
                 if (room == null)
-                    return (Array.Empty<string>(), false);
+                {
+                    store.Unwatch(name);
+                    return Array.Empty<string>();
+                }
                 var due = room.Seats.Where(s => s.IsInactive && s.HeldUntil <= now).Select(s => s.UserId).ToArray();
                 if (room.RematchUntil > 0 && room.RematchUntil <= now)
                 {
@@ -768,14 +759,15 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 {
                     store.RemoveRoom(room);
                     Publish(room);
-                    return (due, false);
+                    store.Unwatch(name);
+                    return due;
                 }
-                return (due, room.Seats.Count == 0 || room.RematchUntil > 0 || room.Seats.Any(s => s.IsInactive));
+                if (!(room.Seats.Count == 0 || room.RematchUntil > 0 || room.Seats.Any(s => s.IsInactive)))
+                    store.Unwatch(name);
+                return due;
             });
             foreach (var userId in expired)
                 ExpireSeat(userId, name, now);
-            if (!stillWatched)
-                _watched.TryRemove(name, out _);
         }
         if (now - _roomListSentAt >= options.RoomListIntervalMs)
         {

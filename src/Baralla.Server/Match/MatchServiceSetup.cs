@@ -1,4 +1,5 @@
 using Baralla.Online.Wire;
+using Baralla.Server.Cluster;
 using Baralla.Server.Match.Limits;
 using Baralla.Server.Referee;
 using Microsoft.AspNetCore.Http.Connections;
@@ -18,8 +19,15 @@ public static class MatchServiceSetup
         var options = new MatchOptions();
         configuration.GetSection(MatchOptions.Section).Bind(options);
         services.AddSingleton(options);
-        services.AddSingleton<ServerClock>();
-        services.AddSingleton<IRoomStore, MemoryRoomStore>();
+        if (ClusterSetup.IsClustered(configuration))
+        {
+            services.AddCluster(configuration);
+        }
+        else
+        {
+            services.AddSingleton<ServerClock>();
+            services.AddSingleton<IRoomStore, MemoryRoomStore>();
+        }
         services.AddSingleton<LogLimiter>();
         services.AddSingleton<MemoryBudget>();
         services.AddSingleton<Door>();

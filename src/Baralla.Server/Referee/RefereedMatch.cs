@@ -41,6 +41,31 @@ public sealed class RefereedMatch
 
     public bool IsDealt => _state != null;
 
+    /// <summary>The deck as dealt, or null before the deal.</summary>
+    public Card[]? DealtDeck { get; private set; }
+
+    /// <summary>1 when the dealer led first, 2 when the other did; 0 before the deal.</summary>
+    public int Starter { get; private set; }
+
+    /// <summary>The plays and exchanges so far, in order: with the deck, all it takes to rebuild the match.</summary>
+    public IEnumerable<MatchEvent> Moves =>
+        _state?.History.Where(e => e.Kind is MatchEventKind.Play or MatchEventKind.Exchange) ?? [];
+
+    /// <summary>The match as <see cref="DealtDeck"/>, <see cref="Starter"/> and <see cref="Moves"/> left it,
+    /// rebuilt by the rules: how a match follows its room from one server process to another. Null when the
+    /// moves do not follow from the deck.</summary>
+    public static RefereedMatch? Restore(string id, string[] users, RatedPlayer?[] players, string deckHash, Card[]? deck, int starter,
+        IEnumerable<MatchEvent> moves, bool isOver, int forfeitedBy)
+    {
+        var match = new RefereedMatch(id, users, players) { DeckHash = deckHash, IsOver = isOver, ForfeitedBy = forfeitedBy };
+        if (deck == null)
+            return match;
+        match.DealtDeck = deck;
+        match.Starter = starter;
+        match._state = MatchReplay.Replay(deck, HandSize, starter == 1 ? 1 : 2, moves, stopAtComplete: false, out _);
+        return match._state == null ? null : match;
+    }
+
     /// <summary>Over: all cards won, forfeited, or abandoned.</summary>
     public bool IsOver { get; private set; }
 
@@ -70,9 +95,11 @@ public sealed class RefereedMatch
             return "only the dealer sends the deck";
         if (starter is not (1 or 2))
             return "the starter is 1 (the dealer leads) or 2";
-        if (!Deck.isWholeDeck(deck, 12))
+        if (!Deck.IsWholeDeck(deck, 12))
             return $"a deck is the {DeckSize} cards once each";
         DeckHash = Hash(starter, deck);
+        Starter = starter;
+        DealtDeck = [.. deck];
         _state = MatchState.Deal(deck, HandSize, starter == 1 ? 1 : 2);
         DrawWhatIsDue();
         return null;

@@ -46,8 +46,8 @@ public sealed class GameHostTests : IDisposable
         using var host = GameHost.Start(new Options { DataDir = _temp.File("data"), Server = server == null ? null : new Uri(server) }, new PlatformServices());
         host.Runtime.MakeCurrent();
 
-        Assert.Equal(expected, MakerServices.baseAddress);
-        Assert.Equal(expected + "/more-games", MakerServices.moreGamesAddress);
+        Assert.Equal(expected, MakerServices.BaseAddress);
+        Assert.Equal(expected + "/more-games", MakerServices.MoreGamesAddress);
     }
 
     [Fact]

@@ -102,8 +102,8 @@ public sealed class EspeakSpeechTests : IDisposable
     public void Without_a_synthesiser_it_says_so_once_and_stays_silent()
     {
         var lines = new List<string>();
-        var (sink, debug) = (Logs.sink, Logs.isDebug);
-        Logs.sink = (_, text) => lines.Add(text);
+        var (sink, debug) = (Logs.Sink, Logs.isDebug);
+        Logs.Sink = (_, text) => lines.Add(text);
         Logs.isDebug = true;
         try
         {
@@ -121,7 +121,7 @@ public sealed class EspeakSpeechTests : IDisposable
         }
         finally
         {
-            (Logs.sink, Logs.isDebug) = (sink, debug);
+            (Logs.Sink, Logs.isDebug) = (sink, debug);
         }
     }
 

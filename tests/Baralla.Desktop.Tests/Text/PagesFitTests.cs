@@ -34,12 +34,12 @@ public sealed class PagesFitTests(BundledFonts fonts) : IClassFixture<BundledFon
         var runtime = new Runtime(prefs, seed: 1);
         runtime.MakeCurrent();
         Idioma.updateTranslations();
-        var page = HowToPlay.open()!;
+        var page = HowToPlay.Open()!;
         runtime.Tick(1f / 60f);
         var layouts = new LabelLayouts(fonts.Library);
         for (var i = 0; i < HowToPlay.Pages.Length; i++)
         {
-            page.show(i);
+            page.Show(i);
             runtime.Tick(1f / 60f);
             Assert.NotEqual(HowToPlay.Pages[i].Text, page.text!.Text);
             foreach (var label in page.Node.GetComponentsInChildren<Label>().Where(l => l.Node.ActiveInHierarchy && l.Text.Length > 0))
@@ -62,22 +62,22 @@ public sealed class PagesFitTests(BundledFonts fonts) : IClassFixture<BundledFon
     {
         var prefs = new MemoryPreferences();
         prefs.SetString(Idioma.IDIOMA, language);
-        prefs.SetInt(GamePref.statKey(GamePref.WIN_MATCHES, 1), 1234);
+        prefs.SetInt(GamePref.StatKey(GamePref.WIN_MATCHES, 1), 1234);
         foreach (var bucket in MatchStatistics.Buckets)
         {
-            prefs.SetInt(MatchStatistics.key(bucket, "matches"), 9999);
-            prefs.SetInt(MatchStatistics.key(bucket, "wins"), 3333);
-            prefs.SetInt(MatchStatistics.key(bucket, "points"), 9999 * 119);
-            prefs.SetInt(MatchStatistics.key(bucket, "streak"), 88);
-            prefs.SetInt(MatchStatistics.key(bucket, "beststreak"), 888);
-            prefs.SetInt(MatchStatistics.key(bucket, "best"), 120);
-            prefs.SetInt(MatchStatistics.key(bucket, "tricks20"), 99999);
-            prefs.SetInt(MatchStatistics.key(bucket, "helps"), 9999);
+            prefs.SetInt(MatchStatistics.Key(bucket, "matches"), 9999);
+            prefs.SetInt(MatchStatistics.Key(bucket, "wins"), 3333);
+            prefs.SetInt(MatchStatistics.Key(bucket, "points"), 9999 * 119);
+            prefs.SetInt(MatchStatistics.Key(bucket, "streak"), 88);
+            prefs.SetInt(MatchStatistics.Key(bucket, "beststreak"), 888);
+            prefs.SetInt(MatchStatistics.Key(bucket, "best"), 120);
+            prefs.SetInt(MatchStatistics.Key(bucket, "tricks20"), 99999);
+            prefs.SetInt(MatchStatistics.Key(bucket, "helps"), 9999);
         }
         var runtime = new Runtime(prefs, seed: 1);
         runtime.MakeCurrent();
         Idioma.updateTranslations();
-        var page = StatisticsPage.open()!;
+        var page = StatisticsPage.Open()!;
         runtime.Tick(1f / 60f);
         var layouts = new LabelLayouts(fonts.Library);
         foreach (var label in page.Node.GetComponentsInChildren<Label>().Where(l => l.Node.ActiveInHierarchy && l.Text.Length > 0))

@@ -238,4 +238,20 @@ public sealed class SqlitePreferencesTests : IDisposable
         using var prefs = new SqlitePreferences(DbPath);
         Assert.Equal(800, prefs.GetInt("counter"));
     }
+
+    [Fact]
+    public void TwoProcessesAppendingLinesToOneList_LoseNoLineAndKeepEachOnesOrder()
+    {
+        new SqlitePreferences(DbPath).Dispose();
+        var runs = new[] { "a", "b" }.Select(name => Task.Run(() => StoreProcess.Run("lines", DbPath, name, "300"))).ToArray();
+        Task.WaitAll(runs);
+        foreach (var run in runs)
+            Assert.True(run.Result.ExitCode == 0, run.Result.Output);
+
+        using var prefs = new SqlitePreferences(DbPath);
+        var lines = prefs.GetString("list").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        foreach (var name in new[] { "a", "b" })
+            Assert.Equal(Enumerable.Range(0, 300).Select(i => name + " " + i), lines.Where(l => l.StartsWith(name + " ", StringComparison.Ordinal)));
+        Assert.Equal(600, lines.Length);
+    }
 }

@@ -96,4 +96,23 @@ public sealed class StoreChangeTests
             Assert.Equal(expected, text);
         }
     }
+
+    [Theory]
+    [InlineData(null, "a\n")]
+    [InlineData("", "a\n")]
+    [InlineData("x\ny\n", "x\ny\na\n")]
+    [InlineData("x\ny", "x\ny\na\n")]                   // a list whose last line break was lost
+    [InlineData("w\nx\ny\n", "x\ny\na\n")]              // the oldest line goes past three
+    [InlineData("v\nw\nx\ny\nz\n", "y\nz\na\n")]        // a longer list (another game kept more) is cut too
+    public void AnAppendedLineKeepsTheLastLines_AlsoReadBackFromItsJournalLine(string? stored, string expected)
+    {
+        foreach (var change in new[] { new StoreChange().AppendLineKeepLast("list", "a", 3), RoundTrip(new StoreChange().AppendLineKeepLast("list", "a", 3)) })
+        {
+            var values = stored == null ? Values() : Values(("list", stored));
+            Assert.True(change.ApplyTo(values));
+            Assert.True(values["list"].TryText(out var text));
+            Assert.Equal(expected, text);
+        }
+        Assert.Throws<ArgumentException>(() => new StoreChange().AppendLineKeepLast("list", "two\nlines", 3));
+    }
 }

@@ -22,11 +22,11 @@ public sealed class DialogNotificationTests : IDisposable
     [Fact]
     public void The_first_opening_ever_shows_nothing_and_the_second_shows_what_an_earlier_one_stored()
     {
-        _openings.Store.SetString(StoredNotification.keyMessage, string.Join(";", Message(5, "Welcome!")));
+        _openings.Store.SetString(StoredNotification.KeyMessage, string.Join(";", Message(5, "Welcome!")));
 
         _openings.Open();
         Assert.False(_openings.NotificationShown);
-        Assert.Equal(1, _openings.Store.GetInt(StoredNotification.keyFirstOpening));
+        Assert.Equal(1, _openings.Store.GetInt(StoredNotification.KeyFirstOpening));
 
         _openings.Open();
         Assert.True(_openings.NotificationShown);
@@ -42,7 +42,7 @@ public sealed class DialogNotificationTests : IDisposable
 
         _openings.Click(_openings.Button(1));
         Assert.False(_openings.NotificationShown);
-        Assert.Equal(TestGame.DayText(2026, 3, 14), _openings.Store.GetString(StoredNotification.keyDay));
+        Assert.Equal(TestGame.DayText(2026, 3, 14), _openings.Store.GetString(StoredNotification.KeyDay));
 
         _openings.Open(TestGame.Local(2026, 3, 14, 23, 59));
         Assert.False(_openings.NotificationShown);
@@ -93,7 +93,7 @@ public sealed class DialogNotificationTests : IDisposable
 
         Assert.False(_openings.NotificationShown);
         Assert.Equal(refused ? 1 : 0, store.GetInt("NO_MORE" + Advertised + "7"));
-        Assert.Equal(storePage ? [Util.rateAppLink(Advertised)] : [], _openings.Opened);
+        Assert.Equal(storePage ? [Util.RateAppLink(Advertised)] : [], _openings.Opened);
         _openings.Open(TestGame.Local(2026, 3, 14, 20, 0));
         Assert.Equal(sameDay, _openings.NotificationShown);
         _openings.Open(TestGame.Local(2026, 3, 15, 9, 0));
@@ -111,7 +111,7 @@ public sealed class DialogNotificationTests : IDisposable
         _openings.Click(_openings.Button(0));
 
         Assert.Equal(1, _openings.Store.GetInt("NO_MORE" + Advertised + "7"));
-        Assert.Equal([Util.rateAppLink(Advertised)], _openings.Opened);
+        Assert.Equal([Util.RateAppLink(Advertised)], _openings.Opened);
     }
 
     [Theory]
@@ -165,8 +165,8 @@ public sealed class DialogNotificationTests : IDisposable
     [InlineData("")]
     public void A_stored_message_of_fewer_than_six_fields_is_not_shown(string stored)
     {
-        _openings.Store.SetInt(StoredNotification.keyFirstOpening, 1);
-        _openings.Store.SetString(StoredNotification.keyMessage, stored);
+        _openings.Store.SetInt(StoredNotification.KeyFirstOpening, 1);
+        _openings.Store.SetString(StoredNotification.KeyMessage, stored);
 
         _openings.Open();
 

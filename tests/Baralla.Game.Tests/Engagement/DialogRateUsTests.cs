@@ -36,12 +36,12 @@ public sealed class DialogRateUsTests : IDisposable
         var first = Block + offset;
         OpenTimes(7, At(first));
         Assert.False(_openings.RateShown);
-        Assert.Equal((float)first, _openings.Store.GetFloat(DialogRateUs.keyFirstLaunch));
+        Assert.Equal((float)first, _openings.Store.GetFloat(DialogRateUs.KeyFirstLaunch));
 
         _openings.Open(At(first + elapsed));
 
         Assert.Equal(shown, _openings.RateShown);
-        Assert.Equal(8, _openings.Store.GetInt(DialogRateUs.keyLaunchCount));
+        Assert.Equal(8, _openings.Store.GetInt(DialogRateUs.KeyLaunchCount));
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public sealed class DialogRateUsTests : IDisposable
 
         Assert.True(_openings.RateShown);
         Assert.True(DialogNotification.shaMostrat);
-        Assert.Equal(9, _openings.Store.GetInt(DialogRateUs.keyLaunchCount));
+        Assert.Equal(9, _openings.Store.GetInt(DialogRateUs.KeyLaunchCount));
     }
 
     [Fact]
@@ -66,11 +66,11 @@ public sealed class DialogRateUsTests : IDisposable
         Click(DialogRateUs.PathRateNow);
 
         Assert.False(_openings.RateShown);
-        Assert.Equal([Util.rateAppLink("net.baralla.game")], _openings.Opened);
-        Assert.Equal(1, _openings.Store.GetInt(DialogRateUs.keyDontShowAgain));
+        Assert.Equal([Util.RateAppLink("net.baralla.game")], _openings.Opened);
+        Assert.Equal(1, _openings.Store.GetInt(DialogRateUs.KeyDontShowAgain));
         OpenTimes(20, At(Block + 10 * 86400));
         Assert.False(_openings.RateShown);
-        Assert.Equal(8, _openings.Store.GetInt(DialogRateUs.keyLaunchCount));
+        Assert.Equal(8, _openings.Store.GetInt(DialogRateUs.KeyLaunchCount));
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class DialogRateUsTests : IDisposable
         OpenTimes(7);
         _openings.Open(At(Block + 2 * 86400));
         Click(DialogRateUs.PathNoThanks);
-        Assert.Equal(0, _openings.Store.GetInt(DialogRateUs.keyLaunchCount));
+        Assert.Equal(0, _openings.Store.GetInt(DialogRateUs.KeyLaunchCount));
 
         OpenTimes(7);
         Assert.False(_openings.RateShown);
@@ -92,14 +92,14 @@ public sealed class DialogRateUsTests : IDisposable
     [Fact]
     public void A_notification_shown_in_the_same_opening_keeps_the_prompt_away_while_the_count_still_grows()
     {
-        _openings.Store.SetInt(DialogRateUs.keyLaunchCount, 7);
-        _openings.Store.SetFloat(DialogRateUs.keyFirstLaunch, Block - 5 * 86400);
+        _openings.Store.SetInt(DialogRateUs.KeyLaunchCount, 7);
+        _openings.Store.SetFloat(DialogRateUs.KeyFirstLaunch, Block - 5 * 86400);
         _openings.Stored("7", "5", "net.baralla.game", "Hello", "", "");
 
         _openings.Open();
         Assert.True(_openings.NotificationShown);
         Assert.False(_openings.RateShown);
-        Assert.Equal(8, _openings.Store.GetInt(DialogRateUs.keyLaunchCount));
+        Assert.Equal(8, _openings.Store.GetInt(DialogRateUs.KeyLaunchCount));
 
         _openings.Click(_openings.Button(1));
         _openings.Open();
@@ -110,12 +110,12 @@ public sealed class DialogRateUsTests : IDisposable
     [Fact]
     public void Once_rated_an_opening_touches_neither_the_count_nor_the_first_time()
     {
-        _openings.Store.SetInt(DialogRateUs.keyDontShowAgain, 1);
+        _openings.Store.SetInt(DialogRateUs.KeyDontShowAgain, 1);
 
         OpenTimes(3);
 
-        Assert.False(_openings.Store.HasKey(DialogRateUs.keyLaunchCount));
-        Assert.False(_openings.Store.HasKey(DialogRateUs.keyFirstLaunch));
+        Assert.False(_openings.Store.HasKey(DialogRateUs.KeyLaunchCount));
+        Assert.False(_openings.Store.HasKey(DialogRateUs.KeyFirstLaunch));
         Assert.False(_openings.RateShown);
     }
 }

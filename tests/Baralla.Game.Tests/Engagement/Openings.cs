@@ -40,8 +40,8 @@ internal sealed class Openings : IDisposable
     /// <summary>A message already stored by an earlier opening (and that earlier opening made).</summary>
     public void Stored(params string[] fields)
     {
-        Store.SetInt(StoredNotification.keyFirstOpening, 1);
-        Store.SetString(StoredNotification.keyMessage, string.Join(";", fields));
+        Store.SetInt(StoredNotification.KeyFirstOpening, 1);
+        Store.SetString(StoredNotification.KeyMessage, string.Join(";", fields));
     }
 
     /// <summary>Opens the main screen now, or at the local time given, and runs its first frame.</summary>

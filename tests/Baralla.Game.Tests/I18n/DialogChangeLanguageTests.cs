@@ -25,7 +25,7 @@ public sealed class DialogChangeLanguageTests
 
         public Label PlayCaption => Play.Node.GetComponentInChildren<Label>()!;
         public Label LanguageName => LanguageButton.Node.Find("TextIdioma")!.GetComponent<Label>()!;
-        public Node Panel => Dialog.dialogPanel!;
+        public Node Panel => Dialog.DialogPanel!;
         public Button Grid(string code) => Dialog.gridLayout!.Find("Button_" + code)!.GetComponent<Button>()!;
     }
 
@@ -159,7 +159,7 @@ public sealed class DialogChangeLanguageTests
 
         // Switched on elsewhere: the dialog shows it when it opens again.
         TextToSpeechMirot.saveSound(true);
-        screen.Dialog.hideDialog();
+        screen.Dialog.HideDialog();
         screen.Dialog.showDialog();
         Assert.True(toggle.IsOn);
     }

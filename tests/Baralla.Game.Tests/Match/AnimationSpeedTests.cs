@@ -36,7 +36,7 @@ public class AnimationSpeedTests
     {
         var t = TableFixture.Open(seed: 3, speed: AnimationSpeed.Instant);
         var table = t.Table;
-        table.AddComponent<AutoplayBot>().random = new Random(3);
+        table.AddComponent<AutoplayBot>().Random = new Random(3);
         var flying = 0;
         var shownFaces = true;
         Assert.True(t.RunUntil(() =>
@@ -44,7 +44,7 @@ public class AnimationSpeedTests
             flying += t.Runtime.Scene.FindObjectsOfType<MoveEffect>().Count(m => m.isMoving);
             foreach (var position in table.maJugador1)
                 // An exchange shows the swap before it makes it, at every speed.
-                if (position.IsAlive && !table.isExchanging && position.Node.ActiveInHierarchy && !position.card.isEmpty && position.getImage() != table.getSprite(position))
+                if (position.IsAlive && !table.IsExchanging && position.Node.ActiveInHierarchy && !position.card.IsEmpty && position.getImage() != table.getSprite(position))
                     shownFaces = false;
             return t.Events.Result != null;
         }, 400));
@@ -60,7 +60,7 @@ public class AnimationSpeedTests
     {
         var t = TableFixture.Open(seed: 2, speed: speed);
         var first = t.Table.maJugador1[0];
-        Assert.True(t.RunUntil(() => !first.card.isEmpty, 10));
+        Assert.True(t.RunUntil(() => !first.card.IsEmpty, 10));
         var drawnAt = t.Now;
         Assert.True(t.RunUntil(() => first.Node.ActiveInHierarchy, 10));
         var arrival = t.Now - drawnAt;
@@ -74,11 +74,11 @@ public class AnimationSpeedTests
     {
         var t = TableFixture.Open(seed: 1, speed: AnimationSpeed.Fast);
         t.Tick();
-        Assert.Equal(AnimationSpeed.Fast, t.Table.pace.speed);
+        Assert.Equal(AnimationSpeed.Fast, t.Table.Pace.speed);
         t.Prefs.SetInt(PlayOptions.ANIMATION_SPEED, 7);
-        Assert.Equal(AnimationSpeed.Normal, PlayOptions.getAnimationSpeed());
+        Assert.Equal(AnimationSpeed.Normal, PlayOptions.GetAnimationSpeed());
         t.Prefs.SetString(PlayOptions.ANIMATION_SPEED, "fast");
-        Assert.Equal(AnimationSpeed.Normal, PlayOptions.getAnimationSpeed());
+        Assert.Equal(AnimationSpeed.Normal, PlayOptions.GetAnimationSpeed());
     }
 
     private static string Transcript(int seed, int ncartes, AnimationSpeed speed, out double seconds)
@@ -87,8 +87,8 @@ public class AnimationSpeedTests
         var stream = new MemoryStream();
         using (var transcript = new MatchTranscript(stream, ownsStream: false))
         {
-            CanvasGame.observer = transcript;
-            t.Table.AddComponent<AutoplayBot>().random = new Random(seed * 31);
+            CanvasGame.Observer = transcript;
+            t.Table.AddComponent<AutoplayBot>().Random = new Random(seed * 31);
             var start = t.Now;
             Assert.True(t.RunUntil(() => t.Runtime.Screens.CurrentName == SceneManagerMirot.FinishScene, 400), $"the match at {speed} did not end");
             seconds = t.Now - start;

@@ -17,7 +17,7 @@ public class CardFacesTests
         {
             spriteCartes = Sprites("es", 48),
             spriteCartesPocker = Sprites("fr", 52),
-            spriteCartesFourColour = Sprites("fr4-", 52),
+            SpriteCartesFourColour = Sprites("fr4-", 52),
             spriteBack = Sprite("es-back"),
             spriteBack2 = Sprite("fr-back"),
         };
@@ -64,7 +64,7 @@ public class CardFacesTests
     {
         _preferences.SetInt("cards_type", CardFaces.CARDS_POCKER);
         _preferences.SetInt("cards_four_colour", 1);
-        _faces.spriteCartesFourColour = [];
+        _faces.SpriteCartesFourColour = [];
 
         Assert.Equal("fr50", _faces.getSprite(new Card(4, 12)).Name);
     }
@@ -112,7 +112,7 @@ public class CardFacesTests
     {
         _preferences.SetInt("cards_type", CardFaces.CARDS_POCKER);
         _preferences.SetInt("cards_four_colour", 1);
-        _faces.followsCardsType = false;
+        _faces.FollowsCardsType = false;
 
         Assert.Equal("es47", _faces.getSprite(new Card(4, 12)).Name);
         Assert.Equal("es-back", _faces.getSpriteBack()?.Name);
@@ -138,7 +138,7 @@ public class CardFacesTests
     [Fact]
     public void The_13th_French_face_of_a_suit_exists_for_the_set_though_no_card_uses_it()
     {
-        Assert.Equal(12, CardFaces.indexPocker(new Card(1, 13)));
+        Assert.Equal(12, CardFaces.IndexPocker(new Card(1, 13)));
     }
 
     private static CardMono PieceOf(Card card)

@@ -75,7 +75,7 @@ public class CardInputTests
         Assert.Same(slot, piece.Parent);
         Assert.Equal(Draggable.RestPosition, piece.LocalPosition);
         Assert.Empty(t.Events.Of("play"));
-        Assert.True(CanvasGame.isClickable(t.Table.maJugador1[0]));
+        Assert.True(CanvasGame.IsClickable(t.Table.maJugador1[0]));
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public class CardInputTests
         var dropPoint = piece.Position;
         t.Runtime.Pointer.ReportUp(t.Runtime.Pointer.Position);
         t.Runtime.Tick(0.0001f);
-        var flying = t.Table.flightLayer!.Children.Single(c => c.Name.StartsWith("Flying", StringComparison.Ordinal));
+        var flying = t.Table.FlightLayer!.Children.Single(c => c.Name.StartsWith("Flying", StringComparison.Ordinal));
         Assert.True(Vector3.Distance(dropPoint, flying.Position) < 0.3f);
         Assert.Equal(C("2#6"), t.Events.Of("play").Single().Card);
         Assert.False(piece.ActiveSelf);
@@ -205,11 +205,11 @@ public class CardInputTests
         Assert.Equal(exchanges ? C(dropped) : C(turned), t.Table.cartaTrumfo.card);
         Assert.Equal(exchanges ? C(turned) : C(dropped), piece.card);
         if (exchanges)
-            Assert.Equal(t.Table.faces.getSprite(C(turned)), piece.getImage());
+            Assert.Equal(t.Table.Faces.getSprite(C(turned)), piece.getImage());
         Assert.Equal(exchanges ? 1 : 0, t.Events.Of("exchange").Count());
         Assert.Empty(t.Events.Of("play"));
-        Assert.True(CanvasGame.isClickable(piece));
-        Assert.True(t.Table.dropZoneTrunfo!.Enabled);
+        Assert.True(CanvasGame.IsClickable(piece));
+        Assert.True(t.Table.DropZoneTrunfo!.Enabled);
     }
 
     [Fact]
@@ -256,7 +256,7 @@ public class CardInputTests
 
         var firstDraw = t.Events.Of("draw").ElementAt(6);
         Assert.Equal(held, firstDraw.Card);
-        Assert.Equal(39, t.Table.stockCount);
+        Assert.Equal(39, t.Table.StockCount);
         Assert.Equal(39, t.Table.piloBaralla.ChildCount);
         Assert.True(top.Node.IsDestroyed);
     }
@@ -269,17 +269,17 @@ public class CardInputTests
         var fired = 0;
         click.onDoubleClick.AddListener(() => fired++);
 
-        click.press(10f);
-        click.press(10.4f);
+        click.Press(10f);
+        click.Press(10.4f);
         Assert.Equal(1, fired);
 
-        click.press(20f);
-        click.press(20.6f);
+        click.Press(20f);
+        click.Press(20.6f);
         Assert.Equal(1, fired);
-        click.press(20.9f); // a third press within a second of the first only starts over
+        click.Press(20.9f); // a third press within a second of the first only starts over
         Assert.Equal(0, click.clicked);
-        click.press(21.0f);
-        click.press(21.2f);
+        click.Press(21.0f);
+        click.Press(21.2f);
         Assert.Equal(2, fired);
     }
 

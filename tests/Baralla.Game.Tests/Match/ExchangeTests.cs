@@ -21,13 +21,13 @@ public class ExchangeTests
         Assert.Empty(t.Events.Of("play"));
         Assert.Equal(C("1#7"), t.Table.cartaTrumfo!.card);
         Assert.Equal(C("1#12"), seven.card);
-        Assert.True(CanvasGame.isClickable(seven));
+        Assert.True(CanvasGame.IsClickable(seven));
         Assert.False(t.Table.buttonShowCards!.Node.ActiveSelf);
-        Assert.False(t.Table.dropZoneTrunfo!.Enabled);
+        Assert.False(t.Table.DropZoneTrunfo!.Enabled);
 
         t.Advance(0.6);
-        Assert.Equal(t.Table.faces.getSprite(C("1#7")), t.Table.cartaTrumfo.getImage());
-        Assert.Equal(t.Table.faces.getSprite(C("1#12")), seven.getImage());
+        Assert.Equal(t.Table.Faces.getSprite(C("1#7")), t.Table.cartaTrumfo.getImage());
+        Assert.Equal(t.Table.Faces.getSprite(C("1#12")), seven.getImage());
         t.Tap(seven);
         Assert.Equal(C("1#12"), t.Events.Of("play").Single().Card);
     }
@@ -59,7 +59,7 @@ public class ExchangeTests
             t.Tap(t.PlayerCard(C("2#5")));
             Assert.True(t.RunUntil(() => t.Events.Of("draw").Count() == 8, 8));
             t.UntilPlayerMayPlay();
-            Assert.False(t.Table.stockHasCards);
+            Assert.False(t.Table.StockHasCards);
         }
         t.Tap(t.PlayerCard(C("1#7")));
         Assert.Equal(C("1#7"), t.Events.Of("play").Last(p => p.Player == 1).Card);
@@ -91,7 +91,7 @@ public class ExchangeTests
         Assert.InRange(t.Now - start, 3.5, 3.5 + 2 * TableFixture.Frame);
         Assert.Equal(C("1#3"), sevenPosition.card);
         t.Advance(0.6);
-        Assert.Equal(t.Table.faces.getSprite(C("1#7")), t.Table.cartaTrumfo.getImage());
+        Assert.Equal(t.Table.Faces.getSprite(C("1#7")), t.Table.cartaTrumfo.getImage());
         Assert.True(sevenPosition.Node.ActiveSelf);
         Assert.Equal(t.Table.getSpriteBack(), sevenPosition.getImage());
     }
@@ -112,7 +112,7 @@ public class ExchangeTests
         var trick = t.Events.Of("trick").Single();
         var cpuLead = t.Events.Of("play").Single(p => p.Player == 2);
         Assert.Equal(cpuLead.Card, trick.Card);
-        Assert.False(trick.Card!.isEmpty);
+        Assert.False(trick.Card!.IsEmpty);
         Assert.Equal(C("2#8"), trick.Other);
         Assert.Equal(2, trick.Winner);
     }
@@ -125,7 +125,7 @@ public class ExchangeTests
         var deck = Deals.Short(C("1#12"), Hand("1#7", "3#5", "3#6"), Hand("2#5", "2#6", "2#8"), lastStockCard);
         var t = TableFixture.Open(deck: deck, leader: 2);
         Assert.True(t.RunUntil(() => t.Events.Of("draw").Count() == 6));
-        Assert.Equal(1, t.Table.stockCount);
+        Assert.Equal(1, t.Table.StockCount);
 
         Assert.True(t.RunUntil(() => t.Events.Of("play").Any(p => p.Player == 2), 3));
         t.Tap(t.PlayerCard(C("2#8")));
@@ -139,7 +139,7 @@ public class ExchangeTests
         Assert.False(lastDraws[1].Flag);
 
         t.Advance(1);
-        var held = t.Table.maJugador1.Concat(t.Table.maJugador2).Select(p => p.card).Where(c => !c.isEmpty).ToList();
+        var held = t.Table.maJugador1.Concat(t.Table.maJugador2).Select(p => p.card).Where(c => !c.IsEmpty).ToList();
         var all = held.Concat(CanvasGame.cartesGuanyadesJugador1).Concat(CanvasGame.cartesGuanyadesJugador2).ToList();
         Assert.Equal(all.Count, all.Distinct().Count());
         Assert.Contains(C("1#12"), held);

@@ -27,8 +27,8 @@ public class ExpertTableTests
         const int Decision = 9;
         var first = TableFixture.Open(seed, ncartes, cpuLevel: CpuLevel.expert, expertSeed: seed, expertSamples: Samples);
         var bot = first.Table.AddComponent<AutoplayBot>();
-        bot.random = new Random(seed);
-        bot.brain = BotBrain.normal;
+        bot.Random = new Random(seed);
+        bot.Brain = BotBrain.normal;
         Assert.True(first.RunUntil(() => first.Events.Result != null, maxSeconds: 400), "the match did not end");
         var deck = first.Events.Deck;
         var cpuPlays = first.Events.Of("play").Where(e => e.Player == 2).Select(e => e.Card!).ToList();
@@ -59,11 +59,11 @@ public class ExpertTableTests
         var t = TableFixture.Open(seed: 3, cpuLevel: (CpuLevel)stored, levelForRun: forRun);
         t.Tick();
 
-        Assert.Equal(expected, t.Table.level);
+        Assert.Equal(expected, t.Table.Level);
         // Changing the setting later does not change the match being played.
         t.Prefs.SetInt(GamePref.CPU_LEVEL, expected == CpuLevel.expert ? GamePref.LEVEL_NORMAL : GamePref.LEVEL_EXPERT);
         t.Advance(2);
-        Assert.Equal(expected, t.Table.level);
+        Assert.Equal(expected, t.Table.Level);
     }
 
     [Fact]
@@ -95,11 +95,11 @@ public class ExpertTableTests
     {
         var t = TableFixture.Open(seed: 8, speed: speed, cpuLevel: CpuLevel.expert, expertSeed: 8, expertSamples: 300);
         var table = t.Table;
-        table.AddComponent<AutoplayBot>().random = new Random(8);
+        table.AddComponent<AutoplayBot>().Random = new Random(8);
         Assert.True(t.RunUntil(() => t.Events.Result != null, maxSeconds: 400), "the match did not end");
 
         Assert.Equal(24, t.Events.Of("play").Count(e => e.Player == 2));
-        Assert.Equal(0, table.expertWorldsLeftAtPlay);
+        Assert.Equal(0, table.ExpertWorldsLeftAtPlay);
     }
 
     // The same match by the rules alone (the same cards as the table, see LevelFidelityTests), stopped at
@@ -110,9 +110,9 @@ public class ExpertTableTests
         var hidden = new HashSet<Card>();
         var cpu = new Stopping(new ExpertRulesPlayer(new ExpertPlayer(new Random(seed), Samples)), decision, view =>
         {
-            hidden = match!.handOf(1).Concat(match.stockCards).ToHashSet();
+            hidden = match!.HandOf(1).Concat(match.StockCards).ToHashSet();
             var turned = deck[0];
-            foreach (var (kind, seat, card) in match.moves.Where(m => m.kind == "exchange"))
+            foreach (var (kind, seat, card) in match.Moves.Where(m => m.kind == "exchange"))
             {
                 if (seat == 1)
                     hidden.Remove(turned);
@@ -120,7 +120,7 @@ public class ExpertTableTests
             }
         });
         match = new RulesMatch(deck, ncartes, leader, new NormalRulesPlayer(), cpu);
-        Assert.Throws<OperationCanceledException>(() => match.play());
+        Assert.Throws<OperationCanceledException>(() => match.Play());
         return hidden;
     }
 
@@ -128,14 +128,14 @@ public class ExpertTableTests
     {
         private int _made;
 
-        public ExpertMove decide(PlayerView view)
+        public ExpertMove Decide(PlayerView view)
         {
             if (_made++ == decision)
             {
                 atDecision(view);
                 throw new OperationCanceledException();
             }
-            return inner.decide(view);
+            return inner.Decide(view);
         }
     }
 }
@@ -149,15 +149,15 @@ internal sealed class ScriptedPlayer : Component
     protected override void LateUpdate()
     {
         var table = Node.GetComponent<CanvasGame>()!;
-        if (_next >= actions.Count || table.isExchanging || (table.comencaRondaJugador == 2 && !table.leadIsDown))
+        if (_next >= actions.Count || table.IsExchanging || (table.comencaRondaJugador == 2 && !table.LeadIsDown))
             return;
         var (kind, card) = actions[_next];
-        var position = table.maJugador1.Find(p => p.Node.ActiveInHierarchy && CanvasGame.isClickable(p) && p.card.Equals(card));
+        var position = table.maJugador1.Find(p => p.Node.ActiveInHierarchy && CanvasGame.IsClickable(p) && p.card.Equals(card));
         if (position == null)
             return;
         _next++;
         if (kind == "exchange" && card.numero == 2)
-            table.dropZoneTrunfo!.dropCard(position.Node);
+            table.DropZoneTrunfo!.DropCard(position.Node);
         else
             position.GetComponent<Button>()!.Click();
     }

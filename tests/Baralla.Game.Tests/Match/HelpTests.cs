@@ -47,7 +47,7 @@ public class HelpTests
         Assert.NotNull(toast);
         Assert.Contains(toast!.GetComponentsInChildren<Label>(), l => l.Text == Idioma.getText("no_coins"));
         Assert.All(t.Table.maJugador2.Take(3), p => Assert.Equal(FlipCardShow.State.BeforeMove, p.GetComponent<FlipCardShow>()!.state));
-        Assert.True(CanvasGame.isClickable(t.Table.maJugador1[0]));
+        Assert.True(CanvasGame.IsClickable(t.Table.maJugador1[0]));
         t.Advance(1.6);
         Assert.Null(t.Runtime.Scene.FindWithTag("Toast"));
         Assert.Equal(0, t.Prefs.GetInt(Grants.HELP_USES));
@@ -58,8 +58,8 @@ public class HelpTests
     {
         var t = TableFixture.Open(seed: 3, coins: 180);
         var bot = t.Table.AddComponent<AutoplayBot>();
-        bot.random = new Random(3);
-        bot.helpChance = 1;
+        bot.Random = new Random(3);
+        bot.HelpChance = 1;
         Assert.True(t.RunUntil(() => t.Runtime.Screens.CurrentName == SceneManagerMirot.FinishScene, 120));
 
         var uses = t.Prefs.GetInt(Grants.HELP_USES);
@@ -75,13 +75,13 @@ public class HelpTests
         t.Table.buttonShowCards!.Click();
         Assert.Equal(0, CoinsHelper.getCoins());
         Assert.False(t.Table.buttonShowCards.Node.ActiveSelf);
-        Assert.False(CanvasGame.isClickable(t.Table.maJugador1[0]));
+        Assert.False(CanvasGame.IsClickable(t.Table.maJugador1[0]));
         Assert.All(t.Table.maJugador2.Take(3), p => Assert.Equal(FlipCardShow.State.Go, p.GetComponent<FlipCardShow>()!.state));
         Assert.Equal(FlipCardShow.State.BeforeMove, t.Table.maJugador2[3].GetComponent<FlipCardShow>()!.state);
 
         t.Advance(0.5);
-        Assert.Equal(t.Table.faces.getSprite(C("3#5")), t.Table.maJugador2.Single(p => p.card.Equals(C("3#5"))).getImage());
-        Assert.True(t.RunUntil(() => CanvasGame.isClickable(t.Table.maJugador1[0]), 2));
+        Assert.Equal(t.Table.Faces.getSprite(C("3#5")), t.Table.maJugador2.Single(p => p.card.Equals(C("3#5"))).getImage());
+        Assert.True(t.RunUntil(() => CanvasGame.IsClickable(t.Table.maJugador1[0]), 2));
         t.Advance(3);
         Assert.All(t.Table.maJugador2.Take(3), p => Assert.Equal(t.Table.getSpriteBack(), p.getImage()));
     }

@@ -24,15 +24,15 @@ public class KeyboardPlayTests
         var hand = t.Table.maJugador1;
 
         t.Press(Key.Right);
-        Assert.Same(hand[0], Keys(t).chosen);
+        Assert.Same(hand[0], Keys(t).Chosen);
         t.Press(Key.Right);
         t.Press(Key.Right);
         t.Press(Key.Right);
-        Assert.Same(hand[0], Keys(t).chosen); // round the end
+        Assert.Same(hand[0], Keys(t).Chosen); // round the end
         t.Press(Key.Left);
-        Assert.Same(hand[2], Keys(t).chosen);
+        Assert.Same(hand[2], Keys(t).Chosen);
         t.Press(Key.D2);
-        Assert.Same(hand[1], Keys(t).chosen);
+        Assert.Same(hand[1], Keys(t).Chosen);
 
         t.Advance(0.3);
         Assert.Equal(KeyboardPlay.Lift, Height(hand[1]));
@@ -82,7 +82,7 @@ public class KeyboardPlayTests
         Assert.True(t.RunUntil(() => t.Events.Of("exchange").Any(), 5));
         Assert.Equal(C("1#7"), t.Table.cartaTrumfo!.card);
         Assert.Empty(t.Events.Of("play"));
-        Assert.True(CanvasGame.isClickable(t.Table.maJugador1[1]));
+        Assert.True(CanvasGame.IsClickable(t.Table.maJugador1[1]));
         // Once the 7 is given there is nothing more to exchange.
         t.Press(Key.E);
         t.Advance(3);
@@ -177,7 +177,7 @@ public class KeyboardPlayTests
         t.Press(Key.Enter);
         t.Press(Key.H);
 
-        Assert.Null(Keys(t).chosen);
+        Assert.Null(Keys(t).Chosen);
         Assert.Empty(t.Events.Of("play"));
         Assert.Equal(60, CoinsHelper.getCoins());
     }

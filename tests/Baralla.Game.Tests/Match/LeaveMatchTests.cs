@@ -44,7 +44,7 @@ public class LeaveMatchTests
         Assert.Null(Dialog(t));
         Assert.Equal(SceneManagerMirot.GameScene, SceneManagerMirot.loadedLevelName());
 
-        t.Tap(t.Table.maJugador1.First(p => p.Node.ActiveInHierarchy && CanvasGame.isClickable(p)));
+        t.Tap(t.Table.maJugador1.First(p => p.Node.ActiveInHierarchy && CanvasGame.IsClickable(p)));
         Assert.True(t.RunUntil(() => t.TricksResolved == 1, 5));
     }
 
@@ -66,7 +66,7 @@ public class LeaveMatchTests
     public void Leaving_abandons_the_match_and_records_nothing()
     {
         var t = Playing();
-        t.Tap(t.Table.maJugador1.First(p => p.Node.ActiveInHierarchy && CanvasGame.isClickable(p)));
+        t.Tap(t.Table.maJugador1.First(p => p.Node.ActiveInHierarchy && CanvasGame.IsClickable(p)));
         t.Advance(3);
 
         Press(t, Key.Escape);

@@ -31,15 +31,15 @@ public class LevelFidelityTests
         const int Samples = 40;
         var t = TableFixture.Open(seed, ncartes, cpuLevel: cpu, expertSeed: seed * 7, expertSamples: Samples);
         var autoplay = t.Table.AddComponent<AutoplayBot>();
-        autoplay.random = new Random(seed);
-        autoplay.brain = bot;
-        autoplay.expert = new ExpertPlayer(new Random(seed * 11), Samples);
+        autoplay.Random = new Random(seed);
+        autoplay.Brain = bot;
+        autoplay.Expert = new ExpertPlayer(new Random(seed * 11), Samples);
         Assert.True(t.RunUntil(() => t.Events.Result != null, maxSeconds: 400), "the match did not end");
 
         IRulesPlayer seat1 = bot == BotBrain.expert ? new ExpertRulesPlayer(new ExpertPlayer(new Random(seed * 11), Samples)) : new NormalRulesPlayer();
         IRulesPlayer seat2 = cpu == CpuLevel.expert ? new ExpertRulesPlayer(new ExpertPlayer(new Random(seed * 7), Samples)) : new NormalRulesPlayer();
         var match = new RulesMatch(t.Events.Deck, ncartes, t.Events.Leader, seat1, seat2);
-        var (points1, points2) = match.play();
+        var (points1, points2) = match.Play();
 
         Assert.Equal(Moves(match, "play"), t.Events.Of("play").Select(e => (e.Player, e.Card!)).ToList());
         Assert.Equal(Moves(match, "exchange"), t.Events.Of("exchange").Select(e => (e.Player, e.Card!)).ToList());
@@ -47,5 +47,5 @@ public class LevelFidelityTests
     }
 
     private static List<(int, Card)> Moves(RulesMatch match, string kind) =>
-        match.moves.Where(m => m.kind == kind).Select(m => (m.seat, m.card)).ToList();
+        match.Moves.Where(m => m.kind == kind).Select(m => (m.seat, m.card)).ToList();
 }

@@ -20,7 +20,7 @@ internal sealed class MatchEvents(Func<double> now) : IMatchObserver
 
     public (int Points1, int Points2, int Won1, int Won2)? Result { get; private set; }
 
-    public void matchStarted(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck)
+    public void MatchStarted(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck)
     {
         Trump = trump;
         Leader = leader;
@@ -28,17 +28,17 @@ internal sealed class MatchEvents(Func<double> now) : IMatchObserver
         All.Add(new Event("match", now(), leader, trump));
     }
 
-    public void cardDrawn(int player, Card card, bool fromStock) => All.Add(new Event("draw", now(), player, card, fromStock));
+    public void CardDrawn(int player, Card card, bool fromStock) => All.Add(new Event("draw", now(), player, card, fromStock));
 
-    public void cardsExchanged(int player, Card gave, Card took) => All.Add(new Event("exchange", now(), player, gave, Other: took));
+    public void CardsExchanged(int player, Card gave, Card took) => All.Add(new Event("exchange", now(), player, gave, Other: took));
 
-    public void cardPlayed(int player, Card card, bool lead, IReadOnlyList<CardMono> hand) =>
-        All.Add(new Event("play", now(), player, card, lead, Hand: hand.Select(h => (h.card, CanvasGame.isLive(h))).ToList()));
+    public void CardPlayed(int player, Card card, bool lead, IReadOnlyList<CardMono> hand) =>
+        All.Add(new Event("play", now(), player, card, lead, Hand: hand.Select(h => (h.card, CanvasGame.IsLive(h))).ToList()));
 
-    public void trickResolved(int leader, Card first, Card second, int winner, int points) =>
+    public void TrickResolved(int leader, Card first, Card second, int winner, int points) =>
         All.Add(new Event("trick", now(), leader, first, Other: second, Winner: winner, Points: points));
 
-    public void matchEnded(int points1, int points2, int won1, int won2)
+    public void MatchEnded(int points1, int points2, int won1, int won2)
     {
         Result = (points1, points2, won1, won2);
         All.Add(new Event("result", now(), 0, null));

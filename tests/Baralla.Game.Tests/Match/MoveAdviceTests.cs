@@ -47,14 +47,14 @@ public class MoveAdviceTests
     {
         var deck = Build(C("1#4"), Hand("3#5", "3#6", "3#8"), Hand("2#5", "2#6", "2#8"));
         var t = TableFixture.Open(deck: deck, leader: 2);
-        Assert.True(t.RunUntil(() => t.Table.maJugador1.Take(3).All(p => p.Node.ActiveInHierarchy) && !CanvasGame.isClickable(t.Table.maJugador1[0])));
+        Assert.True(t.RunUntil(() => t.Table.maJugador1.Take(3).All(p => p.Node.ActiveInHierarchy) && !CanvasGame.IsClickable(t.Table.maJugador1[0])));
         TapOnScreen(t, t.Table.maJugador1[0].Node);
-        Assert.Equal([MoveAdvice.NotYourTurn], Advice(t).told);
+        Assert.Equal([MoveAdvice.NotYourTurn], Advice(t).Told);
         Assert.True(ToastShows(t));
 
         t.Advance(MoveAdvice.Seconds + 0.5);
         TapOnScreen(t, t.Table.maJugador1[1].Node);
-        Assert.Equal([MoveAdvice.NotYourTurn], Advice(t).told);
+        Assert.Equal([MoveAdvice.NotYourTurn], Advice(t).Told);
     }
 
     public static TheoryData<string, string, int, string> RefusedExchanges() => new()
@@ -74,9 +74,9 @@ public class MoveAdviceTests
         var t = TableFixture.Open(deck: leader == 1 ? Build(C(turned), player, cpu) : Build(C(turned), cpu, player), leader: leader);
         t.UntilPlayerMayPlay();
         if (leader == 2)
-            Assert.True(t.RunUntil(() => t.Table.leadIsDown && !t.Table.isExchanging));
+            Assert.True(t.RunUntil(() => t.Table.LeadIsDown && !t.Table.IsExchanging));
         Drag(t, Holding(t, dropped).Node, ScreenOf(t, t.Table.cartaTrumfo!.Node));
-        Assert.Equal([said], Advice(t).told);
+        Assert.Equal([said], Advice(t).Told);
         Assert.Equal(C(turned), t.Table.cartaTrumfo.card);
     }
 
@@ -86,11 +86,11 @@ public class MoveAdviceTests
         var t = TableFixture.Open(deck: Build(C("1#4"), Hand("3#5", "3#6", "3#8"), Hand("2#5", "2#6", "2#8")), leader: 1);
         t.UntilPlayerMayPlay();
         Drag(t, Holding(t, "3#5").Node, t.Runtime.Camera.WorldToScreen(new Vector2(-6.2f, -1.2f)));
-        Assert.Equal([MoveAdvice.DropNowhere], Advice(t).told);
+        Assert.Equal([MoveAdvice.DropNowhere], Advice(t).Told);
 
         Drag(t, Holding(t, "3#6").Node, t.Runtime.Camera.WorldToScreen(Vector2.Zero));
         Assert.True(t.RunUntil(() => t.TricksResolved == 1, 10));
-        Assert.Equal([MoveAdvice.DropNowhere], Advice(t).told);
+        Assert.Equal([MoveAdvice.DropNowhere], Advice(t).Told);
     }
 
     [Fact]
@@ -100,13 +100,13 @@ public class MoveAdviceTests
         var t = TableFixture.Open(deck: deck, leader: 1);
         t.UntilPlayerMayPlay();
         t.Tap(Holding(t, "1#7"));
-        Assert.Equal([MoveAdvice.SevenExchanged], Advice(t).told);
+        Assert.Equal([MoveAdvice.SevenExchanged], Advice(t).Told);
         Assert.True(ToastShows(t));
         Assert.Equal(1, t.Prefs.GetInt(MoveAdvice.SevenExplainedKey));
 
         var again = TableFixture.Open(deck: deck, leader: 1, before: p => p.SetInt(MoveAdvice.SevenExplainedKey, 1));
         again.UntilPlayerMayPlay();
         again.Tap(again.PlayerCard(C("1#7")));
-        Assert.Empty(Advice(again).told);
+        Assert.Empty(Advice(again).Told);
     }
 }

@@ -60,7 +60,7 @@ public class NarrationTests
     public void TheResult_IsSaidAtTheEndOfTheMatch(string language, string win, string lose, string draw)
     {
         var (t, voice) = Open(language);
-        t.Table.AddComponent<AutoplayBot>().random = new Random(5);
+        t.Table.AddComponent<AutoplayBot>().Random = new Random(5);
         Assert.True(t.RunUntil(() => t.Events.Result != null, 400));
 
         var (a, b, _, _) = t.Events.Result!.Value;

@@ -22,9 +22,9 @@ public class NormalChoiceTests
         var table = new Node("Table");
         var pieces = hand.Split(' ').Select(token => Piece(table, token)).ToList();
 
-        var chosen = CardTable.normalChoice(pieces, Trump, led == null ? null : Piece(table, led));
+        var chosen = CardTable.NormalChoice(pieces, Trump, led == null ? null : Piece(table, led));
 
-        Assert.True(CardTable.isLive(chosen), why);
+        Assert.True(CardTable.IsLive(chosen), why);
         Assert.Equal(expected, chosen.ToString());
     }
 

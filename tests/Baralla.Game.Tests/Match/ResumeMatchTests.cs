@@ -15,8 +15,8 @@ public class ResumeMatchTests
     private static AutoplayBot Bot(TableFixture t, int seed)
     {
         var bot = t.Table.AddComponent<AutoplayBot>();
-        bot.brain = BotBrain.normal;
-        bot.random = new Random(seed);
+        bot.Brain = BotBrain.normal;
+        bot.Random = new Random(seed);
         return bot;
     }
 
@@ -47,11 +47,11 @@ public class ResumeMatchTests
 
         foreach (var save in saves)
         {
-            var at = SavedMatch.parse(save, out var why) ?? throw new Xunit.Sdk.XunitException("a save did not read back: " + why);
+            var at = SavedMatch.Parse(save, out var why) ?? throw new Xunit.Sdk.XunitException("a save did not read back: " + why);
             var t = TableFixture.Open(seed + 100, ncartes: 3, savedMatch: save, speed: AnimationSpeed.Fast);
             Bot(t, seed);
             t.Tick();
-            Assert.True(t.Table.resumed);
+            Assert.True(t.Table.Resumed);
             Assert.True(t.RunUntil(() => t.Events.Result != null, maxSeconds: 400), $"the match continued from trick {at.state.Trick} did not end");
             Assert.Equal(result, t.Events.Result!.Value);
             Assert.Equal(48, CanvasGame.cartesGuanyadesJugador1.Concat(CanvasGame.cartesGuanyadesJugador2).Distinct().Count());
@@ -63,7 +63,7 @@ public class ResumeMatchTests
     {
         var (saves, _) = PlayKeepingSaves(5, 3);
         // One saved in the middle, with a lead on the table.
-        var save = saves.Select(s => (s, m: SavedMatch.parse(s, out _)!)).First(x => x.m.state.Trick > 6 && x.m.state.Lead != null && x.m.state.Answer == null);
+        var save = saves.Select(s => (s, m: SavedMatch.Parse(s, out _)!)).First(x => x.m.state.Trick > 6 && x.m.state.Lead != null && x.m.state.Answer == null);
         var state = save.m.state;
 
         var t = TableFixture.Open(9, ncartes: 3, savedMatch: save.s);
@@ -79,7 +79,7 @@ public class ResumeMatchTests
         Assert.Equal(state.Won(1), CanvasGame.cartesGuanyadesJugador1);
         Assert.Equal(state.Won(2), CanvasGame.cartesGuanyadesJugador2);
         Assert.Equal(state.Leader, table.comencaRondaJugador);
-        Assert.NotNull(table.lastTrick);
+        Assert.NotNull(table.LastTrick);
         // The CPU's cards face down, the player's face up.
         Assert.All(table.maJugador2.Where(p => p.Node.ActiveSelf), p => Assert.Equal(table.getSpriteBack(), p.getImage()));
         Assert.All(table.maJugador1.Where(p => p.Node.ActiveSelf), p => Assert.Equal(table.getSprite(p), p.getImage()));
@@ -96,7 +96,7 @@ public class ResumeMatchTests
         Assert.Equal("", t.Prefs.GetString(SavedMatch.KEY, "x"));
         var counted = GamePref.getWinMatches(1) + GamePref.getDrawMatches(1) + GamePref.getLooseMatches(1);
         Assert.Equal(1, counted);
-        Assert.Null(SavedMatch.load());
+        Assert.Null(SavedMatch.Load());
     }
 
     [Fact]
@@ -105,12 +105,12 @@ public class ResumeMatchTests
         var t = TableFixture.Open(4);
         t.UntilPlayerMayPlay();
         t.Tick();
-        Assert.True(SavedMatch.exists());
+        Assert.True(SavedMatch.Exists());
         t.Table.Node.Find("ButtonBack")!.GetComponent<Button>()!.Click();
         t.Tick();
         t.Runtime.Scene.Roots.First(r => r.Name == DialogConfirm.RootName).FindInSubtree(DialogConfirm.LeaveButton)!.GetComponent<Button>()!.Click();
         t.Advance(0.2);
-        Assert.False(SavedMatch.exists());
+        Assert.False(SavedMatch.Exists());
 
         var again = TableFixture.Open(4, before: p => p.SetString(SavedMatch.KEY, "{\"v\":1}"));
         again.Tick();
@@ -147,12 +147,12 @@ public class ResumeMatchTests
     {
         var (saves, _) = PlayKeepingSaves(6, 3);
         var save = saves[saves.Count / 2];
-        var m = SavedMatch.parse(save, out _)!;
+        var m = SavedMatch.Parse(save, out _)!;
         // The player's first card played becomes one that is still on the stock.
         var firstPlay = m.state.History.First(e => e.Kind == MatchEventKind.Play && e.Seat == 1).Card;
         var edited = save.Replace("P1:" + firstPlay, "P1:" + m.state.Stock[0], StringComparison.Ordinal);
         Assert.NotEqual(save, edited);
-        Assert.Null(SavedMatch.parse(edited, out var why));
+        Assert.Null(SavedMatch.Parse(edited, out var why));
         Assert.Contains("rules", why, StringComparison.Ordinal);
         // A save stays small however far the match has gone.
         Assert.True(saves.Max(x => x.Length) < 1000, $"a save of {saves.Max(x => x.Length)} characters");
@@ -163,18 +163,18 @@ public class ResumeMatchTests
     public void A_save_in_the_earlier_form_with_the_whole_state_still_reads_back()
     {
         var (saves, _) = PlayKeepingSaves(7, 3);
-        var m = SavedMatch.parse(saves[saves.Count / 2], out _)!;
+        var m = SavedMatch.Parse(saves[saves.Count / 2], out _)!;
         var earlier = new System.Text.Json.Nodes.JsonObject
         {
             ["v"] = 1,
             ["level"] = 1,
             ["ncartes"] = 3,
-            ["leader"] = m.leader,
-            ["deck"] = System.Text.Json.JsonSerializer.SerializeToNode(m.deck),
+            ["leader"] = m.Leader,
+            ["deck"] = System.Text.Json.JsonSerializer.SerializeToNode(m.Deck),
             ["state"] = System.Text.Json.JsonSerializer.SerializeToNode(m.state),
         }.ToJsonString();
 
-        var back = SavedMatch.parse(earlier, out var why);
+        var back = SavedMatch.Parse(earlier, out var why);
         Assert.True(back != null, why);
         Assert.Equal(System.Text.Json.JsonSerializer.Serialize(m.state), System.Text.Json.JsonSerializer.Serialize(back.state));
     }

@@ -15,8 +15,8 @@ public class RunningScoreTests
     {
         var t = TableFixture.Open(seed: 2);
         t.Tick();
-        Assert.All(t.Table.runningScore!.chips, chip => Assert.False(chip.ActiveSelf));
-        Assert.False(PlayOptions.isRunningScore());
+        Assert.All(t.Table.RunningScore!.Chips, chip => Assert.False(chip.ActiveSelf));
+        Assert.False(PlayOptions.IsRunningScore());
     }
 
     [Theory]
@@ -27,18 +27,18 @@ public class RunningScoreTests
     {
         var t = TableFixture.Open(seed, speed: speed, before: On);
         var table = t.Table;
-        table.AddComponent<AutoplayBot>().random = new Random(seed);
-        var score = table.runningScore!;
+        table.AddComponent<AutoplayBot>().Random = new Random(seed);
+        var score = table.RunningScore!;
         t.Tick();
-        Assert.All(score.chips, chip => Assert.True(chip.ActiveSelf));
-        Assert.Equal("0", score.playerPoints!.Text);
+        Assert.All(score.Chips, chip => Assert.True(chip.ActiveSelf));
+        Assert.Equal("0", score.PlayerPoints!.Text);
 
         Assert.True(t.RunUntil(() => t.Events.Result != null, 400));
 
         var (points1, points2, _, _) = t.Events.Result!.Value;
         Assert.Equal(Puntuacio.recomptePunts(CanvasGame.cartesGuanyadesJugador1), points1);
-        Assert.Equal(points1.ToString(), score.playerPoints.Text);
-        Assert.Equal(points2.ToString(), score.cpuPoints!.Text);
+        Assert.Equal(points1.ToString(), score.PlayerPoints.Text);
+        Assert.Equal(points2.ToString(), score.CpuPoints!.Text);
     }
 
     [Fact]
@@ -49,12 +49,12 @@ public class RunningScoreTests
         var t = TableFixture.Open(deck: deck, leader: 1, before: On);
         t.UntilPlayerMayPlay();
         t.Tap(t.PlayerCard(C("2#1")));
-        Assert.True(t.RunUntil(() => t.Table.lastTrick != null, 10));
+        Assert.True(t.RunUntil(() => t.Table.LastTrick != null, 10));
 
-        var score = t.Table.runningScore!;
-        var landed = t.Table.lastTrick!.winner == 1 ? score.playerPoints! : score.cpuPoints!;
+        var score = t.Table.RunningScore!;
+        var landed = t.Table.LastTrick!.Winner == 1 ? score.PlayerPoints! : score.CpuPoints!;
         Assert.Equal("0", landed.Text);
         Assert.True(t.RunUntil(() => landed.Text != "0", 2));
-        Assert.Equal((11 + t.Table.lastTrick.second.getValor()).ToString(), landed.Text);
+        Assert.Equal((11 + t.Table.LastTrick.Second.getValor()).ToString(), landed.Text);
     }
 }

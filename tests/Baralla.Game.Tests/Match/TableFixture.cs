@@ -50,16 +50,16 @@ internal sealed class TableFixture
         if (savedMatch != null)
         {
             prefs.SetString(SavedMatch.KEY, savedMatch);
-            CanvasGame.nextResume = SavedMatch.load() ?? throw new InvalidOperationException("The saved match does not read back.");
+            CanvasGame.NextResume = SavedMatch.Load() ?? throw new InvalidOperationException("The saved match does not read back.");
         }
-        CanvasGame.observer = fixture.Events;
-        CanvasGame.nextDeck = deck;
-        CanvasGame.nextLeader = leader;
-        CanvasGame.levelForRun = levelForRun;
+        CanvasGame.Observer = fixture.Events;
+        CanvasGame.NextDeck = deck;
+        CanvasGame.NextLeader = leader;
+        CanvasGame.LevelForRun = levelForRun;
         if (expertSeed is { } s)
-            CanvasGame.expertRandom = new Random(s);
+            CanvasGame.ExpertRandom = new Random(s);
         runtime.Screens.OpenNow(SceneManagerMirot.GameScene);
-        fixture.Table.expertSamples = expertSamples;
+        fixture.Table.ExpertSamples = expertSamples;
         return fixture;
     }
 
@@ -71,7 +71,7 @@ internal sealed class TableFixture
 
     /// <summary>Runs until the player's cards are live, or fails.</summary>
     public void UntilPlayerMayPlay(double maxSeconds = 30) =>
-        Assert.True(RunUntil(() => Table.maJugador1.Any(p => p.Node.ActiveInHierarchy && CanvasGame.isClickable(p)), maxSeconds), "the player never got the turn");
+        Assert.True(RunUntil(() => Table.maJugador1.Any(p => p.Node.ActiveInHierarchy && CanvasGame.IsClickable(p)), maxSeconds), "the player never got the turn");
 
     /// <summary>The player's live hand position holding <paramref name="card"/>.</summary>
     public CardMono PlayerCard(Card card) =>

@@ -18,8 +18,8 @@ public class TableShowsStateTests
     {
         var t = TableFixture.Open(seed, ncartes, speed: speed);
         var bot = t.Table.AddComponent<AutoplayBot>();
-        bot.random = new Random(seed);
-        bot.dropExchangeChance = 1;
+        bot.Random = new Random(seed);
+        bot.DropExchangeChance = 1;
         var checks = 0;
         var table = t.Table;
         t.Tick();
@@ -27,16 +27,16 @@ public class TableShowsStateTests
         while (t.Events.Result == null && t.Now < 400)
         {
             t.Tick();
-            if (!table.maJugador1.Any(CanvasGame.isClickable) || table.isExchanging || !table.leadIsDown && table.trickLeader == 2)
+            if (!table.maJugador1.Any(CanvasGame.IsClickable) || table.IsExchanging || !table.LeadIsDown && table.TrickLeader == 2)
                 continue;
             checks++;
             var onTable = new List<Card> { table.carta1Tirada!.card, table.carta2Tirada!.card };
             Assert.Equal(state.Hand(1), Shown(table.maJugador1, ncartes, onTable));
             Assert.Equal(state.Hand(2), Shown(table.maJugador2, ncartes, onTable));
             Assert.Equal(state.Turned, table.cartaTrumfo!.card);
-            Assert.Equal(state.StockCount, table.stockShown);
-            Assert.Equal(state.Leader, table.trickLeader);
-            Assert.Equal(state.Lead, table.trickLeader == 2 ? table.carta1Tirada!.card : null);
+            Assert.Equal(state.StockCount, table.StockShown);
+            Assert.Equal(state.Leader, table.TrickLeader);
+            Assert.Equal(state.Lead, table.TrickLeader == 2 ? table.carta1Tirada!.card : null);
             Assert.Equal(state.Won(1), CanvasGame.cartesGuanyadesJugador1);
             Assert.Equal(state.Won(2), CanvasGame.cartesGuanyadesJugador2);
         }
@@ -50,5 +50,5 @@ public class TableShowsStateTests
     // Empty positions show the empty card; a card just played leaves its place a moment after it goes to the
     // table; the fourth place of the three-card game is not a position.
     private static Card?[] Shown(List<CardMono> hand, int ncartes, List<Card> onTable) =>
-        hand.Take(ncartes).Select(p => p.card.isEmpty || onTable.Contains(p.card) ? null : p.card).ToArray();
+        hand.Take(ncartes).Select(p => p.card.IsEmpty || onTable.Contains(p.card) ? null : p.card).ToArray();
 }

@@ -17,8 +17,8 @@ public class TranscriptTests
         var t = TableFixture.Open(seed: 11, ncartes: 4);
         var stream = new MemoryStream();
         using var transcript = new MatchTranscript(stream, ownsStream: false) { MatchIndex = 7 };
-        CanvasGame.observer = transcript;
-        t.Table.AddComponent<AutoplayBot>().random = new Random(11);
+        CanvasGame.Observer = transcript;
+        t.Table.AddComponent<AutoplayBot>().Random = new Random(11);
         Assert.True(t.RunUntil(() => t.Runtime.Screens.CurrentName == SceneManagerMirot.FinishScene, 400));
         transcript.Flush();
 
@@ -71,7 +71,7 @@ public class TranscriptTests
         var display = (HeadlessDisplay)runtime.Platform.Display;
 
         Assert.True(runtime.RunUntil(() => display.QuitRequested, 900));
-        Assert.Equal(2, session.played);
+        Assert.Equal(2, session.Played);
         transcript.Flush();
         var matches = System.Text.Encoding.UTF8.GetString(stream.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => JsonDocument.Parse(l).RootElement)
@@ -88,7 +88,7 @@ public class TranscriptTests
         var runtime = new Runtime(prefs, seed: 5);
         GameSetup.RegisterScreens(runtime);
         prefs.SetInt(GamePref.CPU_LEVEL, GamePref.LEVEL_NORMAL);
-        CanvasGame.levelForRun = CpuLevel.expert;
+        CanvasGame.LevelForRun = CpuLevel.expert;
         var stream = new MemoryStream();
         var transcript = new MatchTranscript(stream, ownsStream: false);
         runtime.Screens.OpenNow(GameSetup.FirstScreen);
@@ -101,6 +101,6 @@ public class TranscriptTests
             .Where(l => l.StartsWith("{\"ev\":\"match\"", StringComparison.Ordinal))
             .Select(l => l.Contains("\"cpu\":\"expert\",\"bot\":\"normal\"", StringComparison.Ordinal));
         Assert.Equal([true, true], sides);
-        Assert.Equal(GamePref.LEVEL_NORMAL, GamePref.getCpuLevel());
+        Assert.Equal(GamePref.LEVEL_NORMAL, GamePref.GetCpuLevel());
     }
 }

@@ -27,7 +27,7 @@ public class TrickTimelineTests
             var drawsNow = t.Events.Of("draw").Count() - drawsBefore;
             while (draws.Count < drawsNow)
                 draws.Add(t.Now);
-            nextTurn ??= draws.Count == 2 && t.Table.maJugador1.Any(p => p.Node.ActiveInHierarchy && CanvasGame.isClickable(p)) ? t.Now : null;
+            nextTurn ??= draws.Count == 2 && t.Table.maJugador1.Any(p => p.Node.ActiveInHierarchy && CanvasGame.IsClickable(p)) ? t.Now : null;
             return nextTurn != null;
         }, 10);
 
@@ -78,6 +78,6 @@ public class TrickTimelineTests
         var pile = (CanvasGame.cartesGuanyadesJugador1.Count > 0 ? t.Table.piloGuanyadesJugador1 : t.Table.piloGuanyadesJugador2)!;
         Assert.True(pile.ActiveSelf);
         var shown = pile.GetComponent<Baralla.Engine.Image>()!.Sprite;
-        Assert.Contains(shown, trick.Select(p => t.Table.faces.getSprite(p.Card)));
+        Assert.Contains(shown, trick.Select(p => t.Table.Faces.getSprite(p.Card)));
     }
 }

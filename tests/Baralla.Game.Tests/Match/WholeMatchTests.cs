@@ -23,7 +23,7 @@ public class WholeMatchTests
     public void ABotPlayedMatch_KeepsEveryCardInOnePlace_AndEndsAfterTheTrickThatCompletesTheDeck(int seed, int ncartes)
     {
         var t = TableFixture.Open(seed, ncartes);
-        t.Table.AddComponent<AutoplayBot>().random = new Random(seed);
+        t.Table.AddComponent<AutoplayBot>().Random = new Random(seed);
         Assert.True(t.RunUntil(() => t.Events.Result != null, maxSeconds: 400), "the match did not end");
         t.Advance(0.5);
 
@@ -107,7 +107,7 @@ public class WholeMatchTests
         Assert.Equal(dealt, draws.Count);
         Assert.Equal(deck[^1], draws[0].Card);
         Assert.Equal(Enumerable.Range(0, dealt).Select(i => i % 2 == 0 ? 2 : 1), draws.Select(d => d.Player));
-        Assert.Equal(stockAfter, t.Table.stockCount);
+        Assert.Equal(stockAfter, t.Table.StockCount);
         Assert.Equal(ncartes == 4, t.Table.ultimaCartaJugador1!.ActiveSelf);
         Assert.Equal(ncartes == 4, t.Table.ultimaCartaJugador2!.ActiveSelf);
     }
@@ -144,7 +144,7 @@ public class WholeMatchTests
     public void OpeningTheTableAgain_StartsWithEmptyWonLists()
     {
         var t = TableFixture.Open(seed: 3);
-        t.Table.AddComponent<AutoplayBot>().random = new Random(3);
+        t.Table.AddComponent<AutoplayBot>().Random = new Random(3);
         Assert.True(t.RunUntil(() => t.TricksResolved >= 2 && CanvasGame.cartesGuanyadesJugador1.Count + CanvasGame.cartesGuanyadesJugador2.Count > 0));
         t.Runtime.Screens.OpenNow(SceneManagerMirot.GameScene);
         t.Tick();

@@ -30,7 +30,7 @@ public class CardCodecTests
 
         var card = (Card)GameMultiplayer.DeserializeCard(stream, 0);
 
-        Assert.True(card.isEmpty);
+        Assert.True(card.IsEmpty);
         Assert.Equal(8, stream.Position);
     }
 

@@ -22,11 +22,11 @@ public class AchievementNoticeTests
         var t = TableFixture.Open(deck: deck, leader: 2);
         PlayGames.InicioSesionStatic();
         t.UntilPlayerMayPlay();
-        Assert.True(t.RunUntil(() => t.Table.leadIsDown, 5));
+        Assert.True(t.RunUntil(() => t.Table.LeadIsDown, 5));
         t.Tap(t.PlayerCard(C("2#1")));
 
-        Assert.True(t.RunUntil(() => Notice(t.Runtime)?.current != null, 5));
-        Assert.Equal(GPSID.achievement_conseguir_21_puntos_en_una_ronda, Notice(t.Runtime)!.current!.Id);
+        Assert.True(t.RunUntil(() => Notice(t.Runtime)?.Current != null, 5));
+        Assert.Equal(GPSID.achievement_conseguir_21_puntos_en_una_ronda, Notice(t.Runtime)!.Current!.Id);
         Assert.Equal("A trick of 21", NoticeName(t.Runtime));
         // It informs only: a press where it shows reaches the table beneath.
         t.Advance(0.5);
@@ -51,7 +51,7 @@ public class AchievementNoticeTests
         runtime.Screens.OpenNow("B");
         Assert.True(runtime.RunUntil(() =>
         {
-            if (notice.current is { } now && (seen.Count == 0 || seen[^1] != now.Id))
+            if (notice.Current is { } now && (seen.Count == 0 || seen[^1] != now.Id))
                 seen.Add(now.Id);
             return notice.Node.IsDestroyed;
         }, 30));
@@ -66,10 +66,10 @@ public class AchievementNoticeTests
         // Already unlocked: nothing new to say. The hundredth win completes the incremental one.
         PlayGames.unlockArchievement(90, true);
         runtime.Tick(1f / 60f);
-        Assert.Null(Notice(runtime)?.current);
+        Assert.Null(Notice(runtime)?.Current);
         PlayGames.unlockArchievementIncrement(GPSID.achievement_ganar_100, 1);
         runtime.Tick(1f / 60f);
-        Assert.Equal(GPSID.achievement_ganar_100, Notice(runtime)?.current?.Id);
+        Assert.Equal(GPSID.achievement_ganar_100, Notice(runtime)?.Current?.Id);
     }
 
     private static Node RootOf(Node node)

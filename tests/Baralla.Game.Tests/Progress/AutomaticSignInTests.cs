@@ -112,11 +112,11 @@ public sealed class AutomaticSignInTests
 
         var game = ServicesGame.Start(store);
 
-        Assert.True(PlayGames.isSignedIn());
+        Assert.True(PlayGames.IsSignedIn());
         Assert.True(game.SignedInPanel.ActiveSelf);
         Assert.False(game.SignInButton.ActiveSelf);
         Assert.Equal("Marta", game.Find("PlayerName").GetComponent<Label>()!.Text);
-        Assert.Equal("Marta", LocalProfile.playerName());
+        Assert.Equal("Marta", LocalProfile.PlayerName());
         Assert.Equal(0, store.GetInt(Automatic));
     }
 }

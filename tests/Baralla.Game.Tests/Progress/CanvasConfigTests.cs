@@ -25,7 +25,7 @@ public class CanvasConfigTests : IDisposable
     private Node Named(string name) => _game.Runtime.Screens.CurrentRoot!.FindInSubtree(name) ?? throw new InvalidOperationException(name + " is missing");
 
     private static (bool, bool, bool, bool, bool, bool) Toggles(CanvasConfig c) =>
-        (c.toggle3Cartes!.IsOn, c.toggle4Cartes!.IsOn, c.toggleSpanish!.IsOn, c.tooglePocker!.IsOn, c.toggleNormal!.IsOn, c.toggleExpert!.IsOn);
+        (c.toggle3Cartes!.IsOn, c.toggle4Cartes!.IsOn, c.toggleSpanish!.IsOn, c.tooglePocker!.IsOn, c.ToggleNormal!.IsOn, c.ToggleExpert!.IsOn);
 
     private static string[] Counts(CanvasConfig c) =>
     [
@@ -208,8 +208,8 @@ public class CanvasConfigTests : IDisposable
 
         var table = _game.Runtime.Scene.FindObjectOfType<CanvasGame>()!;
         Assert.Equal(4, table.nCartesJugador);
-        Assert.True(table.faces.usesPocker);
-        Assert.Equal(CpuLevel.expert, table.level);
+        Assert.True(table.Faces.UsesPocker);
+        Assert.Equal(CpuLevel.expert, table.Level);
         Assert.True(_game.Runtime.RunUntil(() => table.maJugador1.Count(p => p.Node.ActiveInHierarchy) == 4, 30));
     }
 

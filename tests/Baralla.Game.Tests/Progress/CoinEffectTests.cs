@@ -25,9 +25,9 @@ public class CoinEffectTests : IDisposable
     {
         var coin = _root.Add(new Node("Coin") { LocalPosition = new Vector3(-2, -1, 0) }).AddComponent<CoinEffect>();
         coin.timeTakenDuringLerp = seconds;
-        coin.target = _target;
+        coin.Target = _target;
         coin.textDown = _countDown;
-        coin.grant = grant;
+        coin.Grant = grant;
         coin.StartLerping();
         return coin;
     }

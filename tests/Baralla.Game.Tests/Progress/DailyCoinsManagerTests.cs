@@ -122,8 +122,8 @@ public class DailyCoinsManagerTests : IDisposable
 
         var coin = CoinsInFlight.Single();
 
-        Assert.InRange(Vector3.Distance(start, coin.startPosition), 0f, 1e-4f);
-        Assert.Equal(new Vector3(3, 3, 0), coin.endPosition);
+        Assert.InRange(Vector3.Distance(start, coin.StartPosition), 0f, 1e-4f);
+        Assert.Equal(new Vector3(3, 3, 0), coin.EndPosition);
     }
 
     [Theory]

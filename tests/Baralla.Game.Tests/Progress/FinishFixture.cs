@@ -66,7 +66,7 @@ internal sealed class FinishFixture : IDisposable
         game.Preferences.SetInt(ComponentSo.SO, sound ? 1 : 0);
         // The start-up grant and today's reward are behind us, so leaving for the main screen adds no coins.
         game.Preferences.SetInt("firts_time_coins_1", 1);
-        game.Preferences.SetString(DailyCoinsManager.dailyCoins, TestGame.DayText(2026, 3, 14));
+        game.Preferences.SetString(DailyCoinsManager.DailyCoins, TestGame.DayText(2026, 3, 14));
         before?.Invoke(game.Preferences);
         if (mode == GamePref.PLAY_MULTIPLAYER)
         {

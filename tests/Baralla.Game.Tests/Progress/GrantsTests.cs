@@ -40,10 +40,10 @@ public sealed class GrantsTests : IDisposable
     {
         switch (step)
         {
-            case "first start": Grants.firstStart(); break;
-            case "daily": Grants.daily(Today, 10); break;
-            case "win": Grants.win(10); break;
-            default: Grants.help(50); break;
+            case "first start": Grants.FirstStart(); break;
+            case "daily": Grants.Daily(Today, 10); break;
+            case "win": Grants.Win(10); break;
+            default: Grants.Help(50); break;
         }
     }
 
@@ -55,7 +55,7 @@ public sealed class GrantsTests : IDisposable
         {
             new Runtime(store);
             if (step != "first start")
-                Grants.firstStart();
+                Grants.FirstStart();
             GamePref.saveGameMode(GamePref.PLAY_ALONE);
 
             new Runtime(new DyingStore(store, dieAtWrite));
@@ -83,15 +83,15 @@ public sealed class GrantsTests : IDisposable
             using var store = new SqlitePreferences(DbPath, lockWait: TimeSpan.FromSeconds(30));
             new Runtime(store, time: new FakeTimeProvider(new DateTimeOffset(days[0], TimeSpan.Zero)));
             bothReady.SignalAndWait();
-            Grants.firstStart();
+            Grants.FirstStart();
             GamePref.saveGameMode(GamePref.PLAY_ALONE);
             for (var i = 0; i < wins; i++)
             {
-                Grants.win(10);
+                Grants.Win(10);
                 if (i % 50 == 0)
-                    Grants.daily(days[i / 50].Ticks, 10);
+                    Grants.Daily(days[i / 50].Ticks, 10);
                 if (i % 40 == 0)
-                    Grants.help(50);
+                    Grants.Help(50);
             }
         }
         var games = new[] { Task.Run(Play), Task.Run(Play) };
@@ -124,7 +124,7 @@ public sealed class GrantsTests : IDisposable
             {
                 if (i == wins / 3)
                     lockTaken.Wait();
-                Grants.win(10);
+                Grants.Win(10);
                 Thread.Sleep(2);
             }
         }
@@ -178,7 +178,7 @@ public sealed class GrantsTests : IDisposable
         using (var store = new SqlitePreferences(DbPath))
         {
             new Runtime(store);
-            Assert.True(Grants.firstStart() == (paid > 0), what);
+            Assert.True(Grants.FirstStart() == (paid > 0), what);
         }
         using var after = new SqlitePreferences(DbPath);
         Assert.Equal(560 + paid, after.GetInt(CoinsHelper.gameCoins));
@@ -190,14 +190,14 @@ public sealed class GrantsTests : IDisposable
     public void A_daily_date_stored_as_a_number_still_counts_so_the_reward_is_paid_once(long kind)
     {
         var today = new DateTime(2026, 3, 15).Ticks;
-        StoreRaw((DailyCoinsManager.dailyCoins, kind, kind == 2 ? today.ToString(System.Globalization.CultureInfo.InvariantCulture) : today),
+        StoreRaw((DailyCoinsManager.DailyCoins, kind, kind == 2 ? today.ToString(System.Globalization.CultureInfo.InvariantCulture) : today),
             (CoinsHelper.gameCoins, 0, 300L));
         using (var store = new SqlitePreferences(DbPath))
         {
             new Runtime(store);
-            Assert.False(Grants.daily(today, 10));
-            Assert.True(Grants.daily(today + TimeSpan.TicksPerDay, 10));
-            Assert.False(Grants.daily(today + TimeSpan.TicksPerDay, 10));
+            Assert.False(Grants.Daily(today, 10));
+            Assert.True(Grants.Daily(today + TimeSpan.TicksPerDay, 10));
+            Assert.False(Grants.Daily(today + TimeSpan.TicksPerDay, 10));
         }
         using var after = new SqlitePreferences(DbPath);
         Assert.Equal(310, after.GetInt(CoinsHelper.gameCoins));
@@ -207,12 +207,12 @@ public sealed class GrantsTests : IDisposable
     public void An_unreadable_daily_date_pays_nothing_today_and_the_reward_again_tomorrow()
     {
         var today = new DateTime(2026, 3, 15).Ticks;
-        StoreRaw((DailyCoinsManager.dailyCoins, 2, "yesterday?"), (CoinsHelper.gameCoins, 0, 300L));
+        StoreRaw((DailyCoinsManager.DailyCoins, 2, "yesterday?"), (CoinsHelper.gameCoins, 0, 300L));
         using (var store = new SqlitePreferences(DbPath))
         {
             new Runtime(store);
-            Assert.False(Grants.daily(today, 10));
-            Assert.True(Grants.daily(today + TimeSpan.TicksPerDay, 10));
+            Assert.False(Grants.Daily(today, 10));
+            Assert.True(Grants.Daily(today + TimeSpan.TicksPerDay, 10));
         }
         using var after = new SqlitePreferences(DbPath);
         Assert.Equal(310, after.GetInt(CoinsHelper.gameCoins));

@@ -24,7 +24,7 @@ public sealed class LeaderboardChoiceTests
         game.Frame();
 
         foreach (var board in GameServiceCatalog.Leaderboards)
-            Assert.Equal(board.Id == expected ? 7 : null, LocalProfile.getLeaderboard(board).Best);
+            Assert.Equal(board.Id == expected ? 7 : null, LocalProfile.GetLeaderboard(board).Best);
         if (expected == null)
         {
             Assert.Empty(game.OpenOverlays());
@@ -46,7 +46,7 @@ public sealed class LeaderboardChoiceTests
 
         PlayGames.reportScore(12, id);
 
-        Assert.Equal(12, LocalProfile.getLeaderboard(GameServiceCatalog.Find(board)!).Best);
+        Assert.Equal(12, LocalProfile.GetLeaderboard(GameServiceCatalog.Find(board)!).Best);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public sealed class LeaderboardChoiceTests
         PlayGames.unlockArchievement("  " + GPSID.achievement_4_reyes + " ");
         PlayGames.unlockArchievementIncrement(GPSID.achievement_ganar_100 + "\t", 3);
 
-        Assert.True(LocalProfile.getAchievement(GameServiceCatalog.Find(GPSID.achievement_4_reyes)!).IsUnlocked);
-        Assert.Equal(3, LocalProfile.getAchievement(GameServiceCatalog.Find(GPSID.achievement_ganar_100)!).Steps);
+        Assert.True(LocalProfile.GetAchievement(GameServiceCatalog.Find(GPSID.achievement_4_reyes)!).IsUnlocked);
+        Assert.Equal(3, LocalProfile.GetAchievement(GameServiceCatalog.Find(GPSID.achievement_ganar_100)!).Steps);
     }
 }

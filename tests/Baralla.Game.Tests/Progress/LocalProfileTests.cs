@@ -40,13 +40,13 @@ public sealed class LocalProfileTests : IDisposable
         using (var store = new SqlitePreferences(path))
         {
             _ = new Runtime(store);
-            Assert.Equal("Marta", LocalProfile.playerName());
-            var trick = LocalProfile.getAchievement(Entry(GPSID.achievement_conseguir_21_puntos_en_una_ronda));
+            Assert.Equal("Marta", LocalProfile.PlayerName());
+            var trick = LocalProfile.GetAchievement(Entry(GPSID.achievement_conseguir_21_puntos_en_una_ronda));
             Assert.True(trick.IsUnlocked);
             Assert.Equal(Monday, trick.UnlockedAt);
-            Assert.Equal(3, LocalProfile.getAchievement(Entry(GPSID.achievement_ganar_100)).Steps);
-            Assert.Equal(3, LocalProfile.getAchievement(Entry(GPSID.achievement_ganar_1000)).Steps);
-            var single = LocalProfile.getLeaderboard(Entry(GPSID.leaderboard_partidas_un_solo_jugador_ganadas));
+            Assert.Equal(3, LocalProfile.GetAchievement(Entry(GPSID.achievement_ganar_100)).Steps);
+            Assert.Equal(3, LocalProfile.GetAchievement(Entry(GPSID.achievement_ganar_1000)).Steps);
+            var single = LocalProfile.GetLeaderboard(Entry(GPSID.leaderboard_partidas_un_solo_jugador_ganadas));
             Assert.Equal(3, single.Best);
             Assert.Equal([3L, 2L, 1L], single.Recent.Select(r => r.Score));
             Assert.Equal(Monday.AddMinutes(30), single.Recent[0].At);
@@ -99,7 +99,7 @@ public sealed class LocalProfileTests : IDisposable
         foreach (var score in new[] { 5, 9, 2, 3, 4, 1 })
             PlayGames.reportScore(score, GPSID.leaderboard_partidas_multijugador_ganadas);
 
-        var scores = LocalProfile.getLeaderboard(Entry(GPSID.leaderboard_partidas_multijugador_ganadas));
+        var scores = LocalProfile.GetLeaderboard(Entry(GPSID.leaderboard_partidas_multijugador_ganadas));
         Assert.Equal(9, scores.Best);
         Assert.Equal([1L, 4L, 3L, 2L, 9L], scores.Recent.Select(r => r.Score));
     }
@@ -128,7 +128,7 @@ public sealed class LocalProfileTests : IDisposable
         GamePref.saveUsername("Pau");
         ServicesGame.SignedInRuntime(store);
 
-        Assert.Equal("Pau", LocalProfile.playerName());
+        Assert.Equal("Pau", LocalProfile.PlayerName());
         Assert.True(Progress(GPSID.achievement_4_treses).IsUnlocked);
     }
 
@@ -184,10 +184,10 @@ public sealed class LocalProfileTests : IDisposable
         PlayGames.reportScore(3, GPSID.leaderboard_partidas_multijugador_ganadas);
 
         Assert.Equal(43, Progress(GPSID.achievement_ganar_100).Steps);
-        Assert.Equal(3, LocalProfile.getLeaderboard(Entry(GPSID.leaderboard_partidas_multijugador_ganadas)).Best);
+        Assert.Equal(3, LocalProfile.GetLeaderboard(Entry(GPSID.leaderboard_partidas_multijugador_ganadas)).Best);
     }
 
     private static GameServiceEntry Entry(string id) => GameServiceCatalog.Find(id)!;
 
-    private static AchievementProgress Progress(string id) => LocalProfile.getAchievement(Entry(id));
+    private static AchievementProgress Progress(string id) => LocalProfile.GetAchievement(Entry(id));
 }

@@ -25,8 +25,8 @@ public class MatchStatisticsTests
         var transcript = new MatchTranscript(stream, ownsStream: false);
         runtime.Screens.OpenNow(GameSetup.FirstScreen);
         var session = AutoplaySession.Start(runtime, matches, transcript, quitWhenDone: true);
-        session.helpChance = 0.1;
-        session.pauseBetweenMatches = 0.05f;
+        session.HelpChance = 0.1;
+        session.PauseBetweenMatches = 0.05f;
         Assert.True(runtime.RunUntil(() => ((HeadlessDisplay)runtime.Platform.Display).QuitRequested, 200_000));
         transcript.Flush();
         var lines = System.Text.Encoding.UTF8.GetString(stream.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries)
@@ -61,23 +61,23 @@ public class MatchStatisticsTests
         Assert.Equal(200, results.Count);
         var streaks = string.Concat(results).Split('D', 'L');
 
-        var s = MatchStatistics.read(MatchStatistics.bucket(GamePref.LEVEL_NORMAL, 3));
-        Assert.Equal(200, s.matches);
+        var s = MatchStatistics.read(MatchStatistics.Bucket(GamePref.LEVEL_NORMAL, 3));
+        Assert.Equal(200, s.Matches);
         Assert.Equal(results.Count(r => r == 'W'), s.wins);
-        Assert.Equal(results.Count(r => r == 'D'), s.draws);
-        Assert.Equal(results.Count(r => r == 'L'), s.losses);
+        Assert.Equal(results.Count(r => r == 'D'), s.Draws);
+        Assert.Equal(results.Count(r => r == 'L'), s.Losses);
         Assert.Equal(points.Sum(), s.points);
-        Assert.Equal(points.Max(), s.best);
-        Assert.Equal(streaks[^1].Length, s.streak);
-        Assert.Equal(streaks.Max(x => x.Length), s.bestStreak);
-        Assert.Equal(bigTricks, s.bigTricks);
-        Assert.Equal(string.Concat(results.TakeLast(50)), s.last);
-        Assert.Equal(prefs.GetInt(Grants.HELP_USES), s.helps);
-        Assert.True(s.helps > 0);
+        Assert.Equal(points.Max(), s.Best);
+        Assert.Equal(streaks[^1].Length, s.Streak);
+        Assert.Equal(streaks.Max(x => x.Length), s.BestStreak);
+        Assert.Equal(bigTricks, s.BigTricks);
+        Assert.Equal(string.Concat(results.TakeLast(50)), s.Last);
+        Assert.Equal(prefs.GetInt(Grants.HELP_USES), s.Helps);
+        Assert.True(s.Helps > 0);
         Assert.Equal(s.wins, GamePref.getWinMatches(GamePref.PLAY_ALONE));
-        Assert.Equal((0, 0, 0), MatchStatistics.earlier(GamePref.PLAY_ALONE));
+        Assert.Equal((0, 0, 0), MatchStatistics.Earlier(GamePref.PLAY_ALONE));
         // Nothing went to another kind of match.
-        Assert.All(MatchStatistics.Buckets.Skip(1), b => Assert.Equal(0, MatchStatistics.read(b).matches));
+        Assert.All(MatchStatistics.Buckets.Skip(1), b => Assert.Equal(0, MatchStatistics.read(b).Matches));
     }
 
     [Fact]
@@ -85,36 +85,36 @@ public class MatchStatisticsTests
     {
         var (_, prefs, lines) = Autoplay(1, seed: 3, before: p =>
         {
-            p.SetInt(GamePref.statKey(GamePref.WIN_MATCHES, 1), 7);
-            p.SetInt(GamePref.statKey(GamePref.LOOSE_MATCHES, 1), 3);
-            p.SetInt(GamePref.statKey(GamePref.DRAW_MATCHES, 2), 1);
+            p.SetInt(GamePref.StatKey(GamePref.WIN_MATCHES, 1), 7);
+            p.SetInt(GamePref.StatKey(GamePref.LOOSE_MATCHES, 1), 3);
+            p.SetInt(GamePref.StatKey(GamePref.DRAW_MATCHES, 2), 1);
             p.SetInt(GamePref.NCARTES, 4);
             p.SetInt(GamePref.CPU_LEVEL, GamePref.LEVEL_EXPERT);
         });
-        Assert.Equal((7, 0, 3), MatchStatistics.earlier(GamePref.PLAY_ALONE));
-        Assert.Equal((0, 1, 0), MatchStatistics.earlier(GamePref.PLAY_MULTIPLAYER));
-        var s = MatchStatistics.read(MatchStatistics.bucket(GamePref.LEVEL_EXPERT, 4));
-        Assert.Equal(1, s.matches);
+        Assert.Equal((7, 0, 3), MatchStatistics.Earlier(GamePref.PLAY_ALONE));
+        Assert.Equal((0, 1, 0), MatchStatistics.Earlier(GamePref.PLAY_MULTIPLAYER));
+        var s = MatchStatistics.read(MatchStatistics.Bucket(GamePref.LEVEL_EXPERT, 4));
+        Assert.Equal(1, s.Matches);
         Assert.Equal(11, GamePref.getWinMatches(1) + GamePref.getLooseMatches(1) + GamePref.getDrawMatches(1));
     }
 
     [Fact]
     public void The_page_opens_from_the_settings_shows_each_kind_and_charts_the_chosen_one()
     {
-        var (runtime, prefs, _) = Autoplay(3, seed: 8, before: p => p.SetInt(GamePref.statKey(GamePref.WIN_MATCHES, 1), 5));
+        var (runtime, prefs, _) = Autoplay(3, seed: 8, before: p => p.SetInt(GamePref.StatKey(GamePref.WIN_MATCHES, 1), 5));
         runtime.Screens.OpenNow(SceneManagerMirot.ConfigGameScene);
         runtime.Tick(1f / 60f);
         runtime.Scene.Roots.Select(r => r.FindInSubtree("ButtonAllStatistics")).First(n => n != null)!.GetComponent<Button>()!.Click();
         runtime.Tick(1f / 60f);
         var page = runtime.Scene.Roots.Single(r => r.Name == StatisticsPage.RootName).GetComponent<StatisticsPage>()!;
 
-        Assert.Equal(0, page.chosen);
-        Assert.Equal("3", page.cells[0][1].Text);
-        Assert.Equal(3, page.bars.Count(b => b.Node.ActiveSelf));
-        Assert.Contains("5", page.earlier!.Text, StringComparison.Ordinal);
-        page.choose(4);
-        Assert.Equal(0, page.bars.Count(b => b.Node.ActiveSelf));
-        Assert.Equal("0", page.cells[4][1].Text);
+        Assert.Equal(0, page.Chosen);
+        Assert.Equal("3", page.Cells[0][1].Text);
+        Assert.Equal(3, page.Bars.Count(b => b.Node.ActiveSelf));
+        Assert.Contains("5", page.Earlier!.Text, StringComparison.Ordinal);
+        page.Choose(4);
+        Assert.Equal(0, page.Bars.Count(b => b.Node.ActiveSelf));
+        Assert.Equal("0", page.Cells[4][1].Text);
 
         runtime.Keyboard.ReportKeyDown(Key.Escape);
         runtime.Tick(1f / 60f);

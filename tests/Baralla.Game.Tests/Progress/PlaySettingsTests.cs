@@ -51,7 +51,7 @@ public class PlaySettingsTests : IDisposable
         for (var i = 0; i < 3; i++)
         {
             _game.Press(Key.Enter);
-            seen.Add((SpeedCaption, PlayOptions.getAnimationSpeed()));
+            seen.Add((SpeedCaption, PlayOptions.GetAnimationSpeed()));
         }
 
         Assert.Equal([("speed_fast", AnimationSpeed.Fast), ("speed_instant", AnimationSpeed.Instant), ("speed_normal", AnimationSpeed.Normal)], seen);

@@ -69,8 +69,8 @@ public sealed class PointsRulesTests
         Assert.Empty(Unlocked());
     }
 
-    private static AchievementProgress Progress(string id) => LocalProfile.getAchievement(GameServiceCatalog.Find(id)!);
+    private static AchievementProgress Progress(string id) => LocalProfile.GetAchievement(GameServiceCatalog.Find(id)!);
 
     private static List<string> Unlocked() =>
-        GameServiceCatalog.Achievements.Where(e => LocalProfile.getAchievement(e).IsUnlocked).Select(e => e.Id).ToList();
+        GameServiceCatalog.Achievements.Where(e => LocalProfile.GetAchievement(e).IsUnlocked).Select(e => e.Id).ToList();
 }

@@ -13,21 +13,21 @@ internal sealed class RecordingServicesClient : IGameServicesClient
 
     public List<string> Shown { get; } = [];
 
-    public void activate(bool debugLogging) { }
+    public void Activate(bool debugLogging) { }
 
-    public void authenticate(Action<bool> callback) => callback(true);
+    public void Authenticate(Action<bool> callback) => callback(true);
 
-    public bool isAuthenticated() => true;
+    public bool IsAuthenticated() => true;
 
-    public void showAllLeaderboards() => Shown.Add("leaderboards");
+    public void ShowAllLeaderboards() => Shown.Add("leaderboards");
 
-    public void showLeaderboard(string id) => Shown.Add("leaderboard " + id);
+    public void ShowLeaderboard(string id) => Shown.Add("leaderboard " + id);
 
-    public void showAchievements() => Shown.Add("achievements");
+    public void ShowAchievements() => Shown.Add("achievements");
 
     public void reportScore(long score, string id) => Scores.Add((id, score));
 
-    public void unlock(string id) => Unlocked.Add(id);
+    public void Unlock(string id) => Unlocked.Add(id);
 
-    public void increment(string id, int steps) => Incremented.Add((id, steps));
+    public void Increment(string id, int steps) => Incremented.Add((id, steps));
 }

@@ -27,21 +27,21 @@ internal sealed class ScriptedServicesClient : IGameServicesClient
             callback(success);
     }
 
-    public void activate(bool debugLogging) { }
+    public void Activate(bool debugLogging) { }
 
-    public void authenticate(Action<bool> callback) => _waiting.Add(callback);
+    public void Authenticate(Action<bool> callback) => _waiting.Add(callback);
 
-    public bool isAuthenticated() => SignedIn;
+    public bool IsAuthenticated() => SignedIn;
 
-    public void showAllLeaderboards() => Shown.Add("leaderboards");
+    public void ShowAllLeaderboards() => Shown.Add("leaderboards");
 
-    public void showLeaderboard(string id) => Shown.Add("leaderboard " + id);
+    public void ShowLeaderboard(string id) => Shown.Add("leaderboard " + id);
 
-    public void showAchievements() => Shown.Add("achievements");
+    public void ShowAchievements() => Shown.Add("achievements");
 
     public void reportScore(long score, string id) => Scores.Add((id, score));
 
-    public void unlock(string id) { }
+    public void Unlock(string id) { }
 
-    public void increment(string id, int steps) { }
+    public void Increment(string id, int steps) { }
 }

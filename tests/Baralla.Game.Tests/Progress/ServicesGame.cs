@@ -61,7 +61,7 @@ internal sealed class ServicesGame
         var runtime = new Runtime(store, time: time ?? FixedTime(DefaultNow));
         PlayGames.InicioSesionStatic();
         runtime.Tick(1f / 60f);
-        Assert.True(PlayGames.isSignedIn());
+        Assert.True(PlayGames.IsSignedIn());
         return runtime;
     }
 

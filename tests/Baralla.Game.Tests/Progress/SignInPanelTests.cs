@@ -57,14 +57,14 @@ public sealed class SignInPanelTests
     {
         private static InvalidOperationException Down() => new("service down");
 
-        public void activate(bool debugLogging) => throw Down();
-        public void authenticate(Action<bool> callback) => throw Down();
-        public bool isAuthenticated() => throw Down();
-        public void showAllLeaderboards() => throw Down();
-        public void showLeaderboard(string id) => throw Down();
-        public void showAchievements() => throw Down();
+        public void Activate(bool debugLogging) => throw Down();
+        public void Authenticate(Action<bool> callback) => throw Down();
+        public bool IsAuthenticated() => throw Down();
+        public void ShowAllLeaderboards() => throw Down();
+        public void ShowLeaderboard(string id) => throw Down();
+        public void ShowAchievements() => throw Down();
         public void reportScore(long score, string id) => throw Down();
-        public void unlock(string id) => throw Down();
-        public void increment(string id, int steps) => throw Down();
+        public void Unlock(string id) => throw Down();
+        public void Increment(string id, int steps) => throw Down();
     }
 }

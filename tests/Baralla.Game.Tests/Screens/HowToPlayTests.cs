@@ -3,6 +3,7 @@ using Baralla.Engine;
 using Baralla.Game.Tests.I18n;
 using Baralla.I18n;
 using Baralla.Kit;
+using Baralla.Match;
 using Baralla.Navigation;
 using Baralla.Screens;
 using Baralla.Settings;
@@ -66,7 +67,7 @@ public class HowToPlayTests
         r.Tick(1f / 60f);
         var page = Page(r);
         Assert.NotNull(page);
-        Assert.Equal(Idioma.getText("how_deck_title"), page.title!.Text);
+        Assert.Equal(Idioma.getText("how_deck_title"), page.Title!.Text);
 
         Press(r, Key.Escape);
         Assert.Null(Page(r));
@@ -78,10 +79,10 @@ public class HowToPlayTests
     public void Keys_and_the_wheel_turn_the_pages_within_their_bounds_and_each_page_is_read_aloud()
     {
         var (r, voice) = Start(speech: true);
-        var page = HowToPlay.open()!;
+        var page = HowToPlay.Open()!;
         r.Tick(1f / 60f);
-        Assert.Equal(0, page.page);
-        Assert.False(page.previous!.Interactable);
+        Assert.Equal(0, page.Page);
+        Assert.False(page.Previous!.Interactable);
 
         var seen = new List<string> { page.text!.Text };
         foreach (var key in new[] { Key.WheelDown, Key.Right, Key.PageDown, Key.Down, Key.Space, Key.WheelDown })
@@ -89,18 +90,18 @@ public class HowToPlayTests
             Press(r, key);
             seen.Add(page.text.Text);
         }
-        Assert.Equal(HowToPlay.Pages.Length - 1, page.page);
+        Assert.Equal(HowToPlay.Pages.Length - 1, page.Page);
         Assert.Equal(HowToPlay.Pages.Select(p => Idioma.getText(p.Text)), seen);
-        Assert.False(page.next!.Interactable);
+        Assert.False(page.Next!.Interactable);
         Press(r, Key.WheelDown);
-        Assert.Equal(HowToPlay.Pages.Length - 1, page.page);
+        Assert.Equal(HowToPlay.Pages.Length - 1, page.Page);
 
         Press(r, Key.Home);
-        Assert.Equal(0, page.page);
+        Assert.Equal(0, page.Page);
         Press(r, Key.End);
         Press(r, Key.WheelUp);
         Press(r, Key.Left);
-        Assert.Equal(HowToPlay.Pages.Length - 3, page.page);
+        Assert.Equal(HowToPlay.Pages.Length - 3, page.Page);
 
         Assert.Contains(voice.Calls, c => c.StartsWith("speak " + Idioma.getText("how_deck_title"), StringComparison.Ordinal));
         Assert.Contains(voice.Calls, c => c.Contains(Idioma.getText("how_win"), StringComparison.Ordinal));
@@ -112,12 +113,12 @@ public class HowToPlayTests
     public void The_first_page_shows_the_counting_cards_in_the_chosen_face_set(int cardsType)
     {
         var (r, _) = Start(cardsType: cardsType);
-        var page = HowToPlay.open()!;
+        var page = HowToPlay.Open()!;
         r.Tick(1f / 60f);
         var faces = cardsType == GamePref.CARDS_SPANISH ? Assets.spriteCartes : Assets.spriteCartesPocker;
-        Assert.All(page.cardFaces, f => Assert.Contains(f.Sprite, faces));
-        Assert.True(page.cards!.ActiveSelf);
+        Assert.All(page.CardFaces, f => Assert.Contains(f.Sprite, faces));
+        Assert.True(page.Cards!.ActiveSelf);
         Press(r, Key.Right);
-        Assert.False(page.cards.ActiveSelf);
+        Assert.False(page.Cards.ActiveSelf);
     }
 }

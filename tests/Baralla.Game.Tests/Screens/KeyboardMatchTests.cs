@@ -21,7 +21,7 @@ public class KeyboardMatchTests
         GameSetup.Initialize(game.Runtime);
         game.Open(GameSetup.FirstScreen);
         var events = new MatchEvents(() => game.Runtime.Clock.Time);
-        CanvasGame.observer = events;
+        CanvasGame.Observer = events;
         string Screen() => game.Runtime.Screens.CurrentName;
 
         // The first Tab lands on the main action of the screen.

@@ -80,14 +80,14 @@ public class MainScreenTests : IDisposable
         var dialog = Named(LanguageDialog.ObjectName).GetComponent<DialogChangeLanguage>()!;
 
         _game.Click(Named("ButtonLanguage"));
-        Assert.True(dialog.dialogPanel!.ActiveInHierarchy);
-        dialog.hideDialog();
+        Assert.True(dialog.DialogPanel!.ActiveInHierarchy);
+        dialog.HideDialog();
 
         _game.Click(Named("ButtonMenu"));
         _game.Runtime.Advance(0.5);
         _game.Click(Named("MenuDropdown").Find("VerticalLayout/ButtonLanguage")!);
 
-        Assert.True(dialog.dialogPanel.ActiveInHierarchy);
+        Assert.True(dialog.DialogPanel.ActiveInHierarchy);
         Assert.True(Named("MenuDropdown").GetComponent<ButtonDropdown>()!.isOpen);
     }
 
@@ -201,7 +201,7 @@ public class MainScreenTests : IDisposable
         using var log = new Shell.LogCapture();
         _game.Dispose();
         _game = new TestGame(_store);
-        App.debugLogging = debug;
+        App.DebugLogging = debug;
         GameSetup.Initialize(_game.Runtime);
         _game.Open(GameSetup.FirstScreen);
 

@@ -40,9 +40,9 @@ public class ScreenMenuTests : IDisposable
 
         ChooseFromMenu("ButtonLanguage");
         var dialog = Named(LanguageDialog.ObjectName).GetComponent<DialogChangeLanguage>()!;
-        Assert.True(dialog.dialogPanel!.ActiveInHierarchy);
-        _game.Click(dialog.dialogPanel.FindInSubtree("ButtonClose")!);
-        Assert.False(dialog.dialogPanel.ActiveSelf);
+        Assert.True(dialog.DialogPanel!.ActiveInHierarchy);
+        _game.Click(dialog.DialogPanel.FindInSubtree("ButtonClose")!);
+        Assert.False(dialog.DialogPanel.ActiveSelf);
     }
 
     [Theory]

@@ -49,7 +49,7 @@ public class AnimatedWidgetsTests
         var animator = node.AddComponent<NodeAnimator>();
         animator.AddClip(new AnimationClip("idle", 0.2f, true, static (_, _) => { }));
         animator.AddClip(new AnimationClip("exit", 0.3f, false, static (_, _) => { }));
-        node.AddComponent<DestroyOnExit>().clipName = "exit";
+        node.AddComponent<DestroyOnExit>().ClipName = "exit";
         _runtime.Scene.AddRoot(node);
 
         animator.Play("idle");

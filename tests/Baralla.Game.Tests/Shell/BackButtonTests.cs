@@ -23,8 +23,8 @@ public class BackButtonTests : IDisposable
             back.scene = "Lobby";
             back.ButtonBack = button;
         });
-        SceneManagerMirot.isInRoom = () => _inRoom;
-        SceneManagerMirot.leaveRoom = () => _roomsLeft++;
+        SceneManagerMirot.IsInRoom = () => _inRoom;
+        SceneManagerMirot.LeaveRoom = () => _roomsLeft++;
     }
 
     public void Dispose() => _game.Dispose();
@@ -64,8 +64,8 @@ public class BackButtonTests : IDisposable
     [Fact]
     public void Without_an_online_client_back_in_mode_2_just_opens_its_screen()
     {
-        SceneManagerMirot.isInRoom = null;
-        SceneManagerMirot.leaveRoom = null;
+        SceneManagerMirot.IsInRoom = null;
+        SceneManagerMirot.LeaveRoom = null;
         GamePref.saveGameMode(2);
         _game.Open("Lobby");
 

@@ -25,7 +25,7 @@ public sealed class BackStackTests : IDisposable
 
     private Node Named(string name) => _game.Runtime.Screens.CurrentRoot!.FindInSubtree(name) ?? throw new InvalidOperationException(name + " is missing");
 
-    private bool LanguageShown => Named(LanguageDialog.ObjectName).GetComponent<DialogChangeLanguage>()!.dialogPanel!.ActiveInHierarchy;
+    private bool LanguageShown => Named(LanguageDialog.ObjectName).GetComponent<DialogChangeLanguage>()!.DialogPanel!.ActiveInHierarchy;
 
     private bool AboutShown => Named(AboutDialog.ObjectName).Find("Body")!.ActiveInHierarchy;
 

@@ -279,12 +279,12 @@ public class ButtonDropdownTests : IDisposable
     {
         var menu = RealMenu();
         var dialog = _game.Scene.Find(LanguageDialog.ObjectName)!.GetComponent<DialogChangeLanguage>()!;
-        Assert.False(dialog.dialogPanel!.ActiveSelf);
+        Assert.False(dialog.DialogPanel!.ActiveSelf);
 
         menu.MovePanel();
         menu.ButtonLanguage!.Click();
 
-        Assert.True(dialog.dialogPanel.ActiveInHierarchy);
+        Assert.True(dialog.DialogPanel.ActiveInHierarchy);
     }
 
     [Fact]

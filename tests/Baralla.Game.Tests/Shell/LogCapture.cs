@@ -5,13 +5,13 @@ namespace Baralla.Game.Tests.Shell;
 /// <summary>Collects what <see cref="Logs"/> writes, with debug logging on, and puts the console back after.</summary>
 internal sealed class LogCapture : IDisposable
 {
-    private readonly Action<LogLevel, string> _previousSink = Logs.sink;
+    private readonly Action<LogLevel, string> _previousSink = Logs.Sink;
     private readonly bool _previousDebug = Logs.isDebug;
 
     public LogCapture()
     {
         Logs.isDebug = true;
-        Logs.sink = (level, text) => Lines.Add((level, text));
+        Logs.Sink = (level, text) => Lines.Add((level, text));
     }
 
     public List<(LogLevel Level, string Text)> Lines { get; } = [];
@@ -20,7 +20,7 @@ internal sealed class LogCapture : IDisposable
 
     public void Dispose()
     {
-        Logs.sink = _previousSink;
+        Logs.Sink = _previousSink;
         Logs.isDebug = _previousDebug;
     }
 }

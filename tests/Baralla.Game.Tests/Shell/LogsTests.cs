@@ -87,6 +87,6 @@ public sealed class LogsTests : IDisposable
     [InlineData("<color=red>broken</color>", true, "\u001b[31mbroken\u001b[0m")]
     public void The_console_shows_tags_as_colours_or_drops_them(string text, bool ansi, string shown)
     {
-        Assert.Equal(shown, ConsoleLogSink.render(text, ansi));
+        Assert.Equal(shown, ConsoleLogSink.Render(text, ansi));
     }
 }

@@ -13,7 +13,7 @@ public class PlatformTests
     {
         _ = new Runtime(platform: new PlatformServices { OperatingSystem = os });
 
-        Assert.Equal((linux, windows, mac), (Platform.isLinux(), Platform.isWindows(), Platform.isMacOS()));
+        Assert.Equal((linux, windows, mac), (Platform.IsLinux(), Platform.IsWindows(), Platform.IsMacOS()));
         Assert.Equal(mac, Platform.isIPhone());
         Assert.False(Platform.isAndroid());
         Assert.False(Platform.isOSEditor());

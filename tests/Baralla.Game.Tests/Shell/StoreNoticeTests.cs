@@ -59,7 +59,7 @@ public sealed class StoreNoticeTests : IDisposable
     public void The_notice_waits_for_a_toast_already_on_screen()
     {
         _game.Open("Felt");
-        Util.showToastOnItself("+ 10", 1f);
+        Util.ShowToastOnItself("+ 10", 1f);
         _store.Status = PreferencesStatus.Retrying;
         _game.Runtime.Advance(0.5);
         Assert.Equal("+ 10", _game.ToastText);

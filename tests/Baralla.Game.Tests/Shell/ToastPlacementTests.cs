@@ -108,7 +108,7 @@ public sealed class ToastPlacementTests : IDisposable
         });
         _game.Open("Busy");
         if (!daily)
-            Util.showToastOnItself("Copied to the clipboard", 3f);
+            Util.ShowToastOnItself("Copied to the clipboard", 3f);
         var toast = _game.Toasts.Single().Find("Toast")!;
 
         _game.Click(toast);

@@ -19,7 +19,7 @@ public class UrlGuardTests : IDisposable
     [InlineData("itms-apps://apps.store.example/app/id1000000001")]
     public void Web_mail_and_store_links_are_handed_to_the_opener_as_they_are(string url)
     {
-        Assert.True(UrlGuard.open(url));
+        Assert.True(UrlGuard.Open(url));
         Assert.Equal([url], _game.Urls.Opened);
     }
 
@@ -46,7 +46,7 @@ public class UrlGuardTests : IDisposable
     {
         using var log = new LogCapture();
 
-        Assert.False(UrlGuard.open(url));
+        Assert.False(UrlGuard.Open(url));
 
         Assert.Empty(_game.Urls.Opened);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Refused", StringComparison.Ordinal));

@@ -124,7 +124,7 @@ public class UtilTests : IDisposable
     [InlineData("com.android.vending", "market://details?id=net.baralla.game")]
     [InlineData("", "market://details?id=net.baralla.game")]
     public void On_Android_the_installer_decides_the_store(string installer, string expected) =>
-        Assert.Equal(expected, Util.androidRateLink("net.baralla.game", installer));
+        Assert.Equal(expected, Util.AndroidRateLink("net.baralla.game", installer));
 
     [Theory]
     [InlineData(OperatingSystemKind.Linux, "https://play.store.example/store/apps/details?id=net.baralla.game")]

@@ -9,13 +9,13 @@ public class CardBitsTests
     {
         foreach (var card in Cards.FullDeck())
         {
-            var i = CardBits.index(card);
+            var i = CardBits.Index(card);
             Assert.Equal(card, CardBits.card(i));
             Assert.Equal(card.getValor(), CardBits.points(i));
-            Assert.Equal(Puntuacio.comparacioCartes(card), CardBits.rank(i));
+            Assert.Equal(Puntuacio.comparacioCartes(card), CardBits.Rank(i));
             Assert.Equal(card.pal - 1, CardBits.suit(i));
         }
-        Assert.Equal(120, CardBits.pointsOf(CardBits.All));
+        Assert.Equal(120, CardBits.PointsOf(CardBits.All));
     }
 
     [Fact]
@@ -27,7 +27,7 @@ public class CardBitsTests
                 for (var trump = 1; trump <= 4; trump++)
                 {
                     var table = Puntuacio.quiGuanya(first, second, trump, 1) == 2;
-                    Assert.True(table == CardBits.secondWins(CardBits.index(first), CardBits.index(second), trump - 1), $"{first} then {second}, trumps {trump}");
+                    Assert.True(table == CardBits.SecondWins(CardBits.Index(first), CardBits.Index(second), trump - 1), $"{first} then {second}, trumps {trump}");
                 }
     }
 
@@ -37,7 +37,7 @@ public class CardBitsTests
         foreach (var card in Cards.FullDeck())
         {
             var expected = Cards.FullDeck().Where(c => c.pal == card.pal && Puntuacio.comparacioCartes(c) > Puntuacio.comparacioCartes(card));
-            Assert.Equal(CardBits.mask(expected), CardBits.above(CardBits.index(card)));
+            Assert.Equal(CardBits.Mask(expected), CardBits.Above(CardBits.Index(card)));
         }
     }
 }

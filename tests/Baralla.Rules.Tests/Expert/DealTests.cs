@@ -29,15 +29,15 @@ public class DealTests
         var deal = new Deal(LateView(stock));
         var buffer = new byte[48];
 
-        var worlds = deal.every(buffer).Select(w => (w.hand1, string.Join(",", buffer.Take(stock)))).ToList();
+        var worlds = deal.Every(buffer).Select(w => (w.Hand1, string.Join(",", buffer.Take(stock)))).ToList();
 
-        Assert.Equal(count, deal.worldCount(long.MaxValue - 1));
+        Assert.Equal(count, deal.WorldCount(long.MaxValue - 1));
         Assert.Equal(count, worlds.Count);
         Assert.Equal(count, worlds.Distinct().Count());
-        var known = CardBits.mask(Cards.Parse("1#1"));
-        Assert.All(worlds, w => Assert.Equal(known, w.hand1 & known));
-        Assert.All(worlds, w => Assert.Equal(2, CardBits.count(w.hand1)));
-        Assert.Equal(long.MaxValue, deal.worldCount(count - 1));
+        var known = CardBits.Mask(Cards.Parse("1#1"));
+        Assert.All(worlds, w => Assert.Equal(known, w.Hand1 & known));
+        Assert.All(worlds, w => Assert.Equal(2, CardBits.CountOf(w.Hand1)));
+        Assert.Equal(long.MaxValue, deal.WorldCount(count - 1));
     }
 
     [Fact]
@@ -48,23 +48,23 @@ public class DealTests
         var random = new RecordingRandom(n => n / 2);
         var stock = new byte[48];
 
-        var world = deal.sample(random, stock);
+        var world = deal.Sample(random, stock);
 
-        Assert.Equal(deal.unseenCount - 1, random.Bounds.Count);
+        Assert.Equal(deal.UnseenCount - 1, random.Bounds.Count);
         var stockMask = stock.Take(5).Aggregate(0UL, (m, c) => m | CardBits.bit(c));
-        Assert.Equal(5, CardBits.count(stockMask));
-        var seen = CardBits.mask(view.hand) | CardBits.mask(view.wonByMe) | CardBits.mask(view.wonByOpponent) | CardBits.mask(view.led!) | CardBits.mask(view.turned);
-        Assert.Equal(CardBits.All, seen | world.hand1 | stockMask);
-        Assert.Equal(0UL, seen & (world.hand1 | stockMask));
-        Assert.Equal(0UL, world.hand1 & stockMask);
+        Assert.Equal(5, CardBits.CountOf(stockMask));
+        var seen = CardBits.Mask(view.hand) | CardBits.Mask(view.WonByMe) | CardBits.Mask(view.WonByOpponent) | CardBits.Mask(view.led!) | CardBits.Mask(view.Turned);
+        Assert.Equal(CardBits.All, seen | world.Hand1 | stockMask);
+        Assert.Equal(0UL, seen & (world.Hand1 | stockMask));
+        Assert.Equal(0UL, world.Hand1 & stockMask);
     }
 
     public static TheoryData<string, Func<PlayerView, PlayerView>> BrokenViews => new()
     {
-        { "a card in the hand and a pile", v => With(v, hand: [.. v.hand.Take(2), v.wonByMe[0]]) },
+        { "a card in the hand and a pile", v => With(v, hand: [.. v.hand.Take(2), v.WonByMe[0]]) },
         { "the led card also known", v => With(v, known: [v.led!]) },
-        { "one card too many on the stock", v => With(v, stock: v.stockCount + 1) },
-        { "a card missing from every place", v => With(v, wonByMe: v.wonByMe.Skip(1).ToList()) },
+        { "one card too many on the stock", v => With(v, stock: v.StockCount + 1) },
+        { "a card missing from every place", v => With(v, wonByMe: v.WonByMe.Skip(1).ToList()) },
     };
 
     [Theory]
@@ -76,5 +76,5 @@ public class DealTests
     }
 
     private static PlayerView With(PlayerView v, List<Card>? hand = null, List<Card>? known = null, int? stock = null, List<Card>? wonByMe = null) =>
-        new(v.seat, hand ?? [.. v.hand], v.turned, stock ?? v.stockCount, wonByMe ?? [.. v.wonByMe], [.. v.wonByOpponent], v.led, known ?? [.. v.knownInOpponentHand], v.mayExchange);
+        new(v.Seat, hand ?? [.. v.hand], v.Turned, stock ?? v.StockCount, wonByMe ?? [.. v.WonByMe], [.. v.WonByOpponent], v.led, known ?? [.. v.KnownInOpponentHand], v.MayExchange);
 }

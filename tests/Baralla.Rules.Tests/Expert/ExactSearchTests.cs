@@ -11,7 +11,18 @@ public class ExactSearchTests
     [InlineData(3, 3)]
     [InlineData(4, 0)]
     [InlineData(4, 1)]
-    public void Alpha_beta_with_its_table_gives_the_plain_minimax_value_of_every_move(int nCartes, int stockLeft)
+    public void Alpha_beta_with_its_table_gives_the_plain_minimax_value_of_every_move(int nCartes, int stockLeft) =>
+        EveryMoveValued(nCartes, stockLeft, rulesOpponent: false, Worlds.Minimax);
+
+    // Where the other side is taken to follow the normal rules, the search is that of side 0's lines alone.
+    [Theory]
+    [InlineData(3, 0)]
+    [InlineData(3, 3)]
+    [InlineData(4, 1)]
+    public void Against_the_rules_it_gives_the_best_line_of_side_0_with_side_1_playing_them(int nCartes, int stockLeft) =>
+        EveryMoveValued(nCartes, stockLeft, rulesOpponent: true, Worlds.AgainstTheRules);
+
+    private static void EveryMoveValued(int nCartes, int stockLeft, bool rulesOpponent, Func<World, byte[], int> reference)
     {
         var random = new Random(nCartes * 10 + stockLeft);
         var stock = new byte[48];
@@ -20,13 +31,13 @@ public class ExactSearchTests
         {
             var w = Worlds.PlayDownTo(Worlds.Deal(random, nCartes, stock, leader: position % 2), stockLeft, random, stock);
             // One table for the whole world, as the expert uses it: values of earlier moves must not spoil later ones.
-            search.newWorld(stock);
+            search.NewWorld(stock, rulesOpponent);
             foreach (var move in Worlds.Moves(w))
             {
                 var child = w;
-                child.apply(move, stock);
-                var expected = Worlds.Minimax(child, stock);
-                Assert.Equal(expected, child.points0 + search.value(child, -1, 121));
+                child.Apply(move, stock);
+                var expected = reference(child, stock);
+                Assert.Equal(expected, child.Points0 + search.Value(child, -1, 121));
             }
         }
     }

@@ -36,9 +36,9 @@ public class ExpertPlayerTests
     {
         var expert = new ExpertPlayer(new Random(1), 200);
 
-        var move = expert.choose(View(seat, "1#7 2#4 3#5", "1#1", stock: 21));
+        var move = expert.Choose(View(seat, "1#7 2#4 3#5", "1#1", stock: 21));
 
-        Assert.Equal(Cards.Parse("1#7"), move.exchange);
+        Assert.Equal(Cards.Parse("1#7"), move.Exchange);
         // At the CPU's seat the ace arrives after the trick's card is chosen, so another card is played.
         if (seat == 2)
             Assert.DoesNotContain(move.card, new[] { Cards.Parse("1#7"), Cards.Parse("1#1") });
@@ -56,9 +56,9 @@ public class ExpertPlayerTests
     [MemberData(nameof(NoExchange))]
     public void It_never_exchanges_where_the_rule_forbids_it(string when, PlayerView view)
     {
-        var move = new ExpertPlayer(new Random(2), 100).choose(view);
+        var move = new ExpertPlayer(new Random(2), 100).Choose(view);
 
-        Assert.True(move.exchange == null, when);
+        Assert.True(move.Exchange == null, when);
         Assert.Contains(move.card, view.hand);
     }
 
@@ -68,11 +68,12 @@ public class ExpertPlayerTests
         for (var seed = 0; seed < 20; seed++)
         {
             // 1#7 is the only card worth nothing in this hand: without the rule it would be led.
-            var move = new ExpertPlayer(new Random(seed), 50).choose(View(1, "1#7 2#1 3#1", "1#3", stock: 5));
-            Assert.False(move.exchange == null && move.card.Equals(Cards.Parse("1#7")), $"seed {seed}");
+            var move = new ExpertPlayer(new Random(seed), 50).Choose(View(1, "1#7 2#1 3#1", "1#3", stock: 5));
+            Assert.False(move.Exchange == null && move.card.Equals(Cards.Parse("1#7")), $"seed {seed}");
         }
     }
 
+    // Without a model of the other side (what it does against an opponent it cannot read).
     [Fact]
     public void Once_every_card_is_known_its_move_keeps_the_most_points_against_any_defence()
     {
@@ -80,27 +81,27 @@ public class ExpertPlayerTests
         for (var seed = 1; seed <= 12; seed++)
         {
             RulesMatch? match = null;
-            var expert = new ExpertRulesPlayer(new ExpertPlayer(new Random(seed), 50));
+            var expert = new ExpertRulesPlayer(new ExpertPlayer(new Random(seed), 50) { ModelsOpponent = false });
             var judge = new Judging(expert, (view, move) =>
             {
-                if (view.stockCount > 0)
+                if (view.StockCount > 0)
                     return;
-                var world = new Deal(view).seenPart;
-                world.hand1 = CardBits.mask(match!.handOf(1));
+                var world = new Deal(view).SeenPart;
+                world.Hand1 = CardBits.Mask(match!.HandOf(1));
                 var stock = new byte[48];
                 var best = Worlds.Moves(world).Max(m => After(world, m, stock));
-                Assert.Equal(best, After(world, CardBits.index(move.card), stock));
+                Assert.Equal(best, After(world, CardBits.Index(move.card), stock));
                 checkedPositions++;
             });
             match = new RulesMatch(Shuffled(seed), seed % 2 == 0 ? 3 : 4, 1 + seed % 2, new NormalRulesPlayer(), judge);
-            match.play();
+            match.Play();
         }
         Assert.True(checkedPositions > 12 * 3);
     }
 
     private static int After(World w, int move, byte[] stock)
     {
-        w.apply(move, stock);
+        w.Apply(move, stock);
         return Worlds.Minimax(w, stock);
     }
 
@@ -109,37 +110,37 @@ public class ExpertPlayerTests
     {
         List<(string, int, Card)> Moves(int seed) =>
             new RulesMatch(Shuffled(5), 3, 2, new NormalRulesPlayer(), new ExpertRulesPlayer(new ExpertPlayer(new Random(seed), 60))) is var m
-                ? (m.play() is var _ ? m.moves : m.moves) : [];
+                ? (m.Play() is var _ ? m.Moves : m.Moves) : [];
 
         Assert.Equal(Moves(7), Moves(7));
         Assert.NotEqual(Moves(7), Moves(8));
 
         var view = View(2, "2#4 3#12 4#1", "1#10", stock: 25);
-        var atOnce = new ExpertPlayer(new Random(3), 300).choose(view);
-        var stepped = new ExpertPlayer(new Random(3), 300).begin(view);
+        var atOnce = new ExpertPlayer(new Random(3), 300).Choose(view);
+        var stepped = new ExpertPlayer(new Random(3), 300).Begin(view);
         var steps = 0;
-        while (!stepped.step(7))
+        while (!stepped.Step(7))
             steps++;
         Assert.Equal(300 / 7, steps);
-        Assert.Equal(atOnce, stepped.result);
+        Assert.Equal(atOnce, stepped.Result);
     }
 
     [Fact]
     public void Starting_a_decision_abandons_the_one_before()
     {
         var expert = new ExpertPlayer(new Random(4), 100);
-        var first = expert.begin(View(2, "2#4 3#12 4#1", "1#10", stock: 25));
-        expert.begin(View(2, "2#4 3#12 4#1", "1#10", stock: 23));
+        var first = expert.Begin(View(2, "2#4 3#12 4#1", "1#10", stock: 25));
+        expert.Begin(View(2, "2#4 3#12 4#1", "1#10", stock: 23));
 
-        Assert.Throws<InvalidOperationException>(() => first.step(10));
-        Assert.Throws<InvalidOperationException>(() => first.result);
+        Assert.Throws<InvalidOperationException>(() => first.Step(10));
+        Assert.Throws<InvalidOperationException>(() => first.Result);
     }
 
     private sealed class Judging(IRulesPlayer inner, Action<PlayerView, ExpertMove> judge) : IRulesPlayer
     {
-        public ExpertMove decide(PlayerView view)
+        public ExpertMove Decide(PlayerView view)
         {
-            var move = inner.decide(view);
+            var move = inner.Decide(view);
             judge(view, move);
             return move;
         }

@@ -7,7 +7,7 @@ namespace Baralla.Rules.Tests.Expert;
 /// each phase of it, the cards the expert could not see at that moment (the other hand and the stock, as
 /// the match really holds them, less the cards it saw the other side take from the turned card) are dealt
 /// differently and the match is replayed with the other side making the same moves. Up to that decision
-/// the expert must choose exactly as before.
+/// the expert must see (history included) and choose exactly as before.
 /// </summary>
 public class NoPeekingTests
 {
@@ -36,10 +36,10 @@ public class NoPeekingTests
         // exchange of the 7 when there was one, and the trick that draws the turned card.
         var points = new SortedSet<int> { 0 };
         int At(Func<PlayerView, bool> phase) => original.views.FindIndex(v => phase(v));
-        points.Add(At(v => v.stockCount <= 31));
-        points.Add(At(v => v.stockCount <= 15));
-        points.Add(At(v => v.mayExchange));
-        points.Add(At(v => v.stockCount == 1));
+        points.Add(At(v => v.StockCount <= 31));
+        points.Add(At(v => v.StockCount <= 15));
+        points.Add(At(v => v.MayExchange));
+        points.Add(At(v => v.StockCount == 1));
         points.Remove(-1);
         Assert.True(points.Count >= 4, "the match never reached every phase");
 
@@ -53,6 +53,9 @@ public class NoPeekingTests
             var replay = Play(other, ncartes, leader, expertSeat, seed, original.opponentMoves, stopAfter: d);
 
             Assert.Equal(original.moves.Take(d + 1), replay.moves);
+            // What it was shown, the history of the match included, did not change either.
+            for (var k = 0; k <= d; k++)
+                Assert.True(original.views[k].SameAs(replay.views[k]), $"the view of decision {k} changed with the unseen cards");
         }
     }
 
@@ -73,14 +76,14 @@ public class NoPeekingTests
         var run = new Run([], [], [], []);
         RulesMatch? match = null;
         var expert = new Recording(new ExpertRulesPlayer(new ExpertPlayer(new Random(seed * 31), Samples)), run.views, run.moves, stopAfter,
-            () => run.hidden.Add(match!.handOf(3 - expertSeat).Concat(match.stockCards).Except(TakenInTheOpen(match, deck[0], 3 - expertSeat)).ToHashSet()));
+            () => run.hidden.Add(match!.HandOf(3 - expertSeat).Concat(match.StockCards).Except(TakenInTheOpen(match, deck[0], 3 - expertSeat)).ToHashSet()));
         IRulesPlayer opponent = script == null ? new Recording(new NormalRulesPlayer(), [], run.opponentMoves, int.MaxValue, () => { }) : new Scripted(script);
         match = expertSeat == 1
             ? new RulesMatch(deck, ncartes, leader, expert, opponent)
             : new RulesMatch(deck, ncartes, leader, opponent, expert);
         try
         {
-            match.play();
+            match.Play();
         }
         catch (ReplayDone)
         {
@@ -93,7 +96,7 @@ public class NoPeekingTests
     {
         var taken = new HashSet<Card>();
         var turned = firstTurned;
-        foreach (var (kind, by, card) in match.moves.Where(m => m.kind == "exchange"))
+        foreach (var (kind, by, card) in match.Moves.Where(m => m.kind == "exchange"))
         {
             if (by == seat)
                 taken.Add(turned);
@@ -107,10 +110,10 @@ public class NoPeekingTests
     private sealed class Recording(IRulesPlayer inner, List<PlayerView> views, List<ExpertMove> moves, int stopAfter, Action noteHidden) : IRulesPlayer
     {
         // The match stops at the decision looked at: what follows may use the cards that were dealt anew.
-        public ExpertMove decide(PlayerView view)
+        public ExpertMove Decide(PlayerView view)
         {
             noteHidden();
-            var move = inner.decide(view);
+            var move = inner.Decide(view);
             views.Add(view);
             moves.Add(move);
             if (moves.Count > stopAfter)
@@ -123,6 +126,6 @@ public class NoPeekingTests
     {
         private int _next;
 
-        public ExpertMove decide(PlayerView view) => script[_next++];
+        public ExpertMove Decide(PlayerView view) => script[_next++];
     }
 }

@@ -285,9 +285,10 @@ public class MatchStateTests
     }
 
     [Fact]
-    public void The_history_tells_every_play_with_its_trick_and_leader()
+    public void The_history_tells_every_play_with_its_trick_and_leader_and_every_draw_in_its_place()
     {
-        var match = MatchState.Deal(Shuffled(11), 3, 2);
+        var deck = Shuffled(11);
+        var match = MatchState.Deal(deck, 3, 2);
         DrawWhatIsDue(match);
         var lead = match.Play(2, 0);
         var answer = match.Play(1, 2);
@@ -297,7 +298,36 @@ public class MatchStateTests
 
         Assert.Equal(
             [MatchEvent.Play(2, lead, 1, 2), MatchEvent.Play(1, answer, 1, 2), MatchEvent.Play(winner, next, 2, winner)],
-            match.History);
+            match.History.Where(e => e.Kind == MatchEventKind.Play));
+        // The deal's six draws, the leader first, from the end of the deck; then the trick's two, the winner first.
+        var drawn = deck.AsEnumerable().Reverse().ToList();
+        Assert.Equal(
+            [.. Enumerable.Range(0, 6).Select(i => MatchEvent.Drew(i % 2 == 0 ? 2 : 1, drawn[i], 0, 2)),
+             MatchEvent.Drew(winner, drawn[6], 1, winner), MatchEvent.Drew(3 - winner, drawn[7], 1, winner)],
+            match.History.Where(e => e.Kind == MatchEventKind.Draw));
+        Assert.Equal(MatchEventKind.Play, match.History[6].Kind);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_seat_sees_its_own_draws_and_the_turned_card_drawn_but_not_the_other_sides_draws(int seat)
+    {
+        var match = MatchState.Deal(Shuffled(12), 3, 1);
+        DrawWhatIsDue(match);
+        while (!match.TurnedTaken)
+            PlayFirstCards(match);
+
+        var seen = match.ViewFor(seat, mayExchange: false).History;
+
+        Assert.Equal(match.History.Count, seen.Count);
+        foreach (var (e, s) in match.History.Zip(seen))
+        {
+            var hidden = e.Kind == MatchEventKind.Draw && e.Seat != seat;
+            Assert.Equal(hidden ? null : e.Card, s.card);
+            Assert.Equal((e.Seat, e.Trick, e.Leader), (seat: s.Seat, s.trick, leader:s.Leader));
+        }
+        Assert.Equal(1, seen.Count(e => e.Kind == TableEventKind.draw && e.card != null && e.card.Equals(match.Turned)));
     }
 
     // A match saved and read back at any step goes on exactly as the original.
@@ -365,10 +395,10 @@ public class MatchStateTests
 
         Assert.Equal(match.CardsIn(2), view.hand);
         Assert.Equal(led, view.led);
-        Assert.False(view.mayExchange);
-        Assert.Equal(match.Turned, view.turned);
-        Assert.Equal(match.StockCount, view.stockCount);
-        Assert.Empty(view.knownInOpponentHand);
+        Assert.False(view.MayExchange);
+        Assert.Equal(match.Turned, view.Turned);
+        Assert.Equal(match.StockCount, view.StockCount);
+        Assert.Empty(view.KnownInOpponentHand);
         Assert.True(match.ViewFor(1, mayExchange: true).led == null);
     }
 }

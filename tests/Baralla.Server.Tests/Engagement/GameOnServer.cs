@@ -42,7 +42,7 @@ internal sealed class GameOnServer
 
     public RecordingUrlOpener Urls => (RecordingUrlOpener)Platform.Urls;
 
-    public string[] StoredFields => Store.GetString(StoredNotification.keyMessage).Split(';');
+    public string[] StoredFields => Store.GetString(StoredNotification.KeyMessage).Split(';');
 
     public Node NotificationBody => Runtime.Screens.CurrentRoot!.FindInSubtree(NotificationDialog.ObjectName)!.Find(DialogNotification.BodyName)!;
 

@@ -32,7 +32,7 @@ public sealed class NotificationClientTests : IDisposable
         Assert.True(game.NotificationShown);
         Assert.StartsWith("Welcome to Baralla!", game.Text(DialogNotification.PathText), StringComparison.Ordinal);
         // The same message again leaves the day alone.
-        Assert.Equal("0", game.Store.GetString(StoredNotification.keyDay, "0"));
+        Assert.Equal("0", game.Store.GetString(StoredNotification.KeyDay, "0"));
     }
 
     [Theory]
@@ -62,12 +62,12 @@ public sealed class NotificationClientTests : IDisposable
         game.Open();
         game.Open();
         game.Press(1);
-        Assert.NotEqual("0", game.Store.GetString(StoredNotification.keyDay));
+        Assert.NotEqual("0", game.Store.GetString(StoredNotification.KeyDay));
 
         _data.MakeCurrent("update");
         game.Open(Morning.AddHours(2));
         Assert.False(game.NotificationShown);
-        Assert.Equal("0", game.Store.GetString(StoredNotification.keyDay));
+        Assert.Equal("0", game.Store.GetString(StoredNotification.KeyDay));
 
         game.Open(Morning.AddHours(3));
         Assert.True(game.NotificationShown);
@@ -121,12 +121,12 @@ public sealed class NotificationClientTests : IDisposable
             _data.Setting);
         var game = new GameOnServer(server, Morning);
         game.Open();
-        var stored = game.Store.GetString(StoredNotification.keyMessage);
+        var stored = game.Store.GetString(StoredNotification.KeyMessage);
 
         bad = true;
         game.Open();
 
-        Assert.Equal(stored, game.Store.GetString(StoredNotification.keyMessage));
+        Assert.Equal(stored, game.Store.GetString(StoredNotification.KeyMessage));
         Assert.True(game.NotificationShown);
     }
 

@@ -11,8 +11,8 @@ public sealed class ReadMoreGamesTests
     public async Task The_main_screen_reads_the_list_and_writes_it_to_the_log_line_by_line()
     {
         var lines = new List<string>();
-        var (sink, debug) = (Logs.sink, Logs.isDebug);
-        Logs.sink = (_, text) =>
+        var (sink, debug) = (Logs.Sink, Logs.isDebug);
+        Logs.Sink = (_, text) =>
         {
             lock (lines)
                 lines.Add(text);
@@ -22,7 +22,7 @@ public sealed class ReadMoreGamesTests
             await using var server = await RunningServer.StartAsync();
             var game = new GameOnServer(server, GameOnServer.Local(2026, 3, 14));
             // The list goes to the log as debug lines, which only a game with debug logging writes.
-            App.debugLogging = true;
+            App.DebugLogging = true;
 
             game.Open();
 
@@ -33,7 +33,7 @@ public sealed class ReadMoreGamesTests
         }
         finally
         {
-            (Logs.sink, Logs.isDebug) = (sink, debug);
+            (Logs.Sink, Logs.isDebug) = (sink, debug);
         }
     }
 }

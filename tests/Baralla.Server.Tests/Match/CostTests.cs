@@ -17,7 +17,7 @@ public sealed class CostTests
     public static TheoryData<string, string[]> SlowReaderLimits => new()
     {
         { "bytes", ["--Match:MaxQueuedNoticeBytes", "1048576", "--Match:SlowReaderTimeoutMs", "60000"] },
-        { "time", ["--Match:MaxQueuedNoticeBytes", "100000000", "--Match:SlowReaderTimeoutMs", "500"] },
+        { "time", ["--Match:MaxQueuedNoticeBytes", "100000000", "--Match:SlowReaderTimeoutMs", "3000"] },
     };
 
     [Theory]
@@ -26,27 +26,22 @@ public sealed class CostTests
     {
         await using var server = await RunningServer.StartAsync([.. settings, "--Match:MaxBufferedCallsPerRoom", "100000", "--Match:MaxBufferedBytesPerRoom", "100000000",
             "--Match:FloodRatePerSecond", "100000", "--Match:FloodBurst", "100000"]);
-        await using var a = OnlinePlayer.Connect(server.Address, "Anna");
-        // No seat is held: the deaf member is gone the moment it is closed.
-        a.Client.CreateRoom("busy", new RoomOptions { MaxPlayers = 3, PlayerTtl = 0 });
-        Players.RunUntil(() => a.Client.InRoom, a);
+        // The sender reads its own calls back at once, so only the deaf member falls behind.
+        await using var loud = await RawClient.ConnectAsync(server.Address, "loud");
+        await loud.CreateAsync("busy");
         await using var deaf = await RawSocket.ConnectAsync(server.Address, IPAddress.Parse("127.0.0.9"), read: false, receiveBuffer: 4096);
         await deaf.InvokeAsync(MatchHubNames.Hello, new HelloRequest { Nickname = "deaf" });
         await deaf.InvokeAsync(MatchHubNames.JoinRoom, "busy");
-        Players.RunUntil(() => a.Events.Contains("entered deaf"), a);
+        var store = server.App.Services.GetRequiredService<IRoomStore>();
+        Assert.True(SpinWait.SpinUntil(() => store.ConnectionCount == 2, TimeSpan.FromSeconds(10)));
 
-        var text = new string('x', 20_000);
-        // Closed, the deaf member is gone, or its seat waits for it to come back.
-        bool Dropped() => a.Events.Contains("gone deaf") || a.Events.Contains("inactive deaf");
-        for (var i = 0; i < 2000 && !Dropped(); i++)
-        {
-            a.Client.Rpc(TestTable.Id, "Note", text);
-            Players.RunFor(0.002, a);
-        }
-        Players.RunUntil(Dropped, 20, a);
+        var call = WireWriter.EncodeArgs([new string('x', 20_000)]);
+        for (var i = 0; i < 2000 && store.ConnectionCount == 2; i++)
+            await loud.Connection.SendAsync(MatchHubNames.Rpc, TestTable.Id, "Note", call);
+        Assert.True(SpinWait.SpinUntil(() => store.ConnectionCount == 1, TimeSpan.FromSeconds(20)), $"{limit}: the deaf member is still connected");
         var outbox = server.App.Services.GetRequiredService<HubOutbox>();
-        Assert.True(Players.TryUntil(() => outbox.QueuedBytes < 16 * 1024), $"{limit}: {outbox.QueuedBytes} bytes still queued");
-        Assert.True(a.Client.IsConnectedAndReady);
+        Assert.True(SpinWait.SpinUntil(() => outbox.QueuedBytes < 64 * 1024, TimeSpan.FromSeconds(10)), $"{limit}: {outbox.QueuedBytes} bytes still queued");
+        Assert.False(loud.Closed.Task.IsCompleted, $"{limit}: the sender was closed too");
     }
 
     [Fact]

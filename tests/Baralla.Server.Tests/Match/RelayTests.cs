@@ -48,8 +48,8 @@ public class RelayTests
         await using var server = await RunningServer.StartAsync();
         await using var a = OnlinePlayer.Connect(server.Address, "Anna");
         await using var b = OnlinePlayer.Connect(server.Address, "Biel");
-        GameMultiplayer.registerCardType(a.Client);
-        GameMultiplayer.registerCardType(b.Client);
+        GameMultiplayer.RegisterCardType(a.Client);
+        GameMultiplayer.RegisterCardType(b.Client);
         Players.SeatAll("deck", new RoomOptions(), a, b);
         var deck = Enumerable.Range(0, 48).Select(i => new Card(i / 12 + 1, i % 12 + 1)).Reverse().ToArray();
 

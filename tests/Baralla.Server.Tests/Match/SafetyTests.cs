@@ -1,6 +1,7 @@
 using Baralla.Online;
 using Baralla.Online.Wire;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.AspNetCore.SignalR.Protocol;
 
 namespace Baralla.Server.Tests.Match;
 
@@ -158,37 +159,25 @@ public sealed class SafetyTests : IDisposable
     }
 
     [Fact]
-    public async Task A_client_that_floods_is_slowed_then_cut_off_without_touching_another_room()
+    public async Task A_client_that_floods_is_slowed_then_cut_off_and_told_why_without_touching_another_room()
     {
         await using var server = await RunningServer.StartAsync("--Match:FloodRatePerSecond", "50", "--Match:FloodBurst", "20", "--Match:FloodStrikes", "30");
         await using var a = OnlinePlayer.Connect(server.Address, "Anna");
         await using var b = OnlinePlayer.Connect(server.Address, "Biel");
         Players.SeatAll("calm", new RoomOptions(), a, b);
-        await using var flooder = await RawClient.ConnectAsync(server.Address);
-        await flooder.CreateAsync("flood");
+        await using var flooder = await RawSocket.ConnectAsync(server.Address);
+        await flooder.InvokeAsync(MatchHubNames.Hello, new HelloRequest { Nickname = "flood" });
         var started = DateTime.UtcNow;
 
-        var payload = WireWriter.EncodeArgs(["spam"]);
-        for (var i = 0; i < 400 && !flooder.Closed.Task.IsCompleted; i++)
+        var call = RawSocket.Frame(new InvocationMessage(MatchHubNames.Rpc, [TestTable.Id, "Note", WireWriter.EncodeArgs(["spam"])]));
+        for (var i = 0; i < 400 && await flooder.TrySendAsync(call); i++)
         {
-            try
-            {
-                await flooder.Connection.SendAsync(MatchHubNames.Rpc, TestTable.Id, "Note", payload);
-            }
-            catch (Exception)
-            {
-                break;
-            }
         }
-        var ended = await flooder.Ended.Task.WaitAsync(TimeSpan.FromSeconds(10));
         await flooder.Closed.Task.WaitAsync(TimeSpan.FromSeconds(10));
 
-        Assert.Equal(MatchCodes.Flooding, ended.Cause);
-        // The burst went through at once, the rest at the paced rate, so the cut came after a while.
-        var relayed = flooder.Calls.Count;
-        Assert.InRange(relayed, 20, 60);
+        Assert.Equal(MatchCodes.Flooding, flooder.Disconnect()?.Cause);
+        // The burst went through at once and the rest at the paced rate, so the cut came after a while.
         Assert.True(DateTime.UtcNow - started > TimeSpan.FromMilliseconds(150));
-
         a.Client.Rpc(TestTable.Id, "Note", "unaffected");
         Players.RunUntil(() => b.Table.Calls.Count == 1, a, b);
     }

@@ -1,8 +1,7 @@
 using Baralla.I18n;
-using Baralla.Autoplay;
 using Baralla.Match;
-using Baralla.Online;
 using Baralla.Navigation;
+using Baralla.Online;
 
 namespace Baralla.Server.Tests.Online;
 
@@ -20,26 +19,26 @@ public class ComingBackTests
         anna.BotPlays();
         biel.BotPlays();
         OnlineGames.Meet(anna, biel);
-        OnlineGames.RunUntil(() => anna.Table!.trickNumber == 3, 30, anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.TrickNumber == 3, 30, anna, biel);
         // A turn of two seconds: an away of four would end it, were the timer not standing still.
         anna.Table!.tempsMaxTirar = 2;
         biel.Table!.tempsMaxTirar = 2;
 
         link.Down = true;
         link.Cut();
-        var waiting = anna.Table.textWaitingBack!;
-        OnlineGames.RunUntil(() => anna.Table.opponentAway && waiting.Node.ActiveSelf, 15, anna, biel);
+        var waiting = anna.Table.TextWaitingBack!;
+        OnlineGames.RunUntil(() => anna.Table.OpponentAway && waiting.Node.ActiveSelf, 15, anna, biel);
         Assert.Contains("Biel", waiting.Text, StringComparison.Ordinal);
         Assert.Matches("[0-9]+", waiting.Text);
         OnlineGames.RunFor(4, anna, biel);
-        Assert.NotEqual(GameMultiplayer.Phase.Stopped, anna.Table.phase);
-        Assert.NotEqual(GameMultiplayer.Phase.Stopped, biel.Table.phase);
+        Assert.NotEqual(GameMultiplayer.Phase.Stopped, anna.Table.CurrentPhase);
+        Assert.NotEqual(GameMultiplayer.Phase.Stopped, biel.Table.CurrentPhase);
         Assert.False(anna.Table.textTempsJugador1!.Node.ActiveSelf || anna.Table.textTempsJugador2!.Node.ActiveSelf);
 
         anna.Table.tempsMaxTirar = 31;
         biel.Table.tempsMaxTirar = 31;
         link.Down = false;
-        OnlineGames.RunUntil(() => !anna.Table.opponentAway, 20, anna, biel);
+        OnlineGames.RunUntil(() => !anna.Table.OpponentAway, 20, anna, biel);
         Assert.False(waiting.Node.ActiveSelf);
         OnlineGames.RunUntil(() => anna.Screen == SceneManagerMirot.FinishScene && biel.Screen == SceneManagerMirot.FinishScene, 120, anna, biel);
 
@@ -58,11 +57,11 @@ public class ComingBackTests
         anna.BotPlays();
         biel.BotPlays();
         OnlineGames.Meet(anna, biel);
-        OnlineGames.RunUntil(() => anna.Table!.trickNumber == 2, 30, anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.TrickNumber == 2, 30, anna, biel);
 
         link.Down = true;
         link.Cut();
-        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.Stopped, 20, anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.CurrentPhase == GameMultiplayer.Phase.Stopped, 20, anna, biel);
         Assert.True(anna.Table!.dialogDesconnectatCompany!.ActiveSelf);
         Assert.Equal(anna.Do(() => Idioma.getText("player_offline")).Replace("XXX", "'Biel'", StringComparison.Ordinal), anna.Table.textDesconectat!.Text);
         Assert.False(anna.Table.dialogInactivitatJo!.ActiveSelf);

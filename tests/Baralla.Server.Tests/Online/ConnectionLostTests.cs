@@ -20,7 +20,7 @@ public class ConnectionLostTests
         anna.BotPlays();
         biel.BotPlays();
         OnlineGames.Meet(anna, biel);
-        OnlineGames.RunUntil(() => anna.Table!.trickNumber == 4, 30, anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.TrickNumber == 4, 30, anna, biel);
 
         link.Down = true;
         link.Cut();
@@ -42,11 +42,11 @@ public class ConnectionLostTests
         await using var anna = new OnlineGame(server.Address, "Anna", 36);
         await using var biel = new OnlineGame(server.Address, "Biel", 37);
         OnlineGames.Meet(anna, biel);
-        OnlineGames.RunUntil(() => anna.Table!.trickNumber == 1 && biel.Table!.trickNumber == 1, 20, anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.TrickNumber == 1 && biel.Table!.TrickNumber == 1, 20, anna, biel);
 
         await server.DisposeAsync();
 
-        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.Stopped && biel.Table!.phase == GameMultiplayer.Phase.Stopped, 30, anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.CurrentPhase == GameMultiplayer.Phase.Stopped && biel.Table!.CurrentPhase == GameMultiplayer.Phase.Stopped, 30, anna, biel);
         foreach (var game in new[] { anna, biel })
         {
             Assert.True(game.Table!.dialogDesconnectatCompany!.ActiveSelf);

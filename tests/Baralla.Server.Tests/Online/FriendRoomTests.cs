@@ -119,9 +119,9 @@ public class FriendLobbyTests
         OnlineGames.RunUntil(() => anna.Client.InLobby && biel.Client.InLobby, 10, anna, biel);
 
         anna.Do(() => anna.Lobby!.OnPlayWithFriend());
-        OnlineGames.RunUntil(() => anna.Client.CurrentRoom is { IsPrivate: true } && anna.Lobby!.textCode!.Node.ActiveSelf, 10, anna, biel);
+        OnlineGames.RunUntil(() => anna.Client.CurrentRoom is { IsPrivate: true } && anna.Lobby!.TextCode!.Node.ActiveSelf, 10, anna, biel);
         var code = anna.Client.CurrentRoom!.Code;
-        Assert.Equal(code[..3] + "-" + code[3..], anna.Lobby!.textCode!.Text);
+        Assert.Equal(code[..3] + "-" + code[3..], anna.Lobby!.TextCode!.Text);
         Assert.DoesNotContain(biel.Lobby!.cachedRoomList.Keys, k => k == anna.Client.CurrentRoom.Name);
         // Ctrl+C on the waiting panel copies the code.
         anna.Runtime.Keyboard.ReportKeyDown(Baralla.Engine.Key.Control);
@@ -132,9 +132,9 @@ public class FriendLobbyTests
         var wrong = code[0] == 'A' ? "BBB-BBB" : "AAA-AAA";
         biel.Do(() => biel.Lobby!.CodeInputField!.SetTextWithoutNotify(wrong));
         biel.Do(() => biel.Lobby!.OnJoinWithCode());
-        OnlineGames.RunUntil(() => biel.Lobby!.textRoomFailed!.Node.ActiveSelf, 10, anna, biel);
-        Assert.Equal(biel.Do(() => Baralla.I18n.Idioma.getText("code_wrong")), biel.Lobby!.textRoomFailed!.Text);
-        Assert.Equal(biel.Lobby.LobbyPanel, biel.Lobby.activePanel);
+        OnlineGames.RunUntil(() => biel.Lobby!.TextRoomFailed!.Node.ActiveSelf, 10, anna, biel);
+        Assert.Equal(biel.Do(() => Baralla.I18n.Idioma.getText("code_wrong")), biel.Lobby!.TextRoomFailed!.Text);
+        Assert.Equal(biel.Lobby.LobbyPanel, biel.Lobby.ActivePanel);
 
         biel.Do(() => biel.Lobby!.CodeInputField!.SetTextWithoutNotify(shown(code).ToLowerInvariant()));
         biel.Do(() => biel.Lobby!.OnJoinWithCode());

@@ -29,17 +29,17 @@ public class LeavingTests
         anna.DealerLeads(annaStarter);
         OnlineGames.Meet(anna, biel);
         if (when == When.FirstTrick)
-            OnlineGames.RunUntil(() => anna.Table!.trickNumber == 1 && biel.Table!.trickNumber == 1, 20, anna, biel);
+            OnlineGames.RunUntil(() => anna.Table!.TrickNumber == 1 && biel.Table!.TrickNumber == 1, 20, anna, biel);
         else
-            OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.Dealing && biel.Table != null, 20, anna, biel);
+            OnlineGames.RunUntil(() => anna.Table!.CurrentPhase == GameMultiplayer.Phase.Dealing && biel.Table != null, 20, anna, biel);
 
         // Biel goes back to the lobby with the back key and confirms; that leaves the room.
         biel.Do(() => biel.Runtime.Scene.FindObjectOfType<BackButton>()!.DoBack());
         biel.Tick();
         Assert.Equal(SceneManagerMirot.GameSceneMultiplayer, biel.Screen);
-        biel.Do(() => biel.Runtime.Scene.FindObjectOfType<DialogConfirm>()!.confirm());
+        biel.Do(() => biel.Runtime.Scene.FindObjectOfType<DialogConfirm>()!.Confirm());
         OnlineGames.RunUntil(() => biel.Lobby != null && anna.Client.CurrentRoom!.PlayerCount == 1, 10, anna, biel);
-        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.Stopped, 20, anna);
+        OnlineGames.RunUntil(() => anna.Table!.CurrentPhase == GameMultiplayer.Phase.Stopped, 20, anna);
         Assert.True(anna.Table!.dialogDesconnectatCompany!.ActiveSelf);
         Assert.False(anna.Table.dialogInactivitatJo!.ActiveSelf);
         Assert.Contains("'Biel'", anna.Table.textDesconectat!.Text, StringComparison.Ordinal);
@@ -58,12 +58,12 @@ public class LeavingTests
         await Liar.Seat(dealer, anna);
 
         if (waitForTable)
-            OnlineGames.RunUntil(() => anna.Table is { phase: GameMultiplayer.Phase.Opening }, 10, [anna], dealer);
+            OnlineGames.RunUntil(() => anna.Table is { CurrentPhase: GameMultiplayer.Phase.Opening }, 10, [anna], dealer);
         dealer.Client.LeaveRoom();
 
         OnlineGames.RunUntil(() => anna.Table?.dialogDesconnectatCompany?.ActiveSelf == true, 10, [anna], dealer);
         Assert.Contains("'Biel'", anna.Table!.textDesconectat!.Text, StringComparison.Ordinal);
-        Assert.Equal(GameMultiplayer.Phase.Stopped, anna.Table.phase);
+        Assert.Equal(GameMultiplayer.Phase.Stopped, anna.Table.CurrentPhase);
     }
 
     [Fact]
@@ -75,12 +75,12 @@ public class LeavingTests
         // Anna leads, so Biel watches for her from the first trick on.
         anna.DealerLeads(1);
         OnlineGames.Meet(anna, biel);
-        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.Dealing, 10, anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.CurrentPhase == GameMultiplayer.Phase.Dealing, 10, anna, biel);
 
         // As the lobby's own leave can cross the second player's coming in: the table opens, then the seat goes.
         anna.Client.LeaveRoom();
 
-        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.Stopped && biel.Table!.phase == GameMultiplayer.Phase.Stopped, 20, anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.CurrentPhase == GameMultiplayer.Phase.Stopped && biel.Table!.CurrentPhase == GameMultiplayer.Phase.Stopped, 20, anna, biel);
         Assert.True(anna.Table!.dialogDesconnectatCompany!.ActiveSelf);
         Assert.True(biel.Table!.dialogDesconnectatCompany!.ActiveSelf);
         Assert.Contains("'Anna'", biel.Table.textDesconectat!.Text, StringComparison.Ordinal);

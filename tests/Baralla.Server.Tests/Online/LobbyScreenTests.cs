@@ -39,11 +39,11 @@ public class LobbyScreenTests
         OnlineGames.RunUntil(() => anna.Client.InLobby && anna.Client.CountOfRooms == 3 && Rows(anna).Count == 3, 10, [anna], others);
 
         var rows = Rows(anna);
-        var open = Assert.Single(rows, r => !r.isPlaceholder);
+        var open = Assert.Single(rows, r => !r.IsPlaceholder);
         Assert.Equal(("Open", "Open", "1 / 2"), (open.roomName, open.RoomNameText!.Text, open.RoomPlayersText!.Text));
         Assert.True(open.JoinRoomButton!.Node.ActiveSelf);
         Assert.False(open.textComplet!.ActiveSelf);
-        Assert.All(rows.Where(r => r.isPlaceholder), full =>
+        Assert.All(rows.Where(r => r.IsPlaceholder), full =>
         {
             Assert.Equal(("Room ****", "2 / 2"), (full.RoomNameText!.Text, full.RoomPlayersText!.Text));
             Assert.False(full.JoinRoomButton!.Node.ActiveSelf);
@@ -87,7 +87,7 @@ public class LobbyScreenTests
 
         OnlineGames.RunUntil(() => anna.Lobby!.cachedRoomList.Count == 0, 10, [anna], waiting);
         OnlineGames.RunUntil(() => Rows(anna).Count == 1, 10, [anna], waiting);
-        Assert.True(Rows(anna)[0].isPlaceholder);
+        Assert.True(Rows(anna)[0].IsPlaceholder);
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public class LobbyScreenTests
         Assert.Matches("^Room[1-9][0-9]{3}$", anna.Client.CurrentRoom!.Name);
         Assert.Equal(anna.Client.CurrentRoom.Name, anna.Preferences.GetString(GamePref.ROOM_NAME));
         Assert.Equal(new Baralla.Server.Match.MatchOptions().DefaultPlayerTtlMs, anna.Client.CurrentRoom.PlayerTtl);
-        Assert.Equal(anna.Lobby!.WaitingPlayersPanel, anna.Lobby.activePanel);
+        Assert.Equal(anna.Lobby!.WaitingPlayersPanel, anna.Lobby.ActivePanel);
         Assert.Equal(("Anneta", anna.Client.CurrentRoom.Name), (anna.Lobby.textNamePlayer!.Text, anna.Lobby.textSalaName!.Text));
         Assert.Equal(GamePref.PLAY_MULTIPLAYER, anna.Preferences.GetInt(GamePref.GAME_MODE));
         Assert.InRange(anna.Preferences.GetInt(GamePref.JUGADOR_COMENCA), 1, 2);
@@ -180,7 +180,7 @@ public class LobbyScreenTests
         // Cancelling leaves the room and shows the lobby again.
         anna.Do(anna.Lobby.OnCancelWaiting);
         OnlineGames.RunUntil(() => !anna.Client.InRoom && anna.Client.InLobby, 10, [anna], biel);
-        Assert.Equal(anna.Lobby.LobbyPanel, anna.Lobby.activePanel);
+        Assert.Equal(anna.Lobby.LobbyPanel, anna.Lobby.ActivePanel);
     }
 
     [Fact]
@@ -196,19 +196,19 @@ public class LobbyScreenTests
         var lobby = anna.Lobby!;
 
         anna.Do(() => lobby.OnPlayButtonClicked("Gone"));
-        Assert.Equal(lobby.WaitingPlayersPanel, lobby.activePanel);
-        OnlineGames.RunUntil(() => lobby.textRoomFailed!.Node.ActiveSelf, 10, [anna], biel);
-        Assert.Equal(anna.Do(() => Idioma.getText("room_join_failed")).Replace("XXX", "'Gone'", StringComparison.Ordinal), lobby.textRoomFailed!.Text);
-        Assert.Equal(lobby.LobbyPanel, lobby.activePanel);
+        Assert.Equal(lobby.WaitingPlayersPanel, lobby.ActivePanel);
+        OnlineGames.RunUntil(() => lobby.TextRoomFailed!.Node.ActiveSelf, 10, [anna], biel);
+        Assert.Equal(anna.Do(() => Idioma.getText("room_join_failed")).Replace("XXX", "'Gone'", StringComparison.Ordinal), lobby.TextRoomFailed!.Text);
+        Assert.Equal(lobby.LobbyPanel, lobby.ActivePanel);
 
         anna.Do(() =>
         {
             lobby.RoomNameInputField!.Text = "Taken";
             lobby.OnPlayButtonClicked(false);
         });
-        OnlineGames.RunUntil(() => lobby.textRoomFailed!.Text.Contains("'Taken'", StringComparison.Ordinal), 10, [anna], biel);
-        Assert.Equal(anna.Do(() => Idioma.getText("room_create_failed")).Replace("XXX", "'Taken'", StringComparison.Ordinal), lobby.textRoomFailed!.Text);
-        Assert.Equal(lobby.LobbyPanel, lobby.activePanel);
+        OnlineGames.RunUntil(() => lobby.TextRoomFailed!.Text.Contains("'Taken'", StringComparison.Ordinal), 10, [anna], biel);
+        Assert.Equal(anna.Do(() => Idioma.getText("room_create_failed")).Replace("XXX", "'Taken'", StringComparison.Ordinal), lobby.TextRoomFailed!.Text);
+        Assert.Equal(lobby.LobbyPanel, lobby.ActivePanel);
         Assert.False(anna.Client.InRoom);
     }
 
@@ -235,7 +235,7 @@ public class LobbyScreenTests
         OnlineGames.RunUntil(() => !anna.Client.InRoom && biel.Client.CurrentRoom is { PlayerCount: 1 }, 10, [anna], biel);
         OnlineGames.RunFor(1, anna);
         Assert.Equal(SceneManagerMirot.GameSceneMultiplayerLobby, anna.Screen);
-        Assert.Equal(anna.Lobby!.LobbyPanel, anna.Lobby.activePanel);
+        Assert.Equal(anna.Lobby!.LobbyPanel, anna.Lobby.ActivePanel);
         // The room was not closed for a match that never began: the next player may still come in.
         Players.RunUntil(() => biel.Client.IsMasterClient, biel);
         Assert.True(biel.Client.CurrentRoom!.IsOpen);
@@ -267,14 +267,14 @@ public class LobbyScreenTests
         var port = ClientTests.FreePort();
         await using var anna = new OnlineGame(new Uri($"http://127.0.0.1:{port}/"), "Anna", 59);
         anna.OpenLobby();
-        Assert.Equal(anna.Lobby!.WaitingServerPanel, anna.Lobby.activePanel);
+        Assert.Equal(anna.Lobby!.WaitingServerPanel, anna.Lobby.ActivePanel);
         OnlineGames.RunUntil(() => anna.Lobby!.retryButton!.ActiveSelf, 20, anna);
         Assert.False(anna.Lobby!.LoadImage!.ActiveSelf);
         Assert.Equal(anna.Do(() => Idioma.getText("error_connection")), anna.Lobby.errorConectionText!.Text);
 
         await using var server = await RunningServer.StartAsync("--urls", $"http://127.0.0.1:{port}");
         anna.Do(anna.Lobby.OnRetry);
-        OnlineGames.RunUntil(() => anna.Client.InLobby && anna.Lobby?.activePanel == anna.Lobby?.LobbyPanel, 20, anna);
+        OnlineGames.RunUntil(() => anna.Client.InLobby && anna.Lobby?.ActivePanel == anna.Lobby?.LobbyPanel, 20, anna);
         Assert.False(anna.Lobby!.retryButton!.ActiveSelf);
     }
 

@@ -51,8 +51,8 @@ public class OnlineMatchTests
         Assert.Equal("Anna", biel.Do(GamePref.getUserVsName));
 
         // The server refereed the same match, stored it once and rated both from its own count.
-        OnlineGames.RunUntil(() => anna.Do(() => GameMultiplayer.lastResult) != null && biel.Do(() => GameMultiplayer.lastResult) != null, 10, anna, biel);
-        var (annaResult, bielResult) = (anna.Do(() => GameMultiplayer.lastResult)!, biel.Do(() => GameMultiplayer.lastResult)!);
+        OnlineGames.RunUntil(() => anna.Do(() => GameMultiplayer.LastResult) != null && biel.Do(() => GameMultiplayer.LastResult) != null, 10, anna, biel);
+        var (annaResult, bielResult) = (anna.Do(() => GameMultiplayer.LastResult)!, biel.Do(() => GameMultiplayer.LastResult)!);
         var (points1, points2) = (result.GetProperty("points1").GetInt32(), result.GetProperty("points2").GetInt32());
         Assert.Equal(annaResult.ResultId, bielResult.ResultId);
         Assert.Equal((points1, points2), (annaResult.Points, annaResult.OpponentPoints));
@@ -108,7 +108,7 @@ public class OnlineMatchTests
         anna.DealerLeads(starter);
 
         OnlineGames.Meet(anna, biel);
-        OnlineGames.RunUntil(() => anna.Table!.trickNumber == 1 && biel.Table!.trickNumber == 1, 20, anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.TrickNumber == 1 && biel.Table!.TrickNumber == 1, 20, anna, biel);
 
         // Anna made the room, so she is its master and deals.
         Assert.True(anna.Client.IsMasterClient);
@@ -120,8 +120,8 @@ public class OnlineMatchTests
         var deck = anna.Events()[0].GetProperty("deck").EnumerateArray().ToList();
         Assert.Equal(starter, draws[0].GetProperty("player").GetInt32());
         Assert.Equal(deck[^1].GetRawText(), draws[0].GetProperty("card").GetRawText());
-        Assert.Equal(starter == 1 ? GameMultiplayer.Phase.LocalLead : GameMultiplayer.Phase.OpponentLead, anna.Table.phase);
-        Assert.Equal(starter == 1 ? GameMultiplayer.Phase.OpponentLead : GameMultiplayer.Phase.LocalLead, biel.Table.phase);
+        Assert.Equal(starter == 1 ? GameMultiplayer.Phase.LocalLead : GameMultiplayer.Phase.OpponentLead, anna.Table.CurrentPhase);
+        Assert.Equal(starter == 1 ? GameMultiplayer.Phase.OpponentLead : GameMultiplayer.Phase.LocalLead, biel.Table.CurrentPhase);
         Assert.True(anna.Client.CurrentRoom is { IsOpen: false, IsVisible: false, PlayerTtl: 60_000, EmptyRoomTtl: 0 });
     }
 
@@ -136,25 +136,25 @@ public class OnlineMatchTests
         await using var anna = new OnlineGame(server.Address, "Anna", 7);
         await using var biel = new OnlineGame(server.Address, "Biel", 8);
         anna.DealerLeads(1);
-        anna.Do(() => GameMultiplayer.nextDeck = SevenToGive);
+        anna.Do(() => GameMultiplayer.NextDeck = SevenToGive);
         OnlineGames.Meet(anna, biel);
-        OnlineGames.RunUntil(() => biel.Table!.phase == GameMultiplayer.Phase.Dealing, 10, anna, biel);
+        OnlineGames.RunUntil(() => biel.Table!.CurrentPhase == GameMultiplayer.Phase.Dealing, 10, anna, biel);
 
         // Anna deals on, gives her 7 for the turned 1 and leads with it, while Biel's frames stand still just
         // after his deal began.
-        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.LocalLead, 20, anna);
+        OnlineGames.RunUntil(() => anna.Table!.CurrentPhase == GameMultiplayer.Phase.LocalLead, 20, anna);
         var table = anna.Table!;
-        var seven = table.maJugador1.Single(p => table.isSevenOfTrumps(p.card));
-        Assert.True(anna.Do(() => table.exchangeByKey(seven)));
+        var seven = table.maJugador1.Single(p => table.IsSevenOfTrumps(p.card));
+        Assert.True(anna.Do(() => table.ExchangeByKey(seven)));
         Assert.Equal(Decks.C(1, 1), seven.card);
         anna.Do(() => table.ButtonClickCard(seven));
         OnlineGames.RunFor(0.3, anna);
         biel.Tick();
-        Assert.Equal(GameMultiplayer.Phase.Dealing, biel.Table!.phase);
-        Assert.Equal(2, biel.Table.waitingMessages);
+        Assert.Equal(GameMultiplayer.Phase.Dealing, biel.Table!.CurrentPhase);
+        Assert.Equal(2, biel.Table.WaitingMessages);
 
-        OnlineGames.RunUntil(() => biel.Table.phase == GameMultiplayer.Phase.LocalAnswer, 20, anna, biel);
-        Assert.Equal(0, biel.Table.waitingMessages);
+        OnlineGames.RunUntil(() => biel.Table.CurrentPhase == GameMultiplayer.Phase.LocalAnswer, 20, anna, biel);
+        Assert.Equal(0, biel.Table.WaitingMessages);
         Assert.Equal(Decks.C(1, 1), biel.Table.carta1Tirada!.card);
         Assert.Equal(Decks.C(1, 7), biel.Table.cartaTrumfo!.card);
         var kept = Enumerable.Range(0, 3).Where(i => table.maJugador1[i] != seven).ToList();
@@ -171,28 +171,28 @@ public class OnlineMatchTests
         await using var anna = new OnlineGame(server.Address, "Anna", 9, AnimationSpeed.Normal);
         await using var biel = new OnlineGame(server.Address, "Biel", 10, AnimationSpeed.Normal);
         anna.DealerLeads(1);
-        anna.Do(() => GameMultiplayer.nextDeck = SevenToGive);
+        anna.Do(() => GameMultiplayer.NextDeck = SevenToGive);
         OnlineGames.Meet(anna, biel);
-        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.LocalLead && biel.Table!.phase == GameMultiplayer.Phase.OpponentLead, 30, anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.CurrentPhase == GameMultiplayer.Phase.LocalLead && biel.Table!.CurrentPhase == GameMultiplayer.Phase.OpponentLead, 30, anna, biel);
         var table = anna.Table!;
-        var seven = table.maJugador1.Single(p => table.isSevenOfTrumps(p.card));
+        var seven = table.maJugador1.Single(p => table.IsSevenOfTrumps(p.card));
         var position = table.maJugador1.IndexOf(seven);
 
-        anna.Do(() => table.dropZoneTrunfo!.dropCard(seven.Node));
+        anna.Do(() => table.DropZoneTrunfo!.DropCard(seven.Node));
         anna.Do(() => table.ButtonClickCard(seven));
         // Biel's frames wait until both of Anna's messages have come, so that one frame takes them in.
         OnlineGames.RunUntil(() => biel.Runtime.Dispatcher.PendingCount >= 2, 10, anna);
         OnlineGames.RunFor(0.2, anna);
         biel.Tick();
-        Assert.True(biel.Table!.isExchanging);
+        Assert.True(biel.Table!.IsExchanging);
 
         // The cards changed places at once; the lead that came just after waits for the exchange to be shown.
         Assert.Equal(Decks.C(1, 1), biel.Table!.maJugador2[position].card);
         Assert.Equal(Decks.C(1, 7), biel.Table.cartaTrumfo!.card);
-        Assert.Equal(GameMultiplayer.Phase.OpponentLead, biel.Table.phase);
-        Assert.Equal(1, biel.Table.waitingMessages);
-        OnlineGames.RunUntil(() => biel.Table.phase == GameMultiplayer.Phase.LocalAnswer, 10, anna, biel);
-        Assert.False(biel.Table.isExchanging);
+        Assert.Equal(GameMultiplayer.Phase.OpponentLead, biel.Table.CurrentPhase);
+        Assert.Equal(1, biel.Table.WaitingMessages);
+        OnlineGames.RunUntil(() => biel.Table.CurrentPhase == GameMultiplayer.Phase.LocalAnswer, 10, anna, biel);
+        Assert.False(biel.Table.IsExchanging);
         Assert.Equal(Decks.C(1, 1), biel.Table.carta1Tirada!.card);
     }
 
@@ -205,9 +205,9 @@ public class OnlineMatchTests
         await using var biel = new OnlineGame(server.Address, "Biel", 14, platform: new Engine.PlatformServices { Speech = voice });
         biel.Preferences.SetInt(TextToSpeechMirot.SO, 1);
         anna.DealerLeads(1);
-        anna.Do(() => GameMultiplayer.nextDeck = SevenToGive);
+        anna.Do(() => GameMultiplayer.NextDeck = SevenToGive);
         OnlineGames.Meet(anna, biel);
-        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.LocalLead && biel.Table!.phase == GameMultiplayer.Phase.OpponentLead, 20, anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.CurrentPhase == GameMultiplayer.Phase.LocalLead && biel.Table!.CurrentPhase == GameMultiplayer.Phase.OpponentLead, 20, anna, biel);
         var table = anna.Table!;
 
         anna.Press(Engine.Key.E);
@@ -215,10 +215,10 @@ public class OnlineMatchTests
         // Right chooses the leftmost card, where the 7 was and the turned 1 is now; Enter plays it.
         anna.Press(Engine.Key.Right);
         anna.Press(Engine.Key.Enter);
-        Assert.Equal(GameMultiplayer.Phase.OpponentAnswer, table.phase);
+        Assert.Equal(GameMultiplayer.Phase.OpponentAnswer, table.CurrentPhase);
         Assert.Equal(Decks.C(1, 1), table.carta1Tirada!.card);
 
-        OnlineGames.RunUntil(() => biel.Table!.phase == GameMultiplayer.Phase.LocalAnswer, 20, anna, biel);
+        OnlineGames.RunUntil(() => biel.Table!.CurrentPhase == GameMultiplayer.Phase.LocalAnswer, 20, anna, biel);
         var said = biel.Do(() => Idioma.getText("say_cpu_plays")
             .Replace("{cpu}", "Anna", StringComparison.Ordinal)
             .Replace("{card}", CardNames.name(Decks.C(1, 1), false), StringComparison.Ordinal));

@@ -38,14 +38,14 @@ public class OutOfStepTests
         await using var liar = OnlinePlayer.Connect(server.Address, "Liar", playerKey: PlayerKeys.New());
         await using var anna = new OnlineGame(server.Address, "Anna", 41);
         await Liar.Seat(liar, anna);
-        OnlineGames.RunUntil(() => anna.Table is { phase: GameMultiplayer.Phase.Opening }, 10, [anna], liar);
+        OnlineGames.RunUntil(() => anna.Table is { CurrentPhase: GameMultiplayer.Phase.Opening }, 10, [anna], liar);
 
         Liar.Deal(liar, 1, deck);
 
-        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.Stopped, 10, [anna], liar);
-        Assert.True(anna.Table!.dialogForfeit!.ActiveSelf, what);
-        Assert.Contains("'Liar'", anna.Table.textForfeit!.Text, StringComparison.Ordinal);
-        Assert.Equal(0, anna.Table.trickNumber);
+        OnlineGames.RunUntil(() => anna.Table!.CurrentPhase == GameMultiplayer.Phase.Stopped, 10, [anna], liar);
+        Assert.True(anna.Table!.DialogForfeit!.ActiveSelf, what);
+        Assert.Contains("'Liar'", anna.Table.TextForfeit!.Text, StringComparison.Ordinal);
+        Assert.Equal(0, anna.Table.TrickNumber);
         await ForfeitStoredAsync(server, liar, anna);
         anna.Do(anna.Table.OnClicDesconnectarIPerdre);
         OnlineGames.RunUntil(() => anna.Screen == SceneManagerMirot.GameSceneMultiplayerLobby, 10, [anna], liar);
@@ -77,11 +77,11 @@ public class OutOfStepTests
         await using var liar = OnlinePlayer.Connect(server.Address, "Liar", playerKey: PlayerKeys.New());
         await using var anna = new OnlineGame(server.Address, "Anna", 42);
         await Liar.Seat(liar, anna);
-        OnlineGames.RunUntil(() => anna.Table is { phase: GameMultiplayer.Phase.Opening }, 10, [anna], liar);
+        OnlineGames.RunUntil(() => anna.Table is { CurrentPhase: GameMultiplayer.Phase.Opening }, 10, [anna], liar);
         // The dealer's starter 1 means it leads; read on Anna's side that makes her starter 2.
         Liar.Deal(liar, annaLeads == 1 ? 2 : 1, WholeDeck());
         var expected = annaLeads == 1 ? GameMultiplayer.Phase.LocalLead : GameMultiplayer.Phase.OpponentLead;
-        OnlineGames.RunUntil(() => anna.Table!.phase == expected, 20, [anna], liar);
+        OnlineGames.RunUntil(() => anna.Table!.CurrentPhase == expected, 20, [anna], liar);
 
         switch (lie)
         {
@@ -109,10 +109,10 @@ public class OutOfStepTests
                 break;
         }
 
-        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.Stopped, 10, [anna], liar);
-        Assert.True(anna.Table!.dialogForfeit!.ActiveSelf);
+        OnlineGames.RunUntil(() => anna.Table!.CurrentPhase == GameMultiplayer.Phase.Stopped, 10, [anna], liar);
+        Assert.True(anna.Table!.DialogForfeit!.ActiveSelf);
         Assert.False(anna.Table.dialogDesconnectatCompany!.ActiveSelf);
-        Assert.False(anna.Table.dialogOutOfStep!.ActiveSelf);
+        Assert.False(anna.Table.DialogOutOfStep!.ActiveSelf);
         await ForfeitStoredAsync(server, liar, anna);
     }
 
@@ -122,11 +122,11 @@ public class OutOfStepTests
     private static async Task ForfeitStoredAsync(RunningServer server, OnlinePlayer liar, OnlineGame anna)
     {
         OnlineGames.RunUntil(() => !anna.Client.InRoom && liar.Events.Any(e => e.StartsWith("result", StringComparison.Ordinal))
-            && anna.Table!.textForfeit!.Text.Contains(" (+", StringComparison.Ordinal), 10, [anna], liar);
+            && anna.Table!.TextForfeit!.Text.Contains(" (+", StringComparison.Ordinal), 10, [anna], liar);
         Assert.Contains(liar.Refusals, r => r.Code == MatchCodes.ForbiddenMove && r.What == MatchHubNames.Rpc);
         Assert.Contains("forfeit mine", liar.Events);
         Assert.Equal(0, anna.OnlineResults);
-        var result = anna.Do(() => GameMultiplayer.lastResult);
+        var result = anna.Do(() => GameMultiplayer.LastResult);
         Assert.Equal<(int?, bool?)>((1, true), (result?.Outcome, result?.Forfeit));
         using var http = server.NewHttpClient();
         var liarStats = await http.GetFromJsonAsync<PlayerStats>($"api/player/{liar.Client.LocalPlayer.Id}");
@@ -134,7 +134,7 @@ public class OutOfStepTests
         Assert.Equal((1, 0, 0, 1), (liarStats!.Games, liarStats.Wins, liarStats.Draws, liarStats.Losses));
         Assert.Equal((1, 1, 0, 0), (annaStats!.Games, annaStats.Wins, annaStats.Draws, annaStats.Losses));
         Assert.True(annaStats.Rating > 1500 && liarStats.Rating < 1500);
-        Assert.Equal(anna.Do(PlayerIdentity.getPlayerKey), anna.Client.PlayerKey);
+        Assert.Equal(anna.Do(PlayerIdentity.GetPlayerKey), anna.Client.PlayerKey);
     }
 
     [Fact]
@@ -144,13 +144,13 @@ public class OutOfStepTests
         await using var liar = OnlinePlayer.Connect(server.Address, "Liar", playerKey: PlayerKeys.New());
         await using var anna = new OnlineGame(server.Address, "Anna", 43);
         await Liar.Seat(liar, anna);
-        OnlineGames.RunUntil(() => anna.Table is { phase: GameMultiplayer.Phase.Opening }, 10, [anna], liar);
+        OnlineGames.RunUntil(() => anna.Table is { CurrentPhase: GameMultiplayer.Phase.Opening }, 10, [anna], liar);
         Liar.Deal(liar, 1, WholeDeck());
-        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.OpponentLead, 20, [anna], liar);
+        OnlineGames.RunUntil(() => anna.Table!.CurrentPhase == GameMultiplayer.Phase.OpponentLead, 20, [anna], liar);
 
         Liar.Play(liar, 2, lead: true);
 
-        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.LocalAnswer, 10, [anna], liar);
+        OnlineGames.RunUntil(() => anna.Table!.CurrentPhase == GameMultiplayer.Phase.LocalAnswer, 10, [anna], liar);
         // The liar leads, so it was dealt the 1, 2 and 4 of suit 1, in that order.
         Assert.Equal(Decks.C(1, 4), anna.Table!.carta1Tirada!.card);
         Assert.Equal([Decks.C(3, 1), Decks.C(3, 2), Decks.C(3, 4)], anna.Table.maJugador1.Take(3).Select(p => p.card));

@@ -1,7 +1,6 @@
-using Baralla.Autoplay;
 using Baralla.Match;
-using Baralla.Online;
 using Baralla.Navigation;
+using Baralla.Online;
 
 namespace Baralla.Server.Tests.Online;
 
@@ -32,14 +31,14 @@ public class RematchTests
         for (var match = 1; match <= 3; match++)
         {
             OnlineGames.RunUntil(() => anna.Screen == SceneManagerMirot.FinishScene && biel.Screen == SceneManagerMirot.FinishScene, 90, anna, biel);
-            OnlineGames.RunUntil(() => anna.Do(() => GameMultiplayer.lastResult) != null && biel.Do(() => GameMultiplayer.lastResult) != null, 10, anna, biel);
-            results.Add(anna.Do(() => GameMultiplayer.lastResult!.ResultId));
+            OnlineGames.RunUntil(() => anna.Do(() => GameMultiplayer.LastResult) != null && biel.Do(() => GameMultiplayer.LastResult) != null, 10, anna, biel);
+            results.Add(anna.Do(() => GameMultiplayer.LastResult!.ResultId));
             if (match == 3)
                 break;
             // One asks; the other sees it with the seconds left and agrees by the button, as a person would.
             anna.Do(() => Offer(anna).button!.Click());
-            OnlineGames.RunUntil(() => biel.Do(() => Offer(biel).otherAsked), 10, anna, biel);
-            Assert.Contains("Anna", biel.Do(() => Offer(biel).status!.Text));
+            OnlineGames.RunUntil(() => biel.Do(() => Offer(biel).OtherAsked), 10, anna, biel);
+            Assert.Contains("Anna", biel.Do(() => Offer(biel).Status!.Text));
             biel.Do(() => Offer(biel).button!.Click());
             OnlineGames.RunUntil(() => anna.Screen == SceneManagerMirot.GameSceneMultiplayer && biel.Screen == SceneManagerMirot.GameSceneMultiplayer, 10, anna, biel);
             Assert.Equal(room, anna.Client.CurrentRoom?.Name);
@@ -64,7 +63,7 @@ public class RematchTests
         OnlineGames.Meet(anna, biel);
         OnlineGames.RunUntil(() => anna.Screen == SceneManagerMirot.FinishScene && biel.Screen == SceneManagerMirot.FinishScene, 90, anna, biel);
 
-        anna.Do(() => Offer(anna).ask());
+        anna.Do(() => Offer(anna).Ask());
         OnlineGames.RunUntil(() => anna.Screen == SceneManagerMirot.GameSceneMultiplayerLobby && biel.Screen == SceneManagerMirot.GameSceneMultiplayerLobby, 15, anna, biel);
         OnlineGames.RunUntil(() => !anna.Client.InRoom && !biel.Client.InRoom, 10, anna, biel);
         Assert.Equal(1, anna.OnlineResults);

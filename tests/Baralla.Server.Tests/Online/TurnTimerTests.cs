@@ -21,10 +21,10 @@ public class TurnTimerTests
                 bielsTimes++;
         };
         OnlineGames.Meet(anna, biel);
-        OnlineGames.RunUntil(() => anna.Table!.phase == GameMultiplayer.Phase.LocalLead && biel.Table!.phase == GameMultiplayer.Phase.OpponentLead && bielsTimes == 1, 20, anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.CurrentPhase == GameMultiplayer.Phase.LocalLead && biel.Table!.CurrentPhase == GameMultiplayer.Phase.OpponentLead && bielsTimes == 1, 20, anna, biel);
         var start = anna.Table!.timeJugador;
         var offset = 0;
-        anna.Table.serverClock = () => unchecked(start + offset);
+        anna.Table.ServerClock = () => unchecked(start + offset);
         return (server, anna, biel, ms =>
         {
             offset = ms;
@@ -57,7 +57,7 @@ public class TurnTimerTests
 
         clock(34_000);
         Assert.True(anna.Table.dialogInactivitatJo.ActiveSelf);
-        Assert.Equal(GameMultiplayer.Phase.Stopped, anna.Table.phase);
+        Assert.Equal(GameMultiplayer.Phase.Stopped, anna.Table.CurrentPhase);
         OnlineGames.RunUntil(() => !anna.Client.InRoom, 10, anna, biel);
 
         // Biel, whose opponent was to move, sees the room hold one player and is told who left.

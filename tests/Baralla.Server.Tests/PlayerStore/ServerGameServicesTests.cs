@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Net.Sockets;
+using Baralla.Engagement;
 using Baralla.Engine;
 using Baralla.GameServices;
 using Baralla.Kit;
@@ -26,24 +27,24 @@ public sealed class ServerGameServicesTests
             PlayGames.unlockArchievementWinGames();
             PlayGames.reportScore(5, GPSID.leaderboard_partidas_un_solo_jugador_ganadas);
         });
-        game.RunUntil(() => !game.Services.reachable && game.Sent > 0);
-        Assert.Equal(6, game.Do(_ => ReportOutbox.count));
+        game.RunUntil(() => !game.Services.Reachable && game.Sent > 0);
+        Assert.Equal(6, game.Do(_ => ReportOutbox.Count));
         // The local profile took them at once, as always.
-        Assert.Equal(2, game.Do(_ => LocalProfile.getAchievement(GameServiceCatalog.Find(GPSID.achievement_ganar_100)!).Steps));
+        Assert.Equal(2, game.Do(_ => LocalProfile.GetAchievement(GameServiceCatalog.Find(GPSID.achievement_ganar_100)!).Steps));
 
         await using var server = await RunningServer.StartAsync("--urls", $"http://127.0.0.1:{port}");
         var waiting = game.Do(_ => PreferenceStore.Current.GetString(ReportOutbox.OUTBOX));
-        game.Do(services => services.connect());
-        game.RunUntil(() => game.Services.playerId != null && game.Do(_ => ReportOutbox.count) == 0);
+        game.Do(services => services.Connect());
+        game.RunUntil(() => game.Services.PlayerId != null && game.Do(_ => ReportOutbox.Count) == 0);
         // A reply lost on the way: the same reports are sent again.
         game.Do(services =>
         {
             PreferenceStore.Current.SetString(ReportOutbox.OUTBOX, waiting);
-            services.sendOutbox();
+            services.SendOutbox();
         });
-        game.RunUntil(() => game.Do(_ => ReportOutbox.count) == 0);
+        game.RunUntil(() => game.Do(_ => ReportOutbox.Count) == 0);
 
-        var id = game.Services.playerId!;
+        var id = game.Services.PlayerId!;
         var store = server.App.Services.GetRequiredService<Baralla.Server.Players.IPlayerStore>();
         var achievements = await store.AchievementsAsync(id);
         Assert.Equal(ServiceTargets.FullProgress, achievements[GPSID.achievement_conseguir_21_puntos_en_una_ronda]);
@@ -71,23 +72,23 @@ public sealed class ServerGameServicesTests
         }
         var game = Game(server.Address.ToString(), "Pau");
         game.Do(_ => PlayGames.reportScore(91, GPSID.leaderboard_partidas_un_solo_jugador_ganadas));
-        game.RunUntil(() => game.Services.playerId != null && game.Do(_ => ReportOutbox.count) == 0);
+        game.RunUntil(() => game.Services.PlayerId != null && game.Do(_ => ReportOutbox.Count) == 0);
 
         game.Do(_ => PlayGames.showLeaderBoard(GPSID.leaderboard_partidas_un_solo_jugador_ganadas));
         var overlay = game.Do(_ => game.Runtime.Scene.FindObjectOfType<GlobalLeaderboardsOverlay>())!;
-        game.RunUntil(() => overlay.shownTop.First().Rank == "1" && overlay.shownAround.Any());
+        game.RunUntil(() => overlay.ShownTop.First().Rank == "1" && overlay.ShownAround.Any());
 
-        Assert.Equal(("1", "100"), (overlay.shownTop.First().Rank, overlay.shownTop.First().Value));
+        Assert.Equal(("1", "100"), (overlay.ShownTop.First().Rank, overlay.ShownTop.First().Value));
         // Players who only ever reported have no name on the server.
-        Assert.Equal(Enumerable.Range(1, 10).Select(r => r.ToString(System.Globalization.CultureInfo.InvariantCulture)), overlay.shownTop.Select(r => r.Rank));
+        Assert.Equal(Enumerable.Range(1, 10).Select(r => r.ToString(System.Globalization.CultureInfo.InvariantCulture)), overlay.ShownTop.Select(r => r.Rank));
         // Pau's 91 ties tenth place with a score reached before it: it shares the rank, below that one.
-        var around = overlay.shownAround.ToList();
+        var around = overlay.ShownAround.ToList();
         Assert.Equal(11, around.Count);
         Assert.Equal(("10", "Pau", "91"), around[6]);
         Assert.Equal(("10", "", "91"), around[5]);
         overlay.Page(GlobalLeaderboardsOverlay.PageRows);
-        Assert.Equal(("10", "Pau", "91"), overlay.shownTop.First());
-        Assert.Equal(5, overlay.shownTop.Count(r => r.Rank.Length > 0));
+        Assert.Equal(("10", "Pau", "91"), overlay.ShownTop.First());
+        Assert.Equal(5, overlay.ShownTop.Count(r => r.Rank.Length > 0));
     }
 
     [Fact]
@@ -112,16 +113,17 @@ public sealed class ServerGameServicesTests
     private static ServicesRun Game(string server, string name)
     {
         var runtime = new Runtime(new MemoryPreferences());
-        runtime.MakeCurrent();
-        var services = new ServerGameServices(() => server);
+        // As the game host does: the server named for the game is the services' address too.
+        MakerServices.Use(runtime, server);
+        var services = new ServerGameServices();
         PlayGames.Client = services;
         runtime.Preferences.SetString(GamePref.USERNAME, name);
         runtime.Screens.Register("Screen", _ => Ui.Canvas("Canvas"));
         runtime.Screens.OpenNow("Screen");
         var run = new ServicesRun(runtime, services);
-        services.outboxSent += () => run.Sent++;
+        services.OutboxSent += () => run.Sent++;
         run.Do(_ => PlayGames.InicioSesionStatic());
-        run.RunUntil(PlayGames.isSignedIn);
+        run.RunUntil(PlayGames.IsSignedIn);
         return run;
     }
 

@@ -7,12 +7,12 @@ namespace Baralla.Server.Tests;
 internal sealed class LogCapture : IDisposable
 {
     private readonly List<string> _lines = [];
-    private readonly (Action<LogLevel, string> Sink, bool Debug) _previous = (Logs.sink, Logs.isDebug);
+    private readonly (Action<LogLevel, string> Sink, bool Debug) _previous = (Logs.Sink, Logs.isDebug);
 
     public LogCapture()
     {
         Logs.isDebug = true;
-        Logs.sink = (_, text) =>
+        Logs.Sink = (_, text) =>
         {
             lock (_lines)
                 _lines.Add(text);
@@ -25,5 +25,5 @@ internal sealed class LogCapture : IDisposable
             return _lines.Any(l => l.Contains(part, StringComparison.Ordinal));
     }
 
-    public void Dispose() => (Logs.sink, Logs.isDebug) = _previous;
+    public void Dispose() => (Logs.Sink, Logs.isDebug) = _previous;
 }

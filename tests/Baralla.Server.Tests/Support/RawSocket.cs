@@ -2,6 +2,8 @@ using System.Buffers;
 using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
+using Baralla.Online.Wire;
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
 
 namespace Baralla.Server.Tests;
@@ -16,6 +18,7 @@ public sealed class RawSocket : IAsyncDisposable
     private static readonly MessagePackHubProtocol Protocol = new();
     private readonly ClientWebSocket _socket;
     private readonly CancellationTokenSource _life = new();
+    private readonly MemoryStream _kept = new();
     private long _received;
 
     private RawSocket(ClientWebSocket socket) => _socket = socket;
@@ -124,6 +127,11 @@ public sealed class RawSocket : IAsyncDisposable
                 if (result.MessageType == WebSocketMessageType.Close)
                     break;
                 Interlocked.Add(ref _received, result.Count);
+                lock (_kept)
+                {
+                    if (_kept.Length < 1 << 20)
+                        _kept.Write(buffer, 0, result.Count);
+                }
             }
         }
         catch (Exception e) when (e is WebSocketException or ObjectDisposedException or OperationCanceledException or IOException)
@@ -131,6 +139,36 @@ public sealed class RawSocket : IAsyncDisposable
             // Closed under the read.
         }
         Closed.TrySetResult();
+    }
+
+    /// <summary>The notice that said why the server closed the connection, if it came (while reading).</summary>
+    public DisconnectMessage? Disconnect()
+    {
+        byte[] bytes;
+        lock (_kept)
+            bytes = _kept.ToArray();
+        // The handshake's answer first, then MessagePack frames.
+        var start = Array.IndexOf(bytes, (byte)0x1E) + 1;
+        var input = new ReadOnlySequence<byte>(bytes, start, bytes.Length - start);
+        var binder = new NoticeBinder();
+        DisconnectMessage? found = null;
+        while (Protocol.TryParseMessage(ref input, binder, out var message))
+        {
+            if (message is InvocationMessage { Target: MatchHubNames.OnDisconnect, Arguments: [DisconnectMessage notice] })
+                found = notice;
+        }
+        return found;
+    }
+
+    /// <summary>Reads the disconnect notice's argument and passes over everything else.</summary>
+    private sealed class NoticeBinder : IInvocationBinder
+    {
+        public IReadOnlyList<Type> GetParameterTypes(string methodName) =>
+            methodName == MatchHubNames.OnDisconnect ? [typeof(DisconnectMessage)] : throw new InvalidOperationException("not read");
+
+        public Type GetReturnType(string invocationId) => typeof(object);
+
+        public Type GetStreamItemType(string streamId) => typeof(object);
     }
 
     public async ValueTask DisposeAsync()

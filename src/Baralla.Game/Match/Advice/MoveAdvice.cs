@@ -30,22 +30,22 @@ public sealed class MoveAdvice : Component
     private readonly HashSet<string> _told = [];
 
     /// <summary>The kinds told in this match, in the order told (tests read it).</summary>
-    public List<string> told { get; } = [];
+    public List<string> Told { get; } = [];
 
     /// <summary>A new match: every kind may be told again.</summary>
-    public void matchStarted()
+    public void MatchStarted()
     {
         _told.Clear();
-        told.Clear();
+        Told.Clear();
     }
 
     /// <summary>Says <paramref name="tag"/> unless it was said in this match or a toast is showing.</summary>
-    public void tell(string tag)
+    public void Tell(string tag)
     {
         if (_told.Contains(tag) || Scene.FindAllWithTag(Toasts.Tag).Count > 0)
             return;
         _told.Add(tag);
-        told.Add(tag);
+        Told.Add(tag);
         Util.showToast(this, Idioma.getText(tag), Seconds);
     }
 
@@ -53,7 +53,7 @@ public sealed class MoveAdvice : Component
     public static MoveAdvice? of(Component anyPart) => anyPart.Scene.FindObjectOfType<MoveAdvice>();
 
     /// <summary>Why <paramref name="card"/> dropped on the turned card is no exchange now.</summary>
-    public static string whyNoExchange(CardTable table, Card card)
+    public static string WhyNoExchange(CardTable table, Card card)
     {
         if (table.State is not { } state || state.Phase != MatchPhase.Lead || state.Leader != 1)
             return ExchangeNotLeading;
@@ -68,13 +68,13 @@ public sealed class MoveAdvice : Component
     }
 
     /// <summary>The player's tap gave the 7 of trumps for the turned card: said once, the first time ever.</summary>
-    public void sevenExchangedByTap()
+    public void SevenExchangedByTap()
     {
         var store = PreferenceStore.Current;
         if (store.GetInt(SevenExplainedKey, 0) != 0 || Scene.FindAllWithTag(Toasts.Tag).Count > 0)
             return;
         store.Apply(new StoreChange().WhenZero(SevenExplainedKey).Set(SevenExplainedKey, 1));
-        told.Add(SevenExchanged);
+        Told.Add(SevenExchanged);
         Util.showToast(this, Idioma.getText(SevenExchanged), Seconds + 1.5f);
     }
 }

@@ -14,16 +14,16 @@ public sealed class RefusedPlay : Component, IPointerClickHandler, IBeginDragHan
 
     public void OnPointerClick(PointerEvent e)
     {
-        if (!CardTable.isClickable(card) && mayBeTapped)
-            MoveAdvice.of(this)?.tell(MoveAdvice.NotYourTurn);
+        if (!CardTable.IsClickable(card) && mayBeTapped)
+            MoveAdvice.of(this)?.Tell(MoveAdvice.NotYourTurn);
     }
 
     public void OnBeginDrag(PointerEvent e)
     {
-        _lifted = GetComponent<Draggable>() is { canPlay: true };
+        _lifted = GetComponent<Draggable>() is { CanPlay: true };
         _held = card.card;
         if (!_lifted && mayBeTapped)
-            MoveAdvice.of(this)?.tell(MoveAdvice.NotYourTurn);
+            MoveAdvice.of(this)?.Tell(MoveAdvice.NotYourTurn);
     }
 
     public void OnEndDrag(PointerEvent e)
@@ -32,24 +32,24 @@ public sealed class RefusedPlay : Component, IPointerClickHandler, IBeginDragHan
             return;
         _lifted = false;
         var advice = MoveAdvice.of(this);
-        if (advice == null || card.card.isEmpty || !card.Node.ActiveInHierarchy)
+        if (advice == null || card.card.IsEmpty || !card.Node.ActiveInHierarchy)
             return;
         var over = e.Hit;
         if (findUp<DropZoneTrunfo>(over) is { } turned)
         {
             // An exchange changed the card this piece holds; anything else was refused.
             if (_held != null && _held.Equals(card.card) && turned.Node.Scene?.FindObjectOfType<CardTable>() is { } table)
-                advice.tell(MoveAdvice.whyNoExchange(table, card.card));
+                advice.Tell(MoveAdvice.WhyNoExchange(table, card.card));
             return;
         }
         if (findUp<DropZoneTauler>(over) == null && findUp<DropZoneJugador>(over) == null)
-            advice.tell(MoveAdvice.DropNowhere);
+            advice.Tell(MoveAdvice.DropNowhere);
     }
 
     private CardMono card => GetComponent<CardMono>()!;
 
     // A shown card of the hand; an empty position or a card on its way is not the player's to tap.
-    private bool mayBeTapped => card.Node.ActiveInHierarchy && !card.card.isEmpty;
+    private bool mayBeTapped => card.Node.ActiveInHierarchy && !card.card.IsEmpty;
 
     private static T? findUp<T>(Node? node) where T : Component
     {

@@ -23,7 +23,7 @@ public sealed class FlipCard : Component
     public CardMono? cartaGirar;
 
     /// <summary>How many times faster than the usual turn (the table's pace).</summary>
-    public float rate = 1f;
+    public float Rate = 1f;
 
     private bool _prepared;
 
@@ -43,7 +43,7 @@ public sealed class FlipCard : Component
     protected override void FixedUpdate()
     {
         var image = Node.GetComponent<Image>();
-        if (image == null || !CardTurn.Step(Node, image, back, migRotation, finalRotation, Clock.DeltaTime * rate))
+        if (image == null || !CardTurn.Step(Node, image, back, migRotation, finalRotation, Clock.DeltaTime * Rate))
             return;
         if (cartaSota is { IsDestroyed: false } under)
         {

@@ -26,7 +26,7 @@ public sealed class FlipCardShow : TimedFlip
     {
         if (state != State.BeforeMove)
             return;
-        prepare(frontSprite, backSprite);
+        Prepare(frontSprite, backSprite);
         state = State.Go;
     }
 
@@ -38,7 +38,7 @@ public sealed class FlipCardShow : TimedFlip
         switch (state)
         {
             case State.Go:
-                if (!turnTo(back))
+                if (!TurnTo(back))
                     break;
                 timeStartWaiting = (float)Clock.FixedTime;
                 state = State.Waiting;
@@ -51,7 +51,7 @@ public sealed class FlipCardShow : TimedFlip
                 goto case State.Back;
 
             case State.Back:
-                if (turnTo(front))
+                if (TurnTo(front))
                     state = State.BeforeMove;
                 break;
         }

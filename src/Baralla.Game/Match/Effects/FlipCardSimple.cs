@@ -18,7 +18,7 @@ public sealed class FlipCardSimple : TimedFlip
     {
         if (state != State.BeforeMove)
             return;
-        prepare(frontSprite, backSprite);
+        Prepare(frontSprite, backSprite);
         state = State.Go;
     }
 
@@ -27,7 +27,7 @@ public sealed class FlipCardSimple : TimedFlip
 
     protected override void FixedUpdate()
     {
-        if (state != State.Go || !turnTo(back))
+        if (state != State.Go || !TurnTo(back))
             return;
         state = State.BeforeMove;
         Destroy();

@@ -24,7 +24,7 @@ public sealed class MoveEffect : Component
     public CardMono? cartaMoure;
 
     /// <summary>How fast the turn at the end goes, as a multiple of the usual turn.</summary>
-    public float turnRate = 1f;
+    public float TurnRate = 1f;
 
     public void StartMoving()
     {
@@ -66,7 +66,7 @@ public sealed class MoveEffect : Component
             var flip = Node.GetComponent<FlipCard>() ?? Node.AddComponent<FlipCard>();
             flip.back = back;
             flip.cartaSota = destination;
-            flip.rate = turnRate;
+            flip.Rate = TurnRate;
             flip.Enabled = true;
             return;
         }

@@ -21,9 +21,9 @@ public abstract class TimedFlip : Component
     public CardMono? cartaGirar;
 
     /// <summary>How many times faster than the usual turn; infinity turns in a step.</summary>
-    public float rate = 1f;
+    public float Rate = 1f;
 
-    protected void prepare(Sprite? frontSprite, Sprite? backSprite)
+    protected void Prepare(Sprite? frontSprite, Sprite? backSprite)
     {
         front = frontSprite;
         back = backSprite;
@@ -33,9 +33,9 @@ public abstract class TimedFlip : Component
     }
 
     /// <summary>One step of the turn toward <paramref name="target"/>; true once it rests showing it.</summary>
-    protected bool turnTo(Sprite? target)
+    protected bool TurnTo(Sprite? target)
     {
         var image = Node.GetComponent<Image>();
-        return image != null && CardTurn.Step(Node, image, target, migRotation, finalRotation, Clock.DeltaTime * rate);
+        return image != null && CardTurn.Step(Node, image, target, migRotation, finalRotation, Clock.DeltaTime * Rate);
     }
 }

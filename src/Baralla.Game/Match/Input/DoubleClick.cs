@@ -12,10 +12,10 @@ public sealed class DoubleClick : Component, IPointerDownHandler
     public UiEvent onDoubleClick = new();
     public int numeberOfClicks = 2;
 
-    public void OnPointerDown(PointerEvent e) => press((float)Clock.Time);
+    public void OnPointerDown(PointerEvent e) => Press((float)Clock.Time);
 
     /// <summary>Counts one press at frame time <paramref name="now"/>.</summary>
-    public void press(float now)
+    public void Press(float now)
     {
         clicked++;
         if (clicked == 1)

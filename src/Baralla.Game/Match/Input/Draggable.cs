@@ -34,13 +34,13 @@ public sealed class Draggable : Component, IBeginDragHandler, IDragHandler, IEnd
     public Node? getParent() => gameObjectParent;
 
     /// <summary>Whether the card may be played now: its click action is live.</summary>
-    public bool canPlay => Node.GetComponent<Button>() is { Interactable: true, IsActiveAndEnabled: true };
+    public bool CanPlay => Node.GetComponent<Button>() is { Interactable: true, IsActiveAndEnabled: true };
 
     public void OnBeginDrag(PointerEvent e)
     {
         // Looked up on the first drag, not for each of the many copies of the card that only fly.
-        gameObjectDavant ??= CardTable.heldLayer(Scene);
-        if (!canPlay || gameObjectDavant == null)
+        gameObjectDavant ??= CardTable.HeldLayer(Scene);
+        if (!CanPlay || gameObjectDavant == null)
             return;
         SetCatchesPointer(false);
         Node.GetComponent<SlideToRest>()?.Finish();

@@ -14,42 +14,42 @@ public sealed class DraggablePilo : Component, IBeginDragHandler, IDragHandler, 
     /// <summary>The card's local position on the stock before the drag.</summary>
     public Vector3 position;
 
-    public bool isDragging { get; private set; }
+    public bool IsDragging { get; private set; }
 
     public void OnBeginDrag(PointerEvent e)
     {
         // Looked up on the first drag, not for each of the many copies of the card that only fly.
-        gameObjectDavant ??= CardTable.heldLayer(Scene);
+        gameObjectDavant ??= CardTable.HeldLayer(Scene);
         if (gameObjectDavant == null)
             return;
         position = Node.LocalPosition;
         gameObjectParent = Node.Parent;
         Node.SetParent(gameObjectDavant, worldPositionStays: true);
-        isDragging = true;
+        IsDragging = true;
     }
 
     public void OnDrag(PointerEvent e)
     {
-        if (!isDragging || e.Hit == null)
+        if (!IsDragging || e.Hit == null)
             return;
         if (e.TryGetWorldPointOnPlane(e.Hit, out var world))
             Node.Position = world;
     }
 
-    public void OnEndDrag(PointerEvent e) => endDrag();
+    public void OnEndDrag(PointerEvent e) => EndDrag();
 
     /// <summary>Puts the card back on top of the stock at once; the table calls it before a draw so that a
     /// card held in the hand is never missed by the stock.</summary>
-    public void endDrag()
+    public void EndDrag()
     {
-        if (!isDragging)
+        if (!IsDragging)
             return;
-        isDragging = false;
+        IsDragging = false;
         var worldBefore = Node.Position;
         if (gameObjectParent != null && !gameObjectParent.IsDestroyed)
             Node.SetParent(gameObjectParent, worldPositionStays: false);
         SlideToRest.Begin(Node, worldBefore, position);
     }
 
-    protected override void OnDisable() => endDrag();
+    protected override void OnDisable() => EndDrag();
 }

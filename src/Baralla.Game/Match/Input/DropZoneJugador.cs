@@ -11,7 +11,7 @@ public sealed class DropZoneJugador : Component, IPointerEnterHandler
         if (!e.IsDragging || e.DragNode == null)
             return;
         var draggable = e.DragNode.GetComponent<Draggable>();
-        if (draggable == null || !draggable.canPlay)
+        if (draggable == null || !draggable.CanPlay)
             return;
         var remembered = draggable.getParent();
         draggable.setParent(Node);

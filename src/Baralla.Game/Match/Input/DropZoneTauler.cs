@@ -9,13 +9,13 @@ public sealed class DropZoneTauler : Component, IDropHandler
     public void OnDrop(PointerEvent e)
     {
         if (e.DragNode != null)
-            dropCard(e.DragNode);
+            DropCard(e.DragNode);
     }
 
-    public void dropCard(Node dropped)
+    public void DropCard(Node dropped)
     {
         var draggable = dropped.GetComponent<Draggable>();
-        if (draggable == null || !draggable.canPlay)
+        if (draggable == null || !draggable.CanPlay)
             return;
         dropped.GetComponent<Button>()!.Click();
         draggable.returnToMyParent();

@@ -11,7 +11,7 @@ namespace Baralla.Match;
 /// </summary>
 public sealed class DropZoneTrunfo : Component, IDropHandler
 {
-    public CardMono? cartaTrunfo;
+    public CardMono? cartaTrumfo;
 
     private static readonly RuntimeLocal<Action<int>?> OnlineExchange = new(() => null);
 
@@ -22,19 +22,19 @@ public sealed class DropZoneTrunfo : Component, IDropHandler
         set => OnlineExchange.Value = value;
     }
 
-    protected override void OnCreate() => cartaTrunfo = Node.GetComponent<CardMono>();
+    protected override void OnCreate() => cartaTrumfo = Node.GetComponent<CardMono>();
 
     public void OnDrop(PointerEvent e)
     {
         if (e.DragNode != null)
-            dropCard(e.DragNode);
+            DropCard(e.DragNode);
     }
 
     /// <summary>What a drop of <paramref name="dropped"/> on the turned card does; the autoplay bot drops
     /// through here too.</summary>
-    public void dropCard(Node dropped)
+    public void DropCard(Node dropped)
     {
-        if (!IsActiveAndEnabled || cartaTrunfo == null)
+        if (!IsActiveAndEnabled || cartaTrumfo == null)
             return;
         var draggable = dropped.GetComponent<Draggable>();
         var cartaJugador = dropped.GetComponent<CardMono>();
@@ -42,7 +42,7 @@ public sealed class DropZoneTrunfo : Component, IDropHandler
             return;
         // After a swap the hand holds the former turned card, which is never the 2 that a 7 would take, so
         // one check covers both exchanges.
-        if (Table is { } table && table.mayExchange(cartaJugador.card))
+        if (Table is { } table && table.MayExchange(cartaJugador.card))
             exchange(table, cartaJugador, draggable);
         draggable.SetCatchesPointer(true);
     }
@@ -50,10 +50,10 @@ public sealed class DropZoneTrunfo : Component, IDropHandler
     /// <summary>Swaps the cards of the turned card and <paramref name="cartaJugador"/>; each shows its new face.</summary>
     public void intercanviCartaTrunfo(CardMono cartaJugador)
     {
-        if (cartaTrunfo == null || Table is not { } table)
+        if (cartaTrumfo == null || Table is not { } table)
             return;
-        (cartaTrunfo.card, cartaJugador.card) = (cartaJugador.card, cartaTrunfo.card);
-        cartaTrunfo.setImage(table.getSprite(cartaTrunfo));
+        (cartaTrumfo.card, cartaJugador.card) = (cartaJugador.card, cartaTrumfo.card);
+        cartaTrumfo.setImage(table.getSprite(cartaTrumfo));
         cartaJugador.setImage(table.getSprite(cartaJugador));
     }
 
@@ -62,9 +62,9 @@ public sealed class DropZoneTrunfo : Component, IDropHandler
         if (GamePref.getGameMode() == GamePref.PLAY_MULTIPLAYER)
             multiplayerCanviarEl7?.Invoke(draggable.pos);
         var gave = cartaJugador.card;
-        var took = cartaTrunfo!.card;
+        var took = cartaTrumfo!.card;
         intercanviCartaTrunfo(cartaJugador);
-        table.exchangedByDrop(cartaJugador, gave, took);
+        table.ExchangedByDrop(cartaJugador, gave, took);
     }
 
     private ICardTable? Table => Scene.Find("CanvasGame", includeInactive: true)?.GetComponentInChildren<ICardTable>(includeInactive: true)

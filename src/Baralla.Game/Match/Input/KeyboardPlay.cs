@@ -7,7 +7,8 @@ namespace Baralla.Match;
 /// The table from the keyboard. Left and Right (or 1 to 4) choose a card of the hand, which rises a little
 /// and stays up whatever the mouse does; Enter or Space plays it as a tap would (a 7 of trumps that may be
 /// exchanged is exchanged). E exchanges the 7 of trumps, or the 2 on a turned 7, when the rule allows it;
-/// H buys the look at the CPU's hand; L shows the last trick until L again; R reads the hand aloud. Enter
+/// H buys the look at the CPU's hand; T asks for the hint, when it is on; L shows the last trick until L
+/// again; R reads the hand aloud. Enter
 /// belongs to a button that Tab has put in focus. Nothing acts through a dialog over the table. The choice
 /// stays with its place in the hand, so after a play the card drawn there is the one chosen.
 /// </summary>
@@ -19,28 +20,28 @@ public sealed class KeyboardPlay : Component
     /// <summary>Design pixels a second at which a card rises and settles.</summary>
     public const float LiftSpeed = 320;
 
-    public CardTable? table;
+    public CardTable? Table;
 
     private readonly List<CardMono> _order = new(4);
     private CardMono? _chosen;
     private Node? _hand;
 
     /// <summary>The chosen card's hand position, if any.</summary>
-    public CardMono? chosen => _chosen;
+    public CardMono? Chosen => _chosen;
 
-    protected override void OnCreate() => table ??= Node.GetComponent<CardTable>();
+    protected override void OnCreate() => Table ??= Node.GetComponent<CardTable>();
 
     // Keys come with a frame of their own; only a chosen card, or one still rising or sinking, needs every frame.
     protected override double NextDueTime
     {
         get
         {
-            if (table == null)
+            if (Table == null)
                 return double.PositiveInfinity;
             if (_chosen != null)
                 return double.NegativeInfinity;
             var rest = Draggable.RestPosition;
-            foreach (var position in table.maJugador1)
+            foreach (var position in Table.maJugador1)
             {
                 var at = position.Node.LocalPosition;
                 if (at.X == rest.X && at.Z == rest.Z && at.Y > rest.Y && at.Y <= rest.Y + Lift)
@@ -53,9 +54,9 @@ public sealed class KeyboardPlay : Component
     protected override void Update()
     {
         var keyboard = Runtime.Keyboard;
-        if (table == null || keyboard.PressedThisFrame.Count == 0 || keyboard.TextFocus != null)
+        if (Table == null || keyboard.PressedThisFrame.Count == 0 || keyboard.TextFocus != null)
             return;
-        _hand ??= table.Node.Find("MaJugador1") ?? table.Node;
+        _hand ??= Table.Node.Find("MaJugador1") ?? Table.Node;
         if (!FocusNavigation.IsUncovered(_hand))
             return;
         if (keyboard.WentDown(Key.Right))
@@ -72,17 +73,19 @@ public sealed class KeyboardPlay : Component
         }
         if (keyboard.WentDown(Key.E))
             exchange();
-        if (keyboard.WentDown(Key.H) && table.buttonShowCards is { } help && FocusNavigation.IsUncovered(help.Node))
+        if (keyboard.WentDown(Key.H) && Table.buttonShowCards is { } help && FocusNavigation.IsUncovered(help.Node))
             help.Click();
+        if (keyboard.WentDown(Key.T))
+            Node.GetComponent<MoveHint>()?.Request();
         if (keyboard.WentDown(Key.L))
-            table.lastTrickView?.toggle();
+            Table.LastTrickView?.Toggle();
         if (keyboard.WentDown(Key.R))
-            table.narrator?.hand(visibleHand().Select(p => p.card));
+            Table.Narrator?.hand(visibleHand().Select(p => p.card));
     }
 
     protected override void LateUpdate()
     {
-        if (table == null)
+        if (Table == null)
             return;
         // The choice stays with its place while the card there is played and the next one drawn.
         if (_chosen is { IsAlive: false })
@@ -91,19 +94,19 @@ public sealed class KeyboardPlay : Component
         if (double.IsPositiveInfinity(NextDueTime))
             return;
         var liftStep = LiftSpeed * Clock.DeltaTime;
-        foreach (var position in table.maJugador1)
+        foreach (var position in Table.maJugador1)
             settle(position, position == _chosen && inHand(position) ? Lift : 0, liftStep);
     }
 
     /// <summary>Chooses <paramref name="position"/>, if it holds a card on show.</summary>
-    public void choose(CardMono? position)
+    public void Choose(CardMono? position)
     {
         if (position == null || !inHand(position) || position == _chosen)
             return;
         _chosen = position;
         // The hand has the keyboard now: Enter plays the card rather than a button Tab left in focus.
         Runtime.Keyboard.Focused = null;
-        table?.narrator?.card(position.card);
+        Table?.Narrator?.card(position.card);
     }
 
     private void step(int direction)
@@ -113,7 +116,7 @@ public sealed class KeyboardPlay : Component
             return;
         var at = _chosen == null ? -1 : hand.IndexOf(_chosen);
         var next = at < 0 ? (direction > 0 ? 0 : hand.Count - 1) : (at + direction + hand.Count) % hand.Count;
-        choose(hand[next]);
+        Choose(hand[next]);
     }
 
     // The k-th place of the hand from the left, as the player sees it.
@@ -121,7 +124,7 @@ public sealed class KeyboardPlay : Component
     {
         var slots = handInPlaceOrder(includeEmpty: true);
         if (k < slots.Count)
-            choose(slots[k]);
+            Choose(slots[k]);
     }
 
     private void playChosen()
@@ -131,7 +134,7 @@ public sealed class KeyboardPlay : Component
             step(+1);
             return;
         }
-        if (CardTable.isClickable(_chosen) && _chosen.GetComponent<Button>() is { } button)
+        if (CardTable.IsClickable(_chosen) && _chosen.GetComponent<Button>() is { } button)
             button.Click();
     }
 
@@ -139,7 +142,7 @@ public sealed class KeyboardPlay : Component
     {
         foreach (var position in visibleHand())
         {
-            if (CardTable.isClickable(position) && table!.exchangeByKey(position))
+            if (CardTable.IsClickable(position) && Table!.ExchangeByKey(position))
                 return;
         }
     }
@@ -149,9 +152,9 @@ public sealed class KeyboardPlay : Component
     private List<CardMono> handInPlaceOrder(bool includeEmpty)
     {
         _order.Clear();
-        for (var i = 0; i < table!.nCartesJugador && i < table.maJugador1.Count; i++)
+        for (var i = 0; i < Table!.nCartesJugador && i < Table.maJugador1.Count; i++)
         {
-            var position = table.maJugador1[i];
+            var position = Table.maJugador1[i];
             if (inSlot(position) && (includeEmpty || inHand(position)))
                 _order.Add(position);
         }
@@ -163,7 +166,7 @@ public sealed class KeyboardPlay : Component
     private static bool inSlot(CardMono position) =>
         position.IsAlive && position.GetComponent<Draggable>() is not { isDrag: true } && position.Node.Parent?.GetComponent<DropZoneJugador>() != null;
 
-    private static bool inHand(CardMono position) => inSlot(position) && position.Node.ActiveInHierarchy && !position.card.isEmpty;
+    private static bool inHand(CardMono position) => inSlot(position) && position.Node.ActiveInHierarchy && !position.card.IsEmpty;
 
     // Rises or settles only a card at rest on the line above its place, so drags and slides keep theirs.
     private static void settle(CardMono position, float height, float step)

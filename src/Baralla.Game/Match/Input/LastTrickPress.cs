@@ -5,12 +5,12 @@ namespace Baralla.Match;
 /// <summary>On a won pile: the last trick shows for as long as the pile is pressed.</summary>
 public sealed class LastTrickPress : Component, IPointerDownHandler, IPointerUpHandler
 {
-    public LastTrickView? view;
+    public LastTrickView? View;
 
-    public void OnPointerDown(PointerEvent e) => view?.hold(true);
+    public void OnPointerDown(PointerEvent e) => View?.Hold(true);
 
-    public void OnPointerUp(PointerEvent e) => view?.hold(false);
+    public void OnPointerUp(PointerEvent e) => View?.Hold(false);
 
     // A pile hidden or a screen closed while pressed never hears the release.
-    protected override void OnDisable() => view?.hold(false);
+    protected override void OnDisable() => View?.Hold(false);
 }

@@ -9,11 +9,11 @@ public static class ContinueMatch
 {
     /// <summary>Opens the table on the saved match; false when none waits or it could not be read (it is then
     /// dropped, and the main screen says so).</summary>
-    public static bool offer()
+    public static bool Offer()
     {
-        if (SavedMatch.load() is not { } saved)
+        if (SavedMatch.Load() is not { } saved)
             return false;
-        CanvasGame.nextResume = saved;
+        CanvasGame.NextResume = saved;
         SceneManagerMirot.goToScene(GamePref.PLAY_ALONE);
         return true;
     }

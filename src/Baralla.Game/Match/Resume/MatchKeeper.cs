@@ -11,36 +11,36 @@ namespace Baralla.Match;
 /// </summary>
 public sealed class MatchKeeper : Component
 {
-    public CanvasGame? table;
+    public CanvasGame? Table;
 
     /// <summary>The deck and first leader of the match being kept.</summary>
-    public IReadOnlyList<Card>? deck;
-    public int leader;
+    public IReadOnlyList<Card>? Deck;
+    public int Leader;
 
     /// <summary>Saves made so far (tests count them).</summary>
-    public int saves { get; private set; }
+    public int Saves { get; private set; }
 
     private (int moves, int won, int stock) _saved = (-1, -1, -1);
 
     // Due only when the match has moved to a place worth saving: a run without a window skips the rest.
     protected override double NextDueTime => due(out _) ? double.NegativeInfinity : double.PositiveInfinity;
 
-    protected override void Update() => keep();
+    protected override void Update() => Keep();
 
     /// <summary>Saves the match when it has moved since the last save and stands where it can go on from.</summary>
-    public void keep()
+    public void Keep()
     {
         if (!due(out var at))
             return;
         _saved = at;
-        new SavedMatch(deck!, leader, table!.level, table.State!).save();
-        saves++;
+        new SavedMatch(Deck!, Leader, Table!.Level, Table.State!).Save();
+        Saves++;
     }
 
     private bool due(out (int moves, int won, int stock) at)
     {
         at = default;
-        if (table?.State is not { } state || deck == null)
+        if (Table?.State is not { } state || Deck == null)
             return false;
         if (state.Phase is not (MatchPhase.Lead or MatchPhase.Answer or MatchPhase.Complete))
             return false;

@@ -13,7 +13,7 @@ namespace Baralla.Match;
 /// and each trick ends. It is dropped when the match's result is counted (in the same change) and when a
 /// new match is dealt; one that cannot be read back is dropped with a notice.
 /// </summary>
-public sealed record SavedMatch(IReadOnlyList<Card> deck, int leader, CpuLevel level, MatchState state)
+public sealed record SavedMatch(IReadOnlyList<Card> Deck, int Leader, CpuLevel Level, MatchState state)
 {
     /// <summary>The store key of the saved match: a text, empty when none waits.</summary>
     public const string KEY = GamePref.SAVED_MATCH;
@@ -24,32 +24,32 @@ public sealed record SavedMatch(IReadOnlyList<Card> deck, int leader, CpuLevel l
     // 2 keeps the deck and the moves in short text; 1 (still read) kept the whole state as JSON.
     private const int Version = 2;
 
-    public int handSize => state.HandSize;
+    public int HandSize => state.HandSize;
 
     private static IPreferences Store => PreferenceStore.Current;
 
     /// <summary>Whether a saved match waits, without reading it back.</summary>
-    public static bool exists() => Store.GetString(KEY, "").Length > 0;
+    public static bool Exists() => Store.GetString(KEY, "").Length > 0;
 
     /// <summary>The saved match, checked against its deck and moves; null when none waits. One that does not
-    /// read back is dropped, logged, and <see cref="takeDroppedNotice"/> says so once.</summary>
-    public static SavedMatch? load()
+    /// read back is dropped, logged, and <see cref="TakeDroppedNotice"/> says so once.</summary>
+    public static SavedMatch? Load()
     {
         var text = Store.GetString(KEY, "");
         if (text.Length == 0)
             return null;
-        var saved = parse(text, out var why);
+        var saved = Parse(text, out var why);
         if (saved == null)
         {
             Logs.warn("The saved match was dropped: " + why);
-            clear();
+            Clear();
             DroppedUnreadable.Value = true;
         }
         return saved;
     }
 
     /// <summary>True once after a saved match was dropped because it could not be read.</summary>
-    public static bool takeDroppedNotice()
+    public static bool TakeDroppedNotice()
     {
         if (!DroppedUnreadable.Value)
             return false;
@@ -57,23 +57,24 @@ public sealed record SavedMatch(IReadOnlyList<Card> deck, int leader, CpuLevel l
         return true;
     }
 
-    public static void clear()
+    public static void Clear()
     {
-        if (Store.HasKey(KEY) && exists())
+        if (Store.HasKey(KEY) && Exists())
             Store.SetString(KEY, "");
     }
 
     /// <summary>The match as it stands; an earlier save is replaced.</summary>
-    public void save() => Store.SetString(KEY, write());
+    public void Save() => Store.SetString(KEY, Write());
 
     /// <summary>The deck, as dealt, and the moves so far: the match follows from them by the rules, so a save
     /// is a few hundred bytes however far the match has gone.</summary>
-    public string write()
+    public string Write()
     {
         var moves = new System.Text.StringBuilder();
         foreach (var move in state.History)
         {
-            if (move.Kind == MatchEventKind.TurnedTaken)
+            // The draws follow from the deck and the moves.
+            if (move.Kind is not (MatchEventKind.Play or MatchEventKind.Exchange))
                 continue;
             if (moves.Length > 0)
                 moves.Append(' ');
@@ -82,10 +83,10 @@ public sealed record SavedMatch(IReadOnlyList<Card> deck, int leader, CpuLevel l
         var json = new JsonObject
         {
             ["v"] = Version,
-            ["level"] = (int)level,
+            ["level"] = (int)Level,
             ["ncartes"] = state.HandSize,
-            ["leader"] = leader,
-            ["deck"] = string.Join(' ', deck),
+            ["leader"] = Leader,
+            ["deck"] = string.Join(' ', Deck),
             ["moves"] = moves.ToString(),
             ["complete"] = state.Phase == MatchPhase.Complete,
         };
@@ -94,7 +95,7 @@ public sealed record SavedMatch(IReadOnlyList<Card> deck, int leader, CpuLevel l
 
     /// <summary>The saved match in <paramref name="text"/>; null with <paramref name="why"/> when it is not
     /// one this game wrote or does not follow the rules.</summary>
-    public static SavedMatch? parse(string text, out string? why)
+    public static SavedMatch? Parse(string text, out string? why)
     {
         try
         {

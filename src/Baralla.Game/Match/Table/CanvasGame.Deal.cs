@@ -11,26 +11,26 @@ public sealed partial class CanvasGame
     /// <summary>Turns up the trump card, lays the stock diagonally and deals the hands, the leader first.</summary>
     public IEnumerator prepararTaulerIJugar()
     {
-        observer?.sidesChosen(level, GetComponent<IPlayerBot>()?.brain);
-        observer?.matchStarted(nCartesJugador, cartesBaralla[0], comencaRondaJugador, cartesBaralla.ToArray());
-        turnTrump();
+        Observer?.SidesChosen(Level, GetComponent<IPlayerBot>()?.Brain);
+        Observer?.MatchStarted(nCartesJugador, cartesBaralla[0], comencaRondaJugador, cartesBaralla.ToArray());
+        TurnTrump();
 
-        yield return paced(SECONDS_WAIT_SHORT);
-        yield return layStock();
-        yield return dealHands();
+        yield return Paced(SECONDS_WAIT_SHORT);
+        yield return LayStock();
+        yield return DealHands();
         prepareCpuLead(comencaRondaJugador);
-        yield return paced(SECONDS_WAIT_LONGTRIPLE);
+        yield return Paced(SECONDS_WAIT_LONGTRIPLE);
         comencarRonda();
     }
 
     // A stock card held in a drag is outside the stock: put it back first so no card is missed.
-    protected override void beforeDraw() => endStockDrag();
+    protected override void BeforeDraw() => endStockDrag();
 
     /// <summary>Starts a trick with <see cref="comencaRondaJugador"/> to lead.</summary>
     public void comencarRonda()
     {
         _trick++;
-        var top = topOfStock();
+        var top = TopOfStock();
         if (top != null)
         {
             var drag = top.GetComponent<DraggablePilo>();
@@ -46,8 +46,8 @@ public sealed partial class CanvasGame
         else
         {
             buttonShowCards?.Node.SetActive(true);
-            if (dropZoneTrunfo != null)
-                dropZoneTrunfo.Enabled = true;
+            if (DropZoneTrunfo != null)
+                DropZoneTrunfo.Enabled = true;
         }
         habilitarCartes();
     }
@@ -56,17 +56,19 @@ public sealed partial class CanvasGame
     public void habilitarCartes()
     {
         for (var i = 0; i < nCartesJugador && i < maJugador1.Count; i++)
-            setClickable(maJugador1[i], true);
+            SetClickable(maJugador1[i], true);
         animJugador1?.Play(TurnClip);
+        Hint?.TurnStarted();
     }
 
     /// <summary>The player may not play.</summary>
     public void deshabilitarCartes()
     {
         for (var i = 0; i < nCartesJugador && i < maJugador1.Count; i++)
-            setClickable(maJugador1[i], false);
+            SetClickable(maJugador1[i], false);
         deshabilitarAnimacioTorn();
         buttonShowCards?.Node.SetActive(false);
+        Hint?.TurnEnded();
     }
 
     /// <summary>Stops the turn mark and leaves it plain white rather than at a mid-animation tint.</summary>
@@ -82,7 +84,7 @@ public sealed partial class CanvasGame
 
     private void endStockDrag()
     {
-        if (cartaDraggable is { IsAlive: true } held && held.GetComponent<DraggablePilo>() is { isDragging: true } drag)
-            drag.endDrag();
+        if (cartaDraggable is { IsAlive: true } held && held.GetComponent<DraggablePilo>() is { IsDragging: true } drag)
+            drag.EndDrag();
     }
 }

@@ -13,7 +13,7 @@ public sealed partial class CanvasGame
     public void ButtonClickShowCards()
     {
         // The price and the help's use are stored in one step.
-        if (!Grants.help(priceAjuda))
+        if (!Grants.Help(priceAjuda))
         {
             Util.showToast(this, Idioma.getText("no_coins"), 1.5f);
             return;
@@ -29,7 +29,7 @@ public sealed partial class CanvasGame
         {
             var position = maJugador2[i];
             // Only cards that are on show in the hand turn; one still flying in has nothing to turn yet.
-            if (!position.card.isEmpty && position.Node.ActiveInTree)
+            if (!position.card.IsEmpty && position.Node.ActiveInTree)
                 showCard(position);
         }
         yield return new WaitForSeconds(FlipCardShow.SECONDS_WAIT);
@@ -41,7 +41,7 @@ public sealed partial class CanvasGame
         if (cardMono.GetComponent<FlipCardShow>() is not { } flip)
             return;
         // The cards turn at the table's pace; the look itself lasts as long at every speed.
-        flip.rate = pace.instant ? float.PositiveInfinity : pace.motionScale;
+        flip.Rate = Pace.Instant ? float.PositiveInfinity : Pace.MotionScale;
         flip.StartMoving(cardMono.getImage(), getSprite(cardMono));
     }
 }

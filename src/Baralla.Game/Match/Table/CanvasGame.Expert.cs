@@ -10,11 +10,14 @@ namespace Baralla.Match;
 // decisions, weighed a few worlds per frame during the second before it plays so no frame waits for them.
 public sealed partial class CanvasGame
 {
-    private static readonly RuntimeLocal<CpuLevel?> LevelForRun = new(() => null);
-    private static readonly RuntimeLocal<Random?> ExpertRandom = new(() => null);
+    private static readonly RuntimeLocal<CpuLevel?> RunLevel = new(() => null);
+    private static readonly RuntimeLocal<Random?> RunExpertRandom = new(() => null);
 
     /// <summary>Worlds the expert weighs per move.</summary>
-    public int expertSamples = ExpertPlayer.DefaultSamples;
+    public int ExpertSamples = ExpertPlayer.DefaultSamples;
+
+    /// <summary>The player's free hint, on the table against the CPU.</summary>
+    public MoveHint? Hint;
 
     private ExpertPlayer? _expert;
     private ExpertThinking? _thinking;
@@ -23,38 +26,38 @@ public sealed partial class CanvasGame
 
     /// <summary>The level of every table of this run whatever the settings say (the --cpu option); null
     /// leaves it to the settings.</summary>
-    public static CpuLevel? levelForRun
+    public static CpuLevel? LevelForRun
     {
-        get => LevelForRun.Value;
-        set => LevelForRun.Value = value;
+        get => RunLevel.Value;
+        set => RunLevel.Value = value;
     }
 
     /// <summary>The expert's generator for this run; by default one seeded from the run's seed.</summary>
-    public static Random? expertRandom
+    public static Random? ExpertRandom
     {
-        get => ExpertRandom.Value;
-        set => ExpertRandom.Value = value;
+        get => RunExpertRandom.Value;
+        set => RunExpertRandom.Value = value;
     }
 
     /// <summary>The CPU's level, read from the settings when the table opens.</summary>
-    public CpuLevel level { get; private set; } = CpuLevel.normal;
+    public CpuLevel Level { get; private set; } = CpuLevel.normal;
 
     /// <summary>Worlds the expert still had to weigh when it was time to play, over the whole match: the
     /// frames before a play should have done them all.</summary>
-    public int expertWorldsLeftAtPlay { get; private set; }
+    public int ExpertWorldsLeftAtPlay { get; private set; }
 
     /// <summary>Tricks started so far in this match.</summary>
-    public override int trickNumber => _trick;
+    public override int TrickNumber => _trick;
 
     // A match that waited keeps the level it was dealt at.
     private void setUpLevel(CpuLevel? saved)
     {
-        level = saved ?? levelForRun ?? (CpuLevel)GamePref.getCpuLevel();
+        Level = saved ?? LevelForRun ?? (CpuLevel)GamePref.GetCpuLevel();
         _expert = null;
-        if (level == CpuLevel.expert)
+        if (Level == CpuLevel.expert)
         {
-            expertRandom ??= Runtime.Seed is { } seed ? new Random(seed ^ 0x3C9E5A) : new Random();
-            _expert = new ExpertPlayer(expertRandom, expertSamples);
+            ExpertRandom ??= Runtime.Seed is { } seed ? new Random(seed ^ 0x3C9E5A) : new Random();
+            _expert = new ExpertPlayer(ExpertRandom, ExpertSamples);
         }
     }
 
@@ -62,7 +65,7 @@ public sealed partial class CanvasGame
     private void prepareCpuLead(int leader)
     {
         if (_expert != null && leader == 2)
-            prepareExpert(viewFor(2, mayExchange: true));
+            prepareExpert(ViewFor(2, mayExchange: true));
     }
 
     private void prepareExpert(PlayerView view)
@@ -70,7 +73,7 @@ public sealed partial class CanvasGame
         try
         {
             _thinkingView = view;
-            _thinking = _expert!.begin(view);
+            _thinking = _expert!.Begin(view);
             StartCoroutine(thinkInFrames(_thinking));
         }
         catch (Exception e)
@@ -81,8 +84,8 @@ public sealed partial class CanvasGame
 
     private IEnumerator thinkInFrames(ExpertThinking thinking)
     {
-        var perFrame = Math.Max(1, expertSamples / 10);
-        while (thinking == _thinking && !thinking.step(perFrame))
+        var perFrame = Math.Max(1, ExpertSamples / 10);
+        while (thinking == _thinking && !thinking.Step(perFrame))
             yield return null;
     }
 
@@ -94,16 +97,16 @@ public sealed partial class CanvasGame
             return null;
         try
         {
-            if (_thinking == null || _thinkingView == null || !_thinkingView.sameAs(view))
+            if (_thinking == null || _thinkingView == null || !_thinkingView.SameAs(view))
             {
                 _thinkingView = view;
-                _thinking = _expert.begin(view);
+                _thinking = _expert.Begin(view);
             }
             var thinking = _thinking;
             _thinking = null;
-            expertWorldsLeftAtPlay += thinking.worlds - thinking.weighed;
-            thinking.step(int.MaxValue);
-            return thinking.result;
+            ExpertWorldsLeftAtPlay += thinking.Worlds - thinking.Weighed;
+            thinking.Step(int.MaxValue);
+            return thinking.Result;
         }
         catch (Exception e)
         {
@@ -121,9 +124,9 @@ public sealed partial class CanvasGame
     // The CPU leads: its decision covers the exchange too, so the card it plays meanwhile is known at once.
     private CardMono? expertLead()
     {
-        var move = expertMove(viewFor(2, mayExchange: true));
+        var move = expertMove(ViewFor(2, mayExchange: true));
         _leadMove = move;
-        if (move is not { exchange: { } given } || !State!.MayExchange(2, given))
+        if (move is not { Exchange: { } given } || !State!.MayExchange(2, given))
             return null;
         return cpuPosition(given, null);
     }
@@ -131,10 +134,10 @@ public sealed partial class CanvasGame
     // The card the expert plays; at its lead, never the one it gives for the turned card.
     private CardMono? expertChoice(CardMono? led, CardMono? given = null)
     {
-        var move = led == null ? _leadMove : expertMove(viewFor(2, mayExchange: false));
+        var move = led == null ? _leadMove : expertMove(ViewFor(2, mayExchange: false));
         _leadMove = null;
         return move is { } m ? cpuPosition(m.card, given) : null;
     }
 
-    private CardMono? cpuPosition(Card card, CardMono? given) => maJugador2.Find(p => isLive(p) && p != given && p.card.Equals(card));
+    private CardMono? cpuPosition(Card card, CardMono? given) => maJugador2.Find(p => IsLive(p) && p != given && p.card.Equals(card));
 }

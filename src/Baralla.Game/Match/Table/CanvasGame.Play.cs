@@ -12,20 +12,20 @@ public sealed partial class CanvasGame
     public void ButtonClickCard(CardMono cartaTirar)
     {
         var position = maJugador1.IndexOf(cartaTirar);
-        if (!cartaTirar.Node.ActiveInHierarchy || cartaTirar.card.isEmpty || State?.WhyNotPlay(1, position) != null)
+        if (!cartaTirar.Node.ActiveInHierarchy || cartaTirar.card.IsEmpty || State?.WhyNotPlay(1, position) != null)
             return;
         deshabilitarCartes();
-        if (dropZoneTrunfo != null)
-            dropZoneTrunfo.Enabled = false;
-        if (comencaRondaJugador == 1 && isSevenOfTrumps(cartaTirar.card) && mayExchange(cartaTirar.card))
+        if (DropZoneTrunfo != null)
+            DropZoneTrunfo.Enabled = false;
+        if (comencaRondaJugador == 1 && IsSevenOfTrumps(cartaTirar.card) && MayExchange(cartaTirar.card))
         {
             State!.Exchange(1, position);
             StartCoroutine(canviarEl7Jugador(cartaTirar, 1));
-            MoveAdvice.of(this)?.sevenExchangedByTap();
+            MoveAdvice.of(this)?.SevenExchangedByTap();
             return;
         }
         State!.Play(1, position);
-        observer?.cardPlayed(1, cartaTirar.card, comencaRondaJugador == 1, maJugador1);
+        Observer?.CardPlayed(1, cartaTirar.card, comencaRondaJugador == 1, maJugador1);
         StartCoroutine(tirarCartaJugador(cartaTirar, comencaRondaJugador == 1 ? carta1Tirada! : carta2Tirada!, false));
     }
 
@@ -40,14 +40,14 @@ public sealed partial class CanvasGame
         // says whose it is.
         var playerLed = tiraPosicio == carta1Tirada && maJugador1.Contains(cartaTirada);
         if (playerLed && _expert != null)
-            prepareExpert(viewFor(2, mayExchange: false));
+            prepareExpert(ViewFor(2, mayExchange: false));
         cartaTirada.setActive(false);
         if (girar)
             moureCartaEffect(cartaTirada, tiraPosicio.Node, getSprite(tiraPosicio), 15);
         else
             moureCartaEffect(cartaTirada, tiraPosicio.Node, null, 25);
 
-        yield return paced(SECONDS_WAIT_LONGTRIPLE);
+        yield return Paced(SECONDS_WAIT_LONGTRIPLE);
         cartaTirada.card = new Card();
         if (tiraPosicio == carta2Tirada)
             StartCoroutine(comprovacioQuiGuanya());
@@ -72,11 +72,11 @@ public sealed partial class CanvasGame
         }
         else
         {
-            choice = (level == CpuLevel.expert ? expertChoice(led) : null) ?? normalChoice(maJugador2, trumpSuit, led);
+            choice = (Level == CpuLevel.expert ? expertChoice(led) : null) ?? NormalChoice(maJugador2, TrumpSuit, led);
             State!.Play(2, maJugador2.IndexOf(choice));
         }
-        observer?.cardPlayed(2, choice.card, led == null, maJugador2);
-        narrator?.cpuPlayed(choice.card, exchanged);
+        Observer?.CardPlayed(2, choice.card, led == null, maJugador2);
+        Narrator?.CpuPlayed(choice.card, exchanged);
         StartCoroutine(tirarCartaJugador(choice, place, true));
     }
 
@@ -89,11 +89,11 @@ public sealed partial class CanvasGame
     private void chooseCpuLead()
     {
         _cpuGives = null;
-        if (level == CpuLevel.expert)
+        if (Level == CpuLevel.expert)
             _cpuGives = expertLead();
         else
-            _cpuGives = maJugador2.Find(p => isLive(p) && isSevenOfTrumps(p.card) && State!.MayExchange(2, p.card));
-        _cpuLead = (level == CpuLevel.expert ? expertChoice(null, _cpuGives) : null) ?? normalChoice(maJugador2, trumpSuit, null, _cpuGives);
+            _cpuGives = maJugador2.Find(p => IsLive(p) && IsSevenOfTrumps(p.card) && State!.MayExchange(2, p.card));
+        _cpuLead = (Level == CpuLevel.expert ? expertChoice(null, _cpuGives) : null) ?? NormalChoice(maJugador2, TrumpSuit, null, _cpuGives);
         if (_cpuGives != null)
             State!.Exchange(2, maJugador2.IndexOf(_cpuGives));
         State!.Play(2, maJugador2.IndexOf(_cpuLead));
@@ -107,18 +107,18 @@ public sealed partial class CanvasGame
         {
             _cpuGives = null;
             // The expert's second is not paced: it is the time the table gives its thinking.
-            yield return level == CpuLevel.expert ? new WaitForSeconds(SECONDS_WAIT_LONGTRIPLE) : paced(SECONDS_WAIT_LONGTRIPLE);
+            yield return Level == CpuLevel.expert ? new WaitForSeconds(SECONDS_WAIT_LONGTRIPLE) : Paced(SECONDS_WAIT_LONGTRIPLE);
             // The exchange is made now, before the play that goes with it; its two flights only show it.
             var exchange = (gave: given.card, took: cartaTrumfo!.card);
-            observer?.cardsExchanged(2, exchange.gave, exchange.took);
+            Observer?.CardsExchanged(2, exchange.gave, exchange.took);
             StartCoroutine(canviarEl7Jugador(given, 2));
-            if (dropZoneTrunfo != null)
-                dropZoneTrunfo.Enabled = false;
+            if (DropZoneTrunfo != null)
+                DropZoneTrunfo.Enabled = false;
             tirarCartaJugador2(exchange);
             yield break;
         }
-        if (dropZoneTrunfo != null)
-            dropZoneTrunfo.Enabled = false;
+        if (DropZoneTrunfo != null)
+            DropZoneTrunfo.Enabled = false;
         tirarCartaJugador2();
     }
 
@@ -130,12 +130,12 @@ public sealed partial class CanvasGame
         var trumpCard = cartaTrumfo!.card;
         var sevenCard = cartaCanviar.card;
         cartaCanviar.setActive(false);
-        var trumpCopy = Node.Instantiate(cartaTrumfo.Node, flightLayer ?? Node, worldPositionStays: true, active: false).GetComponent<CardMono>()!;
+        var trumpCopy = Node.Instantiate(cartaTrumfo.Node, FlightLayer ?? Node, worldPositionStays: true, active: false).GetComponent<CardMono>()!;
 
         moureCartaEffect(cartaCanviar, cartaTrumfo.Node, jugador == 1 ? null : getSprite(cartaCanviar), 10);
-        yield return paced(SECONDS_WAIT_LONGTRIPLE);
+        yield return Paced(SECONDS_WAIT_LONGTRIPLE);
         moureCartaEffect(trumpCopy, cartaCanviar.Node, jugador == 1 ? null : getSpriteBack(), 10);
-        yield return paced(1.5f);
+        yield return Paced(1.5f);
 
         cartaTrumfo.card = sevenCard;
         cartaCanviar.card = trumpCard;
@@ -143,7 +143,7 @@ public sealed partial class CanvasGame
         // The player's exchange counts once its cards have changed places (the hand waits for it); the CPU's
         // was told as it gave its card.
         if (jugador == 1)
-            observer?.cardsExchanged(jugador, sevenCard, trumpCard);
+            Observer?.CardsExchanged(jugador, sevenCard, trumpCard);
         if (jugador == 1)
             habilitarCartes();
         trumpCopy.Node.Destroy();
@@ -152,19 +152,19 @@ public sealed partial class CanvasGame
     /// <summary>The exchange key: at a trick the player opens and before playing to it, the 7 of trumps goes
     /// as a tap sends it, and the 2 of trumps takes a turned 7 with the same two flights rather than the
     /// drop's instant swap. False when the card at <paramref name="position"/> may not be exchanged now.</summary>
-    public override bool exchangeByKey(CardMono position)
+    public override bool ExchangeByKey(CardMono position)
     {
-        if (comencaRondaJugador != 1 || dropZoneTrunfo is not { IsActiveAndEnabled: true } || !isClickable(position) || cartaTrumfo == null)
+        if (comencaRondaJugador != 1 || DropZoneTrunfo is not { IsActiveAndEnabled: true } || !IsClickable(position) || cartaTrumfo == null)
             return false;
-        if (!mayExchange(position.card))
+        if (!MayExchange(position.card))
             return false;
-        if (isSevenOfTrumps(position.card))
+        if (IsSevenOfTrumps(position.card))
         {
             ButtonClickCard(position);
             return true;
         }
         deshabilitarCartes();
-        dropZoneTrunfo.Enabled = false;
+        DropZoneTrunfo.Enabled = false;
         State!.Exchange(1, maJugador1.IndexOf(position));
         StartCoroutine(canviarEl7Jugador(position, 1));
         return true;

@@ -10,42 +10,42 @@ public sealed partial class CanvasGame
     private static readonly RuntimeLocal<SavedMatch?> ResumeNext = new(() => null);
 
     /// <summary>A saved match the next table continues instead of dealing; used once.</summary>
-    public static SavedMatch? nextResume
+    public static SavedMatch? NextResume
     {
         get => ResumeNext.Value;
         set => ResumeNext.Value = value;
     }
 
     /// <summary>Whether this table continues a saved match.</summary>
-    public bool resumed { get; private set; }
+    public bool Resumed { get; private set; }
 
     /// <summary>Saves the match as it goes.</summary>
-    public MatchKeeper? keeper { get; private set; }
+    public MatchKeeper? Keeper { get; private set; }
 
     private void keepMatch(IReadOnlyList<Card> deck, int leader)
     {
-        keeper = GetComponent<MatchKeeper>() ?? AddComponent<MatchKeeper>();
-        keeper.table = this;
-        keeper.deck = deck;
-        keeper.leader = leader;
+        Keeper = GetComponent<MatchKeeper>() ?? AddComponent<MatchKeeper>();
+        Keeper.Table = this;
+        Keeper.Deck = deck;
+        Keeper.Leader = leader;
     }
 
     private IEnumerator resumeMatch(SavedMatch saved)
     {
-        resumed = true;
+        Resumed = true;
         var state = saved.state;
         State = state;
-        cartesBaralla = [.. saved.deck];
+        cartesBaralla = [.. saved.Deck];
         comencaRondaJugador = state.Leader;
         _trick = state.Trick;
-        observer?.sidesChosen(level, GetComponent<IPlayerBot>()?.brain);
-        observer?.matchResumed(nCartesJugador, saved.deck[0], saved.leader, saved.deck, state);
-        keepMatch(saved.deck, saved.leader);
+        Observer?.SidesChosen(Level, GetComponent<IPlayerBot>()?.Brain);
+        Observer?.MatchResumed(nCartesJugador, saved.Deck[0], saved.Leader, saved.Deck, state);
+        keepMatch(saved.Deck, saved.Leader);
 
         layTurned(state);
         for (var k = 0; k < state.Stock.Count; k++)
-            layStockPiece(state.Stock[k], k);
-        stockLaid = true;
+            LayStockPiece(state.Stock[k], k);
+        StockLaid = true;
         piloBarallaSombra?.SetActive(state.StockCount > 0);
         layHand(maJugador1, state.Hand(1), faceUp: true);
         layHand(maJugador2, state.Hand(2), faceUp: false);
@@ -57,11 +57,11 @@ public sealed partial class CanvasGame
         cartesGuanyadesJugador2 = [.. state.Won(2)];
         layPile(piloGuanyadesJugador1, state.Won(1));
         layPile(piloGuanyadesJugador2, state.Won(2));
-        lastTrick = lastCollected(state);
-        lastTrickView?.refresh();
-        runningScore?.set(state.Points(1), state.Points(2));
+        LastTrick = lastCollected(state);
+        LastTrickView?.Refresh();
+        RunningScore?.Set(state.Points(1), state.Points(2));
 
-        yield return paced(SECONDS_WAIT_LONGTRIPLE);
+        yield return Paced(SECONDS_WAIT_LONGTRIPLE);
         goOn(state);
     }
 
@@ -78,11 +78,11 @@ public sealed partial class CanvasGame
                 break;
             case MatchPhase.Answer when state.Leader == 1:
                 if (_expert != null)
-                    prepareExpert(viewFor(2, mayExchange: false));
+                    prepareExpert(ViewFor(2, mayExchange: false));
                 tirarCartaJugador2();
                 break;
             case MatchPhase.Answer:
-                if (topOfStock() is { } top)
+                if (TopOfStock() is { } top)
                 {
                     if (top.GetComponent<DraggablePilo>() is { } drag)
                         drag.Enabled = true;
@@ -105,7 +105,7 @@ public sealed partial class CanvasGame
         if (state.TurnedTaken)
             cartaTrumfo.setColor(new Color(1, 1, 1, 0.3f));
         cartaTrumfoSombra?.SetActive(!state.TurnedTaken);
-        narrator?.trumpTurned(state.Turned);
+        Narrator?.TrumpTurned(state.Turned);
     }
 
     private void layHand(List<CardMono> hand, IReadOnlyList<Card?> cards, bool faceUp)
@@ -126,7 +126,7 @@ public sealed partial class CanvasGame
             return;
         place.card = card ?? new Card();
         if (card != null)
-            place.setImage(faces.getSprite(card));
+            place.setImage(Faces.getSprite(card));
         place.setActive(card != null);
     }
 
@@ -135,7 +135,7 @@ public sealed partial class CanvasGame
         if (pile == null || won.Count == 0)
             return;
         if (pile.GetComponent<Image>() is { } image)
-            image.Sprite = faces.getSprite(won[^1]);
+            image.Sprite = Faces.getSprite(won[^1]);
         pile.SetActive(true);
     }
 

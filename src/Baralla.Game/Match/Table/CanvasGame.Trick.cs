@@ -4,12 +4,12 @@ namespace Baralla.Match;
 public sealed partial class CanvasGame
 {
     // The player may have answered before the CPU led; the trick is resolved once both cards are down.
-    protected override bool bothCardsDown => _leadPlacedInTrick == _trick;
+    protected override bool BothCardsDown => _leadPlacedInTrick == _trick;
 
     // The hands are ready for the next trick: when the CPU leads it, the expert starts thinking now.
-    protected override void drawn(int winner) => prepareCpuLead(winner);
+    protected override void Drawn(int winner) => prepareCpuLead(winner);
 
-    protected override void nextTrick(int winner)
+    protected override void NextTrick(int winner)
     {
         comencaRondaJugador = winner;
         comencarRonda();

@@ -52,30 +52,30 @@ public sealed partial class CanvasGame : CardTable
 
     /// <summary>A known deal for the next table (a replay, a test): the deck in deck order, its first card
     /// the one turned up. Used once, instead of a shuffle.</summary>
-    public static List<Card>? nextDeck
+    public static List<Card>? NextDeck
     {
         get => PresetDeck.Value;
         set => PresetDeck.Value = value;
     }
 
     /// <summary>Who leads the first trick of the next table (1 or 2); 0 draws it at random.</summary>
-    public static int nextLeader
+    public static int NextLeader
     {
         get => PresetLeader.Value;
         set => PresetLeader.Value = value;
     }
 
     /// <summary>Whether an exchange of the 7 is on its way.</summary>
-    public override bool isExchanging => _exchangesRunning > 0;
+    public override bool IsExchanging => _exchangesRunning > 0;
 
     /// <summary>Whether the opening card of the trick being played has been put down.</summary>
-    public override bool leadIsDown => _leadPlacedInTrick == _trick;
+    public override bool LeadIsDown => _leadPlacedInTrick == _trick;
 
-    public override int trickLeader => comencaRondaJugador;
+    public override int TrickLeader => comencaRondaJugador;
 
-    public override List<Card> wonCards(int player) => player == 1 ? cartesGuanyadesJugador1 : cartesGuanyadesJugador2;
+    public override List<Card> WonCards(int player) => player == 1 ? cartesGuanyadesJugador1 : cartesGuanyadesJugador2;
 
-    public override string playerName(int player) => player == 1 ? GamePref.getUsername() : Idioma.getText("cpu_name");
+    public override string PlayerName(int player) => player == 1 ? GamePref.getUsername() : Idioma.getText("cpu_name");
 
     protected override void Start() => setUp();
 
@@ -88,32 +88,32 @@ public sealed partial class CanvasGame : CardTable
         cartesGuanyadesJugador2 = [];
         if (textUsername != null)
             textUsername.Text = GamePref.getUsername();
-        var resume = nextResume;
-        nextResume = null;
+        var resume = NextResume;
+        NextResume = null;
         // Only three or four cards make a hand; anything else stored is taken as the usual three.
-        nCartesJugador = resume?.handSize ?? (GamePref.getNCartes() == 4 ? 4 : 3);
+        nCartesJugador = resume?.HandSize ?? (GamePref.getNCartes() == 4 ? 4 : 3);
         if (nCartesJugador == 3)
         {
             ultimaCartaJugador1?.SetActive(false);
             ultimaCartaJugador2?.SetActive(false);
         }
         deshabilitarCartes();
-        setUpLevel(resume?.level);
-        MatchStatistics.currentBucket = MatchStatistics.bucket((int)level, nCartesJugador);
-        MoveAdvice.of(this)?.matchStarted();
-        pace = new AnimationPace(PlayOptions.getAnimationSpeed());
+        setUpLevel(resume?.Level);
+        MatchStatistics.CurrentBucket = MatchStatistics.Bucket((int)Level, nCartesJugador);
+        MoveAdvice.of(this)?.MatchStarted();
+        Pace = new AnimationPace(PlayOptions.GetAnimationSpeed());
         Util.screenOn();
         if (resume != null)
         {
             StartCoroutine(resumeMatch(resume));
             return;
         }
-        comencaRondaJugador = nextLeader is 1 or 2 ? nextLeader : Runtime.Random.Next(1, 3);
-        nextLeader = 0;
+        comencaRondaJugador = NextLeader is 1 or 2 ? NextLeader : Runtime.Random.Next(1, 3);
+        NextLeader = 0;
         inicialitzarBaralla();
         State = MatchState.Deal(cartesBaralla, nCartesJugador, comencaRondaJugador);
         // A new deal replaces whatever match waited.
-        SavedMatch.clear();
+        SavedMatch.Clear();
         keepMatch(cartesBaralla.ToArray(), comencaRondaJugador);
         StartCoroutine(prepararTaulerIJugar());
     }
@@ -121,33 +121,33 @@ public sealed partial class CanvasGame : CardTable
     /// <summary>Builds and shuffles the deck.</summary>
     public void inicialitzarBaralla()
     {
-        if (nextDeck is { } preset)
+        if (NextDeck is { } preset)
         {
             cartesBaralla.AddRange(preset);
-            nextDeck = null;
+            NextDeck = null;
             return;
         }
         Deck.inicialitzarBaralla(cartesBaralla, nCartesPal, StringUtil.rnd);
     }
 
     /// <summary>Cards the stock shows, the one the player may be holding in a drag included.</summary>
-    public override int stockShown
+    public override int StockShown
     {
         get
         {
-            if (piloBaralla == null || !stockLaid)
+            if (piloBaralla == null || !StockLaid)
                 return 0;
-            var n = stockPieces;
+            var n = StockPieces;
             if (cartaDraggable != null && !cartaDraggable.Node.IsBeingDestroyed && cartaDraggable.Node.Parent != piloBaralla
-                && cartaDraggable.GetComponent<DraggablePilo>() is { isDragging: true })
+                && cartaDraggable.GetComponent<DraggablePilo>() is { IsDragging: true })
                 n++;
             return n;
         }
     }
 
-    public override void exchangedByDrop(CardMono hand, Card gave, Card took)
+    public override void ExchangedByDrop(CardMono hand, Card gave, Card took)
     {
         State!.Exchange(1, maJugador1.IndexOf(hand));
-        observer?.cardsExchanged(1, gave, took);
+        Observer?.CardsExchanged(1, gave, took);
     }
 }

@@ -15,12 +15,12 @@ public abstract partial class CardTable
     public Node? moureCartaEffect(CardMono cartaMoure, Node desti, Sprite? back, float speed)
     {
         StartCoroutine(flipSound());
-        if (pace.instant)
+        if (Pace.Instant)
         {
             land(desti, back ?? cartaMoure.getImage());
             return null;
         }
-        var copy = Node.Instantiate(cardTemplate!, flightLayer ?? Node);
+        var copy = Node.Instantiate(CardTemplate!, FlightLayer ?? Node);
         copy.Name = "Flying" + cartaMoure.Node.Name;
         copy.LocalScale = cartaMoure.getLocalScale();
         copy.Position = cartaMoure.getPosition();
@@ -31,8 +31,8 @@ public abstract partial class CardTable
         if (copy.GetComponent<Image>() is { } image)
             image.RaycastTarget = false;
         if (copy.GetComponent<MoveEffect>() is { } move)
-            move.turnRate = pace.motionScale;
-        mono.moveEffect(speed * pace.motionScale, desti, back);
+            move.TurnRate = Pace.MotionScale;
+        mono.moveEffect(speed * Pace.MotionScale, desti, back);
         return copy;
     }
 
@@ -47,12 +47,12 @@ public abstract partial class CardTable
     }
 
     /// <summary>"+N" over the table in the label that fits the points, with the points sound.</summary>
-    protected void showPoints(int points)
+    protected void ShowPoints(int points)
     {
-        var template = points <= 9 ? pointsLabelSmall : points <= 19 ? pointsLabelMedium : pointsLabelLarge;
+        var template = points <= 9 ? PointsLabelSmall : points <= 19 ? PointsLabelMedium : PointsLabelLarge;
         if (template == null)
             return;
-        var label = Node.Instantiate(template, pointsLayer ?? Node);
+        var label = Node.Instantiate(template, PointsLayer ?? Node);
         label.SetActive(true);
         var text = label.GetComponent<Label>() ?? label.GetComponentInChildren<Label>();
         if (text != null)

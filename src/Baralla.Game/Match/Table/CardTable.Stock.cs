@@ -10,7 +10,7 @@ namespace Baralla.Match;
 public abstract partial class CardTable
 {
     /// <summary>The first card of the deck is turned up and leaves the deck; its suit is trumps.</summary>
-    protected Card turnTrump()
+    protected Card TurnTrump()
     {
         var trump = cartesBaralla[0];
         cartaTrumfo!.card = trump;
@@ -18,29 +18,29 @@ public abstract partial class CardTable
         cartaTrumfo.setActive(true);
         cartaTrumfoSombra?.SetActive(true);
         cartesBaralla.RemoveAt(0);
-        narrator?.trumpTurned(trump);
+        Narrator?.TrumpTurned(trump);
         return trump;
     }
 
     /// <summary>Lays the rest of the deck face down as the stock, each card a little up and to the right of the
     /// one before, one frame after the first card and after every second one; the last card laid is the top.</summary>
-    protected IEnumerator layStock()
+    protected IEnumerator LayStock()
     {
         piloBarallaSombra?.SetActive(true);
         for (var k = 0; k < cartesBaralla.Count; k++)
         {
-            layStockPiece(cartesBaralla[k], k);
+            LayStockPiece(cartesBaralla[k], k);
             if (k % 2 == 0)
                 yield return new WaitForSeconds(SECONDS_WAIT_SHORTTRIPLE);
         }
-        stockLaid = true;
+        StockLaid = true;
     }
 
     /// <summary>The <paramref name="k"/>-th card of the stock (from the bottom), face down in its place.</summary>
-    protected void layStockPiece(Card card, int k)
+    protected void LayStockPiece(Card card, int k)
     {
-        var origin = cardTemplate!.LocalPosition;
-        var piece = Node.Instantiate(cardTemplate, piloBaralla);
+        var origin = CardTemplate!.LocalPosition;
+        var piece = Node.Instantiate(CardTemplate, piloBaralla);
         var mono = piece.GetComponent<CardMono>()!;
         mono.setImage(getSpriteBack());
         piece.Name = "Card" + card.pal.ToString(CultureInfo.InvariantCulture) + "_" + card.numero.ToString(CultureInfo.InvariantCulture);
@@ -51,18 +51,18 @@ public abstract partial class CardTable
 
     /// <summary>Whether the whole stock is down. While it is being laid its count would climb through every
     /// other number, so nothing is counted until it is all there.</summary>
-    protected bool stockLaid { get; set; }
+    protected bool StockLaid { get; set; }
 
     /// <summary>The hands are dealt from the stock, a card at a time, the leader first.</summary>
-    protected IEnumerator dealHands()
+    protected IEnumerator DealHands()
     {
-        yield return paced(SECONDS_WAIT_MEDIUM);
+        yield return Paced(SECONDS_WAIT_MEDIUM);
         for (var i = 0; i < nCartesJugador; i++)
         {
-            agafarCarta(trickLeader);
-            yield return paced(SECONDS_WAIT_MEDIUM);
-            agafarCarta(3 - trickLeader);
-            yield return paced(SECONDS_WAIT_MEDIUM);
+            agafarCarta(TrickLeader);
+            yield return Paced(SECONDS_WAIT_MEDIUM);
+            agafarCarta(3 - TrickLeader);
+            yield return Paced(SECONDS_WAIT_MEDIUM);
         }
     }
 
@@ -71,38 +71,38 @@ public abstract partial class CardTable
     public void agafarCarta(int jugador)
     {
         var hand = jugador == 1 ? maJugador1 : maJugador2;
-        beforeDraw();
+        BeforeDraw();
         var drawn = State!.Draw(jugador);
         var position = hand[drawn.Position];
         position.card = drawn.Card;
         if (drawn.FromStock)
         {
-            var top = topOfStock()!;
+            var top = TopOfStock()!;
             moureCartaEffect(top, position.Node, jugador == 1 ? getSprite(top) : null, 15);
             top.Node.Destroy();
             if (State.StockCount == 0)
                 piloBarallaSombra?.SetActive(false);
-            observer?.cardDrawn(jugador, position.card, fromStock: true);
+            Observer?.CardDrawn(jugador, position.card, fromStock: true);
             return;
         }
         cartaTrumfo!.setColor(new Color(1, 1, 1, 0.3f));
         cartaTrumfoSombra?.SetActive(false);
         moureCartaEffect(cartaTrumfo, position.Node, jugador == 1 ? null : getSpriteBack(), 15);
-        observer?.cardDrawn(jugador, position.card, fromStock: false);
+        Observer?.CardDrawn(jugador, position.card, fromStock: false);
     }
 
     /// <summary>Called before each draw, so that a card held out of the stock goes back first.</summary>
-    protected virtual void beforeDraw()
+    protected virtual void BeforeDraw()
     {
     }
 
     /// <summary>Cards still on the stock.</summary>
-    public int stockCount => State?.StockCount ?? 0;
+    public int StockCount => State?.StockCount ?? 0;
 
-    public bool stockHasCards => stockCount > 0;
+    public bool StockHasCards => StockCount > 0;
 
     /// <summary>Cards the stock shows once it is laid: the pieces on it, and any the player holds in a drag.</summary>
-    public virtual int stockShown => stockLaid ? stockPieces : 0;
+    public virtual int StockShown => StockLaid ? StockPieces : 0;
 
     private Node? _stockCounted;
     private int _stockCountedAt;
@@ -110,7 +110,7 @@ public abstract partial class CardTable
 
     /// <summary>The stock's pieces on the stock itself. They are counted again only when its children
     /// changed: the counter asks every frame.</summary>
-    protected int stockPieces
+    protected int StockPieces
     {
         get
         {
@@ -129,7 +129,7 @@ public abstract partial class CardTable
         }
     }
 
-    protected CardMono? topOfStock()
+    protected CardMono? TopOfStock()
     {
         if (piloBaralla == null)
             return null;

@@ -14,76 +14,76 @@ public abstract partial class CardTable
     /// trick or ends the match.</summary>
     public IEnumerator comprovacioQuiGuanya()
     {
-        while (!bothCardsDown)
+        while (!BothCardsDown)
             yield return null;
 
         var first = carta1Tirada!.card;
         var second = carta2Tirada!.card;
         var guanya = State!.TrickWinner;
-        observer?.trickResolved(trickLeader, first, second, guanya, first.getValor() + second.getValor());
-        narrator?.trickWon(guanya, first.getValor() + second.getValor());
-        yield return paced(SECONDS_WAIT_LONG);
+        Observer?.TrickResolved(TrickLeader, first, second, guanya, first.getValor() + second.getValor());
+        Narrator?.TrickWon(guanya, first.getValor() + second.getValor());
+        yield return Paced(SECONDS_WAIT_LONG);
         // A lead that comes with an exchange of the 7 may still be turning over in its place; collecting
         // before it shows would leave it on the table and send a stale picture to the pile.
         while (!carta1Tirada.Node.ActiveSelf || !carta2Tirada.Node.ActiveSelf)
             yield return null;
         guanyadorAcumulaLesCartes(guanya);
-        yield return paced(SECONDS_WAIT_LONG);
+        yield return Paced(SECONDS_WAIT_LONG);
 
         // A running exchange swaps its cards some time after it began; drawing before then could hand out
         // the turned card twice.
-        while (isExchanging)
+        while (IsExchanging)
             yield return null;
 
         if (State.NextDrawer != 0)
         {
             agafarCarta(guanya);
-            yield return paced(SECONDS_WAIT_MEDIUM);
+            yield return Paced(SECONDS_WAIT_MEDIUM);
             agafarCarta(guanya == 1 ? 2 : 1);
-            yield return paced(SECONDS_WAIT_LONG);
+            yield return Paced(SECONDS_WAIT_LONG);
         }
         else
         {
-            yield return paced(SECONDS_WAIT_LONG);
+            yield return Paced(SECONDS_WAIT_LONG);
         }
-        if (!allCardsWon)
-            drawn(guanya);
-        yield return paced(SECONDS_WAIT_LONG);
+        if (!AllCardsWon)
+            Drawn(guanya);
+        yield return Paced(SECONDS_WAIT_LONG);
 
-        if (allCardsWon)
+        if (AllCardsWon)
         {
             endMatch();
             yield break;
         }
-        nextTrick(guanya);
+        NextTrick(guanya);
     }
 
     /// <summary>Whether the trick's two cards are in their places, so it may be resolved.</summary>
-    protected virtual bool bothCardsDown => true;
+    protected virtual bool BothCardsDown => true;
 
     /// <summary>Both have drawn for the trick <paramref name="winner"/> is to lead next.</summary>
-    protected virtual void drawn(int winner)
+    protected virtual void Drawn(int winner)
     {
     }
 
     /// <summary>The winner of the trick just resolved leads the next.</summary>
-    protected abstract void nextTrick(int winner);
+    protected abstract void NextTrick(int winner);
 
-    /// <summary>All 48 cards are won: the result opens. False from <see cref="matchEnding"/> stops it here.</summary>
+    /// <summary>All 48 cards are won: the result opens. False from <see cref="MatchEnding"/> stops it here.</summary>
     private void endMatch()
     {
-        if (!matchEnding())
+        if (!MatchEnding())
             return;
         var points1 = State!.Points(1);
         var points2 = State.Points(2);
-        observer?.matchEnded(points1, points2, wonCards(1).Count, wonCards(2).Count);
-        narrator?.matchEnded(points1, points2);
+        Observer?.MatchEnded(points1, points2, WonCards(1).Count, WonCards(2).Count);
+        Narrator?.MatchEnded(points1, points2);
         // This build shows no advertisements, so the end of the match goes straight to the result.
         SceneManagerMirot.openSceneStatic(SceneManagerMirot.FinishScene);
     }
 
     /// <summary>The match is about to end with its result; false when it is not to be counted after all.</summary>
-    protected virtual bool matchEnding() => true;
+    protected virtual bool MatchEnding() => true;
 
     /// <summary>The trick goes to <paramref name="guanya"/>'s won cards and flies to that pile; a trick with
     /// points won by the player shows them, and against the CPU reports them.</summary>
@@ -98,36 +98,36 @@ public abstract partial class CardTable
         if (guanya == 1)
         {
             if (points > 0)
-                showPoints(points);
-            wonCards(1).Add(first);
-            wonCards(1).Add(second);
+                ShowPoints(points);
+            WonCards(1).Add(first);
+            WonCards(1).Add(second);
             if (GamePref.getGameMode() == GamePref.PLAY_ALONE)
                 PlayGames.unlockArchievement(points, false);
         }
         else
         {
-            wonCards(2).Add(first);
-            wonCards(2).Add(second);
+            WonCards(2).Add(first);
+            WonCards(2).Add(second);
         }
         carta1Tirada!.setActive(false);
         carta2Tirada!.setActive(false);
         var pile = guanya == 1 ? piloGuanyadesJugador1! : piloGuanyadesJugador2!;
         var firstFlight = moureCartaEffect(carta1Tirada, pile, null, 15);
         var secondFlight = moureCartaEffect(carta2Tirada, pile, null, 15);
-        lastTrick = new LastTrick(first, second, trick.Leader, guanya);
-        lastTrickView?.refresh();
-        if (runningScore != null)
+        LastTrick = new LastTrick(first, second, trick.Leader, guanya);
+        LastTrickView?.Refresh();
+        if (RunningScore != null)
             StartCoroutine(scoreOnLanding(firstFlight, secondFlight, guanya, points));
     }
 
     /// <summary>Whether every card has been won.</summary>
-    protected bool allCardsWon => State!.IsOver;
+    protected bool AllCardsWon => State!.IsOver;
 
     // The running score moves when the trick reaches its pile, not before.
     private IEnumerator scoreOnLanding(Node? firstFlight, Node? secondFlight, int guanya, int points)
     {
         yield return new WaitUntilChanged(() => !inFlight(firstFlight) && !inFlight(secondFlight));
-        runningScore?.add(guanya, points);
+        RunningScore?.Add(guanya, points);
     }
 
     private static bool inFlight(Node? copy) => copy is { IsDestroyed: false, IsBeingDestroyed: false };

@@ -6,5 +6,5 @@ namespace Baralla.Match;
 public abstract partial class CardTable
 {
     /// <summary>What <paramref name="seat"/> sees now, as the match stands (<see cref="MatchState.ViewFor"/>).</summary>
-    public PlayerView viewFor(int seat, bool mayExchange) => State!.ViewFor(seat, mayExchange);
+    public PlayerView ViewFor(int seat, bool mayExchange) => State!.ViewFor(seat, mayExchange);
 }

@@ -6,7 +6,7 @@ namespace Baralla.Match;
 /// <summary>Shows how many cards are left on the stock, and nothing once it is empty.</summary>
 public sealed class StockCounter : Component
 {
-    public CardTable? table;
+    public CardTable? Table;
 
     private int _shown = -1;
 
@@ -14,7 +14,7 @@ public sealed class StockCounter : Component
 
     protected override void Update()
     {
-        var n = table?.stockShown ?? 0;
+        var n = Table?.StockShown ?? 0;
         if (n == _shown)
             return;
         _shown = n;

@@ -33,28 +33,28 @@ public sealed class MatchTranscript : IMatchObserver, IDisposable
     private bool _online;
 
     /// <summary>Kept for the next "match" line, which names them as "cpu" and "bot".</summary>
-    public void sidesChosen(CpuLevel cpu, BotBrain? bot)
+    public void SidesChosen(CpuLevel cpu, BotBrain? bot)
     {
         _cpu = cpu;
         _bot = bot;
     }
 
     /// <summary>Kept for the next "match" line, which then says "mode":"online" and names the bot.</summary>
-    public void playsOnline(BotBrain? bot)
+    public void PlaysOnline(BotBrain? bot)
     {
         _online = true;
         _cpu = null;
         _bot = bot;
     }
 
-    public void matchStarted(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck) => Line(j => matchLine(j, nCartes, trump, leader, deck, null));
+    public void MatchStarted(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck) => Line(j => matchLine(j, nCartes, trump, leader, deck, null));
 
     /// <summary>The "match" line of a match continued from a save: "resumed":true, its deck and first leader as
     /// dealt, and where it stands ("at"): the moves made so far in the rules' order (so the deck and these give
     /// the whole match up to here, whatever an earlier transcript caught before it was cut), the trick, its
     /// leader, the cards on the table, both hands, the stock count, the turned card and what each side has won.
     /// The events after it go on from there.</summary>
-    public void matchResumed(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck, MatchState state) =>
+    public void MatchResumed(int nCartes, Card trump, int leader, IReadOnlyList<Card> deck, MatchState state) =>
         Line(j => matchLine(j, nCartes, trump, leader, deck, state));
 
     private void matchLine(Utf8JsonWriter j, int nCartes, Card trump, int leader, IReadOnlyList<Card> deck, MatchState? resumed)
@@ -86,7 +86,8 @@ public sealed class MatchTranscript : IMatchObserver, IDisposable
         j.WriteStartArray("moves");
         foreach (var move in state.History)
         {
-            if (move.Kind == MatchEventKind.TurnedTaken)
+            // The draws follow from the deck and the moves.
+            if (move.Kind is not (MatchEventKind.Play or MatchEventKind.Exchange))
                 continue;
             j.WriteStartObject();
             j.WriteString("ev", move.Kind == MatchEventKind.Play ? "play" : "exchange");
@@ -127,7 +128,7 @@ public sealed class MatchTranscript : IMatchObserver, IDisposable
         j.WriteEndArray();
     }
 
-    public void cardDrawn(int player, Card card, bool fromStock) => Line(j =>
+    public void CardDrawn(int player, Card card, bool fromStock) => Line(j =>
     {
         j.WriteString("ev", "draw");
         j.WriteNumber("player", player);
@@ -135,7 +136,7 @@ public sealed class MatchTranscript : IMatchObserver, IDisposable
         j.WriteString("from", fromStock ? "stock" : "trump");
     });
 
-    public void cardsExchanged(int player, Card gave, Card took) => Line(j =>
+    public void CardsExchanged(int player, Card gave, Card took) => Line(j =>
     {
         j.WriteString("ev", "exchange");
         j.WriteNumber("player", player);
@@ -143,7 +144,7 @@ public sealed class MatchTranscript : IMatchObserver, IDisposable
         WriteCard(j, "took", took);
     });
 
-    public void cardPlayed(int player, Card card, bool lead, IReadOnlyList<CardMono> hand) => Line(j =>
+    public void CardPlayed(int player, Card card, bool lead, IReadOnlyList<CardMono> hand) => Line(j =>
     {
         j.WriteString("ev", "play");
         j.WriteNumber("player", player);
@@ -155,13 +156,13 @@ public sealed class MatchTranscript : IMatchObserver, IDisposable
             j.WriteStartObject();
             j.WriteNumber("pos", k);
             WriteCard(j, "card", hand[k].card);
-            j.WriteBoolean("live", CardTable.isLive(hand[k]));
+            j.WriteBoolean("live", CardTable.IsLive(hand[k]));
             j.WriteEndObject();
         }
         j.WriteEndArray();
     });
 
-    public void trickResolved(int leader, Card first, Card second, int winner, int points) => Line(j =>
+    public void TrickResolved(int leader, Card first, Card second, int winner, int points) => Line(j =>
     {
         j.WriteString("ev", "trick");
         j.WriteNumber("leader", leader);
@@ -171,7 +172,7 @@ public sealed class MatchTranscript : IMatchObserver, IDisposable
         j.WriteNumber("points", points);
     });
 
-    public void matchEnded(int points1, int points2, int won1, int won2) => Line(j =>
+    public void MatchEnded(int points1, int points2, int won1, int won2) => Line(j =>
     {
         j.WriteString("ev", "result");
         j.WriteNumber("points1", points1);

@@ -27,7 +27,9 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
     private const int RejoinGraceMs = 2000;
 
     private readonly Runtime _runtime;
-    private readonly Func<CancellationToken, Task<Uri>> _server;
+    private readonly ServerAddresses _servers;
+    private int _serverIndex;
+    private int _serverCount = 1;
     private readonly NetworkedObjects _objects = new();
     private readonly ClockEstimate _clock = new();
     private readonly Channel<Outgoing> _outgoing = Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
@@ -61,16 +63,29 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
 
     /// <summary>A client of <paramref name="runtime"/> for the service at <paramref name="server"/>.</summary>
     public MatchClient(Runtime runtime, Uri server)
-        : this(runtime, _ => Task.FromResult(server))
+        : this(runtime, [server])
+    {
+    }
+
+    /// <summary>A client of one service at several addresses (its nodes): it uses the first, and when the one
+    /// it uses cannot be reached it tries the next, in turn.</summary>
+    public MatchClient(Runtime runtime, IReadOnlyList<Uri> servers)
+        : this(runtime, (ServerAddresses)(_ => Task.FromResult(servers)))
     {
     }
 
     /// <summary>A client whose service address is found when it first connects (the game may have to start
     /// its own service first).</summary>
     public MatchClient(Runtime runtime, Func<CancellationToken, Task<Uri>> server)
+        : this(runtime, (ServerAddresses)(async cancel => [await server(cancel).ConfigureAwait(false)]))
+    {
+    }
+
+    /// <summary>As above, for a service found at several addresses.</summary>
+    public MatchClient(Runtime runtime, ServerAddresses servers)
     {
         _runtime = runtime;
-        _server = server;
+        _servers = servers;
         _ = PumpAsync(_life.Token);
     }
 
@@ -190,11 +205,15 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
         _ = Task.Run(async () =>
         {
             var delay = TimeSpan.FromMilliseconds(100);
+            var tries = 0;
             while (!_life.IsCancellationRequested && generation == Volatile.Read(ref _generation))
             {
                 var error = await TryOpenAsync(generation, hello).ConfigureAwait(false);
                 if (error == null)
                     return;
+                // The next address of the service is tried at once; the pause comes after a round of all.
+                if (++tries % Volatile.Read(ref _serverCount) != 0 && (deadline == null || DateTime.UtcNow < deadline))
+                    continue;
                 if (deadline == null || DateTime.UtcNow + delay >= deadline)
                 {
                     Post(generation, () => Closed(deadline == null ? DisconnectCause.ServerUnreachable : DisconnectCause.ConnectionLost));
@@ -211,7 +230,9 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
         HubConnection? link = null;
         try
         {
-            var server = await _server(_life.Token).ConfigureAwait(false);
+            var servers = await _servers(_life.Token).ConfigureAwait(false);
+            Volatile.Write(ref _serverCount, Math.Max(1, servers.Count));
+            var server = servers[(int)((uint)Volatile.Read(ref _serverIndex) % (uint)servers.Count)];
             link = new HubConnectionBuilder()
                 .WithUrl(new Uri(server, MatchHubNames.Path.TrimStart('/')), o =>
                 {
@@ -260,6 +281,8 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // This address did not answer: the next try goes to the service's next one.
+            Interlocked.Increment(ref _serverIndex);
             if (link != null)
                 await link.DisposeAsync().ConfigureAwait(false);
             return e;
@@ -397,3 +420,6 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
 
     private static TaskCompletionSource<HubConnection> NewLinkWait() => new(TaskCreationOptions.RunContinuationsAsynchronously);
 }
+
+/// <summary>Finds the addresses of the match service, in the order to try them.</summary>
+public delegate Task<IReadOnlyList<Uri>> ServerAddresses(CancellationToken cancel);

@@ -32,20 +32,20 @@ public sealed class HowToPlay : Component, IBackClosable
     /// <summary>The cards shown on the first page: the five that count, of coins, highest first.</summary>
     public static readonly Card[] CountingCards = [new(1, 1), new(1, 3), new(1, 12), new(1, 11), new(1, 10)];
 
-    public Label? title;
+    public Label? Title;
     public Label? text;
-    public Label? pageNumber;
-    public Node? cards;
-    public List<Image> cardFaces = [];
-    public Button? previous;
-    public Button? next;
+    public Label? PageNumber;
+    public Node? Cards;
+    public List<Image> CardFaces = [];
+    public Button? Previous;
+    public Button? Next;
 
-    public int page { get; private set; }
+    public int Page { get; private set; }
 
-    public bool isShowing => Node.IsAlive && !Node.IsBeingDestroyed;
+    public bool IsShowing => Node.IsAlive && !Node.IsBeingDestroyed;
 
     /// <summary>Opens the page over the current screen; nothing when it is open already.</summary>
-    public static HowToPlay? open()
+    public static HowToPlay? Open()
     {
         var scene = Runtime.Current?.Scene;
         if (scene == null)
@@ -54,22 +54,22 @@ public sealed class HowToPlay : Component, IBackClosable
             return shown;
         var page = HowToPlayPage.Build();
         scene.AddRoot(page.Node);
-        BackStack.opened(page);
+        BackStack.Opened(page);
         return page;
     }
 
-    public void closeOnBack() => close();
+    public void CloseOnBack() => Close();
 
-    public void close()
+    public void Close()
     {
-        if (!isShowing)
+        if (!IsShowing)
             return;
-        BackStack.closed(this);
+        BackStack.Closed(this);
         TextToSpeechMirot.instance?.stop();
         Node.Destroy();
     }
 
-    protected override void Start() => show(0);
+    protected override void Start() => Show(0);
 
     // Keys and the wheel come with frames of their own.
     protected override double NextDueTime => double.PositiveInfinity;
@@ -84,45 +84,45 @@ public sealed class HowToPlay : Component, IBackClosable
             switch (key)
             {
                 case Key.Right or Key.Down or Key.PageDown or Key.WheelDown or Key.Space:
-                    show(page + 1);
+                    Show(Page + 1);
                     break;
                 case Key.Left or Key.Up or Key.PageUp or Key.WheelUp:
-                    show(page - 1);
+                    Show(Page - 1);
                     break;
                 case Key.Home:
-                    show(0);
+                    Show(0);
                     break;
                 case Key.End:
-                    show(Pages.Length - 1);
+                    Show(Pages.Length - 1);
                     break;
             }
         }
     }
 
-    public void nextPage() => show(page + 1);
+    public void NextPage() => Show(Page + 1);
 
-    public void previousPage() => show(page - 1);
+    public void PreviousPage() => Show(Page - 1);
 
     /// <summary>Shows page <paramref name="index"/> (kept within the pages) and, with speech on, reads it.</summary>
-    public void show(int index)
+    public void Show(int index)
     {
         index = Math.Clamp(index, 0, Pages.Length - 1);
-        var changed = index != page || title?.Text.Length == 0;
-        page = index;
-        var (titleTag, textTag) = Pages[page];
-        if (title != null)
-            title.Text = Idioma.getText(titleTag);
+        var changed = index != Page || Title?.Text.Length == 0;
+        Page = index;
+        var (titleTag, textTag) = Pages[Page];
+        if (Title != null)
+            Title.Text = Idioma.getText(titleTag);
         if (text != null)
             text.Text = Idioma.getText(textTag);
-        if (pageNumber != null)
-            pageNumber.Text = (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + Pages.Length.ToString(CultureInfo.InvariantCulture);
-        cards?.SetActive(page == 0);
-        if (page == 0)
+        if (PageNumber != null)
+            PageNumber.Text = (Page + 1).ToString(CultureInfo.InvariantCulture) + " / " + Pages.Length.ToString(CultureInfo.InvariantCulture);
+        Cards?.SetActive(Page == 0);
+        if (Page == 0)
             showCards();
-        if (previous != null)
-            previous.Interactable = page > 0;
-        if (next != null)
-            next.Interactable = page < Pages.Length - 1;
+        if (Previous != null)
+            Previous.Interactable = Page > 0;
+        if (Next != null)
+            Next.Interactable = Page < Pages.Length - 1;
         if (changed)
             TextToSpeechMirot.instance?.read(Idioma.getText(titleTag) + ". " + Idioma.getText(textTag));
     }
@@ -133,8 +133,8 @@ public sealed class HowToPlay : Component, IBackClosable
         var faces = new CardFaces();
         faces.spriteCartes.AddRange(Assets.spriteCartes);
         faces.spriteCartesPocker.AddRange(Assets.spriteCartesPocker);
-        faces.spriteCartesFourColour.AddRange(Assets.spriteCartesFourColour);
-        for (var i = 0; i < cardFaces.Count && i < CountingCards.Length; i++)
-            cardFaces[i].Sprite = faces.getSprite(CountingCards[i]);
+        faces.SpriteCartesFourColour.AddRange(Assets.SpriteCartesFourColour);
+        for (var i = 0; i < CardFaces.Count && i < CountingCards.Length; i++)
+            CardFaces[i].Sprite = faces.getSprite(CountingCards[i]);
     }
 }

@@ -14,6 +14,6 @@ public sealed class HowToPlayKey : Component
         if (keyboard.TextFocus != null || !keyboard.WentDown(Key.F1))
             return;
         keyboard.Consume(Key.F1);
-        HowToPlay.open();
+        HowToPlay.Open();
     }
 }

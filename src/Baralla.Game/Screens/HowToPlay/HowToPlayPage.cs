@@ -1,6 +1,7 @@
 using System.Globalization;
 using Baralla.Engine;
 using Baralla.Kit;
+using Baralla.Match;
 
 namespace Baralla.Screens;
 
@@ -23,8 +24,8 @@ public static class HowToPlayPage
 
         var heading = Ui.Text(panel, "TextHeading", 0, 276, 700, 50, "how_to_play", Theme.SmallSize, Theme.InkSoft, bold: true);
         heading.Wrap = false;
-        page.title = Ui.Text(panel, "TextTitle", 0, 226, 960, 56, null, 40, Theme.GoldDark, bold: true);
-        page.title.Wrap = false;
+        page.Title = Ui.Text(panel, "TextTitle", 0, 226, 960, 56, null, 40, Theme.GoldDark, bold: true);
+        page.Title.Wrap = false;
         page.text = Ui.Text(panel, "TextPage", 0, 36, 1000, 300, null, 28, Theme.Ink, TextAnchor.UpperLeft);
         page.text.Wrap = true;
         page.text.LineSpacing = 1.15f;
@@ -34,17 +35,17 @@ public static class HowToPlayPage
         for (var i = 0; i < HowToPlay.CountingCards.Length; i++)
         {
             var x = (i - 2) * 130f;
-            page.cardFaces.Add(Ui.Image(cards, "Card" + i.ToString(CultureInfo.InvariantCulture), x, 14, 92, 137, null));
+            page.CardFaces.Add(Ui.Image(cards, "Card" + i.ToString(CultureInfo.InvariantCulture), x, 14, 92, 137, null));
             var value = Ui.Text(cards, "Points" + i.ToString(CultureInfo.InvariantCulture), x, -72, 110, 30, null, Theme.SmallSize, Theme.Ink, bold: true, text: points[i]);
             value.Wrap = false;
         }
-        page.cards = cards;
+        page.Cards = cards;
 
-        page.previous = Ui.Button(panel, "ButtonPrevious", -400, -268, 240, 64, "previous", ButtonStyle.Secondary, page.previousPage);
-        page.pageNumber = Ui.Text(panel, "TextPageNumber", 0, -268, 200, 50, null, Theme.BodySize, Theme.InkSoft, bold: true);
-        page.pageNumber.Wrap = false;
-        page.next = Ui.Button(panel, "ButtonNext", 400, -268, 240, 64, "next", ButtonStyle.Primary, page.nextPage);
-        Ui.IconButton(panel, "ButtonClose", PanelWidth / 2 - 44, PanelHeight / 2 - 44, 56, "icon_close", page.close);
+        page.Previous = Ui.Button(panel, "ButtonPrevious", -400, -268, 240, 64, "previous", ButtonStyle.Secondary, page.PreviousPage);
+        page.PageNumber = Ui.Text(panel, "TextPageNumber", 0, -268, 200, 50, null, Theme.BodySize, Theme.InkSoft, bold: true);
+        page.PageNumber.Wrap = false;
+        page.Next = Ui.Button(panel, "ButtonNext", 400, -268, 240, 64, "next", ButtonStyle.Primary, page.NextPage);
+        Ui.IconButton(panel, "ButtonClose", PanelWidth / 2 - 44, PanelHeight / 2 - 44, 56, "icon_close", page.Close);
         return page;
     }
 }

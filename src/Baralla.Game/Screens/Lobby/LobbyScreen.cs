@@ -102,7 +102,7 @@ public static class LobbyScreen
             lobby.OnJoinWithCode, icon: "icon_play", textSize: Theme.SmallSize);
         var failed = Ui.Text(panel, "TextRoomFailed", 0, -172, LeftWidth - 40, 30, null, 16, Theme.Red, bold: true);
         failed.Node.SetActive(false);
-        lobby.textRoomFailed = failed;
+        lobby.TextRoomFailed = failed;
     }
 
     private static void RoomList(Node parent, LobbyMainPanel lobby)
@@ -114,10 +114,10 @@ public static class LobbyScreen
         layout.Spacing = 6;
         layout.ChildAlignment = TextAnchor.UpperCenter;
         lobby.RoomListContent = content;
-        lobby.maxShownRows = (int)((470 + 6) / (RowHeight + 6));
+        lobby.MaxShownRows = (int)((470 + 6) / (RowHeight + 6));
         var empty = Ui.Text(panel, "TextNoRooms", 0, 0, ListWidth - 80, 120, "no_rooms", Theme.BodySize, Theme.InkSoft);
-        lobby.textNoRooms = empty;
-        lobby.roomListEntryTemplate = RowTemplate();
+        lobby.TextNoRooms = empty;
+        lobby.RoomListEntryTemplate = RowTemplate();
     }
 
     /// <summary>One row of the list: the room's name, its players, and its join button or the full mark.</summary>
@@ -181,13 +181,13 @@ public static class LobbyScreen
         var code = Ui.Text(panel, "TextCode", -60, -76, 420, 64, null, 44, Theme.GoldDark, bold: true);
         code.Wrap = false;
         code.Node.SetActive(false);
-        lobby.textCode = code;
+        lobby.TextCode = code;
         var copy = Ui.Button(panel, "ButtonCopyCode", 220, -76, 170, 56, "copy_code", ButtonStyle.Secondary, lobby.OnCopyCode, textSize: Theme.SmallSize);
         copy.Node.SetActive(false);
-        lobby.copyCodeButton = copy.Node;
+        lobby.CopyCodeButton = copy.Node;
         var mark = Ui.Image(panel, "WaitingMark", 0, -76, 64, 64, Assets.Ui("icon_globe"), Theme.GoldDark);
         mark.Node.AddComponent<LoadingCircle>();
-        lobby.waitingMark = mark.Node;
+        lobby.WaitingMark = mark.Node;
         var cancel = Ui.Button(panel, "ButtonCancel", 0, -168, 300, 64, "cancel", ButtonStyle.Secondary, lobby.OnCancelWaiting, icon: "icon_close");
         cancel.FocusFirst = true;
         holder.SetActive(false);

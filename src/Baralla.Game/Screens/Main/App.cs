@@ -13,15 +13,15 @@ namespace Baralla.Screens;
 /// </summary>
 public sealed class App : Component
 {
-    private static readonly RuntimeLocal<bool> DebugLogging = new(() => false);
+    private static readonly RuntimeLocal<bool> DebugSwitch = new(() => false);
 
     public bool isDebugMirot = true;
 
     /// <summary>Whether the game's own first screen switches debug logging on (the host's --debug).</summary>
-    public static bool debugLogging
+    public static bool DebugLogging
     {
-        get => DebugLogging.Value;
-        set => DebugLogging.Value = value;
+        get => DebugSwitch.Value;
+        set => DebugSwitch.Value = value;
     }
 
     protected override void OnCreate()
@@ -34,7 +34,7 @@ public sealed class App : Component
 
     // After every component of the screen exists, so the coin counter shows the grant.
     // The flag and the coins are stored in one step: a kill can never keep one without the other.
-    protected override void Start() => Grants.firstStart();
+    protected override void Start() => Grants.FirstStart();
 
     /// <summary>True while the first-start coins are still due: the flag is absent or 0. A flag that cannot be
     /// read counts as given.</summary>

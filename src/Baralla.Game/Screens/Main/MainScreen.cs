@@ -31,7 +31,7 @@ public static class MainScreen
         Toasts.Spot(root, -300, -130);
         Toasts.Spot(root, -300, -20, Toasts.DailySpotName);
         // Start-up first, so the language and the log switch are set before any label fills itself.
-        root.AddComponent<App>().isDebugMirot = App.debugLogging;
+        root.AddComponent<App>().isDebugMirot = App.DebugLogging;
         root.AddComponent<SceneManagerMirot>();
         root.AddComponent<BackButton>().isQuitOnBack = true;
         root.AddComponent<ScreenShot>();
@@ -91,15 +91,15 @@ public static class MainScreen
         Ui.Image(column, "Divider", 0, 80, 320, 3, null, Theme.Gold with { A = 0.6f });
 
         // A match against the CPU that waits comes first, and the other ways to play move down to make room.
-        var waiting = SavedMatch.load() != null;
-        if (SavedMatch.takeDroppedNotice())
+        var waiting = SavedMatch.Load() != null;
+        if (SavedMatch.TakeDroppedNotice())
             root.AddComponent<DroppedMatchNotice>();
         var (height, step) = waiting ? (72f, 82f) : (88f, 96f);
         var y = 10f;
         if (waiting)
         {
             var go = Ui.Button(column, "ButtonContinue", 0, y, 440, 80, "continue_match", ButtonStyle.Primary,
-                () => ContinueMatch.offer(), icon: "icon_cpu", textSize: 30);
+                () => ContinueMatch.Offer(), icon: "icon_cpu", textSize: 30);
             go.FocusFirst = true;
             y -= 90;
         }
@@ -116,7 +116,7 @@ public static class MainScreen
         Ui.Button(column, "ButtonSettings", -113, lastY, 214, lastHeight, "settings", ButtonStyle.OnFelt,
             SceneManagerMirot.openSceneConfig, icon: "icon_settings", textSize: Theme.SmallSize);
         Ui.Button(column, "ButtonHowToPlay", 113, lastY, 214, lastHeight, "how_to_play", ButtonStyle.OnFelt,
-            () => HowToPlay.open(), icon: "icon_play", textSize: Theme.SmallSize);
+            () => HowToPlay.Open(), icon: "icon_play", textSize: Theme.SmallSize);
     }
 
     // Says once, on the main screen, that a saved match could not be read back and is gone.

@@ -46,7 +46,7 @@ public sealed class ButtonDropdown : Component, IBackClosable
     public Button? ButtonHowToPlay;
 
     /// <summary>Opens the how-to-play page (set where the screens are made).</summary>
-    public static Action? showHowToPlay;
+    public static Action? ShowHowToPlay;
 
     protected override void OnCreate()
     {
@@ -62,7 +62,7 @@ public sealed class ButtonDropdown : Component, IBackClosable
         label(ButtonAbout)?.setTagName("about");
         ButtonLanguage = entry("VerticalLayout/ButtonLanguage", showLanguages);
         label(ButtonLanguage)?.setTagName("choose_language");
-        ButtonHowToPlay = entry("VerticalLayout/ButtonHowToPlay", () => showHowToPlay?.Invoke());
+        ButtonHowToPlay = entry("VerticalLayout/ButtonHowToPlay", () => ShowHowToPlay?.Invoke());
         label(ButtonHowToPlay)?.setTagName("how_to_play");
     }
 
@@ -116,15 +116,15 @@ public sealed class ButtonDropdown : Component, IBackClosable
         isOpen = !isOpen;
         catchPointer(!isOpen);
         if (isOpen)
-            BackStack.closed(this);
+            BackStack.Closed(this);
         else
-            BackStack.opened(this);
+            BackStack.Opened(this);
     }
 
     /// <summary>The panel is down, on screen.</summary>
-    public bool isShowing => !isOpen && panelDropdown != null && IsAlive;
+    public bool IsShowing => !isOpen && panelDropdown != null && IsAlive;
 
-    public void closeOnBack() => closeMenu();
+    public void CloseOnBack() => closeMenu();
 
     /// <summary>Takes the panel up if it is down; a menu that is closed already stays closed.</summary>
     public void closeMenu()
@@ -140,7 +140,7 @@ public sealed class ButtonDropdown : Component, IBackClosable
         place(upPos);
         isOpen = true;
         catchPointer(false);
-        BackStack.closed(this);
+        BackStack.Closed(this);
     }
 
     private IEnumerator startMoving()

@@ -40,7 +40,7 @@ public static class DropdownMenu
         var panelX = MathF.Min(0, right - PanelWidth / 2) / RootScale;
         var panel = BuildPanel(menuRoot, panelX);
 
-        ButtonDropdown.showHowToPlay ??= () => HowToPlay.open();
+        ButtonDropdown.ShowHowToPlay ??= () => HowToPlay.Open();
         var menu = menuRoot.AddComponent<ButtonDropdown>();
         menu.panelDropdown = panel;
         menu.isMoviment = true;

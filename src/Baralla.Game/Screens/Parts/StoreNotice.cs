@@ -30,10 +30,10 @@ public sealed class StoreNotice : Component
             var store = PreferenceStore.Current;
             var status = store.Status;
             var told = Told.Value;
-            var due = (store.MovedAsidePath != null && !told.movedAside)
-                || (status != PreferencesStatus.Retrying && told.retrying)
-                || (status == PreferencesStatus.NotSaved && !told.notSaved)
-                || (status == PreferencesStatus.Retrying && !told.retrying);
+            var due = (store.MovedAsidePath != null && !told.MovedAside)
+                || (status != PreferencesStatus.Retrying && told.Retrying)
+                || (status == PreferencesStatus.NotSaved && !told.NotSaved)
+                || (status == PreferencesStatus.Retrying && !told.Retrying);
             return due ? double.NegativeInfinity : double.PositiveInfinity;
         }
     }
@@ -43,19 +43,19 @@ public sealed class StoreNotice : Component
         var store = PreferenceStore.Current;
         var status = store.Status;
         var told = Told.Value;
-        if (store.MovedAsidePath is { } movedTo && !told.movedAside)
+        if (store.MovedAsidePath is { } movedTo && !told.MovedAside)
         {
             if (BackStack.top != null)
                 return;
-            told.movedAside = DialogStoreMovedAside.open(this, movedTo) != null;
+            told.MovedAside = DialogStoreMovedAside.Open(this, movedTo) != null;
             return;
         }
         if (status != PreferencesStatus.Retrying)
-            told.retrying = false;
-        if (status == PreferencesStatus.NotSaved && !told.notSaved)
-            told.notSaved = show(NotSavedTag);
-        else if (status == PreferencesStatus.Retrying && !told.retrying)
-            told.retrying = show(RetryingTag);
+            told.Retrying = false;
+        if (status == PreferencesStatus.NotSaved && !told.NotSaved)
+            told.NotSaved = show(NotSavedTag);
+        else if (status == PreferencesStatus.Retrying && !told.Retrying)
+            told.Retrying = show(RetryingTag);
     }
 
     private bool show(string tag)
@@ -68,8 +68,8 @@ public sealed class StoreNotice : Component
 
     private sealed class Announced
     {
-        public bool notSaved;
-        public bool retrying;
-        public bool movedAside;
+        public bool NotSaved;
+        public bool Retrying;
+        public bool MovedAside;
     }
 }

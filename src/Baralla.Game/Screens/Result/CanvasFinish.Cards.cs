@@ -10,11 +10,11 @@ namespace Baralla.Screens;
 public sealed partial class CanvasFinish
 {
     /// <summary>The faces the rows show, chosen by the stored "cards_type" (online too).</summary>
-    public CardFaces faces = new();
+    public CardFaces Faces = new();
 
-    public List<Sprite> spriteCartes => faces.spriteCartes;
+    public List<Sprite> spriteCartes => Faces.spriteCartes;
 
-    public List<Sprite> spriteCartesPocker => faces.spriteCartesPocker;
+    public List<Sprite> spriteCartesPocker => Faces.spriteCartesPocker;
 
     /// <summary>The cards of <paramref name="cartesGuanyadesJugador"/> worth points, in their order; a list
     /// that was never made gives none.</summary>
@@ -43,14 +43,14 @@ public sealed partial class CanvasFinish
     /// grid layout then places them.</summary>
     public void mostrarCartes(List<Card> guanyades, Node? cartesJugador)
     {
-        if (cartesJugador == null || cardTemplate == null)
+        if (cartesJugador == null || CardTemplate == null)
             return;
         // The screen may be shown again: a row only ever holds this showing's cards.
         foreach (var old in cartesJugador.Children.ToArray())
             old.Destroy();
         for (var i = 0; i < guanyades.Count; i++)
         {
-            var copy = Node.Instantiate(cardTemplate, cartesJugador);
+            var copy = Node.Instantiate(CardTemplate, cartesJugador);
             copy.LocalPosition = new Vector3(25 * i, 0, 0);
             var face = copy.Find("Face")?.GetComponent<Image>() ?? copy.GetComponent<Image>();
             if (face != null)
@@ -59,7 +59,7 @@ public sealed partial class CanvasFinish
         }
     }
 
-    public Sprite getSprite(Card c) => faces.getSprite(c);
+    public Sprite getSprite(Card c) => Faces.getSprite(c);
 
     /// <summary>The achievements for winning all four aces, threes or kings in one match, from the player's
     /// point cards of that match.</summary>

@@ -40,7 +40,7 @@ public sealed partial class CanvasFinish : Component
     public Node? cartesJugador2;
 
     /// <summary>One shown card: a copy per card goes into a row.</summary>
-    public Node? cardTemplate;
+    public Node? CardTemplate;
 
     public NodeAnimator? animatorGuanyat;
     public Node? particlesSystem;
@@ -51,13 +51,13 @@ public sealed partial class CanvasFinish : Component
     public Label? textCoinDown;
 
     public AudioSource? audioSource;
-    public AudioClip? soGuanyat;
-    public AudioClip? soCoin;
+    public AudioClip? SoGuanyat;
+    public AudioClip? SoCoin;
 
     public int coinsToUp = 10;
 
     /// <summary>Online: the rating the server's stored result brought; hidden until it comes.</summary>
-    public Label? textRating;
+    public Label? TextRating;
 
     private IMatchClient? _ratingSource;
 
@@ -84,7 +84,7 @@ public sealed partial class CanvasFinish : Component
     private void watchRating()
     {
         ratingShown(false);
-        if (GameMultiplayer.lastResult is { } result)
+        if (GameMultiplayer.LastResult is { } result)
             showRating(result);
         _ratingSource = OnlineService.ClientOrNull;
         if (_ratingSource != null)
@@ -93,15 +93,15 @@ public sealed partial class CanvasFinish : Component
 
     private void showRating(Online.Wire.MatchResultMessage result)
     {
-        GameMultiplayer.lastResult = result;
-        if (textRating == null)
+        GameMultiplayer.LastResult = result;
+        if (TextRating == null)
             return;
-        showPlain(textRating, Idioma.getText("rating") + ": " + RatingText.change(result.RatingBefore, result.RatingAfter, result.Provisional));
+        showPlain(TextRating, Idioma.getText("rating") + ": " + RatingText.Change(result.RatingBefore, result.RatingAfter, result.Provisional));
         ratingShown(true);
     }
 
     // The label sits on a pill of its own, shown with it.
-    private void ratingShown(bool shown) => (textRating?.Node.Parent ?? textRating?.Node)?.SetActive(shown);
+    private void ratingShown(bool shown) => (TextRating?.Node.Parent ?? TextRating?.Node)?.SetActive(shown);
 
     private void mostrarResultat()
     {
@@ -166,7 +166,7 @@ public sealed partial class CanvasFinish : Component
         particlesSystem?.SetActive(true);
         // Shown as arriving before it is stored, so the counter never flashes the new balance.
         _grant = new CoinGrant(coinsToUp);
-        Grants.win(coinsToUp, won);
+        Grants.Win(coinsToUp, won);
         finishCoins = CoinsHelper.getCoins();
         if (textCoins != null)
             textCoins.Text = "+" + number(coinsToUp);
@@ -175,8 +175,8 @@ public sealed partial class CanvasFinish : Component
         PlayGames.reportScore(GamePref.getWinMatches());
         PlayGames.unlockArchievement(punts, true);
         PlayGames.unlockArchievementWinGames();
-        if (ComponentSo.isSound() && soGuanyat != null)
-            audioSource?.PlayOneShot(soGuanyat);
+        if (ComponentSo.isSound() && SoGuanyat != null)
+            audioSource?.PlayOneShot(SoGuanyat);
     }
 
     private void noGuanyat(bool perdut, List<Card> won)
@@ -184,12 +184,12 @@ public sealed partial class CanvasFinish : Component
         paquetCoin?.SetActive(false);
         if (perdut)
         {
-            Grants.loss(won);
+            Grants.Loss(won);
             showTranslated(textCompleto, "you_lose");
         }
         else
         {
-            Grants.draw(won);
+            Grants.Draw(won);
             showTranslated(textCompleto, "you_draw");
         }
     }
@@ -204,12 +204,12 @@ public sealed partial class CanvasFinish : Component
             coinsUpMeter = coinsUpMeter,
             paquetCoin = paquetCoin,
             textCoinDown = textCoinDown,
-            grant = _grant,
+            Grant = _grant,
             coinsToUp = coinsToUp,
-            flightSeconds = 0.2f,
-            secondsBetweenCoins = 0.1f,
+            FlightSeconds = 0.2f,
+            SecondsBetweenCoins = 0.1f,
             audioSource = audioSource,
-            coinSound = soCoin,
+            CoinSound = SoCoin,
         });
     }
 

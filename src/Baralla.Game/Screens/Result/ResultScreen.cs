@@ -2,6 +2,7 @@ using System.Numerics;
 using Baralla.Engine;
 using Baralla.Kit;
 using Baralla.Navigation;
+using Baralla.Online;
 using Baralla.Progress;
 using Baralla.Settings;
 using Baralla.Widgets;
@@ -27,12 +28,12 @@ public static class ResultScreen
         Toasts.Spot(root, -40, BarY);
         var finish = root.AddComponent<CanvasFinish>();
         finish.audioSource = root.AddComponent<AudioSource>();
-        finish.soGuanyat = Assets.PointsSound;
-        finish.soCoin = Assets.CoinSound;
-        finish.faces.spriteCartes.AddRange(Assets.spriteCartes);
-        finish.faces.spriteCartesPocker.AddRange(Assets.spriteCartesPocker);
-        finish.faces.spriteCartesFourColour.AddRange(Assets.spriteCartesFourColour);
-        finish.cardTemplate = ResultBand.CardTemplate();
+        finish.SoGuanyat = Assets.PointsSound;
+        finish.SoCoin = Assets.CoinSound;
+        finish.Faces.spriteCartes.AddRange(Assets.spriteCartes);
+        finish.Faces.spriteCartesPocker.AddRange(Assets.spriteCartesPocker);
+        finish.Faces.SpriteCartesFourColour.AddRange(Assets.SpriteCartesFourColour);
+        finish.CardTemplate = ResultBand.CardTemplate();
 
         TopBar(root, finish);
         Bands(root, finish);
@@ -68,7 +69,7 @@ public static class ResultScreen
             var pill = Ui.Image(root, "RatingPill", -250, BarY, 330, 58, Assets.Ui("pill"), new Color(0, 0, 0, 0.4f));
             var rating = Ui.Text(pill.Node, "TextRating", 0, 0, 310, 46, null, Theme.SmallSize + 2, Theme.Gold, bold: true);
             rating.Wrap = false;
-            finish.textRating = rating;
+            finish.TextRating = rating;
             pill.Node.SetActive(false);
         }
     }
@@ -150,13 +151,13 @@ public static class ResultScreen
     // Online, the same opponent again: the button above "Next match", what the vote stands at beside it.
     private static void Rematch(Node root, float y)
     {
-        var offer = root.AddComponent<Online.RematchOffer>();
-        offer.button = Ui.Button(root, "ButtonRematch", 412, y + 88, 330, 64, "rematch", ButtonStyle.Secondary, offer.ask, "icon_online");
+        var offer = root.AddComponent<RematchOffer>();
+        offer.button = Ui.Button(root, "ButtonRematch", 412, y + 88, 330, 64, "rematch", ButtonStyle.Secondary, offer.Ask, "icon_online");
         var status = Ui.Text(root, "TextRematch", -120, y + 88, 700, 56, null, Theme.BodySize, Theme.Gold, TextAnchor.MiddleRight, bold: true);
         status.Shadow = true;
         status.Wrap = false;
         status.Node.SetActive(false);
-        offer.status = status;
+        offer.Status = status;
     }
 
     // The coins of a win wait in a bundle beside the title, with "+10" counting down as they leave.

@@ -14,25 +14,25 @@ public sealed class AnimationSpeedChoice : Component
     protected override void OnCreate()
     {
         _button = Node.GetComponent<Button>();
-        _button?.OnClick.AddListener(next);
+        _button?.OnClick.AddListener(Next);
         _caption = Node.GetComponentInChildren<TextScript>(includeInactive: true);
     }
 
     protected override void OnEnable() => show();
 
-    public void next()
+    public void Next()
     {
-        var speed = PlayOptions.getAnimationSpeed() switch
+        var speed = PlayOptions.GetAnimationSpeed() switch
         {
             AnimationSpeed.Normal => AnimationSpeed.Fast,
             AnimationSpeed.Fast => AnimationSpeed.Instant,
             _ => AnimationSpeed.Normal,
         };
-        PlayOptions.saveAnimationSpeed(speed);
+        PlayOptions.SaveAnimationSpeed(speed);
         show();
     }
 
-    private void show() => _caption?.setTagName(PlayOptions.getAnimationSpeed() switch
+    private void show() => _caption?.setTagName(PlayOptions.GetAnimationSpeed() switch
     {
         AnimationSpeed.Fast => "speed_fast",
         AnimationSpeed.Instant => "speed_instant",

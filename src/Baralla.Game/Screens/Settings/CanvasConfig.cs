@@ -19,9 +19,9 @@ public sealed class CanvasConfig : Component
     public Toggle? tooglePocker;
 
     /// <summary>The French faces in four colours: "cards_type" 2 with our own "cards_four_colour" on.</summary>
-    public Toggle? toggleFourColour;
-    public Toggle? toggleNormal;
-    public Toggle? toggleExpert;
+    public Toggle? ToggleFourColour;
+    public Toggle? ToggleNormal;
+    public Toggle? ToggleExpert;
     public Label? textGuanyadesSingle;
     public Label? textGuanyadesMulti;
     public Label? textEmpatadesSingle;
@@ -46,19 +46,19 @@ public sealed class CanvasConfig : Component
         toggle4Cartes?.OnValueChanged.AddListener(_ => saveNCartes());
 
         var cardsType = GamePref.getCardsType();
-        var fourColour = toggleFourColour != null && GamePref.getFourColour();
+        var fourColour = ToggleFourColour != null && GamePref.GetFourColour();
         setOn(toggleSpanish, cardsType == GamePref.CARDS_SPANISH);
         setOn(tooglePocker, cardsType == GamePref.CARDS_POCKER && !fourColour);
-        setOn(toggleFourColour, cardsType == GamePref.CARDS_POCKER && fourColour);
+        setOn(ToggleFourColour, cardsType == GamePref.CARDS_POCKER && fourColour);
         toggleSpanish?.OnValueChanged.AddListener(_ => saveCardsType());
         tooglePocker?.OnValueChanged.AddListener(_ => saveCardsType());
-        toggleFourColour?.OnValueChanged.AddListener(_ => saveCardsType());
+        ToggleFourColour?.OnValueChanged.AddListener(_ => saveCardsType());
 
-        var level = GamePref.getCpuLevel();
-        setOn(toggleNormal, level == GamePref.LEVEL_NORMAL);
-        setOn(toggleExpert, level == GamePref.LEVEL_EXPERT);
-        toggleNormal?.OnValueChanged.AddListener(_ => saveCpuLevel());
-        toggleExpert?.OnValueChanged.AddListener(_ => saveCpuLevel());
+        var level = GamePref.GetCpuLevel();
+        setOn(ToggleNormal, level == GamePref.LEVEL_NORMAL);
+        setOn(ToggleExpert, level == GamePref.LEVEL_EXPERT);
+        ToggleNormal?.OnValueChanged.AddListener(_ => SaveCpuLevel());
+        ToggleExpert?.OnValueChanged.AddListener(_ => SaveCpuLevel());
 
         show(textGuanyadesSingle, GamePref.getWinMatches(GamePref.PLAY_ALONE));
         show(textEmpatadesSingle, GamePref.getDrawMatches(GamePref.PLAY_ALONE));
@@ -81,7 +81,7 @@ public sealed class CanvasConfig : Component
     /// French ones.</summary>
     public void saveCardsType()
     {
-        if (toggleFourColour is { IsOn: true })
+        if (ToggleFourColour is { IsOn: true })
             saveFaces(GamePref.CARDS_POCKER, fourColour: true);
         if (tooglePocker is { IsOn: true })
             saveFaces(GamePref.CARDS_POCKER, fourColour: false);
@@ -92,16 +92,16 @@ public sealed class CanvasConfig : Component
     private static void saveFaces(int cardsType, bool fourColour)
     {
         GamePref.saveCardsType(cardsType);
-        GamePref.saveFourColour(fourColour);
+        GamePref.SaveFourColour(fourColour);
     }
 
     /// <summary>Stores the level of the toggle that is on; with both on, the normal one.</summary>
-    public void saveCpuLevel()
+    public void SaveCpuLevel()
     {
-        if (toggleExpert is { IsOn: true })
-            GamePref.saveCpuLevel(GamePref.LEVEL_EXPERT);
-        if (toggleNormal is { IsOn: true })
-            GamePref.saveCpuLevel(GamePref.LEVEL_NORMAL);
+        if (ToggleExpert is { IsOn: true })
+            GamePref.SaveCpuLevel(GamePref.LEVEL_EXPERT);
+        if (ToggleNormal is { IsOn: true })
+            GamePref.SaveCpuLevel(GamePref.LEVEL_NORMAL);
     }
 
     private static void setOn(Toggle? toggle, bool on)

@@ -9,7 +9,7 @@ namespace Baralla.Screens;
 
 /// <summary>
 /// The settings and statistics screen "ConfigGameScene": at the left the player's name, the hand size, the
-/// card faces, the CPU's level, the sound and speech switches, the running score and the animation speed;
+/// card faces, the CPU's level, the sound and speech switches, the running score, the animation speed and the hint;
 /// at the right the won, drawn and lost matches against the CPU and online. The controller
 /// <see cref="CanvasConfig"/> sits on the root.
 /// </summary>
@@ -60,29 +60,31 @@ public static class ConfigScreen
         const float inner = width - 60;
         var panel = Panel(root, "PanelSettings", -300, width, 0);
 
-        Caption(panel, "CaptionName", 240, inner, "player_name");
-        config.inputFieldUsername = Ui.TextField(panel, "InputFieldUsername", 0, 194, inner, 58, "name_placeholder");
+        // Top to bottom: the name, the hand size, the card faces, the level, then the switches two to a row.
+        Caption(panel, "CaptionName", 254, inner, "player_name");
+        config.inputFieldUsername = Ui.TextField(panel, "InputFieldUsername", 0, 210, inner, 58, "name_placeholder");
 
-        Caption(panel, "CaptionHand", 136, inner, "cards_per_hand");
+        Caption(panel, "CaptionHand", 158, inner, "cards_per_hand");
         var hands = panel.AddComponent<ToggleGroup>();
-        config.toggle3Cartes = Ui.Toggle(panel, "Toggle3Cartes", -137, 92, 266, 58, "three_cards", hands);
-        config.toggle4Cartes = Ui.Toggle(panel, "Toggle4Cartes", 137, 92, 266, 58, "four_cards", hands);
+        config.toggle3Cartes = Ui.Toggle(panel, "Toggle3Cartes", -137, 116, 266, 54, "three_cards", hands);
+        config.toggle4Cartes = Ui.Toggle(panel, "Toggle4Cartes", 137, 116, 266, 54, "four_cards", hands);
 
-        Caption(panel, "CaptionFaces", 28, inner, "card_faces");
+        Caption(panel, "CaptionFaces", 66, inner, "card_faces");
         var facesGroup = Ui.Place(panel, "FacesGroup", 0, 0, 1, 1).AddComponent<ToggleGroup>();
         config.toggleSpanish = FaceToggle(panel, "ToggleSpanish", -FaceStep, "spanish_cards", facesGroup, Assets.spriteCartes[0]);
         config.tooglePocker = FaceToggle(panel, "TooglePocker", 0, "french_cards", facesGroup, Assets.spriteCartesPocker[0]);
-        config.toggleFourColour = FaceToggle(panel, "ToggleFourColour", FaceStep, "four_colour_cards", facesGroup, Assets.spriteCartesFourColour[13]);
+        config.ToggleFourColour = FaceToggle(panel, "ToggleFourColour", FaceStep, "four_colour_cards", facesGroup, Assets.SpriteCartesFourColour[13]);
 
-        Ui.Image(panel, "Divider", 0, -98, inner, 2, null, Theme.InkSoft with { A = 0.3f });
-        LevelRow(panel, config, -138, inner);
+        Ui.Image(panel, "Divider", 0, -56, inner, 2, null, Theme.InkSoft with { A = 0.3f });
+        LevelRow(panel, config, -92, inner);
         // Two settings share each row, so the panel keeps its height.
         const float half = (inner - 20) / 2, left = -(half + 20) / 2, right = (half + 20) / 2;
-        SwitchRow(panel, "RowSound", left, -192, half, "sound", Switches.Width, (row, x) => Switches.Sound(row, "ButtonSound", x, 0));
-        SwitchRow(panel, "RowSpeech", right, -192, half, "speech", Switches.Width, (row, x) => Switches.Speech(row, "ToggleSpeech", x, 0));
-        SwitchRow(panel, "RowRunningScore", left, -246, half, "running_score", Switches.Width,
+        SwitchRow(panel, "RowSound", left, -142, half, "sound", Switches.Width, (row, x) => Switches.Sound(row, "ButtonSound", x, 0));
+        SwitchRow(panel, "RowSpeech", right, -142, half, "speech", Switches.Width, (row, x) => Switches.Speech(row, "ToggleSpeech", x, 0));
+        SwitchRow(panel, "RowRunningScore", left, -192, half, "running_score", Switches.Width,
             (row, x) => Switches.RunningScore(row, "ToggleRunningScore", x, 0));
-        SwitchRow(panel, "RowAnimationSpeed", right, -246, half, "animation_speed", SpeedWidth, SpeedChoice);
+        SwitchRow(panel, "RowAnimationSpeed", right, -192, half, "animation_speed", SpeedWidth, SpeedChoice);
+        SwitchRow(panel, "RowHint", left, -242, half, MoveHint.Caption, Switches.Width, (row, x) => Switches.Hint(row, "ToggleHint", x, 0));
     }
 
     // The CPU's level in one row: its caption at the left, the two choices side by side at the right.
@@ -95,8 +97,8 @@ public static class ConfigScreen
         caption.Wrap = false;
         caption.BestFit = true;
         var group = row.AddComponent<ToggleGroup>();
-        config.toggleNormal = LevelChoice(row, "ToggleNormal", width / 2 - choice * 1.5f - gap, "level_normal", group);
-        config.toggleExpert = LevelChoice(row, "ToggleExpert", width / 2 - choice / 2, "level_expert", group);
+        config.ToggleNormal = LevelChoice(row, "ToggleNormal", width / 2 - choice * 1.5f - gap, "level_normal", group);
+        config.ToggleExpert = LevelChoice(row, "ToggleExpert", width / 2 - choice / 2, "level_expert", group);
 
         static Toggle LevelChoice(Node row, string name, float x, string tag, ToggleGroup group)
         {
@@ -132,8 +134,8 @@ public static class ConfigScreen
     // mark on its corner, so the name keeps most of the narrow width.
     private static Toggle FaceToggle(Node panel, string name, float x, string tag, ToggleGroup group, Sprite face)
     {
-        const float h = 92, cardW = 40, cardH = 60, mark = 26;
-        var back = Ui.Image(panel, name, x, -36, FaceWidth, h, Assets.Ui("button"), Theme.PaperShade, catchesPointer: true);
+        const float h = 84, cardW = 40, cardH = 60, mark = 26;
+        var back = Ui.Image(panel, name, x, 4, FaceWidth, h, Assets.Ui("button"), Theme.PaperShade, catchesPointer: true);
         var toggle = back.Node.AddComponent<Toggle>();
         var cardX = -FaceWidth / 2 + 12 + cardW / 2;
         Ui.Card(back.Node, "Preview", cardX, -cardH / 2, cardW, cardH, face, 6, turnY: 0);
@@ -174,7 +176,7 @@ public static class ConfigScreen
         var drawn = StatRow(panel, "RowDrawn", -46, "drawn", Theme.Ink, single, multi, rowLabel, shaded: false);
         var lost = StatRow(panel, "RowLost", -138, "lost", Theme.Red, single, multi, rowLabel, shaded: true);
         // Everything else the statistics keep: per level and hand size, streaks, points and the last results.
-        Ui.Button(panel, "ButtonAllStatistics", 0, -232, 360, 60, "stats_all", ButtonStyle.Secondary, () => StatisticsPage.open(),
+        Ui.Button(panel, "ButtonAllStatistics", 0, -232, 360, 60, "stats_all", ButtonStyle.Secondary, () => StatisticsPage.Open(),
             icon: "icon_trophy", textSize: Theme.SmallSize);
         config.textGuanyadesSingle = won.Single;
         config.textGuanyadesMulti = won.Multi;

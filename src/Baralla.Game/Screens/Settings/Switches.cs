@@ -49,6 +49,14 @@ public static class Switches
         return toggle;
     }
 
+    /// <summary>A sliding switch bound to the stored hint setting.</summary>
+    public static Toggle Hint(Node parent, string name, float x, float y)
+    {
+        var toggle = Sliding(parent, name, x, y);
+        toggle.Node.AddComponent<HintSwitch>();
+        return toggle;
+    }
+
     private static Toggle Sliding(Node parent, string name, float x, float y)
     {
         var face = Ui.Image(parent, name, x, y, Width, Height, Assets.Ui("toggle_off"), Color.White, catchesPointer: true);

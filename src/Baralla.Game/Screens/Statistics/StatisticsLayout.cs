@@ -28,7 +28,7 @@ public static class StatisticsLayout
         var page = root.AddComponent<StatisticsPage>();
         var heading = Ui.Text(panel, "TextHeading", 0, 286, 700, 56, "statistics", Theme.HeadingSize, Theme.Ink, bold: true);
         heading.Wrap = false;
-        Ui.IconButton(panel, "ButtonClose", PanelWidth / 2 - 44, PanelHeight / 2 - 44, 56, "icon_close", page.close);
+        Ui.IconButton(panel, "ButtonClose", PanelWidth / 2 - 44, PanelHeight / 2 - 44, 56, "icon_close", page.Close);
 
         for (var c = 0; c < StatisticsPage.Columns.Length; c++)
         {
@@ -41,8 +41,8 @@ public static class StatisticsLayout
             var y = TopRowY - r * (RowHeight + 6);
             var row = Ui.Image(panel, "Row" + r.ToString(CultureInfo.InvariantCulture), 0, y, PanelWidth - 60, RowHeight, Assets.Ui("panel"), Color.Clear, catchesPointer: true);
             var index = r;
-            row.Node.AddComponent<Button>().OnClick.AddListener(() => page.choose(index));
-            page.rows.Add(row);
+            row.Node.AddComponent<Button>().OnClick.AddListener(() => page.Choose(index));
+            page.Rows.Add(row);
             var cells = new List<Label>();
             var name = Ui.Text(row.Node, "Name", NameX, 0, NameWidth, RowHeight - 8, null, Theme.SmallSize, Theme.Ink, TextAnchor.MiddleLeft, bold: true);
             name.Wrap = false;
@@ -53,20 +53,20 @@ public static class StatisticsLayout
                 cell.Wrap = false;
                 cells.Add(cell);
             }
-            page.cells.Add(cells);
+            page.Cells.Add(cells);
         }
 
-        page.earlier = Ui.Text(panel, "TextEarlier", 0, -176, PanelWidth - 100, 36, null, Theme.SmallSize, Theme.InkSoft);
-        page.earlier.Wrap = false;
-        page.chartTitle = Ui.Text(panel, "TextChart", 0, -214, PanelWidth - 100, 36, null, Theme.SmallSize, Theme.Ink, bold: true);
-        page.chartTitle.Wrap = false;
+        page.Earlier = Ui.Text(panel, "TextEarlier", 0, -176, PanelWidth - 100, 36, null, Theme.SmallSize, Theme.InkSoft);
+        page.Earlier.Wrap = false;
+        page.ChartTitle = Ui.Text(panel, "TextChart", 0, -214, PanelWidth - 100, 36, null, Theme.SmallSize, Theme.Ink, bold: true);
+        page.ChartTitle.Wrap = false;
         var chart = Ui.Place(panel, "Chart", 0, -272, 900, 90);
         Ui.Image(chart, "Baseline", 0, 0, 904, 2, null, Theme.InkSoft with { A = 0.5f });
         for (var i = 0; i < MatchStatistics.HistoryLength; i++)
         {
             var bar = Ui.Image(chart, "Bar" + i.ToString(CultureInfo.InvariantCulture), -441 + i * 18, 0, 14, 40, null, Theme.Green);
             bar.Node.SetActive(false);
-            page.bars.Add(bar);
+            page.Bars.Add(bar);
         }
         return page;
     }

@@ -20,18 +20,18 @@ public sealed class StatisticsPage : Component, IBackClosable
     public static readonly string[] Columns =
         ["stats_matches", "stats_win_percent", "stats_streak", "stats_average", "stats_best", "stats_tricks20", "stats_helps"];
 
-    public readonly List<List<Label>> cells = [];
-    public readonly List<Image> rows = [];
-    public readonly List<Image> bars = [];
-    public Label? chartTitle;
-    public Label? earlier;
+    public readonly List<List<Label>> Cells = [];
+    public readonly List<Image> Rows = [];
+    public readonly List<Image> Bars = [];
+    public Label? ChartTitle;
+    public Label? Earlier;
 
     /// <summary>The row whose results the chart shows.</summary>
-    public int chosen { get; private set; }
+    public int Chosen { get; private set; }
 
-    public bool isShowing => Node.IsAlive && !Node.IsBeingDestroyed;
+    public bool IsShowing => Node.IsAlive && !Node.IsBeingDestroyed;
 
-    public static StatisticsPage? open()
+    public static StatisticsPage? Open()
     {
         var scene = Runtime.Current?.Scene;
         if (scene == null)
@@ -40,23 +40,23 @@ public sealed class StatisticsPage : Component, IBackClosable
             return shown;
         var page = StatisticsLayout.Build();
         scene.AddRoot(page.Node);
-        BackStack.opened(page);
-        page.choose(page.mostPlayed());
+        BackStack.Opened(page);
+        page.Choose(page.mostPlayed());
         return page;
     }
 
-    public void closeOnBack() => close();
+    public void CloseOnBack() => Close();
 
-    public void close()
+    public void Close()
     {
-        if (!isShowing)
+        if (!IsShowing)
             return;
-        BackStack.closed(this);
+        BackStack.Closed(this);
         Node.Destroy();
     }
 
     /// <summary>The name of a row: the level and the hand size, or online.</summary>
-    public static string bucketName(string bucket) => bucket switch
+    public static string BucketName(string bucket) => bucket switch
     {
         MatchStatistics.OnlineBucket => Idioma.getText("multiplayer"),
         _ => Idioma.getText(bucket.StartsWith("cpu2", StringComparison.Ordinal) ? "level_expert" : "level_normal") + " · "
@@ -64,62 +64,62 @@ public sealed class StatisticsPage : Component, IBackClosable
     };
 
     /// <summary>What each column shows for <paramref name="s"/>.</summary>
-    public static string[] cellTexts(BucketStatistics s)
+    public static string[] CellTexts(BucketStatistics s)
     {
         static string n(int v) => v.ToString(CultureInfo.InvariantCulture);
-        if (s.matches == 0)
-            return [n(0), "–", "–", "–", "–", "–", n(s.helps)];
+        if (s.Matches == 0)
+            return [n(0), "–", "–", "–", "–", "–", n(s.Helps)];
         return
         [
-            n(s.matches),
-            n(s.winPercent) + "%",
-            n(s.streak) + " / " + n(s.bestStreak),
-            s.averagePoints.ToString("0.0", CultureInfo.InvariantCulture),
-            n(s.best),
-            n(s.bigTricks),
-            n(s.helps),
+            n(s.Matches),
+            n(s.WinPercent) + "%",
+            n(s.Streak) + " / " + n(s.BestStreak),
+            s.AveragePoints.ToString("0.0", CultureInfo.InvariantCulture),
+            n(s.Best),
+            n(s.BigTricks),
+            n(s.Helps),
         ];
     }
 
-    public void refresh()
+    public void Refresh()
     {
-        for (var r = 0; r < MatchStatistics.Buckets.Length && r < cells.Count; r++)
+        for (var r = 0; r < MatchStatistics.Buckets.Length && r < Cells.Count; r++)
         {
-            var texts = cellTexts(MatchStatistics.read(MatchStatistics.Buckets[r]));
-            for (var c = 0; c < texts.Length && c + 1 < cells[r].Count; c++)
-                cells[r][c + 1].Text = texts[c];
-            cells[r][0].Text = bucketName(MatchStatistics.Buckets[r]);
-            rows[r].Color = r == chosen ? Theme.Gold with { A = 0.45f } : (r % 2 == 0 ? Theme.PaperShade with { A = 0.7f } : Color.Clear);
+            var texts = CellTexts(MatchStatistics.read(MatchStatistics.Buckets[r]));
+            for (var c = 0; c < texts.Length && c + 1 < Cells[r].Count; c++)
+                Cells[r][c + 1].Text = texts[c];
+            Cells[r][0].Text = BucketName(MatchStatistics.Buckets[r]);
+            Rows[r].Color = r == Chosen ? Theme.Gold with { A = 0.45f } : (r % 2 == 0 ? Theme.PaperShade with { A = 0.7f } : Color.Clear);
         }
-        var stats = MatchStatistics.read(MatchStatistics.Buckets[chosen]);
-        if (chartTitle != null)
-            chartTitle.Text = Idioma.getText("stats_last50").Replace("{name}", bucketName(stats.bucket), StringComparison.Ordinal);
-        showResults(stats.last);
-        if (earlier != null)
+        var stats = MatchStatistics.read(MatchStatistics.Buckets[Chosen]);
+        if (ChartTitle != null)
+            ChartTitle.Text = Idioma.getText("stats_last50").Replace("{name}", BucketName(stats.Bucket), StringComparison.Ordinal);
+        showResults(stats.Last);
+        if (Earlier != null)
         {
-            var (w1, d1, l1) = MatchStatistics.earlier(GamePref.PLAY_ALONE);
-            var (w2, d2, l2) = MatchStatistics.earlier(GamePref.PLAY_MULTIPLAYER);
+            var (w1, d1, l1) = MatchStatistics.Earlier(GamePref.PLAY_ALONE);
+            var (w2, d2, l2) = MatchStatistics.Earlier(GamePref.PLAY_MULTIPLAYER);
             var (w, d, l) = (w1 + w2, d1 + d2, l1 + l2);
-            earlier.Text = w + d + l == 0 ? "" : Idioma.getText("stats_earlier")
+            Earlier.Text = w + d + l == 0 ? "" : Idioma.getText("stats_earlier")
                 .Replace("{w}", w.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
                 .Replace("{d}", d.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
                 .Replace("{l}", l.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         }
     }
 
-    public void choose(int row)
+    public void Choose(int row)
     {
-        chosen = Math.Clamp(row, 0, MatchStatistics.Buckets.Length - 1);
-        refresh();
+        Chosen = Math.Clamp(row, 0, MatchStatistics.Buckets.Length - 1);
+        Refresh();
     }
 
     // The results oldest first, the newest at the right; bars beyond them stay hidden.
     private void showResults(string last)
     {
-        var start = Math.Max(0, last.Length - bars.Count);
-        for (var i = 0; i < bars.Count; i++)
+        var start = Math.Max(0, last.Length - Bars.Count);
+        for (var i = 0; i < Bars.Count; i++)
         {
-            var bar = bars[i];
+            var bar = Bars[i];
             var k = start + i;
             var result = k < last.Length ? last[k] : ' ';
             bar.Node.SetActive(result is MatchStatistics.Won or MatchStatistics.Drawn or MatchStatistics.Lost);
@@ -141,7 +141,7 @@ public sealed class StatisticsPage : Component, IBackClosable
         var most = -1;
         for (var r = 0; r < MatchStatistics.Buckets.Length; r++)
         {
-            var matches = MatchStatistics.read(MatchStatistics.Buckets[r]).matches;
+            var matches = MatchStatistics.read(MatchStatistics.Buckets[r]).Matches;
             if (matches > most)
                 (best, most) = (r, matches);
         }

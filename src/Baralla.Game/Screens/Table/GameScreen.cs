@@ -22,14 +22,15 @@ public static class GameScreen
         // Toasts over the CPU's hand: clear of the player's hand, the table and the help.
         Toasts.Spot(root, 0, 250);
         var table = root.AddComponent<CanvasGame>();
-        var shown = CanvasGame.nextResume?.handSize ?? (GamePref.getNCartes() == 4 ? 4 : 3);
+        var shown = CanvasGame.NextResume?.HandSize ?? (GamePref.getNCartes() == 4 ? 4 : 3);
         TableLayout.Build(root, table, shown, table.ButtonClickCard);
         table.ultimaCartaJugador1 = table.maJugador1[3].Node.Parent;
         table.ultimaCartaJugador2 = table.maJugador2[3].Node.Parent;
         BuildPlates(root, table);
         BuildHelp(root, table);
+        BuildHint(root, table);
         TableBar.Build(root);
-        root.GetComponent<BackButton>()!.leaving = SavedMatch.clear;
+        root.GetComponent<BackButton>()!.Leaving = SavedMatch.Clear;
         TableLayout.BuildOverlays(root, table);
         return root;
     }
@@ -53,8 +54,18 @@ public static class GameScreen
         Ui.Text(price.Node, "Amount", 14, 0, 60, 34, null, Theme.SmallSize, Theme.White, bold: true, text: table.priceAjuda.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var look = help.Node.AddComponent<HelpButtonLook>();
         look.price = table.priceAjuda;
-        look.available = help.Node.GetComponent<Image>()!.Color;
+        look.Available = help.Node.GetComponent<Image>()!.Color;
         help.Node.SetActive(false);
         table.buttonShowCards = help;
+    }
+
+    // The free hint, under the player's won pile; shown in the player's turn when the settings switch it on.
+    private static void BuildHint(Node root, CanvasGame table)
+    {
+        var hint = root.AddComponent<MoveHint>();
+        hint.Table = table;
+        hint.button = Ui.Button(root, "ButtonHint", 520, -314, 200, 64, MoveHint.Caption, ButtonStyle.Secondary, hint.Request, "icon_star", Theme.SmallSize);
+        hint.button.Node.SetActive(false);
+        table.Hint = hint;
     }
 }

@@ -55,7 +55,7 @@ public static class OnlineTableScreen
         away.Shadow = true;
         away.Wrap = false;
         away.Node.SetActive(false);
-        table.textWaitingBack = away;
+        table.TextWaitingBack = away;
     }
 
     private static Label Countdown(Node root, string name, float y)
@@ -75,9 +75,9 @@ public static class OnlineTableScreen
         table.dialogDesconnectatCompany = Dialog(holder, "DialogDesconnectatCompany", null, table.OnClicDesconnectarOponent, out var text);
         table.textDesconectat = text;
         table.dialogInactivitatJo = Dialog(holder, "DialogInactivitatJo", "inactive_left", table.OnClicDesconnectarIPerdre, out _);
-        table.dialogOutOfStep = Dialog(holder, "DialogOutOfStep", "match_out_of_step", table.OnClicDesconnectarIPerdre, out _);
-        table.dialogForfeit = Dialog(holder, "DialogForfeit", null, table.OnClicDesconnectarIPerdre, out var forfeit);
-        table.textForfeit = forfeit;
+        table.DialogOutOfStep = Dialog(holder, "DialogOutOfStep", "match_out_of_step", table.OnClicDesconnectarIPerdre, out _);
+        table.DialogForfeit = Dialog(holder, "DialogForfeit", null, table.OnClicDesconnectarIPerdre, out var forfeit);
+        table.TextForfeit = forfeit;
     }
 
     private static Node Dialog(Node holder, string name, string? tag, Action onClick, out Label text)

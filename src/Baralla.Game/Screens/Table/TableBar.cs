@@ -15,7 +15,7 @@ public static class TableBar
         var backButton = root.AddComponent<BackButton>();
         backButton.ButtonBack = back;
         // Leaving a match abandons it: the player is asked first.
-        backButton.askBeforeLeaving = true;
+        backButton.AskBeforeLeaving = true;
 
         var sound = Ui.IconButton(root, "ButtonSound", 596, 316, 64, "icon_sound_off");
         var so = sound.Node.AddComponent<ComponentSo>();

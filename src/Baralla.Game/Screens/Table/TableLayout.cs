@@ -35,17 +35,17 @@ internal static class TableLayout
         table.audioSource = root.AddComponent<AudioSource>();
         table.flipCard = Assets.FlipSound;
         table.soPunts = Assets.PointsSound;
-        table.faces.spriteCartes.AddRange(Assets.spriteCartes);
-        table.faces.spriteCartesPocker.AddRange(Assets.spriteCartesPocker);
-        table.faces.spriteCartesFourColour.AddRange(Assets.spriteCartesFourColour);
-        table.faces.spriteBack = Assets.spriteBack;
-        table.faces.spriteBack2 = Assets.spriteBack2;
+        table.Faces.spriteCartes.AddRange(Assets.spriteCartes);
+        table.Faces.spriteCartesPocker.AddRange(Assets.spriteCartesPocker);
+        table.Faces.SpriteCartesFourColour.AddRange(Assets.SpriteCartesFourColour);
+        table.Faces.spriteBack = Assets.spriteBack;
+        table.Faces.spriteBack2 = Assets.spriteBack2;
 
         var area = Ui.Image(root, "TableArea", 0, 12, 560, 330, null, Color.Clear, catchesPointer: true);
         area.Node.AddComponent<DropZoneTauler>();
         root.AddComponent<MoveAdvice>();
 
-        table.cardTemplate = CardTemplate();
+        table.CardTemplate = CardTemplate();
         BuildStock(root, table);
         BuildPiles(root, table);
         BuildPlaces(root, table);
@@ -63,8 +63,8 @@ internal static class TableLayout
         magnifier.Node.LocalScale = new Vector3(1.12f, 1.12f, 1);
         magnifier.Node.SetActive(false);
         BuildLastTrick(root, table);
-        table.narrator = root.AddComponent<MatchNarrator>();
-        table.narrator.french = () => table.faces.usesPocker;
+        table.Narrator = root.AddComponent<MatchNarrator>();
+        table.Narrator.French = () => table.Faces.UsesPocker;
         root.AddComponent<KeyboardPlay>();
         BuildLayers(root, table);
     }
@@ -73,8 +73,8 @@ internal static class TableLayout
     // card the player holds. What joins a layer later still draws below the layers above it.
     private static void BuildLayers(Node root, CardTable table)
     {
-        table.flightLayer = Ui.Place(root, CardTable.FlightLayerName, 0, 0, Camera.DesignWidth, Camera.DesignHeight);
-        table.pointsLayer = Ui.Place(root, CardTable.PointsLayerName, 0, 0, Camera.DesignWidth, Camera.DesignHeight);
+        table.FlightLayer = Ui.Place(root, CardTable.FlightLayerName, 0, 0, Camera.DesignWidth, Camera.DesignHeight);
+        table.PointsLayer = Ui.Place(root, CardTable.PointsLayerName, 0, 0, Camera.DesignWidth, Camera.DesignHeight);
         Ui.Place(root, CardTable.DragLayerName, 0, 0, Camera.DesignWidth, Camera.DesignHeight);
     }
 
@@ -127,7 +127,7 @@ internal static class TableLayout
         table.piloBaralla = Ui.Place(root, "Stock", StockAt.X, StockAt.Y, CardWidth, CardHeight);
         var count = Ui.Text(root, "StockCount", StockAt.X + 6, StockAt.Y - CardHeight / 2 - 28, 120, 34, null, Theme.SmallSize, Theme.White, bold: true);
         count.Shadow = true;
-        count.Node.AddComponent<StockCounter>().table = table;
+        count.Node.AddComponent<StockCounter>().Table = table;
     }
 
     private static void BuildPiles(Node root, CardTable table)
@@ -191,25 +191,25 @@ internal static class TableLayout
     {
         var holder = Ui.Place(root, "LastTrick", 250, 14, 1, 1);
         var view = holder.AddComponent<LastTrickView>();
-        view.table = table;
+        view.Table = table;
         var shown = Ui.Place(holder, "View", 0, 0, 236, 244);
         var panel = Ui.Panel(shown, "Panel", 0, 0, 236, 244).Node;
         panel.GetComponent<Image>()!.RaycastTarget = false;
         var caption = Ui.Text(panel, "Caption", 0, 100, 216, 34, "last_trick", Theme.SmallSize, Theme.InkSoft, bold: true);
         caption.Wrap = false;
-        view.firstCard = Ui.Image(panel, "FirstCard", -54, -4, 96, 144, null);
-        view.secondCard = Ui.Image(panel, "SecondCard", 54, -4, 96, 144, null);
-        view.firstName = Ui.Text(panel, "FirstName", -54, -98, 108, 28, null, 16, Theme.Ink, bold: true);
-        view.secondName = Ui.Text(panel, "SecondName", 54, -98, 108, 28, null, 16, Theme.Ink, bold: true);
-        view.winnerInk = Theme.GoldDark;
-        view.otherInk = Theme.InkSoft;
+        view.FirstCard = Ui.Image(panel, "FirstCard", -54, -4, 96, 144, null);
+        view.SecondCard = Ui.Image(panel, "SecondCard", 54, -4, 96, 144, null);
+        view.FirstName = Ui.Text(panel, "FirstName", -54, -98, 108, 28, null, 16, Theme.Ink, bold: true);
+        view.SecondName = Ui.Text(panel, "SecondName", 54, -98, 108, 28, null, 16, Theme.Ink, bold: true);
+        view.WinnerInk = Theme.GoldDark;
+        view.OtherInk = Theme.InkSoft;
         view.panel = shown;
         shown.SetActive(false);
-        table.lastTrickView = view;
+        table.LastTrickView = view;
         foreach (var pile in new[] { table.piloGuanyadesJugador1!, table.piloGuanyadesJugador2! })
         {
             pile.GetComponent<Image>()!.RaycastTarget = true;
-            pile.AddComponent<LastTrickPress>().view = view;
+            pile.AddComponent<LastTrickPress>().View = view;
         }
     }
 
@@ -217,9 +217,9 @@ internal static class TableLayout
     private static void BuildRunningScore(Node root, CardTable table)
     {
         var score = root.AddComponent<RunningScore>();
-        score.playerPoints = ScoreChip(root, score, "ScoreJugador1", Won1At.Y);
-        score.cpuPoints = ScoreChip(root, score, "ScoreJugador2", Won2At.Y);
-        table.runningScore = score;
+        score.PlayerPoints = ScoreChip(root, score, "ScoreJugador1", Won1At.Y);
+        score.CpuPoints = ScoreChip(root, score, "ScoreJugador2", Won2At.Y);
+        table.RunningScore = score;
     }
 
     private static Label ScoreChip(Node root, RunningScore score, string name, float y)
@@ -230,15 +230,15 @@ internal static class TableLayout
         var caption = Ui.Text(chip.Node, "Caption", 0, -22, 88, 22, "points", 14, Theme.Paper);
         caption.Wrap = false;
         chip.Node.SetActive(false);
-        score.chips.Add(chip.Node);
+        score.Chips.Add(chip.Node);
         return points;
     }
 
     private static void BuildPointsLabels(CardTable table)
     {
-        table.pointsLabelSmall = PointsLabel("PointsSmall", 44, Theme.White);
-        table.pointsLabelMedium = PointsLabel("PointsMedium", 60, Theme.Gold);
-        table.pointsLabelLarge = PointsLabel("PointsLarge", 84, Theme.Gold);
+        table.PointsLabelSmall = PointsLabel("PointsSmall", 44, Theme.White);
+        table.PointsLabelMedium = PointsLabel("PointsMedium", 60, Theme.Gold);
+        table.PointsLabelLarge = PointsLabel("PointsLarge", 84, Theme.Gold);
     }
 
     /// <summary>"+N" rising from the trick and fading, then removing itself.</summary>

@@ -40,6 +40,9 @@ internal sealed class FrameMeter : PipeReader
     private long _holdUntil;
     private bool _stopped;
 
+    // A buffer was handed over and not yet given back with AdvanceTo.
+    private bool _lent;
+
     /// <param name="stop">Ends the connection with a cause and a reason; called once.</param>
     /// <param name="closed">Signalled when the connection has closed.</param>
     public FrameMeter(PipeReader inner, MatchOptions options, Action<int, string> stop, CancellationToken closed)
@@ -70,16 +73,19 @@ internal sealed class FrameMeter : PipeReader
             if (_stopped)
             {
                 _inner.AdvanceTo(_read.Start);
+                _given = default;
                 continue;
             }
             var ready = Math.Min(_counted, _read.Length);
             if (ready > 0 || result.IsCompleted || result.IsCanceled)
             {
                 _given = result.IsCompleted ? _read : _read.Slice(0, ready);
+                _lent = true;
                 return new ReadResult(_given, result.IsCanceled, result.IsCompleted);
             }
             // Nothing whole to hand over: wait for the next token, or for more bytes.
             _inner.AdvanceTo(_read.Start, wait > TimeSpan.Zero ? _read.Start : _read.End);
+            _given = default;
             if (wait > TimeSpan.Zero && !await DelayAsync(wait, cancellationToken).ConfigureAwait(false))
                 return new ReadResult(default, isCanceled: true, isCompleted: false);
         }
@@ -141,8 +147,10 @@ internal sealed class FrameMeter : PipeReader
                     _holdUntil = now + (long)(wait.TotalSeconds * Stopwatch.Frequency);
                 }
             }
+            // Never a zero wait for a frame that is held: zero means "wait for more bytes", which a client
+            // that has sent everything never gives.
             if (_headPaid && now < _holdUntil)
-                return Stopwatch.GetElapsedTime(now, _holdUntil);
+                return TimeSpan.FromTicks(Math.Max(1, Stopwatch.GetElapsedTime(now, _holdUntil).Ticks));
             _headPaid = false;
             _counted += headerLength + size;
         }
@@ -263,6 +271,10 @@ internal sealed class FrameMeter : PipeReader
 
     public override void AdvanceTo(SequencePosition consumed, SequencePosition examined)
     {
+        // After a read that handed over nothing of the inner reader's (a cancelled wait), there is nothing to give back.
+        if (!_lent)
+            return;
+        _lent = false;
         var consumedLength = _given.Length == 0 ? 0 : _given.Slice(_given.Start, consumed).Length;
         _counted -= consumedLength;
         // The bytes after what was handed over are the start of a frame: wait for more of it.

@@ -39,8 +39,9 @@ public interface IRoomStore
 
     int UserCount { get; }
 
-    /// <summary>Adds a room; false when the name is taken.</summary>
-    bool TryAddRoom(RoomState room);
+    /// <summary>Adds a room and runs <paramref name="entered"/> on it with the room locked, before anyone else
+    /// can find it, so that its first notices go out before any other; false when the name is taken.</summary>
+    bool TryAddRoom(RoomState room, Action<RoomState> entered);
 
     /// <summary>Runs <paramref name="change"/> on the room (null when there is none) with the room locked.</summary>
     T UpdateRoom<T>(string name, Func<RoomState?, T> change);
@@ -55,4 +56,12 @@ public interface IRoomStore
 
     /// <summary>Runs <paramref name="change"/> on the lobby with the lobby locked.</summary>
     T UpdateLobby<T>(Func<LobbyState, T> change);
+
+    /// <summary>Marks a room for the timer: a seat held, a rematch vote running, or the room empty.</summary>
+    void Watch(string roomName);
+
+    void Unwatch(string roomName);
+
+    /// <summary>The rooms marked for the timer, of the whole service.</summary>
+    IReadOnlyCollection<string> Watched();
 }

@@ -10,6 +10,7 @@ public sealed class MemoryRoomStore : IRoomStore
     private readonly ConcurrentDictionary<string, string> _userOfToken = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, UserSession> _users = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, RoomState> _rooms = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, byte> _watched = new(StringComparer.Ordinal);
     private readonly LobbyState _lobby = new();
     private readonly Lock _connectionGate = new();
     private int _connectionCount;
@@ -79,7 +80,16 @@ public sealed class MemoryRoomStore : IRoomStore
 
     public int UserCount => _users.Count;
 
-    public bool TryAddRoom(RoomState room) => _rooms.TryAdd(room.Name, room);
+    public bool TryAddRoom(RoomState room, Action<RoomState> entered)
+    {
+        lock (room)
+        {
+            if (!_rooms.TryAdd(room.Name, room))
+                return false;
+            entered(room);
+            return true;
+        }
+    }
 
     public T UpdateRoom<T>(string name, Func<RoomState?, T> change)
     {
@@ -110,4 +120,10 @@ public sealed class MemoryRoomStore : IRoomStore
         lock (_lobby)
             return change(_lobby);
     }
+
+    public void Watch(string roomName) => _watched[roomName] = 0;
+
+    public void Unwatch(string roomName) => _watched.TryRemove(roomName, out _);
+
+    public IReadOnlyCollection<string> Watched() => [.. _watched.Keys];
 }

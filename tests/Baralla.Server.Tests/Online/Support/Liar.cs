@@ -29,7 +29,7 @@ internal static class Liar
     /// <summary>Sends the deck message with whatever starter and cards the test gives.</summary>
     public static void Deal(OnlinePlayer liar, int starter, Card[] cards)
     {
-        GameMultiplayer.registerCardType(liar.Client);
+        GameMultiplayer.RegisterCardType(liar.Client);
         liar.Client.Rpc(MatchMessages.TABLE_OBJECT, MatchMessages.RPC_ENVIAR_BARALLA, starter, cards);
     }
 

@@ -18,7 +18,8 @@ internal sealed class OnlineGame : IAsyncDisposable
     private readonly MemoryStream _transcriptStream = new();
 
     /// <param name="name">The stored user name; null stores none.</param>
-    public OnlineGame(Uri server, string? name, int seed, AnimationSpeed speed = AnimationSpeed.Instant, PlatformServices? platform = null)
+    /// <param name="servers">All addresses of the service, tried in turn, in place of <paramref name="server"/> alone.</param>
+    public OnlineGame(Uri server, string? name, int seed, AnimationSpeed speed = AnimationSpeed.Instant, PlatformServices? platform = null, Uri[]? servers = null)
     {
         Preferences = new MemoryPreferences();
         Runtime = new Runtime(Preferences, platform, seed: seed);
@@ -26,10 +27,10 @@ internal sealed class OnlineGame : IAsyncDisposable
         if (name != null)
             Preferences.SetString(GamePref.USERNAME, name);
         Preferences.SetInt(PlayOptions.ANIMATION_SPEED, (int)speed);
-        Client = new MatchClient(Runtime, server);
+        Client = servers != null ? new MatchClient(Runtime, servers) : new MatchClient(Runtime, server);
         OnlineService.Client = Client;
         Transcript = new MatchTranscript(_transcriptStream, ownsStream: false);
-        CardTable.observer = Transcript;
+        CardTable.Observer = Transcript;
     }
 
     public Runtime Runtime { get; }
@@ -59,8 +60,8 @@ internal sealed class OnlineGame : IAsyncDisposable
             if (screen == SceneManagerMirot.GameSceneMultiplayer && Table is { } table)
             {
                 var bot = table.AddComponent<AutoplayBot>();
-                bot.random = new Random(random.Next());
-                bot.brain = brain;
+                bot.Random = new Random(random.Next());
+                bot.Brain = brain;
             }
         };
     }
@@ -182,5 +183,5 @@ internal static class OnlineGames
     }
 
     private static string Describe(OnlineGame g) =>
-        $"{g.Name}: screen {g.Screen}, phase {g.Table?.phase.ToString() ?? "-"}, in room {g.Client.InRoom}, trick {g.Table?.trickNumber ?? 0}";
+        $"{g.Name}: screen {g.Screen}, phase {g.Table?.CurrentPhase.ToString() ?? "-"}, in room {g.Client.InRoom}, trick {g.Table?.TrickNumber ?? 0}";
 }

@@ -1,0 +1,438 @@
+using System.Collections.Concurrent;
+using Baralla.Server.Match;
+using StackExchange.Redis;
+
+namespace Baralla.Server.Cluster;
+
+/// <summary>
+/// The service's state in Redis, shared by every node: each user, each room and the lobby is one object
+/// under a lock of its own. An update takes the object's lock (a key set only if absent, with a time to
+/// live, so that a node that dies holding it holds it for seconds, not for good), reads the object unless
+/// this node's copy is still the latest, runs the change, and writes it back with the lock's release in one
+/// script that writes only while the lock is still this node's. Two round trips an update, one when the
+/// copy is current and nothing changed but the lock. A node that takes an object over from another first
+/// waits for what that node sent to this node's players (<see cref="ClusterNode.Fence"/>).
+/// Connections and their count stay with the node that holds them; users, rooms, the lobby, the timer's
+/// rooms and the counts are the service's.
+/// </summary>
+public sealed class RedisRoomStore : IRoomStore
+{
+    private const int LockTtlMs = 5000;
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(10);
+
+    // KEYS: lock, object; ARGV: token, ttl, version cached here. Answers {0} when the lock is held elsewhere,
+    // {1, -1} when the object is missing, {1, v, writer} when the copy here is current, {1, v, writer, data}.
+    private const string AcquireScript = """
+        if not redis.call('set', KEYS[1], ARGV[1], 'NX', 'PX', ARGV[2]) then return {0} end
+        local v = redis.call('hget', KEYS[2], 'v')
+        if not v then return {1, -1} end
+        local n = redis.call('hget', KEYS[2], 'n') or ''
+        if v == ARGV[3] then return {1, tonumber(v), n} end
+        return {1, tonumber(v), n, redis.call('hget', KEYS[2], 'd')}
+        """;
+
+    // KEYS: lock, object, set of names; ARGV: token, mode (w write, d delete, n nothing), name, node, data.
+    // Answers the object's version, 0 once deleted, or -2 when the lock was lost and nothing was written.
+    private const string ReleaseScript = """
+        if redis.call('get', KEYS[1]) ~= ARGV[1] then return -2 end
+        redis.call('del', KEYS[1])
+        if ARGV[2] == 'd' then
+            redis.call('del', KEYS[2])
+            redis.call('srem', KEYS[3], ARGV[3])
+            return 0
+        end
+        if ARGV[2] == 'n' then return tonumber(redis.call('hget', KEYS[2], 'v') or '0') end
+        local v = redis.call('hincrby', KEYS[2], 'v', 1)
+        redis.call('hset', KEYS[2], 'd', ARGV[5], 'n', ARGV[4])
+        redis.call('sadd', KEYS[3], ARGV[3])
+        return v
+        """;
+
+    // KEYS: lock, object, set of names; ARGV: token, ttl, name, node, data. 1 when created and locked.
+    private const string CreateScript = """
+        if redis.call('exists', KEYS[2]) == 1 then return 0 end
+        if not redis.call('set', KEYS[1], ARGV[1], 'NX', 'PX', ARGV[2]) then return 0 end
+        redis.call('hset', KEYS[2], 'v', 1, 'd', ARGV[5], 'n', ARGV[4])
+        redis.call('sadd', KEYS[3], ARGV[3])
+        return 1
+        """;
+
+    /// <summary>This node's copy of one object, and the gate its own threads take before the shared lock.</summary>
+    private sealed class Entry<T> where T : class
+    {
+        public readonly Lock Gate = new();
+        public long Version = -1;
+        public T? Value;
+        public byte[]? Bytes;
+        public long UsedAt = Environment.TickCount64;
+    }
+
+    /// <summary>The objects this thread holds, so that an update inside another of the same object runs on it
+    /// at once, as a monitor would let it.</summary>
+    [ThreadStatic]
+    private static Dictionary<string, object>? _held;
+
+    private readonly ClusterNode _node;
+    private readonly IDatabase _db;
+    private readonly ConcurrentDictionary<string, Entry<RoomState>> _rooms = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Entry<UserSession>> _users = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Entry<LobbyState>> _lobby = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, string> _localConnections = new(StringComparer.Ordinal);
+    private readonly Lock _connectionGate = new();
+    private readonly ILogger<RedisRoomStore> _log;
+    private int _connectionCount;
+
+    public RedisRoomStore(ClusterNode node, ILogger<RedisRoomStore> log)
+    {
+        _node = node;
+        _db = node.Db;
+        _log = log;
+    }
+
+    // ---- Connections: this node's own ------------------------------------------------------------------
+
+    public bool TryAddConnection(string connectionId, int maxConnections)
+    {
+        lock (_connectionGate)
+        {
+            if (_connectionCount >= maxConnections || !_localConnections.TryAdd(connectionId, ""))
+                return false;
+            _connectionCount++;
+        }
+        _node.HoldConnection(connectionId);
+        return true;
+    }
+
+    public void RemoveConnection(string connectionId)
+    {
+        lock (_connectionGate)
+        {
+            if (!_localConnections.TryRemove(connectionId, out _))
+                return;
+            _connectionCount--;
+        }
+        _node.ReleaseConnection(connectionId);
+    }
+
+    public int ConnectionCount => Volatile.Read(ref _connectionCount);
+
+    public string? UserOfConnection(string connectionId) =>
+        _localConnections.TryGetValue(connectionId, out var user) && user.Length > 0
+            ? user
+            : (string?)Retry(() => _db.StringGet(_node.Key("conn", connectionId)));
+
+    // ---- Users -----------------------------------------------------------------------------------------
+
+    public void AddUser(UserSession user)
+    {
+        var entry = _users.GetOrAdd(user.UserId, _ => new Entry<UserSession>());
+        lock (entry.Gate)
+        {
+            var token = Guid.NewGuid().ToString("N");
+            var bytes = StateCodec.WriteUser(user);
+            var created = (int)Retry(() => _db.ScriptEvaluate(CreateScript, [UserLock(user.UserId), UserKey(user.UserId), _node.Key("users")],
+                [token, LockTtlMs, user.UserId, _node.Id, bytes]));
+            if (created != 1)
+                throw new InvalidOperationException($"user {user.UserId} exists");
+            entry.Value = user;
+            Hold(UserKey(user.UserId), entry, () => Reindex(user, null, null));
+            entry.Version = Release(UserLock(user.UserId), UserKey(user.UserId), _node.Key("users"), user.UserId, token, StateCodec.WriteUser(user), bytes, delete: false);
+            entry.Bytes = StateCodec.WriteUser(user);
+        }
+    }
+
+    public string? UserOfToken(string token) => (string?)Retry(() => _db.StringGet(_node.Key("token", token)));
+
+    public UserSession? PeekUser(string userId)
+    {
+        if (_users.TryGetValue(userId, out var entry) && Volatile.Read(ref entry.Value) is { } cached)
+            return cached;
+        var bytes = (byte[]?)Retry(() => _db.HashGet(UserKey(userId), "d"));
+        return bytes == null ? null : StateCodec.ReadUser(bytes);
+    }
+
+    public T UpdateUser<T>(string userId, Func<UserSession?, T> change) =>
+        Update(_users, userId, UserLock(userId), UserKey(userId), _node.Key("users"), StateCodec.WriteUser, StateCodec.ReadUser,
+            u => u.Removed, change);
+
+    public void Reindex(UserSession user, string? oldConnectionId, string? oldToken)
+    {
+        var batch = _db.CreateBatch();
+        if (oldConnectionId != null && oldConnectionId != user.ConnectionId)
+        {
+            _ = batch.ScriptEvaluateAsync("if redis.call('get', KEYS[1]) == ARGV[1] then redis.call('del', KEYS[1]) end",
+                [_node.Key("conn", oldConnectionId)], [user.UserId], CommandFlags.FireAndForget);
+            _localConnections.TryUpdate(oldConnectionId, "", user.UserId);
+        }
+        if (oldToken != null && oldToken != user.RejoinToken)
+            _ = batch.KeyDeleteAsync(_node.Key("token", oldToken), CommandFlags.FireAndForget);
+        if (user.ConnectionId != null)
+        {
+            _ = batch.StringSetAsync(_node.Key("conn", user.ConnectionId), user.UserId, flags: CommandFlags.FireAndForget);
+            if (_localConnections.ContainsKey(user.ConnectionId))
+                _localConnections[user.ConnectionId] = user.UserId;
+        }
+        _ = batch.StringSetAsync(_node.Key("token", user.RejoinToken), user.UserId, flags: CommandFlags.FireAndForget);
+        batch.Execute();
+    }
+
+    public void RemoveUser(UserSession user)
+    {
+        user.Removed = true;
+        var batch = _db.CreateBatch();
+        if (user.ConnectionId != null)
+        {
+            _ = batch.KeyDeleteAsync(_node.Key("conn", user.ConnectionId), CommandFlags.FireAndForget);
+            _localConnections.TryUpdate(user.ConnectionId, "", user.UserId);
+        }
+        _ = batch.KeyDeleteAsync(_node.Key("token", user.RejoinToken), CommandFlags.FireAndForget);
+        batch.Execute();
+    }
+
+    public int UserCount => (int)Retry(() => _db.SetLength(_node.Key("users")));
+
+    // ---- Rooms -----------------------------------------------------------------------------------------
+
+    public bool TryAddRoom(RoomState room, Action<RoomState> entered)
+    {
+        var entry = _rooms.GetOrAdd(room.Name, _ => new Entry<RoomState>());
+        lock (entry.Gate)
+        {
+            var token = Guid.NewGuid().ToString("N");
+            var bytes = StateCodec.WriteRoom(room);
+            var created = (int)Retry(() => _db.ScriptEvaluate(CreateScript, [RoomLock(room.Name), RoomKey(room.Name), _node.Key("rooms")],
+                [token, LockTtlMs, room.Name, _node.Id, bytes]));
+            if (created != 1)
+                return false;
+            entry.Value = room;
+            entry.Version = 1;
+            entry.Bytes = bytes;
+            try
+            {
+                Hold(RoomKey(room.Name), entry, () => entered(room));
+            }
+            finally
+            {
+                var after = room.Removed ? null : StateCodec.WriteRoom(room);
+                entry.Version = Release(RoomLock(room.Name), RoomKey(room.Name), _node.Key("rooms"), room.Name, token, after, bytes, delete: room.Removed);
+                entry.Bytes = after;
+                if (room.Removed)
+                    _rooms.TryRemove(room.Name, out _);
+            }
+            return true;
+        }
+    }
+
+    public T UpdateRoom<T>(string name, Func<RoomState?, T> change) =>
+        Update(_rooms, name, RoomLock(name), RoomKey(name), _node.Key("rooms"), StateCodec.WriteRoom, StateCodec.ReadRoom, r => r.Removed, change);
+
+    public T UpdateRoom<TState, T>(string name, TState state, Func<RoomState?, TState, T> change) =>
+        UpdateRoom(name, room => change(room, state));
+
+    public void RemoveRoom(RoomState room) => room.Removed = true;
+
+    public int RoomCount => (int)Retry(() => _db.SetLength(_node.Key("rooms")));
+
+    // ---- The lobby -------------------------------------------------------------------------------------
+
+    /// <summary>The lobby is one object too: its members and every listed room's row.</summary>
+    public T UpdateLobby<T>(Func<LobbyState, T> change) =>
+        Update(_lobby, "", _node.Key("lock", "lobby"), _node.Key("lobby"), _node.Key("lobbies"),
+            StateCodec.WriteLobby, StateCodec.ReadLobby, _ => false, lobby => change(lobby!), create: () => new LobbyState());
+
+    // ---- The timer's rooms -----------------------------------------------------------------------------
+
+    public void Watch(string roomName) => _db.SetAdd(_node.Key("watched"), roomName, CommandFlags.FireAndForget);
+
+    public void Unwatch(string roomName) => _db.SetRemove(_node.Key("watched"), roomName, CommandFlags.FireAndForget);
+
+    public IReadOnlyCollection<string> Watched() => [.. Retry(() => _db.SetMembers(_node.Key("watched"))).Select(v => (string)v!)];
+
+    /// <summary>Forgets copies of objects this node has not used for a while; they are read again when needed.</summary>
+    public void Trim(TimeSpan unused)
+    {
+        var before = Environment.TickCount64 - (long)unused.TotalMilliseconds;
+        TrimTable(_rooms, before);
+        TrimTable(_users, before);
+    }
+
+    private static void TrimTable<T>(ConcurrentDictionary<string, Entry<T>> table, long before) where T : class
+    {
+        foreach (var (key, entry) in table)
+        {
+            if (Volatile.Read(ref entry.UsedAt) < before && entry.Gate.TryEnter())
+            {
+                try
+                {
+                    if (entry.UsedAt < before)
+                        table.TryRemove(new KeyValuePair<string, Entry<T>>(key, entry));
+                }
+                finally
+                {
+                    entry.Gate.Exit();
+                }
+            }
+        }
+    }
+
+    // ---- The update ------------------------------------------------------------------------------------
+
+    private T Update<TValue, T>(ConcurrentDictionary<string, Entry<TValue>> table, string name, RedisKey lockKey, RedisKey key, RedisKey names,
+        Func<TValue, byte[]> write, Func<byte[], TValue> read, Func<TValue, bool> removed, Func<TValue?, T> change, Func<TValue>? create = null)
+        where TValue : class
+    {
+        var heldKey = key.ToString();
+        if (_held != null && _held.TryGetValue(heldKey, out var held))
+        {
+            var value = ((Entry<TValue>)held).Value;
+            return change(value == null || removed(value) ? null : value);
+        }
+        var entry = table.GetOrAdd(name, _ => new Entry<TValue>());
+        lock (entry.Gate)
+        {
+            entry.UsedAt = Environment.TickCount64;
+            var token = Guid.NewGuid().ToString("N");
+            var reply = Acquire(lockKey, key, token, entry.Version);
+            if (reply.Version < 0)
+            {
+                entry.Version = -1;
+                entry.Value = null;
+                entry.Bytes = null;
+                if (create == null)
+                {
+                    Release(lockKey, key, names, name, token, null, null, delete: false, nothing: true);
+                    return change(null);
+                }
+                entry.Value = create();
+            }
+            else
+            {
+                if (reply.Data != null)
+                {
+                    entry.Value = read(reply.Data);
+                    entry.Bytes = reply.Data;
+                    entry.Version = reply.Version;
+                }
+                if (reply.Writer.Length > 0 && reply.Writer != _node.Id)
+                    _node.Fence();
+            }
+            var before = entry.Bytes;
+            var result = default(T)!;
+            var fresh = entry.Value;
+            try
+            {
+                result = Hold(heldKey, entry, () => change(fresh));
+            }
+            catch
+            {
+                // What the change did may be half done: the copy here is dropped and the stored one stays.
+                entry.Version = -1;
+                entry.Value = null;
+                Release(lockKey, key, names, name, token, null, before, delete: false, nothing: true);
+                throw;
+            }
+            var value = entry.Value;
+            var gone = value != null && removed(value);
+            var after = value == null || gone ? null : write(value);
+            entry.Version = Release(lockKey, key, names, name, token, after, before, delete: gone);
+            entry.Bytes = after;
+            if (gone)
+                table.TryRemove(new KeyValuePair<string, Entry<TValue>>(name, entry));
+            return result;
+        }
+    }
+
+    private T Hold<TValue, T>(string key, Entry<TValue> entry, Func<T> run) where TValue : class
+    {
+        _held ??= new Dictionary<string, object>(StringComparer.Ordinal);
+        _held[key] = entry;
+        try
+        {
+            return run();
+        }
+        finally
+        {
+            _held.Remove(key);
+        }
+    }
+
+    private void Hold<TValue>(RedisKey key, Entry<TValue> entry, Action run) where TValue : class =>
+        Hold(key.ToString(), entry, () =>
+        {
+            run();
+            return 0;
+        });
+
+    private readonly record struct Acquired(long Version, string Writer, byte[]? Data);
+
+    private Acquired Acquire(RedisKey lockKey, RedisKey key, string token, long cachedVersion)
+    {
+        var started = Environment.TickCount64;
+        var pause = 0;
+        while (true)
+        {
+            var reply = (RedisResult[])Retry(() => _db.ScriptEvaluate(AcquireScript, [lockKey, key], [token, LockTtlMs, cachedVersion]))!;
+            if ((int)reply[0] == 1)
+            {
+                var version = (long)reply[1];
+                return version < 0
+                    ? new Acquired(-1, "", null)
+                    : new Acquired(version, (string?)reply[2] ?? "", reply.Length > 3 ? (byte[]?)reply[3] : null);
+            }
+            if (Environment.TickCount64 - started > LockWait.TotalMilliseconds)
+                throw new TimeoutException($"the shared lock {lockKey} stayed held for {LockWait.TotalSeconds} s");
+            // Held by another node for the moment it takes to change one object: spin briefly, then back off.
+            if (pause < 8)
+                Thread.SpinWait(200 << pause);
+            else
+                Thread.Sleep(Math.Min(pause - 7, 5));
+            pause++;
+        }
+    }
+
+    private long Release(RedisKey lockKey, RedisKey key, RedisKey names, string name, string token, byte[]? after, byte[]? before, bool delete, bool nothing = false)
+    {
+        var mode = delete ? "d" : nothing || (after != null && before != null && after.AsSpan().SequenceEqual(before)) ? "n" : after == null ? "n" : "w";
+        var version = (long)Retry(() => _db.ScriptEvaluate(ReleaseScript, [lockKey, key, names], [token, mode, name, _node.Id, after ?? []]));
+        if (version == -2)
+        {
+            _log.LogError("The lock {Lock} ran out before its change was written; the change is lost.", lockKey.ToString());
+            return -1;
+        }
+        return version;
+    }
+
+    /// <summary>How long a request waits for a Redis that went away before it is given up.</summary>
+    private static readonly TimeSpan RetryFor = TimeSpan.FromSeconds(30);
+
+    /// <summary>Runs a Redis command, again and again while Redis is away (restarting, failing over), up to
+    /// <see cref="RetryFor"/>: the request waits, its player with it, and goes on once Redis is back.</summary>
+    private T Retry<T>(Func<T> call)
+    {
+        var started = Environment.TickCount64;
+        var pause = 50;
+        while (true)
+        {
+            try
+            {
+                return call();
+            }
+            catch (Exception e) when (e is RedisConnectionException or RedisTimeoutException)
+            {
+                if (Environment.TickCount64 - started > RetryFor.TotalMilliseconds)
+                    throw new StoreUnavailableException($"Redis did not answer for {RetryFor.TotalSeconds} s: {e.Message}", e);
+                _log.LogWarning("Redis did not answer ({Problem}); trying again.", e.Message);
+                Thread.Sleep(pause);
+                pause = Math.Min(pause * 2, 1000);
+            }
+        }
+    }
+
+    private RedisKey RoomKey(string name) => _node.Key("room", name);
+
+    private RedisKey RoomLock(string name) => _node.Key("lock:room", name);
+
+    private RedisKey UserKey(string id) => _node.Key("user", id);
+
+    private RedisKey UserLock(string id) => _node.Key("lock:user", id);
+}
