@@ -7,6 +7,8 @@ using Baralla.Engine;
 //   writer DB_PATH COUNT        writes COUNT values "k0".."kN" one at a time, then kills itself
 //   writer probe DB_PATH        opens the store, reports it, adds 10 to "game_coins", closes it
 //   writer count DB_PATH N      adds 1 to "counter" N times, each read-modify-write in a transaction
+//   writer overwrite DB_PATH N  stores a saved match N times over (and every tenth time adds 1 to
+//                               "counter"), says how long its change journal got, then kills itself
 //   writer fill DB_PATH BYTES   writes until the file-size limit of BYTES makes a write fail, then lifts
 //                               the limit and writes once more
 return args[0] switch
@@ -15,6 +17,7 @@ return args[0] switch
     "count" => Count(args[1], Int(args[2])),
     "lines" => Lines(args[1], args[2], Int(args[3])),
     "fill" => Fill(args[1], Int(args[2])),
+    "overwrite" => Overwrite(args[1], Int(args[2])),
     _ => WriteAndDie(args[0], Int(args[1])),
 };
 
@@ -59,6 +62,23 @@ static int Count(string path, int n)
     for (var i = 0; i < n; i++)
         prefs.AddInt("counter", 1);
     Say("counted " + n);
+    return 0;
+}
+
+static int Overwrite(string path, int n)
+{
+    var prefs = new SqlitePreferences(path);
+    var journal = Directory.EnumerateFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".changes-*");
+    var longest = 0L;
+    for (var i = 0; i < n; i++)
+    {
+        prefs.SetString("saved", new string('m', 300) + i.ToString(CultureInfo.InvariantCulture));
+        if (i % 10 == 0)
+            prefs.AddInt("counter", 1);
+        longest = Math.Max(longest, journal.Sum(f => new FileInfo(f).Length));
+    }
+    Say("journal " + longest);
+    Process.GetCurrentProcess().Kill();
     return 0;
 }
 

@@ -14,24 +14,32 @@ internal sealed class ChangeJournal : IDisposable
 {
     private const string Infix = ".changes-";
 
-    private readonly FileStream _file;
-    private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(512);
+    // A journal that has grown this far is written again with only the steps still waiting.
+    private const long RewriteFrom = 16 * 1024;
+
+    // The journal is read only by this game: quotes inside texts (a saved match) need no six-byte escapes.
+    private static readonly JsonWriterOptions Writing = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private Utf8JsonWriter? _json;
     // After a failed write the file may end in part of a line, so the next one looks for the end again;
     // otherwise the file ends where the last line did (the run alone holds it).
     private bool _endUnsure = true;
 
-    // The journal is read only by this game: quotes inside texts (a saved match) need no six-byte escapes.
-    private static readonly JsonWriterOptions Writing = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private FileStream _file;
+    private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(512);
+    private readonly string _dbPath;
+    private int _generation;
+    private long _rewrittenLength;
 
-    private ChangeJournal(string path, string run, FileStream file)
+    private ChangeJournal(string dbPath, string path, string run, FileStream file)
     {
+        _dbPath = dbPath;
         Path = path;
         Run = run;
         _file = file;
     }
 
-    public string Path { get; }
+    public string Path { get; private set; }
 
     public string Run { get; }
 
@@ -45,7 +53,7 @@ internal sealed class ChangeJournal : IDisposable
         try
         {
             // FileShare.None holds an advisory lock on the file for as long as it is open.
-            return new ChangeJournal(path, run, new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, bufferSize: 0));
+            return new ChangeJournal(dbPath, path, run, new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, bufferSize: 0));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -57,17 +65,7 @@ internal sealed class ChangeJournal : IDisposable
     public bool Append(long seq, IReadOnlyList<StoreChange> changes)
     {
         _buffer.ResetWrittenCount();
-        var json = _json ??= new Utf8JsonWriter(_buffer, Writing);
-        json.Reset(_buffer);
-        json.WriteStartObject();
-        json.WriteNumber("seq", seq);
-        json.WriteStartArray("changes");
-        foreach (var change in changes)
-            change.Write(json);
-        json.WriteEndArray();
-        json.WriteEndObject();
-        json.Flush();
-        System.Buffers.BuffersExtensions.Write(_buffer, "\n"u8);
+        Encode(seq, changes);
         try
         {
             if (_endUnsure)
@@ -85,6 +83,79 @@ internal sealed class ChangeJournal : IDisposable
         }
     }
 
+    /// <summary>Once the file has grown to twice what it held after the last rewrite, writes it again with only
+    /// <paramref name="waiting"/> (the steps not in the store yet), so that steps already written, and values
+    /// stored over again since, do not pile up while the game plays on. The new file is written whole before the
+    /// old one goes; a kill between the two leaves both, and the next game takes each step once by its number.</summary>
+    public void RewriteIfGrown(IEnumerable<Entry> waiting)
+    {
+        long length;
+        try
+        {
+            length = _file.Length;
+        }
+        catch (IOException)
+        {
+            return;
+        }
+        if (length < RewriteFrom || length < 2 * _rewrittenLength)
+            return;
+        _buffer.ResetWrittenCount();
+        foreach (var entry in waiting)
+            Encode(entry.Seq, entry.Changes);
+        var path = _dbPath + Infix + Run + "." + (_generation + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        FileStream? next = null;
+        try
+        {
+            next = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            next.Write(_buffer.WrittenSpan);
+        }
+        catch (Exception e) when (e is IOException or ArgumentOutOfRangeException or UnauthorizedAccessException)
+        {
+            // No room for the shorter copy: the long one stays, and is as good.
+            next?.Dispose();
+            TryDelete(path);
+            _rewrittenLength = length;
+            return;
+        }
+        var old = Path;
+        _file.Dispose();
+        _file = next;
+        _endUnsure = true;
+        Path = path;
+        _generation++;
+        _rewrittenLength = _buffer.WrittenCount;
+        TryDelete(old);
+    }
+
+    // One line at the end of the buffer.
+    private void Encode(long seq, IReadOnlyList<StoreChange> changes)
+    {
+        var json = _json ??= new Utf8JsonWriter(_buffer, Writing);
+        json.Reset(_buffer);
+        json.WriteStartObject();
+        json.WriteNumber("seq", seq);
+        json.WriteStartArray("changes");
+        foreach (var change in changes)
+            change.Write(json);
+        json.WriteEndArray();
+        json.WriteEndObject();
+        json.Flush();
+        System.Buffers.BuffersExtensions.Write(_buffer, "\n"u8);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left over: its steps are numbered, so the next game repeats none of them.
+        }
+    }
+
     /// <summary>Forgets every step: all of them are in the store.</summary>
     public void Clear()
     {
@@ -92,6 +163,7 @@ internal sealed class ChangeJournal : IDisposable
         {
             _endUnsure = true;
             _file.SetLength(0);
+            _rewrittenLength = 0;
         }
         catch (Exception e) when (e is IOException or ArgumentOutOfRangeException)
         {
@@ -145,7 +217,7 @@ internal sealed class ChangeJournal : IDisposable
             {
                 continue; // its run still lives (it holds the file), or the file is not ours to take
             }
-            var journal = new ChangeJournal(path, System.IO.Path.GetFileName(path)[prefix.Length..], file);
+            var journal = new ChangeJournal(dbPath, path, RunOf(System.IO.Path.GetFileName(path)[prefix.Length..]), file);
             found.Add((journal, journal.ReadEntries()));
         }
         return found;
@@ -158,12 +230,19 @@ internal sealed class ChangeJournal : IDisposable
         try
         {
             return Directory.EnumerateFiles(System.IO.Path.GetDirectoryName(dbPath)!, prefix + "*")
-                .Select(p => System.IO.Path.GetFileName(p)[prefix.Length..]).ToHashSet(StringComparer.Ordinal);
+                .Select(p => RunOf(System.IO.Path.GetFileName(p)[prefix.Length..])).ToHashSet(StringComparer.Ordinal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return [];
         }
+    }
+
+    // "RUN" or "RUN.2": a journal written again keeps its run, and so the marks of what is written.
+    private static string RunOf(string suffix)
+    {
+        var dot = suffix.IndexOf('.', StringComparison.Ordinal);
+        return dot < 0 ? suffix : suffix[..dot];
     }
 
     private List<Entry> ReadEntries()

@@ -23,6 +23,11 @@ public interface IPreferences
     /// store holds when it reaches the file, also what another game on the same folder stored meanwhile.</summary>
     void AddInt(string key, int delta) => Apply(new StoreChange().Add(key, delta));
 
+    /// <summary>The texts under the keys that begin with <paramref name="prefix"/> as the store's file holds them:
+    /// this run's changes that are not written yet are left out, so each one here outlives the run. For what
+    /// must not leave the machine before it is kept (a report sent under its id).</summary>
+    IReadOnlyDictionary<string, string> StoredTexts(string prefix);
+
     /// <summary>Makes <paramref name="change"/> when its conditions hold on this run's values; true when made.
     /// Its conditions are checked again on the stored values when it is written.</summary>
     bool Apply(StoreChange change);

@@ -27,7 +27,18 @@ public sealed class MemoryPreferences : IPreferences
 
     public void AddInt(string key, int delta) => Apply(new StoreChange().Add(key, delta));
 
-    public bool Apply(StoreChange change) => change.ApplyTo(_values);
+    public bool Apply(StoreChange change) => change.TooLong() == null && change.ApplyTo(_values);
+
+    public IReadOnlyDictionary<string, string> StoredTexts(string prefix) => Texts(_values, prefix);
+
+    internal static Dictionary<string, string> Texts(Dictionary<string, StoredValue> values, string prefix)
+    {
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in values)
+            if (key.StartsWith(prefix, StringComparison.Ordinal) && value.TryText(out var text))
+                texts[key] = text;
+        return texts;
+    }
 
     /// <summary>As the disk store: a body that throws leaves the values as they were before it.</summary>
     public T InTransaction<T>(Func<T> body)

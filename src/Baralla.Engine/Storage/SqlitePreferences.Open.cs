@@ -22,6 +22,7 @@ public sealed partial class SqlitePreferences
 
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
+    private SqliteCommand? _delete;
     private bool _tablesMade;
 
     // BEGIN, COMMIT, ROLLBACK and the like, each prepared once: they run for every write.
@@ -187,6 +188,11 @@ public sealed partial class SqlitePreferences
         _upsert.Parameters.Add("$kind", SqliteType.Integer);
         _upsert.Parameters.Add("$value", SqliteType.Blob);
         _upsert.Prepare();
+        _delete?.Dispose();
+        _delete = _connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
+        _delete.Parameters.Add("$key", SqliteType.Text);
+        _delete.Prepare();
         _tablesMade = true;
     }
 
@@ -244,6 +250,12 @@ public sealed partial class SqlitePreferences
         p.SqliteType = value.Raw switch { long => SqliteType.Integer, double => SqliteType.Real, string => SqliteType.Text, _ => SqliteType.Blob };
         p.Value = value.Raw;
         _upsert.ExecuteNonQuery();
+    }
+
+    private void Delete(string key)
+    {
+        _delete!.Parameters[0].Value = key;
+        _delete.ExecuteNonQuery();
     }
 
     private void Execute(string sql)
@@ -352,6 +364,7 @@ public sealed partial class SqlitePreferences
         try
         {
             _upsert?.Dispose();
+            _delete?.Dispose();
             foreach (var cmd in _control.Values)
                 cmd.Dispose();
             _connection?.Dispose();
@@ -361,6 +374,7 @@ public sealed partial class SqlitePreferences
             // A damaged or locked file may refuse to close cleanly; it is being let go anyway.
         }
         _upsert = null;
+        _delete = null;
         _control.Clear();
         _connection = null;
         _tablesMade = false;

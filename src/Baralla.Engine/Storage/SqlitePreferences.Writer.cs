@@ -29,6 +29,7 @@ public sealed partial class SqlitePreferences
     // Set while the writer gathers changes: a new change then need not wake it.
     private volatile bool _gathering;
     private bool _unavailableLogged;
+    private bool _lastWasFull;
 
     private void StartWriter()
     {
@@ -130,10 +131,22 @@ public sealed partial class SqlitePreferences
         }
         Queued[] batch;
         lock (_gate)
+        {
             batch = [.. _queue];
+            _inFlight = batch.Length;
+        }
         if (batch.Length > 0)
         {
-            var written = Commit(batch);
+            bool written;
+            try
+            {
+                written = Commit(batch);
+            }
+            finally
+            {
+                lock (_gate)
+                    _inFlight = 0;
+            }
             if (!written)
                 ReportIfWaitingTooLong();
             return written;
@@ -149,6 +162,7 @@ public sealed partial class SqlitePreferences
 
     private bool Commit(Queued[] batch)
     {
+        _lastWasFull = false;
         for (var attempt = 0; ; attempt++)
         {
             try
@@ -156,15 +170,7 @@ public sealed partial class SqlitePreferences
                 BeginImmediate();
                 MakeTables();
                 var values = ReadAll();
-                var touched = new HashSet<string>(StringComparer.Ordinal);
-                foreach (var queued in batch)
-                    foreach (var change in queued.Changes)
-                        if (change.ApplyTo(values))
-                            foreach (var edit in change.Edits)
-                                touched.Add(edit.Key);
-                foreach (var key in touched)
-                    if (values.TryGetValue(key, out var value))
-                        Upsert(key, value);
+                WriteChanges(values, batch.SelectMany(q => q.Changes));
                 MarkWritten(_run, batch[^1].Seq);
                 Control("COMMIT;");
                 Written(batch, values);
@@ -182,12 +188,78 @@ public sealed partial class SqlitePreferences
                 Rollback();
                 Checkpoint();
             }
+            catch (SqliteException e) when (e.SqliteErrorCode == FullDisk && batch.Length > 1)
+            {
+                // The steps together do not fit: each one in turn, so that one too big for the room left
+                // does not keep the ones before it (the coins and wins of the last matches) from the file.
+                Rollback();
+                return CommitInTurn(batch);
+            }
             catch (SqliteException e)
             {
                 Rollback();
+                _lastWasFull = e.SqliteErrorCode == FullDisk;
                 Failed(e);
                 return false;
             }
+        }
+    }
+
+    // In order. A step that does not fit stops the rest, and waits with them for room: except a step of plain
+    // values (a setting, a saved match) when a step after it fits, which shows there is room, only not for it.
+    // Such a step is not stored (the values stored before stay, the log says so), so that it never keeps the
+    // coins and wins after it from the file. Coins, wins and every other change are never let go.
+    private bool CommitInTurn(Queued[] batch)
+    {
+        var held = new List<Queued>();
+        var stopped = false;
+        foreach (var queued in batch)
+        {
+            if (Commit([queued]))
+            {
+                foreach (var big in held)
+                    EngineLog.Error($"A change of {string.Join(", ", big.Changes.SelectMany(c => c.Edits).Select(e => "'" + e.Key + "'"))} " +
+                                    $"does not fit in the room left beside '{_path}'; the values stored before stay.");
+                held.Clear();
+                continue;
+            }
+            if (!_lastWasFull || !Array.TrueForAll(queued.Changes, c => c.OnlySets))
+            {
+                stopped = true;
+                break;
+            }
+            lock (_gate)
+            {
+                _queue.Remove(queued);
+                _inFlight--;
+            }
+            held.Add(queued);
+        }
+        if (held.Count == 0)
+            return !stopped;
+        lock (_gate)
+        {
+            _queue.InsertRange(0, held);
+            _inFlight += held.Count;
+            RebuildView();
+        }
+        return false;
+    }
+
+    // In a write's transaction: the changes made on the stored values, and the keys they touched stored.
+    private void WriteChanges(Dictionary<string, StoredValue> values, IEnumerable<StoreChange> changes)
+    {
+        var touched = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var change in changes)
+            if (change.ApplyTo(values))
+                foreach (var edit in change.Edits)
+                    touched.Add(edit.Key);
+        foreach (var key in touched)
+        {
+            if (values.TryGetValue(key, out var value))
+                Upsert(key, value);
+            else
+                Delete(key);
         }
     }
 
@@ -207,7 +279,12 @@ public sealed partial class SqlitePreferences
         {
             // The queue only grows at its end while a batch is out (damage, which puts a step first, is handled
             // on this thread), so the batch is its head.
-            _queue.RemoveRange(0, batch.Length);
+            // Written in turn, a step may be written while one before it waits aside: by its number.
+            if (batch.Length == 1)
+                _queue.Remove(batch[0]);
+            else
+                _queue.RemoveRange(0, batch.Length);
+            _inFlight = Math.Max(0, _inFlight - batch.Length);
             _disk = values;
             RebuildView();
             if (_queue.Count == 0)
@@ -259,18 +336,9 @@ public sealed partial class SqlitePreferences
                 MakeTables();
                 var values = ReadAll();
                 var done = WrittenUpTo(journal.Run);
-                var touched = new HashSet<string>(StringComparer.Ordinal);
-                foreach (var entry in entries.Where(e => e.Seq > done))
-                {
-                    adopted++;
-                    foreach (var change in entry.Changes)
-                        if (change.ApplyTo(values))
-                            foreach (var edit in change.Edits)
-                                touched.Add(edit.Key);
-                }
-                foreach (var key in touched)
-                    if (values.TryGetValue(key, out var value))
-                        Upsert(key, value);
+                var waiting = entries.Where(e => e.Seq > done).ToList();
+                adopted = waiting.Count;
+                WriteChanges(values, waiting.SelectMany(e => e.Changes));
                 if (entries.Count > 0)
                     MarkWritten(journal.Run, entries.Max(e => e.Seq));
                 ForgetRunsWithoutJournal();

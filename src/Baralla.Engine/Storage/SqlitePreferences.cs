@@ -32,6 +32,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     private Dictionary<string, StoredValue> _disk = new(StringComparer.Ordinal);
     private Dictionary<string, StoredValue> _view = new(StringComparer.Ordinal);
     private readonly List<Queued> _queue = [];
+    private int _inFlight; // the head of the queue that the writer is writing now
     private List<StoreChange>? _open;
     private long _nextSeq = 1;
     private long _rounds;
@@ -125,6 +126,11 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     public bool Apply(StoreChange change)
     {
         ArgumentNullException.ThrowIfNull(change);
+        if (change.TooLong() is { } key)
+        {
+            EngineLog.Error($"A value for '{key}' longer than {StoreChange.MaxTextLength} characters was not stored.");
+            return false;
+        }
         lock (_gate)
         {
             if (!change.ApplyTo(_view, WrongType))
@@ -135,6 +141,12 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
                 Enqueue([change]);
             return true;
         }
+    }
+
+    public IReadOnlyDictionary<string, string> StoredTexts(string prefix)
+    {
+        lock (_gate)
+            return MemoryPreferences.Texts(_disk, prefix);
     }
 
     public T InTransaction<T>(Func<T> body)
@@ -223,15 +235,68 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     // Under _gate: a step of changes joins the queue and the journal, and the writer is woken.
     private void Enqueue(StoreChange[] changes)
     {
+        Supersede(changes);
         var seq = _nextSeq++;
         if (_journal != null && !_journal.Append(seq, changes) && !_journalFailed)
         {
             _journalFailed = true;
             EngineLog.Error($"The unsaved changes could not be kept beside '{_path}' (the disk takes no more); they are kept in memory.");
         }
-        _queue.Add(new Queued(seq, changes, DateTime.UtcNow));
+        // Joined to the step before it when both are plain edits, so that the queue (and the journal once written
+        // again) stays a few steps; its line says only what is new, and the lines replayed in order end the same.
+        var since = DateTime.UtcNow;
+        if (_queue.Count > _inFlight && Join(_queue[^1].Changes, changes) is { } joined)
+        {
+            since = _queue[^1].Since;
+            _queue.RemoveAt(_queue.Count - 1);
+            changes = [joined];
+        }
+        _queue.Add(new Queued(seq, changes, since));
+        _journal?.RewriteIfGrown(_queue.Select(q => new ChangeJournal.Entry(q.Seq, q.Changes)));
         if (!_gathering)
             _wake.Set();
+    }
+
+    // Under _gate: a step that only stores values makes the waiting steps that stored the same keys needless, when
+    // nothing between them looks at those keys; they leave the queue, so a key written over and over while the
+    // file is locked or full waits once. Their lines stay in the journal until it is next written again; replayed in
+    // order they end the same.
+    private void Supersede(StoreChange[] changes)
+    {
+        var stored = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var change in changes)
+            if (change.Conditions.Count == 0)
+                foreach (var edit in change.Edits)
+                    if (edit.Op == StoreChange.Op.Set)
+                        stored.Add(edit.Key);
+        if (stored.Count == 0)
+            return;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = _queue.Count - 1; i >= _inFlight && seen.Count < stored.Count; i--)
+        {
+            var waiting = _queue[i].Changes;
+            if (Array.TrueForAll(waiting, c => c.OnlySets && c.Edits.All(e => stored.Contains(e.Key) && !seen.Contains(e.Key))))
+            {
+                _queue.RemoveAt(i);
+                continue;
+            }
+            foreach (var change in waiting)
+                foreach (var key in change.Keys)
+                    if (stored.Contains(key))
+                        seen.Add(key);
+        }
+    }
+
+    private static StoreChange? Join(StoreChange[] earlier, StoreChange[] later)
+    {
+        StoreChange? joined = null;
+        foreach (var change in earlier.Concat(later))
+        {
+            joined = joined == null ? StoreChange.Join(new StoreChange(), change) : StoreChange.Join(joined, change);
+            if (joined == null)
+                return null;
+        }
+        return joined;
     }
 
     // Under _gate: the copy is the file's values with every change not yet written made on top, in order.

@@ -25,6 +25,7 @@ public sealed class StoreChange
         WhenAtMost,
         WhenAtLeast,
         AppendKeep,
+        Remove,
         AppendLineKeep,
     }
 
@@ -41,6 +42,9 @@ public sealed class StoreChange
     public StoreChange Set(string key, string value) => Edit(Op.Set, key, StoredValue.Of(value ?? ""));
 
     internal StoreChange Set(string key, StoredValue value) => Edit(Op.Set, key, value);
+
+    /// <summary>Takes the key out of the store.</summary>
+    public StoreChange Remove(string key) => Edit(Op.Remove, key, StoredValue.Of(0));
 
     /// <summary>Adds <paramref name="delta"/> to the integer under <paramref name="key"/> (absent, or not a
     /// number, counts as 0); the sum stops at the integer's limits.</summary>
@@ -59,6 +63,59 @@ public sealed class StoreChange
         // The limit travels in front of the text, so the step stays one value in the journal.
         return Edit(Op.AppendKeep, key, StoredValue.Of(keep.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + text));
     }
+
+    /// <summary>The longest text one step may store. A value is rewritten whole in the store's file and its log,
+    /// so a long one would cost a small disk its room for everything else; past this a change is refused.</summary>
+    public const int MaxTextLength = 16 * 1024;
+
+    /// <summary>A key whose text is longer than <see cref="MaxTextLength"/>, or null when none is.</summary>
+    internal string? TooLong()
+    {
+        foreach (var edit in _edits)
+            if (edit.Value.Raw is string text && (edit.Op == Op.AppendKeep ? KeepOf(text).keep : text.Length) > MaxTextLength)
+                return edit.Key;
+        return null;
+    }
+
+    /// <summary>Whether this change only stores values, whatever is stored: then a later change that stores the
+    /// same keys the same way makes it needless, as long as nothing in between looks at them.</summary>
+    internal bool OnlySets => _conditions.Count == 0 && _edits.TrueForAll(e => e.Op == Op.Set);
+
+    /// <summary>One change that does what <paramref name="earlier"/> and then <paramref name="later"/> do, when
+    /// neither has a condition and each key's steps join into one (additions add up, raises keep the higher,
+    /// a stored value or a removal replaces what came before); null otherwise. So the waiting changes of a game
+    /// that plays on while the file cannot be written stay a few steps, however many it makes.</summary>
+    internal static StoreChange? Join(StoreChange earlier, StoreChange later)
+    {
+        if (earlier._conditions.Count > 0 || later._conditions.Count > 0)
+            return null;
+        var joined = new StoreChange();
+        var at = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var edit in earlier._edits.Concat(later._edits))
+        {
+            if (!at.TryGetValue(edit.Key, out var i))
+            {
+                at[edit.Key] = joined._edits.Count;
+                joined._edits.Add(edit);
+                continue;
+            }
+            var before = joined._edits[i];
+            Step? step = (before.Op, edit.Op) switch
+            {
+                (_, Op.Set or Op.Remove) => edit,
+                (Op.Add, Op.Add) => before with { Value = new StoredValue(StoredValue.KindInt, (long)before.Value.Raw + (long)edit.Value.Raw) },
+                (Op.RaiseTo, Op.RaiseTo) => (long)edit.Value.Raw > (long)before.Value.Raw ? edit : before,
+                _ => null,
+            };
+            if (step is not { } made)
+                return null;
+            joined._edits[i] = made;
+        }
+        return joined;
+    }
+
+    /// <summary>Every key the change reads or writes.</summary>
+    internal IEnumerable<string> Keys => _conditions.Concat(_edits).Select(s => s.Key);
 
     /// <summary>Appends <paramref name="line"/> and a line break to the text under <paramref name="key"/>
     /// (absent, or not a text, counts as empty) and keeps only its last <paramref name="keep"/> lines: a list
@@ -151,13 +208,16 @@ public sealed class StoreChange
             values[edit.Key] = edit.Value;
             return;
         }
+        if (edit.Op == Op.Remove)
+        {
+            values.Remove(edit.Key);
+            return;
+        }
         if (edit.Op == Op.AppendKeep)
         {
-            var step = (string)edit.Value.Raw;
-            var colon = step.IndexOf(':', StringComparison.Ordinal);
-            var keep = int.Parse(step.AsSpan(0, colon), System.Globalization.CultureInfo.InvariantCulture);
+            var (keep, appended) = KeepOf((string)edit.Value.Raw);
             var before = values.TryGetValue(edit.Key, out var was) && was.TryText(out var text) ? text : "";
-            var after = before + step[(colon + 1)..];
+            var after = before + appended;
             values[edit.Key] = StoredValue.Of(after.Length > keep ? after[^keep..] : after);
             return;
         }
@@ -186,6 +246,12 @@ public sealed class StoreChange
             return;
         var next = edit.Op == Op.Add ? Math.Clamp(current + operand, int.MinValue, int.MaxValue) : operand;
         values[edit.Key] = StoredValue.Of((int)next);
+    }
+
+    private static (int keep, string text) KeepOf(string step)
+    {
+        var colon = step.IndexOf(':', StringComparison.Ordinal);
+        return (int.Parse(step.AsSpan(0, colon), System.Globalization.CultureInfo.InvariantCulture), step[(colon + 1)..]);
     }
 
     // Where the last `lines` lines of a text that is empty or ends in a line break start.

@@ -9,7 +9,7 @@ namespace Baralla.GameServices;
 /// <summary>
 /// The game services on the game's server, with the local profile kept as before. Signing in opens the
 /// profile at once and, when the server answers, the player there (known by its key). Every report goes to
-/// the profile and into the <see cref="ReportOutbox"/> in one go; the outbox is sent in order whenever the
+/// the profile and into the <see cref="ReportOutbox"/> in one go; the outbox is sent whenever the
 /// server can be reached (at the sign-in, after each report, when a leaderboard opens), and a report leaves
 /// it only once the server has answered for it. The leaderboards show the server's boards; without a server
 /// they show the profile's own scores. Replies arrive on the main thread.
@@ -18,7 +18,15 @@ public sealed class ServerGameServices : IGameServicesClient
 {
     private readonly LocalProfileClient _local = new();
     private readonly Func<string> _baseAddress;
+    private static readonly TimeSpan FirstRecheck = TimeSpan.FromMilliseconds(20);
+    private static readonly TimeSpan LastRecheck = TimeSpan.FromSeconds(5);
+
     private bool _sending;
+
+    // Seals made by this run that are not in the store's file yet, and when to look at them again.
+    private readonly List<string> _sealing = [];
+    private TimeSpan _recheck = FirstRecheck;
+    private bool _recheckPosted;
 
     public ServerGameServices(Func<string>? baseAddress = null)
     {
@@ -101,14 +109,23 @@ public sealed class ServerGameServices : IGameServicesClient
         });
     }
 
-    /// <summary>Sends the oldest waiting reports, and the next ones after each answer, one batch at a time.</summary>
+    /// <summary>Sends the sealed reports, and the next ones after each answer, one batch at a time. When none is
+    /// sealed, seals what waits and looks again once the seals are in the store's file.</summary>
     public void SendOutbox()
     {
         if (_sending || !IsAuthenticated())
             return;
-        var batch = ReportOutbox.Oldest(GameServicesApi.MaxReportsPerBatch);
+        _sealing.RemoveAll(key => !ReportOutbox.OnItsWay(key));
+        var batch = ReportOutbox.SealedReports(GameServicesApi.MaxReportsPerBatch);
         if (batch.Count == 0)
+        {
+            if (_sealing.Count == 0)
+                _sealing.AddRange(ReportOutbox.Seal());
+            if (_sealing.Count > 0)
+                sendLater();
             return;
+        }
+        _recheck = FirstRecheck;
         _sending = true;
         var key = PlayerIdentity.GetPlayerKey();
         Run(() => Http.ReportAsync(key, batch), reply =>
@@ -127,6 +144,22 @@ public sealed class ServerGameServices : IGameServicesClient
             _sending = false;
             OutboxSent?.Invoke();
         });
+    }
+
+    // The seals are written by the store's own thread in a moment (later while the file is locked or full).
+    private void sendLater()
+    {
+        var runtime = Runtime.Current;
+        if (_recheckPosted || runtime == null)
+            return;
+        _recheckPosted = true;
+        var wait = _recheck;
+        _recheck = wait * 2 < LastRecheck ? wait * 2 : LastRecheck;
+        _ = Task.Delay(wait).ContinueWith(_ => runtime.Dispatcher.Post(() =>
+        {
+            _recheckPosted = false;
+            SendOutbox();
+        }), TaskScheduler.Default);
     }
 
     private void queue(string id, GameServiceKind kind, string reportKind, long value)

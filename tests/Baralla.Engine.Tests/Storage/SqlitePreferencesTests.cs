@@ -78,6 +78,59 @@ public sealed class SqlitePreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_value_stored_over_and_over_while_the_file_is_locked_waits_once_and_outlives_a_kill()
+    {
+        new SqlitePreferences(DbPath).Dispose();
+        var (code, output) = (0, "");
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            other.Open();
+            using var hold = other.CreateCommand();
+            hold.CommandText = "BEGIN IMMEDIATE; UPDATE prefs SET value = value;";
+            hold.ExecuteNonQuery();
+            (code, output) = StoreProcess.Run("overwrite", DbPath, "2000");
+        }
+        Assert.NotEqual(0, code);
+        // 2,000 saves of 300 characters are 600 KB; only the last one and the additions wait.
+        var journal = long.Parse(output.Split('\n').First(l => l.StartsWith("journal ", StringComparison.Ordinal))[8..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(journal, 1, 64 * 1024);
+
+        using var prefs = new SqlitePreferences(DbPath);
+        Assert.Equal(new string('m', 300) + "1999", prefs.GetString("saved"));
+        Assert.Equal(200, prefs.GetInt("counter"));
+    }
+
+    [Fact]
+    public void A_removed_key_is_gone_from_the_file_and_the_texts_it_holds_are_only_those_written()
+    {
+        using (var prefs = new SqlitePreferences(DbPath))
+        {
+            prefs.SetString("box_a", "1");
+            prefs.SetString("box_b", "2");
+            prefs.SetInt("other", 3);
+            Assert.True(prefs.Sync(TimeSpan.FromSeconds(10)));
+            Assert.True(prefs.Apply(new StoreChange().Remove("box_a").Set("box_c", "4")));
+            Assert.False(prefs.HasKey("box_a"));
+            Assert.True(prefs.Sync(TimeSpan.FromSeconds(10)));
+            Assert.Equal(new Dictionary<string, string> { ["box_b"] = "2", ["box_c"] = "4" }, prefs.StoredTexts("box_"));
+        }
+        using var reopened = new SqlitePreferences(DbPath);
+        Assert.False(reopened.HasKey("box_a"));
+        Assert.Equal("4", reopened.GetString("box_c"));
+    }
+
+    [Fact]
+    public void A_value_longer_than_the_store_takes_is_refused_and_the_rest_goes_on()
+    {
+        using var prefs = new SqlitePreferences(DbPath);
+        Assert.False(prefs.Apply(new StoreChange().Set("huge", new string('x', StoreChange.MaxTextLength + 1)).Add("coins", 10)));
+        prefs.AddInt("coins", 5);
+        Assert.True(prefs.Sync(TimeSpan.FromSeconds(10)));
+        Assert.False(prefs.HasKey("huge"));
+        Assert.Equal(5, prefs.GetInt("coins"));
+    }
+
+    [Fact]
     public void TwoStoresOnOneFileSeeEachOthersWrites()
     {
         using var first = new SqlitePreferences(DbPath);

@@ -35,6 +35,8 @@ internal sealed class DyingStore(IPreferences store, int dieAtWrite) : IPreferen
 
     public T InTransaction<T>(Func<T> body) => store.InTransaction(body);
 
+    public IReadOnlyDictionary<string, string> StoredTexts(string prefix) => store.StoredTexts(prefix);
+
     private void Write(Action write)
     {
         if (++_writes == dieAtWrite)

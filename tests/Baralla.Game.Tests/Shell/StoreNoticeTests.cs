@@ -89,6 +89,8 @@ public sealed class StoreNoticeTests : IDisposable
 
         public bool Apply(StoreChange change) => store.Apply(change);
 
+        public IReadOnlyDictionary<string, string> StoredTexts(string prefix) => store.StoredTexts(prefix);
+
         public T InTransaction<T>(Func<T> body) => store.InTransaction(body);
     }
 }

@@ -28,18 +28,21 @@ public sealed class ServerGameServicesTests
             PlayGames.reportScore(5, GPSID.leaderboard_partidas_un_solo_jugador_ganadas);
         });
         game.RunUntil(() => !game.Services.Reachable && game.Sent > 0);
-        Assert.Equal(6, game.Do(_ => ReportOutbox.Count));
+        // One entry a target however many reports: the unlock, the two counts of wins and the score.
+        Assert.Equal(4, game.Do(_ => ReportOutbox.Count));
         // The local profile took them at once, as always.
         Assert.Equal(2, game.Do(_ => LocalProfile.GetAchievement(GameServiceCatalog.Find(GPSID.achievement_ganar_100)!).Steps));
 
         await using var server = await RunningServer.StartAsync("--urls", $"http://127.0.0.1:{port}");
-        var waiting = game.Do(_ => PreferenceStore.Current.GetString(ReportOutbox.OUTBOX));
+        var sealedOffline = game.Do(_ => PreferenceStore.Current.StoredTexts(ReportOutbox.SEALED).ToList());
+        Assert.NotEmpty(sealedOffline);
         game.Do(services => services.Connect());
         game.RunUntil(() => game.Services.PlayerId != null && game.Do(_ => ReportOutbox.Count) == 0);
-        // A reply lost on the way: the same reports are sent again.
+        // A reply lost on the way: the same reports, under the same ids, are sent again.
         game.Do(services =>
         {
-            PreferenceStore.Current.SetString(ReportOutbox.OUTBOX, waiting);
+            foreach (var (key, text) in sealedOffline)
+                PreferenceStore.Current.SetString(key, text);
             services.SendOutbox();
         });
         game.RunUntil(() => game.Do(_ => ReportOutbox.Count) == 0);
