@@ -167,13 +167,15 @@ public sealed class RefereedMatch
 
     private static string Hash(int starter, Card[] deck)
     {
-        var bytes = new byte[4 + deck.Length * 8];
+        Span<byte> bytes = stackalloc byte[4 + DeckSize * 8];
         BinaryPrimitives.WriteInt32BigEndian(bytes, starter);
         for (var i = 0; i < deck.Length; i++)
         {
-            BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(4 + i * 8), deck[i].pal);
-            BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(8 + i * 8), deck[i].numero);
+            BinaryPrimitives.WriteInt32BigEndian(bytes[(4 + i * 8)..], deck[i].pal);
+            BinaryPrimitives.WriteInt32BigEndian(bytes[(8 + i * 8)..], deck[i].numero);
         }
-        return Convert.ToHexStringLower(SHA256.HashData(bytes));
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(bytes, hash);
+        return Convert.ToHexStringLower(hash);
     }
 }
