@@ -53,8 +53,7 @@ public sealed class LocalProfileClient : IGameServicesClient
         var entry = find(id, GameServiceKind.Leaderboard);
         if (entry == null || !acceptsReports(id))
             return;
-        PreferenceStore.Current.InTransaction(() =>
-            LocalProfile.SaveLeaderboard(entry, LocalProfile.GetLeaderboard(entry).With(score, now())));
+        LocalProfile.AddScore(entry, score, now());
     }
 
     public void Unlock(string id)
@@ -67,16 +66,8 @@ public sealed class LocalProfileClient : IGameServicesClient
         }
         if (!acceptsReports(id))
             return;
-        // Read and raised in one step, so that two games on one folder never unlock it twice.
-        var unlocked = PreferenceStore.Current.InTransaction(() =>
-        {
-            var progress = LocalProfile.GetAchievement(entry);
-            if (progress.IsUnlocked)
-                return false;
-            LocalProfile.SaveAchievement(entry, progress.Complete(now()));
-            return true;
-        });
-        if (unlocked)
+        // Raised as a change of the store, so that two games on one folder unlock it once, with one date.
+        if (LocalProfile.AddSteps(entry, entry.TotalSteps, complete: true, now()))
             AchievementNotice.Announce(entry);
     }
 
@@ -85,17 +76,8 @@ public sealed class LocalProfileClient : IGameServicesClient
         var entry = find(id, GameServiceKind.IncrementalAchievement);
         if (entry == null || !acceptsReports(id))
             return;
-        // Read and raised in one step, so the steps of two games on one folder add up.
-        var reached = PreferenceStore.Current.InTransaction(() =>
-        {
-            var progress = LocalProfile.GetAchievement(entry);
-            var next = progress.Add(steps, now());
-            if (next == progress)
-                return false;
-            LocalProfile.SaveAchievement(entry, next);
-            return next.IsUnlocked;
-        });
-        if (reached)
+        // Added as a change of the store, so the steps of two games on one folder add up.
+        if (LocalProfile.AddSteps(entry, steps, complete: false, now()))
             AchievementNotice.Announce(entry);
     }
 

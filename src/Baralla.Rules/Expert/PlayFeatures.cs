@@ -1,16 +1,17 @@
 namespace Baralla.Rules;
 
 /// <summary>
-/// What a card is, as a choice from a hand, in a few numbers: its points, whether it is a trump, how it
-/// ranks against the rest of the hand, whether it takes the trick and for how much, whether nothing unseen
-/// can beat it, and whether the normal rules or the playouts' rule of thumb would play it. The model of a
+/// What a card is, as a choice from a hand, in a few numbers: its points, whether it is a trump (and how
+/// early), how it ranks against the rest of the hand and its own suit there, whether it takes the trick and
+/// for how much, how many unseen cards of its suit could beat it, and whether the normal rules or the
+/// playouts' rule of thumb would play it. The model of a
 /// strong opponent weighs these; only what that side sees goes in (its hand, the card led, the cards gone
 /// from play, the stock count). How a card compares with the others held is what lets a play tell
 /// something of the cards not played.
 /// </summary>
 internal static class PlayFeatures
 {
-    public const int Count = 16;
+    public const int Count = 24;
 
     /// <summary>Writes the features of playing <paramref name="card"/> from <paramref name="hand"/> into
     /// <paramref name="f"/>: <paramref name="gone"/> holds every card out of play, <paramref name="led"/> the card led
@@ -42,6 +43,13 @@ internal static class PlayFeatures
         f[7] = cheaper == 0 ? 1 : 0;
         f[8] = cheaper / 3.0;
         f[9] = trump ? CardBits.CountOf(trumps) / 4.0 : 0;
+        f[16] = CardBits.CountOf(CardBits.Above(card) & ~gone & ~hand) / 5.0;
+        f[17] = CardBits.CountOf(sameSuit) / 3.0;
+        f[18] = (sameSuit & ~CardBits.Above(card)) == 0 ? 1 : 0;
+        f[19] = sameSuit == 0 ? 1 : 0;
+        f[20] = trump ? stockCount / 40.0 : 0;
+        f[21] = stockCount == 0 ? points / 11.0 : 0;
+        f[23] = !trump && points is > 0 and < 10 ? 1 : 0;
         if (led < 0)
         {
             f[10] = CardBits.CountOf(sameSuit) / 3.0;
@@ -66,6 +74,7 @@ internal static class PlayFeatures
         f[13] = suit == CardBits.suit(led) ? 1 : 0;
         f[14] = !wins ? points / 11.0 : 0;
         f[15] = wins && !cheaperWinner ? 1 : 0;
+        f[22] = wins && trump ? points / 11.0 : 0;
     }
 
     private static readonly ulong Counting = build();

@@ -8,8 +8,8 @@ namespace Baralla.Rules;
 /// </summary>
 internal static class StrongModel
 {
-    public static double[] LeadWeights = [-1.018, 0.365, -0.045, 0.759, -0.097, 0.219, -0.322, -0.053, 0.050, 0.151, -0.675, 0.636, -2.118, -0.781, 0.184, -1.066];
-    public static double[] AnswerWeights = [0.488, 0.201, -3.285, 0.727, 0.297, 0.059, -0.935, 0.087, 0.329, -0.312, -1.091, 5.163, -0.183, -0.000, -2.255, 0.068];
+    public static double[] LeadWeights = [-0.160, -0.606, -0.098, -0.470, -0.157, 0.112, -0.392, -0.156, -0.606, 0.846, -0.075, 1.041, -2.917, 0.584, 0.400, -0.366, -0.408, -0.075, 0.091, 0.226, 3.409, -0.175, 0.000, 0.992];
+    public static double[] AnswerWeights = [0.467, -0.718, -1.946, 1.227, 0.282, 0.077, -0.959, -0.071, 0.324, 0.389, -0.856, 5.302, -0.361, 0.003, -2.135, -0.144, 0.072, -0.066, 0.388, 0.198, 1.336, 1.282, -1.785, -0.508];
 
     /// <summary>The chance the model gives <paramref name="played"/> from <paramref name="hand"/>.</summary>
     public static double Chance(int played, ulong hand, int led, int trumpSuit, ulong gone, int stockCount)

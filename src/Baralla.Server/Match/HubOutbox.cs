@@ -37,10 +37,9 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
     private static readonly TimeSpan CloseDelay = TimeSpan.FromMilliseconds(200);
 
     private readonly ConcurrentDictionary<string, Pipe> _pipes = new(StringComparer.Ordinal);
-    private long _queuedBytes;
-
-    /// <summary>Bytes waiting in every connection's queue of this process (estimated).</summary>
-    public long QueuedBytes => Interlocked.Read(ref _queuedBytes);
+    /// <summary>Bytes waiting in every connection's queue of this process (estimated); added up when asked,
+    /// so the relay's path touches no counter that all connections share.</summary>
+    public long QueuedBytes => _pipes.Values.Sum(p => Interlocked.Read(ref p.QueuedBytes));
 
     /// <summary>Starts the connection's queue; the hub calls it when the connection opens.</summary>
     public void Open(HubCallerContext context)
@@ -83,7 +82,6 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
         var bytes = NoticeSize.Of(arg);
         var queued = Interlocked.Increment(ref pipe.Queued);
         var queuedBytes = Interlocked.Add(ref pipe.QueuedBytes, bytes);
-        Interlocked.Add(ref _queuedBytes, bytes);
         pipe.Queue.Enqueue(new Notice(method, arg, bytes));
         if (queued > options.MaxQueuedNotices || queuedBytes > options.MaxQueuedNoticeBytes)
         {
@@ -123,7 +121,6 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
     {
         Interlocked.Decrement(ref pipe.Queued);
         Interlocked.Add(ref pipe.QueuedBytes, -notice.Bytes);
-        Interlocked.Add(ref _queuedBytes, -notice.Bytes);
     }
 
     /// <summary>Writes the queue out unless another thread is already doing so.</summary>

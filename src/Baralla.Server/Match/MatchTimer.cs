@@ -2,9 +2,9 @@ using Baralla.Server.Match.Limits;
 
 namespace Baralla.Server.Match;
 
-/// <summary>Lets time pass for the rooms (held seats, empty rooms, the lobby's list and counters), for the
-/// log's counts of lines left unwritten and for memory a burst left committed.</summary>
-public sealed class MatchTimer(MatchRooms rooms, LogLimiter logs, MemoryBudget memory, MatchOptions options, ILogger<MatchTimer> log) : BackgroundService
+/// <summary>Lets time pass for the rooms (held seats, empty rooms, the lobby's list and counters) and for the
+/// log's counts of lines left unwritten.</summary>
+public sealed class MatchTimer(MatchRooms rooms, LogLimiter logs, MatchOptions options, ILogger<MatchTimer> log) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
@@ -20,8 +20,6 @@ public sealed class MatchTimer(MatchRooms rooms, LogLimiter logs, MemoryBudget m
                     rooms.Tick();
                     if (tick % sweepEvery == 0)
                         logs.Sweep();
-                    if (tick % (sweepEvery * 10) == 0 && memory.TrimIfBloated())
-                        log.LogInformation("Gave back memory a burst had left committed.");
                 }
                 catch (Exception e)
                 {

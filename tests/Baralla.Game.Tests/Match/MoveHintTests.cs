@@ -116,32 +116,38 @@ public class MoveHintTests
 
     // The same match by the rules alone, the player's moves as made, to find the cards hidden from the player
     // at its decision and a new deal of them under which the normal CPU plays the same cards up to there.
+    // New deals that move the CPU's cards too are tried first; shuffling the stock alone always keeps them.
     private static List<Card> RedealKeepingTheCpusPlays(List<Card> deck, int ncartes, int leader, List<ExpertMove> moves, int decision)
     {
-        var hidden = Replay(deck, ncartes, leader, moves, decision).hidden;
+        var (hidden, expected, stock) = Replay(deck, ncartes, leader, moves, decision);
         Assert.True(hidden.Count >= 4);
-        var expected = Replay(deck, ncartes, leader, moves, decision).cpuPlays;
-        var slots = Enumerable.Range(0, deck.Count).Where(i => hidden.Contains(deck[i])).ToList();
-        for (var step = 1; step < slots.Count; step++)
+        var random = new Random(decision);
+        for (var attempt = 0; attempt < 400; attempt++)
         {
+            var moved = attempt < 300 ? hidden : stock;
+            var slots = Enumerable.Range(0, deck.Count).Where(i => moved.Contains(deck[i])).ToList();
+            var order = slots.OrderBy(_ => random.Next()).ToList();
             var other = deck.ToList();
             for (var k = 0; k < slots.Count; k++)
-                other[slots[k]] = deck[slots[(k + step) % slots.Count]];
-            var replay = Replay(other, ncartes, leader, moves, decision);
-            if (replay.cpuPlays.SequenceEqual(expected))
+                other[slots[k]] = deck[order[k]];
+            if (other.SequenceEqual(deck))
+                continue;
+            if (Replay(other, ncartes, leader, moves, decision).cpuPlays.SequenceEqual(expected))
                 return other;
         }
         throw new InvalidOperationException("no new deal of the hidden cards keeps the CPU's plays");
     }
 
-    private static (HashSet<Card> hidden, List<Card> cpuPlays) Replay(List<Card> deck, int ncartes, int leader, List<ExpertMove> moves, int decision)
+    private static (HashSet<Card> hidden, List<Card> cpuPlays, HashSet<Card> stock) Replay(List<Card> deck, int ncartes, int leader, List<ExpertMove> moves, int decision)
     {
         RulesMatch? match = null;
         HashSet<Card> hidden = [];
+        HashSet<Card> stock = [];
         var player = new Scripted(moves, decision, () =>
         {
             var state = match!.state;
             hidden = state.CardsIn(2).Concat(state.Stock).Except(state.SeenBy(1)).ToHashSet();
+            stock = state.Stock.ToHashSet();
         });
         match = new RulesMatch(deck, ncartes, leader, player, new NormalRulesPlayer());
         try
@@ -155,10 +161,10 @@ public class MoveHintTests
         catch (InvalidOperationException)
         {
             // Under another deal the CPU played otherwise, and the player's moves no longer fit.
-            return (hidden, []);
+            return (hidden, [], stock);
         }
         var cpuPlays = match.state.History.Where(e => e.Kind == MatchEventKind.Play && e.Seat == 2).Select(e => e.Card).ToList();
-        return (hidden, cpuPlays);
+        return (hidden, cpuPlays, stock);
     }
 
     private sealed class Scripted(List<ExpertMove> moves, int stopAt, Action atStop) : IRulesPlayer

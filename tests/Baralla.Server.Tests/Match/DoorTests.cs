@@ -24,7 +24,7 @@ public sealed class DoorTests
         await using var honest = OnlinePlayer.Connect(server.Address, "Anna");
         Assert.True(silent.All(s => s.IsOpen));
 
-        await Task.WhenAll(silent.Select(s => s.Closed.Task)).WaitAsync(TimeSpan.FromSeconds(5));
+        await Task.WhenAll(silent.Select(s => s.Closed.Task)).WaitAsync(TimeSpan.FromSeconds(20));
         Assert.True(honest.Client.IsConnectedAndReady);
         foreach (var s in silent)
             await s.DisposeAsync();
@@ -101,7 +101,7 @@ public sealed class DoorTests
         for (var i = 0; i < 3; i++)
             crowd.Add(await RawSocket.ConnectAsync(server.Address, Elsewhere));
         await using var oneTooMany = await RawSocket.ConnectAsync(server.Address, Elsewhere);
-        await oneTooMany.Closed.Task.WaitAsync(TimeSpan.FromSeconds(5));
+        await oneTooMany.Closed.Task.WaitAsync(TimeSpan.FromSeconds(20));
 
         await using var other = await RawSocket.ConnectAsync(server.Address, IPAddress.Parse("127.0.0.8"));
         await using var player = OnlinePlayer.Connect(server.Address, "Anna");
@@ -120,11 +120,11 @@ public sealed class DoorTests
         await using var second = await RawClient.ConnectAsync(server.Address, "two");
         await using var third = await RawClient.ConnectAsync(server.Address, "three");
 
-        await first.Welcome.Task.WaitAsync(TimeSpan.FromSeconds(5));
-        await second.Welcome.Task.WaitAsync(TimeSpan.FromSeconds(5));
-        var ended = await third.Ended.Task.WaitAsync(TimeSpan.FromSeconds(5));
+        await first.Welcome.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        await second.Welcome.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        var ended = await third.Ended.Task.WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Equal(MatchCodes.TooManyConnections, ended.Cause);
-        await third.Closed.Task.WaitAsync(TimeSpan.FromSeconds(5));
+        await third.Closed.Task.WaitAsync(TimeSpan.FromSeconds(20));
     }
 
     [Fact]

@@ -48,33 +48,4 @@ public sealed class MemoryBudget
     }
 
     public bool IsSpent => HeapBytes > BudgetBytes;
-
-    private const long TrimFloor = 64L * 1024 * 1024;
-    private const long CalmAllocation = 32L * 1024 * 1024;
-    private static readonly TimeSpan TrimEvery = TimeSpan.FromMinutes(1);
-    private long _trimmedAt;
-    private long _allocatedAt = GC.GetTotalAllocatedBytes();
-
-    /// <summary>
-    /// After a burst the collector can keep far more memory committed than the heap still holds. Called now
-    /// and then by the timer: once the process is calm again (little allocated since the last call) and what
-    /// is committed is at least twice what is live, one aggressive collection gives the rest back. At most
-    /// once a minute, so a busy service never pays for it.
-    /// </summary>
-    public bool TrimIfBloated()
-    {
-        var allocated = GC.GetTotalAllocatedBytes();
-        var calm = allocated - _allocatedAt < CalmAllocation;
-        _allocatedAt = allocated;
-        var now = Stopwatch.GetTimestamp();
-        if (!calm || (_trimmedAt != 0 && Stopwatch.GetElapsedTime(_trimmedAt, now) < TrimEvery))
-            return false;
-        var info = GC.GetGCMemoryInfo();
-        var live = info.HeapSizeBytes - info.FragmentedBytes;
-        if (info.TotalCommittedBytes < TrimFloor || info.TotalCommittedBytes < 2 * live)
-            return false;
-        _trimmedAt = now;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        return true;
-    }
 }

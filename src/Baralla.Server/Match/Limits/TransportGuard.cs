@@ -26,8 +26,12 @@ public sealed class TransportGuard(Door door, HubOutbox outbox, LogLimiter logs,
             if (!outbox.Close(connection.ConnectionId, cause, reason))
                 connection.Abort();
         }
-        var transport = connection.Transport;
-        connection.Transport = new DuplexPipe(new FrameMeter(transport.Input, options, Stop, connection.ConnectionClosed), transport.Output);
+        // A rate of 0 turns the meter off, for measuring what it costs.
+        if (options.FloodRatePerSecond > 0)
+        {
+            var transport = connection.Transport;
+            connection.Transport = new DuplexPipe(new FrameMeter(transport.Input, options, Stop, connection.ConnectionClosed), transport.Output);
+        }
         _ = CloseUnlessGreetedAsync(ticket, connection, Stop);
         try
         {
