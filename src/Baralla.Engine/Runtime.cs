@@ -129,14 +129,14 @@ public sealed class Runtime
         if (Scene.RunStarts() && frames > 1)
             frames = FramesUntilDueFrom(before, Clock.ScaledFrameMicros(frameSeconds), frames);
         var version = Scene.Version;
-        var idle = FixedStepsIdle;
-        RunFixedSteps(ref idle);
+        var busyFrom = FirstBusyFixedStep;
+        RunFixedSteps(ref busyFrom);
         var covered = 1;
         while (covered < frames && Scene.Version == version && !HasWaitingInput)
         {
             Clock.AddFrame();
             covered++;
-            RunFixedSteps(ref idle);
+            RunFixedSteps(ref busyFrom);
         }
 
         Keyboard.BeginFrame();
@@ -158,15 +158,16 @@ public sealed class Runtime
 
     private bool HasWaitingInput => Dispatcher.HasPending || Pointer.HasQueued || Keyboard.HasQueued;
 
-    // The fixed steps due in this frame. Steps in which no component and no sequence has anything to do only
-    // move the fixed-step clock. Only a step that runs can end the work; one that switches nothing off is
-    // taken to leave it going.
-    private void RunFixedSteps(ref bool idle)
+    // The fixed steps due in this frame. Steps before the first one in which a component or a sequence has
+    // something to do only move the fixed-step clock. Only a step that runs can end the work; one that switches
+    // nothing off and puts nothing to sleep is taken to leave it going.
+    private void RunFixedSteps(ref long busyFrom)
     {
         var version = Scene.Version;
+        var schedule = Scene.FixedSchedule;
         while (Clock.FixedStepDue)
         {
-            if (idle)
+            if (Clock.FixedStepCount + 1 < busyFrom)
             {
                 Clock.PassFixedStep();
                 continue;
@@ -183,15 +184,21 @@ public sealed class Runtime
             {
                 Clock.InFixedStep = false;
             }
-            if (Scene.Version != version)
+            if (Scene.Version != version || Scene.FixedSchedule != schedule)
             {
                 version = Scene.Version;
-                idle = FixedStepsIdle;
+                schedule = Scene.FixedSchedule;
+                busyFrom = FirstBusyFixedStep;
             }
         }
     }
 
-    private bool FixedStepsIdle => Scene.FixedStepsIdle && !Coroutines.WaitsForFixedStep;
+    private long FirstBusyFixedStep =>
+        Coroutines.WaitsForFixedStep ? Clock.FixedStepCount + 1 : Scene.FirstBusyFixedStep(Clock.FixedStepCount + 1);
+
+    /// <summary>True while a window shows every frame (the default). A host without one sets it false, and
+    /// components that only move their own looks may then skip to where they end.</summary>
+    public bool Watched { get; set; } = true;
 
     /// <summary>
     /// How many frames of <paramref name="frameSeconds"/> a host without a window may cover with one

@@ -17,6 +17,8 @@ public static class HeadlessRunner
         var display = new HeadlessDisplay();
         using var host = GameHost.Start(options, new PlatformServices { Display = display, Web = HttpWebClient.Shared });
         var runtime = host.Runtime;
+        // Nothing draws the frames, so card flights and turns may skip to where they end.
+        runtime.Watched = false;
         QuitSignals.Attach(runtime);
         var clock = runtime.Clock;
         var realTime = System.Diagnostics.Stopwatch.StartNew();

@@ -33,6 +33,9 @@ public abstract class Component
     internal int LateSlot = -1;
     internal int StepCallsOfType = -1;
 
+    // The first fixed step (by Clock.FixedStepCount) whose fixed update is called; 0: every step.
+    internal long WakeAtFixedStep;
+
     // The fields a copy of this type points at the copied tree's parts (see CloneMap).
     internal System.Reflection.FieldInfo[]? FieldsToRemap;
 
@@ -105,6 +108,20 @@ public abstract class Component
     /// names no time at all.
     /// </summary>
     protected internal virtual double NextDueTime => double.NegativeInfinity;
+
+    /// <summary>Passes over this component's fixed updates until the fixed step <paramref name="steps"/> from now
+    /// (1 is the next one; inside a fixed step, the one after it), for a component that has worked out that its
+    /// steps until then change nothing anyone looks at. A fixed step in which every component sleeps or is idle
+    /// only moves the clock. Switching the component off wakes it.</summary>
+    protected void SleepFixedSteps(long steps)
+    {
+        WakeAtFixedStep = Clock.FixedStepCount + Math.Max(1, steps);
+        Node.Scene?.FixedScheduleChanged();
+    }
+
+    /// <summary>False when a host without a window runs the game: a component that only moves its own looks
+    /// may then work out where it ends instead of going there step by step.</summary>
+    public bool Watched => Runtime.Watched;
 
     /// <summary>A <see cref="NextDueTime"/> for a fixed step that works on its own looks and names no time: frames
     /// run again once it changes something others see.</summary>

@@ -163,6 +163,15 @@ public sealed partial class Node
         }
     }
 
+    /// <summary>What <see cref="Position"/> reads back once it is set to <paramref name="world"/>: the setter's and
+    /// the getter's own arithmetic, without moving the node, for a motion that works out where its steps end.</summary>
+    public Vector3 PositionOnceSetTo(Vector3 world)
+    {
+        var local = Parent == null ? world : Vector3.Transform(world, Parent.InverseWorldMatrix);
+        var matrix = ScaleRotation * Matrix4x4.CreateTranslation(local);
+        return (Parent == null ? matrix : matrix * Parent.WorldMatrix).Translation;
+    }
+
     /// <summary>The scale of the node on screen, the product of its own and its ancestors' scales.</summary>
     public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
 

@@ -33,21 +33,28 @@ public sealed partial class Scene
 
     internal void Changed() => Version++;
 
-    /// <summary>True when no component's fixed step has anything to do (see <see cref="Component.NextDueTime"/>),
-    /// so a fixed step would only move its clock.</summary>
-    internal bool FixedStepsIdle
+    /// <summary>Counts the components that asked to sleep through fixed steps (see <see cref="Component.SleepFixedSteps"/>).</summary>
+    internal long FixedSchedule { get; private set; }
+
+    internal void FixedScheduleChanged() => FixedSchedule++;
+
+    /// <summary>The first fixed step, from <paramref name="nextStep"/> on, in which a component's fixed update has
+    /// something to do (see <see cref="Component.NextDueTime"/> and <see cref="Component.SleepFixedSteps"/>);
+    /// <see cref="long.MaxValue"/> when none has, so a fixed step would only move its clock.</summary>
+    internal long FirstBusyFixedStep(long nextStep)
     {
-        get
+        if (_startQueue.Count > 0 || _destroyNodes.Count > 0 || _destroyComponents.Count > 0)
+            return nextStep;
+        var first = long.MaxValue;
+        for (var i = 0; i < _fixedUpdates.Count; i++)
         {
-            if (_startQueue.Count > 0 || _destroyNodes.Count > 0 || _destroyComponents.Count > 0)
-                return false;
-            for (var i = 0; i < _fixedUpdates.Count; i++)
-            {
-                if (_fixedUpdates[i] is { EnabledCalled: true, IsDestroyed: false } c && !double.IsPositiveInfinity(c.NextDueTime))
-                    return false;
-            }
-            return true;
+            if (_fixedUpdates[i] is not { EnabledCalled: true, IsDestroyed: false } c || double.IsPositiveInfinity(c.NextDueTime))
+                continue;
+            if (c.WakeAtFixedStep <= nextStep)
+                return nextStep;
+            first = Math.Min(first, c.WakeAtFixedStep);
         }
+        return first;
     }
 
     /// <summary><paramref name="node"/> has just become active in the hierarchy: wake its subtree.</summary>
@@ -150,6 +157,7 @@ public sealed partial class Scene
     private void Disable(Component c)
     {
         c.EnabledCalled = false;
+        c.WakeAtFixedStep = 0;
         _fixedUpdates.Remove(c);
         _updates.Remove(c);
         _lateUpdates.Remove(c);
@@ -235,7 +243,20 @@ public sealed partial class Scene
         return true;
     }
 
-    internal void RunFixedUpdate() => RunPass(_fixedUpdates, static c => c.RunFixedUpdate());
+    internal void RunFixedUpdate()
+    {
+        var step = Runtime.Clock.FixedStepCount;
+        var list = _fixedUpdates;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c == null || !c.EnabledCalled || !c.Started || c.IsDestroyed || c.WakeAtFixedStep > step)
+                continue;
+            Call(c, static x => x.RunFixedUpdate());
+        }
+        list.Compact();
+    }
 
     internal void RunUpdate() => RunPass(_updates, static c => c.RunUpdate());
 

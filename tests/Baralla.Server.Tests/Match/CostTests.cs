@@ -37,8 +37,18 @@ public sealed class CostTests
 
         bool DeafSeatLost() => store.UpdateRoom("busy", room => room?.Seats.Find(seat => seat.Nickname == "deaf") is not { ConnectionId: not null });
         var call = WireWriter.EncodeArgs([new string('x', 20_000)]);
-        for (var i = 0; i < 2000 && !DeafSeatLost(); i++)
-            await loud.Connection.SendAsync(MatchHubNames.Rpc, TestTable.Id, "Note", call);
+        for (var i = 0; i < 2000 && !DeafSeatLost() && !loud.Closed.Task.IsCompleted; i++)
+        {
+            try
+            {
+                await loud.Connection.SendAsync(MatchHubNames.Rpc, TestTable.Id, "Note", call);
+            }
+            catch (Exception) when (loud.Closed.Task.IsCompleted || loud.Connection.State != HubConnectionState.Connected)
+            {
+                // On a busy machine the sender too may read its own calls back too slowly and be cut.
+                break;
+            }
+        }
         Assert.True(SpinWait.SpinUntil(DeafSeatLost, TimeSpan.FromSeconds(20)), $"{limit}: the deaf member is still connected");
         // What waited for it is gone; the sender's own queue drains as it reads (or went with it, if it too
         // could not keep up on a busy machine).

@@ -40,10 +40,12 @@ public static class PostgresServer
         if (asRoot)
             await RunAsync("chown", "postgres", root);
         var port = FreePort();
-        await RunAsync(asRoot, Path.Combine(bin, "initdb"), "-D", data, "-U", "baralla", "-A", "trust", "-E", "UTF8", "--locale=C.UTF-8", "--no-sync");
-        // The watcher: postgres in the background, stopped (fast) and its folder removed once this process is gone.
+        // The watcher makes the cluster and runs postgres in the background, then stops it (fast) and removes the
+        // folder once this process is gone, however it ended, even while the cluster was still being made.
         const string watch = """
-            "$1/postgres" -D "$2" -p "$3" -k "$2" -c listen_addresses=127.0.0.1 -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=200 >"$2/../log" 2>&1 &
+            ( "$1/initdb" -D "$2" -U baralla -A trust -E UTF8 --locale=C.UTF-8 --no-sync >"$5/initdb.log" 2>&1 &&
+              exec "$1/postgres" -D "$2" -p "$3" -k "$2" -c listen_addresses=127.0.0.1 -c fsync=off -c synchronous_commit=off \
+                -c full_page_writes=off -c max_connections=200 >"$5/log" 2>&1 ) &
             pg=$!
             while [ -d "/proc/$4" ] && kill -0 "$pg" 2>/dev/null; do sleep 1; done
             kill -INT "$pg" 2>/dev/null; wait "$pg"
@@ -63,6 +65,7 @@ public static class PostgresServer
             Pooling = false,
             Timeout = 5,
         }.ConnectionString;
+        // Making the cluster takes a few seconds; then postgres answers at once.
         for (var attempt = 0; ; attempt++)
         {
             try
@@ -71,14 +74,14 @@ public static class PostgresServer
                 await connection.OpenAsync();
                 return admin;
             }
-            catch (Exception e) when (e is NpgsqlException or SocketException && attempt < 150)
+            catch (Exception e) when (e is NpgsqlException or SocketException && attempt < 600)
             {
                 await Task.Delay(100);
             }
             catch (Exception e)
             {
-                var log = Path.Combine(root, "log");
-                throw new InvalidOperationException($"PostgreSQL did not start: {e.Message}\n{(File.Exists(log) ? File.ReadAllText(log) : "")}", e);
+                var logs = new[] { "initdb.log", "log" }.Select(f => Path.Combine(root, f)).Where(File.Exists).Select(File.ReadAllText);
+                throw new InvalidOperationException($"PostgreSQL did not start: {e.Message}\n{string.Join("\n", logs)}", e);
             }
         }
     }
