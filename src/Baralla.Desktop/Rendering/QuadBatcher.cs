@@ -170,10 +170,13 @@ public sealed class QuadBatcher : IDisposable
         _fill[1] = new VertexPositionColorTexture(new Vector3(rect.Right, rect.Top, 0), color, Vector2.Zero);
         _fill[2] = new VertexPositionColorTexture(new Vector3(rect.Right, rect.Bottom, 0), color, Vector2.Zero);
         _fill[3] = new VertexPositionColorTexture(new Vector3(rect.Left, rect.Bottom, 0), color, Vector2.Zero);
-        SetUp(width, height, rect, BlendState.Opaque);
+        // An opaque colour blended the usual way replaces what is there exactly, and the white pixel sampled
+        // the usual way is white: the software renderer then needs no shader of its own for fills.
+        var opaque = color.A == 255;
+        SetUp(width, height, rect, opaque ? BlendState.AlphaBlend : BlendState.Opaque);
         _effect.Texture = white;
         _effect.CurrentTechnique.Passes[0].Apply();
-        _device.SamplerStates[0] = SamplerState.PointClamp;
+        _device.SamplerStates[0] = opaque ? SamplerState.LinearClamp : SamplerState.PointClamp;
         _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _fill, 0, 4, _indices, 0, 2);
     }
 

@@ -14,7 +14,8 @@ namespace Baralla.Desktop;
 public sealed class WindowPresenter(GraphicsDevice device, SceneRenderer renderer) : IDisposable
 {
     private readonly DamageCheck _check = new();
-    private readonly SpriteBatch _blit = new(device);
+    // Made when a canvas is first copied to the window: where the back buffer keeps the picture, never.
+    private SpriteBatch? _blit;
     private RenderTarget2D? _canvas;
     private Point _presentedSize;
     private bool _showParts;
@@ -63,6 +64,7 @@ public sealed class WindowPresenter(GraphicsDevice device, SceneRenderer rendere
             present = changed || canvasIsNew || lost;
             if (present)
             {
+                _blit ??= new SpriteBatch(device);
                 _blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
                 _blit.Draw(_canvas, Vector2.Zero, Microsoft.Xna.Framework.Color.White);
                 _blit.End();
@@ -88,7 +90,7 @@ public sealed class WindowPresenter(GraphicsDevice device, SceneRenderer rendere
     public void Dispose()
     {
         _check.Dispose();
-        _blit.Dispose();
+        _blit?.Dispose();
         _canvas?.Dispose();
     }
 

@@ -14,8 +14,9 @@ internal sealed class ChangeJournal : IDisposable
 {
     private const string Infix = ".changes-";
 
-    // A journal that has grown this far is written again with only the steps still waiting.
-    private const long RewriteFrom = 16 * 1024;
+    // A journal that has grown this far is written again with only the steps still waiting: far enough that a
+    // game playing without a window does it seldom, near enough that a small disk keeps room for the store.
+    private const long RewriteFrom = 48 * 1024;
 
     // The journal is read only by this game: quotes inside texts (a saved match) need no six-byte escapes.
     private static readonly JsonWriterOptions Writing = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -26,10 +27,12 @@ internal sealed class ChangeJournal : IDisposable
     private bool _endUnsure = true;
 
     private FileStream _file;
+    private FileStream? _spare;
+    private string? _sparePath;
     private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(512);
     private readonly string _dbPath;
-    private int _generation;
     private long _rewrittenLength;
+    private long _length; // what this run wrote to the file (a failed write counts in full: a rewrite comes sooner)
 
     private ChangeJournal(string dbPath, string path, string run, FileStream file)
     {
@@ -66,6 +69,7 @@ internal sealed class ChangeJournal : IDisposable
     {
         _buffer.ResetWrittenCount();
         Encode(seq, changes);
+        _length += _buffer.WrittenCount;
         try
         {
             if (_endUnsure)
@@ -85,47 +89,44 @@ internal sealed class ChangeJournal : IDisposable
 
     /// <summary>Once the file has grown to twice what it held after the last rewrite, writes it again with only
     /// <paramref name="waiting"/> (the steps not in the store yet), so that steps already written, and values
-    /// stored over again since, do not pile up while the game plays on. The new file is written whole before the
-    /// old one goes; a kill between the two leaves both, and the next game takes each step once by its number.</summary>
+    /// stored over again since, do not pile up while the game plays on. The copy goes to a second file of the
+    /// run ("RUN.1"), written whole before the first is emptied, and the two take turns; a kill between the two
+    /// leaves both full, and the next game takes each step once by its number. Emptying, not deleting, spares
+    /// the file system a new file each time.</summary>
     public void RewriteIfGrown(IEnumerable<Entry> waiting)
     {
-        long length;
-        try
-        {
-            length = _file.Length;
-        }
-        catch (IOException)
-        {
-            return;
-        }
+        var length = _length;
         if (length < RewriteFrom || length < 2 * _rewrittenLength)
             return;
         _buffer.ResetWrittenCount();
         foreach (var entry in waiting)
             Encode(entry.Seq, entry.Changes);
-        var path = _dbPath + Infix + Run + "." + (_generation + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        FileStream? next = null;
+        var path = _sparePath ?? _dbPath + Infix + Run + ".1";
         try
         {
-            next = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
-            next.Write(_buffer.WrittenSpan);
+            _spare ??= new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            _spare.SetLength(0);
+            _spare.Seek(0, SeekOrigin.Begin);
+            _spare.Write(_buffer.WrittenSpan);
         }
         catch (Exception e) when (e is IOException or ArgumentOutOfRangeException or UnauthorizedAccessException)
         {
             // No room for the shorter copy: the long one stays, and is as good.
-            next?.Dispose();
-            TryDelete(path);
             _rewrittenLength = length;
             return;
         }
-        var old = Path;
-        _file.Dispose();
-        _file = next;
+        (_file, _spare) = (_spare, _file);
+        (Path, _sparePath) = (path, Path);
         _endUnsure = true;
-        Path = path;
-        _generation++;
-        _rewrittenLength = _buffer.WrittenCount;
-        TryDelete(old);
+        _rewrittenLength = _length = _buffer.WrittenCount;
+        try
+        {
+            _spare.SetLength(0);
+        }
+        catch (Exception e) when (e is IOException or ArgumentOutOfRangeException)
+        {
+            // Left full: its steps are numbered, so the next game repeats none of them.
+        }
     }
 
     // One line at the end of the buffer.
@@ -152,7 +153,7 @@ internal sealed class ChangeJournal : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Left over: its steps are numbered, so the next game repeats none of them.
+            // Everything in it is marked as written; the next run removes it.
         }
     }
 
@@ -163,7 +164,7 @@ internal sealed class ChangeJournal : IDisposable
         {
             _endUnsure = true;
             _file.SetLength(0);
-            _rewrittenLength = 0;
+            _rewrittenLength = _length = 0;
         }
         catch (Exception e) when (e is IOException or ArgumentOutOfRangeException)
         {
@@ -176,19 +177,18 @@ internal sealed class ChangeJournal : IDisposable
     {
         if (delete)
         {
-            try
-            {
-                File.Delete(Path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Everything in it is marked as written; the next run removes it.
-            }
+            TryDelete(Path);
+            if (_sparePath != null)
+                TryDelete(_sparePath);
         }
-        _file.Dispose();
+        Dispose();
     }
 
-    public void Dispose() => _file.Dispose();
+    public void Dispose()
+    {
+        _file.Dispose();
+        _spare?.Dispose();
+    }
 
     /// <summary>The journals beside <paramref name="dbPath"/> of runs that are gone, each opened (and so
     /// held) with its steps. Call <see cref="Close"/> on each once its steps are in the store.</summary>

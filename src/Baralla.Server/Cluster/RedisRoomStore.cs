@@ -76,7 +76,7 @@ public sealed class RedisRoomStore : IRoomStore
     private readonly IDatabase _db;
     private readonly ConcurrentDictionary<string, Entry<RoomState>> _rooms = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Entry<UserSession>> _users = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, Entry<LobbyState>> _lobby = new(StringComparer.Ordinal);
+    private readonly RedisLobby _lobby;
     private readonly ConcurrentDictionary<string, string> _localConnections = new(StringComparer.Ordinal);
     private readonly Lock _connectionGate = new();
     private readonly ILogger<RedisRoomStore> _log;
@@ -87,6 +87,7 @@ public sealed class RedisRoomStore : IRoomStore
         _node = node;
         _db = node.Db;
         _log = log;
+        _lobby = new RedisLobby(node, call => Retry(() => call(_db)), log);
     }
 
     // ---- Connections: this node's own ------------------------------------------------------------------
@@ -235,10 +236,8 @@ public sealed class RedisRoomStore : IRoomStore
 
     // ---- The lobby -------------------------------------------------------------------------------------
 
-    /// <summary>The lobby is one object too: its members and every listed room's row.</summary>
-    public T UpdateLobby<T>(Func<LobbyState, T> change) =>
-        Update(_lobby, "", _node.Key("lock", "lobby"), _node.Key("lobby"), _node.Key("lobbies"),
-            StateCodec.WriteLobby, StateCodec.ReadLobby, _ => false, lobby => change(lobby!), create: () => new LobbyState());
+    /// <summary>The lobby: hashes of members and rows, changed a few entries at a time (<see cref="RedisLobby"/>).</summary>
+    public T UpdateLobby<T>(Func<LobbyState, T> change) => _lobby.Update(change);
 
     // ---- The timer's rooms -----------------------------------------------------------------------------
 
@@ -278,7 +277,7 @@ public sealed class RedisRoomStore : IRoomStore
     // ---- The update ------------------------------------------------------------------------------------
 
     private T Update<TValue, T>(ConcurrentDictionary<string, Entry<TValue>> table, string name, RedisKey lockKey, RedisKey key, RedisKey names,
-        Func<TValue, byte[]> write, Func<byte[], TValue> read, Func<TValue, bool> removed, Func<TValue?, T> change, Func<TValue>? create = null)
+        Func<TValue, byte[]> write, Func<byte[], TValue> read, Func<TValue, bool> removed, Func<TValue?, T> change)
         where TValue : class
     {
         var heldKey = key.ToString();
@@ -298,12 +297,8 @@ public sealed class RedisRoomStore : IRoomStore
                 entry.Version = -1;
                 entry.Value = null;
                 entry.Bytes = null;
-                if (create == null)
-                {
-                    Release(lockKey, key, names, name, token, null, null, delete: false, nothing: true);
-                    return change(null);
-                }
-                entry.Value = create();
+                Release(lockKey, key, names, name, token, null, null, delete: false, nothing: true);
+                return change(null);
             }
             else
             {

@@ -25,4 +25,20 @@ public sealed class RuntimePictureTests
         Assert.Equal(new byte[] { 200, 0, 0, 255 }, image.Levels[0][..4]);
         Assert.Equal(TextureState.Ready, loader.StateOf(texture));
     }
+
+    [Fact]
+    public void The_same_bytes_get_the_same_name_and_other_bytes_of_the_same_length_another()
+    {
+        var first = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 };
+        var same = first.ToArray();
+        var other = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 10 };
+
+        var name = RuntimePictures.Add(first);
+        first[0] = 99;
+
+        Assert.Equal(name, RuntimePictures.Add(same));
+        Assert.NotEqual(name, RuntimePictures.Add(other));
+        Assert.True(RuntimePictures.TryGet(name, out var kept));
+        Assert.Equal(same, kept);
+    }
 }

@@ -100,6 +100,24 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.Equal(200, prefs.GetInt("counter"));
     }
 
+    [Theory]
+    [InlineData("ab12cd34ef56", "ab12cd34ef56.1")]
+    [InlineData("ab12cd34ef56.1", "ab12cd34ef56")]
+    public void A_kill_while_the_journal_is_written_again_leaves_two_copies_whose_steps_count_once(string full, string shortened)
+    {
+        new SqlitePreferences(DbPath).Dispose();
+        static string Line(long seq, int added, string set) =>
+            "{\"seq\":" + seq + ",\"changes\":[{\"when\":[],\"do\":[[\"Add\",\"coins\",0," + added + "],[\"Set\",\"saved\",2,\"" + set + "\"]]}]}\n";
+        // The run's journal as it was, and its copy with the two steps joined, written just before the kill.
+        File.WriteAllText(DbPath + ".changes-" + full, Line(1, 10, "first") + Line(2, 10, "second"));
+        File.WriteAllText(DbPath + ".changes-" + shortened, Line(2, 20, "second"));
+
+        using var prefs = new SqlitePreferences(DbPath);
+        Assert.Equal(20, prefs.GetInt("coins"));
+        Assert.Equal("second", prefs.GetString("saved"));
+        Assert.Empty(Directory.EnumerateFiles(_dir, "prefs.db.changes-ab12*"));
+    }
+
     [Fact]
     public void A_removed_key_is_gone_from_the_file_and_the_texts_it_holds_are_only_those_written()
     {
