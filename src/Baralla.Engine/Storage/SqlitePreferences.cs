@@ -43,7 +43,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     private int _depth;
     private bool _disposed;
 
-    private readonly record struct Queued(long Seq, StoreChange[] Changes, DateTime Since);
+    private readonly record struct Queued(long Seq, StoreChange[] Changes, DateTime Since, bool Joined = false);
 
     public SqlitePreferences(string path, Func<DateTime>? now = null, TimeSpan? lockWait = null)
     {
@@ -244,14 +244,20 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         }
         // Joined to the step before it when both are plain edits, so that the queue (and the journal once written
         // again) stays a few steps; its line says only what is new, and the lines replayed in order end the same.
+        // A step this store joined before is its own (no caller holds it) and not being written: the new one
+        // joins into it, so a long gather costs each change its own size, not the size of all before it.
         var since = DateTime.UtcNow;
-        if (_queue.Count > _inFlight && Join(_queue[^1].Changes, changes) is { } joined)
+        if (_queue.Count > _inFlight && _queue[^1] is { Joined: true, Changes: [var into] } last && changes.Length == 1 && into.JoinInPlace(changes[0]))
+        {
+            _queue[^1] = last with { Seq = seq };
+        }
+        else if (_queue.Count > _inFlight && Join(_queue[^1].Changes, changes) is { } joined)
         {
             since = _queue[^1].Since;
-            _queue.RemoveAt(_queue.Count - 1);
-            changes = [joined];
+            _queue[^1] = new Queued(seq, [joined], since, Joined: true);
         }
-        _queue.Add(new Queued(seq, changes, since));
+        else
+            _queue.Add(new Queued(seq, changes, since));
         _journal?.RewriteIfGrown(_queue.Select(q => new ChangeJournal.Entry(q.Seq, q.Changes)));
         if (!_gathering)
             _wake.Set();
