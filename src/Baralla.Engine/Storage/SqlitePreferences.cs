@@ -40,6 +40,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     private bool _journalFailed;
 
     private readonly HashSet<string> _loggedKeys = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _stored = new(StringComparer.Ordinal), _seen = new(StringComparer.Ordinal); // Supersede's, under _gate
     private int _depth;
     private bool _disposed;
 
@@ -269,7 +270,10 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     // order they end the same.
     private void Supersede(StoreChange[] changes)
     {
-        var stored = new HashSet<string>(StringComparer.Ordinal);
+        var stored = _stored;
+        var seen = _seen;
+        stored.Clear();
+        seen.Clear();
         foreach (var change in changes)
             if (change.Conditions.Count == 0)
                 foreach (var edit in change.Edits)
@@ -277,7 +281,6 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
                         stored.Add(edit.Key);
         if (stored.Count == 0)
             return;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = _queue.Count - 1; i >= _inFlight && seen.Count < stored.Count; i--)
         {
             var waiting = _queue[i].Changes;
@@ -286,9 +289,10 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
                 _queue.RemoveAt(i);
                 continue;
             }
+            // Asked key by key: a step joined from many changes answers at once, however many keys it holds.
             foreach (var change in waiting)
-                foreach (var key in change.Keys)
-                    if (stored.Contains(key))
+                foreach (var key in stored)
+                    if (change.Touches(key))
                         seen.Add(key);
         }
     }

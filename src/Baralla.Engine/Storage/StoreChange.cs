@@ -147,6 +147,20 @@ public sealed class StoreChange
     /// <summary>Every key the change reads or writes.</summary>
     internal IEnumerable<string> Keys => _conditions.Concat(_edits).Select(s => s.Key);
 
+    /// <summary>Whether the change reads or writes <paramref name="key"/>; at once for a change made by joining.</summary>
+    internal bool Touches(string key)
+    {
+        if (_at != null && _conditions.Count == 0)
+            return _at.ContainsKey(key);
+        foreach (var step in _conditions)
+            if (step.Key == key)
+                return true;
+        foreach (var step in _edits)
+            if (step.Key == key)
+                return true;
+        return false;
+    }
+
     /// <summary>Appends <paramref name="line"/> and a line break to the text under <paramref name="key"/>
     /// (absent, or not a text, counts as empty) and keeps only its last <paramref name="keep"/> lines: a list
     /// that two games on one folder both add to, and whose step is the line alone, however long the list.</summary>
