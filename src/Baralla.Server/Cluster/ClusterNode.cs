@@ -228,14 +228,14 @@ public sealed class ClusterNode : IDisposable
                 if (e.ConnectionType != ConnectionType.Interactive)
                     return;
                 node._log.LogError("Lost the cluster's Redis ({Failure}); retrying.", e.FailureType);
-                node._delivery?.TellAllLocal(MatchHubNames.OnRefused, new Refusal { What = "service", Reason = StoreLost });
+                node._delivery?.TellAllLocal(MatchHubNames.OnRefused, new Refusal { What = "service", Reason = StoreLost, Code = MatchCodes.StoreLost });
             };
             redis.ConnectionRestored += (_, e) =>
             {
                 if (e.ConnectionType != ConnectionType.Interactive)
                     return;
                 node._log.LogInformation("The cluster's Redis is back.");
-                node._delivery?.TellAllLocal(MatchHubNames.OnRefused, new Refusal { What = "service", Reason = StoreBack });
+                node._delivery?.TellAllLocal(MatchHubNames.OnRefused, new Refusal { What = "service", Reason = StoreBack, Code = MatchCodes.StoreBack });
             };
             return node;
         }

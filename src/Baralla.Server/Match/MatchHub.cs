@@ -214,7 +214,7 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogL
         {
             // Not the client's doing: it keeps its connection and seat, and may ask again once the store is back.
             logs.Warn(Context.ConnectionId, "store", $"could not do {what}: {e.Message}");
-            outbox.Send(Context.ConnectionId, MatchHubNames.OnRefused, new Refusal { What = what, Reason = "the service cannot reach its store just now; try again in a moment" });
+            outbox.Send(Context.ConnectionId, MatchHubNames.OnRefused, new Refusal { What = what, Reason = "the service cannot reach its store just now; try again in a moment", Code = MatchCodes.StoreLost });
             return;
         }
         logs.Error(Context.ConnectionId, what, e, $"the request {what} failed.");
