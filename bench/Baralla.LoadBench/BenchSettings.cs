@@ -3,8 +3,11 @@ using System.Globalization;
 namespace Baralla.LoadBench;
 
 /// <summary>What to measure: --rooms 100,1000,5000 --seconds 20 --warmup 5 --repeat 3 --big-repeat 1 --out FILE
-/// --server-gc true|false (the server processes' collector; true, as the server runs on its own).</summary>
-internal sealed record BenchSettings(int[] Rooms, int Seconds, int Warmup, int Repeat, int BigRepeat, string? Out, bool ServerGc = true)
+/// --server-gc true|false (the server processes' collector; true, as the server runs on its own); with
+/// --nodes N, the service on Redis instead: one in-memory node, one Redis-backed node and N Redis-backed nodes
+/// with N times the rooms, side by side, on --cluster-redis HOST:PORT or a redis-server the bench starts.</summary>
+internal sealed record BenchSettings(int[] Rooms, int Seconds, int Warmup, int Repeat, int BigRepeat, string? Out, bool ServerGc = true,
+    int Nodes = 0, string? ClusterRedis = null)
 {
     public const string Help = """
         The match service against a bare SignalR hub, side by side: rooms of two clients, one call each every 500 ms.
@@ -14,6 +17,9 @@ internal sealed record BenchSettings(int[] Rooms, int Seconds, int Warmup, int R
           --seconds S             measured seconds per run (default 20), after --warmup S (default 5)
           --repeat N              runs per number of rooms (default 3); --big-repeat N from 5,000 rooms (default 1)
           --server-gc true|false  the server processes' collector (default true)
+          --nodes N               compare the service in memory, on one Redis-backed node, and on N nodes
+                                  with N times the rooms, clients spread over the nodes (instead of the bare hub)
+          --cluster-redis H:P     the Redis for --nodes (default: a redis-server the bench starts on a free port)
           --out FILE              also write the table to FILE
           --help                  this text
         """;
@@ -38,6 +44,8 @@ internal sealed record BenchSettings(int[] Rooms, int Seconds, int Warmup, int R
                 "--big-repeat" => s with { BigRepeat = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--out" => s with { Out = v },
                 "--server-gc" => s with { ServerGc = bool.Parse(v) },
+                "--nodes" => s with { Nodes = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--cluster-redis" => s with { ClusterRedis = v },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }

@@ -12,6 +12,8 @@ internal static class Comparison
 {
     public static async Task<int> RunAsync(BenchSettings settings)
     {
+        if (settings.Nodes > 0)
+            return await ClusterComparison.RunAsync(settings);
         var table = new StringBuilder();
         table.AppendLine($"Load: rooms of two clients, one call per client every 500 ms; {settings.Seconds} s measured after {settings.Warmup} s; {Environment.ProcessorCount} cores; server GC {(settings.ServerGc ? "server" : "workstation")}.");
         table.AppendLine();
@@ -51,11 +53,11 @@ internal static class Comparison
         return 0;
     }
 
-    private static double Median<T>(IEnumerable<T> items, Func<T, double> figure)
+    internal static double Median<T>(IEnumerable<T> items, Func<T, double> figure)
     {
         var values = items.Select(figure).Order().ToArray();
         return values.Length == 0 ? double.NaN : values.Length % 2 == 1 ? values[values.Length / 2] : (values[values.Length / 2 - 1] + values[values.Length / 2]) / 2;
     }
 
-    private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+    internal static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

@@ -6,7 +6,7 @@ namespace Baralla.LoadBench;
 
 /// <summary>The figures of one run: one server kind, one number of rooms.</summary>
 internal sealed record RunResult(string Kind, int Rooms, double P50, double P99, double Max, double MessagesPerSecond,
-    double ServerCores, double ServerPeakMb, long Lost, long Sent);
+    double ServerCores, double ServerPeakMb, long Lost, long Sent, int Nodes = 1, string PerNode = "", double RedisCores = double.NaN);
 
 /// <summary>Starts the server child and the load processes, lets the rooms play, and measures the server.</summary>
 internal static class LoadRun
@@ -14,11 +14,17 @@ internal static class LoadRun
     /// <summary>Rooms one load process seats at most.</summary>
     private const int RoomsPerWorker = 1250;
 
-    public static async Task<RunResult> RunAsync(string kind, int rooms, BenchSettings settings)
+    /// <param name="nodes">Server processes of the service, all on <paramref name="redis"/> (kind "cluster").</param>
+    public static async Task<RunResult> RunAsync(string kind, int rooms, BenchSettings settings, int nodes = 1, string? redis = null)
     {
         var env = new Dictionary<string, string> { ["DOTNET_gcServer"] = settings.ServerGc ? "1" : "0", ["DOTNET_gcConcurrent"] = "1" };
-        using var child = Start(["serve", kind], env);
-        var server = new Uri($"http://127.0.0.1:{ReadTagged(child, "PORT")}/");
+        // Each run's keys apart, so that nothing of the last run is left in the way.
+        var prefix = "bench" + Guid.NewGuid().ToString("N")[..8];
+        var children = new List<Process>();
+        for (var n = 0; n < nodes; n++)
+            children.Add(Start(kind == "cluster" ? ["serve", kind, redis!, prefix] : ["serve", kind], env));
+        var addresses = string.Join(',', children.Select(c => $"http://127.0.0.1:{ReadTagged(c, "PORT")}/"));
+        using var redisCpu = kind == "cluster" ? new RedisCpu(redis!) : null;
         var workers = new List<Process>();
         try
         {
@@ -27,7 +33,7 @@ internal static class LoadRun
             {
                 var first = rooms * w / count;
                 var share = rooms * (w + 1) / count - first;
-                workers.Add(Start(["worker", kind, server.ToString(), Inv(first), Inv(share), Inv(settings.Warmup), Inv(settings.Seconds)], null));
+                workers.Add(Start(["worker", kind, addresses, Inv(first), Inv(share), Inv(settings.Warmup), Inv(settings.Seconds)], null));
             }
             foreach (var w in workers)
                 ReadTagged(w, "READY");
@@ -38,12 +44,20 @@ internal static class LoadRun
             }
 
             await Task.Delay(TimeSpan.FromSeconds(settings.Warmup));
-            child.Refresh();
-            var cpuBefore = child.TotalProcessorTime;
+            var cpuBefore = children.Select(c =>
+            {
+                c.Refresh();
+                return c.TotalProcessorTime;
+            }).ToArray();
+            var redisBefore = redisCpu?.Seconds() ?? 0;
             var clock = Stopwatch.StartNew();
             await Task.Delay(TimeSpan.FromSeconds(settings.Seconds));
-            child.Refresh();
-            var cpu = (child.TotalProcessorTime - cpuBefore).TotalSeconds / clock.Elapsed.TotalSeconds;
+            var cores = children.Select((c, i) =>
+            {
+                c.Refresh();
+                return (c.TotalProcessorTime - cpuBefore[i]).TotalSeconds / clock.Elapsed.TotalSeconds;
+            }).ToArray();
+            var redisCores = redisCpu == null ? double.NaN : (redisCpu.Seconds() - redisBefore) / clock.Elapsed.TotalSeconds;
 
             var histogram = new SortedDictionary<int, long>();
             long sent = 0, lost = 0, delivered = 0;
@@ -62,17 +76,22 @@ internal static class LoadRun
                     }
                 }
             }
-            child.Refresh();
-            var peakMb = child.PeakWorkingSet64 / (1024.0 * 1024.0);
+            var peaks = children.Select(c =>
+            {
+                c.Refresh();
+                return c.PeakWorkingSet64 / (1024.0 * 1024.0);
+            }).ToArray();
             var max = histogram.Count == 0 ? double.NaN : Histogram.Value(histogram.Keys.Last());
+            var perNode = string.Join(" + ", cores.Zip(peaks, (c, m) => FormattableString.Invariant($"{c:F2}c/{m:F0}MB")));
             return new RunResult(kind, rooms, Histogram.Quantile(histogram, 0.5), Histogram.Quantile(histogram, 0.99), max,
-                delivered / (double)settings.Seconds, cpu, peakMb, lost, sent);
+                delivered / (double)settings.Seconds, cores.Sum(), peaks.Sum(), lost, sent, nodes, perNode, redisCores);
         }
         finally
         {
             foreach (var w in workers)
                 Stop(w);
-            Stop(child);
+            foreach (var c in children)
+                Stop(c);
         }
     }
 
@@ -118,4 +137,19 @@ internal static class LoadRun
     }
 
     private static string Inv(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>The CPU that Redis itself has used, as its INFO tells it (user and system seconds).</summary>
+internal sealed class RedisCpu(string endpoint) : IDisposable
+{
+    private readonly StackExchange.Redis.ConnectionMultiplexer _redis = StackExchange.Redis.ConnectionMultiplexer.Connect(endpoint + ",allowAdmin=true");
+
+    public double Seconds()
+    {
+        var server = _redis.GetServer(_redis.GetEndPoints()[0]);
+        var cpu = server.Info("cpu").SelectMany(g => g).ToDictionary(p => p.Key, p => p.Value);
+        return double.Parse(cpu["used_cpu_user"], CultureInfo.InvariantCulture) + double.Parse(cpu["used_cpu_sys"], CultureInfo.InvariantCulture);
+    }
+
+    public void Dispose() => _redis.Dispose();
 }

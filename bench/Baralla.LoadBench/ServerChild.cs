@@ -11,7 +11,9 @@ namespace Baralla.LoadBench;
 /// </summary>
 internal static class ServerChild
 {
-    public static async Task<int> RunAsync(string kind)
+    /// <param name="kind">"match", "echo", or "cluster" with <paramref name="redis"/> and <paramref name="prefix"/>:
+    /// a node of the match service on that Redis, its keys under that prefix.</param>
+    public static async Task<int> RunAsync(string kind, string? redis = null, string? prefix = null)
     {
         // Every client of the load comes from one address, which the per-address limits are not for.
         string[] args = ["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Error", "--Match:MaxUsers", "1000000",
@@ -20,6 +22,10 @@ internal static class ServerChild
         if (kind == "match")
         {
             app = ServerApp.Build(args);
+        }
+        else if (kind == "cluster")
+        {
+            app = ServerApp.Build([.. args, "--Cluster:Redis", redis!, "--Cluster:Prefix", prefix!]);
         }
         else
         {

@@ -13,7 +13,9 @@ internal static class Worker
     public static async Task<int> RunAsync(string[] args)
     {
         var kind = args[1];
-        var server = new Uri(args[2]);
+        // One address, or a node's each: client c of room r goes to node (2r + c) mod N, as a balancer taking
+        // turns would send them, so that with two nodes every room's players are on different nodes.
+        var servers = args[2].Split(',').Select(a => new Uri(a)).ToArray();
         var first = int.Parse(args[3], CultureInfo.InvariantCulture);
         var rooms = int.Parse(args[4], CultureInfo.InvariantCulture);
         var warmup = int.Parse(args[5], CultureInfo.InvariantCulture);
@@ -27,8 +29,9 @@ internal static class Worker
             {
                 var room = $"room{r}";
                 var pair = new BenchPair();
-                BenchClient a = kind == "match" ? new MatchBenchClient(0, pair) : new EchoBenchClient(0);
-                BenchClient b = kind == "match" ? new MatchBenchClient(1, pair) : new EchoBenchClient(1);
+                BenchClient a = kind != "echo" ? new MatchBenchClient(0, pair) : new EchoBenchClient(0);
+                BenchClient b = kind != "echo" ? new MatchBenchClient(1, pair) : new EchoBenchClient(1);
+                var (serverA, serverB) = (servers[(2 * r) % servers.Length], servers[(2 * r + 1) % servers.Length]);
                 clients.Add(a);
                 clients.Add(b);
                 joins.Add(Task.Run(async () =>
@@ -36,8 +39,8 @@ internal static class Worker
                     await gate.WaitAsync();
                     try
                     {
-                        await a.JoinAsync(server, room);
-                        await b.JoinAsync(server, room);
+                        await a.JoinAsync(serverA, room);
+                        await b.JoinAsync(serverB, room);
                     }
                     finally
                     {

@@ -88,7 +88,12 @@ public sealed partial class LobbyMainPanel
             textSalaName.Text = name;
     }
 
-    private void joinFailed(RoomFailed failure) => roomFailed("room_join_failed", failure);
+    private void joinFailed(RoomFailed failure) => roomFailed(failure.Code switch
+    {
+        Wire.MatchCodes.WrongCode => "code_wrong",
+        Wire.MatchCodes.TooManyCodes => "code_too_many",
+        _ => "room_join_failed",
+    }, failure);
 
     private void createFailed(RoomFailed failure) => roomFailed("room_create_failed", failure);
 
@@ -112,7 +117,7 @@ public sealed partial class LobbyMainPanel
         GamePref.saveGameMode(GamePref.PLAY_MULTIPLAYER);
         GamePref.saveJugadorComenca(Runtime.Random.Next(1, 3));
         TextRoomFailed?.Node.SetActive(false);
-        showWaiting(Client!.CurrentRoom?.Name);
+        showWaiting(Client!.CurrentRoom is { IsPrivate: true } ? "" : Client.CurrentRoom?.Name);
     }
 
     private void leftRoom(LeaveCause cause)

@@ -42,6 +42,14 @@ public sealed partial class LobbyMainPanel : Component
     public Label? textSalaName;
     public Node? WaitingServerPanel;
 
+    /// <summary>The code a friend types to join a hidden room.</summary>
+    public TextField? CodeInputField;
+
+    /// <summary>While waiting in a room for a friend: its code, and the button that copies it.</summary>
+    public Label? TextCode;
+    public Node? CopyCodeButton;
+    public Node? WaitingMark;
+
     /// <summary>Tells the player that a room could not be joined or made; the lobby shows again beneath it.</summary>
     public Label? TextRoomFailed;
 
@@ -113,6 +121,8 @@ public sealed partial class LobbyMainPanel : Component
         var service = Client!;
         if (service.IsConnectedAndReady && !service.InLobby && !service.InRoom)
             service.JoinLobby();
+        if (ActivePanel == WaitingPlayersPanel && Runtime.Keyboard.IsHeld(Key.Control) && Runtime.Keyboard.WentDown(Key.C))
+            OnCopyCode();
         tempsUpdateActual -= Clock.DeltaTime;
         if (tempsUpdateActual < 0)
         {
@@ -142,6 +152,39 @@ public sealed partial class LobbyMainPanel : Component
         service.CreateRoom(name, new RoomOptions { MaxPlayers = 2, PlayerTtl = RoomPlayerTtlMs });
         showWaiting(name);
     }
+
+    /// <summary>"Play with a friend": a hidden room whose code the service makes; the waiting panel shows it.</summary>
+    public void OnPlayWithFriend()
+    {
+        var service = Client!;
+        if (!service.IsConnectedAndReady || service.InRoom)
+            return;
+        service.CreatePrivateRoom(new RoomOptions { MaxPlayers = 2, PlayerTtl = RoomPlayerTtlMs });
+        showWaiting("");
+    }
+
+    /// <summary>"Join with a code": the friend's room, by the code typed (or pasted) in the field.</summary>
+    public void OnJoinWithCode()
+    {
+        var service = Client!;
+        var code = (CodeInputField?.Text ?? "").Trim();
+        if (!service.IsConnectedAndReady || service.InRoom || code.Length == 0)
+            return;
+        service.JoinRoomByCode(code);
+        showWaiting("");
+    }
+
+    /// <summary>Copies the code of the room this player waits in, for sending to a friend.</summary>
+    public void OnCopyCode()
+    {
+        if (Client?.CurrentRoom is not { IsPrivate: true } room)
+            return;
+        Runtime.Platform.Clipboard.SetText(room.Code);
+        Util.ShowToastOnItself(Idioma.getText("code_copied"), 1.5f);
+    }
+
+    /// <summary>A code as it reads best: two groups of three.</summary>
+    public static string ShownCode(string code) => code.Length == 6 ? code[..3] + "-" + code[3..] : code;
 
     /// <summary>A listed room's join button.</summary>
     public void OnPlayButtonClicked(string roomName)
@@ -194,6 +237,7 @@ public sealed partial class LobbyMainPanel : Component
     private void showWaiting(string? roomName)
     {
         setActivePanel(WaitingPlayersPanel);
+        showCode(Client!.CurrentRoom is { IsPrivate: true } room ? room.Code : "");
         if (textNamePlayer != null)
             textNamePlayer.Text = Client!.NickName;
         if (textSalaName != null)
@@ -202,6 +246,24 @@ public sealed partial class LobbyMainPanel : Component
             if (roomName != null)
                 textSalaName.Text = roomName;
         }
+    }
+
+    // The code shows where the loading mark turns; said aloud letter by letter, so a friend can write it down.
+    private void showCode(string code)
+    {
+        TextCode?.Node.SetActive(code.Length > 0);
+        CopyCodeButton?.SetActive(code.Length > 0);
+        WaitingMark?.SetActive(code.Length == 0);
+        if (code.Length == 0 || TextCode == null)
+            return;
+        var shown = ShownCode(code);
+        if (TextCode.Text == shown)
+            return;
+        TextCode.Text = shown;
+        if (textSalaName != null)
+            textSalaName.Text = Idioma.getText("room_code");
+        if (TextToSpeechMirot.isSound())
+            TextToSpeechMirot.instance?.read(Idioma.getText("room_code") + ": " + string.Join(' ', code.ToCharArray()));
     }
 
     private void showCounts()

@@ -25,6 +25,10 @@ public static class ClusterSetup
         var endpoint = configuration[RedisKey]!.Trim();
         var prefix = string.IsNullOrWhiteSpace(configuration[PrefixKey]) ? "baralla" : configuration[PrefixKey]!.Trim();
         var node = ClusterNode.Connect(endpoint, prefix);
+        // The rooms' rules run under the store's locks and wait on Redis in the request's own thread: with
+        // thousands of connections the thread pool must have the threads at once rather than grow into them.
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 256), Math.Max(io, 256));
         services.AddSingleton(_ => node);
         services.AddSingleton<RedisRoomStore>();
         services.AddSingleton<IRoomStore>(sp => sp.GetRequiredService<RedisRoomStore>());

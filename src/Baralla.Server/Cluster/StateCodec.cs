@@ -155,53 +155,6 @@ public static class StateCodec
         };
     }
 
-    public static byte[] WriteLobby(LobbyState lobby)
-    {
-        using var stream = new MemoryStream(64 + lobby.Rooms.Count * 64);
-        using var w = new BinaryWriter(stream);
-        w.Write(Version);
-        w.Write(lobby.Members.Count);
-        foreach (var (user, connection) in lobby.Members)
-        {
-            w.Write(user);
-            w.Write(connection);
-        }
-        WriteRows(w, lobby.Rooms);
-        WriteRows(w, lobby.Unsent);
-        w.Flush();
-        return stream.ToArray();
-    }
-
-    public static LobbyState ReadLobby(byte[] bytes)
-    {
-        using var r = new BinaryReader(new MemoryStream(bytes, writable: false));
-        CheckVersion(r);
-        var lobby = new LobbyState();
-        var members = r.ReadInt32();
-        for (var i = 0; i < members; i++)
-            lobby.Members[r.ReadString()] = r.ReadString();
-        ReadRows(r, lobby.Rooms);
-        ReadRows(r, lobby.Unsent);
-        return lobby;
-    }
-
-    private static void WriteRows(BinaryWriter w, Dictionary<string, RoomInfo> rows)
-    {
-        w.Write(rows.Count);
-        foreach (var (name, row) in rows)
-        {
-            w.Write(name);
-            WriteBytes(w, WriteRow(row));
-        }
-    }
-
-    private static void ReadRows(BinaryReader r, Dictionary<string, RoomInfo> rows)
-    {
-        var count = r.ReadInt32();
-        for (var i = 0; i < count; i++)
-            rows[r.ReadString()] = ReadRow(ReadBytes(r));
-    }
-
     /// <summary>A lobby row: through the same contractless packing the hub's protocol uses, so a field added
     /// to the row travels without a change here.</summary>
     public static byte[] WriteRow(RoomInfo row) => MessagePackSerializer.Serialize(row, Pack);

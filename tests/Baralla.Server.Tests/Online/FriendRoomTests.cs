@@ -104,3 +104,43 @@ public class FriendRoomTests
         Assert.Equal(2, b.Client.CurrentRoom!.PlayerCount);
     }
 }
+
+/// <summary>"Play with a friend" and "Join with a code" in the real lobby screens of two games.</summary>
+public class FriendLobbyTests
+{
+    [Fact]
+    public async Task A_friend_joins_by_the_code_the_lobby_shows_and_copies_and_a_wrong_code_is_said_so()
+    {
+        await using var server = await RunningServer.StartAsync();
+        await using var anna = new OnlineGame(server.Address, "Anna", 61);
+        await using var biel = new OnlineGame(server.Address, "Biel", 62);
+        anna.OpenLobby();
+        biel.OpenLobby();
+        OnlineGames.RunUntil(() => anna.Client.InLobby && biel.Client.InLobby, 10, anna, biel);
+
+        anna.Do(() => anna.Lobby!.OnPlayWithFriend());
+        OnlineGames.RunUntil(() => anna.Client.CurrentRoom is { IsPrivate: true } && anna.Lobby!.TextCode!.Node.ActiveSelf, 10, anna, biel);
+        var code = anna.Client.CurrentRoom!.Code;
+        Assert.Equal(code[..3] + "-" + code[3..], anna.Lobby!.TextCode!.Text);
+        Assert.DoesNotContain(biel.Lobby!.cachedRoomList.Keys, k => k == anna.Client.CurrentRoom.Name);
+        // Ctrl+C on the waiting panel copies the code.
+        anna.Runtime.Keyboard.ReportKeyDown(Baralla.Engine.Key.Control);
+        anna.Press(Baralla.Engine.Key.C);
+        anna.Runtime.Keyboard.ReportKeyUp(Baralla.Engine.Key.Control);
+        Assert.Equal(code, anna.Runtime.Platform.Clipboard.GetText());
+
+        var wrong = code[0] == 'A' ? "BBB-BBB" : "AAA-AAA";
+        biel.Do(() => biel.Lobby!.CodeInputField!.SetTextWithoutNotify(wrong));
+        biel.Do(() => biel.Lobby!.OnJoinWithCode());
+        OnlineGames.RunUntil(() => biel.Lobby!.TextRoomFailed!.Node.ActiveSelf, 10, anna, biel);
+        Assert.Equal(biel.Do(() => Baralla.I18n.Idioma.getText("code_wrong")), biel.Lobby!.TextRoomFailed!.Text);
+        Assert.Equal(biel.Lobby.LobbyPanel, biel.Lobby.ActivePanel);
+
+        biel.Do(() => biel.Lobby!.CodeInputField!.SetTextWithoutNotify(shown(code).ToLowerInvariant()));
+        biel.Do(() => biel.Lobby!.OnJoinWithCode());
+        OnlineGames.RunUntil(() => anna.Table != null && biel.Table != null, 15, anna, biel);
+        Assert.Equal("Anna", biel.Do(Baralla.Settings.GamePref.getUserVsName));
+    }
+
+    private static string shown(string code) => code[..3] + "-" + code[3..];
+}

@@ -82,18 +82,25 @@ public static class LobbyScreen
         lobby.PlayerNameInput = Ui.TextField(panel, "PlayerNameInput", 0, -18, LeftWidth - 60, 58, "name_placeholder");
     }
 
-    // The room name and the two ways into a room.
+    // The room name and the ways into a room: any room, a new room, a hidden room for a friend, a friend's code.
     private static void PlayPanel(Node parent, LobbyMainPanel lobby)
     {
-        var (_, panel) = PanelIn(parent, "PlayPanel", LeftX, -96, LeftWidth, 340);
-        Caption(panel, "CaptionRoom", 130, "room_name");
-        lobby.RoomNameInputField = Ui.TextField(panel, "RoomNameInputField", 0, 72, LeftWidth - 60, 58, "room_name");
-        var random = Ui.Button(panel, "ButtonRandomRoom", 0, -14, LeftWidth - 60, 80, "play_random", ButtonStyle.Primary,
+        var (_, panel) = PanelIn(parent, "PlayPanel", LeftX, -110, LeftWidth, 400);
+        const float inner = LeftWidth - 60;
+        Caption(panel, "CaptionRoom", 166, "room_name");
+        lobby.RoomNameInputField = Ui.TextField(panel, "RoomNameInputField", 0, 116, inner, 56, "room_name");
+        var random = Ui.Button(panel, "ButtonRandomRoom", 0, 40, inner, 76, "play_random", ButtonStyle.Primary,
             () => lobby.OnPlayButtonClicked(true), icon: "icon_play", textSize: 28);
         random.FocusFirst = true;
-        Ui.Button(panel, "ButtonNewRoom", 0, -106, LeftWidth - 60, 64, "create_room", ButtonStyle.Secondary,
-            () => lobby.OnPlayButtonClicked(false), icon: "icon_online");
-        var failed = Ui.Text(panel, "TextRoomFailed", 0, -152, LeftWidth - 40, 30, null, 16, Theme.Red, bold: true);
+        const float half = (inner - 12) / 2;
+        Ui.Button(panel, "ButtonNewRoom", -(half + 12) / 2, -42, half, 60, "create_room", ButtonStyle.Secondary,
+            () => lobby.OnPlayButtonClicked(false), icon: "icon_online", textSize: Theme.SmallSize);
+        Ui.Button(panel, "ButtonPlayFriend", (half + 12) / 2, -42, half, 60, "play_friend", ButtonStyle.Secondary,
+            lobby.OnPlayWithFriend, icon: "icon_user", textSize: Theme.SmallSize);
+        lobby.CodeInputField = Ui.TextField(panel, "CodeInputField", -(half + 12) / 2, -114, half, 56, "code_placeholder", 12);
+        Ui.Button(panel, "ButtonJoinCode", (half + 12) / 2, -114, half, 56, "join_code", ButtonStyle.Secondary,
+            lobby.OnJoinWithCode, icon: "icon_play", textSize: Theme.SmallSize);
+        var failed = Ui.Text(panel, "TextRoomFailed", 0, -172, LeftWidth - 40, 30, null, 16, Theme.Red, bold: true);
         failed.Node.SetActive(false);
         lobby.TextRoomFailed = failed;
     }
@@ -170,8 +177,17 @@ public static class LobbyScreen
         lobby.textNamePlayer = Ui.Text(panel, "TextNamePlayer", 20, 70, 480, 48, null, Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft, bold: true);
         Ui.Image(panel, "IconRoom", -250, 6, 44, 44, Assets.Ui("icon_online"), Theme.InkSoft);
         lobby.textSalaName = Ui.Text(panel, "TextSalaName", 20, 6, 480, 48, null, Theme.BodySize, Theme.InkSoft, TextAnchor.MiddleLeft);
+        // A room for a friend: its code, large, with the button that copies it (Ctrl+C does too).
+        var code = Ui.Text(panel, "TextCode", -60, -76, 420, 64, null, 44, Theme.GoldDark, bold: true);
+        code.Wrap = false;
+        code.Node.SetActive(false);
+        lobby.TextCode = code;
+        var copy = Ui.Button(panel, "ButtonCopyCode", 220, -76, 170, 56, "copy_code", ButtonStyle.Secondary, lobby.OnCopyCode, textSize: Theme.SmallSize);
+        copy.Node.SetActive(false);
+        lobby.CopyCodeButton = copy.Node;
         var mark = Ui.Image(panel, "WaitingMark", 0, -76, 64, 64, Assets.Ui("icon_globe"), Theme.GoldDark);
         mark.Node.AddComponent<LoadingCircle>();
+        lobby.WaitingMark = mark.Node;
         var cancel = Ui.Button(panel, "ButtonCancel", 0, -168, 300, 64, "cancel", ButtonStyle.Secondary, lobby.OnCancelWaiting, icon: "icon_close");
         cancel.FocusFirst = true;
         holder.SetActive(false);
