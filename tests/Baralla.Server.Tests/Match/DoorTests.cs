@@ -51,15 +51,14 @@ public sealed class DoorTests
         await using var flooder = await RawSocket.ConnectAsync(server.Address, Elsewhere);
         await flooder.InvokeAsync(MatchHubNames.Hello, new HelloRequest { Nickname = "flood" });
 
+        // Until it is cut, for up to 60 s: a starved server lets the bucket fill again between frames (which
+        // forgets the waits so far), so on a loaded machine the cut can take more frames than usual.
         var started = DateTime.UtcNow;
-        for (var i = 0; i < 5000 && await flooder.TrySendAsync(frame); i++)
+        while (!flooder.Closed.Task.IsCompleted && DateTime.UtcNow - started < TimeSpan.FromSeconds(60) && await flooder.TrySendAsync(frame))
         {
-            if (flooder.Closed.Task.IsCompleted)
-                break;
         }
-        await flooder.Closed.Task.WaitAsync(TimeSpan.FromSeconds(30));
-        // At the paced rate the 5,000 frames would take 100 s; the cut comes long before (the machine is shared).
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(20), $"{kind}: cut off after {DateTime.UtcNow - started}");
+        await flooder.Closed.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(MatchCodes.Flooding, flooder.Disconnect()?.Cause);
 
         a.Client.Rpc(TestTable.Id, "Note", "unaffected");
         Players.RunUntil(() => b.Table.Calls.Count == 1, a, b);
@@ -177,12 +176,12 @@ public sealed class DoorTests
     public async Task Hellos_faster_than_an_address_may_make_players_are_refused_with_a_reason()
     {
         await using var server = await RunningServer.StartAsync("--Match:HellosPerAddressPerMinute", "1", "--Match:HelloBurstPerAddress", "2");
+        // One after another: hellos of different connections may be served in any order.
         await using var first = await RawClient.ConnectAsync(server.Address, "one");
-        await using var second = await RawClient.ConnectAsync(server.Address, "two");
-        await using var third = await RawClient.ConnectAsync(server.Address, "three");
-
         await first.Welcome.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        await using var second = await RawClient.ConnectAsync(server.Address, "two");
         await second.Welcome.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        await using var third = await RawClient.ConnectAsync(server.Address, "three");
         var ended = await third.Ended.Task.WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Equal(MatchCodes.TooManyConnections, ended.Cause);
         await third.Closed.Task.WaitAsync(TimeSpan.FromSeconds(20));
