@@ -124,6 +124,14 @@ public class ResumeMatchTests
         "{\"v\":1}",
         "{\"v\":99,\"level\":1,\"ncartes\":3,\"leader\":1,\"deck\":[],\"state\":{}}",
         "{\"v\":1,\"level\":1,\"ncartes\":3,\"leader\":1,\"deck\":[{\"numero\":1,\"pal\":1}],\"state\":{}}",
+        "v3 1 3 1 0 ABC ",
+        "v3 1 3 1 0 ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuv",
+        "v3 1 5 1 0 ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuv ",
+        "v3 1 3 1 0 ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstu? ",
+        "v3 1 3 1 0 AACDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuv ",
+        "v3 1 3 1 0 ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuv QA",
+        "v3 1 3 1 0 ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuv Z",
+        "v3 1 3 1 0 ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuv ZA",
     };
 
     [Theory]
@@ -150,14 +158,45 @@ public class ResumeMatchTests
         var m = SavedMatch.Parse(save, out _)!;
         // The player's first card played becomes one that is still on the stock.
         var firstPlay = m.state.History.First(e => e.Kind == MatchEventKind.Play && e.Seat == 1).Card;
-        var edited = save.Replace("P1:" + firstPlay, "P1:" + m.state.Stock[0], StringComparison.Ordinal);
-        Assert.NotEqual(save, edited);
+        var moves = save.LastIndexOf(' ');
+        var at = save.IndexOf("P" + SavedMatch.Letter(firstPlay), moves, StringComparison.Ordinal);
+        Assert.True(at > moves, "the player's first card is not among the moves");
+        var edited = save[..(at + 1)] + SavedMatch.Letter(m.state.Stock[0]) + save[(at + 2)..];
         Assert.Null(SavedMatch.Parse(edited, out var why));
         Assert.Contains("rules", why, StringComparison.Ordinal);
-        // A save stays small however far the match has gone.
-        Assert.True(saves.Max(x => x.Length) < 1000, $"a save of {saves.Max(x => x.Length)} characters");
+        // A save stays small however far the match has gone: it is written after every card.
+        Assert.True(saves.Max(x => x.Length) < 200, $"a save of {saves.Max(x => x.Length)} characters");
     }
 
+
+    [Fact]
+    public void A_save_in_the_earlier_form_with_the_moves_as_words_still_reads_back()
+    {
+        var (saves, _) = PlayKeepingSaves(7, 3);
+        var m = SavedMatch.Parse(saves[saves.Count / 2], out _)!;
+        var moves = m.state.History.Where(e => e.Kind is MatchEventKind.Play or MatchEventKind.Exchange)
+            .Select(e => (e.Kind == MatchEventKind.Play ? "P" : "X") + e.Seat + ":" + e.Card);
+        var earlier = new System.Text.Json.Nodes.JsonObject
+        {
+            ["v"] = 2,
+            ["level"] = 2,
+            ["ncartes"] = 3,
+            ["leader"] = m.Leader,
+            ["deck"] = string.Join(' ', m.Deck),
+            ["moves"] = string.Join(' ', moves),
+            ["complete"] = m.state.Phase == MatchPhase.Complete,
+        }.ToJsonString();
+
+        var back = SavedMatch.Parse(earlier, out var why);
+        Assert.True(back != null, why);
+        Assert.Equal(CpuLevel.expert, back.Level);
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(m.state), System.Text.Json.JsonSerializer.Serialize(back.state));
+        // Written again, it takes the short form and reads back the same.
+        var again = SavedMatch.Parse(back.Write(), out why);
+        Assert.True(again != null, why);
+        Assert.Equal(m.Deck, again.Deck);
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(m.state), System.Text.Json.JsonSerializer.Serialize(again.state));
+    }
 
     [Fact]
     public void A_save_in_the_earlier_form_with_the_whole_state_still_reads_back()

@@ -11,15 +11,16 @@ public class AppearTests : IDisposable
 
     private readonly TestGame _game = new();
     private Node _element = null!;
+    private Appear _appear = null!;
 
     public AppearTests()
     {
         _game.AddScreen("Screen", root =>
         {
             _element = root.Add(new Node("Panel") { LocalPosition = Rest });
-            var appear = _element.AddComponent<Appear>();
-            appear.distance = Away;
-            appear.delay = 0.3f;
+            _appear = _element.AddComponent<Appear>();
+            _appear.distance = Away;
+            _appear.delay = 0.3f;
         });
         _game.Open("Screen");
     }
@@ -56,5 +57,35 @@ public class AppearTests : IDisposable
         _game.Runtime.Advance(0.05);
 
         Assert.True(_element.LocalPosition.Y > Rest.Y + Away.Y + 1);
+    }
+
+    [Fact]
+    public void Once_in_its_place_it_stops_there_exactly_and_slides_again_when_shown_again()
+    {
+        _game.Runtime.Advance(6);
+        Assert.False(_appear.move);
+        Assert.Equal(Rest, _element.LocalPosition);
+        _game.Runtime.Advance(1);
+        Assert.Equal(Rest, _element.LocalPosition);
+
+        _element.SetActive(false);
+        _element.SetActive(true);
+        Assert.True(_appear.move);
+        _game.Runtime.Advance(6);
+        Assert.False(_appear.move);
+        Assert.Equal(Rest, _element.LocalPosition);
+    }
+
+    [Fact]
+    public void With_no_window_watching_it_waits_its_delay_then_stands_in_its_place_at_once()
+    {
+        _game.Runtime.Watched = false;
+        _element.SetActive(false);
+        _element.SetActive(true);
+        _game.Runtime.Advance(0.25);
+        Assert.Equal(Rest + Away, _element.LocalPosition);
+        _game.Runtime.Advance(0.1);
+        Assert.Equal(Rest, _element.LocalPosition);
+        Assert.False(_appear.move);
     }
 }

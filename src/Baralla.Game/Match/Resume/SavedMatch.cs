@@ -21,9 +21,6 @@ public sealed record SavedMatch(IReadOnlyList<Card> Deck, int Leader, CpuLevel L
     /// <summary>Set for the rest of the run when a saved match could not be read back and was dropped.</summary>
     private static readonly RuntimeLocal<bool> DroppedUnreadable = new(() => false);
 
-    // 2 keeps the deck and the moves in short text; 1 (still read) kept the whole state as JSON.
-    private const int Version = 2;
-
     public int HandSize => state.HandSize;
 
     private static IPreferences Store => PreferenceStore.Current;
@@ -67,31 +64,55 @@ public sealed record SavedMatch(IReadOnlyList<Card> Deck, int Leader, CpuLevel L
     public void Save() => Store.SetString(KEY, Write());
 
     /// <summary>The deck, as dealt, and the moves so far: the match follows from them by the rules, so a save
-    /// is a few hundred bytes however far the match has gone.</summary>
+    /// is under two hundred characters however far the match has gone. It is written after every card, so it
+    /// is one short line made by hand: "v3 LEVEL NCARTES LEADER COMPLETE DECK MOVES", the deck a letter a card
+    /// (<see cref="Letter"/>) and each move two characters, its kind and seat ('P'/'Q' a play by seat 1/2,
+    /// 'X'/'Y' an exchange) and the card played or given.</summary>
     public string Write()
     {
-        var moves = new System.Text.StringBuilder();
-        foreach (var move in state.History)
+        var history = state.History;
+        var moves = 0;
+        foreach (var move in history)
+            if (move.Kind is MatchEventKind.Play or MatchEventKind.Exchange)
+                moves++;
+        return string.Create(Header.Length + 8 + Deck.Count + 1 + 2 * moves, this, static (text, saved) =>
         {
+            Header.AsSpan().CopyTo(text);
+            var at = Header.Length;
+            text[at++] = saved.Level == CpuLevel.expert ? '2' : '1';
+            text[at++] = ' ';
+            text[at++] = (char)('0' + saved.state.HandSize);
+            text[at++] = ' ';
+            text[at++] = saved.Leader == 2 ? '2' : '1';
+            text[at++] = ' ';
+            text[at++] = saved.state.Phase == MatchPhase.Complete ? '1' : '0';
+            text[at++] = ' ';
+            foreach (var card in saved.Deck)
+                text[at++] = Letter(card);
+            text[at++] = ' ';
             // The draws follow from the deck and the moves.
-            if (move.Kind is not (MatchEventKind.Play or MatchEventKind.Exchange))
-                continue;
-            if (moves.Length > 0)
-                moves.Append(' ');
-            moves.Append(move.Kind == MatchEventKind.Play ? 'P' : 'X').Append((char)('0' + move.Seat)).Append(':').Append(move.Card);
-        }
-        var json = new JsonObject
-        {
-            ["v"] = Version,
-            ["level"] = (int)Level,
-            ["ncartes"] = state.HandSize,
-            ["leader"] = Leader,
-            ["deck"] = string.Join(' ', Deck),
-            ["moves"] = moves.ToString(),
-            ["complete"] = state.Phase == MatchPhase.Complete,
-        };
-        return json.ToJsonString();
+            foreach (var move in saved.state.History)
+            {
+                if (move.Kind is not (MatchEventKind.Play or MatchEventKind.Exchange))
+                    continue;
+                text[at++] = move.Kind == MatchEventKind.Play ? (move.Seat == 1 ? 'P' : 'Q') : (move.Seat == 1 ? 'X' : 'Y');
+                text[at++] = Letter(move.Card);
+            }
+        });
     }
+
+    private const string Header = "v3 ";
+
+    // The 48 cards of the deck, suit by suit and number by number: none needs escaping in the store's journal.
+    private const string Letters = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuv";
+
+    /// <summary>The letter that names <paramref name="card"/> in a save; '?' for a card outside the deck, which
+    /// no save reads back.</summary>
+    public static char Letter(Card card) =>
+        card.pal is >= 1 and <= 4 && card.numero is >= 1 and <= 12 ? Letters[(card.pal - 1) * 12 + card.numero - 1] : '?';
+
+    private static Card? FromLetter(char letter) =>
+        Letters.IndexOf(letter) is var i and >= 0 ? new Card(i / 12 + 1, i % 12 + 1) : null;
 
     /// <summary>The saved match in <paramref name="text"/>; null with <paramref name="why"/> when it is not
     /// one this game wrote or does not follow the rules.</summary>
@@ -99,13 +120,16 @@ public sealed record SavedMatch(IReadOnlyList<Card> Deck, int Leader, CpuLevel L
     {
         try
         {
+            if (text.StartsWith(Header, StringComparison.Ordinal))
+                return ParseLine(text, out why);
             if (JsonNode.Parse(text) is not JsonObject json)
             {
                 why = "it is not an object";
                 return null;
             }
+            // 1 kept the whole state, 2 the deck and the moves as words ("3#7", "P1:3#7"): both still read.
             var version = (int?)json["v"];
-            if (version is not (1 or Version))
+            if (version is not (1 or 2))
             {
                 why = "it is of another version";
                 return null;
@@ -137,14 +161,7 @@ public sealed record SavedMatch(IReadOnlyList<Card> Deck, int Leader, CpuLevel L
                 }
                 state = MatchReplay.Replay(deck, handSize, leader, moves, (bool?)json["complete"] ?? false, out why);
             }
-            if (state == null)
-                return null;
-            if (state.Phase is not (MatchPhase.Lead or MatchPhase.Answer or MatchPhase.Complete))
-            {
-                why = "it was saved at no place a match can go on from (" + state.Phase + ")";
-                return null;
-            }
-            return new SavedMatch(deck, leader, level, state);
+            return Resumable(state, deck, leader, level, ref why);
         }
         catch (OverflowException e)
         {
@@ -156,6 +173,65 @@ public sealed record SavedMatch(IReadOnlyList<Card> Deck, int Leader, CpuLevel L
             why = e.Message;
             return null;
         }
+    }
+
+    // "v3 1 3 1 0 DECK MOVES", as Write makes it.
+    private static SavedMatch? ParseLine(string text, out string? why)
+    {
+        var fields = text.Split(' ');
+        if (fields.Length != 7 || fields[1] is not ("1" or "2") || fields[2] is not ("3" or "4") || fields[3] is not ("1" or "2") || fields[4] is not ("0" or "1"))
+        {
+            why = "its first fields are not a level, a hand size, a leader and whether the trick is complete";
+            return null;
+        }
+        var deck = new List<Card>(fields[5].Length);
+        foreach (var letter in fields[5])
+        {
+            if (FromLetter(letter) is not { } card)
+            {
+                why = "the deck cannot be read";
+                return null;
+            }
+            deck.Add(card);
+        }
+        var line = fields[6];
+        if (line.Length % 2 != 0)
+        {
+            why = "the moves cannot be read";
+            return null;
+        }
+        var moves = new List<MatchEvent>(line.Length / 2);
+        for (var i = 0; i < line.Length; i += 2)
+        {
+            if (FromLetter(line[i + 1]) is not { } card)
+            {
+                why = "the moves cannot be read";
+                return null;
+            }
+            switch (line[i])
+            {
+                case 'P' or 'Q': moves.Add(MatchEvent.Play(line[i] == 'P' ? 1 : 2, card, 0, 0)); break;
+                case 'X' or 'Y': moves.Add(MatchEvent.Exchange(line[i] == 'X' ? 1 : 2, card, card, 0, 0)); break;
+                default:
+                    why = "the moves cannot be read";
+                    return null;
+            }
+        }
+        var leader = fields[3][0] - '0';
+        var state = MatchReplay.Replay(deck, fields[2][0] - '0', leader, moves, fields[4] == "1", out why);
+        return Resumable(state, deck, leader, fields[1] == "2" ? CpuLevel.expert : CpuLevel.normal, ref why);
+    }
+
+    private static SavedMatch? Resumable(MatchState? state, List<Card> deck, int leader, CpuLevel level, ref string? why)
+    {
+        if (state == null)
+            return null;
+        if (state.Phase is not (MatchPhase.Lead or MatchPhase.Answer or MatchPhase.Complete))
+        {
+            why = "it was saved at no place a match can go on from (" + state.Phase + ")";
+            return null;
+        }
+        return new SavedMatch(deck, leader, level, state);
     }
 
     // "3#7 1#12 ...": each card as pal#numero.
