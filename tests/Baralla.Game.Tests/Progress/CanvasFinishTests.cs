@@ -4,6 +4,7 @@ using Baralla.GameServices;
 using Baralla.I18n;
 using Baralla.Match;
 using Baralla.Navigation;
+using Baralla.Online;
 using Baralla.Progress;
 using Baralla.Rules;
 using Baralla.Screens;
@@ -154,6 +155,34 @@ public class CanvasFinishTests
         f.Advance(0.5);
         Assert.Equal("", finish.textWin2.Text);
         Assert.Equal("Marta", finish.textUserVSname.Text);
+    }
+
+    [Fact]
+    public void Online_the_rating_the_match_brought_shows_in_the_top_bar_beside_the_other_items_not_under_them()
+    {
+        var (won1, won2) = FinishFixture.Split(Wins61);
+        using var f = FinishFixture.Open(GamePref.PLAY_MULTIPLAYER, won1, won2, _ =>
+            GameMultiplayer.LastResult = new Baralla.Online.Wire.MatchResultMessage { Outcome = 1, RatingBefore = 1500, RatingAfter = 1662, Provisional = true });
+        f.Advance(0.5);
+
+        var pill = f.Root.Find("RatingPill")!;
+        Assert.True(pill.ActiveInHierarchy);
+        Assert.EndsWith("1662? (+162)", f.Finish.TextRating!.Text, StringComparison.Ordinal);
+        var rect = WorldRect(pill);
+        foreach (var name in (string[])["ButtonBack", "CoinCounter", "ButtonSound", "MenuSpot"])
+        {
+            var other = WorldRect(f.Root.Find(name)!);
+            var overlap = MathF.Min(rect.XMax, other.XMax) > MathF.Max(rect.X, other.X) && MathF.Min(rect.YMax, other.YMax) > MathF.Max(rect.Y, other.Y);
+            Assert.False(overlap, $"the rating pill {rect} overlaps {name} {other}");
+        }
+    }
+
+    private static RectF WorldRect(Node n)
+    {
+        var r = n.LocalRect;
+        var a = n.LocalToWorld(new System.Numerics.Vector2(r.X, r.Y));
+        var b = n.LocalToWorld(new System.Numerics.Vector2(r.XMax, r.YMax));
+        return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
     [Fact]

@@ -66,8 +66,9 @@ public static class ResultScreen
         // Online, the rating the match brought, once the server has stored the result.
         if (GamePref.getGameMode() == GamePref.PLAY_MULTIPLAYER)
         {
-            var pill = Ui.Image(root, "RatingPill", -250, BarY, 330, 58, Assets.Ui("pill"), new Color(0, 0, 0, 0.4f));
-            var rating = Ui.Text(pill.Node, "TextRating", 0, 0, 310, 46, null, Theme.SmallSize + 2, Theme.Gold, bold: true);
+            // Between the back button (to -402) and the coin counter (from 230), clear of both.
+            var pill = Ui.Image(root, "RatingPill", -225, BarY, 310, 58, Assets.Ui("pill"), new Color(0, 0, 0, 0.4f));
+            var rating = Ui.Text(pill.Node, "TextRating", 0, 0, 290, 46, null, Theme.SmallSize + 2, Theme.Gold, bold: true);
             rating.Wrap = false;
             finish.TextRating = rating;
             pill.Node.SetActive(false);
