@@ -78,6 +78,11 @@ public sealed class ClusterNode : IDisposable
                     {
                         last = entry.Id;
                         Receive((byte[])entry.Values[0].Value!);
+                        lock (_readGate)
+                        {
+                            _lastRead = StreamId.Parse((string)last!);
+                            Monitor.PulseAll(_readGate);
+                        }
                     }
                     // What was read goes: the inbox holds only what is on its way.
                     _ = Db.ExecuteAsync("XTRIM", [inbox, "MINID", Successor(last)], CommandFlags.FireAndForget);
@@ -116,8 +121,80 @@ public sealed class ClusterNode : IDisposable
     /// sent before.</summary>
     private void Post(string node, byte[] message)
     {
-        _ = Db.StreamAddAsync(Key("inbox", node), "m", message, flags: CommandFlags.FireAndForget);
+        var added = Db.StreamAddAsync(Key("inbox", node), "m", message);
         Db.Publish(Channel(node), RedisValue.EmptyString, CommandFlags.FireAndForget);
+        if (_posts != null && node != Id)
+            _posts[node] = added;
+        else
+            _ = added.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
+    }
+
+    /// <summary>What the change running on this thread posted to other nodes, the last post to each.</summary>
+    [ThreadStatic]
+    private static Dictionary<string, Task<RedisValue>>? _posts;
+
+    private readonly object _readGate = new();
+    private StreamId _lastRead;
+
+    /// <summary>Starts noting what this thread posts to other nodes; hands back what an outer change had noted.</summary>
+    public static Dictionary<string, Task<RedisValue>>? BeginPosts()
+    {
+        var outer = _posts;
+        _posts = new Dictionary<string, Task<RedisValue>>(StringComparer.Ordinal);
+        return outer;
+    }
+
+    /// <summary>The inbox position of the last post to each node since <see cref="BeginPosts"/>; the outer
+    /// change's notes come back, with these added.</summary>
+    public static List<(string Node, string Id)> EndPosts(Dictionary<string, Task<RedisValue>>? outer)
+    {
+        var mine = _posts!;
+        _posts = outer;
+        var positions = new List<(string, string)>(mine.Count);
+        foreach (var (node, added) in mine)
+        {
+            if (outer != null)
+                outer[node] = added;
+            // The posts went out before the change's write, on the same connection: their answers are in.
+            if (added.Wait(TimeSpan.FromSeconds(5)) && added.IsCompletedSuccessfully)
+                positions.Add((node, (string)added.Result!));
+        }
+        return positions;
+    }
+
+    /// <summary>Waits until this node's inbox has delivered the post at <paramref name="position"/>: the one a
+    /// writer of a room last sent to this node. Usually it has long since (the player answered it).</summary>
+    public void WaitForInbox(string position)
+    {
+        var wanted = StreamId.Parse(position);
+        var until = Environment.TickCount64 + (long)FenceTimeout.TotalMilliseconds;
+        lock (_readGate)
+        {
+            while (_lastRead.CompareTo(wanted) < 0)
+            {
+                var left = until - Environment.TickCount64;
+                if (left <= 0)
+                {
+                    _log.LogWarning("The inbox did not reach {Position} within {Timeout}; going on.", position, FenceTimeout);
+                    return;
+                }
+                Monitor.Wait(_readGate, (int)Math.Min(left, 50));
+            }
+        }
+    }
+
+    /// <summary>A stream entry's id, "milliseconds-sequence", in the order Redis gives them.</summary>
+    private readonly record struct StreamId(long Ms, long Seq) : IComparable<StreamId>
+    {
+        public static StreamId Parse(string text)
+        {
+            var dash = text.IndexOf('-');
+            return dash < 0
+                ? new StreamId(long.Parse(text, System.Globalization.CultureInfo.InvariantCulture), 0)
+                : new StreamId(long.Parse(text[..dash], System.Globalization.CultureInfo.InvariantCulture), long.Parse(text[(dash + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        public int CompareTo(StreamId other) => Ms != other.Ms ? Ms.CompareTo(other.Ms) : Seq.CompareTo(other.Seq);
     }
 
     /// <summary>Connects to Redis at <paramref name="endpoint"/> ("host:port", or any StackExchange.Redis
