@@ -5,7 +5,7 @@ namespace Baralla.Server.Match;
 /// (appsettings.json, environment variables such as Match__MaxUsers, or --Match:MaxUsers on the command line).
 /// Every limit keeps a client that breaks it to itself; every one is per connection or per process.
 /// </summary>
-public sealed class MatchOptions
+public sealed partial class MatchOptions
 {
     public const string Section = "Match";
 

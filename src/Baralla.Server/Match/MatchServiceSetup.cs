@@ -18,6 +18,8 @@ public static class MatchServiceSetup
     {
         var options = new MatchOptions();
         configuration.GetSection(MatchOptions.Section).Bind(options);
+        if (options.Problems() is { Count: > 0 } problems)
+            throw new ServerStartException(string.Join("; ", problems));
         services.AddSingleton(options);
         if (ClusterSetup.IsClustered(configuration))
         {

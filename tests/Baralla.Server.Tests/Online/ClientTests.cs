@@ -128,6 +128,22 @@ public class ClientTests
         Assert.False(a.Client.IsConnectedAndReady);
     }
 
+    [Fact]
+    public async Task A_client_given_a_dead_address_first_connects_through_the_next_one_at_once()
+    {
+        await using var server = await RunningServer.StartAsync();
+        var dead = new Uri($"http://127.0.0.1:{FreePort()}/");
+        await using var a = new OnlinePlayer([dead, server.Address], "Anna");
+        var started = DateTime.UtcNow;
+        a.Client.Connect();
+        Players.RunUntil(() => a.Client.IsConnectedAndReady, a);
+
+        // The very first connection: no pause after the dead address, no reconnection, no unreachable report.
+        Assert.InRange((DateTime.UtcNow - started).TotalSeconds, 0, 5);
+        Assert.Equal(["connected"], a.Events);
+        Assert.False(a.Client.IsReconnecting);
+    }
+
     internal static int FreePort()
     {
         var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
