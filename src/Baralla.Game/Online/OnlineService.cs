@@ -78,6 +78,7 @@ public static class OnlineService
             s_client.Value = value;
             if (value == null)
                 return;
+            value.Refused += ServiceStoreNotice.Show;
             // The back key and the screens ask through these whether a room is to be left.
             SceneManagerMirot.IsInRoom = () => value.InRoom;
             SceneManagerMirot.LeaveRoom = value.LeaveRoom;
