@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Baralla.Online.Wire;
 
 namespace Baralla.Desktop;
@@ -93,10 +94,11 @@ public sealed class OnlineEndpoint : IAsyncDisposable
             Tell($"No server answers at {_local} and the game's own cannot start: {e.Message}", error: true);
             throw;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or SocketException)
         {
-            // Another window took the address a moment before this one: its server is the one to use.
-            if (await AnswersAsync(_local).ConfigureAwait(false))
+            // Another window took the address a moment before this one: its server is the one to use, once it
+            // answers (it may still be starting).
+            if (await AnswersSoonAsync(_local).ConfigureAwait(false))
             {
                 Tell($"Online play uses the server another window started at {_local}.");
                 return _local;
@@ -115,6 +117,17 @@ public sealed class OnlineEndpoint : IAsyncDisposable
             HostLog.Error(choice);
         else
             HostLog.Info(choice);
+    }
+
+    private static async Task<bool> AnswersSoonAsync(Uri server)
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            if (await AnswersAsync(server).ConfigureAwait(false))
+                return true;
+            await Task.Delay(200).ConfigureAwait(false);
+        }
+        return false;
     }
 
     private static async Task<bool> AnswersAsync(Uri server)
