@@ -60,7 +60,7 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
     private MatchRoom? _room;
     private string _nickName = "";
 
-    private sealed record Outgoing(int Epoch, string Method, object?[] Args);
+    private sealed record Outgoing(int Epoch, string Method, object?[] Args, PendingCall? Call = null);
 
     /// <summary>A client of <paramref name="runtime"/> for the service at <paramref name="server"/>.</summary>
     public MatchClient(Runtime runtime, Uri server)
@@ -342,6 +342,7 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
         _ready = _connecting = _reconnecting = _inLobby = _lobbyAsked = _leaveAsked = false;
         _room = null;
         _objects.DropHeld();
+        ForgetUnconfirmed();
         if (hadLobby)
             LeftLobby?.Invoke();
         if (hadRoom)
@@ -398,6 +399,8 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
                     try
                     {
                         await link.SendCoreAsync(item.Method, item.Args, stop).ConfigureAwait(false);
+                        if (item.Call != null)
+                            item.Call.WrittenOn = link;
                         Interlocked.Increment(ref _requestsSent);
                         reader.TryRead(out _);
                     }
