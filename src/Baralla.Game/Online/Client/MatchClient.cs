@@ -29,6 +29,7 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
     private readonly Runtime _runtime;
     private readonly ServerAddresses _servers;
     private int _serverIndex;
+    private Uri? _serverAddress;
     private int _serverCount = 1;
     private readonly NetworkedObjects _objects = new();
     private readonly ClockEstimate _clock = new();
@@ -100,6 +101,7 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
     public int ServerTimestamp => _clock.Now;
     public int CountOfPlayers { get; private set; }
     public int CountOfRooms { get; private set; }
+    public Uri? ServerAddress => Volatile.Read(ref _serverAddress);
 
     /// <summary>The shortest round trip to the service seen lately, in milliseconds.</summary>
     public double RoundTripMs => _clock.BestRoundTrip;
@@ -233,6 +235,7 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
             var servers = await _servers(_life.Token).ConfigureAwait(false);
             Volatile.Write(ref _serverCount, Math.Max(1, servers.Count));
             var server = servers[(int)((uint)Volatile.Read(ref _serverIndex) % (uint)servers.Count)];
+            Volatile.Write(ref _serverAddress, server);
             link = new HubConnectionBuilder()
                 .WithUrl(new Uri(server, MatchHubNames.Path.TrimStart('/')), o =>
                 {
