@@ -15,7 +15,17 @@ public static class OnlineService
     private static readonly RuntimeLocal<Func<CancellationToken, Task<Uri>>?> s_server = new(() => null);
     private static readonly RuntimeLocal<ServerAddresses?> s_servers = new(() => null);
 
+    private static readonly RuntimeLocal<Uri?> s_address = new(() => null);
+
     public static Uri DefaultAddress { get; } = new(MatchHubNames.DefaultServerUrl + "/");
+
+    /// <summary>Where the service is looked for, to tell the player before an address has been found (or when
+    /// none could be): the host's --server or the game's own local address.</summary>
+    public static Uri Address
+    {
+        get => s_address.Value ?? DefaultAddress;
+        set => s_address.Value = value;
+    }
 
     /// <summary>Finds the service's address when the client first connects; the desktop host may start the
     /// game's own service there first.</summary>
