@@ -29,6 +29,7 @@ public static class MatchServiceSetup
         {
             services.AddSingleton<ServerClock>();
             services.AddSingleton<IRoomStore, MemoryRoomStore>();
+            services.AddSingleton<RequestRunner>();
         }
         services.AddSingleton<LogLimiter>();
         services.AddSingleton<MemoryBudget>();
