@@ -24,6 +24,7 @@ public sealed partial class LobbyMainPanel
         service.JoinedLobby += joinedLobby;
         service.LeftLobby += leftLobby;
         service.RoomListUpdated += OnRoomListUpdate;
+        service.CountsUpdated += countsUpdated;
         service.JoinRandomFailed += joinRandomFailed;
         service.JoinRoomFailed += joinFailed;
         service.CreateRoomFailed += createFailed;
@@ -45,6 +46,7 @@ public sealed partial class LobbyMainPanel
         service.JoinedLobby -= joinedLobby;
         service.LeftLobby -= leftLobby;
         service.RoomListUpdated -= OnRoomListUpdate;
+        service.CountsUpdated -= countsUpdated;
         service.JoinRandomFailed -= joinRandomFailed;
         service.JoinRoomFailed -= joinFailed;
         service.CreateRoomFailed -= createFailed;
@@ -66,17 +68,6 @@ public sealed partial class LobbyMainPanel
     {
         cachedRoomList.Clear();
         ClearRoomListView();
-    }
-
-    private void disconnected(DisconnectCause cause)
-    {
-        LoadImage?.SetActive(false);
-        retryButton?.SetActive(true);
-        if (errorConectionText != null)
-        {
-            errorConectionText.Node.SetActive(true);
-            errorConectionText.Text = Idioma.getText(cause == DisconnectCause.MaxUsersReached ? "error_connection_maxusers" : "error_connection");
-        }
     }
 
     // No room had a free seat: this player opens one and waits there.

@@ -70,6 +70,14 @@ public sealed partial class MatchOptions
     /// three quarters of what the runtime may use.</summary>
     public int MemoryBudgetMb { get; set; }
 
+    /// <summary>How often a calm service checks whether the collector holds memory a burst left behind; 0 for
+    /// never.</summary>
+    public int MemoryTrimCheckMs { get; set; } = 10_000;
+
+    /// <summary>What the collector may hold beyond what it held after the last trim before a calm service gives
+    /// it back.</summary>
+    public int MemoryTrimSpareMb { get; set; } = 24;
+
     /// <summary>Bytes read from a connection's socket ahead of what it has had metered.</summary>
     public int MaxReadAheadBytes { get; set; } = 64 * 1024;
 
@@ -86,6 +94,14 @@ public sealed partial class MatchOptions
     public int HellosPerAddressPerMinute { get; set; } = 120;
 
     public int HelloBurstPerAddress { get; set; } = 30;
+
+    /// <summary>How long an address is refused new connections after one of its connections was cut for
+    /// flooding, for a frame the game never sends or for not saying hello; twice as long each time it comes back
+    /// and is cut again ...; 0 for never.</summary>
+    public int CutBarMs { get; set; } = 2000;
+
+    /// <summary>... up to this.</summary>
+    public int MaxCutBarMs { get; set; } = 60_000;
 
     /// <summary>Least time between two lines of one kind about one client in the log.</summary>
     public int LogIntervalMs { get; set; } = 10_000;

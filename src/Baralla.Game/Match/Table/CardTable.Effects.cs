@@ -64,17 +64,17 @@ public abstract partial class CardTable
 
     public IEnumerator pointsSound() => playSound(soPunts);
 
-    // With the sound off no sequence is started at all: a flight or a score then costs no sequence of its own.
+    // With the sound off (or while catching up) no sequence is started at all: a flight or a score then costs none.
     private void playSoundIfOn(AudioClip? clip)
     {
-        if (ComponentSo.isSound())
+        if (ComponentSo.isSound() && !Hurried)
             StartCoroutine(playSound(clip));
     }
 
-    // Behind the sound switch: when it is off nothing plays and nothing waits.
+    // Behind the sound switch: when it is off nothing plays and nothing waits; nor while catching up.
     private IEnumerator playSound(AudioClip? clip)
     {
-        if (!ComponentSo.isSound())
+        if (!ComponentSo.isSound() || Hurried)
             yield break;
         yield return new WaitForSeconds(0.1f);
         if (clip != null)

@@ -45,7 +45,6 @@ public static class LobbyScreen
         PlayPanel(panel, lobby);
         RoomList(panel, lobby);
         ServerPanel(root, lobby);
-        ErrorStrip(root, lobby);
         WaitingPanel(root, lobby);
         panel.SetActive(false);
 
@@ -63,14 +62,16 @@ public static class LobbyScreen
         lobby.nRooms = Counter(stats, "Rooms", 95, "icon_online", "rooms");
     }
 
+    // One line a pill, large enough to read at a glance: the icon, the number in gold, what it counts in white.
+    // Until the service has said how many, the number is a dash, not a 0 that is not true.
     private static Label Counter(Node parent, string name, float x, string icon, string tag)
     {
-        var pill = Ui.Image(parent, name, x, 0, 180, 56, Assets.Ui("pill"), new Color(0, 0, 0, 0.4f));
-        Ui.Image(pill.Node, "Icon", -66, 0, 34, 34, Assets.Ui(icon), Theme.White);
-        var caption = Ui.Text(pill.Node, "Caption", 4, 12, 100, 22, tag, 14, Theme.Paper);
-        caption.Wrap = false;
-        var count = Ui.Text(pill.Node, "Count", 4, -10, 100, 30, null, 24, Theme.Gold, bold: true, text: "0");
+        var pill = Ui.Image(parent, name, x, 0, 180, 56, Assets.Ui("pill"), new Color(0, 0, 0, 0.55f));
+        Ui.Image(pill.Node, "Icon", -66, 0, 32, 32, Assets.Ui(icon), Theme.White);
+        var count = Ui.Text(pill.Node, "Count", -22, 0, 52, 44, null, 28, Theme.Gold, bold: true, text: LobbyMainPanel.UnknownCount);
         count.Wrap = false;
+        var caption = Ui.Text(pill.Node, "Caption", 42, 0, 78, 40, tag, Theme.SmallSize, Theme.White, TextAnchor.MiddleLeft);
+        caption.Wrap = false;
         return count;
     }
 
@@ -141,28 +142,27 @@ public static class LobbyScreen
         return row;
     }
 
-    // While connecting: where the ways to play will be, a turning mark and what is happening.
+    // While connecting: a turning mark, what is happening and where. When the connection fails: why, large, the
+    // address tried and "Try again", in the same place; one of the two at a time.
     private static void ServerPanel(Node root, LobbyMainPanel lobby)
     {
         var (holder, panel) = PanelIn(root, "WaitingServerPanel", LeftX, -96, LeftWidth, 340);
         lobby.WaitingServerPanel = holder;
-        var mark = Ui.Image(panel, "LoadImage", 0, 40, 84, 84, Assets.Ui("icon_globe"), Theme.GoldDark);
+        var mark = Ui.Image(panel, "LoadImage", 0, 70, 84, 84, Assets.Ui("icon_globe"), Theme.GoldDark);
         mark.Node.AddComponent<LoadingCircle>();
         lobby.LoadImage = mark.Node;
-        Ui.Text(panel, "TextConnecting", 0, -60, LeftWidth - 60, 50, "connecting", Theme.BodySize, Theme.Ink, bold: true);
-        holder.SetActive(false);
-    }
-
-    // Why the connection ended, with the way to try again.
-    private static void ErrorStrip(Node root, LobbyMainPanel lobby)
-    {
-        var text = Ui.Text(root, "ErrorConectionText", LeftX - 86, -318, LeftWidth - 180, 50, null, Theme.SmallSize, Theme.Gold, bold: true);
-        text.Shadow = true;
-        text.Node.SetActive(false);
-        lobby.errorConectionText = text;
-        var retry = Ui.Button(root, "RetryButton", LeftX + 200, -318, 160, 56, "retry", ButtonStyle.Primary, lobby.OnRetry, textSize: Theme.SmallSize);
+        lobby.TextConnecting = Ui.Text(panel, "TextConnecting", 0, -4, LeftWidth - 60, 48, "connecting", Theme.HeadingSize - 4, Theme.Ink, bold: true);
+        var error = Ui.Text(panel, "ErrorConectionText", 0, 56, LeftWidth - 60, 110, null, Theme.HeadingSize, Theme.Ink, bold: true);
+        error.Node.SetActive(false);
+        lobby.errorConectionText = error;
+        var address = Ui.Text(panel, "TextServerAddress", 0, lobby.AddressYConnecting, LeftWidth - 60, 36, null, Theme.BodySize, Theme.InkSoft);
+        address.Wrap = false;
+        lobby.TextServerAddress = address;
+        var retry = Ui.Button(panel, "RetryButton", 0, -112, 300, 72, "retry", ButtonStyle.Primary, lobby.OnRetry, textSize: Theme.BodySize);
+        retry.FocusFirst = true;
         retry.Node.SetActive(false);
         lobby.retryButton = retry.Node;
+        holder.SetActive(false);
     }
 
     private static void WaitingPanel(Node root, LobbyMainPanel lobby)
