@@ -12,6 +12,8 @@ public class StartUpTests
     public static TheoryData<string, string[], string> BadSetups() => new()
     {
         { "a setting that is not a number", ["--Match:MaxUsers", "many"], "'many' at 'Match:MaxUsers'" },
+        { "a limit below zero", ["--Match:MaxUsers", "-5"], "Match:MaxUsers is -5; it must be 0 or more" },
+        { "a time below zero, and rooms for one", ["--Match:HelloTimeoutMs", "-1", "--Match:MaxPlayersPerRoom", "1"], "Match:HelloTimeoutMs is -1; it must be 0 or more; Match:MaxPlayersPerRoom is 1; a match needs 2" },
         { "a SQLite file where no folder can be made", ["--Players:Database", "/proc/no-such-folder/players.db"], "The player store (SQLite file /proc/no-such-folder/players.db) could not be opened" },
         { "a PostgreSQL that does not answer", ["--ConnectionStrings:Players", $"Host=127.0.0.1;Port={ClosedPort()};Database=baralla;Username=baralla;Password={Secret}"], "could not be opened: Failed to connect" },
         { "a connection string that does not parse", ["--ConnectionStrings:Players", $"Host=127.0.0.1;Port=fifty;Password={Secret}"], "The player store's connection string \"Players\" could not be read" },

@@ -32,6 +32,8 @@ public sealed class ClusterNode : IDisposable
     private readonly ConcurrentDictionary<string, string> _nodeOfConnection = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<long, TaskCompletionSource> _fences = new();
     private readonly ChannelMessageQueue _bell;
+    private readonly ChannelMessageQueue _released;
+    private readonly ReleaseSignal[] _releaseSignals = [.. Enumerable.Range(0, 64).Select(_ => new ReleaseSignal())];
     private readonly SemaphoreSlim _rung = new(0);
     private readonly CancellationTokenSource _stopping = new();
     private readonly Task _reader;
@@ -48,6 +50,8 @@ public sealed class ClusterNode : IDisposable
         Id = Guid.NewGuid().ToString("N")[..12];
         _bell = redis.GetSubscriber().Subscribe(Channel(Id));
         _bell.OnMessage(_ => Ring());
+        _released = redis.GetSubscriber().Subscribe(RedisChannel.Literal(ReleasedChannel));
+        _released.OnMessage(m => Released((string?)m.Message ?? ""));
         _reader = Task.Run(ReadInboxAsync);
     }
 
@@ -224,20 +228,65 @@ public sealed class ClusterNode : IDisposable
                 if (e.ConnectionType != ConnectionType.Interactive)
                     return;
                 node._log.LogError("Lost the cluster's Redis ({Failure}); retrying.", e.FailureType);
-                node._delivery?.TellAllLocal(MatchHubNames.OnRefused, new Refusal { What = "service", Reason = StoreLost });
+                node._delivery?.TellAllLocal(MatchHubNames.OnRefused, new Refusal { What = "service", Reason = StoreLost, Code = MatchCodes.StoreLost });
             };
             redis.ConnectionRestored += (_, e) =>
             {
                 if (e.ConnectionType != ConnectionType.Interactive)
                     return;
                 node._log.LogInformation("The cluster's Redis is back.");
-                node._delivery?.TellAllLocal(MatchHubNames.OnRefused, new Refusal { What = "service", Reason = StoreBack });
+                node._delivery?.TellAllLocal(MatchHubNames.OnRefused, new Refusal { What = "service", Reason = StoreBack, Code = MatchCodes.StoreBack });
             };
             return node;
         }
         catch (RedisConnectionException e)
         {
             throw new ClusterUnavailableException($"Cannot reach the cluster's Redis at {endpoint}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Where a lock's release is announced when a node found it held and waits for it: the store's
+    /// scripts publish the lock's key here.</summary>
+    public string ReleasedChannel => $"{Prefix}:released";
+
+    /// <summary>The locks whose release a thread here waits for, by a hash of the key: a release rings every
+    /// waiter of its bucket, who each try again (a ring for another key of the bucket costs one try).</summary>
+    private sealed class ReleaseSignal
+    {
+        public long Rings;
+    }
+
+    private ReleaseSignal SignalOf(string lockKey) => _releaseSignals[(int)((uint)StringComparer.Ordinal.GetHashCode(lockKey) % (uint)_releaseSignals.Length)];
+
+    private void Released(string lockKey)
+    {
+        var signal = SignalOf(lockKey);
+        lock (signal)
+        {
+            signal.Rings++;
+            Monitor.PulseAll(signal);
+        }
+    }
+
+    /// <summary>How many releases of locks like this one were announced so far: read before trying the lock,
+    /// so that a release between the try and <see cref="WaitForRelease"/> is not missed.</summary>
+    public long ReleasesOf(RedisKey lockKey)
+    {
+        var signal = SignalOf(lockKey.ToString());
+        return Volatile.Read(ref signal.Rings);
+    }
+
+    /// <summary>Waits, without spinning, until a lock found held is announced released (the try that found it
+    /// held asked for that), or a short while passes: an announcement may be lost with Redis's connection,
+    /// and a lock whose holder died runs out by itself.</summary>
+    public void WaitForRelease(RedisKey lockKey, long ringsBefore, int attempt)
+    {
+        var signal = SignalOf(lockKey.ToString());
+        var timeout = Math.Min(2 << Math.Min(attempt, 4), 25);
+        lock (signal)
+        {
+            if (signal.Rings == ringsBefore)
+                Monitor.Wait(signal, timeout);
         }
     }
 
@@ -420,6 +469,7 @@ public sealed class ClusterNode : IDisposable
         try
         {
             _bell.Unsubscribe();
+            _released.Unsubscribe();
             Db.KeyDelete(Key("inbox", Id), CommandFlags.FireAndForget);
         }
         catch (RedisException)

@@ -1,3 +1,4 @@
+using Baralla.Online.Wire;
 using System.Collections.Concurrent;
 using Baralla.Server.Match;
 using StackExchange.Redis;
@@ -24,10 +25,13 @@ public sealed class RedisRoomStore : IRoomStore
 
     // KEYS: lock, object; ARGV: token, ttl, version cached here, this node. Answers {0} when the lock is held
     // elsewhere, {1, -1} when the object is missing, {1, v, inbox position} when the copy here is current,
-    // {1, v, inbox position, data}. The position is that of the last notice a writer of this object sent
+    // {1, v, inbox position, data}; a try that finds the lock held asks its release to be announced. The position is that of the last notice a writer of this object sent
     // this node, which must have arrived before this node sends its own.
     private const string AcquireScript = """
-        if not redis.call('set', KEYS[1], ARGV[1], 'NX', 'PX', ARGV[2]) then return {0} end
+        if not redis.call('set', KEYS[1], ARGV[1], 'NX', 'PX', ARGV[2]) then
+            redis.call('set', KEYS[1] .. ':w', '1', 'PX', ARGV[2])
+            return {0}
+        end
         local v = redis.call('hget', KEYS[2], 'v')
         if not v then return {1, -1} end
         local f = redis.call('hget', KEYS[2], 'f:' .. ARGV[4]) or ''
@@ -35,18 +39,24 @@ public sealed class RedisRoomStore : IRoomStore
         return {1, tonumber(v), f, redis.call('hget', KEYS[2], 'd')}
         """;
 
-    // KEYS: lock, object, set of names; ARGV: token, mode (w write, d delete, n nothing), name, node, data,
-    // then (node, inbox position) pairs of the notices this change sent other nodes. Answers the object's
-    // version, 0 once deleted, or -2 when the lock was lost and nothing was written.
+    // KEYS: lock, object, set of names, the lobby's queue of rows; ARGV: token, mode (w write, d delete,
+    // n nothing), name, node, data, the number k of lobby rows this change queued, the channel that announces
+    // releases to waiters, the k rows, then (node,
+    // inbox position) pairs of the notices this change sent other nodes. Answers the object's version, 0
+    // once deleted, or -2 when the lock was lost and nothing was written. The rows go with the change or
+    // not at all, so the lobby never lists what a room did not become.
     private const string ReleaseScript = """
         if redis.call('get', KEYS[1]) ~= ARGV[1] then return -2 end
         redis.call('del', KEYS[1])
+        if redis.call('del', KEYS[1] .. ':w') == 1 then redis.call('publish', ARGV[7], KEYS[1]) end
+        local k = tonumber(ARGV[6])
+        for i = 8, 7 + k do redis.call('rpush', KEYS[4], ARGV[i]) end
         if ARGV[2] == 'd' then
             redis.call('del', KEYS[2])
             redis.call('srem', KEYS[3], ARGV[3])
             return 0
         end
-        for i = 6, #ARGV, 2 do redis.call('hset', KEYS[2], 'f:' .. ARGV[i], ARGV[i + 1]) end
+        for i = 8 + k, #ARGV, 2 do redis.call('hset', KEYS[2], 'f:' .. ARGV[i], ARGV[i + 1]) end
         if ARGV[2] == 'n' then return tonumber(redis.call('hget', KEYS[2], 'v') or '0') end
         local v = redis.call('hincrby', KEYS[2], 'v', 1)
         redis.call('hset', KEYS[2], 'd', ARGV[5], 'n', ARGV[4])
@@ -71,6 +81,9 @@ public sealed class RedisRoomStore : IRoomStore
         public T? Value;
         public byte[]? Bytes;
         public long UsedAt = Environment.TickCount64;
+
+        /// <summary>The lobby rows the change running now queued: written with it.</summary>
+        public List<RedisValue>? Rows;
     }
 
     /// <summary>The objects this thread holds, so that an update inside another of the same object runs on it
@@ -223,7 +236,8 @@ public sealed class RedisRoomStore : IRoomStore
             {
                 var posts = ClusterNode.EndPosts(outer);
                 var after = room.Removed ? null : StateCodec.WriteRoom(room);
-                entry.Version = Release(RoomLock(room.Name), RoomKey(room.Name), _node.Key("rooms"), room.Name, token, after, bytes, delete: room.Removed, posts: posts);
+                entry.Version = Release(RoomLock(room.Name), RoomKey(room.Name), _node.Key("rooms"), room.Name, token, after, bytes, delete: room.Removed, posts: posts,
+                    rows: TakeRows(entry));
                 entry.Bytes = after;
                 if (room.Removed)
                     _rooms.TryRemove(room.Name, out _);
@@ -239,6 +253,15 @@ public sealed class RedisRoomStore : IRoomStore
         UpdateRoom(name, room => change(room, state));
 
     public void RemoveRoom(RoomState room) => room.Removed = true;
+
+    public void QueueRow(RoomInfo row)
+    {
+        var bytes = StateCodec.WriteRow(row);
+        if (_held != null && _held.TryGetValue(RoomKey(row.Name).ToString(), out var held))
+            (((Entry<RoomState>)held).Rows ??= []).Add(bytes);
+        else
+            _db.ListRightPush(_lobby.QueueKey, bytes, flags: CommandFlags.FireAndForget);
+    }
 
     public int RoomCount => (int)Retry(() => _db.SetLength(_node.Key("rooms")));
 
@@ -332,6 +355,7 @@ public sealed class RedisRoomStore : IRoomStore
                 // What the change did may be half done: the copy here is dropped and the stored one stays.
                 entry.Version = -1;
                 entry.Value = null;
+                entry.Rows = null;
                 Release(lockKey, key, names, name, token, null, before, delete: false, nothing: true, posts: ClusterNode.EndPosts(outer));
                 throw;
             }
@@ -339,12 +363,19 @@ public sealed class RedisRoomStore : IRoomStore
             var value = entry.Value;
             var gone = value != null && removed(value);
             var after = value == null || gone ? null : write(value);
-            entry.Version = Release(lockKey, key, names, name, token, after, before, delete: gone, posts: posts);
+            entry.Version = Release(lockKey, key, names, name, token, after, before, delete: gone, posts: posts, rows: TakeRows(entry));
             entry.Bytes = after;
             if (gone)
                 table.TryRemove(new KeyValuePair<string, Entry<TValue>>(name, entry));
             return result;
         }
+    }
+
+    private static List<RedisValue>? TakeRows<TValue>(Entry<TValue> entry) where TValue : class
+    {
+        var rows = entry.Rows;
+        entry.Rows = null;
+        return rows;
     }
 
     private T Hold<TValue, T>(string key, Entry<TValue> entry, Func<T> run) where TValue : class
@@ -373,9 +404,10 @@ public sealed class RedisRoomStore : IRoomStore
     private Acquired Acquire(RedisKey lockKey, RedisKey key, string token, long cachedVersion)
     {
         var started = Environment.TickCount64;
-        var pause = 0;
+        var waits = 0;
         while (true)
         {
+            var rings = _node.ReleasesOf(lockKey);
             var reply = (RedisResult[])Retry(() => _db.ScriptEvaluate(AcquireScript, [lockKey, key], [token, LockTtlMs, cachedVersion, _node.Id]))!;
             if ((int)reply[0] == 1)
             {
@@ -386,26 +418,24 @@ public sealed class RedisRoomStore : IRoomStore
             }
             if (Environment.TickCount64 - started > LockWait.TotalMilliseconds)
                 throw new TimeoutException($"the shared lock {lockKey} stayed held for {LockWait.TotalSeconds} s");
-            // Held by another node for the moment it takes to change one object: spin briefly, then back off.
-            if (pause < 8)
-                Thread.SpinWait(200 << pause);
-            else
-                Thread.Sleep(Math.Min(pause - 7, 5));
-            pause++;
+            // Held by another node for the moment it takes to change one object: wait for its release.
+            _node.WaitForRelease(lockKey, rings, waits++);
         }
     }
 
     private long Release(RedisKey lockKey, RedisKey key, RedisKey names, string name, string token, byte[]? after, byte[]? before, bool delete,
-        bool nothing = false, List<(string Node, string Id)>? posts = null)
+        bool nothing = false, List<(string Node, string Id)>? posts = null, List<RedisValue>? rows = null)
     {
         var mode = delete ? "d" : nothing || (after != null && before != null && after.AsSpan().SequenceEqual(before)) ? "n" : after == null ? "n" : "w";
-        var args = new List<RedisValue>(5 + (posts?.Count ?? 0) * 2) { token, mode, name, _node.Id, after ?? [] };
+        var args = new List<RedisValue>(7 + (rows?.Count ?? 0) + (posts?.Count ?? 0) * 2) { token, mode, name, _node.Id, after ?? [], rows?.Count ?? 0, _node.ReleasedChannel };
+        if (rows != null)
+            args.AddRange(rows);
         foreach (var (node, id) in posts ?? [])
         {
             args.Add(node);
             args.Add(id);
         }
-        var version = (long)Retry(() => _db.ScriptEvaluate(ReleaseScript, [lockKey, key, names], [.. args]));
+        var version = (long)Retry(() => _db.ScriptEvaluate(ReleaseScript, [lockKey, key, names, _lobby.QueueKey], [.. args]));
         if (version == -2)
         {
             _log.LogError("The lock {Lock} ran out before its change was written; the change is lost.", lockKey.ToString());

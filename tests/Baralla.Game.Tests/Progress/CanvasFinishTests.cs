@@ -177,6 +177,34 @@ public class CanvasFinishTests
         }
     }
 
+    // Online the row has a fifth button; the opponent's band (its cards reach the right edge) stays clear of
+    // it and of the vote's text, and the row still fits the screen.
+    [Theory]
+    [InlineData(GamePref.PLAY_MULTIPLAYER)]
+    [InlineData(GamePref.PLAY_ALONE)]
+    public void The_bands_the_buttons_and_the_rematch_vote_lie_side_by_side_inside_the_screen(int mode)
+    {
+        var (won1, won2) = FinishFixture.Split(Wins61);
+        using var f = FinishFixture.Open(mode, won1, won2);
+        f.Advance(2);
+
+        string[] names = ["Jugador1", "Jugador2", "ButtonShare", "ButtonLeaderBoard", "ButtonArchievements", "ButtonSiguiente", "ButtonRematch", "TextRematch"];
+        var shown = names.Select(n => (Name: n, Node: f.Root.Find(n))).Where(p => p.Node != null).ToList();
+        Assert.Equal(mode == GamePref.PLAY_MULTIPLAYER ? names.Length : names.Length - 2, shown.Count);
+        var screen = WorldRect(f.Root);
+        var rects = shown.Select(p => (p.Name, Rect: WorldRect(p.Node!))).ToList();
+        foreach (var (name, rect) in rects)
+        {
+            Assert.True(rect.X >= screen.X - 0.01f && rect.XMax <= screen.XMax + 0.01f && rect.Y >= screen.Y - 0.01f && rect.YMax <= screen.YMax + 0.01f,
+                $"{name} {rect} runs out of the screen {screen}");
+            foreach (var (other, o) in rects.Where(r => string.CompareOrdinal(r.Name, name) > 0))
+            {
+                var overlap = MathF.Min(rect.XMax, o.XMax) > MathF.Max(rect.X, o.X) && MathF.Min(rect.YMax, o.YMax) > MathF.Max(rect.Y, o.Y);
+                Assert.False(overlap, $"{name} {rect} overlaps {other} {o}");
+            }
+        }
+    }
+
     private static RectF WorldRect(Node n)
     {
         var r = n.LocalRect;
