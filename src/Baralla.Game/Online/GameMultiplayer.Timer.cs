@@ -1,4 +1,3 @@
-using System.Globalization;
 using Baralla.Diagnostics;
 using Baralla.Engine;
 using Baralla.Widgets;
@@ -24,14 +23,16 @@ public sealed partial class GameMultiplayer
             animJugador1?.Play(TurnClip);
             timeCPU = 0;
             timeJugador = now;
-            Client?.SetCustomProperties(new Dictionary<string, object?> { [MatchMessages.TIME] = timeJugador, [MatchMessages.USER] = jugadorIDmultiplayer });
+            if (!_returning)
+                Client?.SetCustomProperties(new Dictionary<string, object?> { [MatchMessages.TIME] = timeJugador, [MatchMessages.USER] = jugadorIDmultiplayer });
         }
         else
         {
             animJugador2?.Play(TurnClip);
             timeJugador = 0;
             timeCPU = now;
-            Client?.SetCustomProperties(new Dictionary<string, object?> { [MatchMessages.TIME_OTHER] = timeCPU, [MatchMessages.USER] = jugadorIDmultiplayer });
+            if (!_returning)
+                Client?.SetCustomProperties(new Dictionary<string, object?> { [MatchMessages.TIME_OTHER] = timeCPU, [MatchMessages.USER] = jugadorIDmultiplayer });
         }
     }
 
@@ -49,6 +50,7 @@ public sealed partial class GameMultiplayer
         }
         textTempsJugador1?.Node.SetActive(false);
         textTempsJugador2?.Node.SetActive(false);
+        TextYourTurn?.Node.SetActive(false);
     }
 
     protected override void Update()
@@ -57,11 +59,13 @@ public sealed partial class GameMultiplayer
             return;
         if (_waiting.Count > 0)
             applyWaiting();
+        updateReturn();
         var away = updateAway();
         var mine = animJugador1?.IsPlaying(TurnClip) == true;
         var theirs = animJugador2?.IsPlaying(TurnClip) == true;
         setShown(textTempsJugador1, mine && !away);
         setShown(textTempsJugador2, theirs && !away);
+        setShown(TextYourTurn, mine && !away);
 
         // An opponent that left for good is named, whoever is to move: this player's own time is not what ended it.
         if ((mine || theirs) && Client is { InRoom: true, CurrentRoom.PlayerCount: <= 1 })
@@ -73,11 +77,11 @@ public sealed partial class GameMultiplayer
         if (away || Client is { IsReconnecting: true })
             return;
         if (theirs && timeCPU != 0)
-            showRemaining(textTempsJugador2, RemainingSeconds(timeCPU));
+            showRemaining(textTempsJugador2, RemainingSeconds(timeCPU), own: false);
         if (mine && timeJugador != 0)
         {
             var remaining = RemainingSeconds(timeJugador);
-            showRemaining(textTempsJugador1, remaining);
+            showRemaining(textTempsJugador1, remaining, own: true);
             if (remaining <= -SECONDS_GRACE && Client is { InRoom: true })
                 timedOut();
         }
@@ -89,16 +93,6 @@ public sealed partial class GameMultiplayer
     {
         var elapsed = Math.Abs((long)unchecked(ServerTime - start));
         return tempsMaxTirar - (int)(elapsed / 1000);
-    }
-
-    private void showRemaining(Label? label, int remaining)
-    {
-        if (label == null)
-            return;
-        var shown = remaining > tempsMaxMostrar ? tempsMaxMostrar : remaining <= 0 ? 0 : remaining;
-        var text = shown.ToString(CultureInfo.InvariantCulture);
-        if (label.Text != text)
-            label.Text = text;
     }
 
     private static void setShown(Label? label, bool shown)
