@@ -49,6 +49,9 @@ internal abstract class BenchClient : IAsyncDisposable
             .AddMessagePackProtocol()
             .Build();
         Hub.ServerTimeout = TimeSpan.FromSeconds(60);
+        // Pinged well within the server's client timeout, as the game does: seating thousands of rooms takes
+        // longer than it, and a client that waits for its partner is not a client that went away.
+        Hub.KeepAliveInterval = TimeSpan.FromSeconds(2);
         return Hub;
     }
 

@@ -11,7 +11,22 @@ using Baralla.WindowBench;
 // alone and an autoplayed match, each against the empty window at the game's window size presenting the
 // same number of frames; and headless matches per CPU second, the whole run and after its warm-up, against
 // the rules alone. Every program runs in a network namespace of its own where that is allowed.
-var options = BenchOptions.Parse(args);
+BenchOptions options;
+try
+{
+    options = BenchOptions.Parse(args);
+}
+catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(BenchOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(BenchOptions.Usage);
+    return 0;
+}
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 {
     Console.Error.WriteLine("The window benchmark needs a display (set DISPLAY, e.g. to an Xvfb server).");

@@ -16,7 +16,26 @@ internal static class Program
             await Console.Error.WriteLineAsync($"The server did not start: {e.Message}");
             return Cluster.ClusterSetup.UnavailableExitCode;
         }
-        await app.RunAsync();
+        catch (ServerStartException e)
+        {
+            await Console.Error.WriteLineAsync($"The server did not start: {e.Message}");
+            return ServerStartException.ExitCode;
+        }
+        catch (InvalidOperationException e) when (e.InnerException is ArgumentException or FormatException)
+        {
+            // A setting that does not read as its type ("Match:MaxUsers abc"): the binder's message names it.
+            await Console.Error.WriteLineAsync($"The server did not start: {e.Message}");
+            return ServerStartException.ExitCode;
+        }
+        try
+        {
+            await app.RunAsync();
+        }
+        catch (ServerStartException e)
+        {
+            await Console.Error.WriteLineAsync($"The server did not start: {e.Message}");
+            return ServerStartException.ExitCode;
+        }
         return 0;
     }
 }

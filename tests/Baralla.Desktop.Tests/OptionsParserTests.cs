@@ -85,6 +85,31 @@ public sealed class OptionsParserTests
         Assert.Equal(Options.Default, options);
     }
 
+    /// <summary>A list of addresses of one service: the first is played through, the rest tried in turn; blanks
+    /// and repeats are dropped, and one bad address refuses the whole line.</summary>
+    [Theory]
+    [InlineData("http://a.example:5757,http://b.example:5757", "http://a.example:5757/", "http://b.example:5757/")]
+    [InlineData("http://a.example, https://b.example/x ,http://c.example", "http://a.example/", "https://b.example/x/ http://c.example/")]
+    [InlineData("http://a.example,,http://a.example,http://b.example", "http://a.example/", "http://b.example/")]
+    [InlineData("http://a.example,", "http://a.example/", "")]
+    public void ServerList_GivesTheFirstAndTheOthersInOrder(string value, string first, string others)
+    {
+        Assert.True(OptionsParser.TryParse(["--server", value], out var options, out var error), error);
+        Assert.Equal(new Uri(first), options.Server);
+        Assert.Equal(others, string.Join(' ', options.OtherServers?.Select(u => u.ToString()) ?? []));
+    }
+
+    [Theory]
+    [InlineData("http://a.example,b.example:5757")]
+    [InlineData("http://a.example,ftp://b.example")]
+    [InlineData(",")]
+    public void ServerList_WithABadAddress_IsRefused(string value)
+    {
+        Assert.False(OptionsParser.TryParse(["--server", value], out var options, out var error));
+        Assert.Contains("http or https address", error);
+        Assert.Equal(Options.Default, options);
+    }
+
     [Fact]
     public void Usage_NamesEveryOption()
     {

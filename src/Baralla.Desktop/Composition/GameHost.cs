@@ -62,6 +62,7 @@ public sealed class GameHost : IDisposable
         var online = new OnlineEndpoint(options.Server, playersFile: Path.Combine(dataFolder, ServerPlayersFileName), otherServers: options.OtherServers);
         OnlineService.Server = online.FindAsync;
         OnlineService.Servers = online.FindAllAsync;
+        OnlineService.Address = online.Address;
         if (options.Animation is { } animation)
             store.SetInt(PlayOptions.ANIMATION_SPEED, (int)animation);
         // The maker's services (the notification, the more-games list) are on the game's server.

@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Baralla.Online.Wire;
 
 namespace Baralla.Desktop;
@@ -7,7 +8,8 @@ namespace Baralla.Desktop;
 /// address: a server already answering there is used (another window on this machine started it, or
 /// `dotnet run --project src/Baralla.Server`); when nothing answers, the game loads its own server from beside
 /// it and starts it inside its own process (<see cref="ServerLoader"/>), so two windows on one machine meet with
-/// no set-up. It is found once, on first use.
+/// no set-up. It is looked for on each new connection: when the window whose server this game used closes, the
+/// next try finds nothing there and starts this game's own, so the window that is left plays on.
 /// </summary>
 public sealed class OnlineEndpoint : IAsyncDisposable
 {
@@ -20,6 +22,7 @@ public sealed class OnlineEndpoint : IAsyncDisposable
     private readonly Lock _gate = new();
     private Task<Uri>? _found;
     private IAsyncDisposable? _embedded;
+    private string? _told;
 
     private readonly string? _serverFolder;
 
@@ -47,11 +50,17 @@ public sealed class OnlineEndpoint : IAsyncDisposable
     /// <summary>True once this process runs the service itself.</summary>
     public bool RunsEmbeddedServer => _embedded != null;
 
-    /// <summary>The service's address; the first call finds it (and may start the service).</summary>
+    /// <summary>The service's address: found anew (and the service started here when none answers) unless this
+    /// process runs it or --server names it; those who ask while a search runs share it.</summary>
     public Task<Uri> FindAsync(CancellationToken cancel = default)
     {
         lock (_gate)
-            return _found ??= Task.Run(FindOnceAsync, CancellationToken.None);
+        {
+            var settled = _explicit != null || _embedded != null;
+            if (_found is { IsCompleted: false } || (settled && _found is { IsCompletedSuccessfully: true }))
+                return _found;
+            return _found = Task.Run(FindOnceAsync, CancellationToken.None);
+        }
     }
 
     /// <summary>Every address of the service, the found one first.</summary>
@@ -61,14 +70,14 @@ public sealed class OnlineEndpoint : IAsyncDisposable
     {
         if (_explicit != null)
         {
-            HostLog.Info(_others.Length == 0
+            Tell(_others.Length == 0
                 ? $"Online play uses the server at {_explicit} (--server)."
                 : $"Online play uses the service at {_explicit}, then {string.Join(", ", _others.Select(o => o.ToString()))} (--server).");
             return _explicit;
         }
         if (await AnswersAsync(_local).ConfigureAwait(false))
         {
-            HostLog.Info($"Online play uses the server already running at {_local}.");
+            Tell($"Online play uses the server already running at {_local}.");
             return _local;
         }
         try
@@ -77,25 +86,48 @@ public sealed class OnlineEndpoint : IAsyncDisposable
             if (_playersFile != null)
                 args = [.. args, "--Players:Database", _playersFile];
             _embedded = await ServerLoader.StartAsync(args, _serverFolder).ConfigureAwait(false);
-            HostLog.Info($"No server answered at {_local}; online play uses the game's own server, started in this process there.");
+            Tell($"No server answered at {_local}; online play uses the game's own server, started in this process there.");
             return _local;
         }
         catch (ServerNotAvailableException e)
         {
-            HostLog.Error($"No server answers at {_local} and the game's own cannot start: {e.Message}");
+            Tell($"No server answers at {_local} and the game's own cannot start: {e.Message}", error: true);
             throw;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or SocketException)
         {
-            // Another window took the address a moment before this one: its server is the one to use.
-            if (await AnswersAsync(_local).ConfigureAwait(false))
+            // Another window took the address a moment before this one: its server is the one to use, once it
+            // answers (it may still be starting).
+            if (await AnswersSoonAsync(_local).ConfigureAwait(false))
             {
-                HostLog.Info($"Online play uses the server another window started at {_local}.");
+                Tell($"Online play uses the server another window started at {_local}.");
                 return _local;
             }
-            HostLog.Error($"No server answers at {_local} and none could be started there ({e.Message}).");
+            Tell($"No server answers at {_local} and none could be started there ({e.Message}).", error: true);
             throw;
         }
+    }
+
+    // Each connection looks again; the log says so only when the answer changes.
+    private void Tell(string choice, bool error = false)
+    {
+        if (Interlocked.Exchange(ref _told, choice) == choice)
+            return;
+        if (error)
+            HostLog.Error(choice);
+        else
+            HostLog.Info(choice);
+    }
+
+    private static async Task<bool> AnswersSoonAsync(Uri server)
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            if (await AnswersAsync(server).ConfigureAwait(false))
+                return true;
+            await Task.Delay(200).ConfigureAwait(false);
+        }
+        return false;
     }
 
     private static async Task<bool> AnswersAsync(Uri server)

@@ -103,7 +103,7 @@ public sealed class BarallaGame : XnaGame
         (_host, _fonts, _audio, _speech) = (parts.Host, parts.Fonts, parts.Audio, parts.Speech);
         _textures = new TextureCache(GraphicsDevice, parts.Loader);
         _glyphs = new GlyphTextures(GraphicsDevice, _fonts.Atlas);
-        var labels = new LabelRenderer(_fonts, _glyphs, _batcher);
+        var labels = new LabelRenderer(_fonts, _glyphs, _batcher, _textures.White);
         _renderer = new SceneRenderer(GraphicsDevice, _batcher, _textures, labels);
         _presenter = new WindowPresenter(GraphicsDevice, _renderer);
         _host.Runtime.Platform.Capture = new DesktopScreenCapture(GraphicsDevice, _renderer, () => _host?.Runtime);

@@ -22,6 +22,7 @@ public static class KeyMap
         Keys.End => Key.End,
         Keys.F11 => Key.F11,
         Keys.F1 => Key.F1,
+        >= Keys.F2 and <= Keys.F10 => Key.F2 + (key - Keys.F2),
         Keys.PageUp => Key.PageUp,
         Keys.PageDown => Key.PageDown,
         Keys.LeftShift or Keys.RightShift => Key.Shift,

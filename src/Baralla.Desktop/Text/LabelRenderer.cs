@@ -13,7 +13,7 @@ namespace Baralla.Desktop;
 /// window, and sends one quad per glyph through the node's transform. A frame of unchanged labels shapes
 /// nothing and allocates nothing.
 /// </summary>
-public sealed class LabelRenderer(FontLibrary fonts, GlyphTextures textures, QuadBatcher batcher)
+public sealed class LabelRenderer(FontLibrary fonts, GlyphTextures textures, QuadBatcher batcher, Texture2D? white = null)
 {
     /// <summary>Steps per doubling of size for text whose node is scaled: an animated scale then reuses a
     /// few rasterised sizes instead of making glyphs for every frame's size.</summary>
@@ -40,6 +40,8 @@ public sealed class LabelRenderer(FontLibrary fonts, GlyphTextures textures, Qua
         var shadowColor = label.Shadow ? ToPremultiplied(label.ShadowColor with { A = label.ShadowColor.A * color.A }) : default;
         var shadowOffset = new Vector2(1, -1) * MathF.Max(1f, layout.FontSize * 0.06f);
         var toTextPixels = new Vector2(1f / pixelScale, -1f / pixelScale);
+        if (label.HighlightColor.A > 0.001f && white != null)
+            DrawHighlight(label, layout, rect, transform, ToPremultiplied(label.HighlightColor with { A = label.HighlightColor.A * color.A }));
         for (var i = 0; i < cached.Lines.Length; i++)
         {
             var line = cached.Lines[i];
@@ -50,6 +52,29 @@ public sealed class LabelRenderer(FontLibrary fonts, GlyphTextures textures, Qua
                 DrawLine(line, transform.Then(origin + shadowOffset, toTextPixels), shadowColor);
             DrawLine(line, transform.Then(origin, toTextPixels), textColor);
         }
+    }
+
+    // One filled box per line, from the line's start to its end and over the line's height.
+    private void DrawHighlight(Label label, TextLayout layout, RectF rect, in ScreenTransform transform, XnaColor color)
+    {
+        var pad = layout.FontSize * 0.08f;
+        for (var i = 0; i < layout.Lines.Count; i++)
+        {
+            if (layout.Widths[i] <= 0)
+                continue;
+            var origin = layout.LineOrigin(i, rect, label.Alignment);
+            // The origin is the line's top left in design pixels, y up.
+            float x0 = origin.X - pad, x1 = origin.X + layout.Widths[i] + pad;
+            float y0 = origin.Y + pad, y1 = origin.Y - layout.LineHeight - pad;
+            batcher.Add(white!,
+                Plain(transform, x0, y0, color), Plain(transform, x1, y0, color), Plain(transform, x1, y1, color), Plain(transform, x0, y1, color));
+        }
+    }
+
+    private static VertexPositionColorTexture Plain(in ScreenTransform transform, float x, float y, XnaColor color)
+    {
+        var p = transform.Apply(new Vector2(x, y));
+        return new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, 0), color, new XnaVector2(0.5f, 0.5f));
     }
 
     /// <summary>Prepares a label's text ahead of its first frame; see <see cref="LabelLayouts.Warm"/>.</summary>

@@ -137,7 +137,18 @@ public sealed partial class SqlitePreferences
         }
         try
         {
-            Directory.CreateDirectory(folder);
+            // The store keeps the player's online key, which is the player: a folder made here is its
+            // owner's alone (a folder that already exists keeps the modes it has).
+            if (OperatingSystem.IsWindows() || Directory.Exists(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            else
+            {
+                if (Path.GetDirectoryName(folder) is { Length: > 0 } above)
+                    Directory.CreateDirectory(above);
+                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

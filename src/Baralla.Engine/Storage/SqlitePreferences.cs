@@ -40,10 +40,11 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     private bool _journalFailed;
 
     private readonly HashSet<string> _loggedKeys = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _stored = new(StringComparer.Ordinal), _seen = new(StringComparer.Ordinal); // Supersede's, under _gate
     private int _depth;
     private bool _disposed;
 
-    private readonly record struct Queued(long Seq, StoreChange[] Changes, DateTime Since);
+    private readonly record struct Queued(long Seq, StoreChange[] Changes, DateTime Since, bool Joined = false);
 
     public SqlitePreferences(string path, Func<DateTime>? now = null, TimeSpan? lockWait = null)
     {
@@ -244,14 +245,20 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         }
         // Joined to the step before it when both are plain edits, so that the queue (and the journal once written
         // again) stays a few steps; its line says only what is new, and the lines replayed in order end the same.
+        // A step this store joined before is its own (no caller holds it) and not being written: the new one
+        // joins into it, so a long gather costs each change its own size, not the size of all before it.
         var since = DateTime.UtcNow;
-        if (_queue.Count > _inFlight && Join(_queue[^1].Changes, changes) is { } joined)
+        if (_queue.Count > _inFlight && _queue[^1] is { Joined: true, Changes: [var into] } last && changes.Length == 1 && into.JoinInPlace(changes[0]))
+        {
+            _queue[^1] = last with { Seq = seq };
+        }
+        else if (_queue.Count > _inFlight && Join(_queue[^1].Changes, changes) is { } joined)
         {
             since = _queue[^1].Since;
-            _queue.RemoveAt(_queue.Count - 1);
-            changes = [joined];
+            _queue[^1] = new Queued(seq, [joined], since, Joined: true);
         }
-        _queue.Add(new Queued(seq, changes, since));
+        else
+            _queue.Add(new Queued(seq, changes, since));
         _journal?.RewriteIfGrown(_queue.Select(q => new ChangeJournal.Entry(q.Seq, q.Changes)));
         if (!_gathering)
             _wake.Set();
@@ -263,7 +270,10 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     // order they end the same.
     private void Supersede(StoreChange[] changes)
     {
-        var stored = new HashSet<string>(StringComparer.Ordinal);
+        var stored = _stored;
+        var seen = _seen;
+        stored.Clear();
+        seen.Clear();
         foreach (var change in changes)
             if (change.Conditions.Count == 0)
                 foreach (var edit in change.Edits)
@@ -271,7 +281,6 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
                         stored.Add(edit.Key);
         if (stored.Count == 0)
             return;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = _queue.Count - 1; i >= _inFlight && seen.Count < stored.Count; i--)
         {
             var waiting = _queue[i].Changes;
@@ -280,9 +289,10 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
                 _queue.RemoveAt(i);
                 continue;
             }
+            // Asked key by key: a step joined from many changes answers at once, however many keys it holds.
             foreach (var change in waiting)
-                foreach (var key in change.Keys)
-                    if (stored.Contains(key))
+                foreach (var key in stored)
+                    if (change.Touches(key))
                         seen.Add(key);
         }
     }

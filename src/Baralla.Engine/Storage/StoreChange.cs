@@ -15,6 +15,9 @@ public sealed class StoreChange
     private readonly List<Step> _conditions = [];
     private readonly List<Step> _edits = [];
 
+    // Where each key's step is, in a change made by joining (see JoinInPlace).
+    private Dictionary<string, int>? _at;
+
     internal enum Op : byte
     {
         Set,
@@ -89,33 +92,74 @@ public sealed class StoreChange
     {
         if (earlier._conditions.Count > 0 || later._conditions.Count > 0)
             return null;
-        var joined = new StoreChange();
-        var at = new Dictionary<string, int>(StringComparer.Ordinal);
+        var joined = new StoreChange { _at = new Dictionary<string, int>(StringComparer.Ordinal) };
         foreach (var edit in earlier._edits.Concat(later._edits))
-        {
-            if (!at.TryGetValue(edit.Key, out var i))
-            {
-                at[edit.Key] = joined._edits.Count;
-                joined._edits.Add(edit);
-                continue;
-            }
-            var before = joined._edits[i];
-            Step? step = (before.Op, edit.Op) switch
-            {
-                (_, Op.Set or Op.Remove) => edit,
-                (Op.Add, Op.Add) => before with { Value = new StoredValue(StoredValue.KindInt, (long)before.Value.Raw + (long)edit.Value.Raw) },
-                (Op.RaiseTo, Op.RaiseTo) => (long)edit.Value.Raw > (long)before.Value.Raw ? edit : before,
-                _ => null,
-            };
-            if (step is not { } made)
+            if (!joined.JoinEdit(edit))
                 return null;
-            joined._edits[i] = made;
-        }
         return joined;
     }
 
+    /// <summary>Does what <see cref="Join"/> does, into this change, which must be one that Join made (so no one
+    /// else holds it): the cost is that of <paramref name="later"/> alone, however many changes joined before.
+    /// False, and this change as it was, when they do not join.</summary>
+    internal bool JoinInPlace(StoreChange later)
+    {
+        if (_at == null || later._conditions.Count > 0)
+            return false;
+        // Checked before anything is changed: a step that cannot join leaves this change whole.
+        if (later._edits.Count == 1)
+        {
+            var edit = later._edits[0];
+            if (_at.TryGetValue(edit.Key, out var i) && Joined(_edits[i], edit) == null)
+                return false;
+            return JoinEdit(edit);
+        }
+        if (Join(this, later) is not { } joined)
+            return false;
+        _edits.Clear();
+        _edits.AddRange(joined._edits);
+        _at = joined._at;
+        return true;
+    }
+
+    private bool JoinEdit(Step edit)
+    {
+        if (!_at!.TryGetValue(edit.Key, out var i))
+        {
+            _at[edit.Key] = _edits.Count;
+            _edits.Add(edit);
+            return true;
+        }
+        if (Joined(_edits[i], edit) is not { } made)
+            return false;
+        _edits[i] = made;
+        return true;
+    }
+
+    private static Step? Joined(Step before, Step edit) => (before.Op, edit.Op) switch
+    {
+        (_, Op.Set or Op.Remove) => edit,
+        (Op.Add, Op.Add) => before with { Value = new StoredValue(StoredValue.KindInt, (long)before.Value.Raw + (long)edit.Value.Raw) },
+        (Op.RaiseTo, Op.RaiseTo) => (long)edit.Value.Raw > (long)before.Value.Raw ? edit : before,
+        _ => null,
+    };
+
     /// <summary>Every key the change reads or writes.</summary>
     internal IEnumerable<string> Keys => _conditions.Concat(_edits).Select(s => s.Key);
+
+    /// <summary>Whether the change reads or writes <paramref name="key"/>; at once for a change made by joining.</summary>
+    internal bool Touches(string key)
+    {
+        if (_at != null && _conditions.Count == 0)
+            return _at.ContainsKey(key);
+        foreach (var step in _conditions)
+            if (step.Key == key)
+                return true;
+        foreach (var step in _edits)
+            if (step.Key == key)
+                return true;
+        return false;
+    }
 
     /// <summary>Appends <paramref name="line"/> and a line break to the text under <paramref name="key"/>
     /// (absent, or not a text, counts as empty) and keeps only its last <paramref name="keep"/> lines: a list
@@ -168,6 +212,7 @@ public sealed class StoreChange
     {
         ArgumentNullException.ThrowIfNull(key);
         _edits.Add(new Step(op, key, value));
+        _at = null; // a step added by hand is not in the index: this change no longer joins in place
         return this;
     }
 

@@ -22,6 +22,7 @@ public sealed class Label : Graphic
     private bool _ellipsis;
     private bool _shadow;
     private Color _shadowColor = new(0, 0, 0, 0.55f);
+    private Color _highlightColor;
 
     public Label() => RaycastTarget = false;
 
@@ -94,6 +95,13 @@ public sealed class Label : Graphic
     {
         get => _shadowColor;
         set => SetLook(ref _shadowColor, value);
+    }
+
+    /// <summary>Filled behind each line of the text, as far as the line reaches (a selection); clear for none.</summary>
+    public Color HighlightColor
+    {
+        get => _highlightColor;
+        set => SetLook(ref _highlightColor, value);
     }
 
     public override string ToString() => $"Label({Node.Name}: \"{Text}\")";

@@ -59,6 +59,27 @@ public static partial class Util
             delayAction(canvas, seconds, DestroyToasts);
     }
 
+    /// <summary>A toast that times itself in the place of any toast up now: for a notice that matters more than
+    /// what it covers. Its timer takes only itself away.</summary>
+    internal static void ReplaceToast(string text, float seconds)
+    {
+        var scene = Runtime.Current?.Scene;
+        if (scene == null)
+            return;
+        foreach (var old in scene.FindAllWithTag(Toasts.Tag))
+            old.Destroy();
+        var toast = Toasts.CanvasToast();
+        Toasts.SetText(toast, text);
+        Toasts.Place(toast, Runtime.Current?.Screens.CurrentRoot);
+        scene.AddRoot(toast);
+        if (toast.GetComponent<Canvas>() is { } canvas)
+            delayAction(canvas, seconds, () =>
+            {
+                if (toast.IsAlive)
+                    toast.Destroy();
+            });
+    }
+
     public const string NotOpenedTag = "link_not_opened";
     public const string CopyAddressTag = "copy_address";
     public const float NotOpenedSeconds = 6f;

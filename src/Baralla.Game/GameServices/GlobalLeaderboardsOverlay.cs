@@ -179,7 +179,7 @@ public sealed class GlobalLeaderboardsOverlay : Component
     {
         rank.Text = row == null ? "" : row.Rank.ToString(CultureInfo.InvariantCulture);
         name.Text = row?.Name ?? "";
-        value.Text = row == null ? "" : row.Value.ToString(CultureInfo.InvariantCulture);
+        value.Text = row == null ? "" : row.Value.ToString(CultureInfo.InvariantCulture) + (row.Provisional ? "?" : "");
     }
 
     // Without the server, the profile's own scores are what there is to show.

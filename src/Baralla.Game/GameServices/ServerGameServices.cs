@@ -11,7 +11,8 @@ namespace Baralla.GameServices;
 /// profile at once and, when the server answers, the player there (known by its key). Every report goes to
 /// the profile and into the <see cref="ReportOutbox"/> in one go; the outbox is sent whenever the
 /// server can be reached (at the sign-in, after each report, when a leaderboard opens), and a report leaves
-/// it only once the server has answered for it. The leaderboards show the server's boards; without a server
+/// it only once the server has answered for it. After a try that found no server the outbox waits a pause
+/// (growing while the server stays away) and then tries again by itself; reports made meanwhile only join it. The leaderboards show the server's boards; without a server
 /// they show the profile's own scores. Replies arrive on the main thread.
 /// </summary>
 public sealed class ServerGameServices : IGameServicesClient
@@ -28,8 +29,16 @@ public sealed class ServerGameServices : IGameServicesClient
     private TimeSpan _recheck = FirstRecheck;
     private bool _recheckPosted;
 
-    public ServerGameServices(Func<string>? baseAddress = null)
+    // After the server could not be reached: no try before _pausedUntil (Environment.TickCount64), then one.
+    private static readonly TimeSpan LastPause = TimeSpan.FromMinutes(2);
+    private readonly TimeSpan _firstPause;
+    private TimeSpan _pause;
+    private long _pausedUntil;
+    private bool _retryPosted;
+
+    public ServerGameServices(Func<string>? baseAddress = null, TimeSpan? firstPause = null)
     {
+        _firstPause = _pause = firstPause ?? TimeSpan.FromSeconds(5);
         // Requests run off the main thread, where no runtime is current: the address is this game's, always.
         var runtime = Runtime.Current;
         _baseAddress = baseAddress ?? (runtime == null ? () => MakerServices.BaseAddress : () => MakerServices.BaseAddressOf(runtime));
@@ -115,6 +124,11 @@ public sealed class ServerGameServices : IGameServicesClient
     {
         if (_sending || !IsAuthenticated())
             return;
+        if (Environment.TickCount64 < _pausedUntil)
+        {
+            retryLater();
+            return;
+        }
         _sealing.RemoveAll(key => !ReportOutbox.OnItsWay(key));
         var batch = ReportOutbox.SealedReports(GameServicesApi.MaxReportsPerBatch);
         if (batch.Count == 0)
@@ -142,8 +156,26 @@ public sealed class ServerGameServices : IGameServicesClient
         }, failed: () =>
         {
             _sending = false;
+            _pausedUntil = Environment.TickCount64 + (long)_pause.TotalMilliseconds;
+            _pause = _pause * 2 < LastPause ? _pause * 2 : LastPause;
+            retryLater();
             OutboxSent?.Invoke();
         });
+    }
+
+    // One try of the outbox once the pause is over, whatever is reported meanwhile.
+    private void retryLater()
+    {
+        var runtime = Runtime.Current;
+        if (_retryPosted || runtime == null)
+            return;
+        _retryPosted = true;
+        var wait = TimeSpan.FromMilliseconds(Math.Max(1, _pausedUntil - Environment.TickCount64));
+        _ = Task.Delay(wait).ContinueWith(_ => runtime.Dispatcher.Post(() =>
+        {
+            _retryPosted = false;
+            SendOutbox();
+        }), TaskScheduler.Default);
     }
 
     // The seals are written by the store's own thread in a moment (later while the file is locked or full).
@@ -184,6 +216,9 @@ public sealed class ServerGameServices : IGameServicesClient
                 runtime.Dispatcher.Post(() =>
                 {
                     Reachable = true;
+                    // The server is there: the outbox need not wait.
+                    _pause = _firstPause;
+                    _pausedUntil = 0;
                     answered(result);
                 });
             }

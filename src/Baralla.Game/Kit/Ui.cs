@@ -147,8 +147,20 @@ public static class Ui
         var field = back.Node.AddComponent<TextField>();
         field.Colors = field.Colors with { Highlighted = new Color(0.97f, 0.97f, 1f), Pressed = new Color(0.92f, 0.92f, 0.95f) };
         field.CharacterLimit = characterLimit;
-        field.TextLabel = Text(back.Node, "Text", 0, 0, w - 28, h - 8, null, Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft);
+        // A field for a name keeps room at its right for the count of letters near the limit; a short code needs none.
+        var counted = characterLimit > 12;
+        const float countWidth = 60;
+        var textWidth = w - 28 - (counted ? countWidth : 0);
+        field.TextLabel = Text(back.Node, "Text", -(w - 28 - textWidth) / 2, 0, textWidth, h - 8, null, Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft);
         field.TextLabel.Wrap = false;
+        if (counted)
+        {
+            field.CountLabel = Text(back.Node, "Count", (w - 28 - countWidth) / 2, 0, countWidth, h - 16, null, Theme.SmallSize - 4, Theme.InkSoft, TextAnchor.MiddleRight);
+            field.CountLabel.Wrap = false;
+            field.CountColor = Theme.InkSoft;
+            field.RefusedColor = Theme.Red;
+            field.CountLabel.Node.SetActive(false);
+        }
         if (placeholderTag != null)
             field.Placeholder = Text(back.Node, "Placeholder", 0, 0, w - 28, h - 8, placeholderTag, Theme.BodySize, Theme.InkSoft, TextAnchor.MiddleLeft);
         return field;

@@ -68,17 +68,6 @@ public sealed partial class LobbyMainPanel
         ClearRoomListView();
     }
 
-    private void disconnected(DisconnectCause cause)
-    {
-        LoadImage?.SetActive(false);
-        retryButton?.SetActive(true);
-        if (errorConectionText != null)
-        {
-            errorConectionText.Node.SetActive(true);
-            errorConectionText.Text = Idioma.getText(cause == DisconnectCause.MaxUsersReached ? "error_connection_maxusers" : "error_connection");
-        }
-    }
-
     // No room had a free seat: this player opens one and waits there.
     private void joinRandomFailed(RoomFailed failure)
     {

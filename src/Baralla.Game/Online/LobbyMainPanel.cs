@@ -100,7 +100,7 @@ public sealed partial class LobbyMainPanel : Component
                 Client.PlayerKey ??= PlayerIdentity.GetPlayerKey();
                 Client.Connect();
             }
-            setActivePanel(WaitingServerPanel);
+            showConnecting();
         }
         else
         {
@@ -123,6 +123,8 @@ public sealed partial class LobbyMainPanel : Component
             service.JoinLobby();
         if (ActivePanel == WaitingPlayersPanel && Runtime.Keyboard.IsHeld(Key.Control) && Runtime.Keyboard.WentDown(Key.C))
             OnCopyCode();
+        if (ActivePanel == WaitingServerPanel)
+            showAddress();
         tempsUpdateActual -= Clock.DeltaTime;
         if (tempsUpdateActual < 0)
         {
@@ -204,8 +206,6 @@ public sealed partial class LobbyMainPanel : Component
         setActivePanel(LobbyPanel);
     }
 
-    /// <summary>The retry control: the lobby opens again, and so connects again.</summary>
-    public void OnRetry() => SceneManagerMirot.openSceneStatic(SceneManagerMirot.GameSceneMultiplayerLobby);
 
     public void OnPlayerNameChanged()
     {

@@ -15,7 +15,17 @@ public static class OnlineService
     private static readonly RuntimeLocal<Func<CancellationToken, Task<Uri>>?> s_server = new(() => null);
     private static readonly RuntimeLocal<ServerAddresses?> s_servers = new(() => null);
 
+    private static readonly RuntimeLocal<Uri?> s_address = new(() => null);
+
     public static Uri DefaultAddress { get; } = new(MatchHubNames.DefaultServerUrl + "/");
+
+    /// <summary>Where the service is looked for, to tell the player before an address has been found (or when
+    /// none could be): the host's --server or the game's own local address.</summary>
+    public static Uri Address
+    {
+        get => s_address.Value ?? DefaultAddress;
+        set => s_address.Value = value;
+    }
 
     /// <summary>Finds the service's address when the client first connects; the desktop host may start the
     /// game's own service there first.</summary>
@@ -68,6 +78,7 @@ public static class OnlineService
             s_client.Value = value;
             if (value == null)
                 return;
+            value.Refused += ServiceStoreNotice.Show;
             // The back key and the screens ask through these whether a room is to be left.
             SceneManagerMirot.IsInRoom = () => value.InRoom;
             SceneManagerMirot.LeaveRoom = value.LeaveRoom;

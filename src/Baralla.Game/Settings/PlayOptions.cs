@@ -18,6 +18,7 @@ public static class PlayOptions
     public const string ANIMATION_SPEED = "play_animation_speed";
     public const string RUNNING_SCORE = "play_running_score";
     public const string HINT = "play_hint";
+    public const string MUTE_REACTIONS = "play_mute_reactions";
 
     private static Engine.IPreferences Store => PreferenceStore.Current;
 
@@ -39,4 +40,9 @@ public static class PlayOptions
     public static bool IsHint() => Store.GetInt(HINT, 0) == 1;
 
     public static void SaveHint(bool on) => Store.SetInt(HINT, on ? 1 : 0);
+
+    /// <summary>The opponent's quick reactions at the online table: shown until the player hides them.</summary>
+    public static bool IsMuteReactions() => Store.GetInt(MUTE_REACTIONS, 0) == 1;
+
+    public static void SaveMuteReactions(bool on) => Store.SetInt(MUTE_REACTIONS, on ? 1 : 0);
 }

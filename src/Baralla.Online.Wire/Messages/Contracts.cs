@@ -100,6 +100,9 @@ public sealed class RoomSnapshot
 
     /// <summary>The code a friend joins this room by; empty for a room anyone may find.</summary>
     public string Code { get; set; } = "";
+
+    /// <summary>The number of the room's last call: a member taking its seat back is replayed the calls up to it.</summary>
+    public long LastSeq { get; set; }
 }
 
 /// <summary>Which request a <see cref="RoomFailure"/> answers.</summary>

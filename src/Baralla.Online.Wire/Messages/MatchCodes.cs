@@ -35,6 +35,13 @@ public static class MatchCodes
     /// <summary>Too many wrong codes from this connection or address lately: guessing is bounded.</summary>
     public const int TooManyCodes = 16;
 
+    /// <summary>The service lost the store its nodes share: requests wait or are refused, matches wait, and
+    /// nothing is lost; <see cref="StoreBack"/> follows when it is back.</summary>
+    public const int StoreLost = 17;
+
+    /// <summary>The service has its store back: everything goes on.</summary>
+    public const int StoreBack = 18;
+
     // Ends of a connection.
     public const int ClientRequest = 100;
     public const int MaxUsersReached = 101;

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Baralla.Online.Wire;
 
 // The game-services API of the server: plain HTTP with JSON bodies in the web's camel case. A request that
@@ -42,6 +44,11 @@ public sealed class LeaderboardRow
     public string Id { get; set; } = "";
     public string Name { get; set; } = "";
     public long Value { get; set; }
+
+    /// <summary>On the rating board, a rating still provisional (its first rated matches); shown with "?".
+    /// Left out when false, so every other board reads as it always did.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool Provisional { get; set; }
 }
 
 /// <summary>A player as the server knows it: the rating (rounded), provisional for its first rated matches,

@@ -32,6 +32,8 @@ public sealed class ClusterNode : IDisposable
     private readonly ConcurrentDictionary<string, string> _nodeOfConnection = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<long, TaskCompletionSource> _fences = new();
     private readonly ChannelMessageQueue _bell;
+    private readonly ChannelMessageQueue _released;
+    private readonly ReleaseSignal[] _releaseSignals = [.. Enumerable.Range(0, 64).Select(_ => new ReleaseSignal())];
     private readonly SemaphoreSlim _rung = new(0);
     private readonly CancellationTokenSource _stopping = new();
     private readonly Task _reader;
@@ -48,6 +50,8 @@ public sealed class ClusterNode : IDisposable
         Id = Guid.NewGuid().ToString("N")[..12];
         _bell = redis.GetSubscriber().Subscribe(Channel(Id));
         _bell.OnMessage(_ => Ring());
+        _released = redis.GetSubscriber().Subscribe(RedisChannel.Literal(ReleasedChannel));
+        _released.OnMessage(m => Released((string?)m.Message ?? ""));
         _reader = Task.Run(ReadInboxAsync);
     }
 
@@ -78,6 +82,11 @@ public sealed class ClusterNode : IDisposable
                     {
                         last = entry.Id;
                         Receive((byte[])entry.Values[0].Value!);
+                        lock (_readGate)
+                        {
+                            _lastRead = StreamId.Parse((string)last!);
+                            Monitor.PulseAll(_readGate);
+                        }
                     }
                     // What was read goes: the inbox holds only what is on its way.
                     _ = Db.ExecuteAsync("XTRIM", [inbox, "MINID", Successor(last)], CommandFlags.FireAndForget);
@@ -116,8 +125,80 @@ public sealed class ClusterNode : IDisposable
     /// sent before.</summary>
     private void Post(string node, byte[] message)
     {
-        _ = Db.StreamAddAsync(Key("inbox", node), "m", message, flags: CommandFlags.FireAndForget);
+        var added = Db.StreamAddAsync(Key("inbox", node), "m", message);
         Db.Publish(Channel(node), RedisValue.EmptyString, CommandFlags.FireAndForget);
+        if (_posts != null && node != Id)
+            _posts[node] = added;
+        else
+            _ = added.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
+    }
+
+    /// <summary>What the change running on this thread posted to other nodes, the last post to each.</summary>
+    [ThreadStatic]
+    private static Dictionary<string, Task<RedisValue>>? _posts;
+
+    private readonly object _readGate = new();
+    private StreamId _lastRead;
+
+    /// <summary>Starts noting what this thread posts to other nodes; hands back what an outer change had noted.</summary>
+    public static Dictionary<string, Task<RedisValue>>? BeginPosts()
+    {
+        var outer = _posts;
+        _posts = new Dictionary<string, Task<RedisValue>>(StringComparer.Ordinal);
+        return outer;
+    }
+
+    /// <summary>The inbox position of the last post to each node since <see cref="BeginPosts"/>; the outer
+    /// change's notes come back, with these added.</summary>
+    public static List<(string Node, string Id)> EndPosts(Dictionary<string, Task<RedisValue>>? outer)
+    {
+        var mine = _posts!;
+        _posts = outer;
+        var positions = new List<(string, string)>(mine.Count);
+        foreach (var (node, added) in mine)
+        {
+            if (outer != null)
+                outer[node] = added;
+            // The posts went out before the change's write, on the same connection: their answers are in.
+            if (added.Wait(TimeSpan.FromSeconds(5)) && added.IsCompletedSuccessfully)
+                positions.Add((node, (string)added.Result!));
+        }
+        return positions;
+    }
+
+    /// <summary>Waits until this node's inbox has delivered the post at <paramref name="position"/>: the one a
+    /// writer of a room last sent to this node. Usually it has long since (the player answered it).</summary>
+    public void WaitForInbox(string position)
+    {
+        var wanted = StreamId.Parse(position);
+        var until = Environment.TickCount64 + (long)FenceTimeout.TotalMilliseconds;
+        lock (_readGate)
+        {
+            while (_lastRead.CompareTo(wanted) < 0)
+            {
+                var left = until - Environment.TickCount64;
+                if (left <= 0)
+                {
+                    _log.LogWarning("The inbox did not reach {Position} within {Timeout}; going on.", position, FenceTimeout);
+                    return;
+                }
+                Monitor.Wait(_readGate, (int)Math.Min(left, 50));
+            }
+        }
+    }
+
+    /// <summary>A stream entry's id, "milliseconds-sequence", in the order Redis gives them.</summary>
+    private readonly record struct StreamId(long Ms, long Seq) : IComparable<StreamId>
+    {
+        public static StreamId Parse(string text)
+        {
+            var dash = text.IndexOf('-');
+            return dash < 0
+                ? new StreamId(long.Parse(text, System.Globalization.CultureInfo.InvariantCulture), 0)
+                : new StreamId(long.Parse(text[..dash], System.Globalization.CultureInfo.InvariantCulture), long.Parse(text[(dash + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        public int CompareTo(StreamId other) => Ms != other.Ms ? Ms.CompareTo(other.Ms) : Seq.CompareTo(other.Seq);
     }
 
     /// <summary>Connects to Redis at <paramref name="endpoint"/> ("host:port", or any StackExchange.Redis
@@ -147,20 +228,65 @@ public sealed class ClusterNode : IDisposable
                 if (e.ConnectionType != ConnectionType.Interactive)
                     return;
                 node._log.LogError("Lost the cluster's Redis ({Failure}); retrying.", e.FailureType);
-                node._delivery?.TellAllLocal(MatchHubNames.OnRefused, new Refusal { What = "service", Reason = StoreLost });
+                node._delivery?.TellAllLocal(MatchHubNames.OnRefused, new Refusal { What = "service", Reason = StoreLost, Code = MatchCodes.StoreLost });
             };
             redis.ConnectionRestored += (_, e) =>
             {
                 if (e.ConnectionType != ConnectionType.Interactive)
                     return;
                 node._log.LogInformation("The cluster's Redis is back.");
-                node._delivery?.TellAllLocal(MatchHubNames.OnRefused, new Refusal { What = "service", Reason = StoreBack });
+                node._delivery?.TellAllLocal(MatchHubNames.OnRefused, new Refusal { What = "service", Reason = StoreBack, Code = MatchCodes.StoreBack });
             };
             return node;
         }
         catch (RedisConnectionException e)
         {
             throw new ClusterUnavailableException($"Cannot reach the cluster's Redis at {endpoint}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Where a lock's release is announced when a node found it held and waits for it: the store's
+    /// scripts publish the lock's key here.</summary>
+    public string ReleasedChannel => $"{Prefix}:released";
+
+    /// <summary>The locks whose release a thread here waits for, by a hash of the key: a release rings every
+    /// waiter of its bucket, who each try again (a ring for another key of the bucket costs one try).</summary>
+    private sealed class ReleaseSignal
+    {
+        public long Rings;
+    }
+
+    private ReleaseSignal SignalOf(string lockKey) => _releaseSignals[(int)((uint)StringComparer.Ordinal.GetHashCode(lockKey) % (uint)_releaseSignals.Length)];
+
+    private void Released(string lockKey)
+    {
+        var signal = SignalOf(lockKey);
+        lock (signal)
+        {
+            signal.Rings++;
+            Monitor.PulseAll(signal);
+        }
+    }
+
+    /// <summary>How many releases of locks like this one were announced so far: read before trying the lock,
+    /// so that a release between the try and <see cref="WaitForRelease"/> is not missed.</summary>
+    public long ReleasesOf(RedisKey lockKey)
+    {
+        var signal = SignalOf(lockKey.ToString());
+        return Volatile.Read(ref signal.Rings);
+    }
+
+    /// <summary>Waits, without spinning, until a lock found held is announced released (the try that found it
+    /// held asked for that), or a short while passes: an announcement may be lost with Redis's connection,
+    /// and a lock whose holder died runs out by itself.</summary>
+    public void WaitForRelease(RedisKey lockKey, long ringsBefore, int attempt)
+    {
+        var signal = SignalOf(lockKey.ToString());
+        var timeout = Math.Min(2 << Math.Min(attempt, 4), 25);
+        lock (signal)
+        {
+            if (signal.Rings == ringsBefore)
+                Monitor.Wait(signal, timeout);
         }
     }
 
@@ -343,6 +469,7 @@ public sealed class ClusterNode : IDisposable
         try
         {
             _bell.Unsubscribe();
+            _released.Unsubscribe();
             Db.KeyDelete(Key("inbox", Id), CommandFlags.FireAndForget);
         }
         catch (RedisException)

@@ -13,6 +13,11 @@ public static class ClusterSetup
     public const string RedisKey = "Cluster:Redis";
     public const string PrefixKey = "Cluster:Prefix";
 
+    /// <summary>How many threads run the rooms' rules on a clustered node.</summary>
+    public const string ThreadsKey = "Cluster:Threads";
+
+    public const int DefaultThreads = 64;
+
     /// <summary>The process exits with this code when it is told to join a cluster whose Redis cannot be reached.</summary>
     public const int UnavailableExitCode = 3;
 
@@ -25,10 +30,10 @@ public static class ClusterSetup
         var endpoint = configuration[RedisKey]!.Trim();
         var prefix = string.IsNullOrWhiteSpace(configuration[PrefixKey]) ? "baralla" : configuration[PrefixKey]!.Trim();
         var node = ClusterNode.Connect(endpoint, prefix);
-        // The rooms' rules run under the store's locks and wait on Redis in the request's own thread: with
-        // thousands of connections the thread pool must have the threads at once rather than grow into them.
-        ThreadPool.GetMinThreads(out var workers, out var io);
-        ThreadPool.SetMinThreads(Math.Max(workers, 256), Math.Max(io, 256));
+        // The rules wait on Redis under the store's locks: they run on threads of their own, so the pool keeps
+        // carrying the sockets and Redis's replies however many requests wait.
+        var threads = int.TryParse(configuration[ThreadsKey], out var t) && t > 0 ? t : DefaultThreads;
+        services.AddSingleton<RequestRunner>(_ => new RequestRunner.Dedicated(threads));
         services.AddSingleton(_ => node);
         services.AddSingleton<RedisRoomStore>();
         services.AddSingleton<IRoomStore>(sp => sp.GetRequiredService<RedisRoomStore>());

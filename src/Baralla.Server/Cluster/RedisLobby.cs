@@ -21,47 +21,64 @@ internal sealed class RedisLobby(ClusterNode node, Func<Func<IDatabase, RedisRes
         SetMember, RemoveMember, SetRow, RemoveRow, SetUnsent, RemoveUnsent,
     }
 
-    // KEYS: lock, version, writer, log, members, rows, unsent; ARGV: token, ttl, version here.
-    // {0}: locked elsewhere; {1, v, writer}: current; {1, v, writer, 'log', changes...}; {1, v, writer, 'full', m, r, u}.
+    // KEYS: lock, version, positions, log, members, rows, unsent, queue; ARGV: token, ttl, version here, this node.
+    // {0}: locked elsewhere; else {1, v, inbox position, queued rows, how} where how is {} when the copy here
+    // is current, {'log', changes...} or {'full', m, r, u}. The position is that of the last notice a writer
+    // of the lobby sent this node, which must have arrived before this node sends its own.
     private const string AcquireScript = """
-        if not redis.call('set', KEYS[1], ARGV[1], 'NX', 'PX', ARGV[2]) then return {0} end
+        if not redis.call('set', KEYS[1], ARGV[1], 'NX', 'PX', ARGV[2]) then
+            redis.call('set', KEYS[1] .. ':w', '1', 'PX', ARGV[2])
+            return {0}
+        end
         local v = tonumber(redis.call('get', KEYS[2]) or '0')
-        local n = redis.call('get', KEYS[3]) or ''
+        local f = redis.call('hget', KEYS[3], ARGV[4]) or ''
+        local queued = redis.call('lrange', KEYS[8], 0, -1)
         local mine = tonumber(ARGV[3])
-        if v == mine then return {1, v, n} end
+        if v == mine then return {1, v, f, queued, {}} end
         local behind = v - mine
         if mine >= 0 and behind > 0 and behind <= redis.call('llen', KEYS[4]) then
-            local reply = {1, v, n, 'log'}
-            for _, change in ipairs(redis.call('lrange', KEYS[4], -behind, -1)) do table.insert(reply, change) end
-            return reply
+            local how = {'log'}
+            for _, change in ipairs(redis.call('lrange', KEYS[4], -behind, -1)) do table.insert(how, change) end
+            return {1, v, f, queued, how}
         end
-        return {1, v, n, 'full', redis.call('hgetall', KEYS[5]), redis.call('hgetall', KEYS[6]), redis.call('hgetall', KEYS[7])}
+        return {1, v, f, queued, {'full', redis.call('hgetall', KEYS[5]), redis.call('hgetall', KEYS[6]), redis.call('hgetall', KEYS[7])}}
         """;
 
-    // KEYS as above; ARGV: token, writer, the change as one entry for the log, then (op, field, value) triples.
-    // Answers the new version, the old one when nothing changed, or -2 when the lock was lost.
+    // KEYS as above; ARGV: token, the change as one entry for the log ('' for none), the number of queued rows
+    // taken, the channel that announces releases to waiters, the number p of (node, inbox position) pairs,
+    // the pairs, then (op, field, value) triples. Answers
+    // the new version, the old one when nothing changed, or -2 when the lock was lost and nothing was written
+    // (the rows stay queued for the next taker).
     private const string ReleaseScript = """
         if redis.call('get', KEYS[1]) ~= ARGV[1] then return -2 end
         redis.call('del', KEYS[1])
-        if #ARGV == 3 then return tonumber(redis.call('get', KEYS[2]) or '0') end
+        if redis.call('del', KEYS[1] .. ':w') == 1 then redis.call('publish', ARGV[5], KEYS[1]) end
+        local taken = tonumber(ARGV[3])
+        if taken > 0 then redis.call('ltrim', KEYS[8], taken, -1) end
+        local p = tonumber(ARGV[5])
+        for i = 6, 5 + 2 * p, 2 do redis.call('hset', KEYS[3], ARGV[i], ARGV[i + 1]) end
+        local first = 6 + 2 * p
+        if #ARGV < first then return tonumber(redis.call('get', KEYS[2]) or '0') end
         local hashes = {KEYS[5], KEYS[5], KEYS[6], KEYS[6], KEYS[7], KEYS[7]}
-        for i = 4, #ARGV, 3 do
+        for i = first, #ARGV, 3 do
             local op = tonumber(ARGV[i])
             if op % 2 == 0 then redis.call('hset', hashes[op + 1], ARGV[i + 1], ARGV[i + 2])
             else redis.call('hdel', hashes[op + 1], ARGV[i + 1]) end
         end
-        redis.call('rpush', KEYS[4], ARGV[3])
+        redis.call('rpush', KEYS[4], ARGV[2])
         redis.call('ltrim', KEYS[4], -2000, -1) -- the last 2,000 changes: a node further behind reads it all
-        redis.call('set', KEYS[3], ARGV[2])
         return redis.call('incr', KEYS[2])
         """;
 
     private readonly Lock _gate = new();
     private readonly RedisKey[] _keys =
     [
-        node.Key("lock", "lobby"), node.Key("lobby", "v"), node.Key("lobby", "n"), node.Key("lobby", "log"),
-        node.Key("lobby", "members"), node.Key("lobby", "rows"), node.Key("lobby", "unsent"),
+        node.Key("lock", "lobby"), node.Key("lobby", "v"), node.Key("lobby", "f"), node.Key("lobby", "log"),
+        node.Key("lobby", "members"), node.Key("lobby", "rows"), node.Key("lobby", "unsent"), node.Key("lobby", "queued"),
     ];
+
+    /// <summary>The rows rooms queued for the lobby, oldest first (written with each room's change).</summary>
+    public RedisKey QueueKey => _keys[7];
 
     private LobbyState _lobby = new();
     private long _version = -1;
@@ -71,27 +88,31 @@ internal sealed class RedisLobby(ClusterNode node, Func<Func<IDatabase, RedisRes
         lock (_gate)
         {
             var token = Guid.NewGuid().ToString("N");
-            Acquire(token);
+            var queued = Acquire(token);
             var members = new Dictionary<string, string>(_lobby.Members, StringComparer.Ordinal);
             var rows = new Dictionary<string, RoomInfo>(_lobby.Rooms, StringComparer.Ordinal);
             var unsent = new Dictionary<string, RoomInfo>(_lobby.Unsent, StringComparer.Ordinal);
             T result;
+            var outer = ClusterNode.BeginPosts();
             try
             {
                 result = change(_lobby);
             }
             catch
             {
-                // Half a change stays here only: the copy is read again next time.
+                // Half a change stays here only: the copy is read again next time, the rows stay queued.
                 _version = -1;
-                Release(token, []);
+                Release(token, 0, ClusterNode.EndPosts(outer), []);
                 throw;
             }
+            var posts = ClusterNode.EndPosts(outer);
             var ops = new List<(Op, string, byte[])>();
             Diff(members, _lobby.Members, Op.SetMember, (a, b) => a == b, m => System.Text.Encoding.UTF8.GetBytes(m), ops);
             Diff(rows, _lobby.Rooms, Op.SetRow, ReferenceEquals, StateCodec.WriteRow, ops);
             Diff(unsent, _lobby.Unsent, Op.SetUnsent, ReferenceEquals, StateCodec.WriteRow, ops);
-            Release(token, ops);
+            // The rows the rules took are gone from the queue; those they left are there for the next taker.
+            Release(token, queued - _lobby.Queued.Count, posts, ops);
+            _lobby.Queued.Clear();
             return result;
         }
     }
@@ -111,48 +132,60 @@ internal sealed class RedisLobby(ClusterNode node, Func<Func<IDatabase, RedisRes
         }
     }
 
-    private void Acquire(string token)
+    /// <summary>Takes the lobby's lock, brings the copy here up to date, puts the queued rows in
+    /// <see cref="LobbyState.Queued"/> and answers how many there are.</summary>
+    private int Acquire(string token)
     {
         var started = Environment.TickCount64;
-        var pause = 0;
+        var waits = 0;
         while (true)
         {
-            var reply = (RedisResult[])retry(db => db.ScriptEvaluate(AcquireScript, _keys, [token, LockTtlMs, _version]))!;
+            var rings = node.ReleasesOf(_keys[0]);
+            var reply = (RedisResult[])retry(db => db.ScriptEvaluate(AcquireScript, _keys, [token, LockTtlMs, _version, node.Id]))!;
             if ((int)reply[0] == 1)
             {
                 var version = (long)reply[1];
-                var writer = (string?)reply[2] ?? "";
-                if (reply.Length > 3)
+                var position = (string?)reply[2] ?? "";
+                var how = (RedisResult[])reply[4]!;
+                if (how.Length > 0)
                 {
-                    if ((string?)reply[3] == "log")
+                    if ((string?)how[0] == "log")
                     {
-                        for (var i = 4; i < reply.Length; i++)
-                            Apply(_lobby, (byte[])reply[i]!);
+                        for (var i = 1; i < how.Length; i++)
+                            Apply(_lobby, (byte[])how[i]!);
                     }
                     else
                     {
-                        _lobby = Read((RedisResult[])reply[4]!, (RedisResult[])reply[5]!, (RedisResult[])reply[6]!);
+                        _lobby = Read((RedisResult[])how[1]!, (RedisResult[])how[2]!, (RedisResult[])how[3]!);
                     }
                 }
                 _version = version;
-                if (writer.Length > 0 && writer != node.Id)
-                    node.Fence();
-                return;
+                _lobby.Queued.Clear();
+                foreach (var row in (RedisResult[])reply[3]!)
+                    _lobby.Queued.Add(StateCodec.ReadRow((byte[])row!));
+                if (position.Length > 0)
+                    node.WaitForInbox(position);
+                return _lobby.Queued.Count;
             }
             if (Environment.TickCount64 - started > LockWait.TotalMilliseconds)
                 throw new TimeoutException($"the lobby's lock stayed held for {LockWait.TotalSeconds} s");
-            if (pause < 8)
-                Thread.SpinWait(200 << pause);
-            else
-                Thread.Sleep(Math.Min(pause - 7, 5));
-            pause++;
+            node.WaitForRelease(_keys[0], rings, waits++);
         }
     }
 
-    private void Release(string token, List<(Op Op, string Key, byte[] Value)> ops)
+    private void Release(string token, int taken, List<(string Node, string Id)> posts, List<(Op Op, string Key, byte[] Value)> ops)
     {
-        // With nothing changed, the script only lets the lock go (it tells that by the number of arguments).
-        var args = new List<RedisValue>(3 + ops.Count * 3) { token, node.Id, ops.Count == 0 ? RedisValue.EmptyString : Entry(ops) };
+        // With nothing changed, the script lets the lock go and keeps the positions (it tells that by the
+        // number of arguments).
+        var args = new List<RedisValue>(5 + posts.Count * 2 + ops.Count * 3)
+        {
+            token, ops.Count == 0 ? RedisValue.EmptyString : Entry(ops), Math.Max(0, taken), node.ReleasedChannel, posts.Count,
+        };
+        foreach (var (post, id) in posts)
+        {
+            args.Add(post);
+            args.Add(id);
+        }
         foreach (var (op, key, value) in ops)
         {
             args.Add((int)op);

@@ -1,3 +1,4 @@
+using Baralla.Online.Wire;
 using System.Collections.Concurrent;
 using Baralla.Server.Match;
 using StackExchange.Redis;
@@ -10,8 +11,10 @@ namespace Baralla.Server.Cluster;
 /// live, so that a node that dies holding it holds it for seconds, not for good), reads the object unless
 /// this node's copy is still the latest, runs the change, and writes it back with the lock's release in one
 /// script that writes only while the lock is still this node's. Two round trips an update, one when the
-/// copy is current and nothing changed but the lock. A node that takes an object over from another first
-/// waits for what that node sent to this node's players (<see cref="ClusterNode.Fence"/>).
+/// copy is current and nothing changed but the lock. The object also keeps where, in each node's inbox, the
+/// last notice its changes sent that node went: a node that takes the object first waits until its inbox
+/// has delivered that far (<see cref="ClusterNode.WaitForInbox"/>; mostly it has, long since), so that its
+/// own notices never overtake them.
 /// Connections and their count stay with the node that holds them; users, rooms, the lobby, the timer's
 /// rooms and the counts are the service's.
 /// </summary>
@@ -20,27 +23,40 @@ public sealed class RedisRoomStore : IRoomStore
     private const int LockTtlMs = 5000;
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(10);
 
-    // KEYS: lock, object; ARGV: token, ttl, version cached here. Answers {0} when the lock is held elsewhere,
-    // {1, -1} when the object is missing, {1, v, writer} when the copy here is current, {1, v, writer, data}.
+    // KEYS: lock, object; ARGV: token, ttl, version cached here, this node. Answers {0} when the lock is held
+    // elsewhere, {1, -1} when the object is missing, {1, v, inbox position} when the copy here is current,
+    // {1, v, inbox position, data}; a try that finds the lock held asks its release to be announced. The position is that of the last notice a writer of this object sent
+    // this node, which must have arrived before this node sends its own.
     private const string AcquireScript = """
-        if not redis.call('set', KEYS[1], ARGV[1], 'NX', 'PX', ARGV[2]) then return {0} end
+        if not redis.call('set', KEYS[1], ARGV[1], 'NX', 'PX', ARGV[2]) then
+            redis.call('set', KEYS[1] .. ':w', '1', 'PX', ARGV[2])
+            return {0}
+        end
         local v = redis.call('hget', KEYS[2], 'v')
         if not v then return {1, -1} end
-        local n = redis.call('hget', KEYS[2], 'n') or ''
-        if v == ARGV[3] then return {1, tonumber(v), n} end
-        return {1, tonumber(v), n, redis.call('hget', KEYS[2], 'd')}
+        local f = redis.call('hget', KEYS[2], 'f:' .. ARGV[4]) or ''
+        if v == ARGV[3] then return {1, tonumber(v), f} end
+        return {1, tonumber(v), f, redis.call('hget', KEYS[2], 'd')}
         """;
 
-    // KEYS: lock, object, set of names; ARGV: token, mode (w write, d delete, n nothing), name, node, data.
-    // Answers the object's version, 0 once deleted, or -2 when the lock was lost and nothing was written.
+    // KEYS: lock, object, set of names, the lobby's queue of rows; ARGV: token, mode (w write, d delete,
+    // n nothing), name, node, data, the number k of lobby rows this change queued, the channel that announces
+    // releases to waiters, the k rows, then (node,
+    // inbox position) pairs of the notices this change sent other nodes. Answers the object's version, 0
+    // once deleted, or -2 when the lock was lost and nothing was written. The rows go with the change or
+    // not at all, so the lobby never lists what a room did not become.
     private const string ReleaseScript = """
         if redis.call('get', KEYS[1]) ~= ARGV[1] then return -2 end
         redis.call('del', KEYS[1])
+        if redis.call('del', KEYS[1] .. ':w') == 1 then redis.call('publish', ARGV[7], KEYS[1]) end
+        local k = tonumber(ARGV[6])
+        for i = 8, 7 + k do redis.call('rpush', KEYS[4], ARGV[i]) end
         if ARGV[2] == 'd' then
             redis.call('del', KEYS[2])
             redis.call('srem', KEYS[3], ARGV[3])
             return 0
         end
+        for i = 8 + k, #ARGV, 2 do redis.call('hset', KEYS[2], 'f:' .. ARGV[i], ARGV[i + 1]) end
         if ARGV[2] == 'n' then return tonumber(redis.call('hget', KEYS[2], 'v') or '0') end
         local v = redis.call('hincrby', KEYS[2], 'v', 1)
         redis.call('hset', KEYS[2], 'd', ARGV[5], 'n', ARGV[4])
@@ -65,6 +81,9 @@ public sealed class RedisRoomStore : IRoomStore
         public T? Value;
         public byte[]? Bytes;
         public long UsedAt = Environment.TickCount64;
+
+        /// <summary>The lobby rows the change running now queued: written with it.</summary>
+        public List<RedisValue>? Rows;
     }
 
     /// <summary>The objects this thread holds, so that an update inside another of the same object runs on it
@@ -208,14 +227,17 @@ public sealed class RedisRoomStore : IRoomStore
             entry.Value = room;
             entry.Version = 1;
             entry.Bytes = bytes;
+            var outer = ClusterNode.BeginPosts();
             try
             {
                 Hold(RoomKey(room.Name), entry, () => entered(room));
             }
             finally
             {
+                var posts = ClusterNode.EndPosts(outer);
                 var after = room.Removed ? null : StateCodec.WriteRoom(room);
-                entry.Version = Release(RoomLock(room.Name), RoomKey(room.Name), _node.Key("rooms"), room.Name, token, after, bytes, delete: room.Removed);
+                entry.Version = Release(RoomLock(room.Name), RoomKey(room.Name), _node.Key("rooms"), room.Name, token, after, bytes, delete: room.Removed, posts: posts,
+                    rows: TakeRows(entry));
                 entry.Bytes = after;
                 if (room.Removed)
                     _rooms.TryRemove(room.Name, out _);
@@ -231,6 +253,15 @@ public sealed class RedisRoomStore : IRoomStore
         UpdateRoom(name, room => change(room, state));
 
     public void RemoveRoom(RoomState room) => room.Removed = true;
+
+    public void QueueRow(RoomInfo row)
+    {
+        var bytes = StateCodec.WriteRow(row);
+        if (_held != null && _held.TryGetValue(RoomKey(row.Name).ToString(), out var held))
+            (((Entry<RoomState>)held).Rows ??= []).Add(bytes);
+        else
+            _db.ListRightPush(_lobby.QueueKey, bytes, flags: CommandFlags.FireAndForget);
+    }
 
     public int RoomCount => (int)Retry(() => _db.SetLength(_node.Key("rooms")));
 
@@ -308,12 +339,13 @@ public sealed class RedisRoomStore : IRoomStore
                     entry.Bytes = reply.Data;
                     entry.Version = reply.Version;
                 }
-                if (reply.Writer.Length > 0 && reply.Writer != _node.Id)
-                    _node.Fence();
+                if (reply.Inbox.Length > 0)
+                    _node.WaitForInbox(reply.Inbox);
             }
             var before = entry.Bytes;
             var result = default(T)!;
             var fresh = entry.Value;
+            var outer = ClusterNode.BeginPosts();
             try
             {
                 result = Hold(heldKey, entry, () => change(fresh));
@@ -323,18 +355,27 @@ public sealed class RedisRoomStore : IRoomStore
                 // What the change did may be half done: the copy here is dropped and the stored one stays.
                 entry.Version = -1;
                 entry.Value = null;
-                Release(lockKey, key, names, name, token, null, before, delete: false, nothing: true);
+                entry.Rows = null;
+                Release(lockKey, key, names, name, token, null, before, delete: false, nothing: true, posts: ClusterNode.EndPosts(outer));
                 throw;
             }
+            var posts = ClusterNode.EndPosts(outer);
             var value = entry.Value;
             var gone = value != null && removed(value);
             var after = value == null || gone ? null : write(value);
-            entry.Version = Release(lockKey, key, names, name, token, after, before, delete: gone);
+            entry.Version = Release(lockKey, key, names, name, token, after, before, delete: gone, posts: posts, rows: TakeRows(entry));
             entry.Bytes = after;
             if (gone)
                 table.TryRemove(new KeyValuePair<string, Entry<TValue>>(name, entry));
             return result;
         }
+    }
+
+    private static List<RedisValue>? TakeRows<TValue>(Entry<TValue> entry) where TValue : class
+    {
+        var rows = entry.Rows;
+        entry.Rows = null;
+        return rows;
     }
 
     private T Hold<TValue, T>(string key, Entry<TValue> entry, Func<T> run) where TValue : class
@@ -358,15 +399,16 @@ public sealed class RedisRoomStore : IRoomStore
             return 0;
         });
 
-    private readonly record struct Acquired(long Version, string Writer, byte[]? Data);
+    private readonly record struct Acquired(long Version, string Inbox, byte[]? Data);
 
     private Acquired Acquire(RedisKey lockKey, RedisKey key, string token, long cachedVersion)
     {
         var started = Environment.TickCount64;
-        var pause = 0;
+        var waits = 0;
         while (true)
         {
-            var reply = (RedisResult[])Retry(() => _db.ScriptEvaluate(AcquireScript, [lockKey, key], [token, LockTtlMs, cachedVersion]))!;
+            var rings = _node.ReleasesOf(lockKey);
+            var reply = (RedisResult[])Retry(() => _db.ScriptEvaluate(AcquireScript, [lockKey, key], [token, LockTtlMs, cachedVersion, _node.Id]))!;
             if ((int)reply[0] == 1)
             {
                 var version = (long)reply[1];
@@ -376,19 +418,24 @@ public sealed class RedisRoomStore : IRoomStore
             }
             if (Environment.TickCount64 - started > LockWait.TotalMilliseconds)
                 throw new TimeoutException($"the shared lock {lockKey} stayed held for {LockWait.TotalSeconds} s");
-            // Held by another node for the moment it takes to change one object: spin briefly, then back off.
-            if (pause < 8)
-                Thread.SpinWait(200 << pause);
-            else
-                Thread.Sleep(Math.Min(pause - 7, 5));
-            pause++;
+            // Held by another node for the moment it takes to change one object: wait for its release.
+            _node.WaitForRelease(lockKey, rings, waits++);
         }
     }
 
-    private long Release(RedisKey lockKey, RedisKey key, RedisKey names, string name, string token, byte[]? after, byte[]? before, bool delete, bool nothing = false)
+    private long Release(RedisKey lockKey, RedisKey key, RedisKey names, string name, string token, byte[]? after, byte[]? before, bool delete,
+        bool nothing = false, List<(string Node, string Id)>? posts = null, List<RedisValue>? rows = null)
     {
         var mode = delete ? "d" : nothing || (after != null && before != null && after.AsSpan().SequenceEqual(before)) ? "n" : after == null ? "n" : "w";
-        var version = (long)Retry(() => _db.ScriptEvaluate(ReleaseScript, [lockKey, key, names], [token, mode, name, _node.Id, after ?? []]));
+        var args = new List<RedisValue>(7 + (rows?.Count ?? 0) + (posts?.Count ?? 0) * 2) { token, mode, name, _node.Id, after ?? [], rows?.Count ?? 0, _node.ReleasedChannel };
+        if (rows != null)
+            args.AddRange(rows);
+        foreach (var (node, id) in posts ?? [])
+        {
+            args.Add(node);
+            args.Add(id);
+        }
+        var version = (long)Retry(() => _db.ScriptEvaluate(ReleaseScript, [lockKey, key, names, _lobby.QueueKey], [.. args]));
         if (version == -2)
         {
             _log.LogError("The lock {Lock} ran out before its change was written; the change is lost.", lockKey.ToString());

@@ -11,7 +11,7 @@ namespace Baralla.Server.Match;
 /// metered on their way in (<see cref="TransportGuard"/>), so the hot path does nothing but relay; what a
 /// connection may do to rooms and the lobby is paced here, per connection.
 /// </summary>
-public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogLimiter logs, PlayerDirectory players) : Hub
+public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogLimiter logs, PlayerDirectory players, RequestRunner runner) : Hub
 {
     public override Task OnConnectedAsync()
     {
@@ -24,11 +24,11 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogL
         return Task.CompletedTask;
     }
 
-    public override Task OnDisconnectedAsync(Exception? exception)
+    public override async Task OnDisconnectedAsync(Exception? exception)
     {
-        Guard("disconnect", () => rooms.Disconnected(Context.ConnectionId));
-        outbox.Forget(Context.ConnectionId);
-        return Task.CompletedTask;
+        var connectionId = Context.ConnectionId;
+        await Run("disconnect", () => rooms.Disconnected(connectionId)).ConfigureAwait(false);
+        outbox.Forget(connectionId);
     }
 
     /// <summary>The key, if the hello carries one, is signed in first: the rooms learn who the player is, never the key.</summary>
@@ -49,13 +49,17 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogL
                 outbox.Send(Context.ConnectionId, MatchHubNames.OnRefused, new Refusal { What = nameof(Hello), Reason = "the player key is not 256 bits in URL-safe base 64" });
                 return;
             }
-            rooms.Hello(Context.ConnectionId, request, player);
+            var connectionId = Context.ConnectionId;
+            await Rules(() => rooms.Hello(connectionId, request, player)).ConfigureAwait(false);
         });
     }
 
     public Task SetNickname(string nickname) => RunAsync(nameof(SetNickname), async () =>
     {
-        if (rooms.SetNickname(Context.ConnectionId, nickname ?? "") is { } player)
+        var connectionId = Context.ConnectionId;
+        RatedPlayer? player = null;
+        await Rules(() => player = rooms.SetNickname(connectionId, nickname ?? "")).ConfigureAwait(false);
+        if (player != null)
             await players.RenameAsync(player, nickname).ConfigureAwait(false);
     });
 
@@ -121,6 +125,11 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogL
     /// <summary>The call a match sends most: written out so that it allocates no closure.</summary>
     public Task Rpc(string target, string method, byte[] args)
     {
+        if (!runner.IsInline)
+        {
+            var connectionId = Context.ConnectionId;
+            return Run(nameof(Rpc), () => rooms.Rpc(connectionId, target, method, args));
+        }
         try
         {
             rooms.Rpc(Context.ConnectionId, target, method, args);
@@ -161,9 +170,16 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogL
 
     private Task Run(string what, Action request)
     {
-        Guard(what, request);
-        return Task.CompletedTask;
+        if (runner.IsInline)
+        {
+            Guard(what, request);
+            return Task.CompletedTask;
+        }
+        return RunAsync(what, () => runner.Run(request));
     }
+
+    /// <summary>The rules' part of a request that also waits on something else: where the runner puts it.</summary>
+    private Task Rules(Action request) => runner.Run(request);
 
     /// <summary>As <see cref="Run"/>, for a request that waits on the player store.</summary>
     private async Task RunAsync(string what, Func<Task> request)
@@ -198,7 +214,7 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogL
         {
             // Not the client's doing: it keeps its connection and seat, and may ask again once the store is back.
             logs.Warn(Context.ConnectionId, "store", $"could not do {what}: {e.Message}");
-            outbox.Send(Context.ConnectionId, MatchHubNames.OnRefused, new Refusal { What = what, Reason = "the service cannot reach its store just now; try again in a moment" });
+            outbox.Send(Context.ConnectionId, MatchHubNames.OnRefused, new Refusal { What = what, Reason = "the service cannot reach its store just now; try again in a moment", Code = MatchCodes.StoreLost });
             return;
         }
         logs.Error(Context.ConnectionId, what, e, $"the request {what} failed.");

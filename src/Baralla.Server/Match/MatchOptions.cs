@@ -5,7 +5,7 @@ namespace Baralla.Server.Match;
 /// (appsettings.json, environment variables such as Match__MaxUsers, or --Match:MaxUsers on the command line).
 /// Every limit keeps a client that breaks it to itself; every one is per connection or per process.
 /// </summary>
-public sealed class MatchOptions
+public sealed partial class MatchOptions
 {
     public const string Section = "Match";
 
@@ -86,6 +86,14 @@ public sealed class MatchOptions
     public int HellosPerAddressPerMinute { get; set; } = 120;
 
     public int HelloBurstPerAddress { get; set; } = 30;
+
+    /// <summary>How long an address is refused new connections after one of its connections was cut for
+    /// flooding, for a frame the game never sends or for not saying hello; twice as long each time it comes back
+    /// and is cut again ...; 0 for never.</summary>
+    public int CutBarMs { get; set; } = 2000;
+
+    /// <summary>... up to this.</summary>
+    public int MaxCutBarMs { get; set; } = 60_000;
 
     /// <summary>Least time between two lines of one kind about one client in the log.</summary>
     public int LogIntervalMs { get; set; } = 10_000;

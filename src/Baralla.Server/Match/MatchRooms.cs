@@ -211,22 +211,29 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
     }
 
     /// <summary>Publishes a room's row to the lobby; call with the room locked. A room that is hidden or gone
-    /// is published once more as such, then no longer listed. The members learn the change with the others
-    /// of the same moment (<see cref="SendRoomList"/>), so rooms that come and go fast cost the lobby a few
-    /// notices a second, not one per change per member.</summary>
+    /// is published once more as such, then no longer listed. The row waits in the store's queue until the
+    /// lobby is next taken (at the latest, the next tick), so a room's change never waits for the lobby's
+    /// lock; the members learn it with the others of the same moment (<see cref="SendRoomList"/>), so rooms
+    /// that come and go fast cost the lobby a few notices a second, not one per change per member.</summary>
     private void Publish(RoomState room)
     {
-        var info = room.ToInfo();
-        store.UpdateLobby(lobby =>
+        store.QueueRow(room.ToInfo());
+        _countsDirty = 1;
+    }
+
+    /// <summary>Takes the rows rooms queued into the list, in the order they were published; call inside the
+    /// lobby's update before reading its rows.</summary>
+    private static void TakeQueued(LobbyState lobby)
+    {
+        foreach (var info in lobby.Queued)
         {
             if (info.IsVisible && !info.Removed)
-                lobby.Rooms[room.Name] = info;
-            else if (!lobby.Rooms.Remove(room.Name) && !lobby.Unsent.ContainsKey(room.Name))
-                return 0;
-            lobby.Unsent[room.Name] = info;
-            return 0;
-        });
-        _countsDirty = 1;
+                lobby.Rooms[info.Name] = info;
+            else if (!lobby.Rooms.Remove(info.Name) && !lobby.Unsent.ContainsKey(info.Name))
+                continue;
+            lobby.Unsent[info.Name] = info;
+        }
+        lobby.Queued.Clear();
     }
 
     /// <summary>Sends the lobby's members the rows changed since the last time, the latest state of each; a
@@ -235,6 +242,7 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
 
     private int SendUnsent(LobbyState lobby)
     {
+        TakeQueued(lobby);
         if (lobby.Unsent.Count == 0)
             return 0;
         var rows = lobby.Unsent.Values.ToArray();
@@ -427,10 +435,11 @@ public sealed class MatchRooms(IRoomStore store, IMatchOutbox outbox, ServerCloc
                 Busy(connectionId, RoomRequest.JoinRandom, "");
                 return;
             }
-            var candidates = store.UpdateLobby(lobby => lobby.Rooms.Values
-                .Where(r => r.IsOpen && r.PlayerCount < r.MaxPlayers)
-                .Select(r => r.Name)
-                .ToArray());
+            var candidates = store.UpdateLobby(lobby =>
+            {
+                TakeQueued(lobby);
+                return lobby.Rooms.Values.Where(r => r.IsOpen && r.PlayerCount < r.MaxPlayers).Select(r => r.Name).ToArray();
+            });
             Random.Shared.Shuffle(candidates);
             foreach (var name in candidates)
             {

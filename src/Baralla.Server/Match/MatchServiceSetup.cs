@@ -18,6 +18,8 @@ public static class MatchServiceSetup
     {
         var options = new MatchOptions();
         configuration.GetSection(MatchOptions.Section).Bind(options);
+        if (options.Problems() is { Count: > 0 } problems)
+            throw new ServerStartException(string.Join("; ", problems));
         services.AddSingleton(options);
         if (ClusterSetup.IsClustered(configuration))
         {
@@ -27,6 +29,7 @@ public static class MatchServiceSetup
         {
             services.AddSingleton<ServerClock>();
             services.AddSingleton<IRoomStore, MemoryRoomStore>();
+            services.AddSingleton<RequestRunner>();
         }
         services.AddSingleton<LogLimiter>();
         services.AddSingleton<MemoryBudget>();
@@ -62,12 +65,27 @@ public static class MatchServiceSetup
     public static WebApplication MapMatchService(this WebApplication app)
     {
         var guard = app.Services.GetRequiredService<TransportGuard>();
-        // The game opens its WebSocket directly; a negotiation would only hold a connection id nobody uses.
+        var door = app.Services.GetRequiredService<Door>();
+        var logs = app.Services.GetRequiredService<LogLimiter>();
         app.Use((context, next) =>
         {
+            if (!context.Request.Path.StartsWithSegments(MatchHubNames.Path, StringComparison.OrdinalIgnoreCase))
+                return next(context);
+            // The game opens its WebSocket directly; a negotiation would only hold a connection id nobody uses.
             if (context.Request.Path.StartsWithSegments(MatchHubNames.Path + "/negotiate", StringComparison.OrdinalIgnoreCase))
             {
                 context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return Task.CompletedTask;
+            }
+            // An address just cut off is answered before its WebSocket is accepted: coming straight back costs
+            // it a refusal, and us no handshake, hello or room.
+            var remote = context.Connection.RemoteIpAddress;
+            var barred = door.BarredFor(remote);
+            if (barred > TimeSpan.Zero)
+            {
+                logs.Warn(Door.AddressKey(remote), "barred", "refused connections while barred after a cut.");
+                context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+                context.Response.Headers.RetryAfter = ((int)Math.Ceiling(barred.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 return Task.CompletedTask;
             }
             return next(context);

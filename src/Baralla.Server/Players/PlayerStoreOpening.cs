@@ -16,7 +16,7 @@ internal sealed class PlayerStoreOpening(PlayerDatabase database, ILogger<Player
         catch (Exception e) when (e is not OperationCanceledException)
         {
             log.LogCritical("The player store ({Database}) could not be opened: {Reason}", database.Description, e.Message);
-            throw new InvalidOperationException($"The player store ({database.Description}) could not be opened: {e.Message}", e);
+            throw new ServerStartException($"The player store ({database.Description}) could not be opened: {e.Message}", e);
         }
         log.LogInformation("Players are kept in the {Database} (schema step {Before}, now {After}).", database.Description, before, PlayerSchema.Steps.Count);
     }

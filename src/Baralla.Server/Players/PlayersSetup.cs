@@ -17,9 +17,7 @@ public static class PlayersSetup
         configuration.GetSection(PlayerOptions.Section).Bind(options);
         services.AddSingleton(options);
         var postgres = configuration.GetConnectionString(PlayerOptions.ConnectionName);
-        services.AddSingleton<PlayerDatabase>(_ => string.IsNullOrWhiteSpace(postgres)
-            ? new SqliteDatabase(Path.Combine(contentRoot, options.Database))
-            : new PostgresDatabase(postgres));
+        services.AddSingleton<PlayerDatabase>(_ => OpenDatabase(postgres, Path.Combine(contentRoot, options.Database)));
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<SqlPlayerStore>();
         services.AddSingleton<IPlayerStore>(sp => sp.GetRequiredService<SqlPlayerStore>());
@@ -36,6 +34,31 @@ public static class PlayersSetup
                 _ => new FixedWindowRateLimiterOptions { PermitLimit = options.RequestsPerMinute, Window = TimeSpan.FromMinutes(1) }));
         });
         return services;
+    }
+
+    // Making the store already touches it (the SQLite file's folder, the connection string's syntax), so a
+    // fault here is the store not opening, told as such; the connection string itself never goes into the text.
+    private static PlayerDatabase OpenDatabase(string? postgres, string sqlitePath)
+    {
+        if (string.IsNullOrWhiteSpace(postgres))
+        {
+            try
+            {
+                return new SqliteDatabase(sqlitePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+            {
+                throw new ServerStartException($"The player store (SQLite file {Path.GetFullPath(sqlitePath)}) could not be opened: {e.Message}", e);
+            }
+        }
+        try
+        {
+            return new PostgresDatabase(postgres);
+        }
+        catch (ArgumentException e)
+        {
+            throw new ServerStartException($"The player store's connection string \"{PlayerOptions.ConnectionName}\" could not be read: {e.Message}", e);
+        }
     }
 
     public static WebApplication MapPlayers(this WebApplication app)

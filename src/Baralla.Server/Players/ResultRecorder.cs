@@ -65,8 +65,9 @@ public sealed class ResultRecorder(IPlayerStore store, IServiceProvider services
                 pause = TimeSpan.FromTicks(Math.Min(LongestPause.Ticks, pause.Ticks * 2));
             }
         }
-        log.LogInformation("Result {Result} stored: {Points1}-{Points2}, ratings {Before1}->{After1} and {Before2}->{After2}.", result.Id,
-            result.Points1, result.Points2, recorded.First.Before, recorded.First.After, recorded.Second.Before, recorded.Second.After);
+        // Players by their public ids (never their keys), so an operator can tell whose rating moved.
+        log.LogInformation("Result {Result} stored: {Player1} {Points1}-{Points2} {Player2}, ratings {Before1}->{After1} and {Before2}->{After2}.", result.Id,
+            result.Player1, result.Points1, result.Points2, result.Player2, recorded.First.Before, recorded.First.After, recorded.Second.Before, recorded.Second.After);
         services.GetRequiredService<MatchRooms>().TellResult(finished, [View(finished, recorded, 0), View(finished, recorded, 1)]);
     }
 

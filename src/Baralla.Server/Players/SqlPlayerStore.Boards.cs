@@ -9,7 +9,7 @@ public sealed partial class SqlPlayerStore
     // read gives one order. The rank is the competition rank: equal values share it ("1, 2, 2, 4").
     private const string RowColumns =
         "b.player_id, p.name, b.score, " +
-        "(SELECT COUNT(*) FROM board_scores x WHERE x.board = b.board AND x.score > b.score) + 1";
+        "(SELECT COUNT(*) FROM board_scores x WHERE x.board = b.board AND x.score > b.score) + 1, b.board, p.games";
 
     private const string Before =
         "(b.score > @s OR (b.score = @s AND (b.reached_at < @at OR (b.reached_at = @at AND b.player_id < @p))))";
@@ -64,5 +64,6 @@ public sealed partial class SqlPlayerStore
         Name = r.GetString(1),
         Value = Long(r.GetValue(2)),
         Rank = Int(r, 3),
+        Provisional = r.GetString(4) == ServiceTargets.RatingBoard && Int(r, 5) < PlayerProfile.ProvisionalGames,
     };
 }

@@ -53,7 +53,36 @@ public sealed class PagesFitTests(BundledFonts fonts) : IClassFixture<BundledFon
                 // Still readable: shrunk at most to 14 design pixels (about 9 window pixels here).
                 Assert.True(layout.FontSize >= 14, $"{where} shrank to {layout.FontSize}");
             }
+            if (i == 0)
+                AssertCardsClear(page, layouts.Of(page.text, SmallestScale)!.Layout.BlockHeight, language);
         }
+    }
+
+    // The first page's counting cards sit between the text as it is laid out and the buttons: none of the
+    // text runs onto them, and their points stay above the buttons and the page number.
+    private static void AssertCardsClear(HowToPlay page, float textHeight, string language)
+    {
+        var text = WorldRect(page.text!.Node);
+        var perUnit = text.Height / TextLayoutRequest.For(page.text).Height;
+        var textBottom = text.YMax - textHeight * perUnit;
+        var parts = page.Cards!.Children.Where(c => c.ActiveInHierarchy).ToList();
+        var cardsTop = parts.Max(c => WorldRect(c).YMax);
+        Assert.True(textBottom > cardsTop, $"{language}: the first page's text ends at {textBottom:0.00}, below the cards' top at {cardsTop:0.00}");
+        foreach (var below in new[] { page.Previous!.Node, page.Next!.Node, page.PageNumber!.Node })
+        {
+            var b = WorldRect(below);
+            foreach (var part in parts.Select(c => (c.Name, Rect: WorldRect(c))))
+                Assert.False(MathF.Min(part.Rect.XMax, b.XMax) > MathF.Max(part.Rect.X, b.X) && MathF.Min(part.Rect.YMax, b.YMax) > MathF.Max(part.Rect.Y, b.Y),
+                    $"{part.Name} {part.Rect} overlaps {below.Name} {b}");
+        }
+    }
+
+    private static RectF WorldRect(Node n)
+    {
+        var r = n.LocalRect;
+        var a = n.LocalToWorld(new System.Numerics.Vector2(r.X, r.Y));
+        var b = n.LocalToWorld(new System.Numerics.Vector2(r.XMax, r.YMax));
+        return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
     [Theory]

@@ -16,6 +16,22 @@ public sealed class SqlitePreferencesTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
+    // The store holds the player's online key, which is the player: a data folder the game makes is its
+    // owner's alone, while the folders above it are made as usual.
+    [Fact]
+    public void ADataFolderTheStoreMakesIsTheOwnersAlone()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var above = Path.Combine(_dir, "home", "share");
+        var folder = Path.Combine(above, "Baralla");
+        using (var prefs = new SqlitePreferences(Path.Combine(folder, "prefs.db")))
+            prefs.SetString("player_key", "secret");
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+        Assert.True(File.GetUnixFileMode(above).HasFlag(UnixFileMode.OtherExecute), $"{above} is {File.GetUnixFileMode(above)}");
+    }
+
     [Fact]
     public void ValuesOfEachTypeSurviveAReopen()
     {

@@ -115,4 +115,63 @@ public sealed class StoreChangeTests
         }
         Assert.Throws<ArgumentException>(() => new StoreChange().AppendLineKeepLast("list", "two\nlines", 3));
     }
+
+    // A change of one or two random steps over three keys; now and then one with a condition.
+    private static StoreChange RandomChange(Random random)
+    {
+        var change = new StoreChange();
+        if (random.Next(12) == 0)
+            change.WhenZero("flag");
+        for (var n = random.Next(1, 3); n > 0; n--)
+        {
+            var key = "k" + random.Next(3);
+            switch (random.Next(5))
+            {
+                case 0: change.Set(key, random.Next(100)); break;
+                case 1: change.Add(key, random.Next(-5, 20)); break;
+                case 2: change.RaiseTo(key, random.Next(100)); break;
+                case 3: change.Remove(key); break;
+                default: change.AppendKeepLast(key, "x", 4); break;
+            }
+        }
+        return change;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void ChangesJoinedInPlaceDoWhatTheJoinedCopyDoes_AndOneThatDoesNotJoinLeavesThemWhole(int seed)
+    {
+        var random = new Random(seed);
+        StoreChange? copy = null, inPlace = null;
+        var joins = 0;
+        for (var i = 0; i < 400; i++)
+        {
+            var next = RandomChange(random);
+            var start = Values(("k0", 3L), ("k1", 40L), ("k2", "ab"), ("flag", 0L));
+            if (copy == null)
+            {
+                copy = StoreChange.Join(new StoreChange(), next);
+                inPlace = StoreChange.Join(new StoreChange(), next);
+                continue;
+            }
+            var joined = StoreChange.Join(copy, next);
+            Assert.Equal(joined != null, inPlace!.JoinInPlace(next));
+            if (joined != null)
+            {
+                joins++;
+                copy = joined;
+            }
+            var a = new Dictionary<string, StoredValue>(start);
+            var b = new Dictionary<string, StoredValue>(start);
+            Assert.Equal(copy.ApplyTo(a), inPlace.ApplyTo(b));
+            Assert.Equal(a.OrderBy(e => e.Key).Select(e => (e.Key, e.Value.Describe())), b.OrderBy(e => e.Key).Select(e => (e.Key, e.Value.Describe())));
+            if (joined == null && random.Next(4) == 0)
+                copy = inPlace = null; // a new step in the queue starts a new join
+        }
+        Assert.InRange(joins, 50, 400);
+        // A change the caller made is never joined into: the caller may still hold it.
+        Assert.False(new StoreChange().Set("k0", 1).JoinInPlace(new StoreChange().Set("k0", 2)));
+    }
 }

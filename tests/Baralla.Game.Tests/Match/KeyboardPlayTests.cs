@@ -164,6 +164,32 @@ public class KeyboardPlayTests
         Assert.Equal(C("2#6"), t.Events.Of("play").Single().Card);
     }
 
+    // In the last tricks the hand thins out and leaves gaps: the numbers count the cards the player sees.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ANumberThenEnter_PlaysTheCardSeenAtThatNumber_WhenTheLastTricksLeaveGaps(bool lastShown)
+    {
+        var deck = Deals.Short(C("1#12"), Hand("2#5", "2#6", "3#4"), Hand("3#5", "3#6", "3#8"), C("4#1"));
+        var t = TableFixture.Open(deck: deck, leader: 1);
+        var plays = 0;
+        while (plays < 4)
+        {
+            t.UntilPlayerMayPlay();
+            var shown = t.Table.maJugador1.Where(p => p.Node.ActiveInHierarchy && !p.card.IsEmpty)
+                .OrderBy(p => p.Node.Parent!.Position.X).ToList();
+            var k = lastShown ? shown.Count - 1 : 0;
+            var wanted = shown[k].card;
+
+            t.Press(Key.D1 + k);
+            t.Press(Key.Enter);
+
+            Assert.Equal(wanted, t.Events.Of("play").Where(e => e.Player == 1).ElementAtOrDefault(plays)?.Card);
+            plays++;
+            Assert.True(t.RunUntil(() => t.TricksResolved == plays && !t.Table.maJugador1.Any(CanvasGame.IsClickable), 10));
+        }
+    }
+
     [Fact]
     public void NoKeyReachesTheTable_ThroughADialogOverIt()
     {

@@ -48,6 +48,8 @@ public class ResumeMatchTests
         foreach (var save in saves)
         {
             var at = SavedMatch.Parse(save, out var why) ?? throw new Xunit.Sdk.XunitException("a save did not read back: " + why);
+            // Written a move at a time as the match went, it is what the match read back writes whole.
+            Assert.Equal(at.Write(), save);
             var t = TableFixture.Open(seed + 100, ncartes: 3, savedMatch: save, speed: AnimationSpeed.Fast);
             Bot(t, seed);
             t.Tick();

@@ -66,4 +66,22 @@ public class TranscriptMirrorTests
         Assert.True(result.Mirrored, string.Join("\n", result.Problems));
         Assert.Equal((1, 0, 1, 1), (result.Paired, result.Finished, result.Abandoned, result.Alone));
     }
+
+    // Two processes started with the same seed deal the same deck when the deal passes from one to the other.
+    [Fact]
+    public void A_deck_that_comes_again_pairs_its_matches_in_order()
+    {
+        var first = Match(DeckA, 0, me: 1).Concat(Match(DeckA, 1, me: 2, playedCard: 7)).Concat(Match(DeckA, 2, me: 1, playedCard: 9)).ToArray();
+        var second = Match(DeckA, 0, me: 2).Concat(Match(DeckA, 1, me: 1, playedCard: 7)).Concat(Match(DeckA, 2, me: 2, playedCard: 9)).ToArray();
+
+        var result = TranscriptMirror.Compare(first, second);
+
+        Assert.True(result.Mirrored, string.Join("\n", result.Problems));
+        Assert.Equal((3, 3), (result.Paired, result.Finished));
+
+        var wrong = second[..^(2 * 5)].Concat(Match(DeckA, 1, me: 1, playedCard: 8)).Concat(second[^5..]).ToArray();
+        var found = TranscriptMirror.Compare(first, wrong);
+
+        Assert.Equal(["match 1 of the first, event 2"], found.Problems.Select(p => p[..p.IndexOf(':', StringComparison.Ordinal)]));
+    }
 }

@@ -4,6 +4,7 @@ using Baralla.GameServices;
 using Baralla.I18n;
 using Baralla.Match;
 using Baralla.Navigation;
+using Baralla.Online;
 using Baralla.Progress;
 using Baralla.Rules;
 using Baralla.Screens;
@@ -154,6 +155,62 @@ public class CanvasFinishTests
         f.Advance(0.5);
         Assert.Equal("", finish.textWin2.Text);
         Assert.Equal("Marta", finish.textUserVSname.Text);
+    }
+
+    [Fact]
+    public void Online_the_rating_the_match_brought_shows_in_the_top_bar_beside_the_other_items_not_under_them()
+    {
+        var (won1, won2) = FinishFixture.Split(Wins61);
+        using var f = FinishFixture.Open(GamePref.PLAY_MULTIPLAYER, won1, won2, _ =>
+            GameMultiplayer.LastResult = new Baralla.Online.Wire.MatchResultMessage { Outcome = 1, RatingBefore = 1500, RatingAfter = 1662, Provisional = true });
+        f.Advance(0.5);
+
+        var pill = f.Root.Find("RatingPill")!;
+        Assert.True(pill.ActiveInHierarchy);
+        Assert.EndsWith("1662? (+162)", f.Finish.TextRating!.Text, StringComparison.Ordinal);
+        var rect = WorldRect(pill);
+        foreach (var name in (string[])["ButtonBack", "CoinCounter", "ButtonSound", "MenuSpot"])
+        {
+            var other = WorldRect(f.Root.Find(name)!);
+            var overlap = MathF.Min(rect.XMax, other.XMax) > MathF.Max(rect.X, other.X) && MathF.Min(rect.YMax, other.YMax) > MathF.Max(rect.Y, other.Y);
+            Assert.False(overlap, $"the rating pill {rect} overlaps {name} {other}");
+        }
+    }
+
+    // Online the row has a fifth button; the opponent's band (its cards reach the right edge) stays clear of
+    // it and of the vote's text, and the row still fits the screen.
+    [Theory]
+    [InlineData(GamePref.PLAY_MULTIPLAYER)]
+    [InlineData(GamePref.PLAY_ALONE)]
+    public void The_bands_the_buttons_and_the_rematch_vote_lie_side_by_side_inside_the_screen(int mode)
+    {
+        var (won1, won2) = FinishFixture.Split(Wins61);
+        using var f = FinishFixture.Open(mode, won1, won2);
+        f.Advance(2);
+
+        string[] names = ["Jugador1", "Jugador2", "ButtonShare", "ButtonLeaderBoard", "ButtonArchievements", "ButtonSiguiente", "ButtonRematch", "TextRematch"];
+        var shown = names.Select(n => (Name: n, Node: f.Root.Find(n))).Where(p => p.Node != null).ToList();
+        Assert.Equal(mode == GamePref.PLAY_MULTIPLAYER ? names.Length : names.Length - 2, shown.Count);
+        var screen = WorldRect(f.Root);
+        var rects = shown.Select(p => (p.Name, Rect: WorldRect(p.Node!))).ToList();
+        foreach (var (name, rect) in rects)
+        {
+            Assert.True(rect.X >= screen.X - 0.01f && rect.XMax <= screen.XMax + 0.01f && rect.Y >= screen.Y - 0.01f && rect.YMax <= screen.YMax + 0.01f,
+                $"{name} {rect} runs out of the screen {screen}");
+            foreach (var (other, o) in rects.Where(r => string.CompareOrdinal(r.Name, name) > 0))
+            {
+                var overlap = MathF.Min(rect.XMax, o.XMax) > MathF.Max(rect.X, o.X) && MathF.Min(rect.YMax, o.YMax) > MathF.Max(rect.Y, o.Y);
+                Assert.False(overlap, $"{name} {rect} overlaps {other} {o}");
+            }
+        }
+    }
+
+    private static RectF WorldRect(Node n)
+    {
+        var r = n.LocalRect;
+        var a = n.LocalToWorld(new System.Numerics.Vector2(r.X, r.Y));
+        var b = n.LocalToWorld(new System.Numerics.Vector2(r.XMax, r.YMax));
+        return new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
     [Fact]

@@ -1,3 +1,6 @@
+using Baralla.Engine;
+using Baralla.I18n;
+using Baralla.Kit;
 using Baralla.Match;
 using Baralla.Navigation;
 using Baralla.Online;
@@ -121,7 +124,16 @@ public class ClusterTests
         OnlineGames.RunUntil(() => anna.Table?.TrickNumber >= 3, 60, anna, biel);
         await redis.RestartAsync();
 
-        OnlineGames.RunUntil(() => anna.Screen == SceneManagerMirot.FinishScene && biel.Screen == SceneManagerMirot.FinishScene, 120, anna, biel);
+        // What the players read meanwhile: the toasts of both screens, frame by frame.
+        var seen = new HashSet<string>();
+        OnlineGames.RunUntil(() =>
+        {
+            foreach (var game in (OnlineGame[])[anna, biel])
+                seen.UnionWith(game.Runtime.Scene.FindAllWithTag(Toasts.Tag).Select(t => t.Find(Toasts.TextPath)?.GetComponent<Label>()?.Text ?? ""));
+            return anna.Screen == SceneManagerMirot.FinishScene && biel.Screen == SceneManagerMirot.FinishScene;
+        }, 120, anna, biel);
+        Assert.Contains(Idioma.getText(ServiceStoreNotice.LostTag), seen);
+        Assert.Contains(Idioma.getText(ServiceStoreNotice.BackTag), seen);
         var mirror = TranscriptMirror.Compare(anna.Lines(), biel.Lines());
         Assert.True(mirror.Mirrored, string.Join("\n", mirror.Problems));
         Assert.Equal((1, 1, 0, 0), (mirror.Paired, mirror.Finished, mirror.Abandoned, mirror.Alone));

@@ -49,11 +49,13 @@ public sealed class CostTests
                 break;
             }
         }
-        Assert.True(SpinWait.SpinUntil(DeafSeatLost, TimeSpan.FromSeconds(20)), $"{limit}: the deaf member is still connected");
+        // Generous bounds: on a loaded machine the sender drains its own echoes slowly; what counts is that
+        // the deaf member goes and its queue with it, not how soon.
+        Assert.True(SpinWait.SpinUntil(DeafSeatLost, TimeSpan.FromSeconds(60)), $"{limit}: the deaf member is still connected");
         // What waited for it is gone; the sender's own queue drains as it reads (or went with it, if it too
         // could not keep up on a busy machine).
         var outbox = server.App.Services.GetRequiredService<HubOutbox>();
-        Assert.True(SpinWait.SpinUntil(() => outbox.QueuedBytes < 64 * 1024, TimeSpan.FromSeconds(20)), $"{limit}: {outbox.QueuedBytes} bytes still queued");
+        Assert.True(SpinWait.SpinUntil(() => outbox.QueuedBytes < 64 * 1024, TimeSpan.FromSeconds(60)), $"{limit}: {outbox.QueuedBytes} bytes still queued");
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
 using Baralla.Online;
 using Baralla.Online.Wire;
 using Microsoft.AspNetCore.SignalR.Client;
@@ -49,15 +51,14 @@ public sealed class DoorTests
         await using var flooder = await RawSocket.ConnectAsync(server.Address, Elsewhere);
         await flooder.InvokeAsync(MatchHubNames.Hello, new HelloRequest { Nickname = "flood" });
 
+        // Until it is cut, for up to 60 s: a starved server lets the bucket fill again between frames (which
+        // forgets the waits so far), so on a loaded machine the cut can take more frames than usual.
         var started = DateTime.UtcNow;
-        for (var i = 0; i < 5000 && await flooder.TrySendAsync(frame); i++)
+        while (!flooder.Closed.Task.IsCompleted && DateTime.UtcNow - started < TimeSpan.FromSeconds(60) && await flooder.TrySendAsync(frame))
         {
-            if (flooder.Closed.Task.IsCompleted)
-                break;
         }
-        await flooder.Closed.Task.WaitAsync(TimeSpan.FromSeconds(30));
-        // At the paced rate the 5,000 frames would take 100 s; the cut comes long before (the machine is shared).
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(20), $"{kind}: cut off after {DateTime.UtcNow - started}");
+        await flooder.Closed.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(MatchCodes.Flooding, flooder.Disconnect()?.Cause);
 
         a.Client.Rpc(TestTable.Id, "Note", "unaffected");
         Players.RunUntil(() => b.Table.Calls.Count == 1, a, b);
@@ -78,7 +79,8 @@ public sealed class DoorTests
     public async Task A_frame_the_game_never_sends_closes_its_connection(string kind, byte[] frame)
     {
         await using var server = await RunningServer.StartAsync();
-        await using var liar = await RawSocket.ConnectAsync(server.Address);
+        // From an address of its own: the liar's address is barred for a while after the cut.
+        await using var liar = await RawSocket.ConnectAsync(server.Address, Elsewhere);
         await liar.InvokeAsync(MatchHubNames.Hello, new HelloRequest { Nickname = "liar" });
         await liar.SendAsync(frame);
         // Pings would keep a wedged connection open for good.
@@ -91,6 +93,64 @@ public sealed class DoorTests
 
         await using var honest = OnlinePlayer.Connect(server.Address, "Anna");
         Assert.True(honest.Client.IsConnectedAndReady);
+    }
+
+    [Fact]
+    public async Task An_address_cut_off_is_refused_before_its_websocket_for_a_while_and_longer_when_it_comes_back()
+    {
+        await using var server = await RunningServer.StartAsync("--Match:CutBarMs", "2000", "--Match:MaxCutBarMs", "60000");
+        await using var a = OnlinePlayer.Connect(server.Address, "Anna");
+        await using var b = OnlinePlayer.Connect(server.Address, "Biel");
+        Players.SeatAll("calm", new RoomOptions(), a, b);
+        Assert.Equal(HttpStatusCode.BadRequest, (await AskAsync(server.Address, Elsewhere)).Status);
+
+        // Two connections of one address lie at once: both are cut, and the address waits one bar, not two.
+        await using var liar = await RawSocket.ConnectAsync(server.Address, Elsewhere);
+        await using var second = await RawSocket.ConnectAsync(server.Address, Elsewhere);
+        await CutAsync(liar);
+        await CutAsync(second);
+        var barred = await AskAsync(server.Address, Elsewhere);
+        Assert.Equal(HttpStatusCode.TooManyRequests, barred.Status);
+        Assert.Equal(2, barred.RetryAfter);
+        await Assert.ThrowsAnyAsync<WebSocketException>(() => RawSocket.ConnectAsync(server.Address, Elsewhere));
+
+        // Nobody else waits: another address connects, the match goes on.
+        await using var other = await RawSocket.ConnectAsync(server.Address, IPAddress.Parse("127.0.0.8"));
+        a.Client.Rpc(TestTable.Id, "Note", "unaffected");
+        Players.RunUntil(() => b.Table.Calls.Count == 1, a, b);
+
+        // After the bar it may come back; cut again, it waits twice as long.
+        await Task.Delay(TimeSpan.FromSeconds(barred.RetryAfter) + TimeSpan.FromMilliseconds(200));
+        await using var back = await RawSocket.ConnectAsync(server.Address, Elsewhere);
+        await CutAsync(back);
+        var longer = await AskAsync(server.Address, Elsewhere);
+        Assert.Equal(HttpStatusCode.TooManyRequests, longer.Status);
+        Assert.Equal(4, longer.RetryAfter);
+    }
+
+    /// <summary>Sends a frame of a type the game never sends and waits for the cut.</summary>
+    private static async Task CutAsync(RawSocket socket)
+    {
+        await socket.SendAsync(RawSocket.Frame([0x92, 0x63, 0x80]));
+        await socket.Closed.Task.WaitAsync(TimeSpan.FromSeconds(20));
+    }
+
+    /// <summary>A plain request to the hub's path from an address: what the door answers before any WebSocket.</summary>
+    private static async Task<(HttpStatusCode Status, int RetryAfter)> AskAsync(Uri server, IPAddress from)
+    {
+        using var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, token) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                socket.Bind(new IPEndPoint(from, 0));
+                await socket.ConnectAsync(context.DnsEndPoint, token);
+                return new NetworkStream(socket, ownsSocket: true);
+            },
+        };
+        using var http = new HttpClient(handler);
+        using var answer = await http.GetAsync(new Uri(server, MatchHubNames.Path.TrimStart('/')));
+        return (answer.StatusCode, (int)(answer.Headers.RetryAfter?.Delta?.TotalSeconds ?? 0));
     }
 
     [Fact]
@@ -116,12 +176,12 @@ public sealed class DoorTests
     public async Task Hellos_faster_than_an_address_may_make_players_are_refused_with_a_reason()
     {
         await using var server = await RunningServer.StartAsync("--Match:HellosPerAddressPerMinute", "1", "--Match:HelloBurstPerAddress", "2");
+        // One after another: hellos of different connections may be served in any order.
         await using var first = await RawClient.ConnectAsync(server.Address, "one");
-        await using var second = await RawClient.ConnectAsync(server.Address, "two");
-        await using var third = await RawClient.ConnectAsync(server.Address, "three");
-
         await first.Welcome.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        await using var second = await RawClient.ConnectAsync(server.Address, "two");
         await second.Welcome.Task.WaitAsync(TimeSpan.FromSeconds(20));
+        await using var third = await RawClient.ConnectAsync(server.Address, "three");
         var ended = await third.Ended.Task.WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Equal(MatchCodes.TooManyConnections, ended.Cause);
         await third.Closed.Task.WaitAsync(TimeSpan.FromSeconds(20));

@@ -16,9 +16,11 @@ public sealed class FuzzTests
     public async Task Mutated_frames_leave_the_service_whole_and_the_honest_match_untouched(int seed)
     {
         var log = new ServerLog();
-        // Limits wide open, so the frames reach the rules instead of the flood guard.
+        // Limits wide open, so the frames reach the rules instead of the flood guard; no bar after a cut, since
+        // the liar reconnects from the honest players' own address.
         await using var server = await RunningServer.StartAsync(log.AddTo, "--Match:FloodRatePerSecond", "1000000", "--Match:FloodBurst", "1000000",
-            "--Match:RoomChangesPerSecond", "1000000", "--Match:RoomChangesBurst", "1000000", "--Match:HellosPerAddressPerMinute", "0");
+            "--Match:RoomChangesPerSecond", "1000000", "--Match:RoomChangesBurst", "1000000", "--Match:HellosPerAddressPerMinute", "0",
+            "--Match:CutBarMs", "0");
         await using var a = OnlinePlayer.Connect(server.Address, "Anna");
         await using var b = OnlinePlayer.Connect(server.Address, "Biel");
         Players.SeatAll("honest", new RoomOptions(), a, b);

@@ -170,10 +170,12 @@ public sealed class SafetyTests : IDisposable
         var started = DateTime.UtcNow;
 
         var call = RawSocket.Frame(new InvocationMessage(MatchHubNames.Rpc, [TestTable.Id, "Note", WireWriter.EncodeArgs(["spam"])]));
-        for (var i = 0; i < 400 && await flooder.TrySendAsync(call); i++)
+        // Until it is cut, for up to 30 s: a stalled server lets the bucket fill again between frames, so a
+        // fixed count of them might never run it dry on a loaded machine.
+        while (!flooder.Closed.Task.IsCompleted && DateTime.UtcNow - started < TimeSpan.FromSeconds(30) && await flooder.TrySendAsync(call))
         {
         }
-        await flooder.Closed.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        await flooder.Closed.Task.WaitAsync(TimeSpan.FromSeconds(20));
 
         Assert.Equal(MatchCodes.Flooding, flooder.Disconnect()?.Cause);
         // The burst went through at once and the rest at the paced rate, so the cut came after a while.

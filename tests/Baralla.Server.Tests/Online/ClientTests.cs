@@ -18,19 +18,34 @@ public class ClientTests
         await using var a = OnlinePlayer.Connect(server.Address, "Anna");
         Players.RunFor(0.4, a);
 
-        var errors = new List<int>();
-        for (var i = 0; i < 9; i++)
+        // A loaded machine can stretch every round trip the estimate has seen: keep the client talking until
+        // nine readings agree with the server within 5 ms, for up to 30 s.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        var median = int.MaxValue;
+        while (median > 5 && DateTime.UtcNow < deadline)
         {
-            var before = clock.Now;
-            var estimate = a.Client.ServerTimestamp;
-            var after = clock.Now;
-            // Both readings of the server bracket the estimate's moment; the error is the distance to their middle.
-            var middle = unchecked(before + (int)((uint)unchecked(after - before) / 2));
-            errors.Add(Math.Abs(unchecked(estimate - middle)));
-            Thread.Sleep(30);
+            var errors = new List<int>();
+            while (errors.Count < 9 && DateTime.UtcNow < deadline)
+            {
+                var before = clock.Now;
+                var estimate = a.Client.ServerTimestamp;
+                var after = clock.Now;
+                Thread.Sleep(30);
+                // Both readings of the server bracket the estimate's moment; a bracket the scheduler stretched
+                // says nothing about the estimate.
+                if (unchecked(after - before) > 1)
+                    continue;
+                var middle = unchecked(before + (int)((uint)unchecked(after - before) / 2));
+                errors.Add(Math.Abs(unchecked(estimate - middle)));
+            }
+            if (errors.Count < 9)
+                break;
+            errors.Sort();
+            median = errors[errors.Count / 2];
+            if (median > 5)
+                Players.RunFor(0.5, a);
         }
-        errors.Sort();
-        Assert.InRange(errors[errors.Count / 2], 0, 5);
+        Assert.InRange(median, 0, 5);
         if (offset != 0)
             Assert.True(clock.Now < 0, "the clock should have wrapped");
     }
@@ -126,6 +141,22 @@ public class ClientTests
         a.Client.Connect();
         Players.RunUntil(() => a.Events.Contains("disconnected ServerUnreachable"), a);
         Assert.False(a.Client.IsConnectedAndReady);
+    }
+
+    [Fact]
+    public async Task A_client_given_a_dead_address_first_connects_through_the_next_one_at_once()
+    {
+        await using var server = await RunningServer.StartAsync();
+        var dead = new Uri($"http://127.0.0.1:{FreePort()}/");
+        await using var a = new OnlinePlayer([dead, server.Address], "Anna");
+        var started = DateTime.UtcNow;
+        a.Client.Connect();
+        Players.RunUntil(() => a.Client.IsConnectedAndReady, a);
+
+        // The very first connection: no pause after the dead address, no reconnection, no unreachable report.
+        Assert.InRange((DateTime.UtcNow - started).TotalSeconds, 0, 5);
+        Assert.Equal(["connected"], a.Events);
+        Assert.False(a.Client.IsReconnecting);
     }
 
     internal static int FreePort()

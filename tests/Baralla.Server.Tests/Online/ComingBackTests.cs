@@ -48,6 +48,35 @@ public class ComingBackTests
     }
 
     [Fact]
+    public async Task A_play_written_into_a_connection_that_had_died_is_sent_again_with_the_seat_and_the_match_ends_mirrored()
+    {
+        await using var server = await RunningServer.StartAsync();
+        await using var link = new FlakyLink(server.Address);
+        await using var anna = new OnlineGame(server.Address, "Anna", 48);
+        await using var biel = new OnlineGame(link.Address, "Biel", 49);
+        anna.BotPlays();
+        biel.BotPlays();
+        OnlineGames.Meet(anna, biel);
+        OnlineGames.RunUntil(() => anna.Table!.TrickNumber == 3, 30, anna, biel);
+
+        // Biel's next play goes into a connection that no longer carries anything, as a game frozen while the
+        // service gave up on it finds when it wakes; only then does the connection end.
+        link.Swallow = true;
+        var plays = biel.Events().Count(e => e.GetProperty("ev").GetString() == "play" && e.GetProperty("player").GetInt32() == 1);
+        OnlineGames.RunUntil(() => biel.Events().Count(e => e.GetProperty("ev").GetString() == "play" && e.GetProperty("player").GetInt32() == 1) > plays, 30, anna, biel);
+        OnlineGames.RunFor(0.5, anna, biel);
+        Assert.True(biel.Client.UnconfirmedCalls > 0);
+        link.Cut();
+        link.Swallow = false;
+
+        OnlineGames.RunUntil(() => anna.Screen == SceneManagerMirot.FinishScene && biel.Screen == SceneManagerMirot.FinishScene, 120, anna, biel);
+        var mirror = TranscriptMirror.Compare(anna.Lines(), biel.Lines());
+        Assert.True(mirror.Mirrored, string.Join("\n", mirror.Problems));
+        Assert.Equal((1, 1, 0), (mirror.Paired, mirror.Finished, mirror.Abandoned));
+        Assert.Equal(0, biel.Client.UnconfirmedCalls);
+    }
+
+    [Fact]
     public async Task An_opponent_that_does_not_come_back_in_time_is_named_and_nothing_is_recorded()
     {
         await using var server = await RunningServer.StartAsync("--Match:DefaultPlayerTtlMs", "1500");

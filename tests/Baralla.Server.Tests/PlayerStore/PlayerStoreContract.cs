@@ -97,6 +97,23 @@ public abstract class PlayerStoreContract : IAsyncLifetime
         Assert.Equal([(a, 1L, 1)], Rows(await Store.TopAsync(ServiceTargets.OnlineWins, 10)));
     }
 
+    // The rating board marks a rating still provisional, as the lobby and the result screen do, until the
+    // player's tenth rated match; no other board has provisional values.
+    [Fact]
+    public async Task The_rating_board_says_which_ratings_are_still_provisional()
+    {
+        var (a, b) = (await NewPlayerAsync("A"), await NewPlayerAsync("B"));
+        var c = await NewPlayerAsync("C");
+        for (var i = 0; i < PlayerProfile.ProvisionalGames - 1; i++)
+            await Store.RecordAsync(Result($"ab{i}", a, b, 70, 50));
+        await Store.RecordAsync(Result("ac", a, c, 70, 50));
+
+        var board = await Store.TopAsync(ServiceTargets.RatingBoard, 10);
+        Assert.Equal([(a, false), (b, true), (c, true)], board.Select(r => (r.Id, r.Provisional)).OrderBy(r => r.Id == a ? 0 : r.Id == b ? 1 : 2).ToList());
+        Assert.Equal(board.Select(r => (r.Id, r.Provisional)), (await Store.AroundAsync(ServiceTargets.RatingBoard, c, 5)).Select(r => (r.Id, r.Provisional)));
+        Assert.All(await Store.TopAsync(ServiceTargets.OnlineWins, 10), r => Assert.False(r.Provisional));
+    }
+
     [Theory]
     [InlineData(60, 60, 0, 0)]
     [InlineData(80, 40, 1, 2)]

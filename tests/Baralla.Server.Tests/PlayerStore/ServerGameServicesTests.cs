@@ -59,6 +59,47 @@ public sealed class ServerGameServicesTests
     }
 
     [Fact]
+    public void AfterATryFindsNoServer_ReportsJoinTheOutboxWithoutTryingAgainUntilThePauseIsOver()
+    {
+        var game = Game($"http://127.0.0.1:{FreePort()}", "Marta", firstPause: TimeSpan.FromHours(1));
+        game.Do(_ => PlayGames.reportScore(1, GPSID.leaderboard_partidas_un_solo_jugador_ganadas));
+        game.RunUntil(() => game.Sent > 0);
+        Assert.False(game.Services.Reachable);
+
+        for (var i = 2; i <= 40; i++)
+        {
+            game.Do(_ =>
+            {
+                PlayGames.reportScore(i, GPSID.leaderboard_partidas_un_solo_jugador_ganadas);
+                PlayGames.unlockArchievementWinGames();
+            });
+            game.Tick(5);
+        }
+        game.Tick(30);
+
+        Assert.Equal(1, game.Sent);
+        // The first score as sealed for the one try, then one number a target: the best score and the two counts of wins.
+        Assert.Equal(4, game.Do(_ => ReportOutbox.Count));
+    }
+
+    [Fact]
+    public async Task AfterThePause_TheOutboxTriesAgainByItself_AndGoesWhenTheServerIsBack()
+    {
+        var port = FreePort();
+        var game = Game($"http://127.0.0.1:{port}", "Marta", firstPause: TimeSpan.FromMilliseconds(300));
+        game.Do(_ => PlayGames.reportScore(5, GPSID.leaderboard_partidas_un_solo_jugador_ganadas));
+        game.RunUntil(() => game.Sent > 0);
+
+        await using var server = await RunningServer.StartAsync("--urls", $"http://127.0.0.1:{port}");
+        // No new report, no sign-in: the retry at the end of the pause finds the server.
+        game.RunUntil(() => game.Do(_ => ReportOutbox.Count) == 0);
+        Assert.True(game.Services.Reachable);
+        using var http = server.NewHttpClient();
+        var board = await http.GetFromJsonAsync<LeaderboardRow[]>($"api/leaderboard?board={ServiceTargets.SinglePlayerWins}&top=5");
+        Assert.Equal([5L], board!.Select(r => r.Value));
+    }
+
+    [Fact]
     public async Task Leaderboards_TheTopInPagesAndThePlayersOwnPlace()
     {
         await using var server = await RunningServer.StartAsync();
@@ -113,12 +154,12 @@ public sealed class ServerGameServicesTests
         return ((IPEndPoint)socket.LocalEndpoint).Port;
     }
 
-    private static ServicesRun Game(string server, string name)
+    private static ServicesRun Game(string server, string name, TimeSpan? firstPause = null)
     {
         var runtime = new Runtime(new MemoryPreferences());
         // As the game host does: the server named for the game is the services' address too.
         MakerServices.Use(runtime, server);
-        var services = new ServerGameServices();
+        var services = new ServerGameServices(firstPause: firstPause);
         PlayGames.Client = services;
         runtime.Preferences.SetString(GamePref.USERNAME, name);
         runtime.Screens.Register("Screen", _ => Ui.Canvas("Canvas"));
@@ -146,6 +187,16 @@ public sealed class ServerGameServicesTests
         {
             runtime.MakeCurrent();
             action(services);
+        }
+
+        public void Tick(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                runtime.MakeCurrent();
+                runtime.Tick(1f / 60f);
+                Thread.Sleep(2);
+            }
         }
 
         public void RunUntil(Func<bool> condition)

@@ -26,6 +26,10 @@ internal sealed class FlakyLink : IAsyncDisposable
 
     public volatile bool Down;
 
+    /// <summary>While on, what clients send is taken and dropped, as by a connection that died without a word:
+    /// the sender's writes succeed and nothing arrives.</summary>
+    public volatile bool Swallow;
+
     public void Cut()
     {
         lock (_open)
@@ -69,16 +73,25 @@ internal sealed class FlakyLink : IAsyncDisposable
                 _open.Add(inbound);
                 _open.Add(outbound);
             }
-            _ = CopyAsync(inbound, outbound);
-            _ = CopyAsync(outbound, inbound);
+            _ = CopyAsync(inbound, outbound, upstream: true);
+            _ = CopyAsync(outbound, inbound, upstream: false);
         }
     }
 
-    private static async Task CopyAsync(TcpClient from, TcpClient to)
+    private async Task CopyAsync(TcpClient from, TcpClient to, bool upstream)
     {
         try
         {
-            await from.GetStream().CopyToAsync(to.GetStream());
+            var buffer = new byte[16 * 1024];
+            var source = from.GetStream();
+            var sink = to.GetStream();
+            int read;
+            while ((read = await source.ReadAsync(buffer)) > 0)
+            {
+                if (upstream && Swallow)
+                    continue;
+                await sink.WriteAsync(buffer.AsMemory(0, read));
+            }
         }
         catch (Exception)
         {

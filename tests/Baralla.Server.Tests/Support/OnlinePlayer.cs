@@ -8,9 +8,15 @@ namespace Baralla.Server.Tests;
 internal sealed class OnlinePlayer : IAsyncDisposable
 {
     public OnlinePlayer(Uri server, string nickname, string? playerKey = null)
+        : this([server], nickname, playerKey)
+    {
+    }
+
+    /// <summary>A player given every address of one service, tried in turn.</summary>
+    public OnlinePlayer(IReadOnlyList<Uri> servers, string nickname, string? playerKey = null)
     {
         Runtime = new Runtime(seed: 1);
-        Client = new MatchClient(Runtime, server) { NickName = nickname, PlayerKey = playerKey };
+        Client = new MatchClient(Runtime, servers) { NickName = nickname, PlayerKey = playerKey };
         Table = new TestTable();
         Client.Connected += () => Events.Add("connected");
         Client.Disconnected += c => Events.Add("disconnected " + c);

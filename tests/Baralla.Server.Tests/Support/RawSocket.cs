@@ -173,8 +173,9 @@ public sealed class RawSocket : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await _life.CancelAsync().ConfigureAwait(false);
+        // Aborted first: cancelling a pending read of an open socket could wait on that very read.
         _socket.Abort();
+        await _life.CancelAsync().ConfigureAwait(false);
         _socket.Dispose();
         _life.Dispose();
     }

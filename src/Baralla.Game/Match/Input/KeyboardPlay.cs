@@ -4,7 +4,7 @@ using Baralla.Engine;
 namespace Baralla.Match;
 
 /// <summary>
-/// The table from the keyboard. Left and Right (or 1 to 4) choose a card of the hand, which rises a little
+/// The table from the keyboard. Left and Right (or 1 to 4, counting the cards shown) choose a card of the hand, which rises a little
 /// and stays up whatever the mouse does; Enter or Space plays it as a tap would (a 7 of trumps that may be
 /// exchanged is exchanged). E exchanges the 7 of trumps, or the 2 on a turned 7, when the rule allows it;
 /// H buys the look at the CPU's hand; T asks for the hint, when it is on; L shows the last trick until L
@@ -119,12 +119,13 @@ public sealed class KeyboardPlay : Component
         Choose(hand[next]);
     }
 
-    // The k-th place of the hand from the left, as the player sees it.
+    // The k-th card shown from the left: in the last tricks the places played empty are not counted, as the
+    // player sees no card there.
     private void chooseSlot(int k)
     {
-        var slots = handInPlaceOrder(includeEmpty: true);
-        if (k < slots.Count)
-            Choose(slots[k]);
+        var hand = visibleHand();
+        if (k < hand.Count)
+            Choose(hand[k]);
     }
 
     private void playChosen()
@@ -147,15 +148,14 @@ public sealed class KeyboardPlay : Component
         }
     }
 
-    private List<CardMono> visibleHand() => handInPlaceOrder(includeEmpty: false);
-
-    private List<CardMono> handInPlaceOrder(bool includeEmpty)
+    // The cards shown, in their places' order from the left.
+    private List<CardMono> visibleHand()
     {
         _order.Clear();
         for (var i = 0; i < Table!.nCartesJugador && i < Table.maJugador1.Count; i++)
         {
             var position = Table.maJugador1[i];
-            if (inSlot(position) && (includeEmpty || inHand(position)))
+            if (inHand(position))
                 _order.Add(position);
         }
         _order.Sort((a, b) => a.Node.Parent!.Position.X.CompareTo(b.Node.Parent!.Position.X));

@@ -1,5 +1,6 @@
 using Baralla.Engine;
 using Baralla.Rules;
+using Baralla.Settings;
 
 namespace Baralla.Match;
 
@@ -22,6 +23,10 @@ public sealed class MatchKeeper : Component
 
     private (int moves, int won, int stock) _saved = (-1, -1, -1);
 
+    // The save being written, for the deck and leader it was made for.
+    private SavedMatch.Line? _line;
+    private (IReadOnlyList<Card>? deck, int leader, CpuLevel level) _lineFor;
+
     // Due only when the match has moved to a place worth saving: a run without a window skips the rest.
     protected override double NextDueTime => due(out _) ? double.NegativeInfinity : double.PositiveInfinity;
 
@@ -33,7 +38,13 @@ public sealed class MatchKeeper : Component
         if (!due(out var at))
             return;
         _saved = at;
-        new SavedMatch(Deck!, Leader, Table!.Level, Table.State!).Save();
+        var level = Table!.Level;
+        if (_line == null || _lineFor != (Deck, Leader, level))
+        {
+            _line = new SavedMatch.Line(Deck!, Leader, level);
+            _lineFor = (Deck, Leader, level);
+        }
+        PreferenceStore.Current.SetString(SavedMatch.KEY, _line.Of(Table.State!));
         Saves++;
     }
 

@@ -68,37 +68,69 @@ public sealed record SavedMatch(IReadOnlyList<Card> Deck, int Leader, CpuLevel L
     /// is one short line made by hand: "v3 LEVEL NCARTES LEADER COMPLETE DECK MOVES", the deck a letter a card
     /// (<see cref="Letter"/>) and each move two characters, its kind and seat ('P'/'Q' a play by seat 1/2,
     /// 'X'/'Y' an exchange) and the card played or given.</summary>
-    public string Write()
+    public string Write() => new Line(Deck, Leader, Level).Of(state);
+
+    /// <summary>The save of one match as it goes, for the keeper that writes it after every card: the deck is
+    /// written once and each save adds only the moves made since the one before.</summary>
+    public sealed class Line
     {
-        var history = state.History;
-        var moves = 0;
-        foreach (var move in history)
-            if (move.Kind is MatchEventKind.Play or MatchEventKind.Exchange)
-                moves++;
-        return string.Create(Header.Length + 8 + Deck.Count + 1 + 2 * moves, this, static (text, saved) =>
+        // "v3 LEVEL NCARTES LEADER COMPLETE DECK": the hand size and whether the trick is complete come from the state.
+        private const int HandSizeAt = 5;
+        private const int CompleteAt = 9;
+        private readonly char[] _header;
+        private char[] _moves = new char[2 * 48];
+        private int _movesLength;
+        private int _historyRead;
+        private MatchState? _state;
+
+        public Line(IReadOnlyList<Card> deck, int leader, CpuLevel level)
         {
-            Header.AsSpan().CopyTo(text);
+            _header = new char[Header.Length + 8 + deck.Count];
+            Header.AsSpan().CopyTo(_header);
             var at = Header.Length;
-            text[at++] = saved.Level == CpuLevel.expert ? '2' : '1';
-            text[at++] = ' ';
-            text[at++] = (char)('0' + saved.state.HandSize);
-            text[at++] = ' ';
-            text[at++] = saved.Leader == 2 ? '2' : '1';
-            text[at++] = ' ';
-            text[at++] = saved.state.Phase == MatchPhase.Complete ? '1' : '0';
-            text[at++] = ' ';
-            foreach (var card in saved.Deck)
-                text[at++] = Letter(card);
-            text[at++] = ' ';
-            // The draws follow from the deck and the moves.
-            foreach (var move in saved.state.History)
+            _header[at++] = level == CpuLevel.expert ? '2' : '1';
+            _header[at++] = ' ';
+            _header[at++] = '3';
+            _header[at++] = ' ';
+            _header[at++] = leader == 2 ? '2' : '1';
+            _header[at++] = ' ';
+            _header[at++] = '0';
+            _header[at++] = ' ';
+            foreach (var card in deck)
+                _header[at++] = Letter(card);
+        }
+
+        /// <summary>The save of <paramref name="state"/>, a match dealt from this line's deck.</summary>
+        public string Of(MatchState state)
+        {
+            var history = state.History;
+            if (!ReferenceEquals(state, _state) || history.Count < _historyRead)
             {
+                _state = state;
+                _historyRead = 0;
+                _movesLength = 0;
+            }
+            // The draws follow from the deck and the moves.
+            for (; _historyRead < history.Count; _historyRead++)
+            {
+                var move = history[_historyRead];
                 if (move.Kind is not (MatchEventKind.Play or MatchEventKind.Exchange))
                     continue;
-                text[at++] = move.Kind == MatchEventKind.Play ? (move.Seat == 1 ? 'P' : 'Q') : (move.Seat == 1 ? 'X' : 'Y');
-                text[at++] = Letter(move.Card);
+                if (_movesLength + 2 > _moves.Length)
+                    Array.Resize(ref _moves, _moves.Length * 2);
+                _moves[_movesLength++] = move.Kind == MatchEventKind.Play ? (move.Seat == 1 ? 'P' : 'Q') : (move.Seat == 1 ? 'X' : 'Y');
+                _moves[_movesLength++] = Letter(move.Card);
             }
-        });
+            return string.Create(_header.Length + 1 + _movesLength, (this, state), static (text, x) =>
+            {
+                var (line, state) = x;
+                line._header.CopyTo(text);
+                text[HandSizeAt] = (char)('0' + state.HandSize);
+                text[CompleteAt] = state.Phase == MatchPhase.Complete ? '1' : '0';
+                text[line._header.Length] = ' ';
+                line._moves.AsSpan(0, line._movesLength).CopyTo(text[(line._header.Length + 1)..]);
+            });
+        }
     }
 
     private const string Header = "v3 ";

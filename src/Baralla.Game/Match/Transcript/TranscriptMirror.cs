@@ -7,7 +7,8 @@ namespace Baralla.Match;
 /// Whether the transcripts of two devices tell the same online matches: each match of one has a match of the
 /// other with the same deck, and every event of the two is the same with the players' numbers swapped (each
 /// device is player 1 in its own). Matches are paired by their deck, so a match one device gave up and the
-/// other never began does not shift the rest; a match both gave up agrees as far as both got.
+/// other never began does not shift the rest; a match both gave up agrees as far as both got. Two devices given
+/// the same seed deal the same deck in turn, so a deck may come again: its matches pair in the order they came.
 /// </summary>
 public static class TranscriptMirror
 {
@@ -21,12 +22,18 @@ public static class TranscriptMirror
     public static Result Compare(IEnumerable<string> first, IEnumerable<string> second)
     {
         var a = Matches(first);
-        var b = Matches(second).ToDictionary(m => m.Deck, StringComparer.Ordinal);
+        var b = new Dictionary<string, Queue<Match>>(StringComparer.Ordinal);
+        foreach (var match in Matches(second))
+        {
+            if (!b.TryGetValue(match.Deck, out var same))
+                b[match.Deck] = same = new Queue<Match>();
+            same.Enqueue(match);
+        }
         var problems = new List<string>();
         int paired = 0, finished = 0, abandoned = 0, alone = 0;
         foreach (var match in a)
         {
-            if (!b.Remove(match.Deck, out var other))
+            if (!b.TryGetValue(match.Deck, out var same) || !same.TryDequeue(out var other))
             {
                 if (match.Finished)
                     problems.Add($"match {match.Index} of the first has no match with its deck in the second");
@@ -55,7 +62,7 @@ public static class TranscriptMirror
                 break;
             }
         }
-        foreach (var left in b.Values)
+        foreach (var left in b.Values.SelectMany(q => q).OrderBy(m => m.Index))
         {
             if (left.Finished)
                 problems.Add($"match {left.Index} of the second has no match with its deck in the first");

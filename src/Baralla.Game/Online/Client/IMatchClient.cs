@@ -55,6 +55,9 @@ public interface IMatchClient
     /// wraps: compare two readings only by their difference.</summary>
     int ServerTimestamp { get; }
 
+    /// <summary>The service's address this client tried last; null before its first try.</summary>
+    Uri? ServerAddress { get; }
+
     /// <summary>Players connected to the service, as last reported in the lobby.</summary>
     int CountOfPlayers { get; }
 

@@ -126,6 +126,7 @@ public sealed partial class MatchClient
                 return;
             _lastSeq = Math.Max(_lastSeq, call.Seq);
             _objects.Deliver(call);
+            Confirm(call);
         });
         On<string>(OnScreen, OpenSyncedScreen);
         On<MatchEndedMessage>(OnMatchEnded, m =>
@@ -144,7 +145,10 @@ public sealed partial class MatchClient
                 return;
             // A new match begins: nothing held for the last one's tables may reach the next.
             if (m.Started)
+            {
                 _objects.DropHeld();
+                ForgetUnconfirmed();
+            }
             RematchChanged?.Invoke(m);
         });
         On<ReactionMessage>(OnReaction, m =>
@@ -179,6 +183,7 @@ public sealed partial class MatchClient
         {
             ReadSnapshot(reply.Room, _room);
             Reconnected?.Invoke();
+            ExpectReplay(reply.Room.LastSeq);
             return;
         }
         if (reply.Room != null && _room == null)
@@ -199,6 +204,7 @@ public sealed partial class MatchClient
         // A lobby join that crossed this entry is dropped by the service.
         _lobbyAsked = _leaveAsked = false;
         _objects.DropHeld();
+        ForgetUnconfirmed();
         _lastSeq = 0;
         _room = new MatchRoom(snapshot.Name);
         ReadSnapshot(snapshot, _room);
@@ -237,6 +243,7 @@ public sealed partial class MatchClient
             return;
         _room = null;
         _objects.DropHeld();
+        ForgetUnconfirmed();
         LeftRoom?.Invoke(cause);
     }
 

@@ -141,7 +141,7 @@ public sealed partial class MatchClient
             Logs.error($"The call '{method}' carries {payload.Length} bytes, more than the {MaxPayloadBytes} a call may; it is not sent.");
             return;
         }
-        Enqueue(MatchHubNames.Rpc, target, method, payload);
+        SendCall(target, method, payload);
     }
 
     public void RegisterNetworkedObject(string id, object target) => _objects.Register(id, target);

@@ -29,6 +29,7 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
     private readonly Runtime _runtime;
     private readonly ServerAddresses _servers;
     private int _serverIndex;
+    private Uri? _serverAddress;
     private int _serverCount = 1;
     private readonly NetworkedObjects _objects = new();
     private readonly ClockEstimate _clock = new();
@@ -59,7 +60,7 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
     private MatchRoom? _room;
     private string _nickName = "";
 
-    private sealed record Outgoing(int Epoch, string Method, object?[] Args);
+    private sealed record Outgoing(int Epoch, string Method, object?[] Args, PendingCall? Call = null);
 
     /// <summary>A client of <paramref name="runtime"/> for the service at <paramref name="server"/>.</summary>
     public MatchClient(Runtime runtime, Uri server)
@@ -100,6 +101,7 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
     public int ServerTimestamp => _clock.Now;
     public int CountOfPlayers { get; private set; }
     public int CountOfRooms { get; private set; }
+    public Uri? ServerAddress => Volatile.Read(ref _serverAddress);
 
     /// <summary>The shortest round trip to the service seen lately, in milliseconds.</summary>
     public double RoundTripMs => _clock.BestRoundTrip;
@@ -233,6 +235,7 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
             var servers = await _servers(_life.Token).ConfigureAwait(false);
             Volatile.Write(ref _serverCount, Math.Max(1, servers.Count));
             var server = servers[(int)((uint)Volatile.Read(ref _serverIndex) % (uint)servers.Count)];
+            Volatile.Write(ref _serverAddress, server);
             link = new HubConnectionBuilder()
                 .WithUrl(new Uri(server, MatchHubNames.Path.TrimStart('/')), o =>
                 {
@@ -339,6 +342,7 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
         _ready = _connecting = _reconnecting = _inLobby = _lobbyAsked = _leaveAsked = false;
         _room = null;
         _objects.DropHeld();
+        ForgetUnconfirmed();
         if (hadLobby)
             LeftLobby?.Invoke();
         if (hadRoom)
@@ -395,6 +399,8 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
                     try
                     {
                         await link.SendCoreAsync(item.Method, item.Args, stop).ConfigureAwait(false);
+                        if (item.Call != null)
+                            item.Call.WrittenOn = link;
                         Interlocked.Increment(ref _requestsSent);
                         reader.TryRead(out _);
                     }

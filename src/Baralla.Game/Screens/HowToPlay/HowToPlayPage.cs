@@ -30,7 +30,8 @@ public static class HowToPlayPage
         page.text.Wrap = true;
         page.text.LineSpacing = 1.15f;
 
-        var cards = Ui.Place(panel, "Cards", 0, -170, 700, 170);
+        // Under the text and clear of the buttons' row: the points beneath the cards stay above the buttons.
+        var cards = Ui.Place(panel, "Cards", 0, -130, 700, 170);
         string[] points = ["11", "10", "4", "3", "2"];
         for (var i = 0; i < HowToPlay.CountingCards.Length; i++)
         {

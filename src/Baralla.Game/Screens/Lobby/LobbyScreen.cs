@@ -45,7 +45,6 @@ public static class LobbyScreen
         PlayPanel(panel, lobby);
         RoomList(panel, lobby);
         ServerPanel(root, lobby);
-        ErrorStrip(root, lobby);
         WaitingPanel(root, lobby);
         panel.SetActive(false);
 
@@ -141,28 +140,27 @@ public static class LobbyScreen
         return row;
     }
 
-    // While connecting: where the ways to play will be, a turning mark and what is happening.
+    // While connecting: a turning mark, what is happening and where. When the connection fails: why, large, the
+    // address tried and "Try again", in the same place; one of the two at a time.
     private static void ServerPanel(Node root, LobbyMainPanel lobby)
     {
         var (holder, panel) = PanelIn(root, "WaitingServerPanel", LeftX, -96, LeftWidth, 340);
         lobby.WaitingServerPanel = holder;
-        var mark = Ui.Image(panel, "LoadImage", 0, 40, 84, 84, Assets.Ui("icon_globe"), Theme.GoldDark);
+        var mark = Ui.Image(panel, "LoadImage", 0, 70, 84, 84, Assets.Ui("icon_globe"), Theme.GoldDark);
         mark.Node.AddComponent<LoadingCircle>();
         lobby.LoadImage = mark.Node;
-        Ui.Text(panel, "TextConnecting", 0, -60, LeftWidth - 60, 50, "connecting", Theme.BodySize, Theme.Ink, bold: true);
-        holder.SetActive(false);
-    }
-
-    // Why the connection ended, with the way to try again.
-    private static void ErrorStrip(Node root, LobbyMainPanel lobby)
-    {
-        var text = Ui.Text(root, "ErrorConectionText", LeftX - 86, -318, LeftWidth - 180, 50, null, Theme.SmallSize, Theme.Gold, bold: true);
-        text.Shadow = true;
-        text.Node.SetActive(false);
-        lobby.errorConectionText = text;
-        var retry = Ui.Button(root, "RetryButton", LeftX + 200, -318, 160, 56, "retry", ButtonStyle.Primary, lobby.OnRetry, textSize: Theme.SmallSize);
+        lobby.TextConnecting = Ui.Text(panel, "TextConnecting", 0, -4, LeftWidth - 60, 48, "connecting", Theme.HeadingSize - 4, Theme.Ink, bold: true);
+        var error = Ui.Text(panel, "ErrorConectionText", 0, 56, LeftWidth - 60, 110, null, Theme.HeadingSize, Theme.Ink, bold: true);
+        error.Node.SetActive(false);
+        lobby.errorConectionText = error;
+        var address = Ui.Text(panel, "TextServerAddress", 0, lobby.AddressYConnecting, LeftWidth - 60, 36, null, Theme.BodySize, Theme.InkSoft);
+        address.Wrap = false;
+        lobby.TextServerAddress = address;
+        var retry = Ui.Button(panel, "RetryButton", 0, -112, 300, 72, "retry", ButtonStyle.Primary, lobby.OnRetry, textSize: Theme.BodySize);
+        retry.FocusFirst = true;
         retry.Node.SetActive(false);
         lobby.retryButton = retry.Node;
+        holder.SetActive(false);
     }
 
     private static void WaitingPanel(Node root, LobbyMainPanel lobby)

@@ -66,8 +66,9 @@ public static class ResultScreen
         // Online, the rating the match brought, once the server has stored the result.
         if (GamePref.getGameMode() == GamePref.PLAY_MULTIPLAYER)
         {
-            var pill = Ui.Image(root, "RatingPill", -250, BarY, 330, 58, Assets.Ui("pill"), new Color(0, 0, 0, 0.4f));
-            var rating = Ui.Text(pill.Node, "TextRating", 0, 0, 310, 46, null, Theme.SmallSize + 2, Theme.Gold, bold: true);
+            // Between the back button (to -402) and the coin counter (from 230), clear of both.
+            var pill = Ui.Image(root, "RatingPill", -225, BarY, 310, 58, Assets.Ui("pill"), new Color(0, 0, 0, 0.4f));
+            var rating = Ui.Text(pill.Node, "TextRating", 0, 0, 290, 46, null, Theme.SmallSize + 2, Theme.Gold, bold: true);
             rating.Wrap = false;
             finish.TextRating = rating;
             pill.Node.SetActive(false);
@@ -139,21 +140,29 @@ public static class ResultScreen
     private static void Buttons(Node root, CanvasFinish finish)
     {
         const float y = -292;
-        Ui.Button(root, "ButtonShare", -440, y, 250, 76, "share", ButtonStyle.Secondary, finish.sharePoints, "icon_share");
-        Ui.Button(root, "ButtonLeaderBoard", -170, y, 250, 76, "leaderboard", ButtonStyle.Secondary, finish.openLeaderBoard, "icon_trophy");
-        Ui.Button(root, "ButtonArchievements", 100, y, 250, 76, "achievements", ButtonStyle.Secondary, finish.openAchivements, "icon_medal");
-        var next = Ui.Button(root, "ButtonSiguiente", 412, y, 330, 76, "next_match", ButtonStyle.Primary, finish.buttonClickSiguiente, "icon_play", 30);
+        var online = GamePref.getGameMode() == GamePref.PLAY_MULTIPLAYER;
+        // Online "Rematch" joins the row before "Next match": the row narrows so that all five fit side by
+        // side, under the bands rather than over the opponent's cards.
+        (float X, float W)[] slot = online
+            ? [(-505, 220), (-273, 220), (-41, 220), (213, 264), (492, 270)]
+            : [(-440, 250), (-170, 250), (100, 250), (412, 330)];
+        Ui.Button(root, "ButtonShare", slot[0].X, y, slot[0].W, 76, "share", ButtonStyle.Secondary, finish.sharePoints, "icon_share");
+        Ui.Button(root, "ButtonLeaderBoard", slot[1].X, y, slot[1].W, 76, "leaderboard", ButtonStyle.Secondary, finish.openLeaderBoard, "icon_trophy");
+        Ui.Button(root, "ButtonArchievements", slot[2].X, y, slot[2].W, 76, "achievements", ButtonStyle.Secondary, finish.openAchivements, "icon_medal");
+        var next = Ui.Button(root, "ButtonSiguiente", slot[^1].X, y, slot[^1].W, 76, "next_match", ButtonStyle.Primary, finish.buttonClickSiguiente, "icon_play", 30);
         next.FocusFirst = true;
-        if (GamePref.getGameMode() == GamePref.PLAY_MULTIPLAYER)
-            Rematch(root, y);
+        if (online)
+            Rematch(root, slot[3].X, slot[3].W, y);
     }
 
-    // Online, the same opponent again: the button above "Next match", what the vote stands at beside it.
-    private static void Rematch(Node root, float y)
+    // Online, the same opponent again: the button beside "Next match", what the vote stands at in the strip
+    // between the opponent's band and the row, ending over the button.
+    private static void Rematch(Node root, float x, float w, float y)
     {
         var offer = root.AddComponent<RematchOffer>();
-        offer.button = Ui.Button(root, "ButtonRematch", 412, y + 88, 330, 64, "rematch", ButtonStyle.Secondary, offer.Ask, "icon_online");
-        var status = Ui.Text(root, "TextRematch", -120, y + 88, 700, 56, null, Theme.BodySize, Theme.Gold, TextAnchor.MiddleRight, bold: true);
+        offer.button = Ui.Button(root, "ButtonRematch", x, y, w, 76, "rematch", ButtonStyle.Secondary, offer.Ask, "icon_online");
+        var right = x + w / 2;
+        var status = Ui.Text(root, "TextRematch", right - 400, y + 62, 800, 40, null, Theme.SmallSize, Theme.Gold, TextAnchor.MiddleRight, bold: true);
         status.Shadow = true;
         status.Wrap = false;
         status.Node.SetActive(false);

@@ -31,6 +31,7 @@ public static class OnlineTableScreen
         TableBar.Build(root);
         root.GetComponent<BackButton>()!.scene = SceneManagerMirot.GameSceneMultiplayerLobby;
         TableLayout.BuildOverlays(root, table);
+        ReactionsLayout.Build(root);
         Dialogs(root, table);
         return root;
     }

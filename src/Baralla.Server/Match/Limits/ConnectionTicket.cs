@@ -11,6 +11,7 @@ public sealed class ConnectionTicket
     {
         ConnectionId = connectionId;
         Address = address;
+        OpenedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         RoomChanges = new TokenBucket(options.RoomChangesPerSecond, options.RoomChangesBurst);
         WrongCodes = new TokenBucket(options.WrongCodesPerConnectionPerMinute / 60.0, options.WrongCodeBurstPerConnection);
         Reactions = new TokenBucket(options.ReactionsPerSecond, options.ReactionBurst);
@@ -20,6 +21,9 @@ public sealed class ConnectionTicket
 
     /// <summary>The client's address as the limits count it (an IPv6 address by its /64).</summary>
     public string Address { get; }
+
+    /// <summary>When the connection opened, on the monotonic clock.</summary>
+    internal long OpenedAt { get; }
 
     /// <summary>Set at the door when the connection is over a limit: the hub closes it with this.</summary>
     public (int Cause, string Reason)? Refusal { get; internal set; }

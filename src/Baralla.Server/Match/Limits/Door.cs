@@ -20,7 +20,14 @@ public sealed class Door(MatchOptions options)
         public TokenBucket? Hellos;
         public TokenBucket? WrongCodes;
 
-        public bool Idle => Connections <= 0 && (Hellos == null || Hellos.IsFull()) && (WrongCodes == null || WrongCodes.IsFull());
+        // After a cut: no new connection before BarredUntil; Cuts counts the times it came back and was cut again.
+        public long BarredUntil;
+        public long CutAt;
+        public int Cuts;
+
+        public bool Idle(long now, long forgetCutsAfter) =>
+            Connections <= 0 && (Hellos == null || Hellos.IsFull()) && (WrongCodes == null || WrongCodes.IsFull())
+            && (CutAt == 0 || now - CutAt > forgetCutsAfter);
     }
 
     private readonly Dictionary<string, Address> _addresses = new(StringComparer.Ordinal);
@@ -40,6 +47,48 @@ public sealed class Door(MatchOptions options)
                 return _addresses.Count;
         }
     }
+
+    /// <summary>How long the address must still wait before it may open a connection (zero: it may): an address
+    /// one of whose connections was cut for flooding or lying cannot come straight back. Asked before the
+    /// WebSocket is accepted, so a refused reconnection costs an HTTP answer, not a handshake, a hello and a
+    /// room.</summary>
+    public TimeSpan BarredFor(IPAddress? remote)
+    {
+        if (options.CutBarMs <= 0)
+            return TimeSpan.Zero;
+        var now = Stopwatch.GetTimestamp();
+        lock (_gate)
+        {
+            if (!_addresses.TryGetValue(AddressKey(remote), out var address) || address.BarredUntil <= now)
+                return TimeSpan.Zero;
+            return Stopwatch.GetElapsedTime(now, address.BarredUntil);
+        }
+    }
+
+    /// <summary>The connection was cut for what it sent (a flood, a frame the game never sends, no hello):
+    /// its address is barred for <see cref="MatchOptions.CutBarMs"/>, twice as long each time it comes back
+    /// and is cut again, up to <see cref="MatchOptions.MaxCutBarMs"/>. Connections that were already open
+    /// when the address was barred add nothing when they are cut too.</summary>
+    public void Cut(ConnectionTicket ticket)
+    {
+        if (options.CutBarMs <= 0)
+            return;
+        var now = Stopwatch.GetTimestamp();
+        lock (_gate)
+        {
+            if (!_addresses.TryGetValue(ticket.Address, out var address))
+                return;
+            if (address.CutAt != 0 && ticket.OpenedAt < address.CutAt)
+                return;
+            address.Cuts = address.CutAt != 0 && now - address.CutAt <= ForgetCutsAfter ? address.Cuts + 1 : 0;
+            address.CutAt = now;
+            var bar = Math.Min((double)Math.Max(options.CutBarMs, options.MaxCutBarMs), options.CutBarMs * Math.Pow(2, Math.Min(address.Cuts, 30)));
+            address.BarredUntil = now + (long)(bar / 1000 * Stopwatch.Frequency);
+        }
+    }
+
+    /// <summary>An address that has not been cut for this long starts again from the shortest bar.</summary>
+    private long ForgetCutsAfter => (long)(2.0 * Math.Max(options.CutBarMs, options.MaxCutBarMs) / 1000 * Stopwatch.Frequency);
 
     /// <summary>A connection opens: its ticket, refused when its address or the waiting room is full.</summary>
     public ConnectionTicket Enter(string connectionId, IPAddress? remote)
@@ -89,7 +138,7 @@ public sealed class Door(MatchOptions options)
                 _waiting--;
             // No hello after this: a late one finds the ticket greeted and the count already down.
             ticket._greeted = 1;
-            if (_addresses.TryGetValue(ticket.Address, out var address) && --address.Connections <= 0 && address.Idle)
+            if (_addresses.TryGetValue(ticket.Address, out var address) && --address.Connections <= 0 && address.Idle(Stopwatch.GetTimestamp(), ForgetCutsAfter))
                 _addresses.Remove(ticket.Address);
         }
     }
@@ -121,7 +170,8 @@ public sealed class Door(MatchOptions options)
         }
     }
 
-    /// <summary>Now and then forgets addresses without connections whose hello budget is full again.</summary>
+    /// <summary>Now and then forgets addresses without connections whose budgets are full again and whose last
+    /// cut is long past.</summary>
     private void SweepNow()
     {
         var now = Stopwatch.GetTimestamp();
@@ -131,7 +181,7 @@ public sealed class Door(MatchOptions options)
         List<string>? idle = null;
         foreach (var (key, address) in _addresses)
         {
-            if (address.Idle)
+            if (address.Idle(now, ForgetCutsAfter))
                 (idle ??= []).Add(key);
         }
         foreach (var key in idle ?? [])

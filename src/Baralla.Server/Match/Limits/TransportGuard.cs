@@ -23,6 +23,7 @@ public sealed class TransportGuard(Door door, HubOutbox outbox, LogLimiter logs,
                 return;
             // By address: a crowd of connections that are cut costs a line an address, not one each.
             logs.Warn(ticket.Address, "cut " + cause, $"closed connection {connection.ConnectionId}: {reason}.");
+            door.Cut(ticket);
             if (!outbox.Close(connection.ConnectionId, cause, reason))
                 connection.Abort();
         }

@@ -1,3 +1,5 @@
+using Baralla.Online.Wire;
+
 namespace Baralla.Server.Match;
 
 /// <summary>
@@ -54,8 +56,13 @@ public interface IRoomStore
 
     int RoomCount { get; }
 
-    /// <summary>Runs <paramref name="change"/> on the lobby with the lobby locked.</summary>
+    /// <summary>Runs <paramref name="change"/> on the lobby with the lobby locked, with the rows rooms queued
+    /// since the lobby last took them in <see cref="LobbyState.Queued"/>.</summary>
     T UpdateLobby<T>(Func<LobbyState, T> change);
+
+    /// <summary>Queues a room's new row for the lobby, so that a room's change does not wait for the lobby's
+    /// lock; call inside the room's update. Rows come out in the order they went in.</summary>
+    void QueueRow(RoomInfo row);
 
     /// <summary>Marks a room for the timer: a seat held, a rematch vote running, or the room empty.</summary>
     void Watch(string roomName);

@@ -15,4 +15,8 @@ public sealed class LobbyState
 
     /// <summary>Rows changed since the members were last told, the latest of each room; they go out together.</summary>
     public Dictionary<string, RoomInfo> Unsent { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Rows rooms published since the lobby last took them, oldest first (<see cref="IRoomStore.QueueRow"/>);
+    /// the store fills it, the rules take them into <see cref="Rooms"/> and <see cref="Unsent"/> and empty it.</summary>
+    public List<RoomInfo> Queued { get; } = [];
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Baralla.Online.Wire;
 
 namespace Baralla.Server.Match;
 
@@ -12,6 +13,7 @@ public sealed class MemoryRoomStore : IRoomStore
     private readonly ConcurrentDictionary<string, RoomState> _rooms = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, byte> _watched = new(StringComparer.Ordinal);
     private readonly LobbyState _lobby = new();
+    private readonly ConcurrentQueue<RoomInfo> _queued = new();
     private readonly Lock _connectionGate = new();
     private int _connectionCount;
 
@@ -118,8 +120,14 @@ public sealed class MemoryRoomStore : IRoomStore
     public T UpdateLobby<T>(Func<LobbyState, T> change)
     {
         lock (_lobby)
+        {
+            while (_queued.TryDequeue(out var row))
+                _lobby.Queued.Add(row);
             return change(_lobby);
+        }
     }
+
+    public void QueueRow(RoomInfo row) => _queued.Enqueue(row);
 
     public void Watch(string roomName) => _watched[roomName] = 0;
 

@@ -104,5 +104,6 @@ public sealed class RoomState
         Properties = new Dictionary<string, byte[]>(Properties, StringComparer.Ordinal),
         Screen = Screen,
         Code = Code ?? "",
+        LastSeq = LastSeq,
     };
 }
