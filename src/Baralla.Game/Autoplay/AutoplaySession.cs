@@ -133,6 +133,9 @@ public sealed class AutoplaySession : Component, IMatchObserver
         // A match against the CPU that waited is played on first, as a person would.
         if (!online && ContinueMatch.Offer())
             yield break;
+        // An online match left by a restart is returned to while its seat is held.
+        if (online && Scene.FindObjectOfType<ReturnOffer>() is { } offer && offer.Go())
+            yield break;
         SceneManagerMirot.goToScene(mode);
     }
 

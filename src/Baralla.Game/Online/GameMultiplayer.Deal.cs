@@ -53,7 +53,7 @@ public sealed partial class GameMultiplayer
     [RemoteCall]
     public void RPC_EnviarBaralla(int jugadorNoComenca, Card[] cartes, string user)
     {
-        if (user == jugadorIDmultiplayer)
+        if (user == jugadorIDmultiplayer && !_returning)
             return;
         if (_phase != Phase.Opening)
         {
@@ -63,6 +63,11 @@ public sealed partial class GameMultiplayer
         if (!Deck.IsWholeDeck(cartes, nCartesPal))
         {
             outOfStep($"the deck from {user} is not the {4 * nCartesPal} cards once each");
+            return;
+        }
+        if (user == jugadorIDmultiplayer)
+        {
+            returnedDeck(jugadorNoComenca, cartes);
             return;
         }
         jugadorComenca = jugadorNoComenca == 1 ? 2 : 1;
@@ -100,7 +105,7 @@ public sealed partial class GameMultiplayer
         _trick++;
         var local = jugadorComenca == 1;
         _phase = local ? Phase.LocalLead : Phase.OpponentLead;
-        if (local)
+        if (local && !_returning)
         {
             if (DropZoneTrunfo != null)
                 DropZoneTrunfo.Enabled = true;

@@ -15,8 +15,9 @@ public sealed partial class GameMultiplayer
     /// <summary>Messages of the other device waiting for this one to get where they were sent from.</summary>
     public int WaitingMessages => _waiting.Count;
 
-    /// <summary>A play (or exchange) of the other device: its hand position, whether it leads, its sender.</summary>
-    private readonly record struct Move(bool Exchange, int pos, bool isPrimeraCarta, string user);
+    /// <summary>A play (or exchange) of the other device: its hand position, whether it leads, its sender; or,
+    /// on a table that returned to its match, one of this device's own (<paramref name="Own"/>).</summary>
+    private readonly record struct Move(bool Exchange, int pos, bool isPrimeraCarta, string user, bool Own = false);
 
     private enum Verdict
     {
@@ -48,7 +49,11 @@ public sealed partial class GameMultiplayer
                 outOfStep($"{(move.Exchange ? "an exchange" : "a play")} of position {move.pos} from {move.user} {why}");
                 return;
             }
-            if (move.Exchange)
+            if (move.Own && move.Exchange)
+                replayOwnExchange(move.pos);
+            else if (move.Own)
+                tirarCartaJugador1(move.pos, move.isPrimeraCarta, tell: false);
+            else if (move.Exchange)
                 canviarEl7ITirarContrincant(move.pos);
             else
                 tirarCartaJugador2(move.pos, move.isPrimeraCarta);
@@ -60,6 +65,8 @@ public sealed partial class GameMultiplayer
         why = "";
         if (_phase is Phase.Opening or Phase.Dealing or Phase.Resolving || _showingExchange)
             return Verdict.Wait;
+        if (move.Own)
+            return judgeOwn(move, out why);
         var leads = _phase == Phase.OpponentLead;
         if (_phase is not (Phase.OpponentLead or Phase.OpponentAnswer))
         {
@@ -78,6 +85,26 @@ public sealed partial class GameMultiplayer
         }
         // A card still flying into the hand is played once it shows.
         if (!maJugador2[move.pos].Node.ActiveSelf)
+            return Verdict.Wait;
+        return Verdict.Apply;
+    }
+
+    // One of this device's own moves, played again after a return: it must fit where this side stands.
+    private Verdict judgeOwn(Move move, out string why)
+    {
+        why = "";
+        var leads = _phase == Phase.LocalLead;
+        if (_phase is not (Phase.LocalLead or Phase.LocalAnswer) || (move.Exchange ? !leads : move.isPrimeraCarta != leads))
+        {
+            why = "does not fit this device's turn";
+            return Verdict.OutOfStep;
+        }
+        if ((move.Exchange ? State!.WhyNotExchange(1, move.pos) : State!.WhyNotPlay(1, move.pos)) is { } refused)
+        {
+            why = refused;
+            return Verdict.OutOfStep;
+        }
+        if (!maJugador1[move.pos].Node.ActiveSelf)
             return Verdict.Wait;
         return Verdict.Apply;
     }

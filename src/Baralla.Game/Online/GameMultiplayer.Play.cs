@@ -22,7 +22,7 @@ public sealed partial class GameMultiplayer
     /// <summary>Plays the card at hand position <paramref name="pos"/>, when the player may play it now.</summary>
     public void ButtonClickCard(int pos)
     {
-        if (_phase is not (Phase.LocalLead or Phase.LocalAnswer) || pos < 0 || pos >= nCartesJugador)
+        if (_phase is not (Phase.LocalLead or Phase.LocalAnswer) || _returning || pos < 0 || pos >= nCartesJugador)
             return;
         var piece = maJugador1[pos];
         if (!piece.Node.ActiveInHierarchy || piece.card.IsEmpty || State?.WhyNotPlay(1, pos) != null)
@@ -32,7 +32,10 @@ public sealed partial class GameMultiplayer
 
     /// <summary>The local play: the card goes to its place, the other side's timer starts after a lead, and
     /// the other device is told which position was played.</summary>
-    public void tirarCartaJugador1(int pos, bool isPrimeraCarta)
+    public void tirarCartaJugador1(int pos, bool isPrimeraCarta) => tirarCartaJugador1(pos, isPrimeraCarta, tell: true);
+
+    // A play of this device's own that comes back from the room's calls after a return is not sent again.
+    private void tirarCartaJugador1(int pos, bool isPrimeraCarta, bool tell)
     {
         if (DropZoneTrunfo != null)
             DropZoneTrunfo.Enabled = false;
@@ -52,21 +55,22 @@ public sealed partial class GameMultiplayer
             _phase = Phase.Resolving;
             StartCoroutine(tirarCartaJugador(piece, carta2Tirada!, false));
         }
-        Client?.Rpc(MatchMessages.TABLE_OBJECT, MatchMessages.RPC_TIRAR_CARTA, pos, isPrimeraCarta);
+        if (tell)
+            Client?.Rpc(MatchMessages.TABLE_OBJECT, MatchMessages.RPC_TIRAR_CARTA, pos, isPrimeraCarta);
     }
 
     [RemoteCall]
     public void RPC_TirarCarta(int pos, bool isPrimeraCarta, string user)
     {
-        if (user != jugadorIDmultiplayer)
-            receive(new Move(Exchange: false, pos, isPrimeraCarta, user));
+        if (user != jugadorIDmultiplayer || _returning)
+            receive(new Move(Exchange: false, pos, isPrimeraCarta, user, Own: user == jugadorIDmultiplayer));
     }
 
     [RemoteCall]
     public void RPC_CanviarEl7(int pos, string user)
     {
-        if (user != jugadorIDmultiplayer)
-            receive(new Move(Exchange: true, pos, isPrimeraCarta: false, user));
+        if (user != jugadorIDmultiplayer || _returning)
+            receive(new Move(Exchange: true, pos, isPrimeraCarta: false, user, Own: user == jugadorIDmultiplayer));
     }
 
     /// <summary>The opponent's play of hand position <paramref name="pos"/>, turned face up on its way.</summary>
@@ -86,7 +90,8 @@ public sealed partial class GameMultiplayer
         _phase = Phase.LocalAnswer;
         StartCoroutine(tirarCartaJugador(piece, carta1Tirada!, true));
         actualitzarTemps(true);
-        habilitarCartes();
+        if (!_returning)
+            habilitarCartes();
     }
 
     /// <summary>One play: the trick's place takes the card and a copy flies there; 1.5 s later the hand

@@ -24,14 +24,16 @@ public sealed partial class GameMultiplayer
             animJugador1?.Play(TurnClip);
             timeCPU = 0;
             timeJugador = now;
-            Client?.SetCustomProperties(new Dictionary<string, object?> { [MatchMessages.TIME] = timeJugador, [MatchMessages.USER] = jugadorIDmultiplayer });
+            if (!_returning)
+                Client?.SetCustomProperties(new Dictionary<string, object?> { [MatchMessages.TIME] = timeJugador, [MatchMessages.USER] = jugadorIDmultiplayer });
         }
         else
         {
             animJugador2?.Play(TurnClip);
             timeJugador = 0;
             timeCPU = now;
-            Client?.SetCustomProperties(new Dictionary<string, object?> { [MatchMessages.TIME_OTHER] = timeCPU, [MatchMessages.USER] = jugadorIDmultiplayer });
+            if (!_returning)
+                Client?.SetCustomProperties(new Dictionary<string, object?> { [MatchMessages.TIME_OTHER] = timeCPU, [MatchMessages.USER] = jugadorIDmultiplayer });
         }
     }
 
@@ -57,6 +59,7 @@ public sealed partial class GameMultiplayer
             return;
         if (_waiting.Count > 0)
             applyWaiting();
+        updateReturn();
         var away = updateAway();
         var mine = animJugador1?.IsPlaying(TurnClip) == true;
         var theirs = animJugador2?.IsPlaying(TurnClip) == true;

@@ -149,8 +149,12 @@ public sealed partial class GameMultiplayer : CardTable
             showOpponentGone();
             return;
         }
-        if (service.IsMasterClient)
+        if (NextReturn)
+            beginReturn();
+        else if (service.IsMasterClient)
             repartir();
+        // The seat is kept in the store while the match runs, for a return after a restart.
+        AddComponent<SeatKeeper>().Table = this;
         // Calls that arrived while the screen opened (the deck, on the other device) are delivered now.
         service.RegisterNetworkedObject(MatchMessages.TABLE_OBJECT, this);
     }

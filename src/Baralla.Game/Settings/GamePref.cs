@@ -40,6 +40,10 @@ public static class GamePref
     /// resumed; "" when there is none. A grant that ends a match clears it in the same step.</summary>
     public const string SAVED_MATCH = "saved_match";
 
+    /// <summary>Our own key, after "saved_match": the seat of the online match in play (its room, the token that
+    /// takes it back, how long the service holds it), so that a game started again can return to it; "" when none.</summary>
+    public const string SAVED_ONLINE_MATCH = "saved_online_match";
+
     /// <summary>Most letters a name has: the name field takes no more, and a longer stored one is cut.</summary>
     public const int NAME_LIMIT = 24;
 

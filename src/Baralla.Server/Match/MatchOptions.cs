@@ -70,6 +70,14 @@ public sealed partial class MatchOptions
     /// three quarters of what the runtime may use.</summary>
     public int MemoryBudgetMb { get; set; }
 
+    /// <summary>How often a calm service checks whether the collector holds memory a burst left behind; 0 for
+    /// never.</summary>
+    public int MemoryTrimCheckMs { get; set; } = 10_000;
+
+    /// <summary>What the collector may hold beyond what it held after the last trim before a calm service gives
+    /// it back.</summary>
+    public int MemoryTrimSpareMb { get; set; } = 24;
+
     /// <summary>Bytes read from a connection's socket ahead of what it has had metered.</summary>
     public int MaxReadAheadBytes { get; set; } = 64 * 1024;
 

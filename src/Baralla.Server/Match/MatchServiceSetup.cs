@@ -33,6 +33,8 @@ public static class MatchServiceSetup
         }
         services.AddSingleton<LogLimiter>();
         services.AddSingleton<MemoryBudget>();
+        services.AddSingleton<MemoryTrim>();
+        services.AddHostedService(sp => sp.GetRequiredService<MemoryTrim>());
         services.AddSingleton<Door>();
         services.AddSingleton<HubOutbox>();
         services.AddSingleton<IMatchOutbox>(sp => sp.GetRequiredService<HubOutbox>());

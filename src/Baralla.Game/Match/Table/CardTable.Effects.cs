@@ -64,10 +64,10 @@ public abstract partial class CardTable
 
     public IEnumerator pointsSound() => playSound(soPunts);
 
-    // Behind the sound switch: when it is off nothing plays and nothing waits.
+    // Behind the sound switch: when it is off nothing plays and nothing waits; nor while catching up.
     private IEnumerator playSound(AudioClip? clip)
     {
-        if (!ComponentSo.isSound())
+        if (!ComponentSo.isSound() || Hurried)
             yield break;
         yield return new WaitForSeconds(0.1f);
         if (clip != null)

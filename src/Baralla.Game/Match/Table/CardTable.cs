@@ -175,6 +175,9 @@ public abstract partial class CardTable : Component, ICardTable
 
     public abstract void ExchangedByDrop(CardMono hand, Card gave, Card took);
 
+    /// <summary>While set, the match's waits last no time (a table catching up with a match already played).</summary>
+    protected bool Hurried { get; set; }
+
     /// <summary>A wait of the match at its pace.</summary>
-    protected WaitForSeconds Paced(float seconds) => new(seconds * Pace.WaitScale);
+    protected WaitForSeconds Paced(float seconds) => new(Hurried ? 0 : seconds * Pace.WaitScale);
 }

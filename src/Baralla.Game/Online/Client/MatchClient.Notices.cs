@@ -175,7 +175,8 @@ public sealed partial class MatchClient
         _connecting = false;
         if (!_reconnecting)
         {
-            Connected?.Invoke();
+            if (!ReturnWelcomed(reply))
+                Connected?.Invoke();
             return;
         }
         _reconnecting = false;

@@ -88,6 +88,7 @@ public sealed partial class MatchClient
     {
         if (_room == null || _leaveAsked)
             return;
+        GiveUpKeptSeat();
         if (_reconnecting || !_ready)
         {
             // The seat is given up here; the service lets it go when the player time ends.

@@ -343,6 +343,8 @@ public sealed partial class MatchClient : IMatchClient, IAsyncDisposable
         _room = null;
         _objects.DropHeld();
         ForgetUnconfirmed();
+        _returning = false;
+        _catchUpTo = null;
         if (hadLobby)
             LeftLobby?.Invoke();
         if (hadRoom)

@@ -7,6 +7,7 @@ using Baralla.I18n;
 using Baralla.Kit;
 using Baralla.Match;
 using Baralla.Navigation;
+using Baralla.Online;
 using Baralla.Progress;
 using Baralla.Settings;
 
@@ -90,13 +91,24 @@ public static class MainScreen
         subtitle.Shadow = true;
         Ui.Image(column, "Divider", 0, 80, 320, 3, null, Theme.Gold with { A = 0.6f });
 
-        // A match against the CPU that waits comes first, and the other ways to play move down to make room.
-        var waiting = SavedMatch.Load() != null;
+        // A match that waits comes first, and the other ways to play move down to make room: the online one
+        // while its seat is held (it cannot wait longer), otherwise the one against the CPU.
+        var seatHeld = ReturnOffer.Waiting();
+        var waiting = SavedMatch.Load() != null || seatHeld;
         if (SavedMatch.TakeDroppedNotice())
             root.AddComponent<DroppedMatchNotice>();
         var (height, step) = waiting ? (72f, 82f) : (88f, 96f);
         var y = 10f;
-        if (waiting)
+        if (seatHeld)
+        {
+            var offer = column.AddComponent<ReturnOffer>();
+            var back = Ui.Button(column, "ButtonReturn", 0, y, 440, 80, null, ButtonStyle.Primary, () => offer.Go(), icon: "icon_online", textSize: 26);
+            back.FocusFirst = true;
+            offer.Button = back;
+            offer.Text = back.Node.Find("Text")?.GetComponent<Label>();
+            y -= 90;
+        }
+        else if (waiting)
         {
             var go = Ui.Button(column, "ButtonContinue", 0, y, 440, 80, "continue_match", ButtonStyle.Primary,
                 () => ContinueMatch.Offer(), icon: "icon_cpu", textSize: 30);

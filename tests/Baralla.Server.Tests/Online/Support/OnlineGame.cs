@@ -19,9 +19,10 @@ internal sealed class OnlineGame : IAsyncDisposable
 
     /// <param name="name">The stored user name; null stores none.</param>
     /// <param name="servers">All addresses of the service, tried in turn, in place of <paramref name="server"/> alone.</param>
-    public OnlineGame(Uri server, string? name, int seed, AnimationSpeed speed = AnimationSpeed.Instant, PlatformServices? platform = null, Uri[]? servers = null)
+    /// <param name="store">The game's store (a real one on disk, to start a game again on it); one in memory by default.</param>
+    public OnlineGame(Uri server, string? name, int seed, AnimationSpeed speed = AnimationSpeed.Instant, PlatformServices? platform = null, Uri[]? servers = null, IPreferences? store = null)
     {
-        Preferences = new MemoryPreferences();
+        Preferences = store ?? new MemoryPreferences();
         Runtime = new Runtime(Preferences, platform, seed: seed);
         GameSetup.RegisterScreens(Runtime);
         if (name != null)
@@ -34,7 +35,7 @@ internal sealed class OnlineGame : IAsyncDisposable
     }
 
     public Runtime Runtime { get; }
-    public MemoryPreferences Preferences { get; }
+    public IPreferences Preferences { get; }
     public MatchClient Client { get; }
     public MatchTranscript Transcript { get; }
     public string Name => Preferences.GetString(GamePref.USERNAME);
