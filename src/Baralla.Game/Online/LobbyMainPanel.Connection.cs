@@ -48,6 +48,7 @@ public sealed partial class LobbyMainPanel
 
     private void disconnected(DisconnectCause cause)
     {
+        forgetCounts();
         if (cause == DisconnectCause.ClientRequest)
             return;
         var now = Runtime.Clock.Time;
