@@ -77,6 +77,7 @@ public static class MatchServiceSetup
             if (context.Request.Path.StartsWithSegments(MatchHubNames.Path + "/negotiate", StringComparison.OrdinalIgnoreCase))
             {
                 context.Response.StatusCode = StatusCodes.Status404NotFound;
+                context.Response.Headers.Connection = "close";
                 return Task.CompletedTask;
             }
             // An address just cut off is answered before its WebSocket is accepted: coming straight back costs
@@ -86,7 +87,10 @@ public static class MatchServiceSetup
             if (barred > TimeSpan.Zero)
             {
                 logs.Warn(Door.AddressKey(remote), "barred", "refused connections while barred after a cut.");
+                // And the connection closed after the answer: one kept alive for the next try would hold
+                // what a connection costs for the whole bar, for nothing.
                 context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+                context.Response.Headers.Connection = "close";
                 context.Response.Headers.RetryAfter = ((int)Math.Ceiling(barred.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 return Task.CompletedTask;
             }

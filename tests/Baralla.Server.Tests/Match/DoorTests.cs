@@ -150,6 +150,9 @@ public sealed class DoorTests
         };
         using var http = new HttpClient(handler);
         using var answer = await http.GetAsync(new Uri(server, MatchHubNames.Path.TrimStart('/')));
+        // A refusal closes its connection: one kept alive for the next try would be held for nothing.
+        if (answer.StatusCode == HttpStatusCode.TooManyRequests)
+            Assert.True(answer.Headers.ConnectionClose, "a refusal kept its connection alive");
         return (answer.StatusCode, (int)(answer.Headers.RetryAfter?.Delta?.TotalSeconds ?? 0));
     }
 
