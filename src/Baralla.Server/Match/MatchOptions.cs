@@ -81,7 +81,8 @@ public sealed partial class MatchOptions
     /// <summary>Bytes read from a connection's socket ahead of what it has had metered.</summary>
     public int MaxReadAheadBytes { get; set; } = 64 * 1024;
 
-    /// <summary>Time a new connection has to say hello before it is closed.</summary>
+    /// <summary>Time a new connection has to say hello before it is closed (at least this, at most half as much
+    /// again, so that a crowd that came at once is not closed at once).</summary>
     public int HelloTimeoutMs { get; set; } = 5000;
 
     /// <summary>Open connections per address (an IPv6 address by its /64); 0 for no limit.</summary>
