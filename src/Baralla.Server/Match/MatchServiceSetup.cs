@@ -2,6 +2,7 @@ using Baralla.Online.Wire;
 using Baralla.Server.Cluster;
 using Baralla.Server.Match.Limits;
 using Baralla.Server.Referee;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.SignalR;
@@ -58,6 +59,9 @@ public static class MatchServiceSetup
         }).AddMessagePackProtocol();
         // What the server reads ahead of a connection before it waits for that connection to be taken in:
         // a connection that sends faster than it is metered then waits in its own socket, not in our memory.
+        // Socket buffers from a pool that keeps few of them free (the built-in one keeps what a burst took).
+        services.AddSingleton<BoundedBlockPools>();
+        services.AddSingleton<IMemoryPoolFactory<byte>>(sp => sp.GetRequiredService<BoundedBlockPools>());
         services.Configure<KestrelServerOptions>(kestrel => kestrel.Limits.MaxRequestBufferSize = Math.Max(64 * 1024, options.MaxReadAheadBytes));
         // The game speaks MessagePack; a second protocol would be a second parser to meter.
         services.Configure<HubOptions<MatchHub>>(hub => hub.SupportedProtocols = ["messagepack"]);
