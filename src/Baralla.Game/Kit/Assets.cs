@@ -53,6 +53,7 @@ public static class Assets
     public static AudioClip PointsSound { get; } = new("points");
     public static AudioClip CoinSound { get; } = new("coin");
     public static AudioClip ClickSound { get; } = new("click");
+    public static AudioClip LowTimeSound { get; } = new("tick");
 
     /// <summary>An interface picture from the interface atlas ("panel", "button", "icon_menu", "coin" ...);
     /// null when the atlas does not have it, which draws a plain rectangle instead.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Baralla.Diagnostics;
 using Baralla.Engine;
 using Baralla.Widgets;
@@ -51,6 +50,7 @@ public sealed partial class GameMultiplayer
         }
         textTempsJugador1?.Node.SetActive(false);
         textTempsJugador2?.Node.SetActive(false);
+        TextYourTurn?.Node.SetActive(false);
     }
 
     protected override void Update()
@@ -65,6 +65,7 @@ public sealed partial class GameMultiplayer
         var theirs = animJugador2?.IsPlaying(TurnClip) == true;
         setShown(textTempsJugador1, mine && !away);
         setShown(textTempsJugador2, theirs && !away);
+        setShown(TextYourTurn, mine && !away);
 
         // An opponent that left for good is named, whoever is to move: this player's own time is not what ended it.
         if ((mine || theirs) && Client is { InRoom: true, CurrentRoom.PlayerCount: <= 1 })
@@ -76,11 +77,11 @@ public sealed partial class GameMultiplayer
         if (away || Client is { IsReconnecting: true })
             return;
         if (theirs && timeCPU != 0)
-            showRemaining(textTempsJugador2, RemainingSeconds(timeCPU));
+            showRemaining(textTempsJugador2, RemainingSeconds(timeCPU), own: false);
         if (mine && timeJugador != 0)
         {
             var remaining = RemainingSeconds(timeJugador);
-            showRemaining(textTempsJugador1, remaining);
+            showRemaining(textTempsJugador1, remaining, own: true);
             if (remaining <= -SECONDS_GRACE && Client is { InRoom: true })
                 timedOut();
         }
@@ -92,16 +93,6 @@ public sealed partial class GameMultiplayer
     {
         var elapsed = Math.Abs((long)unchecked(ServerTime - start));
         return tempsMaxTirar - (int)(elapsed / 1000);
-    }
-
-    private void showRemaining(Label? label, int remaining)
-    {
-        if (label == null)
-            return;
-        var shown = remaining > tempsMaxMostrar ? tempsMaxMostrar : remaining <= 0 ? 0 : remaining;
-        var text = shown.ToString(CultureInfo.InvariantCulture);
-        if (label.Text != text)
-            label.Text = text;
     }
 
     private static void setShown(Label? label, bool shown)

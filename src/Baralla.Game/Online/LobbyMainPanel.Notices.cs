@@ -24,6 +24,7 @@ public sealed partial class LobbyMainPanel
         service.JoinedLobby += joinedLobby;
         service.LeftLobby += leftLobby;
         service.RoomListUpdated += OnRoomListUpdate;
+        service.CountsUpdated += countsUpdated;
         service.JoinRandomFailed += joinRandomFailed;
         service.JoinRoomFailed += joinFailed;
         service.CreateRoomFailed += createFailed;
@@ -45,6 +46,7 @@ public sealed partial class LobbyMainPanel
         service.JoinedLobby -= joinedLobby;
         service.LeftLobby -= leftLobby;
         service.RoomListUpdated -= OnRoomListUpdate;
+        service.CountsUpdated -= countsUpdated;
         service.JoinRandomFailed -= joinRandomFailed;
         service.JoinRoomFailed -= joinFailed;
         service.CreateRoomFailed -= createFailed;

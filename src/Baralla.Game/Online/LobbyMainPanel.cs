@@ -88,6 +88,8 @@ public sealed partial class LobbyMainPanel : Component
         RoomNameInputField?.OnValueChanged.AddListener(_ => OnRoomNameChanged());
         retryButton?.SetActive(false);
 
+        // Back from a match in the lobby, the counts the client has are the service's.
+        _countsKnown = Client.IsConnectedAndReady && Client.InLobby;
         // Back from a match, the room is left.
         if (Client.InRoom)
             Client.LeaveRoom();
@@ -266,10 +268,38 @@ public sealed partial class LobbyMainPanel : Component
             TextToSpeechMirot.instance?.read(Idioma.getText("room_code") + ": " + string.Join(' ', code.ToCharArray()));
     }
 
+    /// <summary>What a counter shows before the service has said how many.</summary>
+    public const string UnknownCount = "–";
+
+    private bool _countsKnown;
+
     private void showCounts()
     {
+        if (!_countsKnown)
+            return;
         show(nPlayers, Client!.CountOfPlayers);
         show(nRooms, Client.CountOfRooms);
+    }
+
+    // A connection that ended takes what it said with it.
+    private void forgetCounts()
+    {
+        _countsKnown = false;
+        if (nPlayers != null)
+            nPlayers.Text = UnknownCount;
+        if (nRooms != null)
+            nRooms.Text = UnknownCount;
+    }
+
+    // The service's first counts since the lobby opened show at once rather than at the next refresh, so a
+    // player arriving never reads a 0 that is not true; later ones wait for the refresh.
+    private void countsUpdated()
+    {
+        if (_countsKnown)
+            return;
+        _countsKnown = true;
+        showCounts();
+        tempsUpdateActual = tempsUpdate;
     }
 
     // Only a new number is drawn anew.

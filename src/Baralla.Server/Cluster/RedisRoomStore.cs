@@ -23,10 +23,13 @@ public sealed class RedisRoomStore : IRoomStore
     private const int LockTtlMs = 5000;
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(10);
 
-    // KEYS: lock, object; ARGV: token, ttl, version cached here, this node. Answers {0} when the lock is held
-    // elsewhere, {1, -1} when the object is missing, {1, v, inbox position} when the copy here is current,
-    // {1, v, inbox position, data}; a try that finds the lock held asks its release to be announced. The position is that of the last notice a writer of this object sent
-    // this node, which must have arrived before this node sends its own.
+    // KEYS: lock, object, its calls; ARGV: token, ttl, version cached here, this node, the calls' epoch and
+    // count cached here. Answers {0} when the lock is held elsewhere (and asks for its release to be
+    // announced), {1, -1} when the object is missing, {1, v, inbox position} when the copy here is current,
+    // else {1, v, inbox position, data, epoch, from, calls...}: the calls from position `from` on, only
+    // those after the copy's own while the list was only added to (its epoch is the same). The position is
+    // that of the last notice a writer of this object sent this node, which must have arrived before this
+    // node sends its own.
     private const string AcquireScript = """
         if not redis.call('set', KEYS[1], ARGV[1], 'NX', 'PX', ARGV[2]) then
             redis.call('set', KEYS[1] .. ':w', '1', 'PX', ARGV[2])
@@ -36,30 +39,47 @@ public sealed class RedisRoomStore : IRoomStore
         if not v then return {1, -1} end
         local f = redis.call('hget', KEYS[2], 'f:' .. ARGV[4]) or ''
         if v == ARGV[3] then return {1, tonumber(v), f} end
-        return {1, tonumber(v), f, redis.call('hget', KEYS[2], 'd')}
+        local ce = tonumber(redis.call('hget', KEYS[2], 'ce') or '0')
+        local from = 0
+        if ce == tonumber(ARGV[5]) then from = tonumber(ARGV[6]) end
+        local reply = {1, tonumber(v), f, redis.call('hget', KEYS[2], 'd'), ce, from}
+        for _, c in ipairs(redis.call('lrange', KEYS[3], from, -1)) do reply[#reply + 1] = c end
+        return reply
         """;
 
-    // KEYS: lock, object, set of names, the lobby's queue of rows; ARGV: token, mode (w write, d delete,
-    // n nothing), name, node, data, the number k of lobby rows this change queued, the channel that announces
-    // releases to waiters, the k rows, then (node,
-    // inbox position) pairs of the notices this change sent other nodes. Answers the object's version, 0
-    // once deleted, or -2 when the lock was lost and nothing was written. The rows go with the change or
-    // not at all, so the lobby never lists what a room did not become.
+    // KEYS: lock, object, set of names, the lobby's queue of rows, the object's calls; ARGV: token, mode (w
+    // write, d delete, n nothing), name, node, data, the number k of lobby rows this change queued, the
+    // channel that announces releases to waiters, the calls' change (- none, a added, r rewritten, which
+    // starts a new epoch), the number c of calls, the k rows, the c calls, then (node, inbox) pairs of the
+    // nodes this change sent notices: the last entry of each inbox (this change's last post there, or a
+    // later one) is where that node must have read to before it takes the object. Answers the object's version, 0 once deleted, or -2 when
+    // the lock was lost and nothing was written. The rows go with the change or not at all, so the lobby
+    // never lists what a room did not become.
     private const string ReleaseScript = """
         if redis.call('get', KEYS[1]) ~= ARGV[1] then return -2 end
         redis.call('del', KEYS[1])
         if redis.call('del', KEYS[1] .. ':w') == 1 then redis.call('publish', ARGV[7], KEYS[1]) end
         local k = tonumber(ARGV[6])
-        for i = 8, 7 + k do redis.call('rpush', KEYS[4], ARGV[i]) end
+        local c = tonumber(ARGV[9])
+        for i = 10, 9 + k do redis.call('rpush', KEYS[4], ARGV[i]) end
         if ARGV[2] == 'd' then
-            redis.call('del', KEYS[2])
+            redis.call('del', KEYS[2], KEYS[5])
             redis.call('srem', KEYS[3], ARGV[3])
             return 0
         end
-        for i = 8 + k, #ARGV, 2 do redis.call('hset', KEYS[2], 'f:' .. ARGV[i], ARGV[i + 1]) end
-        if ARGV[2] == 'n' then return tonumber(redis.call('hget', KEYS[2], 'v') or '0') end
+        local first = 10 + k
+        if ARGV[8] == 'r' then
+            redis.call('del', KEYS[5])
+            redis.call('hincrby', KEYS[2], 'ce', 1)
+        end
+        for i = first, first + c - 1 do redis.call('rpush', KEYS[5], ARGV[i]) end
+        for i = first + c, #ARGV, 2 do
+            local last = redis.call('xrevrange', ARGV[i + 1], '+', '-', 'COUNT', 1)
+            if #last > 0 then redis.call('hset', KEYS[2], 'f:' .. ARGV[i], last[1][1]) end
+        end
+        if ARGV[2] == 'n' and ARGV[8] == '-' then return tonumber(redis.call('hget', KEYS[2], 'v') or '0') end
         local v = redis.call('hincrby', KEYS[2], 'v', 1)
-        redis.call('hset', KEYS[2], 'd', ARGV[5], 'n', ARGV[4])
+        if ARGV[2] == 'w' then redis.call('hset', KEYS[2], 'd', ARGV[5], 'n', ARGV[4]) end
         redis.call('sadd', KEYS[3], ARGV[3])
         return v
         """;
@@ -84,6 +104,12 @@ public sealed class RedisRoomStore : IRoomStore
 
         /// <summary>The lobby rows the change running now queued: written with it.</summary>
         public List<RedisValue>? Rows;
+
+        /// <summary>A room's calls as stored: their list's epoch (-1 unknown), how many, and the buffer's
+        /// <see cref="CallBuffer.Rewrites"/> when they were.</summary>
+        public long CallsEpoch = -1;
+        public int CallsStored;
+        public int CallsRewrites;
     }
 
     /// <summary>The objects this thread holds, so that an update inside another of the same object runs on it
@@ -156,7 +182,8 @@ public sealed class RedisRoomStore : IRoomStore
                 throw new InvalidOperationException($"user {user.UserId} exists");
             entry.Value = user;
             Hold(UserKey(user.UserId), entry, () => Reindex(user, null, null));
-            entry.Version = Release(UserLock(user.UserId), UserKey(user.UserId), _node.Key("users"), user.UserId, token, StateCodec.WriteUser(user), bytes, delete: false);
+            entry.Version = Release(UserLock(user.UserId), UserKey(user.UserId), _node.Key("users"), _node.Key("nocalls"), user.UserId, token, StateCodec.WriteUser(user), bytes,
+                delete: false);
             entry.Bytes = StateCodec.WriteUser(user);
         }
     }
@@ -172,7 +199,7 @@ public sealed class RedisRoomStore : IRoomStore
     }
 
     public T UpdateUser<T>(string userId, Func<UserSession?, T> change) =>
-        Update(_users, userId, UserLock(userId), UserKey(userId), _node.Key("users"), StateCodec.WriteUser, StateCodec.ReadUser,
+        Update(_users, userId, UserLock(userId), UserKey(userId), _node.Key("nocalls"), _node.Key("users"), StateCodec.WriteUser, StateCodec.ReadUser,
             u => u.Removed, change);
 
     public void Reindex(UserSession user, string? oldConnectionId, string? oldToken)
@@ -219,7 +246,7 @@ public sealed class RedisRoomStore : IRoomStore
         lock (entry.Gate)
         {
             var token = Guid.NewGuid().ToString("N");
-            var bytes = StateCodec.WriteRoom(room);
+            var bytes = StateCodec.WriteRoom(room, withCalls: false);
             var created = (int)Retry(() => _db.ScriptEvaluate(CreateScript, [RoomLock(room.Name), RoomKey(room.Name), _node.Key("rooms")],
                 [token, LockTtlMs, room.Name, _node.Id, bytes]));
             if (created != 1)
@@ -227,6 +254,10 @@ public sealed class RedisRoomStore : IRoomStore
             entry.Value = room;
             entry.Version = 1;
             entry.Bytes = bytes;
+            // The first write starts the room's list of calls afresh: nothing of an earlier room of the name stays.
+            entry.CallsEpoch = 0;
+            entry.CallsStored = 0;
+            entry.CallsRewrites = -1;
             var outer = ClusterNode.BeginPosts();
             try
             {
@@ -234,10 +265,12 @@ public sealed class RedisRoomStore : IRoomStore
             }
             finally
             {
-                var posts = ClusterNode.EndPosts(outer);
-                var after = room.Removed ? null : StateCodec.WriteRoom(room);
-                entry.Version = Release(RoomLock(room.Name), RoomKey(room.Name), _node.Key("rooms"), room.Name, token, after, bytes, delete: room.Removed, posts: posts,
-                    rows: TakeRows(entry));
+                var posts = _node.EndPosts(outer);
+                var after = room.Removed ? null : StateCodec.WriteRoom(room, withCalls: false);
+                entry.Version = Release(RoomLock(room.Name), RoomKey(room.Name), _node.Key("rooms"), RoomCalls(room.Name), room.Name, token, after, bytes,
+                    delete: room.Removed, posts: posts, rows: TakeRows(entry), calls: CallsToWrite(entry, room.Removed ? null : room));
+                if (entry.Version < 0)
+                    Forget(entry);
                 entry.Bytes = after;
                 if (room.Removed)
                     _rooms.TryRemove(room.Name, out _);
@@ -247,7 +280,8 @@ public sealed class RedisRoomStore : IRoomStore
     }
 
     public T UpdateRoom<T>(string name, Func<RoomState?, T> change) =>
-        Update(_rooms, name, RoomLock(name), RoomKey(name), _node.Key("rooms"), StateCodec.WriteRoom, StateCodec.ReadRoom, r => r.Removed, change);
+        Update(_rooms, name, RoomLock(name), RoomKey(name), RoomCalls(name), _node.Key("rooms"), r => StateCodec.WriteRoom(r, withCalls: false), StateCodec.ReadRoom,
+            r => r.Removed, change);
 
     public T UpdateRoom<TState, T>(string name, TState state, Func<RoomState?, TState, T> change) =>
         UpdateRoom(name, room => change(room, state));
@@ -307,8 +341,8 @@ public sealed class RedisRoomStore : IRoomStore
 
     // ---- The update ------------------------------------------------------------------------------------
 
-    private T Update<TValue, T>(ConcurrentDictionary<string, Entry<TValue>> table, string name, RedisKey lockKey, RedisKey key, RedisKey names,
-        Func<TValue, byte[]> write, Func<byte[], TValue> read, Func<TValue, bool> removed, Func<TValue?, T> change)
+    private T Update<TValue, T>(ConcurrentDictionary<string, Entry<TValue>> table, string name, RedisKey lockKey, RedisKey key, RedisKey callsKey,
+        RedisKey names, Func<TValue, byte[]> write, Func<byte[], TValue> read, Func<TValue, bool> removed, Func<TValue?, T> change)
         where TValue : class
     {
         var heldKey = key.ToString();
@@ -322,20 +356,22 @@ public sealed class RedisRoomStore : IRoomStore
         {
             entry.UsedAt = Environment.TickCount64;
             var token = Guid.NewGuid().ToString("N");
-            var reply = Acquire(lockKey, key, token, entry.Version);
+            var reply = Acquire(lockKey, key, callsKey, token, entry.Version, entry.CallsEpoch, entry.CallsStored);
             if (reply.Version < 0)
             {
-                entry.Version = -1;
-                entry.Value = null;
+                Forget(entry);
                 entry.Bytes = null;
-                Release(lockKey, key, names, name, token, null, null, delete: false, nothing: true);
+                Release(lockKey, key, names, callsKey, name, token, null, null, delete: false, nothing: true);
                 return change(null);
             }
             else
             {
                 if (reply.Data != null)
                 {
-                    entry.Value = read(reply.Data);
+                    var fresh = read(reply.Data);
+                    if (fresh is RoomState room)
+                        TakeCalls(room, entry.Value as RoomState, reply, (Entry<RoomState>)(object)entry, callsKey);
+                    entry.Value = fresh;
                     entry.Bytes = reply.Data;
                     entry.Version = reply.Version;
                 }
@@ -344,31 +380,92 @@ public sealed class RedisRoomStore : IRoomStore
             }
             var before = entry.Bytes;
             var result = default(T)!;
-            var fresh = entry.Value;
+            var current = entry.Value;
             var outer = ClusterNode.BeginPosts();
             try
             {
-                result = Hold(heldKey, entry, () => change(fresh));
+                result = Hold(heldKey, entry, () => change(current));
             }
             catch
             {
                 // What the change did may be half done: the copy here is dropped and the stored one stays.
-                entry.Version = -1;
-                entry.Value = null;
+                Forget(entry);
                 entry.Rows = null;
-                Release(lockKey, key, names, name, token, null, before, delete: false, nothing: true, posts: ClusterNode.EndPosts(outer));
+                Release(lockKey, key, names, callsKey, name, token, null, before, delete: false, nothing: true, posts: _node.EndPosts(outer));
                 throw;
             }
-            var posts = ClusterNode.EndPosts(outer);
+            var posts = _node.EndPosts(outer);
             var value = entry.Value;
             var gone = value != null && removed(value);
             var after = value == null || gone ? null : write(value);
-            entry.Version = Release(lockKey, key, names, name, token, after, before, delete: gone, posts: posts, rows: TakeRows(entry));
+            var calls = value is RoomState changed && !gone ? CallsToWrite((Entry<RoomState>)(object)entry, changed) : default;
+            entry.Version = Release(lockKey, key, names, callsKey, name, token, after, before, delete: gone, posts: posts, rows: TakeRows(entry), calls: calls);
+            if (entry.Version < 0)
+                Forget(entry);
             entry.Bytes = after;
             if (gone)
                 table.TryRemove(new KeyValuePair<string, Entry<TValue>>(name, entry));
             return result;
         }
+    }
+
+    private static void Forget<TValue>(Entry<TValue> entry) where TValue : class
+    {
+        entry.Version = -1;
+        entry.Value = null;
+        entry.CallsEpoch = -1;
+        entry.CallsStored = 0;
+    }
+
+    /// <summary>Gives a room just read the calls it keeps: those of the copy here (moved, not copied) when
+    /// the stored list only grew since, then those read.</summary>
+    private void TakeCalls(RoomState room, RoomState? older, Acquired reply, Entry<RoomState> entry, RedisKey callsKey)
+    {
+        var read = reply.Calls;
+        if (reply.CallsFrom > 0)
+        {
+            if (older != null && older.Calls.Count == reply.CallsFrom)
+            {
+                room.Calls.TakeFrom(older.Calls);
+            }
+            else
+            {
+                // The copy here is not what it said (it should not happen): the whole list, read under the lock.
+                _log.LogWarning("The copy of room {Room} did not hold its {Count} calls; they are read again.", room.Name, reply.CallsFrom);
+                read = Retry(() => _db.ListRange(callsKey)).Select(c => (byte[])c!);
+            }
+        }
+        foreach (var call in read)
+            room.Calls.Add(StateCodec.ReadCall(call));
+        entry.CallsEpoch = reply.CallsEpoch;
+        entry.CallsStored = room.Calls.Count;
+        entry.CallsRewrites = room.Calls.Rewrites;
+    }
+
+    /// <summary>What a room's change did to its calls, for the release to write: nothing, the calls added
+    /// after the stored ones, or all of them when some were taken out. The entry then counts them as stored.</summary>
+    private static (string Mode, List<RedisValue>? Calls) CallsToWrite(Entry<RoomState> entry, RoomState? room)
+    {
+        if (room == null)
+            return ("-", null);
+        var buffer = room.Calls;
+        (string, List<RedisValue>?) write;
+        if (buffer.Rewrites != entry.CallsRewrites || buffer.Count < entry.CallsStored)
+        {
+            write = ("r", [.. buffer.From(0).Select(c => (RedisValue)StateCodec.WriteCall(c))]);
+            entry.CallsEpoch = entry.CallsEpoch >= 0 ? entry.CallsEpoch + 1 : -1;
+        }
+        else if (buffer.Count > entry.CallsStored)
+        {
+            write = ("a", [.. buffer.From(entry.CallsStored).Select(c => (RedisValue)StateCodec.WriteCall(c))]);
+        }
+        else
+        {
+            return ("-", null);
+        }
+        entry.CallsStored = buffer.Count;
+        entry.CallsRewrites = buffer.Rewrites;
+        return write;
     }
 
     private static List<RedisValue>? TakeRows<TValue>(Entry<TValue> entry) where TValue : class
@@ -399,22 +496,29 @@ public sealed class RedisRoomStore : IRoomStore
             return 0;
         });
 
-    private readonly record struct Acquired(long Version, string Inbox, byte[]? Data);
+    private readonly record struct Acquired(long Version, string Inbox, byte[]? Data, long CallsEpoch = 0, int CallsFrom = 0, RedisResult[]? CallsRead = null)
+    {
+        public IEnumerable<byte[]> Calls => CallsRead?.Skip(6).Select(c => (byte[])c!) ?? [];
+    }
 
-    private Acquired Acquire(RedisKey lockKey, RedisKey key, string token, long cachedVersion)
+    private Acquired Acquire(RedisKey lockKey, RedisKey key, RedisKey callsKey, string token, long cachedVersion, long callsEpoch, int callsStored)
     {
         var started = Environment.TickCount64;
         var waits = 0;
         while (true)
         {
             var rings = _node.ReleasesOf(lockKey);
-            var reply = (RedisResult[])Retry(() => _db.ScriptEvaluate(AcquireScript, [lockKey, key], [token, LockTtlMs, cachedVersion, _node.Id]))!;
+            var reply = (RedisResult[])Retry(() => _db.ScriptEvaluate(AcquireScript, [lockKey, key, callsKey],
+                [token, LockTtlMs, cachedVersion, _node.Id, callsEpoch, callsStored]))!;
             if ((int)reply[0] == 1)
             {
                 var version = (long)reply[1];
-                return version < 0
-                    ? new Acquired(-1, "", null)
-                    : new Acquired(version, (string?)reply[2] ?? "", reply.Length > 3 ? (byte[]?)reply[3] : null);
+                if (version < 0)
+                    return new Acquired(-1, "", null);
+                var inbox = (string?)reply[2] ?? "";
+                return reply.Length > 3
+                    ? new Acquired(version, inbox, (byte[]?)reply[3], (long)reply[4], (int)reply[5], reply)
+                    : new Acquired(version, inbox, null);
             }
             if (Environment.TickCount64 - started > LockWait.TotalMilliseconds)
                 throw new TimeoutException($"the shared lock {lockKey} stayed held for {LockWait.TotalSeconds} s");
@@ -423,19 +527,24 @@ public sealed class RedisRoomStore : IRoomStore
         }
     }
 
-    private long Release(RedisKey lockKey, RedisKey key, RedisKey names, string name, string token, byte[]? after, byte[]? before, bool delete,
-        bool nothing = false, List<(string Node, string Id)>? posts = null, List<RedisValue>? rows = null)
+    private long Release(RedisKey lockKey, RedisKey key, RedisKey names, RedisKey callsKey, string name, string token, byte[]? after, byte[]? before, bool delete,
+        bool nothing = false, List<(string Node, string Inbox)>? posts = null, List<RedisValue>? rows = null, (string Mode, List<RedisValue>? Calls) calls = default)
     {
         var mode = delete ? "d" : nothing || (after != null && before != null && after.AsSpan().SequenceEqual(before)) ? "n" : after == null ? "n" : "w";
-        var args = new List<RedisValue>(7 + (rows?.Count ?? 0) + (posts?.Count ?? 0) * 2) { token, mode, name, _node.Id, after ?? [], rows?.Count ?? 0, _node.ReleasedChannel };
+        var args = new List<RedisValue>(9 + (rows?.Count ?? 0) + (calls.Calls?.Count ?? 0) + (posts?.Count ?? 0) * 2)
+        {
+            token, mode, name, _node.Id, after ?? [], rows?.Count ?? 0, _node.ReleasedChannel, calls.Mode ?? "-", calls.Calls?.Count ?? 0,
+        };
         if (rows != null)
             args.AddRange(rows);
+        if (calls.Calls != null)
+            args.AddRange(calls.Calls);
         foreach (var (node, id) in posts ?? [])
         {
             args.Add(node);
             args.Add(id);
         }
-        var version = (long)Retry(() => _db.ScriptEvaluate(ReleaseScript, [lockKey, key, names, _lobby.QueueKey], [.. args]));
+        var version = (long)Retry(() => _db.ScriptEvaluate(ReleaseScript, [lockKey, key, names, _lobby.QueueKey, callsKey], [.. args]));
         if (version == -2)
         {
             _log.LogError("The lock {Lock} ran out before its change was written; the change is lost.", lockKey.ToString());
@@ -473,6 +582,8 @@ public sealed class RedisRoomStore : IRoomStore
     private RedisKey RoomKey(string name) => _node.Key("room", name);
 
     private RedisKey RoomLock(string name) => _node.Key("lock:room", name);
+
+    private RedisKey RoomCalls(string name) => _node.Key("calls", name);
 
     private RedisKey UserKey(string id) => _node.Key("user", id);
 

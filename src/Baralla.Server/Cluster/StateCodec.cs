@@ -19,9 +19,12 @@ public static class StateCodec
 
     private static readonly MessagePackSerializerOptions Pack = ContractlessStandardResolver.Options;
 
-    public static byte[] WriteRoom(RoomState room)
+    /// <param name="withCalls">false for the shared store, which keeps a room's calls in a list of their own
+    /// (<see cref="WriteCall"/>), so that a call relayed adds one entry rather than rewriting them all; the
+    /// blob then says it holds none.</param>
+    public static byte[] WriteRoom(RoomState room, bool withCalls = true)
     {
-        using var stream = new MemoryStream(256 + room.Calls.Bytes);
+        using var stream = new MemoryStream(256 + (withCalls ? room.Calls.Bytes : 0));
         using var w = new BinaryWriter(stream);
         w.Write(Version);
         w.Write(room.Name);
@@ -47,16 +50,10 @@ public static class StateCodec
             w.Write(key);
             WriteBytes(w, value);
         }
-        var calls = room.Calls.After(long.MinValue).ToList();
+        var calls = withCalls ? room.Calls.After(long.MinValue).ToList() : [];
         w.Write(calls.Count);
         foreach (var call in calls)
-        {
-            w.Write(call.Seq);
-            w.Write(call.Sender);
-            w.Write(call.Target);
-            w.Write(call.Method);
-            WriteBytes(w, call.Args);
-        }
+            WriteCall(w, call);
         w.Write(room.LastSeq);
         WriteNullable(w, room.Screen);
         w.Write(room.EmptySince.HasValue);
@@ -102,16 +99,7 @@ public static class StateCodec
             room.Properties[r.ReadString()] = ReadBytes(r);
         var calls = r.ReadInt32();
         for (var i = 0; i < calls; i++)
-        {
-            room.Calls.Add(new RpcMessage
-            {
-                Seq = r.ReadInt64(),
-                Sender = r.ReadString(),
-                Target = r.ReadString(),
-                Method = r.ReadString(),
-                Args = ReadBytes(r),
-            });
-        }
+            room.Calls.Add(ReadCall(r));
         room.LastSeq = r.ReadInt64();
         room.Screen = ReadNullable(r);
         var empty = r.ReadBoolean();
@@ -124,6 +112,40 @@ public static class StateCodec
         room.RematchUntil = r.ReadInt64();
         return room;
     }
+
+    /// <summary>One kept call, as an entry of a room's list of calls.</summary>
+    public static byte[] WriteCall(RpcMessage call)
+    {
+        using var stream = new MemoryStream(32 + call.Args.Length);
+        using var w = new BinaryWriter(stream);
+        WriteCall(w, call);
+        w.Flush();
+        return stream.ToArray();
+    }
+
+    public static RpcMessage ReadCall(byte[] bytes)
+    {
+        using var r = new BinaryReader(new MemoryStream(bytes, writable: false));
+        return ReadCall(r);
+    }
+
+    private static void WriteCall(BinaryWriter w, RpcMessage call)
+    {
+        w.Write(call.Seq);
+        w.Write(call.Sender);
+        w.Write(call.Target);
+        w.Write(call.Method);
+        WriteBytes(w, call.Args);
+    }
+
+    private static RpcMessage ReadCall(BinaryReader r) => new()
+    {
+        Seq = r.ReadInt64(),
+        Sender = r.ReadString(),
+        Target = r.ReadString(),
+        Method = r.ReadString(),
+        Args = ReadBytes(r),
+    };
 
     public static byte[] WriteUser(UserSession user)
     {

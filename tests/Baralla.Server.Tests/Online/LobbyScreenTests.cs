@@ -129,6 +129,37 @@ public class LobbyScreenTests
         Assert.Equal("2", lobby.nPlayers.Text);
     }
 
+    [Fact]
+    public async Task A_player_arriving_reads_the_services_counts_at_once_and_never_a_0_that_is_not_true()
+    {
+        await using var server = await RunningServer.StartAsync();
+        await using var biel = OnlinePlayer.Connect(server.Address, "Biel");
+        biel.Client.CreateRoom("Counted", new RoomOptions());
+        Players.RunUntil(() => biel.Client.InRoom, biel);
+        await using var anna = new OnlineGame(server.Address, "Anna", 58);
+        anna.OpenLobby();
+        var lobby = anna.Lobby!;
+        var wrong = new List<string>();
+        OnlineGames.RunUntil(() =>
+        {
+            if (!lobby.StatisticsPanel!.ActiveInHierarchy)
+                return false;
+            // In every frame the bar is shown: a dash until the service has counted, then its numbers.
+            var known = anna.Client.CountOfPlayers > 0;
+            var expected = known ? ("2", "1") : (LobbyMainPanel.UnknownCount, LobbyMainPanel.UnknownCount);
+            var shown = (lobby.nPlayers!.Text, lobby.nRooms!.Text);
+            if (shown != expected)
+                wrong.Add($"{shown} where {expected} was due");
+            return known;
+        }, 10, [anna], biel);
+        Assert.Empty(wrong);
+
+        // Read at a glance: the number large, and what it counts in the bar's white, not a grey under 20 px.
+        var caption = lobby.nPlayers!.Node.Parent!.Children.Single(c => c.Name == "Caption").GetComponent<Baralla.Engine.Label>()!;
+        Assert.True(lobby.nPlayers.FontSize >= 28 && caption.FontSize >= 20, $"{lobby.nPlayers.FontSize} and {caption.FontSize} px");
+        Assert.Equal(Baralla.Engine.Color.White, caption.Color);
+    }
+
     [Theory]
     [InlineData(null, "Jugador")] // no name yet: the stored default
     [InlineData("", "Player")] // a stored empty name: a name to show, but the service gets the empty one

@@ -18,9 +18,9 @@ public sealed class ReturnTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_game_started_again_while_its_seat_is_held_returns_from_the_main_screen_and_the_match_ends_mirrored(bool theDealer)
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public async Task A_game_started_again_while_its_seat_is_held_returns_from_the_main_screen_and_the_match_ends_mirrored(bool theDealer, bool lobbyFirst)
     {
         await using var server = await RunningServer.StartAsync();
         await using var anna = new OnlineGame(server.Address, "Anna", 71);
@@ -44,6 +44,12 @@ public sealed class ReturnTests : IDisposable
         var (store2, again) = StartBiel(server, 73);
         using var _ = store2;
         await using var __ = again;
+        if (lobbyFirst)
+        {
+            // The player looks into the lobby first, as a new player there, and comes back to the main screen.
+            again.OpenLobby();
+            OnlineGames.RunUntil(() => again.Client.InLobby, 20, anna, again);
+        }
         again.Do(() => again.Runtime.Screens.Open(SceneManagerMirot.MainScene));
         OnlineGames.RunFor(0.3, anna, again);
         var offer = ReturnButton(again);

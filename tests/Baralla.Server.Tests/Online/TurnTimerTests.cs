@@ -1,6 +1,7 @@
 using Baralla.Engine;
 using Baralla.I18n;
 using Baralla.Online;
+using Baralla.Settings;
 
 namespace Baralla.Server.Tests.Online;
 
@@ -34,7 +35,7 @@ public class TurnTimerTests
     }
 
     [Fact]
-    public async Task The_countdown_counts_whole_seconds_from_30_to_0_and_the_player_leaves_34_s_after_the_turn_began()
+    public async Task The_countdown_counts_down_to_the_limit_never_resting_at_0_and_the_player_leaves_34_s_after_the_turn_began()
     {
         var (server, anna, biel, clock) = await AnnasTurn();
         await using var s = server;
@@ -42,12 +43,13 @@ public class TurnTimerTests
         await using var b = biel;
         var countdown = anna.Table!.textTempsJugador1!;
 
-        var shown = new[] { 0, 1500, 2000, 30_000, 31_000, 33_000 }.Select(ms =>
+        // It counts the seconds to the limit (34 s), at most 30, so its 1 is the last second and it never shows 0.
+        var shown = new[] { 0, 1500, 4999, 5000, 28_999, 29_000, 33_000, 33_900 }.Select(ms =>
         {
             clock(ms);
             return countdown.Text;
         }).ToArray();
-        Assert.Equal(["30", "30", "29", "1", "0", "0"], shown);
+        Assert.Equal(["30", "30", "30", "29", "6", "5", "1", "1"], shown);
         Assert.True(countdown.Node.ActiveSelf);
         Assert.False(anna.Table.textTempsJugador2!.Node.ActiveSelf);
 
@@ -72,10 +74,10 @@ public class TurnTimerTests
     }
 
     [Theory]
-    [InlineData(-5_000, "26")] // a start in the future counts like one in the past
+    [InlineData(-5_000, "29")] // a start in the future counts like one in the past
     [InlineData(-500, "30")]
-    [InlineData(12_999, "19")]
-    [InlineData(600_000, "0")]
+    [InlineData(12_999, "22")]
+    [InlineData(600_000, "1")] // long past the limit it still never reads 0
     public async Task A_start_on_either_side_of_now_counts_by_its_distance(int offset, string expected)
     {
         var (server, anna, biel, clock) = await AnnasTurn();
@@ -86,5 +88,59 @@ public class TurnTimerTests
         // A minute past the limit leaves too; only the text is of interest here.
         clock(offset);
         Assert.Equal(expected, anna.Table!.textTempsJugador1!.Text);
+    }
+
+    [Fact]
+    public async Task Whose_turn_it_is_says_Your_turn_on_that_table_only_and_the_last_5_s_turn_red_and_tick_once_a_second()
+    {
+        var (server, anna, biel, clock) = await AnnasTurn();
+        await using var s = server;
+        await using var a = anna;
+        await using var b = biel;
+        var table = anna.Table!;
+        var audio = new RecordingAudio();
+        anna.Runtime.Platform.Audio = audio;
+        anna.Do(() => ComponentSo.saveSound(true));
+
+        clock(0);
+        Assert.True(table.TextYourTurn!.Node.ActiveSelf);
+        Assert.Equal(anna.Do(() => Idioma.getText("your_turn")), table.TextYourTurn.Text);
+        biel.Tick();
+        Assert.False(biel.Table!.TextYourTurn!.Node.ActiveSelf);
+        Assert.True(biel.Table.textTempsJugador2!.Node.ActiveSelf);
+
+        // Up to 6 s left: the countdown's own colour and no tick.
+        clock(28_999);
+        Assert.Equal(table.CountdownColor, table.textTempsJugador1!.Color);
+        Assert.DoesNotContain("tick", audio.Played);
+        // The last 5 s: red, and one tick for each second, however many frames it lasts.
+        for (var ms = 29_000; ms < 34_000; ms += 250)
+            clock(ms);
+        Assert.Equal(table.LowTimeColor, table.textTempsJugador1.Color);
+        Assert.Equal(5, audio.Played.Count(p => p == "tick"));
+    }
+
+    [Fact]
+    public async Task The_plate_of_the_side_to_play_pulses_between_golds_and_never_looks_idle()
+    {
+        var (server, anna, biel, clock) = await AnnasTurn();
+        await using var s = server;
+        await using var a = anna;
+        await using var b = biel;
+        clock(0);
+        var plate = anna.Table!.animJugador1!.Node.GetComponent<Image>()!;
+
+        var blues = new List<float>();
+        for (var frame = 0; frame < 90; frame++)
+        {
+            anna.Tick();
+            blues.Add(plate.Color.B);
+        }
+
+        // White, the idle look, has all of its blue; gold has a quarter of it.
+        Assert.All(blues, blue => Assert.True(blue < 0.6f, $"the plate went as pale as {blue} blue"));
+        Assert.True(blues.Max() - blues.Min() > 0.15f, "the plate does not pulse");
+        biel.Tick();
+        Assert.Equal(Color.White, biel.Table!.animJugador1!.Node.GetComponent<Image>()!.Color);
     }
 }

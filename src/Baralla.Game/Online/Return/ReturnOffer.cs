@@ -66,7 +66,7 @@ public sealed class ReturnOffer : Component
         if (_seat == null || _asked)
             return false;
         var client = Client ??= OnlineService.Client as MatchClient;
-        if (client == null || client.IsConnectedAndReady || client.IsReconnecting)
+        if (client == null || client.IsReconnecting || client.InRoom)
             return false;
         _asked = true;
         if (Button != null)
@@ -75,10 +75,29 @@ public sealed class ReturnOffer : Component
             Text.Text = Idioma.getText("return_connecting");
         client.NickName = GamePref.getUsername();
         client.PlayerKey ??= PlayerIdentity.GetPlayerKey();
+        if (client.IsConnectedAndReady)
+        {
+            // Connected as a new player (the lobby was opened first): that connection goes, then the seat is taken back.
+            client.Disconnected += thenReturn;
+            client.Disconnect();
+            return true;
+        }
+        takeBack(client);
+        return true;
+    }
+
+    private void thenReturn(DisconnectCause cause)
+    {
+        Client!.Disconnected -= thenReturn;
+        if (_seat != null)
+            takeBack(Client);
+    }
+
+    private void takeBack(MatchClient client)
+    {
         client.ReturnAnswered += answered;
         client.Disconnected += disconnected;
-        client.ReturnToSeat(_seat.Token);
-        return true;
+        client.ReturnToSeat(_seat!.Token);
     }
 
     private void answered(bool back)
@@ -121,5 +140,6 @@ public sealed class ReturnOffer : Component
             return;
         Client.ReturnAnswered -= answered;
         Client.Disconnected -= disconnected;
+        Client.Disconnected -= thenReturn;
     }
 }

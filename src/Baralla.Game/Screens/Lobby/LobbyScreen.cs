@@ -62,14 +62,16 @@ public static class LobbyScreen
         lobby.nRooms = Counter(stats, "Rooms", 95, "icon_online", "rooms");
     }
 
+    // One line a pill, large enough to read at a glance: the icon, the number in gold, what it counts in white.
+    // Until the service has said how many, the number is a dash, not a 0 that is not true.
     private static Label Counter(Node parent, string name, float x, string icon, string tag)
     {
-        var pill = Ui.Image(parent, name, x, 0, 180, 56, Assets.Ui("pill"), new Color(0, 0, 0, 0.4f));
-        Ui.Image(pill.Node, "Icon", -66, 0, 34, 34, Assets.Ui(icon), Theme.White);
-        var caption = Ui.Text(pill.Node, "Caption", 4, 12, 100, 22, tag, 14, Theme.Paper);
-        caption.Wrap = false;
-        var count = Ui.Text(pill.Node, "Count", 4, -10, 100, 30, null, 24, Theme.Gold, bold: true, text: "0");
+        var pill = Ui.Image(parent, name, x, 0, 180, 56, Assets.Ui("pill"), new Color(0, 0, 0, 0.55f));
+        Ui.Image(pill.Node, "Icon", -66, 0, 32, 32, Assets.Ui(icon), Theme.White);
+        var count = Ui.Text(pill.Node, "Count", -22, 0, 52, 44, null, 28, Theme.Gold, bold: true, text: LobbyMainPanel.UnknownCount);
         count.Wrap = false;
+        var caption = Ui.Text(pill.Node, "Caption", 42, 0, 78, 40, tag, Theme.SmallSize, Theme.White, TextAnchor.MiddleLeft);
+        caption.Wrap = false;
         return count;
     }
 

@@ -45,6 +45,7 @@ public static class OnlineTableScreen
         table.animJugador2 = TableLayout.TurnPlate(root, "OpponentPlate", PlateX, 300, Color.White, "icon_online", Theme.Ink, out var opponent);
         table.textOpponentname = opponent;
         table.textTempsJugador2 = Countdown(root, "TextTempsJugador2", 300);
+        TurnCue(root, table);
 
         var room = Ui.Text(root, "TextSalaName", PlateX, 256, 250, 30, null, Theme.SmallSize, Theme.Paper);
         room.Wrap = false;
@@ -57,6 +58,18 @@ public static class OnlineTableScreen
         away.Wrap = false;
         away.Node.SetActive(false);
         table.TextWaitingBack = away;
+    }
+
+    // "Your turn" between the trick and the hand, where the player looks to play; the tick of the last seconds.
+    private static void TurnCue(Node root, GameMultiplayer table)
+    {
+        var yours = Ui.Text(root, "TextYourTurn", 0, -106, 420, 40, "your_turn", 28, Theme.Gold, bold: true);
+        yours.Shadow = true;
+        yours.Wrap = false;
+        yours.Node.SetActive(false);
+        table.TextYourTurn = yours;
+        table.CountdownColor = Theme.Gold;
+        table.LowTimeSound = Assets.LowTimeSound;
     }
 
     private static Label Countdown(Node root, string name, float y)

@@ -78,15 +78,19 @@ internal static class TableLayout
         Ui.Place(root, CardTable.DragLayerName, 0, 0, Camera.DesignWidth, Camera.DesignHeight);
     }
 
-    /// <summary>A name plate whose tint follows the turn: gold pulses while <paramref name="name"/>'s side is to play.</summary>
+    /// <summary>The palest the plate of the side to play gets while it pulses: well clear of the idle white.</summary>
+    public static readonly Color TurnPale = Color.Lerp(Color.White, Theme.Gold, 0.65f);
+
+    /// <summary>A name plate whose tint follows the turn: gold pulses while <paramref name="name"/>'s side is to
+    /// play, between a pale and a full gold, so it never looks idle (white) on the way.</summary>
     public static NodeAnimator TurnPlate(Node root, string name, float x, float y, Color rest, string icon, Color ink, out Label text)
     {
         var plate = Ui.Image(root, name, x, y, 250, 54, Assets.Ui("pill"), rest);
         var animator = plate.Node.AddComponent<NodeAnimator>();
         animator.AddClip(new AnimationClip(CardTable.TurnClip, 1.2f, loop: true, (node, t) =>
         {
-            var k = 0.5f - 0.5f * MathF.Cos(t / 1.2f * MathF.Tau);
-            node.GetComponent<Image>()!.Color = Color.Lerp(Color.White, Theme.Gold, k);
+            var k = 0.5f + 0.5f * MathF.Cos(t / 1.2f * MathF.Tau);
+            node.GetComponent<Image>()!.Color = Color.Lerp(TurnPale, Theme.Gold, k);
         }));
         Ui.Image(plate.Node, "Icon", -100, 0, 34, 34, Assets.Ui(icon), ink);
         text = Ui.ForName(Ui.Text(plate.Node, "Name", 18, 0, 190, 44, null, Theme.BodySize, ink, bold: true));

@@ -22,6 +22,10 @@ public sealed class CallBuffer
     /// <summary>Bytes of parameters kept.</summary>
     public int Bytes => _used;
 
+    /// <summary>How many times calls were taken out (<see cref="Clear"/>, <see cref="RemoveSender"/>): while it
+    /// stays the same, the buffer only grew, and a copy kept elsewhere needs only the calls after its own.</summary>
+    public int Rewrites { get; private set; }
+
     public void Add(RpcMessage call)
     {
         if (_count == _entries.Length)
@@ -44,9 +48,32 @@ public sealed class CallBuffer
         }
     }
 
+    /// <summary>The calls from position <paramref name="index"/> on (0 is the oldest kept).</summary>
+    public IEnumerable<RpcMessage> From(int index)
+    {
+        for (var i = Math.Max(0, index); i < _count; i++)
+        {
+            var e = _entries[i];
+            yield return new RpcMessage { Seq = e.Seq, Sender = e.Sender, Target = e.Target, Method = e.Method, Args = _bytes.AsSpan(e.Offset, e.Length).ToArray() };
+        }
+    }
+
+    /// <summary>Takes over every call of <paramref name="other"/>, which is left empty: a newer copy of a room
+    /// keeps the calls of the older one without copying them.</summary>
+    public void TakeFrom(CallBuffer other)
+    {
+        (_entries, other._entries) = (other._entries, _entries);
+        (_bytes, other._bytes) = (other._bytes, _bytes);
+        (_count, other._count) = (other._count, _count);
+        (_used, other._used) = (other._used, _used);
+        other.Clear();
+    }
+
     /// <summary>Forgets every call: the room's next match starts from nothing.</summary>
     public void Clear()
     {
+        if (_count > 0)
+            Rewrites++;
         Array.Clear(_entries, 0, _count);
         _count = 0;
         _used = 0;
@@ -66,6 +93,8 @@ public sealed class CallBuffer
             _entries[kept++] = e with { Offset = used };
             used += e.Length;
         }
+        if (kept < _count)
+            Rewrites++;
         Array.Clear(_entries, kept, _count - kept);
         _count = kept;
         _used = used;
