@@ -57,6 +57,8 @@ public static class MatchServiceSetup
             hub.ClientTimeoutInterval = TimeSpan.FromMilliseconds(Math.Max(1000, options.ClientTimeoutMs));
             hub.KeepAliveInterval = TimeSpan.FromMilliseconds(Math.Max(500, options.ClientTimeoutMs / 3));
         }).AddMessagePackProtocol();
+        services.AddSingleton<HubLifetimeManager<MatchHub>, MatchHubLifetime>();
+        services.AddSingleton<IHubActivator<MatchHub>, MatchHubActivator>();
         // What the server reads ahead of a connection before it waits for that connection to be taken in:
         // a connection that sends faster than it is metered then waits in its own socket, not in our memory.
         // Socket buffers from a pool that keeps few of them free (the built-in one keeps what a burst took).
