@@ -9,7 +9,8 @@ internal static class Playout
 {
     /// <summary>The points of side 0 at the end. With <paramref name="normalOpponent"/> side 1 plays by the
     /// normal CPU's rules instead (and gives its 7 as they do). With <paramref name="exactEnd"/>, once the stock
-    /// is empty the last tricks are solved exactly (every card is known then) instead of played by rule of thumb.</summary>
+    /// is empty and three tricks are left, they are solved exactly (every card is known then) instead of
+    /// played by rule of thumb.</summary>
     public static int Run(World w, byte[] stock, bool normalOpponent = false, bool exactEnd = false)
     {
         while (true)
@@ -20,7 +21,8 @@ internal static class Playout
                 // Hands are empty only once the stock is.
                 if ((w.Hand0 | w.Hand1) == 0)
                     return w.Points0;
-                if (exactEnd && w.StockLeft == 0)
+                // Three tricks each are cheap to solve; four would cost many times more.
+                if (exactEnd && w.StockLeft == 0 && CardBits.CountOf(w.Hand0 | w.Hand1) <= 6)
                     return w.Points0 + LastTricks(w, -1, 121, normalOpponent);
                 if (!w.Exchanged && w.StockLeft > 0 && w.ExchangeCard() is var exchange and >= 0
                     && (!byRules || NormalChoice.Exchanges(w.HandOf(w.ToMove), w.Turned, w.TrumpSuit)))

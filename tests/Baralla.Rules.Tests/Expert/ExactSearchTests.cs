@@ -37,6 +37,9 @@ public class ExactSearchTests
         for (var position = 0; position < 40; position++)
         {
             var w = Worlds.PlayDownTo(Worlds.Deal(random, nCartes, stock, leader: position % 2), 0, random, stock);
+            // In the four-card game the first trick after the last draw is still played by rule of thumb.
+            for (var play = 0; nCartes == 4 && play < 2; play++)
+                w.Play(Playout.Choose(w), stock);
             Assert.Equal(reference(w, stock), Playout.Run(w, stock, rulesOpponent, exactEnd: true));
             w.Apply(Worlds.RandomMove(w, random), stock);
             Assert.Equal(reference(w, stock), w.Points0 + Playout.LastTricks(w, -1, 121, rulesOpponent));
