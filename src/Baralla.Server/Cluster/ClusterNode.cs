@@ -256,8 +256,16 @@ public sealed class ClusterNode : IDisposable
 
     private ReleaseSignal SignalOf(string lockKey) => _releaseSignals[(int)((uint)StringComparer.Ordinal.GetHashCode(lockKey) % (uint)_releaseSignals.Length)];
 
+    /// <summary>Another node tried a lock this node may be keeping (the key comes as the message).</summary>
+    public event Action<string>? LockWanted;
+
     private void Released(string lockKey)
     {
+        if (lockKey.StartsWith("w:", StringComparison.Ordinal))
+        {
+            LockWanted?.Invoke(lockKey[2..]);
+            return;
+        }
         var signal = SignalOf(lockKey);
         lock (signal)
         {
