@@ -25,8 +25,9 @@ public sealed class RedisRoomStore : IRoomStore
 
     // KEYS: lock, object, its calls; ARGV: token, ttl, version cached here, this node, the calls' epoch and
     // count cached here, the channel of releases. A lock this node keeps under the same token is its own
-    // already. Answers {0} when the lock is held elsewhere (and asks for its release to be announced, and
-    // tells its holder on the channel that it is wanted, at every try: a message lost costs one try), {1, -1} when the object is missing, {1, v, inbox position} when the copy here is current,
+    // already; then the number of tries so far. Answers {0} when the lock is held elsewhere (and asks for
+    // its release to be announced, and tells its holder on the channel that it is wanted: at the first
+    // waiter's try, and every eighth try after, so that a message lost costs a few tries, not the wait), {1, -1} when the object is missing, {1, v, inbox position} when the copy here is current,
     // else {1, v, inbox position, data, epoch, from, calls...}: the calls from position `from` on, only
     // those after the copy's own while the list was only added to (its epoch is the same). The position is
     // that of the last notice a writer of this object sent this node, which must have arrived before this
@@ -35,8 +36,8 @@ public sealed class RedisRoomStore : IRoomStore
         if redis.call('get', KEYS[1]) == ARGV[1] then
             redis.call('pexpire', KEYS[1], ARGV[2])
         elseif not redis.call('set', KEYS[1], ARGV[1], 'NX', 'PX', ARGV[2]) then
-            redis.call('set', KEYS[1] .. ':w', '1', 'PX', ARGV[2])
-            redis.call('publish', ARGV[7], 'w:' .. KEYS[1])
+            local first = redis.call('set', KEYS[1] .. ':w', '1', 'PX', ARGV[2], 'NX')
+            if first or tonumber(ARGV[8]) % 8 == 7 then redis.call('publish', ARGV[7], 'w:' .. KEYS[1]) end
             return {0}
         end
         local v = redis.call('hget', KEYS[2], 'v')
@@ -55,9 +56,10 @@ public sealed class RedisRoomStore : IRoomStore
     // write, d delete, n nothing), name, node, data, the number k of lobby rows this change queued, the
     // channel that announces releases to waiters, the calls' change (- none, a added, r rewritten, which
     // starts a new epoch), the number c of calls, k to keep the lock (a lease, renewed for the ttl that
-    // follows) or - to let it go, the ttl, the k rows, the c calls, then (node, inbox) pairs of the
-    // nodes this change sent notices: the last entry of each inbox (this change's last post there, or a
-    // later one) is where that node must have read to before it takes the object. Answers the object's version, 0 once deleted, or -2 when
+    // follows) or - to let it go, the ttl, the k rows, the c calls, then for each node this change sent
+    // notices: node, inbox, bell, the number m of messages and the m messages, added to the inbox here; the
+    // entry of the last (or, with none, the inbox's last entry) is where that node must have read to before
+    // it takes the object. Answers the object's version, 0 once deleted, or -2 when
     // the lock was lost and nothing was written. The rows go with the change or not at all, so the lobby
     // never lists what a room did not become.
     private const string ReleaseScript = """
@@ -82,9 +84,19 @@ public sealed class RedisRoomStore : IRoomStore
             redis.call('hincrby', KEYS[2], 'ce', 1)
         end
         for i = first, first + c - 1 do redis.call('rpush', KEYS[5], ARGV[i]) end
-        for i = first + c, #ARGV, 2 do
-            local last = redis.call('xrevrange', ARGV[i + 1], '+', '-', 'COUNT', 1)
-            if #last > 0 then redis.call('hset', KEYS[2], 'f:' .. ARGV[i], last[1][1]) end
+        local i = first + c
+        while i <= #ARGV do
+            local m = tonumber(ARGV[i + 3])
+            local last = false
+            for j = 1, m do last = redis.call('xadd', ARGV[i + 1], '*', 'm', ARGV[i + 3 + j]) end
+            if m > 0 then
+                redis.call('publish', ARGV[i + 2], '')
+            else
+                local e = redis.call('xrevrange', ARGV[i + 1], '+', '-', 'COUNT', 1)
+                if #e > 0 then last = e[1][1] end
+            end
+            if last then redis.call('hset', KEYS[2], 'f:' .. ARGV[i], last) end
+            i = i + 4 + m
         end
         if ARGV[2] == 'n' and ARGV[8] == '-' then return tonumber(redis.call('hget', KEYS[2], 'v') or '0') end
         local v = redis.call('hincrby', KEYS[2], 'v', 1)
@@ -644,7 +656,7 @@ public sealed class RedisRoomStore : IRoomStore
         {
             var rings = _node.ReleasesOf(lockKey);
             var reply = (RedisResult[])Retry(() => _db.ScriptEvaluate(AcquireScript, [lockKey, key, callsKey],
-                [token, LockTtlMs, cachedVersion, _node.Id, callsEpoch, callsStored, _node.ReleasedChannel]))!;
+                [token, LockTtlMs, cachedVersion, _node.Id, callsEpoch, callsStored, _node.ReleasedChannel, waits]))!;
             if ((int)reply[0] == 1)
             {
                 var version = (long)reply[1];
@@ -663,7 +675,7 @@ public sealed class RedisRoomStore : IRoomStore
     }
 
     private long Release(RedisKey lockKey, RedisKey key, RedisKey names, RedisKey callsKey, string name, string token, byte[]? after, byte[]? before, bool delete,
-        bool nothing = false, List<(string Node, string Inbox)>? posts = null, List<RedisValue>? rows = null, (string Mode, List<RedisValue>? Calls) calls = default,
+        bool nothing = false, List<NodePosts>? posts = null, List<RedisValue>? rows = null, (string Mode, List<RedisValue>? Calls) calls = default,
         long? keepFrom = null, Action? lost = null)
     {
         var mode = delete ? "d" : nothing || (after != null && before != null && after.AsSpan().SequenceEqual(before)) ? "n" : after == null ? "n" : "w";
@@ -677,10 +689,14 @@ public sealed class RedisRoomStore : IRoomStore
             args.AddRange(rows);
         if (calls.Calls != null)
             args.AddRange(calls.Calls);
-        foreach (var (node, id) in posts ?? [])
+        foreach (var post in posts ?? [])
         {
-            args.Add(node);
-            args.Add(id);
+            args.Add(post.Node);
+            args.Add(post.Inbox);
+            args.Add(post.Bell);
+            args.Add(post.Messages.Count);
+            foreach (var message in post.Messages)
+                args.Add(message);
         }
         if (keep)
         {
