@@ -31,7 +31,7 @@ public static class Scenarios
             // The empty window's frames are spread over its whole run at the rate the game presented them.
             var total = o.Settle + o.Seconds + 5;
             var emptyFrames = (long)Math.Round(frames / o.Seconds * total);
-            var emptySide = Measure(new WindowRun(empty, ["--seconds", F(total), "--frames", emptyFrames.ToString(CultureInfo.InvariantCulture), "--size", size]), o, out _, out var emptySize);
+            var emptySide = Measure(new WindowRun(empty, ["--seconds", F(total), "--frames", emptyFrames.ToString(CultureInfo.InvariantCulture), "--size", size], EmptyEnvironment), o, out _, out var emptySize);
             if (emptySize != size)
                 throw new InvalidOperationException($"The empty window opened at {emptySize}, not at the game's {size}.");
             return new Comparison(gameSide, emptySide, size);
@@ -122,6 +122,11 @@ public static class Scenarios
     }
 
     private static readonly Dictionary<string, string> BenchEnvironment = new() { ["BARALLA_BENCH"] = "1" };
+
+    // Like for like: a software rasteriser gets the two threads the game asks for itself (unless the bench was
+    // given a number, which both sides then inherit), since waking one a core is most of an idle window's cost.
+    private static readonly Dictionary<string, string> EmptyEnvironment =
+        Environment.GetEnvironmentVariable("LP_NUM_THREADS") is { Length: > 0 } ? [] : new() { ["LP_NUM_THREADS"] = "2" };
 
     private static Side Measure(WindowRun run, BenchOptions o, out long frames, out string size)
     {
