@@ -79,6 +79,18 @@ public sealed class SilentSpeech : ISpeechBridge
     public string EngineName => "";
 }
 
+/// <summary>Keeps what it is asked to say; for headless runs and tests.</summary>
+public sealed class SpeechLog : ISpeechBridge
+{
+    public List<string> Said { get; } = [];
+    public void Initialize(string locale, string preferredEngine) { }
+    public void Speak(string text) => Said.Add(text);
+    public void Stop() { }
+    public void Shutdown() { }
+    public void OpenSettings() { }
+    public string EngineName => "recording";
+}
+
 /// <summary>Without a renderer there is no picture to take; it keeps the requests for tests.</summary>
 public sealed class NoScreenCapture : IScreenCapture
 {

@@ -63,11 +63,15 @@ public sealed partial class LobbyMainPanel
         LoadImage?.SetActive(false);
         TextConnecting?.Node.SetActive(false);
         retryButton?.SetActive(true);
+        var reason = Idioma.getText(cause == DisconnectCause.MaxUsersReached ? "error_connection_maxusers" : "error_connection");
         if (errorConectionText != null)
         {
             errorConectionText.Node.SetActive(true);
-            errorConectionText.Text = Idioma.getText(cause == DisconnectCause.MaxUsersReached ? "error_connection_maxusers" : "error_connection");
+            errorConectionText.Text = reason;
         }
+        // Heard too, with what Enter does now.
+        if (TextToSpeechMirot.isSound())
+            TextToSpeechMirot.instance?.read(reason + ". " + Idioma.getText("retry"));
         placeAddress(AddressYFailed);
         showAddress();
         // Enter tries again at once.

@@ -128,42 +128,40 @@ public sealed class ClusterNode : IDisposable
         var added = Db.StreamAddAsync(Key("inbox", node), "m", message);
         Db.Publish(Channel(node), RedisValue.EmptyString, CommandFlags.FireAndForget);
         if (_posts != null && node != Id)
-            _posts[node] = added;
-        else
-            _ = added.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
+            _posts.Add(node);
+        _ = added.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
     }
 
-    /// <summary>What the change running on this thread posted to other nodes, the last post to each.</summary>
+    /// <summary>The nodes the change running on this thread posted to.</summary>
     [ThreadStatic]
-    private static Dictionary<string, Task<RedisValue>>? _posts;
+    private static HashSet<string>? _posts;
 
     private readonly object _readGate = new();
     private StreamId _lastRead;
 
     /// <summary>Starts noting what this thread posts to other nodes; hands back what an outer change had noted.</summary>
-    public static Dictionary<string, Task<RedisValue>>? BeginPosts()
+    public static HashSet<string>? BeginPosts()
     {
         var outer = _posts;
-        _posts = new Dictionary<string, Task<RedisValue>>(StringComparer.Ordinal);
+        _posts = new HashSet<string>(StringComparer.Ordinal);
         return outer;
     }
 
-    /// <summary>The inbox position of the last post to each node since <see cref="BeginPosts"/>; the outer
-    /// change's notes come back, with these added.</summary>
-    public static List<(string Node, string Id)> EndPosts(Dictionary<string, Task<RedisValue>>? outer)
+    /// <summary>The inboxes this thread posted to since <see cref="BeginPosts"/>, by node; the outer change's
+    /// notes come back, with these added. The change's release then records, inside Redis, the last entry
+    /// of each of these inboxes: the posts went out before it on the same connection, so that entry is the
+    /// change's last post or a later one, and nothing here waits for the posts' answers.</summary>
+    public List<(string Node, string Inbox)> EndPosts(HashSet<string>? outer)
     {
         var mine = _posts!;
         _posts = outer;
-        var positions = new List<(string, string)>(mine.Count);
-        foreach (var (node, added) in mine)
+        var inboxes = new List<(string, string)>(mine.Count);
+        foreach (var node in mine)
         {
-            if (outer != null)
-                outer[node] = added;
-            // The posts went out before the change's write, on the same connection: their answers are in.
-            if (added.Wait(TimeSpan.FromSeconds(5)) && added.IsCompletedSuccessfully)
-                positions.Add((node, (string)added.Result!));
+            outer?.Add(node);
+            inboxes.Add((node, Key("inbox", node).ToString()));
         }
-        return positions;
+        return inboxes;
     }
 
     /// <summary>Waits until this node's inbox has delivered the post at <paramref name="position"/>: the one a

@@ -45,7 +45,8 @@ internal sealed class RedisLobby(ClusterNode node, Func<Func<IDatabase, RedisRes
         """;
 
     // KEYS as above; ARGV: token, the change as one entry for the log ('' for none), the number of queued rows
-    // taken, the channel that announces releases to waiters, the number p of (node, inbox position) pairs,
+    // taken, the channel that announces releases to waiters, the number p of (node, inbox) pairs (whose last
+    // entries are recorded as where that node must have read to),
     // the pairs, then (op, field, value) triples. Answers
     // the new version, the old one when nothing changed, or -2 when the lock was lost and nothing was written
     // (the rows stay queued for the next taker).
@@ -56,7 +57,10 @@ internal sealed class RedisLobby(ClusterNode node, Func<Func<IDatabase, RedisRes
         local taken = tonumber(ARGV[3])
         if taken > 0 then redis.call('ltrim', KEYS[8], taken, -1) end
         local p = tonumber(ARGV[5])
-        for i = 6, 5 + 2 * p, 2 do redis.call('hset', KEYS[3], ARGV[i], ARGV[i + 1]) end
+        for i = 6, 5 + 2 * p, 2 do
+            local last = redis.call('xrevrange', ARGV[i + 1], '+', '-', 'COUNT', 1)
+            if #last > 0 then redis.call('hset', KEYS[3], ARGV[i], last[1][1]) end
+        end
         local first = 6 + 2 * p
         if #ARGV < first then return tonumber(redis.call('get', KEYS[2]) or '0') end
         local hashes = {KEYS[5], KEYS[5], KEYS[6], KEYS[6], KEYS[7], KEYS[7]}
@@ -102,10 +106,10 @@ internal sealed class RedisLobby(ClusterNode node, Func<Func<IDatabase, RedisRes
             {
                 // Half a change stays here only: the copy is read again next time, the rows stay queued.
                 _version = -1;
-                Release(token, 0, ClusterNode.EndPosts(outer), []);
+                Release(token, 0, node.EndPosts(outer), []);
                 throw;
             }
-            var posts = ClusterNode.EndPosts(outer);
+            var posts = node.EndPosts(outer);
             var ops = new List<(Op, string, byte[])>();
             Diff(members, _lobby.Members, Op.SetMember, (a, b) => a == b, m => System.Text.Encoding.UTF8.GetBytes(m), ops);
             Diff(rows, _lobby.Rooms, Op.SetRow, ReferenceEquals, StateCodec.WriteRow, ops);
@@ -173,7 +177,7 @@ internal sealed class RedisLobby(ClusterNode node, Func<Func<IDatabase, RedisRes
         }
     }
 
-    private void Release(string token, int taken, List<(string Node, string Id)> posts, List<(Op Op, string Key, byte[] Value)> ops)
+    private void Release(string token, int taken, List<(string Node, string Inbox)> posts, List<(Op Op, string Key, byte[] Value)> ops)
     {
         // With nothing changed, the script lets the lock go and keeps the positions (it tells that by the
         // number of arguments).

@@ -50,8 +50,9 @@ public sealed class RedisRoomStore : IRoomStore
     // KEYS: lock, object, set of names, the lobby's queue of rows, the object's calls; ARGV: token, mode (w
     // write, d delete, n nothing), name, node, data, the number k of lobby rows this change queued, the
     // channel that announces releases to waiters, the calls' change (- none, a added, r rewritten, which
-    // starts a new epoch), the number c of calls, the k rows, the c calls, then (node, inbox position) pairs
-    // of the notices this change sent other nodes. Answers the object's version, 0 once deleted, or -2 when
+    // starts a new epoch), the number c of calls, the k rows, the c calls, then (node, inbox) pairs of the
+    // nodes this change sent notices: the last entry of each inbox (this change's last post there, or a
+    // later one) is where that node must have read to before it takes the object. Answers the object's version, 0 once deleted, or -2 when
     // the lock was lost and nothing was written. The rows go with the change or not at all, so the lobby
     // never lists what a room did not become.
     private const string ReleaseScript = """
@@ -72,7 +73,10 @@ public sealed class RedisRoomStore : IRoomStore
             redis.call('hincrby', KEYS[2], 'ce', 1)
         end
         for i = first, first + c - 1 do redis.call('rpush', KEYS[5], ARGV[i]) end
-        for i = first + c, #ARGV, 2 do redis.call('hset', KEYS[2], 'f:' .. ARGV[i], ARGV[i + 1]) end
+        for i = first + c, #ARGV, 2 do
+            local last = redis.call('xrevrange', ARGV[i + 1], '+', '-', 'COUNT', 1)
+            if #last > 0 then redis.call('hset', KEYS[2], 'f:' .. ARGV[i], last[1][1]) end
+        end
         if ARGV[2] == 'n' and ARGV[8] == '-' then return tonumber(redis.call('hget', KEYS[2], 'v') or '0') end
         local v = redis.call('hincrby', KEYS[2], 'v', 1)
         if ARGV[2] == 'w' then redis.call('hset', KEYS[2], 'd', ARGV[5], 'n', ARGV[4]) end
@@ -261,7 +265,7 @@ public sealed class RedisRoomStore : IRoomStore
             }
             finally
             {
-                var posts = ClusterNode.EndPosts(outer);
+                var posts = _node.EndPosts(outer);
                 var after = room.Removed ? null : StateCodec.WriteRoom(room, withCalls: false);
                 entry.Version = Release(RoomLock(room.Name), RoomKey(room.Name), _node.Key("rooms"), RoomCalls(room.Name), room.Name, token, after, bytes,
                     delete: room.Removed, posts: posts, rows: TakeRows(entry), calls: CallsToWrite(entry, room.Removed ? null : room));
@@ -387,10 +391,10 @@ public sealed class RedisRoomStore : IRoomStore
                 // What the change did may be half done: the copy here is dropped and the stored one stays.
                 Forget(entry);
                 entry.Rows = null;
-                Release(lockKey, key, names, callsKey, name, token, null, before, delete: false, nothing: true, posts: ClusterNode.EndPosts(outer));
+                Release(lockKey, key, names, callsKey, name, token, null, before, delete: false, nothing: true, posts: _node.EndPosts(outer));
                 throw;
             }
-            var posts = ClusterNode.EndPosts(outer);
+            var posts = _node.EndPosts(outer);
             var value = entry.Value;
             var gone = value != null && removed(value);
             var after = value == null || gone ? null : write(value);
@@ -524,7 +528,7 @@ public sealed class RedisRoomStore : IRoomStore
     }
 
     private long Release(RedisKey lockKey, RedisKey key, RedisKey names, RedisKey callsKey, string name, string token, byte[]? after, byte[]? before, bool delete,
-        bool nothing = false, List<(string Node, string Id)>? posts = null, List<RedisValue>? rows = null, (string Mode, List<RedisValue>? Calls) calls = default)
+        bool nothing = false, List<(string Node, string Inbox)>? posts = null, List<RedisValue>? rows = null, (string Mode, List<RedisValue>? Calls) calls = default)
     {
         var mode = delete ? "d" : nothing || (after != null && before != null && after.AsSpan().SequenceEqual(before)) ? "n" : after == null ? "n" : "w";
         var args = new List<RedisValue>(9 + (rows?.Count ?? 0) + (calls.Calls?.Count ?? 0) + (posts?.Count ?? 0) * 2)

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Baralla.Engine;
+using Baralla.I18n;
 using Baralla.Navigation;
 using Baralla.Online;
 using Baralla.Screens;
@@ -62,7 +63,9 @@ public sealed class HostWindowClosedTests : IDisposable
         using var empty = new TempFolder();
         var local = new Uri($"http://127.0.0.1:{FreePort()}/");
         // No server beside this game and none at the address: connecting cannot succeed.
-        await using var anna = new LobbyGame(local, "Anna", null, 4, serverFolder: empty.Path);
+        var voice = new SpeechLog();
+        await using var anna = new LobbyGame(local, "Anna", null, 4, serverFolder: empty.Path, speech: voice);
+        anna.Preferences.SetInt(TextToSpeechMirot.SO, 1);
 
         anna.OpenLobby();
         var lobby = anna.Lobby!;
@@ -78,6 +81,9 @@ public sealed class HostWindowClosedTests : IDisposable
         Assert.Equal(local.Authority, lobby.TextServerAddress!.Text);
         Assert.True(lobby.TextServerAddress.Node.ActiveInHierarchy);
         Assert.True(lobby.errorConectionText.FontSize >= 36, $"the reason is {lobby.errorConectionText.FontSize} px");
+        // With speech on it is heard, with the way on.
+        var said = Assert.Single(voice.Said, w => w.Contains(lobby.errorConectionText.Text, StringComparison.Ordinal));
+        Assert.Contains(anna.Do(() => Baralla.I18n.Idioma.getText("retry")), said, StringComparison.Ordinal);
 
         // The way to try again has the focus: Enter tries at once, and it fails again the same way.
         var failures = 0;
@@ -105,10 +111,10 @@ public sealed class HostWindowClosedTests : IDisposable
     {
         private bool _disposed;
 
-        public LobbyGame(Uri local, string name, string? playersFile, int seed, string? serverFolder = null)
+        public LobbyGame(Uri local, string name, string? playersFile, int seed, string? serverFolder = null, ISpeechBridge? speech = null)
         {
             Preferences = new MemoryPreferences();
-            Runtime = new Runtime(Preferences, seed: seed);
+            Runtime = new Runtime(Preferences, speech == null ? null : new PlatformServices { Speech = speech }, seed: seed);
             GameSetup.Initialize(Runtime);
             Preferences.SetString(GamePref.USERNAME, name);
             Endpoint = new OnlineEndpoint(null, local, serverFolder, playersFile);
