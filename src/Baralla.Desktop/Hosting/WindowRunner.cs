@@ -7,6 +7,7 @@ public static class WindowRunner
 
     public static int Run(Options options)
     {
+        SoftwareRasterizer.LimitThreads();
         try
         {
             using var game = new BarallaGame(options);

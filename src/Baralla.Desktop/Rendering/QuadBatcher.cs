@@ -137,6 +137,44 @@ public sealed class QuadBatcher : IDisposable
             DrawRun(texture, start, end - start);
     }
 
+    /// <summary>Whether the first item that reaches into <paramref name="part"/> paints every pixel of it
+    /// opaquely (one quad <see cref="CoversUpright"/> it, from a texture <paramref name="isOpaque"/> says is):
+    /// then nothing under it shows, and the part needs no fill before it is drawn.</summary>
+    public bool CoversOpaquely(Rectangle part, Func<Texture2D, bool> isOpaque)
+    {
+        foreach (var item in _items)
+        {
+            if (!item.Bounds.Intersects(part))
+                continue;
+            return item.Quads == 1 && isOpaque(_quadTextures[item.FirstQuad]!) && CoversUpright(_vertices.AsSpan(item.FirstQuad * 4, 4), part);
+        }
+        return false;
+    }
+
+    /// <summary>Whether the quad of <paramref name="corners"/> is upright (its corners are the four corners of the
+    /// rectangle they span, not a turned or squeezed shape within it), of full alpha at every corner, and over
+    /// all of <paramref name="part"/>.</summary>
+    public static bool CoversUpright(ReadOnlySpan<VertexPositionColorTexture> corners, Rectangle part)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref readonly var corner in corners)
+        {
+            if (corner.Color.A != 255)
+                return false;
+            var p = corner.Position;
+            (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+        }
+        var seen = 0;
+        foreach (ref readonly var corner in corners)
+        {
+            var p = corner.Position;
+            if ((p.X != x0 && p.X != x1) || (p.Y != y0 && p.Y != y1))
+                return false;
+            seen |= 1 << ((p.X == x1 ? 1 : 0) + (p.Y == y1 ? 2 : 0));
+        }
+        return corners.Length == 4 && seen == 0b1111 && x0 <= part.Left && y0 <= part.Top && x1 >= part.Right && y1 >= part.Bottom;
+    }
+
     private void SetUp(int width, int height, Rectangle clip, BlendState? blend = null)
     {
         _effect.World = Matrix.Identity;

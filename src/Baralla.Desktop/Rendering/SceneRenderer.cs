@@ -85,8 +85,10 @@ public sealed class SceneRenderer(GraphicsDevice device, QuadBatcher batcher, Te
                 var part = XnaRectangle.Intersect(rect, clip);
                 if (part.Width <= 0 || part.Height <= 0)
                     continue;
-                // Under every item lies the camera's background; the bars are outside the clip.
-                batcher.Fill(width, height, part, ToXna(_camera.ClearColor), textures.White);
+                // Under every item lies the camera's background; the bars are outside the clip. Where the first
+                // item hides it (the felt of every screen), it is not painted only to be covered.
+                if (!batcher.CoversOpaquely(part, textures.IsOpaque))
+                    batcher.Fill(width, height, part, ToXna(_camera.ClearColor), textures.White);
                 batcher.DrawWithin(width, height, part);
                 LastRedrawnPixels += (long)part.Width * part.Height;
                 _repainted.Add(part);

@@ -17,6 +17,9 @@ public sealed class TextureCache : IDisposable
     private readonly TextureLoader _loader;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly List<(string Path, PictureStream Stream, Texture2D Texture)> _streams = [];
+    // Textures with no pixel that lets what is under it show through; a stream is one once all its rows were.
+    private readonly HashSet<Texture2D> _opaque = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<PictureStream> _seeThroughStreams = new(ReferenceEqualityComparer.Instance);
 
     public TextureCache(GraphicsDevice device, TextureLoader loader)
     {
@@ -24,7 +27,11 @@ public sealed class TextureCache : IDisposable
         _loader = loader;
         White = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         White.SetData(new[] { Microsoft.Xna.Framework.Color.White });
+        _opaque.Add(White);
     }
+
+    /// <summary>Whether every pixel of <paramref name="texture"/> is opaque, so that it hides what lies under it.</summary>
+    public bool IsOpaque(Texture2D texture) => _opaque.Contains(texture);
 
     /// <summary>A white pixel for plain rectangles and pictures that are missing.</summary>
     public Texture2D White { get; }
@@ -76,6 +83,7 @@ public sealed class TextureCache : IDisposable
                 texture.Dispose();
         }
         _textures.Clear();
+        _opaque.Clear();
         White.Dispose();
     }
 
@@ -104,7 +112,11 @@ public sealed class TextureCache : IDisposable
             while (stream.TryTake(out var rows))
             {
                 if (!stream.Failed)
+                {
                     texture.SetData(rows.Level, new Microsoft.Xna.Framework.Rectangle(0, rows.Top, rows.Width, rows.Rows), rows.Pixels, 0, rows.Length);
+                    if (rows.Level == 0 && !AllOpaque(rows.Pixels.AsSpan(0, rows.Length)))
+                        _seeThroughStreams.Add(stream);
+                }
                 stream.Return(rows);
             }
             if (!stream.Finished)
@@ -119,7 +131,10 @@ public sealed class TextureCache : IDisposable
             else
             {
                 _textures[path] = texture;
+                if (!_seeThroughStreams.Contains(stream))
+                    _opaque.Add(texture);
             }
+            _seeThroughStreams.Remove(stream);
             arrived++;
         }
         return arrived;
@@ -132,6 +147,18 @@ public sealed class TextureCache : IDisposable
         var levels = Math.Min(texture.LevelCount, image.Levels.Count);
         for (var level = 0; level < levels; level++)
             texture.SetData(level, null, image.Levels[level], 0, image.Levels[level].Length);
+        // The smaller levels are averages of the full one: opaque when it is.
+        if (AllOpaque(image.Levels[0]))
+            _opaque.Add(texture);
         return texture;
+    }
+
+    // RGBA bytes whose every alpha is full.
+    private static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255)
+                return false;
+        return true;
     }
 }

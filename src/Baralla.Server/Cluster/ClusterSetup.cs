@@ -13,7 +13,7 @@ public static class ClusterSetup
     public const string RedisKey = "Cluster:Redis";
     public const string PrefixKey = "Cluster:Prefix";
 
-    /// <summary>How many threads run the rooms' rules on a clustered node.</summary>
+    /// <summary>How many threads run the rooms' rules on a clustered node at start; more start while requests queue.</summary>
     public const string ThreadsKey = "Cluster:Threads";
 
     public const int DefaultThreads = 64;

@@ -20,26 +20,36 @@ public class RequestRunner
         return Task.CompletedTask;
     }
 
-    /// <summary>A fixed set of threads taking requests in the order they came. A request that waits (a
-    /// lock held by another node, Redis slow for a moment) holds one of them, never the pool.</summary>
+    /// <summary>Threads of the node's own taking requests in the order they came. A request that waits (a lock
+    /// held by another node, Redis slow for a moment) holds one of them, never the pool; when every thread is
+    /// busy and requests queue, another thread starts at once, up to <see cref="MaxThreads"/>, since a thread
+    /// here spends its time waiting on Redis, not on a core.</summary>
     public sealed class Dedicated : RequestRunner, IDisposable
     {
         private readonly BlockingCollection<(Action Request, TaskCompletionSource Done)> _queue = new(new ConcurrentQueue<(Action, TaskCompletionSource)>());
-        private readonly Thread[] _threads;
+        private readonly List<Thread> _threads = [];
+        private readonly Lock _growing = new();
+        private int _busy;
 
-        public Dedicated(int threads)
+        public Dedicated(int threads, int maxThreads = 1024)
         {
-            _threads = new Thread[Math.Max(1, threads)];
-            for (var i = 0; i < _threads.Length; i++)
-            {
-                _threads[i] = new Thread(Work) { IsBackground = true, Name = $"rules {i + 1}" };
-                _threads[i].Start();
-            }
+            MaxThreads = Math.Max(1, Math.Max(threads, maxThreads));
+            for (var i = 0; i < Math.Max(1, threads); i++)
+                StartThread();
         }
 
         public override bool IsInline => false;
 
-        public int Threads => _threads.Length;
+        public int MaxThreads { get; }
+
+        public int Threads
+        {
+            get
+            {
+                lock (_growing)
+                    return _threads.Count;
+            }
+        }
 
         public override Task Run(Action request)
         {
@@ -52,14 +62,34 @@ public class RequestRunner
             catch (InvalidOperationException)
             {
                 done.SetException(new ObjectDisposedException(nameof(RequestRunner), "the node is stopping"));
+                return done.Task;
+            }
+            if (Volatile.Read(ref _busy) + _queue.Count > Threads)
+            {
+                lock (_growing)
+                {
+                    if (Volatile.Read(ref _busy) + _queue.Count > _threads.Count && _threads.Count < MaxThreads && !_queue.IsAddingCompleted)
+                        StartThread();
+                }
             }
             return done.Task;
+        }
+
+        private void StartThread()
+        {
+            lock (_growing)
+            {
+                var thread = new Thread(Work) { IsBackground = true, Name = $"rules {_threads.Count + 1}" };
+                _threads.Add(thread);
+                thread.Start();
+            }
         }
 
         private void Work()
         {
             foreach (var (request, done) in _queue.GetConsumingEnumerable())
             {
+                Interlocked.Increment(ref _busy);
                 try
                 {
                     request();
@@ -69,13 +99,20 @@ public class RequestRunner
                 {
                     done.SetException(e);
                 }
+                finally
+                {
+                    Interlocked.Decrement(ref _busy);
+                }
             }
         }
 
         public void Dispose()
         {
             _queue.CompleteAdding();
-            foreach (var thread in _threads)
+            Thread[] threads;
+            lock (_growing)
+                threads = [.. _threads];
+            foreach (var thread in threads)
                 thread.Join(TimeSpan.FromSeconds(2));
         }
     }

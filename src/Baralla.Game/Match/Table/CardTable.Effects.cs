@@ -14,7 +14,7 @@ public abstract partial class CardTable
     /// destination shows its picture at once and no copy is made; otherwise the copy is returned.</summary>
     public Node? moureCartaEffect(CardMono cartaMoure, Node desti, Sprite? back, float speed)
     {
-        StartCoroutine(flipSound());
+        playSoundIfOn(flipCard);
         if (Pace.Instant)
         {
             land(desti, back ?? cartaMoure.getImage());
@@ -57,12 +57,19 @@ public abstract partial class CardTable
         var text = label.GetComponent<Label>() ?? label.GetComponentInChildren<Label>();
         if (text != null)
             text.Text = "+" + points.ToString(CultureInfo.InvariantCulture);
-        StartCoroutine(pointsSound());
+        playSoundIfOn(soPunts);
     }
 
     public IEnumerator flipSound() => playSound(flipCard);
 
     public IEnumerator pointsSound() => playSound(soPunts);
+
+    // With the sound off (or while catching up) no sequence is started at all: a flight or a score then costs none.
+    private void playSoundIfOn(AudioClip? clip)
+    {
+        if (ComponentSo.isSound() && !Hurried)
+            StartCoroutine(playSound(clip));
+    }
 
     // Behind the sound switch: when it is off nothing plays and nothing waits; nor while catching up.
     private IEnumerator playSound(AudioClip? clip)
