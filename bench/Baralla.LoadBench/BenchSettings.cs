@@ -7,7 +7,7 @@ namespace Baralla.LoadBench;
 /// --nodes N, the service on Redis instead: one in-memory node, one Redis-backed node and N Redis-backed nodes
 /// with N times the rooms, side by side, on --cluster-redis HOST:PORT or a redis-server the bench starts.</summary>
 internal sealed record BenchSettings(int[] Rooms, int Seconds, int Warmup, int Repeat, int BigRepeat, string? Out, bool ServerGc = true,
-    int Nodes = 0, string? ClusterRedis = null)
+    int Nodes = 0, string? ClusterRedis = null, string? ServerCpus = null, string? ClientCpus = null)
 {
     public const string Help = """
         The match service against a bare SignalR hub, side by side: rooms of two clients, one call each every 500 ms.
@@ -20,6 +20,8 @@ internal sealed record BenchSettings(int[] Rooms, int Seconds, int Warmup, int R
           --nodes N               compare the service in memory, on one Redis-backed node, and on N nodes
                                   with N times the rooms, clients spread over the nodes (instead of the bare hub)
           --cluster-redis H:P     the Redis for --nodes (default: a redis-server the bench starts on a free port)
+          --cpus S/C              pin the server processes to cores S and the load processes to cores C
+                                  (taskset lists, such as 0-3/4-11), so the two do not take each other's time
           --out FILE              also write the table to FILE
           --help                  this text
         """;
@@ -46,6 +48,8 @@ internal sealed record BenchSettings(int[] Rooms, int Seconds, int Warmup, int R
                 "--server-gc" => s with { ServerGc = bool.Parse(v) },
                 "--nodes" => s with { Nodes = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--cluster-redis" => s with { ClusterRedis = v },
+                "--cpus" when v.Split('/') is { Length: 2 } c => s with { ServerCpus = c[0], ClientCpus = c[1] },
+                "--cpus" => throw new ArgumentException("--cpus takes SERVER/CLIENTS, such as 0-3/4-11"),
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }

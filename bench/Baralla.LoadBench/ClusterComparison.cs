@@ -65,7 +65,7 @@ internal static class ClusterComparison
         return 0;
     }
 
-    private static string LoadAverage() =>
+    internal static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
 
     /// <summary>A redis-server of the bench's own on a free port, keeping nothing on disk.</summary>

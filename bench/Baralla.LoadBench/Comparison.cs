@@ -15,7 +15,7 @@ internal static class Comparison
         if (settings.Nodes > 0)
             return await ClusterComparison.RunAsync(settings);
         var table = new StringBuilder();
-        table.AppendLine($"Load: rooms of two clients, one call per client every 500 ms; {settings.Seconds} s measured after {settings.Warmup} s; {Environment.ProcessorCount} cores; server GC {(settings.ServerGc ? "server" : "workstation")}.");
+        table.AppendLine($"Load: rooms of two clients, one call per client every 500 ms; {settings.Seconds} s measured after {settings.Warmup} s; {Environment.ProcessorCount} cores; server GC {(settings.ServerGc ? "server" : "workstation")}; {(settings.ServerCpus == null ? "not pinned" : $"server on cores {settings.ServerCpus}, load on {settings.ClientCpus}")}; load average at start {ClusterComparison.LoadAverage()}.");
         table.AppendLine();
         table.AppendLine("| rooms | server | runs | p50 ms | p99 ms | max ms | msgs/s | server cores | peak MB | lost / sent |");
         table.AppendLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|");
@@ -33,7 +33,7 @@ internal static class Comparison
                 var results = new Dictionary<string, RunResult>();
                 foreach (var kind in order)
                 {
-                    Console.Error.WriteLine($"{DateTime.Now:HH:mm:ss} {rooms} rooms, {kind}, run {i + 1} of {repeats} ...");
+                    Console.Error.WriteLine($"{DateTime.Now:HH:mm:ss} {rooms} rooms, {kind}, run {i + 1} of {repeats}, load average {ClusterComparison.LoadAverage()} ...");
                     results[kind] = await LoadRun.RunAsync(kind, rooms, settings);
                     Console.Error.WriteLine("  " + results[kind]);
                 }

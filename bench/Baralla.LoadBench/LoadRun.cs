@@ -22,7 +22,7 @@ internal static class LoadRun
         var prefix = "bench" + Guid.NewGuid().ToString("N")[..8];
         var children = new List<Process>();
         for (var n = 0; n < nodes; n++)
-            children.Add(Start(kind == "cluster" ? ["serve", kind, redis!, prefix] : ["serve", kind], env));
+            children.Add(Start(kind == "cluster" ? ["serve", kind, redis!, prefix] : ["serve", kind], env, settings.ServerCpus));
         var addresses = string.Join(',', children.Select(c => $"http://127.0.0.1:{ReadTagged(c, "PORT")}/"));
         using var redisCpu = kind == "cluster" ? new RedisCpu(redis!) : null;
         var workers = new List<Process>();
@@ -33,7 +33,7 @@ internal static class LoadRun
             {
                 var first = rooms * w / count;
                 var share = rooms * (w + 1) / count - first;
-                workers.Add(Start(["worker", kind, addresses, Inv(first), Inv(share), Inv(settings.Warmup), Inv(settings.Seconds)], null));
+                workers.Add(Start(["worker", kind, addresses, Inv(first), Inv(share), Inv(settings.Warmup), Inv(settings.Seconds)], null, settings.ClientCpus));
             }
             foreach (var w in workers)
                 ReadTagged(w, "READY");
@@ -95,10 +95,16 @@ internal static class LoadRun
         }
     }
 
-    private static Process Start(string[] args, Dictionary<string, string>? env)
+    private static Process Start(string[] args, Dictionary<string, string>? env, string? cpus)
     {
         var host = Environment.ProcessPath!;
-        var info = new ProcessStartInfo(host) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(cpus == null ? host : "taskset") { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (cpus != null)
+        {
+            info.ArgumentList.Add("-c");
+            info.ArgumentList.Add(cpus);
+            info.ArgumentList.Add(host);
+        }
         if (Path.GetFileNameWithoutExtension(host) == "dotnet")
             info.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
         foreach (var a in args)

@@ -82,6 +82,7 @@ internal static class Worker
             histogram[bucket] = histogram.GetValueOrDefault(bucket) + 1;
         }
         var delivered = clients.Sum(c => c.DeliveredWhileRecording);
+        Console.Error.WriteLine($"  {kind} load: GC paused {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in all; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}; allocated {GC.GetTotalAllocatedBytes() / 1048576} MB");
         if (MatchBenchClient.Refusals > 0)
             Console.Error.WriteLine($"The server refused {MatchBenchClient.Refusals} calls of the bench's matches.");
         Console.WriteLine(FormattableString.Invariant($"RESULT {sent} {lost} {delivered} {string.Join(',', histogram.Select(p => $"{p.Key}:{p.Value}"))}"));

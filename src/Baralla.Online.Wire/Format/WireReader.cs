@@ -140,22 +140,23 @@ public sealed class WireReader
                 }
                 return build ? map : null;
             case WireTag.Custom:
-                return ReadCustom();
+                return ReadCustom(build);
             default:
                 throw new WireFormatException($"unknown type marker {(byte)tag} at byte {_pos - 1}");
         }
     }
 
-    private object? ReadCustom()
+    private object? ReadCustom(bool build)
     {
         Need(1);
         var code = _data[_pos++];
-        var body = ReadBlock($"custom type {code}");
+        var body = ReadBlock("custom type", code);
         if (_check)
         {
             KnownCustomTypes.Check(code, body);
-            // Stands in for the decoded value as a map key: equal bodies are equal values.
-            return new CheckedCustom(code, Convert.ToHexString(body));
+            // Stands in for the decoded value as a map key: equal bodies are equal values. The relay checks
+            // every card of every call, so nothing is made for a value that is not a key.
+            return build ? new CheckedCustom(code, Convert.ToHexString(body)) : null;
         }
         var decoder = CustomTypes.FindDecoder(code) ?? throw new WireFormatException($"unknown custom type code {code}");
         using var stream = new MemoryStream(_data, _pos - body.Length, body.Length, writable: false);
@@ -171,16 +172,20 @@ public sealed class WireReader
 
     private sealed record CheckedCustom(byte Code, string Body);
 
-    private ReadOnlySpan<byte> ReadBlock(string what)
+    /// <param name="code">The custom type's code, named in <paramref name="what"/>'s place in an error; -1 for none.</param>
+    private ReadOnlySpan<byte> ReadBlock(string what, int code = -1)
     {
         var length = ReadInt();
         if (length < 0)
-            throw new WireFormatException($"a {what} has the negative length {length}");
-        Need(length, what);
+            throw new WireFormatException($"a {Named(what, code)} has the negative length {length}");
+        if (_data.Length - _pos < length)
+            Need(length, Named(what, code));
         var block = _data.AsSpan(_pos, length);
         _pos += length;
         return block;
     }
+
+    private static string Named(string what, int code) => code < 0 ? what : $"{what} {code}";
 
     private int ReadCount(string what)
     {

@@ -105,7 +105,9 @@ internal sealed class ParticleCloud
                 continue;
             before += _w[i];
             var held = _held[i];
-            var required = (CardBits.bit(d.Played) | (d.Given >= 0 ? CardBits.bit(d.Given) : 0)) & ~held;
+            // At the player's seat the card taken in an exchange may be played at once: it was never face down.
+            var playsTaken = d.Given >= 0 && d.Played == d.Taken;
+            var required = ((playsTaken ? 0 : CardBits.bit(d.Played)) | (d.Given >= 0 ? CardBits.bit(d.Given) : 0)) & ~held;
             var free = unseen & ~held;
             var n = CardBits.CountOf(free);
             var need = CardBits.CountOf(required);
@@ -133,9 +135,9 @@ internal sealed class ParticleCloud
             _likelihoods[i * OpponentFilter.MaxDecisions + j] = l;
             _w[i] *= physical * l;
             after += _w[i];
-            held &= ~CardBits.bit(d.Played);
             if (d.Given >= 0)
                 held = (held & ~CardBits.bit(d.Given)) | CardBits.bit(d.Taken);
+            held &= ~CardBits.bit(d.Played);
             _held[i] = held;
         }
         return (before, after);

@@ -3,6 +3,7 @@ using Baralla.Online.Wire;
 using Baralla.Server.Cluster;
 using Baralla.Server.Match.Limits;
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Protocol;
 
 namespace Baralla.Server.Match;
 
@@ -15,17 +16,24 @@ namespace Baralla.Server.Match;
 /// than <see cref="MatchOptions.SlowReaderTimeoutMs"/>: a reader that does not read holds a bounded amount of
 /// memory for a bounded time and delays nobody else. In a cluster, a connection this process does not hold
 /// is another node's: its notices go there (<see cref="ClusterNode"/>) and join that node's queue for it.
+/// A notice is put into bytes once, when it is queued, however many members it goes to: the members of a
+/// room get the same call one after the other, and writing the same bytes to each is all a relay should cost.
 /// </summary>
-public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, LogLimiter logs, ClusterNode? cluster = null) : IMatchOutbox, ILocalDelivery
+public sealed class HubOutbox(MatchOptions options, LogLimiter logs, ClusterNode? cluster = null) : IMatchOutbox, ILocalDelivery
 {
     private readonly ClusterNode? _cluster = cluster;
 
-    private readonly record struct Notice(string Method, object? Arg, int Bytes, bool Abort = false);
+    private readonly record struct Notice(SerializedHubMessage? Message, int Bytes, bool Abort = false);
 
-    private sealed class Pipe(HubCallerContext context, ISingleClientProxy client)
+    /// <summary>The last notice this thread put into bytes: the next member of the same room gets these.
+    /// A notice's argument is never changed once queued (the queue may write it out much later), so the
+    /// same argument under the same method always makes the same bytes.</summary>
+    [ThreadStatic]
+    private static (string Method, object Arg, IHubProtocol Protocol, SerializedHubMessage Message, int Bytes) _lastWritten;
+
+    private sealed class Pipe(HubConnectionContext connection)
     {
-        public HubCallerContext Context { get; } = context;
-        public ISingleClientProxy Client { get; } = client;
+        public HubConnectionContext Connection { get; } = connection;
         public ConcurrentQueue<Notice> Queue { get; } = new();
         public int Queued;
         public long QueuedBytes;
@@ -41,12 +49,13 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
     /// so the relay's path touches no counter that all connections share.</summary>
     public long QueuedBytes => _pipes.Values.Sum(p => Interlocked.Read(ref p.QueuedBytes));
 
-    /// <summary>Starts the connection's queue; the hub calls it when the connection opens.</summary>
-    public void Open(HubCallerContext context)
+    /// <summary>Starts the connection's queue; <see cref="MatchHubLifetime"/> calls it when the connection
+    /// opens, before the hub hears of it.</summary>
+    public void Open(HubConnectionContext connection)
     {
         // Notices from other nodes come here only for connections this process holds.
         _cluster?.Attach(this);
-        _pipes[context.ConnectionId] = new Pipe(context, hub.Clients.Client(context.ConnectionId));
+        _pipes[connection.ConnectionId] = new Pipe(connection);
     }
 
     /// <summary>Forgets the queue of a connection that closed.</summary>
@@ -79,10 +88,10 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
     {
         if (!_pipes.TryGetValue(connectionId, out var pipe) || Volatile.Read(ref pipe.Closing) != 0)
             return;
-        var bytes = NoticeSize.Of(arg);
+        var (message, bytes) = Written(method, arg, pipe.Connection.Protocol);
         var queued = Interlocked.Increment(ref pipe.Queued);
         var queuedBytes = Interlocked.Add(ref pipe.QueuedBytes, bytes);
-        pipe.Queue.Enqueue(new Notice(method, arg, bytes));
+        pipe.Queue.Enqueue(new Notice(message, bytes));
         if (queued > options.MaxQueuedNotices || queuedBytes > options.MaxQueuedNoticeBytes)
         {
             logs.Warn(connectionId, "slow", $"does not read its notices ({queued} waiting, {queuedBytes} bytes); closing it.");
@@ -90,6 +99,18 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
             return;
         }
         Drain(pipe);
+    }
+
+    /// <summary>The notice in the bytes the connection's protocol sends, made once for all the members it goes to.</summary>
+    private static (SerializedHubMessage Message, int Bytes) Written(string method, object arg, IHubProtocol protocol)
+    {
+        var last = _lastWritten;
+        if (ReferenceEquals(last.Arg, arg) && ReferenceEquals(last.Protocol, protocol) && string.Equals(last.Method, method, StringComparison.Ordinal))
+            return (last.Message, last.Bytes);
+        var message = new SerializedHubMessage(new InvocationMessage(method, [arg]));
+        var bytes = message.GetSerializedMessage(protocol).Length;
+        _lastWritten = (method, arg, protocol, message, bytes);
+        return (message, bytes);
     }
 
     private bool CloseLocal(string connectionId, int cause, string reason)
@@ -102,12 +123,12 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
         Clear(pipe);
         var notice = new DisconnectMessage { Cause = cause, Reason = reason };
         Interlocked.Add(ref pipe.Queued, 2);
-        pipe.Queue.Enqueue(new Notice(MatchHubNames.OnDisconnect, notice, 0));
-        pipe.Queue.Enqueue(new Notice("", null, 0, Abort: true));
+        pipe.Queue.Enqueue(new Notice(new SerializedHubMessage(new InvocationMessage(MatchHubNames.OnDisconnect, [notice])), 0));
+        pipe.Queue.Enqueue(new Notice(null, 0, Abort: true));
         Drain(pipe);
         // A reader that is stuck never gets the notice: it is closed all the same, once a write to it has
         // waited as long as any may.
-        _ = AbortSoonAsync(pipe.Context, CloseDelay + TimeSpan.FromMilliseconds(Math.Max(1, options.SlowReaderTimeoutMs)));
+        _ = AbortSoonAsync(pipe.Connection, CloseDelay + TimeSpan.FromMilliseconds(Math.Max(1, options.SlowReaderTimeoutMs)));
         return true;
     }
 
@@ -134,21 +155,21 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
                 if (notice.Abort)
                 {
                     // The notice of why went out first; closing at once could cut it off on its way.
-                    _ = AbortSoonAsync(pipe.Context, CloseDelay);
+                    _ = AbortSoonAsync(pipe.Connection, CloseDelay);
                     continue;
                 }
-                Task write;
+                ValueTask write;
                 try
                 {
-                    write = pipe.Client.SendAsync(notice.Method, notice.Arg);
+                    write = pipe.Connection.WriteAsync(notice.Message!);
                 }
                 catch (Exception e)
                 {
-                    write = Task.FromException(e);
+                    write = ValueTask.FromException(e);
                 }
                 if (!write.IsCompleted)
                 {
-                    _ = FinishAsync(pipe, write);
+                    _ = FinishAsync(pipe, write.AsTask());
                     return;
                 }
                 Observe(write);
@@ -159,10 +180,10 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
         }
     }
 
-    private static async Task AbortSoonAsync(HubCallerContext context, TimeSpan delay)
+    private static async Task AbortSoonAsync(HubConnectionContext connection, TimeSpan delay)
     {
         await Task.Delay(delay).ConfigureAwait(false);
-        context.Abort();
+        connection.Abort();
     }
 
     private async Task FinishAsync(Pipe pipe, Task write)
@@ -174,9 +195,9 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
         catch (TimeoutException)
         {
             // The client has not taken a notice for this long: it goes, and the write with it.
-            logs.Warn(pipe.Context.ConnectionId, "slow", $"took no notice for {options.SlowReaderTimeoutMs} ms; closing it.");
+            logs.Warn(pipe.Connection.ConnectionId, "slow", $"took no notice for {options.SlowReaderTimeoutMs} ms; closing it.");
             Clear(pipe);
-            pipe.Context.Abort();
+            pipe.Connection.Abort();
             return;
         }
         catch (Exception)
@@ -190,4 +211,16 @@ public sealed class HubOutbox(IHubContext<MatchHub> hub, MatchOptions options, L
 
     // A write fails when the connection went away under it; its disconnect handler cleans up.
     private static void Observe(Task write) => _ = write.Exception;
+
+    private static void Observe(ValueTask write)
+    {
+        try
+        {
+            write.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            // As above.
+        }
+    }
 }

@@ -15,7 +15,6 @@ public sealed class MatchHub(MatchRooms rooms, HubOutbox outbox, Door door, LogL
 {
     public override Task OnConnectedAsync()
     {
-        outbox.Open(Context);
         if (Ticket.Refusal is var (cause, reason))
         {
             logs.Warn(Ticket.Address, "door", $"connection refused: {reason}.");

@@ -78,10 +78,14 @@ public sealed partial class MatchOptions
     /// it back.</summary>
     public int MemoryTrimSpareMb { get; set; } = 24;
 
+    /// <summary>Socket buffers kept free for reuse; those returned beyond it are left to the collector.</summary>
+    public int MaxPooledBufferMb { get; set; } = 16;
+
     /// <summary>Bytes read from a connection's socket ahead of what it has had metered.</summary>
     public int MaxReadAheadBytes { get; set; } = 64 * 1024;
 
-    /// <summary>Time a new connection has to say hello before it is closed.</summary>
+    /// <summary>Time a new connection has to say hello before it is closed (at least this, at most half as much
+    /// again, so that a crowd that came at once is not closed at once).</summary>
     public int HelloTimeoutMs { get; set; } = 5000;
 
     /// <summary>Open connections per address (an IPv6 address by its /64); 0 for no limit.</summary>
@@ -96,8 +100,8 @@ public sealed partial class MatchOptions
     public int HelloBurstPerAddress { get; set; } = 30;
 
     /// <summary>How long an address is refused new connections after one of its connections was cut for
-    /// flooding, for a frame the game never sends or for not saying hello; twice as long each time it comes back
-    /// and is cut again ...; 0 for never.</summary>
+    /// flooding, for a frame the game never sends or for not saying hello (up to half as long again at random);
+    /// twice as long each time it comes back and is cut again ...; 0 for never.</summary>
     public int CutBarMs { get; set; } = 2000;
 
     /// <summary>... up to this.</summary>

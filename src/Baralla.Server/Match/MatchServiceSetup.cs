@@ -2,6 +2,7 @@ using Baralla.Online.Wire;
 using Baralla.Server.Cluster;
 using Baralla.Server.Match.Limits;
 using Baralla.Server.Referee;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.SignalR;
@@ -56,8 +57,13 @@ public static class MatchServiceSetup
             hub.ClientTimeoutInterval = TimeSpan.FromMilliseconds(Math.Max(1000, options.ClientTimeoutMs));
             hub.KeepAliveInterval = TimeSpan.FromMilliseconds(Math.Max(500, options.ClientTimeoutMs / 3));
         }).AddMessagePackProtocol();
+        services.AddSingleton<HubLifetimeManager<MatchHub>, MatchHubLifetime>();
+        services.AddSingleton<IHubActivator<MatchHub>, MatchHubActivator>();
         // What the server reads ahead of a connection before it waits for that connection to be taken in:
         // a connection that sends faster than it is metered then waits in its own socket, not in our memory.
+        // Socket buffers from a pool that keeps few of them free (the built-in one keeps what a burst took).
+        services.AddSingleton<BoundedBlockPools>();
+        services.AddSingleton<IMemoryPoolFactory<byte>>(sp => sp.GetRequiredService<BoundedBlockPools>());
         services.Configure<KestrelServerOptions>(kestrel => kestrel.Limits.MaxRequestBufferSize = Math.Max(64 * 1024, options.MaxReadAheadBytes));
         // The game speaks MessagePack; a second protocol would be a second parser to meter.
         services.Configure<HubOptions<MatchHub>>(hub => hub.SupportedProtocols = ["messagepack"]);
@@ -77,6 +83,7 @@ public static class MatchServiceSetup
             if (context.Request.Path.StartsWithSegments(MatchHubNames.Path + "/negotiate", StringComparison.OrdinalIgnoreCase))
             {
                 context.Response.StatusCode = StatusCodes.Status404NotFound;
+                context.Response.Headers.Connection = "close";
                 return Task.CompletedTask;
             }
             // An address just cut off is answered before its WebSocket is accepted: coming straight back costs
@@ -86,7 +93,10 @@ public static class MatchServiceSetup
             if (barred > TimeSpan.Zero)
             {
                 logs.Warn(Door.AddressKey(remote), "barred", "refused connections while barred after a cut.");
+                // And the connection closed after the answer: one kept alive for the next try would hold
+                // what a connection costs for the whole bar, for nothing.
                 context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+                context.Response.Headers.Connection = "close";
                 context.Response.Headers.RetryAfter = ((int)Math.Ceiling(barred.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 return Task.CompletedTask;
             }

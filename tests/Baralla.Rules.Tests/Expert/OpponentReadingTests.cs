@@ -74,6 +74,50 @@ public class OpponentReadingTests
         Assert.True(right >= (opponent == "normal" ? 9 : 10), $"{right} of 10");
     }
 
+    // At the player's seat the turned card taken in an exchange may be led at once; the reading must take
+    // that play as one of a known card, not rule out every guess of the hand.
+    [Fact]
+    public void The_reading_follows_a_player_who_leads_the_card_taken_in_an_exchange()
+    {
+        var ledTaken = 0;
+        for (var seed = 1; seed <= 40; seed++)
+        {
+            var random = new Random(seed);
+            var deck = Cards.FullDeck().OrderBy(_ => random.Next()).ToList();
+            var filter = new OpponentFilter(seed, 200);
+            var player = new LeadsWhatItTakes();
+            var expert = new Judging(new ExpertRulesPlayer(new ExpertPlayer(new Random(seed), 20)), view =>
+            {
+                filter.Follow(view);
+                Assert.False(filter.Decisions > 0 && !filter.Usable, $"seed {seed}: the filter lost the history at stock {view.StockCount}");
+            });
+            new RulesMatch(deck, 3, 1 + seed % 2, player, expert).Play();
+            ledTaken += player.LedTaken;
+        }
+        Assert.True(ledTaken >= 3, $"the taken card was led {ledTaken} times");
+    }
+
+    private sealed class LeadsWhatItTakes : IRulesPlayer
+    {
+        private readonly NormalRulesPlayer _rules = new();
+        private Card? _taken;
+
+        public int LedTaken { get; private set; }
+
+        public ExpertMove Decide(PlayerView view)
+        {
+            if (_taken is { } taken && view.hand.Contains(taken))
+            {
+                _taken = null;
+                LedTaken++;
+                return new ExpertMove(taken, null);
+            }
+            var move = _rules.Decide(view);
+            _taken = move.Exchange != null ? view.Turned : null;
+            return move;
+        }
+    }
+
     private sealed class RandomCards(Random random) : IRulesPlayer
     {
         public ExpertMove Decide(PlayerView view) => new(view.hand[random.Next(view.hand.Count)], null);

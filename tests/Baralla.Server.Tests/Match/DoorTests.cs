@@ -111,7 +111,8 @@ public sealed class DoorTests
         await CutAsync(second);
         var barred = await AskAsync(server.Address, Elsewhere);
         Assert.Equal(HttpStatusCode.TooManyRequests, barred.Status);
-        Assert.Equal(2, barred.RetryAfter);
+        // 2 s and up to half as long again.
+        Assert.InRange(barred.RetryAfter, 2, 3);
         await Assert.ThrowsAnyAsync<WebSocketException>(() => RawSocket.ConnectAsync(server.Address, Elsewhere));
 
         // Nobody else waits: another address connects, the match goes on.
@@ -125,7 +126,7 @@ public sealed class DoorTests
         await CutAsync(back);
         var longer = await AskAsync(server.Address, Elsewhere);
         Assert.Equal(HttpStatusCode.TooManyRequests, longer.Status);
-        Assert.Equal(4, longer.RetryAfter);
+        Assert.InRange(longer.RetryAfter, 4, 6);
     }
 
     /// <summary>Sends a frame of a type the game never sends and waits for the cut.</summary>
@@ -150,6 +151,9 @@ public sealed class DoorTests
         };
         using var http = new HttpClient(handler);
         using var answer = await http.GetAsync(new Uri(server, MatchHubNames.Path.TrimStart('/')));
+        // A refusal closes its connection: one kept alive for the next try would be held for nothing.
+        if (answer.StatusCode == HttpStatusCode.TooManyRequests)
+            Assert.True(answer.Headers.ConnectionClose, "a refusal kept its connection alive");
         return (answer.StatusCode, (int)(answer.Headers.RetryAfter?.Delta?.TotalSeconds ?? 0));
     }
 

@@ -82,7 +82,9 @@ public sealed class Door(MatchOptions options)
                 return;
             address.Cuts = address.CutAt != 0 && now - address.CutAt <= ForgetCutsAfter ? address.Cuts + 1 : 0;
             address.CutAt = now;
-            var bar = Math.Min((double)Math.Max(options.CutBarMs, options.MaxCutBarMs), options.CutBarMs * Math.Pow(2, Math.Min(address.Cuts, 30)));
+            // Up to half as long again at random: a crowd of addresses cut at once does not come back at once.
+            var bar = Math.Min((double)Math.Max(options.CutBarMs, options.MaxCutBarMs),
+                options.CutBarMs * Math.Pow(2, Math.Min(address.Cuts, 30)) * (1 + Random.Shared.NextDouble() / 2));
             address.BarredUntil = now + (long)(bar / 1000 * Stopwatch.Frequency);
         }
     }

@@ -48,7 +48,10 @@ public sealed class TransportGuard(Door door, HubOutbox outbox, LogLimiter logs,
     {
         try
         {
-            await Task.Delay(Math.Max(1, options.HelloTimeoutMs), connection.ConnectionClosed).ConfigureAwait(false);
+            // Each connection gets the time and up to half as much again, at random: a crowd opened at once
+            // and silent is then closed over a few seconds, not all in one instant that everyone else waits behind.
+            var timeout = Math.Max(1, options.HelloTimeoutMs);
+            await Task.Delay(timeout + Random.Shared.Next(timeout / 2 + 1), connection.ConnectionClosed).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {

@@ -76,7 +76,16 @@ public sealed class RoomState
     /// <summary>Taken out of the store; a late update that still holds it must change nothing.</summary>
     public bool Removed { get; set; }
 
-    public Seat? SeatOf(string userId) => Seats.Find(s => s.UserId == userId);
+    /// <summary>Written out: every relayed call asks, and a lambda over the id would be garbage each time.</summary>
+    public Seat? SeatOf(string userId)
+    {
+        foreach (var seat in Seats)
+        {
+            if (seat.UserId == userId)
+                return seat;
+        }
+        return null;
+    }
 
     public RoomInfo ToInfo() => new()
     {
