@@ -58,6 +58,32 @@ public sealed class HostWindowClosedTests : IDisposable
     }
 
     [Fact]
+    public async Task When_the_window_with_the_service_quits_mid_match_the_other_is_told_and_its_lobby_plays_on()
+    {
+        using var data = new TempFolder();
+        var local = new Uri($"http://127.0.0.1:{FreePort()}/");
+        var anna = new LobbyGame(local, "Anna", data.File("anna-players.db"), 5);
+        await using var biel = new LobbyGame(local, "Biel", data.File("biel-players.db"), 6);
+        anna.OpenLobby();
+        LobbyGame.RunUntil(() => anna.InLobby, 20, anna);
+        biel.OpenLobby();
+        LobbyGame.RunUntil(() => biel.InLobby, 20, anna, biel);
+        anna.Do(() => anna.Lobby!.OnPlayButtonClicked(false));
+        LobbyGame.RunUntil(() => anna.Client.InRoom, 20, anna, biel);
+        biel.Do(() => biel.Lobby!.OnPlayButtonClicked(true));
+        LobbyGame.RunUntil(() => biel.Table is { CurrentPhase: not GameMultiplayer.Phase.Opening }, 30, anna, biel);
+
+        await anna.DisposeAsync();
+
+        // The seat cannot be taken back on a service that went with the other window: the table says the
+        // connection is lost, and the way back finds the lobby on this game's own service.
+        LobbyGame.RunUntil(() => biel.Table!.dialogDesconnectatCompany!.ActiveSelf, 30, biel);
+        Assert.Equal(biel.Do(() => Idioma.getText("connection_lost")), biel.Table!.textDesconectat!.Text);
+        biel.Do(biel.Table.OnClicDesconnectarOponent);
+        LobbyGame.RunUntil(() => biel.InLobby && biel.Endpoint.RunsEmbeddedServer, 30, biel);
+    }
+
+    [Fact]
     public async Task When_no_service_can_be_had_the_lobby_says_so_once_with_the_address_and_tries_again_on_Enter()
     {
         using var empty = new TempFolder();
@@ -131,6 +157,7 @@ public sealed class HostWindowClosedTests : IDisposable
         public MatchClient Client { get; }
         public string Screen => Runtime.Screens.CurrentName;
         public LobbyMainPanel? Lobby => Runtime.Scene.FindObjectOfType<LobbyMainPanel>();
+        public GameMultiplayer? Table => Runtime.Scene.FindObjectOfType<GameMultiplayer>();
         public bool InLobby => Client.InLobby && Lobby is { } lobby && lobby.ActivePanel == lobby.LobbyPanel;
 
         public void OpenLobby()
