@@ -7,7 +7,7 @@ namespace Baralla.LoadBench;
 /// --nodes N, the service on Redis instead: one in-memory node, one Redis-backed node and N Redis-backed nodes
 /// with N times the rooms, side by side, on --cluster-redis HOST:PORT or a redis-server the bench starts.</summary>
 internal sealed record BenchSettings(int[] Rooms, int Seconds, int Warmup, int Repeat, int BigRepeat, string? Out, bool ServerGc = true,
-    int Nodes = 0, string? ClusterRedis = null, string? ServerCpus = null, string? ClientCpus = null)
+    int Nodes = 0, string? ClusterRedis = null, string? ServerCpus = null, string? ClientCpus = null, int RoomsPerLoad = 250)
 {
     public const string Help = """
         The match service against a bare SignalR hub, side by side: rooms of two clients, one call each every 500 ms.
@@ -22,6 +22,8 @@ internal sealed record BenchSettings(int[] Rooms, int Seconds, int Warmup, int R
           --cluster-redis H:P     the Redis for --nodes (default: a redis-server the bench starts on a free port)
           --cpus S/C              pin the server processes to cores S and the load processes to cores C
                                   (taskset lists, such as 0-3/4-11), so the two do not take each other's time
+          --rooms-per-load N      rooms one load process seats at most (default 250): a load process's own
+                                  collector pauses every client in it, so a big one measures itself
           --out FILE              also write the table to FILE
           --help                  this text
         """;
@@ -45,6 +47,7 @@ internal sealed record BenchSettings(int[] Rooms, int Seconds, int Warmup, int R
                 "--repeat" => s with { Repeat = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--big-repeat" => s with { BigRepeat = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--out" => s with { Out = v },
+                "--rooms-per-load" => s with { RoomsPerLoad = Math.Max(1, int.Parse(v, CultureInfo.InvariantCulture)) },
                 "--server-gc" => s with { ServerGc = bool.Parse(v) },
                 "--nodes" => s with { Nodes = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--cluster-redis" => s with { ClusterRedis = v },

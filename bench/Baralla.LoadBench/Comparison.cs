@@ -15,7 +15,7 @@ internal static class Comparison
         if (settings.Nodes > 0)
             return await ClusterComparison.RunAsync(settings);
         var table = new StringBuilder();
-        table.AppendLine($"Load: rooms of two clients, one call per client every 500 ms; {settings.Seconds} s measured after {settings.Warmup} s; {Environment.ProcessorCount} cores; server GC {(settings.ServerGc ? "server" : "workstation")}; {(settings.ServerCpus == null ? "not pinned" : $"server on cores {settings.ServerCpus}, load on {settings.ClientCpus}")}; load average at start {ClusterComparison.LoadAverage()}.");
+        table.AppendLine($"Load: rooms of two clients, one call per client every 500 ms; {settings.Seconds} s measured after {settings.Warmup} s; at most {settings.RoomsPerLoad} rooms a load process; {Environment.ProcessorCount} cores; server GC {(settings.ServerGc ? "server" : "workstation")}; {(settings.ServerCpus == null ? "not pinned" : $"server on cores {settings.ServerCpus}, load on {settings.ClientCpus}")}; load average at start {ClusterComparison.LoadAverage()}.");
         table.AppendLine();
         table.AppendLine("| rooms | server | runs | p50 ms | p99 ms | max ms | msgs/s | server cores | peak MB | lost / sent |");
         table.AppendLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|");

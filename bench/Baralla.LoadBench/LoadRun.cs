@@ -11,9 +11,6 @@ internal sealed record RunResult(string Kind, int Rooms, double P50, double P99,
 /// <summary>Starts the server child and the load processes, lets the rooms play, and measures the server.</summary>
 internal static class LoadRun
 {
-    /// <summary>Rooms one load process seats at most.</summary>
-    private const int RoomsPerWorker = 1250;
-
     /// <param name="nodes">Server processes of the service, all on <paramref name="redis"/> (kind "cluster").</param>
     public static async Task<RunResult> RunAsync(string kind, int rooms, BenchSettings settings, int nodes = 1, string? redis = null)
     {
@@ -28,7 +25,7 @@ internal static class LoadRun
         var workers = new List<Process>();
         try
         {
-            var count = Math.Max(1, (rooms + RoomsPerWorker - 1) / RoomsPerWorker);
+            var count = Math.Max(1, (rooms + settings.RoomsPerLoad - 1) / settings.RoomsPerLoad);
             for (var w = 0; w < count; w++)
             {
                 var first = rooms * w / count;

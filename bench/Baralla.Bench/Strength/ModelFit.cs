@@ -22,7 +22,7 @@ internal static class ModelFit
             var random = new Random(unchecked(options.seed * 7_919 + d));
             var deck = StrengthRun.shuffledDeck(random);
             var mine = new List<(bool lead, Choice choice)>();
-            IRulesPlayer Expert() => new Recording(new ExpertRulesPlayer(new ExpertPlayer(new Random(random.Next()), 1000) { ReadsOpponent = false }), mine);
+            IRulesPlayer Expert() => new Recording(new ExpertRulesPlayer(StrengthRun.Plain(random.Next(), 1000)), mine);
             IRulesPlayer other = d % 2 == 0 ? new NormalRulesPlayer() : Expert();
             var match = d % 4 < 2 ? new RulesMatch(deck, options.cards, 1 + d % 2, Expert(), other) : new RulesMatch(deck, options.cards, 1 + d % 2, other, Expert());
             match.Play();

@@ -7,7 +7,7 @@ namespace Baralla.Bench.Strength;
 /// <summary>
 /// How long the expert takes per move, on one thread (pinned to one core where the system allows): whole
 /// matches of expert against normal, every decision of both timed, so the normal CPU's move time in the
-/// same run is the baseline ("--reads 0" times the expert that reads nothing of the history instead). Each round plays the same deals; the table shows every round and the median.
+/// same run is the baseline ("--reads 0" times the plain expert, as it played before it read the history, instead). Each round plays the same deals; the table shows every round and the median.
 /// </summary>
 internal static class MoveTimeRun
 {
@@ -43,7 +43,7 @@ internal static class MoveTimeRun
             var leader = random.Next(1, 3);
             for (var expertSeat = 1; expertSeat <= 2; expertSeat++)
             {
-                var expert = new TimedPlayer(new ExpertRulesPlayer(new ExpertPlayer(new Random(random.Next()), samples) { ReadsOpponent = options.reads ?? true }), expertTimes);
+                var expert = new TimedPlayer(new ExpertRulesPlayer(options.reads == false ? StrengthRun.Plain(random.Next(), samples) : StrengthRun.expertFor(options, samples, random.Next())), expertTimes);
                 var normal = new TimedPlayer(new NormalRulesPlayer(), normalTimes);
                 var match = expertSeat == 1
                     ? new RulesMatch(deck, options.cards, leader, expert, normal)

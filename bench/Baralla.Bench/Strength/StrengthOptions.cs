@@ -4,7 +4,7 @@ namespace Baralla.Bench.Strength;
 
 /// <summary>The strength run's command line: "--strength [--matches N] [--samples 10,100,1000] [--seed S]
 /// [--cards 3|4] [--threads T] [--against normal|noisy|plain] [--compare plain] [--reads 0|1] [--models 0|1]
-/// [--particles P] [--exact K] [--bonus B]".</summary>
+/// [--particles P] [--exact K] [--bonus B] [--max-samples N] [--closeness Z] [--exact-ends 0|1]".</summary>
 internal sealed record StrengthOptions
 {
     public int matches { get; init; } = 10_000;
@@ -26,6 +26,9 @@ internal sealed record StrengthOptions
     public bool? reads { get; init; }
     public bool? models { get; init; }
     public int? particles { get; init; }
+    public bool? exactEnds { get; init; }
+    public int? maxSamples { get; init; }
+    public double? closeness { get; init; }
 
     public static StrengthOptions parse(string[] args)
     {
@@ -49,6 +52,9 @@ internal sealed record StrengthOptions
                 "--reads" => o with { reads = number() == 1 },
                 "--models" => o with { models = number() == 1 },
                 "--particles" => o with { particles = number() },
+                "--exact-ends" => o with { exactEnds = number() == 1 },
+                "--max-samples" => o with { maxSamples = number() },
+                "--closeness" => o with { closeness = double.Parse(next(), CultureInfo.InvariantCulture) },
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),
             };
         }

@@ -65,7 +65,7 @@ internal static class StrengthRun
                     outcome.add(mine, theirs);
                     continue;
                 }
-                var plain = new ExpertRulesPlayer(new ExpertPlayer(new Random(expertSeed), samples) { ReadsOpponent = false });
+                var plain = new ExpertRulesPlayer(Plain(expertSeed, samples));
                 var (plainMine, plainTheirs) = playOne(deck, options.cards, leader, expertSeat, plain, opponentFor(options, samples, opponentSeed));
                 alone[d].add(mine, theirs);
                 other[d].add(plainMine, plainTheirs);
@@ -88,7 +88,7 @@ internal static class StrengthRun
         return seat == 1 ? (p1, p2) : (p2, p1);
     }
 
-    private static ExpertPlayer expertFor(StrengthOptions options, int samples, int seed)
+    internal static ExpertPlayer expertFor(StrengthOptions options, int samples, int seed)
     {
         var standard = new ExpertPlayer(new Random(seed), samples);
         return new ExpertPlayer(new Random(seed), samples)
@@ -98,6 +98,9 @@ internal static class StrengthRun
             ReadsOpponent = options.reads ?? standard.ReadsOpponent,
             ModelsOpponent = options.models ?? standard.ModelsOpponent,
             Particles = options.particles ?? standard.Particles,
+            ExactPlayoutEnds = options.exactEnds ?? standard.ExactPlayoutEnds,
+            MaxSamples = options.maxSamples ?? standard.MaxSamples,
+            Closeness = options.closeness ?? standard.Closeness,
         };
     }
 
@@ -105,8 +108,13 @@ internal static class StrengthRun
     {
         "normal" => new NormalRulesPlayer(),
         "noisy" => new NoisyRulesPlayer(new NormalRulesPlayer(), 0.2, new Random(seed)),
-        _ => new ExpertRulesPlayer(new ExpertPlayer(new Random(seed), samples) { ReadsOpponent = false }),
+        _ => new ExpertRulesPlayer(Plain(seed, samples)),
     };
+
+    /// <summary>The expert as it played before it read the history: no reading, a fixed number of worlds, and
+    /// playouts played by rule of thumb to the end.</summary>
+    public static ExpertPlayer Plain(int seed, int samples) =>
+        new(new Random(seed), samples) { ReadsOpponent = false, MaxSamples = samples, ExactPlayoutEnds = false };
 
     public static List<Card> shuffledDeck(Random random)
     {

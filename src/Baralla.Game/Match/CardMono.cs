@@ -52,6 +52,22 @@ public sealed class CardMono : Component
     /// <summary>Shows or hides the whole piece.</summary>
     public void setActive(bool b) => Node.SetActive(b);
 
+    /// <summary>Where a flying copy goes once it has landed (its table keeps it for the next flight); none
+    /// destroys it.</summary>
+    internal Action<Node>? Landed;
+
+    /// <summary>Flights this copy has made: a flight is known by the copy and its number, as a kept copy flies again.</summary>
+    internal int Flight;
+
+    /// <summary>A flying copy's flight is over: it goes back to its table, or away.</summary>
+    internal void EndFlight()
+    {
+        if (Landed is { } back)
+            back(Node);
+        else
+            Node.Destroy();
+    }
+
     /// <summary>Starts the flight of this piece to <paramref name="desti"/>; with <paramref name="back"/> the
     /// piece turns over on arrival to show that image.</summary>
     public void moveEffect(float speed, Node desti, Sprite? back)

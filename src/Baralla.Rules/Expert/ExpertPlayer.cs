@@ -5,8 +5,9 @@ namespace Baralla.Rules;
 /// history for what the other hand is likely to hold and for how the other side plays
 /// (<see cref="OpponentFilter"/>), deals the unseen cards into many imagined worlds in proportion to that
 /// reading, plays each of its candidate moves out in every world and keeps the move that does best over
-/// all of them. Three stock cards before the end (one with four-card hands), and once the stock is empty,
-/// each world is solved exactly; where the reading says the other side follows the normal rules, it is
+/// all of them; a playout that reaches the empty stock ends by exact search, and a decision whose best
+/// moves are too close to tell apart weighs more worlds for those (<see cref="MaxSamples"/>). Three stock
+/// cards before the end (one with four-card hands), and once the stock is empty, each world is solved exactly; where the reading says the other side follows the normal rules, it is
 /// expected to play them there rather than its best. The budget is a number of worlds per move, not a
 /// time, so one seed always gives the same moves; a decision can be spread over several frames
 /// (<see cref="Begin"/>).
@@ -49,6 +50,24 @@ public sealed class ExpertPlayer
     /// them, in the playouts and in the exact search, instead of the rule of thumb and its best reply.</summary>
     public bool ModelsOpponent { get; init; } = true;
 
+    /// <summary>Whether a playout that reaches the empty stock solves the last tricks exactly rather than
+    /// playing them by rule of thumb.</summary>
+    public bool ExactPlayoutEnds { get; init; } = true;
+
+    /// <summary>Worlds a close decision may take in all (four times <see cref="Samples"/> unless set): while
+    /// worlds are played out and the two best moves are too close to tell apart, another
+    /// <see cref="Samples"/> worlds are weighed, up to this many. Never fewer than <see cref="Samples"/>.</summary>
+    public int MaxSamples
+    {
+        get => Math.Max(_maxSamples ?? 4 * Samples, Samples);
+        init => _maxSamples = value;
+    }
+
+    private int? _maxSamples;
+
+    /// <summary>How many standard errors apart the two best moves must be for a close decision to stop.</summary>
+    public double Closeness { get; init; } = 2;
+
     /// <summary>The reading of the history so far; null until the first decision or without reading.</summary>
     internal OpponentFilter? Filter => _filter;
 
@@ -89,6 +108,16 @@ public sealed class ExpertPlayer
     internal ExactSearch Search => _search;
 
     internal byte[] Stock => _stock;
+
+    /// <summary>Each weighed world's utility of each candidate, kept for telling close moves apart.</summary>
+    internal double[] Utilities(int size)
+    {
+        if (_utilities.Length < size)
+            Array.Resize(ref _utilities, Math.Max(size, _utilities.Length * 2));
+        return _utilities;
+    }
+
+    private double[] _utilities = [];
 
     internal int Utility(int points) =>
         points - 60 + (points > 60 ? WinBonus : points < 60 ? -WinBonus : 0);

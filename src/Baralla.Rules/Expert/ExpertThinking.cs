@@ -16,7 +16,9 @@ public sealed class ExpertThinking
     private readonly double[] _scores;
     private readonly double[]? _plainScores;
     private readonly IEnumerator<World>? _every;
-    private readonly int _worlds;
+    private readonly bool _extendable;
+    private readonly bool[]? _dropped;
+    private int _worlds;
     private ulong[]? _hands;
     private double[]? _rulesChance;
     private int _weighed;
@@ -50,6 +52,10 @@ public sealed class ExpertThinking
         else
         {
             _worlds = player.Samples;
+            // Exact worlds cost too much to add more of them.
+            _extendable = player.MaxSamples > player.Samples && deal.StockCount > exactFrom;
+            if (_extendable)
+                _dropped = new bool[_candidates.Count];
         }
     }
 
@@ -89,8 +95,56 @@ public sealed class ExpertThinking
             }
             weigh(world, weight);
             _weighed++;
+            if (Done && _extendable && _worlds < _player.MaxSamples && narrow())
+                extend();
         }
         return Done;
+    }
+
+    // Drops the moves the best one leads by more than the noise of the worlds weighed (the paired differences
+    // of their utilities, world by world, against their standard error); true while any other is left, so
+    // that more worlds are weighed for the close ones only.
+    private bool narrow()
+    {
+        var best = -1;
+        for (var i = 0; i < _scores.Length; i++)
+            if (!_dropped![i] && (best < 0 || _scores[i] > _scores[best]))
+                best = i;
+        var u = _player.Utilities(0);
+        var n = _weighed;
+        var k = _candidates.Count;
+        var left = false;
+        for (var c = 0; c < k; c++)
+        {
+            if (c == best || _dropped![c])
+                continue;
+            double sum = 0, squares = 0;
+            for (var w = 0; w < n; w++)
+            {
+                var d = u[w * k + best] - u[w * k + c];
+                sum += d;
+                squares += d * d;
+            }
+            var mean = sum / n;
+            var variance = Math.Max(0, squares / n - mean * mean);
+            if (mean >= _player.Closeness * Math.Sqrt(variance / n))
+                _dropped[c] = true;
+            else
+                left = true;
+        }
+        return left;
+    }
+
+    private void extend()
+    {
+        _worlds = Math.Min(_player.MaxSamples, _worlds + _player.Samples);
+        if (_hands == null)
+            return;
+        // The new hands carry their own chances of the rules.
+        var chances = new double[_worlds - _hands.Length];
+        var more = _reading!.DrawHands(chances.Length, _player.Random, chances);
+        _hands = [.. _hands, .. more];
+        _rulesChance = [.. _rulesChance!, .. chances];
     }
 
     /// <summary>The move with the best score; ties go to the first candidate (plain plays before exchanges,
@@ -102,9 +156,10 @@ public sealed class ExpertThinking
             if (!Done)
                 throw new InvalidOperationException("The decision is not made yet.");
             var scores = _plainScores != null && _totalWeight <= 0 ? _plainScores : _scores;
-            var best = 0;
-            for (var i = 1; i < scores.Length; i++)
-                if (scores[i] > scores[best])
+            // Moves dropped as clearly worse have fewer worlds in their sums.
+            var best = -1;
+            for (var i = 0; i < scores.Length; i++)
+                if (_dropped?[i] != true && (best < 0 || scores[i] > scores[best]))
                     best = i;
             var c = _candidates[best];
             return new ExpertMove(CardBits.card(c.card), c.Exchange >= 0 ? CardBits.card(c.Exchange) : null);
@@ -151,7 +206,12 @@ public sealed class ExpertThinking
             // A playout is cheap: the world's other side follows the rules or the rule of thumb, by that chance.
             var byRules = rules > 0 && _player.Random.NextDouble() < rules;
             for (var i = 0; i < _candidates.Count; i++)
-                utilities[i] = _player.Utility(Playout.Run(after(world, i, stock), stock, byRules));
+                utilities[i] = _dropped?[i] == true ? 0 : _player.Utility(Playout.Run(after(world, i, stock), stock, byRules, _player.ExactPlayoutEnds));
+        }
+        if (_extendable)
+        {
+            var kept = _player.Utilities((_weighed + 1) * _candidates.Count);
+            utilities.CopyTo(kept.AsSpan(_weighed * _candidates.Count));
         }
         for (var i = 0; i < _candidates.Count; i++)
         {

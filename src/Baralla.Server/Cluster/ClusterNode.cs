@@ -125,43 +125,56 @@ public sealed class ClusterNode : IDisposable
     /// sent before.</summary>
     private void Post(string node, byte[] message)
     {
+        // Inside a change the post goes out with the change's own write (see EndPosts).
+        if (_posts != null && node != Id)
+        {
+            _posts.Add((node, message));
+            return;
+        }
         var added = Db.StreamAddAsync(Key("inbox", node), "m", message);
         Db.Publish(Channel(node), RedisValue.EmptyString, CommandFlags.FireAndForget);
-        if (_posts != null && node != Id)
-            _posts.Add(node);
         _ = added.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
     }
 
-    /// <summary>The nodes the change running on this thread posted to.</summary>
+    /// <summary>What the change running on this thread posts to other nodes, in order; a node with no
+    /// message is one an inner change posted to (its own write sent those).</summary>
     [ThreadStatic]
-    private static HashSet<string>? _posts;
+    private static List<(string Node, byte[]? Message)>? _posts;
 
     private readonly object _readGate = new();
     private StreamId _lastRead;
 
-    /// <summary>Starts noting what this thread posts to other nodes; hands back what an outer change had noted.</summary>
-    public static HashSet<string>? BeginPosts()
+    /// <summary>Starts holding what this thread posts to other nodes; hands back what an outer change had.</summary>
+    public static List<(string Node, byte[]? Message)>? BeginPosts()
     {
         var outer = _posts;
-        _posts = new HashSet<string>(StringComparer.Ordinal);
+        _posts = [];
         return outer;
     }
 
-    /// <summary>The inboxes this thread posted to since <see cref="BeginPosts"/>, by node; the outer change's
-    /// notes come back, with these added. The change's release then records, inside Redis, the last entry
-    /// of each of these inboxes: the posts went out before it on the same connection, so that entry is the
-    /// change's last post or a later one, and nothing here waits for the posts' answers.</summary>
-    public List<(string Node, string Inbox)> EndPosts(HashSet<string>? outer)
+    /// <summary>What this thread posted since <see cref="BeginPosts"/>, grouped by node in order, for the
+    /// change's release script to add to each inbox, ring its bell, and record on the object the entry of
+    /// its last post there: a node that takes the object next waits until its inbox has delivered that far,
+    /// exactly, and nothing here waits for the posts' answers. The outer change is told which nodes these
+    /// went to: it records, for those, the last entry of their inboxes (these or later).</summary>
+    public List<NodePosts> EndPosts(List<(string Node, byte[]? Message)>? outer)
     {
         var mine = _posts!;
         _posts = outer;
-        var inboxes = new List<(string, string)>(mine.Count);
-        foreach (var node in mine)
+        var byNode = new List<NodePosts>();
+        foreach (var (node, message) in mine)
         {
-            outer?.Add(node);
-            inboxes.Add((node, Key("inbox", node).ToString()));
+            var posts = byNode.Find(p => p.Node == node);
+            if (posts == null)
+            {
+                posts = new NodePosts(node, Key("inbox", node).ToString(), Channel(node).ToString(), []);
+                byNode.Add(posts);
+                outer?.Add((node, null));
+            }
+            if (message != null)
+                posts.Messages.Add(message);
         }
-        return inboxes;
+        return byNode;
     }
 
     /// <summary>Waits until this node's inbox has delivered the post at <paramref name="position"/>: the one a
@@ -256,8 +269,16 @@ public sealed class ClusterNode : IDisposable
 
     private ReleaseSignal SignalOf(string lockKey) => _releaseSignals[(int)((uint)StringComparer.Ordinal.GetHashCode(lockKey) % (uint)_releaseSignals.Length)];
 
+    /// <summary>Another node tried a lock this node may be keeping (the key comes as the message).</summary>
+    public event Action<string>? LockWanted;
+
     private void Released(string lockKey)
     {
+        if (lockKey.StartsWith("w:", StringComparison.Ordinal))
+        {
+            LockWanted?.Invoke(lockKey[2..]);
+            return;
+        }
         var signal = SignalOf(lockKey);
         lock (signal)
         {
@@ -476,6 +497,10 @@ public sealed class ClusterNode : IDisposable
         Redis.Dispose();
     }
 }
+
+/// <summary>A change's posts to one node: its inbox, its bell, and the messages in order (none when only an
+/// inner change posted there).</summary>
+public sealed record NodePosts(string Node, string Inbox, string Bell, List<byte[]> Messages);
 
 /// <summary>The outbox of this node's own connections, which notices from other nodes are handed to.</summary>
 public interface ILocalDelivery

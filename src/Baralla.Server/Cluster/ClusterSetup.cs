@@ -18,6 +18,11 @@ public static class ClusterSetup
 
     public const int DefaultThreads = 64;
 
+    /// <summary>How many rules threads a clustered node may grow to while requests queue.</summary>
+    public const string MaxThreadsKey = "Cluster:MaxThreads";
+
+    public const int DefaultMaxThreads = 256;
+
     /// <summary>The process exits with this code when it is told to join a cluster whose Redis cannot be reached.</summary>
     public const int UnavailableExitCode = 3;
 
@@ -33,7 +38,8 @@ public static class ClusterSetup
         // The rules wait on Redis under the store's locks: they run on threads of their own, so the pool keeps
         // carrying the sockets and Redis's replies however many requests wait.
         var threads = int.TryParse(configuration[ThreadsKey], out var t) && t > 0 ? t : DefaultThreads;
-        services.AddSingleton<RequestRunner>(_ => new RequestRunner.Dedicated(threads));
+        var most = int.TryParse(configuration[MaxThreadsKey], out var m) && m > 0 ? m : DefaultMaxThreads;
+        services.AddSingleton<RequestRunner>(_ => new RequestRunner.Dedicated(threads, most));
         services.AddSingleton(_ => node);
         services.AddSingleton<RedisRoomStore>();
         services.AddSingleton<IRoomStore>(sp => sp.GetRequiredService<RedisRoomStore>());

@@ -45,8 +45,9 @@ internal sealed class RedisLobby(ClusterNode node, Func<Func<IDatabase, RedisRes
         """;
 
     // KEYS as above; ARGV: token, the change as one entry for the log ('' for none), the number of queued rows
-    // taken, the channel that announces releases to waiters, the number p of (node, inbox) pairs (whose last
-    // entries are recorded as where that node must have read to),
+    // taken, the channel that announces releases to waiters, the number p of nodes this change sent
+    // notices, for each: node, inbox, bell, the number m of messages and the messages (added here; the
+    // entry of the last, or with none the inbox's last, is where that node must have read to),
     // the pairs, then (op, field, value) triples. Answers
     // the new version, the old one when nothing changed, or -2 when the lock was lost and nothing was written
     // (the rows stay queued for the next taker).
@@ -57,11 +58,21 @@ internal sealed class RedisLobby(ClusterNode node, Func<Func<IDatabase, RedisRes
         local taken = tonumber(ARGV[3])
         if taken > 0 then redis.call('ltrim', KEYS[8], taken, -1) end
         local p = tonumber(ARGV[5])
-        for i = 6, 5 + 2 * p, 2 do
-            local last = redis.call('xrevrange', ARGV[i + 1], '+', '-', 'COUNT', 1)
-            if #last > 0 then redis.call('hset', KEYS[3], ARGV[i], last[1][1]) end
+        local i = 6
+        for _ = 1, p do
+            local m = tonumber(ARGV[i + 3])
+            local last = false
+            for j = 1, m do last = redis.call('xadd', ARGV[i + 1], '*', 'm', ARGV[i + 3 + j]) end
+            if m > 0 then
+                redis.call('publish', ARGV[i + 2], '')
+            else
+                local e = redis.call('xrevrange', ARGV[i + 1], '+', '-', 'COUNT', 1)
+                if #e > 0 then last = e[1][1] end
+            end
+            if last then redis.call('hset', KEYS[3], ARGV[i], last) end
+            i = i + 4 + m
         end
-        local first = 6 + 2 * p
+        local first = i
         if #ARGV < first then return tonumber(redis.call('get', KEYS[2]) or '0') end
         local hashes = {KEYS[5], KEYS[5], KEYS[6], KEYS[6], KEYS[7], KEYS[7]}
         for i = first, #ARGV, 3 do
@@ -177,7 +188,7 @@ internal sealed class RedisLobby(ClusterNode node, Func<Func<IDatabase, RedisRes
         }
     }
 
-    private void Release(string token, int taken, List<(string Node, string Inbox)> posts, List<(Op Op, string Key, byte[] Value)> ops)
+    private void Release(string token, int taken, List<NodePosts> posts, List<(Op Op, string Key, byte[] Value)> ops)
     {
         // With nothing changed, the script lets the lock go and keeps the positions (it tells that by the
         // number of arguments).
@@ -185,10 +196,14 @@ internal sealed class RedisLobby(ClusterNode node, Func<Func<IDatabase, RedisRes
         {
             token, ops.Count == 0 ? RedisValue.EmptyString : Entry(ops), Math.Max(0, taken), node.ReleasedChannel, posts.Count,
         };
-        foreach (var (post, id) in posts)
+        foreach (var post in posts)
         {
-            args.Add(post);
-            args.Add(id);
+            args.Add(post.Node);
+            args.Add(post.Inbox);
+            args.Add(post.Bell);
+            args.Add(post.Messages.Count);
+            foreach (var message in post.Messages)
+                args.Add(message);
         }
         foreach (var (op, key, value) in ops)
         {

@@ -24,15 +24,20 @@ public sealed class RedisRoomStore : IRoomStore
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(10);
 
     // KEYS: lock, object, its calls; ARGV: token, ttl, version cached here, this node, the calls' epoch and
-    // count cached here. Answers {0} when the lock is held elsewhere (and asks for its release to be
-    // announced), {1, -1} when the object is missing, {1, v, inbox position} when the copy here is current,
+    // count cached here, the channel of releases. A lock this node keeps under the same token is its own
+    // already; then the number of tries so far. Answers {0} when the lock is held elsewhere (and asks for
+    // its release to be announced, and tells its holder on the channel that it is wanted: at the first
+    // waiter's try, and every eighth try after, so that a message lost costs a few tries, not the wait), {1, -1} when the object is missing, {1, v, inbox position} when the copy here is current,
     // else {1, v, inbox position, data, epoch, from, calls...}: the calls from position `from` on, only
     // those after the copy's own while the list was only added to (its epoch is the same). The position is
     // that of the last notice a writer of this object sent this node, which must have arrived before this
     // node sends its own.
     private const string AcquireScript = """
-        if not redis.call('set', KEYS[1], ARGV[1], 'NX', 'PX', ARGV[2]) then
-            redis.call('set', KEYS[1] .. ':w', '1', 'PX', ARGV[2])
+        if redis.call('get', KEYS[1]) == ARGV[1] then
+            redis.call('pexpire', KEYS[1], ARGV[2])
+        elseif not redis.call('set', KEYS[1], ARGV[1], 'NX', 'PX', ARGV[2]) then
+            local first = redis.call('set', KEYS[1] .. ':w', '1', 'PX', ARGV[2], 'NX')
+            if first or tonumber(ARGV[8]) % 8 == 7 then redis.call('publish', ARGV[7], 'w:' .. KEYS[1]) end
             return {0}
         end
         local v = redis.call('hget', KEYS[2], 'v')
@@ -50,32 +55,48 @@ public sealed class RedisRoomStore : IRoomStore
     // KEYS: lock, object, set of names, the lobby's queue of rows, the object's calls; ARGV: token, mode (w
     // write, d delete, n nothing), name, node, data, the number k of lobby rows this change queued, the
     // channel that announces releases to waiters, the calls' change (- none, a added, r rewritten, which
-    // starts a new epoch), the number c of calls, the k rows, the c calls, then (node, inbox) pairs of the
-    // nodes this change sent notices: the last entry of each inbox (this change's last post there, or a
-    // later one) is where that node must have read to before it takes the object. Answers the object's version, 0 once deleted, or -2 when
+    // starts a new epoch), the number c of calls, k to keep the lock (a lease, renewed for the ttl that
+    // follows) or - to let it go, the ttl, the k rows, the c calls, then for each node this change sent
+    // notices: node, inbox, bell, the number m of messages and the m messages, added to the inbox here; the
+    // entry of the last (or, with none, the inbox's last entry) is where that node must have read to before
+    // it takes the object. Answers the object's version, 0 once deleted, or -2 when
     // the lock was lost and nothing was written. The rows go with the change or not at all, so the lobby
     // never lists what a room did not become.
     private const string ReleaseScript = """
         if redis.call('get', KEYS[1]) ~= ARGV[1] then return -2 end
-        redis.call('del', KEYS[1])
-        if redis.call('del', KEYS[1] .. ':w') == 1 then redis.call('publish', ARGV[7], KEYS[1]) end
+        if ARGV[10] == 'k' then
+            redis.call('pexpire', KEYS[1], ARGV[11])
+        else
+            redis.call('del', KEYS[1])
+            if redis.call('del', KEYS[1] .. ':w') == 1 then redis.call('publish', ARGV[7], KEYS[1]) end
+        end
         local k = tonumber(ARGV[6])
         local c = tonumber(ARGV[9])
-        for i = 10, 9 + k do redis.call('rpush', KEYS[4], ARGV[i]) end
+        for i = 12, 11 + k do redis.call('rpush', KEYS[4], ARGV[i]) end
         if ARGV[2] == 'd' then
             redis.call('del', KEYS[2], KEYS[5])
             redis.call('srem', KEYS[3], ARGV[3])
             return 0
         end
-        local first = 10 + k
+        local first = 12 + k
         if ARGV[8] == 'r' then
             redis.call('del', KEYS[5])
             redis.call('hincrby', KEYS[2], 'ce', 1)
         end
         for i = first, first + c - 1 do redis.call('rpush', KEYS[5], ARGV[i]) end
-        for i = first + c, #ARGV, 2 do
-            local last = redis.call('xrevrange', ARGV[i + 1], '+', '-', 'COUNT', 1)
-            if #last > 0 then redis.call('hset', KEYS[2], 'f:' .. ARGV[i], last[1][1]) end
+        local i = first + c
+        while i <= #ARGV do
+            local m = tonumber(ARGV[i + 3])
+            local last = false
+            for j = 1, m do last = redis.call('xadd', ARGV[i + 1], '*', 'm', ARGV[i + 3 + j]) end
+            if m > 0 then
+                redis.call('publish', ARGV[i + 2], '')
+            else
+                local e = redis.call('xrevrange', ARGV[i + 1], '+', '-', 'COUNT', 1)
+                if #e > 0 then last = e[1][1] end
+            end
+            if last then redis.call('hset', KEYS[2], 'f:' .. ARGV[i], last) end
+            i = i + 4 + m
         end
         if ARGV[2] == 'n' and ARGV[8] == '-' then return tonumber(redis.call('hget', KEYS[2], 'v') or '0') end
         local v = redis.call('hincrby', KEYS[2], 'v', 1)
@@ -110,6 +131,20 @@ public sealed class RedisRoomStore : IRoomStore
         public long CallsEpoch = -1;
         public int CallsStored;
         public int CallsRewrites;
+
+        /// <summary>The token of the object's lock, kept after this node's last change (see <see cref="Update"/>),
+        /// and when that change's write renewed it.</summary>
+        public string? Lease;
+        public long LeaseRenewedAt;
+
+        /// <summary>Another node tried the kept lock: the next change here lets it go.</summary>
+        public volatile bool Wanted;
+
+        /// <summary>A write under the kept lock failed: the copy here is read again.</summary>
+        public volatile bool LeaseLost;
+
+        /// <summary>The stored version is this node's own write.</summary>
+        public bool WroteLast;
     }
 
     /// <summary>The objects this thread holds, so that an update inside another of the same object runs on it
@@ -133,6 +168,15 @@ public sealed class RedisRoomStore : IRoomStore
         _db = node.Db;
         _log = log;
         _lobby = new RedisLobby(node, call => Retry(() => call(_db)), log);
+        _node.LockWanted += lockKey =>
+        {
+            if (_leases.TryGetValue(lockKey, out var hold))
+            {
+                hold.MarkWanted();
+                _leaseWanted.Set();
+            }
+        };
+        new Thread(GiveBackLeases) { IsBackground = true, Name = "kept locks" }.Start();
     }
 
     // ---- Connections: this node's own ------------------------------------------------------------------
@@ -328,7 +372,7 @@ public sealed class RedisRoomStore : IRoomStore
             {
                 try
                 {
-                    if (entry.UsedAt < before)
+                    if (entry.UsedAt < before && entry.Lease == null)
                         table.TryRemove(new KeyValuePair<string, Entry<T>>(key, entry));
                 }
                 finally
@@ -354,12 +398,23 @@ public sealed class RedisRoomStore : IRoomStore
         var entry = table.GetOrAdd(name, _ => new Entry<TValue>());
         lock (entry.Gate)
         {
-            entry.UsedAt = Environment.TickCount64;
-            var token = Guid.NewGuid().ToString("N");
-            var reply = Acquire(lockKey, key, callsKey, token, entry.Version, entry.CallsEpoch, entry.CallsStored);
+            var now = Environment.TickCount64;
+            entry.UsedAt = now;
+            if (entry.LeaseLost)
+            {
+                entry.LeaseLost = false;
+                EndLease(entry, lockKey);
+                Forget(entry);
+            }
+            // A lock kept from this node's last change, renewed lately and wanted by nobody: the copy here is
+            // the stored one, and no other node can have written or be waiting.
+            var leased = entry.Lease != null && !entry.Wanted && now - entry.LeaseRenewedAt < LeaseFreshMs && entry.Version >= 0;
+            var token = entry.Lease ?? Guid.NewGuid().ToString("N");
+            var reply = leased ? new Acquired(entry.Version, "", null) : Acquire(lockKey, key, callsKey, token, entry.Version, entry.CallsEpoch, entry.CallsStored);
             if (reply.Version < 0)
             {
                 Forget(entry);
+                EndLease(entry, lockKey);
                 entry.Bytes = null;
                 Release(lockKey, key, names, callsKey, name, token, null, null, delete: false, nothing: true);
                 return change(null);
@@ -374,6 +429,7 @@ public sealed class RedisRoomStore : IRoomStore
                     entry.Value = fresh;
                     entry.Bytes = reply.Data;
                     entry.Version = reply.Version;
+                    entry.WroteLast = false;
                 }
                 if (reply.Inbox.Length > 0)
                     _node.WaitForInbox(reply.Inbox);
@@ -390,6 +446,7 @@ public sealed class RedisRoomStore : IRoomStore
             {
                 // What the change did may be half done: the copy here is dropped and the stored one stays.
                 Forget(entry);
+                EndLease(entry, lockKey);
                 entry.Rows = null;
                 Release(lockKey, key, names, callsKey, name, token, null, before, delete: false, nothing: true, posts: _node.EndPosts(outer));
                 throw;
@@ -399,13 +456,103 @@ public sealed class RedisRoomStore : IRoomStore
             var gone = value != null && removed(value);
             var after = value == null || gone ? null : write(value);
             var calls = value is RoomState changed && !gone ? CallsToWrite((Entry<RoomState>)(object)entry, changed) : default;
-            entry.Version = Release(lockKey, key, names, callsKey, name, token, after, before, delete: gone, posts: posts, rows: TakeRows(entry), calls: calls);
+            // The lock is kept when this node wrote the object last and found it current: a room whose
+            // players are on this node then costs no round trip to Redis that anyone waits for.
+            var keep = !gone && value != null && !entry.Wanted && entry.WroteLast && reply.Data == null && entry.Version > 0;
+            entry.Version = Release(lockKey, key, names, callsKey, name, token, after, before, delete: gone, posts: posts, rows: TakeRows(entry), calls: calls,
+                keepFrom: keep ? entry.Version : null, lost: () => entry.LeaseLost = true);
+            if (keep)
+            {
+                entry.LeaseRenewedAt = now;
+                if (entry.Lease == null)
+                {
+                    entry.Lease = token;
+                    _leases[lockKey.ToString()] = new LeaseHold(() => Volatile.Read(ref entry.UsedAt), () => entry.Wanted, () => entry.Wanted = true,
+                        () => GiveBack(entry, lockKey, key, names, callsKey, name));
+                }
+            }
+            else
+            {
+                EndLease(entry, lockKey);
+            }
             if (entry.Version < 0)
                 Forget(entry);
+            entry.WroteLast = entry.Version > 0;
             entry.Bytes = after;
             if (gone)
                 table.TryRemove(new KeyValuePair<string, Entry<TValue>>(name, entry));
             return result;
+        }
+    }
+
+    /// <summary>How long after its last write a kept lock is used without asking Redis: well inside the
+    /// lock's time to live, which each write renews.</summary>
+    private const int LeaseFreshMs = 1500;
+
+    /// <summary>A kept lock no change used for this long goes back, so another node that needs the object
+    /// (a timer, a player moving over) finds it free.</summary>
+    private const int LeaseIdleMs = 1000;
+
+    /// <summary>A lock this node keeps: when a change last used it, whether another node wants it, and what
+    /// gives it back.</summary>
+    private sealed record LeaseHold(Func<long> UsedAt, Func<bool> IsWanted, Action MarkWanted, Action GiveBack);
+
+    /// <summary>The locks this node keeps, by key.</summary>
+    private readonly ConcurrentDictionary<string, LeaseHold> _leases = new(StringComparer.Ordinal);
+
+    private readonly AutoResetEvent _leaseWanted = new(false);
+
+    private void EndLease<TValue>(Entry<TValue> entry, RedisKey lockKey) where TValue : class
+    {
+        entry.Wanted = false;
+        if (entry.Lease == null)
+            return;
+        entry.Lease = null;
+        _leases.TryRemove(lockKey.ToString(), out _);
+    }
+
+    /// <summary>Lets a kept lock go, unless a change is running on the object now (that change lets it go
+    /// when it ends, since it is wanted).</summary>
+    private void GiveBack<TValue>(Entry<TValue> entry, RedisKey lockKey, RedisKey key, RedisKey names, RedisKey callsKey, string name) where TValue : class
+    {
+        if (!entry.Gate.TryEnter())
+            return;
+        try
+        {
+            if (entry.Lease is not { } token)
+                return;
+            EndLease(entry, lockKey);
+            Release(lockKey, key, names, callsKey, name, token, null, null, delete: false, nothing: true);
+        }
+        catch (StoreUnavailableException)
+        {
+            // The lock runs out by itself.
+        }
+        finally
+        {
+            entry.Gate.Exit();
+        }
+    }
+
+    /// <summary>Gives back the kept locks another node wants, at once, and those unused for a while.</summary>
+    private void GiveBackLeases()
+    {
+        while (true)
+        {
+            _leaseWanted.WaitOne(100);
+            var now = Environment.TickCount64;
+            foreach (var (_, hold) in _leases)
+            {
+                try
+                {
+                    if (hold.IsWanted() || now - hold.UsedAt() > LeaseIdleMs)
+                        hold.GiveBack();
+                }
+                catch (Exception e)
+                {
+                    _log.LogWarning("A kept lock could not be given back: {Problem}", e.Message);
+                }
+            }
         }
     }
 
@@ -509,7 +656,7 @@ public sealed class RedisRoomStore : IRoomStore
         {
             var rings = _node.ReleasesOf(lockKey);
             var reply = (RedisResult[])Retry(() => _db.ScriptEvaluate(AcquireScript, [lockKey, key, callsKey],
-                [token, LockTtlMs, cachedVersion, _node.Id, callsEpoch, callsStored]))!;
+                [token, LockTtlMs, cachedVersion, _node.Id, callsEpoch, callsStored, _node.ReleasedChannel, waits]))!;
             if ((int)reply[0] == 1)
             {
                 var version = (long)reply[1];
@@ -528,21 +675,42 @@ public sealed class RedisRoomStore : IRoomStore
     }
 
     private long Release(RedisKey lockKey, RedisKey key, RedisKey names, RedisKey callsKey, string name, string token, byte[]? after, byte[]? before, bool delete,
-        bool nothing = false, List<(string Node, string Inbox)>? posts = null, List<RedisValue>? rows = null, (string Mode, List<RedisValue>? Calls) calls = default)
+        bool nothing = false, List<NodePosts>? posts = null, List<RedisValue>? rows = null, (string Mode, List<RedisValue>? Calls) calls = default,
+        long? keepFrom = null, Action? lost = null)
     {
         var mode = delete ? "d" : nothing || (after != null && before != null && after.AsSpan().SequenceEqual(before)) ? "n" : after == null ? "n" : "w";
-        var args = new List<RedisValue>(9 + (rows?.Count ?? 0) + (calls.Calls?.Count ?? 0) + (posts?.Count ?? 0) * 2)
+        var keep = keepFrom != null && mode != "d";
+        var args = new List<RedisValue>(11 + (rows?.Count ?? 0) + (calls.Calls?.Count ?? 0) + (posts?.Count ?? 0) * 2)
         {
             token, mode, name, _node.Id, after ?? [], rows?.Count ?? 0, _node.ReleasedChannel, calls.Mode ?? "-", calls.Calls?.Count ?? 0,
+            keep ? "k" : "-", LockTtlMs,
         };
         if (rows != null)
             args.AddRange(rows);
         if (calls.Calls != null)
             args.AddRange(calls.Calls);
-        foreach (var (node, id) in posts ?? [])
+        foreach (var post in posts ?? [])
         {
-            args.Add(node);
-            args.Add(id);
+            args.Add(post.Node);
+            args.Add(post.Inbox);
+            args.Add(post.Bell);
+            args.Add(post.Messages.Count);
+            foreach (var message in post.Messages)
+                args.Add(message);
+        }
+        if (keep)
+        {
+            // The lock stays this node's: nobody else can write in between, so the write need not be waited
+            // for, and the version it makes is known here. Its answer is only checked.
+            var written = _db.ScriptEvaluateAsync(ReleaseScript, [lockKey, key, names, _lobby.QueueKey, callsKey], [.. args]);
+            _ = written.ContinueWith(t =>
+            {
+                if (t.IsCompletedSuccessfully && (long)t.Result != -2)
+                    return;
+                _log.LogError("A kept lock's write failed ({Problem}); this node reads {Lock} again.", t.Exception?.InnerException?.Message ?? "the lock was lost", lockKey.ToString());
+                lost?.Invoke();
+            }, TaskScheduler.Default);
+            return mode == "n" && (calls.Mode ?? "-") == "-" ? keepFrom!.Value : keepFrom!.Value + 1;
         }
         var version = (long)Retry(() => _db.ScriptEvaluate(ReleaseScript, [lockKey, key, names, _lobby.QueueKey, callsKey], [.. args]));
         if (version == -2)

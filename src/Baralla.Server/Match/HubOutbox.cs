@@ -107,8 +107,10 @@ public sealed class HubOutbox(MatchOptions options, LogLimiter logs, ClusterNode
         var last = _lastWritten;
         if (ReferenceEquals(last.Arg, arg) && ReferenceEquals(last.Protocol, protocol) && string.Equals(last.Method, method, StringComparison.Ordinal))
             return (last.Message, last.Bytes);
-        var message = new SerializedHubMessage(new InvocationMessage(method, [arg]));
-        var bytes = message.GetSerializedMessage(protocol).Length;
+        // Only the bytes are kept: a notice waiting for a slow reader holds what it will send, not its argument too.
+        var written = protocol.GetMessageBytes(new InvocationMessage(method, [arg]));
+        var message = new SerializedHubMessage([new SerializedMessage(protocol.Name, written)]);
+        var bytes = written.Length;
         _lastWritten = (method, arg, protocol, message, bytes);
         return (message, bytes);
     }

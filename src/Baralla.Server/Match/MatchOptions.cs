@@ -76,7 +76,7 @@ public sealed partial class MatchOptions
 
     /// <summary>What the collector may hold beyond what it held after the last trim before a calm service gives
     /// it back.</summary>
-    public int MemoryTrimSpareMb { get; set; } = 24;
+    public int MemoryTrimSpareMb { get; set; } = 8;
 
     /// <summary>Socket buffers kept free for reuse; those returned beyond it are left to the collector.</summary>
     public int MaxPooledBufferMb { get; set; } = 16;

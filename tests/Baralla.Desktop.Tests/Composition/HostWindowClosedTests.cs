@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Baralla.Engine;
 using Baralla.I18n;
 using Baralla.Navigation;
@@ -25,7 +23,7 @@ public sealed class HostWindowClosedTests : IDisposable
     public async Task When_the_window_with_the_service_quits_the_other_starts_its_own_and_plays_on()
     {
         using var data = new TempFolder();
-        var local = new Uri($"http://127.0.0.1:{FreePort()}/");
+        var local = new Uri($"http://127.0.0.1:{FreePorts.Next()}/");
         var anna = new LobbyGame(local, "Anna", data.File("anna-players.db"), 1);
         await using var biel = new LobbyGame(local, "Biel", data.File("biel-players.db"), 2);
 
@@ -61,7 +59,7 @@ public sealed class HostWindowClosedTests : IDisposable
     public async Task When_the_window_with_the_service_quits_mid_match_the_other_is_told_and_its_lobby_plays_on()
     {
         using var data = new TempFolder();
-        var local = new Uri($"http://127.0.0.1:{FreePort()}/");
+        var local = new Uri($"http://127.0.0.1:{FreePorts.Next()}/");
         var anna = new LobbyGame(local, "Anna", data.File("anna-players.db"), 5);
         await using var biel = new LobbyGame(local, "Biel", data.File("biel-players.db"), 6);
         anna.OpenLobby();
@@ -87,7 +85,7 @@ public sealed class HostWindowClosedTests : IDisposable
     public async Task When_no_service_can_be_had_the_lobby_says_so_once_with_the_address_and_tries_again_on_Enter()
     {
         using var empty = new TempFolder();
-        var local = new Uri($"http://127.0.0.1:{FreePort()}/");
+        var local = new Uri($"http://127.0.0.1:{FreePorts.Next()}/");
         // No server beside this game and none at the address: connecting cannot succeed.
         var voice = new SpeechLog();
         await using var anna = new LobbyGame(local, "Anna", null, 4, serverFolder: empty.Path, speech: voice);
@@ -122,14 +120,6 @@ public sealed class HostWindowClosedTests : IDisposable
         Assert.Equal(local.Authority, lobby.TextServerAddress.Text);
     }
 
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 
     /// <summary>A headless game with the real screens whose client finds the service through its own
     /// <see cref="OnlineEndpoint"/>, as the desktop host wires it.</summary>

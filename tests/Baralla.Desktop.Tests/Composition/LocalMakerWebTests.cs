@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Baralla.Engagement;
 using Baralla.Engine;
 using Baralla.Server;
@@ -15,7 +13,7 @@ public sealed class LocalMakerWebTests
     [Fact]
     public void With_nothing_listening_the_notification_comes_from_the_shipped_messages()
     {
-        var site = new Uri($"http://127.0.0.1:{FreePort()}/");
+        var site = new Uri($"http://127.0.0.1:{FreePorts.Next()}/");
 
         var reply = Fetch(new LocalMakerWeb(HttpWebClient.Shared, site), new Uri(site, Query).ToString());
 
@@ -27,7 +25,7 @@ public sealed class LocalMakerWebTests
     [Fact]
     public async Task A_server_that_answers_at_the_address_is_the_one_heard()
     {
-        var port = FreePort();
+        var port = FreePorts.Next();
         var site = new Uri($"http://127.0.0.1:{port}/");
         using var empty = new TempFolder();
         // A server whose data folder has no messages answers "[]", where the shipped file has one.
@@ -48,7 +46,7 @@ public sealed class LocalMakerWebTests
     [InlineData("more-games/img/%2E%2E%2Fnotifications.json", 400)]
     public void A_refused_address_is_an_error_status_here_too(string address, int status)
     {
-        var site = new Uri($"http://127.0.0.1:{FreePort()}/");
+        var site = new Uri($"http://127.0.0.1:{FreePorts.Next()}/");
 
         var reply = Fetch(new LocalMakerWeb(HttpWebClient.Shared, site), new Uri(site, address).ToString());
 
@@ -59,10 +57,10 @@ public sealed class LocalMakerWebTests
     [Fact]
     public void Addresses_elsewhere_and_replies_over_the_bound_are_not_answered_here()
     {
-        var site = new Uri($"http://127.0.0.1:{FreePort()}/");
+        var site = new Uri($"http://127.0.0.1:{FreePorts.Next()}/");
         var web = new LocalMakerWeb(HttpWebClient.Shared, site);
 
-        var elsewhere = Fetch(web, $"http://127.0.0.1:{FreePort()}/{Query}");
+        var elsewhere = Fetch(web, $"http://127.0.0.1:{FreePorts.Next()}/{Query}");
         var tooBig = web.AnswerHere(new Uri(site, "more-games/img/domino.png").ToString(), maxBytes: 16);
 
         Assert.Equal(WebOutcome.ConnectionFailure, elsewhere.Outcome);
@@ -81,14 +79,5 @@ public sealed class LocalMakerWebTests
             runtime.Tick(1f / 60f);
         }
         return got ?? throw new TimeoutException("no reply was handed over");
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Runtime.Loader;
 
 namespace Baralla.Desktop.Tests;
@@ -14,7 +12,7 @@ public sealed class OnlineEndpointTests : IDisposable
     [Fact]
     public async Task With_nothing_at_the_address_the_game_starts_its_own_server_and_a_second_window_uses_it()
     {
-        var local = new Uri($"http://127.0.0.1:{FreePort()}/");
+        var local = new Uri($"http://127.0.0.1:{FreePorts.Next()}/");
         var data = Directory.CreateTempSubdirectory("baralla-endpoint-").FullName;
         var players = Path.Combine(data, "server-players.db");
         await using var first = new OnlineEndpoint(null, local, playersFile: players);
@@ -43,7 +41,7 @@ public sealed class OnlineEndpointTests : IDisposable
     [Fact]
     public async Task A_server_given_on_the_command_line_is_used_as_it_is_without_starting_one()
     {
-        var local = new Uri($"http://127.0.0.1:{FreePort()}/");
+        var local = new Uri($"http://127.0.0.1:{FreePorts.Next()}/");
         var elsewhere = new Uri("http://192.0.2.1:5757/");
         await using var endpoint = new OnlineEndpoint(elsewhere, local);
 
@@ -55,7 +53,7 @@ public sealed class OnlineEndpointTests : IDisposable
     [Fact]
     public async Task Two_windows_starting_at_once_end_up_on_one_server()
     {
-        var local = new Uri($"http://127.0.0.1:{FreePort()}/");
+        var local = new Uri($"http://127.0.0.1:{FreePorts.Next()}/");
         await using var a = new OnlineEndpoint(null, local);
         await using var b = new OnlineEndpoint(null, local);
 
@@ -69,7 +67,7 @@ public sealed class OnlineEndpointTests : IDisposable
     public async Task Without_its_server_beside_it_the_game_says_why_and_online_play_fails_cleanly()
     {
         using var empty = new TempFolder();
-        var local = new Uri($"http://127.0.0.1:{FreePort()}/");
+        var local = new Uri($"http://127.0.0.1:{FreePorts.Next()}/");
         await using var endpoint = new OnlineEndpoint(null, local, empty.Path);
 
         var e = await Assert.ThrowsAsync<ServerNotAvailableException>(() => endpoint.FindAsync());
@@ -77,14 +75,5 @@ public sealed class OnlineEndpointTests : IDisposable
         Assert.Contains("Baralla.Server.dll", e.Message);
         Assert.False(endpoint.RunsEmbeddedServer);
         Assert.Contains(_log.Lines, l => l.Contains("the game's own cannot start", StringComparison.Ordinal));
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

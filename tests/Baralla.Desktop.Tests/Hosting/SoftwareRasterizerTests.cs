@@ -17,7 +17,9 @@ public sealed class SoftwareRasterizerTests(XDisplay display) : IClassFixture<XD
         if (asked != null)
             environment[SoftwareRasterizer.ThreadsVariable] = asked;
         var threads = -1;
+        // Whatever the tests inherited, the game starts with the player's choice or none.
         var run = BarallaProcess.Run(["--data-dir", temp.File("data")], display.Name, TimeSpan.FromMinutes(1), environment: environment,
+            without: [SoftwareRasterizer.ThreadsVariable],
             whileRunning: process =>
             {
                 using (var x = new XInput(display.Name!))

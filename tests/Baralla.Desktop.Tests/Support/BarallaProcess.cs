@@ -26,11 +26,11 @@ internal static class BarallaProcess
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="display"/> null removes DISPLAY from its environment.
     /// <paramref name="asPlayer"/> runs it as an ordinary user ("nobody" when the tests run as root), so
     /// that file permissions apply; <paramref name="whileRunning"/> is called once it has started;
-    /// <paramref name="environment"/> adds variables to its environment; <paramref name="onOutput"/> sees each line of
-    /// its standard output as it comes.</summary>
+    /// <paramref name="environment"/> adds variables to its environment, <paramref name="without"/> takes some out;
+    /// <paramref name="onOutput"/> sees each line of its standard output as it comes.</summary>
     public static Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null, bool asPlayer = false,
         Action<Process>? whileRunning = null, string? executable = null, IReadOnlyDictionary<string, string>? environment = null,
-        Action<string>? onOutput = null)
+        Action<string>? onOutput = null, IEnumerable<string>? without = null)
     {
         var limit = timeout ?? Timeout;
         var nobody = asPlayer && IsRoot;
@@ -60,6 +60,8 @@ internal static class BarallaProcess
             info.Environment.Remove("DISPLAY");
         else
             info.Environment["DISPLAY"] = display;
+        foreach (var name in without ?? [])
+            info.Environment.Remove(name);
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
             info.Environment[name] = value;
 

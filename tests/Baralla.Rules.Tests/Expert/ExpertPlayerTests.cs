@@ -125,6 +125,39 @@ public class ExpertPlayerTests
         Assert.Equal(atOnce, stepped.Result);
     }
 
+    // Suits 2 and 3 stand exactly alike (the same numbers gone, the same unseen), so their 4s are worth the same.
+    private static PlayerView TwinSuits()
+    {
+        var won = new List<Card>();
+        for (var numero = 9; numero <= 12; numero++)
+            won.AddRange([new Card(2, numero), new Card(3, numero)]);
+        for (var numero = 3; numero <= 10; numero++)
+            won.Add(new Card(4, numero));
+        var hand = new List<Card> { new(2, 4), new(3, 4), new(4, 12) };
+        return new PlayerView(2, hand, new Card(1, 10), 25, won.Where((_, i) => i % 2 == 0).ToList(), won.Where((_, i) => i % 2 == 1).ToList(),
+            null, [], true);
+    }
+
+    public static TheoryData<string, PlayerView, bool> Decisions => new()
+    {
+        { "the same card in two suits that stand alike", TwinSuits(), true },
+        { "a led 3 its ace takes", View(2, "2#1 3#4 4#5", "1#10", stock: 25, led: "2#3"), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Decisions))]
+    public void A_decision_too_close_to_call_takes_more_worlds_and_a_clear_one_does_not(string when, PlayerView view, bool close)
+    {
+        var atOnce = new ExpertPlayer(new Random(3), 200) { MaxSamples = 800 }.Choose(view);
+        var stepped = new ExpertPlayer(new Random(3), 200) { MaxSamples = 800 }.Begin(view);
+        while (!stepped.Step(7))
+        {
+        }
+
+        Assert.True(stepped.Worlds == (close ? 800 : 200), $"{when}: {stepped.Worlds} worlds");
+        Assert.Equal(atOnce, stepped.Result);
+    }
+
     [Fact]
     public void Starting_a_decision_abandons_the_one_before()
     {

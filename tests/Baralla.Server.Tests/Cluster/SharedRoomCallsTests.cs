@@ -78,3 +78,38 @@ public sealed class SharedRoomCallsTests
         Assert.Equal("", Seen(a));
     }
 }
+
+/// <summary>The lock a node keeps on an object only it writes: no other node waits long for it, and none
+/// reads an older state through it.</summary>
+[Collection(ClusterCollection.Name)]
+public sealed class KeptLockTests
+{
+    [Fact]
+    public async Task A_lock_kept_by_one_node_goes_to_the_other_at_once_with_the_latest_state_and_back_when_idle()
+    {
+        await using var redis = await RedisServer.StartAsync();
+        using var nodeA = ClusterNode.Connect(redis.Endpoint, "kept");
+        using var nodeB = ClusterNode.Connect(redis.Endpoint, "kept");
+        var a = new RedisRoomStore(nodeA, NullLogger<RedisRoomStore>.Instance);
+        var b = new RedisRoomStore(nodeB, NullLogger<RedisRoomStore>.Instance);
+        Assert.True(a.TryAddRoom(new RoomState { Name = "table", MasterId = "anna" }, _ => { }));
+        // Written by A again and again: A keeps the lock between its changes.
+        for (var i = 1; i <= 5; i++)
+            a.UpdateRoom("table", room => room!.LastSeq = i);
+        Assert.True(nodeA.Db.KeyExists(nodeA.Key("lock:room", "table")));
+
+        var started = Environment.TickCount64;
+        Assert.Equal(5, b.UpdateRoom("table", room => room!.LastSeq++));
+        Assert.InRange(Environment.TickCount64 - started, 0, 3000);
+        Assert.Equal(6, a.UpdateRoom("table", room => room!.LastSeq));
+
+        // Nobody changes it: the kept lock goes back by itself.
+        for (var i = 0; i < 5; i++)
+            a.UpdateRoom("table", room => room!.LastSeq++);
+        var deadline = Environment.TickCount64 + 10_000;
+        while (nodeA.Db.KeyExists(nodeA.Key("lock:room", "table")) && Environment.TickCount64 < deadline)
+            await Task.Delay(50);
+        Assert.False(nodeA.Db.KeyExists(nodeA.Key("lock:room", "table")));
+        Assert.Equal(11, b.UpdateRoom("table", room => room!.LastSeq));
+    }
+}

@@ -96,7 +96,8 @@ public sealed class MoveHint : Component
 
     private IEnumerator thinkInFrames(ExpertThinking thinking, PlayerView view)
     {
-        var perFrame = Math.Max(1, Samples / 10);
+        // As the CPU thinks: a tenth of the most worlds a decision may take in each frame.
+        var perFrame = Math.Max(1, _expert!.MaxSamples / 10);
         while (thinking == _thinking && !thinking.Step(perFrame))
             yield return null;
         if (thinking != _thinking)

@@ -115,6 +115,9 @@ public sealed class FlipCard : Component
                 underImage.Sprite = back;
         }
         Enabled = false;
-        Node.Destroy();
+        if (cartaGirar != null)
+            cartaGirar.EndFlight();
+        else
+            Node.Destroy();
     }
 }

@@ -146,7 +146,10 @@ public sealed class MoveEffect : Component
         if (image != null)
             image.Sprite = Node.GetComponent<Image>()?.Sprite;
         destination.SetActive(true);
-        Node.Destroy();
+        if (cartaMoure != null)
+            cartaMoure.EndFlight();
+        else
+            Node.Destroy();
     }
 
     /// <summary>How many steps of <paramref name="step"/> cover <paramref name="span"/>, each landing exactly on the

@@ -84,7 +84,8 @@ public sealed partial class CanvasGame
 
     private IEnumerator thinkInFrames(ExpertThinking thinking)
     {
-        var perFrame = Math.Max(1, ExpertSamples / 10);
+        // A tenth of the most worlds a decision may take in each frame, so that even a close one is made in ten.
+        var perFrame = Math.Max(1, _expert!.MaxSamples / 10);
         while (thinking == _thinking && !thinking.Step(perFrame))
             yield return null;
     }

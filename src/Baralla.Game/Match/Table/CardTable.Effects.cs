@@ -20,12 +20,14 @@ public abstract partial class CardTable
             land(desti, back ?? cartaMoure.getImage());
             return null;
         }
-        var copy = Node.Instantiate(CardTemplate!, FlightLayer ?? Node);
+        var copy = takeFlight(FlightLayer ?? Node);
         copy.Name = "Flying" + cartaMoure.Node.Name;
         copy.LocalScale = cartaMoure.getLocalScale();
         copy.Position = cartaMoure.getPosition();
         copy.SetActive(true);
         var mono = copy.GetComponent<CardMono>()!;
+        mono.Landed = _flightLanded ??= returnFlight;
+        mono.Flight++;
         mono.card = cartaMoure.card;
         mono.setImage(cartaMoure.getImage());
         if (copy.GetComponent<Image>() is { } image)
@@ -34,6 +36,34 @@ public abstract partial class CardTable
             move.TurnRate = Pace.MotionScale;
         mono.moveEffect(speed * Pace.MotionScale, desti, back);
         return copy;
+    }
+
+    // Copies that have landed, hidden in the flights' layer, for the flights to come: a flight then costs
+    // neither a copy of the template nor a destruction.
+    private readonly Stack<Node> _landedFlights = new();
+    private Action<Node>? _flightLanded;
+
+    // A landed copy made as the template makes it, drawn over the flights before it; or a new copy.
+    private Node takeFlight(Node layer)
+    {
+        while (_landedFlights.TryPop(out var copy))
+        {
+            if (copy.IsDestroyed || copy.IsBeingDestroyed || copy.Parent != layer)
+                continue;
+            copy.SetAsLastSibling();
+            copy.LocalRotation = CardTemplate!.LocalRotation;
+            if (copy.GetComponent<Image>() is { } image && CardTemplate.GetComponent<Image>() is { } original)
+                image.Color = original.Color;
+            return copy;
+        }
+        return Node.Instantiate(CardTemplate!, layer);
+    }
+
+    private void returnFlight(Node copy)
+    {
+        copy.SetActive(false);
+        copy.Name = "LandedFlight";
+        _landedFlights.Push(copy);
     }
 
     // What a flight's arrival leaves behind, without the flight.

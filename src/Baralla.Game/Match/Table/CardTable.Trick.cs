@@ -117,18 +117,22 @@ public abstract partial class CardTable
         LastTrick = new LastTrick(first, second, trick.Leader, guanya);
         LastTrickView?.Refresh();
         if (RunningScore != null)
-            StartCoroutine(scoreOnLanding(firstFlight, secondFlight, guanya, points));
+            StartCoroutine(scoreOnLanding(flightOf(firstFlight), flightOf(secondFlight), guanya, points));
     }
 
     /// <summary>Whether every card has been won.</summary>
     protected bool AllCardsWon => State!.IsOver;
 
     // The running score moves when the trick reaches its pile, not before.
-    private IEnumerator scoreOnLanding(Node? firstFlight, Node? secondFlight, int guanya, int points)
+    private IEnumerator scoreOnLanding((CardMono, int)? firstFlight, (CardMono, int)? secondFlight, int guanya, int points)
     {
         yield return new WaitUntilChanged(() => !inFlight(firstFlight) && !inFlight(secondFlight));
         RunningScore?.Add(guanya, points);
     }
 
-    private static bool inFlight(Node? copy) => copy is { IsDestroyed: false, IsBeingDestroyed: false };
+    // A copy flies again once it has landed: its flight is the copy with the number it had.
+    private static (CardMono, int)? flightOf(Node? copy) => copy?.GetComponent<CardMono>() is { } mono ? (mono, mono.Flight) : null;
+
+    private static bool inFlight((CardMono Copy, int Number)? flight) =>
+        flight is var (copy, number) && copy.Node is { IsDestroyed: false, IsBeingDestroyed: false, ActiveSelf: true } && copy.Flight == number;
 }
