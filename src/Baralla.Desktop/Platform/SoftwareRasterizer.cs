@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Baralla.Desktop;
 
@@ -11,28 +12,27 @@ namespace Baralla.Desktop;
 /// A graphics driver ignores the setting. It must be set before the window's OpenGL context is made, and in
 /// the process's own environment, which is where the driver reads it (.NET's environment is a copy).
 /// </summary>
-internal static partial class SoftwareRasterizer
+internal static class SoftwareRasterizer
 {
     public const string ThreadsVariable = "LP_NUM_THREADS";
 
     /// <summary>Enough that a whole frame (a new screen, a resize) is still drawn on two cores.</summary>
     public const int Threads = 2;
 
-    public static void LimitThreads()
+    public static unsafe void LimitThreads()
     {
-        if (!OperatingSystem.IsLinux())
+        // The C library by its run-time name: "libc.so" is only a linker script, and only where the C
+        // headers are installed.
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out var libc))
             return;
-        try
+        if (NativeLibrary.TryGetExport(libc, "setenv", out var setenv))
         {
-            // Overwrite 0: a number the player set stays.
-            setenv(ThreadsVariable, Threads.ToString(CultureInfo.InvariantCulture), 0);
+            var variable = Encoding.ASCII.GetBytes(ThreadsVariable + "\0");
+            var value = Encoding.ASCII.GetBytes(Threads.ToString(CultureInfo.InvariantCulture) + "\0");
+            fixed (byte* name = variable, number = value)
+                // Overwrite 0: a number the player set stays.
+                ((delegate* unmanaged<byte*, byte*, int, int>)setenv)(name, number, 0);
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // Without it the rasteriser keeps its own number of threads.
-        }
+        NativeLibrary.Free(libc);
     }
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
 }
