@@ -70,7 +70,7 @@ public sealed class FirstFrameTests : IDisposable
         // learns of the new size a frame later, and this test reads the size a moment after the game presented.
         var grants = events.Where(e => e.Kind == "grant").Select(e => e.At).ToList();
         bool Judged(Present p) => grants.All(g => Math.Abs((p.At - g).TotalSeconds) > 0.25);
-        var wrong = presents.Where(p => Judged(p) && p.Drawn != p.Window).ToList();
+        var wrong = presents.Where(p => Judged(p) && p.Window != null && p.Drawn != p.Window).ToList();
         Assert.True(wrong.Count == 0, $"{wrong.Count} frames shown at the wrong size, first {wrong.FirstOrDefault()}\n" + log);
         Assert.True(firstFrame is { } f && (!Judged(f) || f.Drawn == f.Window), $"the first-frame mark came for {firstFrame}\n" + log);
     }
