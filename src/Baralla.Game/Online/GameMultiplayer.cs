@@ -124,8 +124,10 @@ public sealed partial class GameMultiplayer : CardTable
         var room = service.CurrentRoom?.Name ?? "";
         GamePref.saveRoomNamePlayed(room);
         jugadorIDmultiplayer = service.UserId ?? "";
+        // A friend's room is known by its code, shown as in the lobby; its name is the service's own.
+        var code = service.CurrentRoom?.Code ?? "";
         if (textSalaName != null)
-            textSalaName.Text = room;
+            textSalaName.Text = code.Length > 0 ? LobbyMainPanel.ShownCode(code) : room;
         textTempsJugador1?.Node.SetActive(false);
         textTempsJugador2?.Node.SetActive(false);
         if (Narrator != null)

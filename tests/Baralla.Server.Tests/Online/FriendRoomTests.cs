@@ -140,6 +140,10 @@ public class FriendLobbyTests
         biel.Do(() => biel.Lobby!.OnJoinWithCode());
         OnlineGames.RunUntil(() => anna.Table != null && biel.Table != null, 15, anna, biel);
         Assert.Equal("Anna", biel.Do(Baralla.Settings.GamePref.getUserVsName));
+        // The table names the room by its code, as the lobby showed it.
+        OnlineGames.RunUntil(() => anna.Table!.CurrentPhase != GameMultiplayer.Phase.Opening && biel.Table!.CurrentPhase != GameMultiplayer.Phase.Opening, 15, anna, biel);
+        Assert.Equal(shown(code), anna.Table!.textSalaName!.Text);
+        Assert.Equal(shown(code), biel.Table!.textSalaName!.Text);
     }
 
     private static string shown(string code) => code[..3] + "-" + code[3..];

@@ -39,8 +39,9 @@ public sealed partial class MatchClient
         StartLink(new HelloRequest { Nickname = _nickName, PlayerKey = PlayerKey, RejoinToken = token, LastCallSeq = 0 }, deadline: null);
     }
 
-    // The player leaves the room: a seat kept for a return after a restart is given up with it.
-    private static void GiveUpKeptSeat() => SavedSeat.Clear();
+    // The player leaves the room: a seat kept for a return after a restart is given up with it, in this
+    // client's own game's store (a process may run several games, as the tests do).
+    private void GiveUpKeptSeat() => SavedSeat.Clear(_runtime.Preferences);
 
     /// <summary>The welcome of a return; false when this welcome is not one.</summary>
     private bool ReturnWelcomed(HelloReply reply)

@@ -43,10 +43,13 @@ public sealed record SavedSeat(string Room, string Token, long LastSeq, int Hold
 
     public void Save() => Store.SetString(KEY, JsonSerializer.Serialize(new Stored(Room, Token, LastSeq, HoldMs, At.ToUniversalTime().Ticks)));
 
-    public static void Clear()
+    public static void Clear() => Clear(Store);
+
+    /// <summary>Clears the seat kept in <paramref name="store"/>.</summary>
+    public static void Clear(IPreferences store)
     {
-        if (Store.GetString(KEY, "").Length > 0)
-            Store.SetString(KEY, "");
+        if (store.GetString(KEY, "").Length > 0)
+            store.SetString(KEY, "");
     }
 
     private static SavedSeat? Parse(string text)
