@@ -62,12 +62,15 @@ public sealed class FirstFrameTests : IDisposable
         // what made it swing.
         var askedAfter = events.Skip(granted + 1).Where(e => e.Kind == "ask").ToList();
         Assert.True(askedAfter.Count == 0, $"asked for {string.Join(", ", askedAfter)} after the window had its size\n" + log);
-        Assert.True(presents.Count > 0 && presents[^1].Drawn == Asked && presents[^1].Window == Asked, "the window did not stay at its size\n" + log);
+        // The last frame whose window could still be read: one presented as the game quits may find the window
+        // already gone when this test asks for its size.
+        var last = presents.LastOrDefault(p => p.Window != null);
+        Assert.True(last.Window != null && last.Drawn == Asked && last.Window == Asked, "the window did not stay at its size\n" + log);
         // A frame shown the moment the desktop resizes the window cannot be judged from outside: the game
         // learns of the new size a frame later, and this test reads the size a moment after the game presented.
         var grants = events.Where(e => e.Kind == "grant").Select(e => e.At).ToList();
         bool Judged(Present p) => grants.All(g => Math.Abs((p.At - g).TotalSeconds) > 0.25);
-        var wrong = presents.Where(p => Judged(p) && p.Drawn != p.Window).ToList();
+        var wrong = presents.Where(p => Judged(p) && p.Window != null && p.Drawn != p.Window).ToList();
         Assert.True(wrong.Count == 0, $"{wrong.Count} frames shown at the wrong size, first {wrong.FirstOrDefault()}\n" + log);
         Assert.True(firstFrame is { } f && (!Judged(f) || f.Drawn == f.Window), $"the first-frame mark came for {firstFrame}\n" + log);
     }

@@ -80,15 +80,24 @@ internal static class BarallaProcess
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        whileRunning?.Invoke(process);
-        if (!process.WaitForExit(limit))
+        try
         {
-            process.Kill(entireProcessTree: true);
+            whileRunning?.Invoke(process);
+            if (!process.WaitForExit(limit))
+                Assert.Fail($"The game did not exit within {limit.TotalSeconds} s. Its log:\n{errors}");
             process.WaitForExit();
-            Assert.Fail($"The game did not exit within {limit.TotalSeconds} s. Its log:\n{errors}");
+            return new Result(process.ExitCode, output.ToString(), errors.ToString());
         }
-        process.WaitForExit();
-        return new Result(process.ExitCode, output.ToString(), errors.ToString());
+        finally
+        {
+            // Whatever failed (a check while it ran, the time limit), the game goes with the test: one left
+            // playing without --matches writes its transcript until the disk is full.
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+            }
+        }
     }
 
     /// <summary>Lets every user read the files of <paramref name="folder"/> (our own build output), so the game
