@@ -51,27 +51,15 @@ internal sealed class RedisLobby(ClusterNode node, Func<Func<IDatabase, RedisRes
     // the pairs, then (op, field, value) triples. Answers
     // the new version, the old one when nothing changed, or -2 when the lock was lost and nothing was written
     // (the rows stay queued for the next taker).
-    private const string ReleaseScript = """
+    private const string ReleaseScript = InboxPosts.Function + """
         if redis.call('get', KEYS[1]) ~= ARGV[1] then return -2 end
         redis.call('del', KEYS[1])
-        if redis.call('del', KEYS[1] .. ':w') == 1 then redis.call('publish', ARGV[5], KEYS[1]) end
+        if redis.call('del', KEYS[1] .. ':w') == 1 then redis.call('publish', ARGV[4], KEYS[1]) end
         local taken = tonumber(ARGV[3])
         if taken > 0 then redis.call('ltrim', KEYS[8], taken, -1) end
         local p = tonumber(ARGV[5])
         local i = 6
-        for _ = 1, p do
-            local m = tonumber(ARGV[i + 3])
-            local last = false
-            for j = 1, m do last = redis.call('xadd', ARGV[i + 1], '*', 'm', ARGV[i + 3 + j]) end
-            if m > 0 then
-                redis.call('publish', ARGV[i + 2], '')
-            else
-                local e = redis.call('xrevrange', ARGV[i + 1], '+', '-', 'COUNT', 1)
-                if #e > 0 then last = e[1][1] end
-            end
-            if last then redis.call('hset', KEYS[3], ARGV[i], last) end
-            i = i + 4 + m
-        end
+        for _ = 1, p do i = post(i, KEYS[3], ARGV[i]) end
         local first = i
         if #ARGV < first then return tonumber(redis.call('get', KEYS[2]) or '0') end
         local hashes = {KEYS[5], KEYS[5], KEYS[6], KEYS[6], KEYS[7], KEYS[7]}

@@ -62,7 +62,7 @@ public sealed class RedisRoomStore : IRoomStore
     // it takes the object. Answers the object's version, 0 once deleted, or -2 when
     // the lock was lost and nothing was written. The rows go with the change or not at all, so the lobby
     // never lists what a room did not become.
-    private const string ReleaseScript = """
+    private const string ReleaseScript = InboxPosts.Function + """
         if redis.call('get', KEYS[1]) ~= ARGV[1] then return -2 end
         if ARGV[10] == 'k' then
             redis.call('pexpire', KEYS[1], ARGV[11])
@@ -85,19 +85,7 @@ public sealed class RedisRoomStore : IRoomStore
         end
         for i = first, first + c - 1 do redis.call('rpush', KEYS[5], ARGV[i]) end
         local i = first + c
-        while i <= #ARGV do
-            local m = tonumber(ARGV[i + 3])
-            local last = false
-            for j = 1, m do last = redis.call('xadd', ARGV[i + 1], '*', 'm', ARGV[i + 3 + j]) end
-            if m > 0 then
-                redis.call('publish', ARGV[i + 2], '')
-            else
-                local e = redis.call('xrevrange', ARGV[i + 1], '+', '-', 'COUNT', 1)
-                if #e > 0 then last = e[1][1] end
-            end
-            if last then redis.call('hset', KEYS[2], 'f:' .. ARGV[i], last) end
-            i = i + 4 + m
-        end
+        while i <= #ARGV do i = post(i, KEYS[2], 'f:' .. ARGV[i]) end
         if ARGV[2] == 'n' and ARGV[8] == '-' then return tonumber(redis.call('hget', KEYS[2], 'v') or '0') end
         local v = redis.call('hincrby', KEYS[2], 'v', 1)
         if ARGV[2] == 'w' then redis.call('hset', KEYS[2], 'd', ARGV[5], 'n', ARGV[4]) end
