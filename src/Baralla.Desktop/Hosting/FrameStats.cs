@@ -5,7 +5,8 @@ namespace Baralla.Desktop;
 /// <summary>Time and managed memory per frame, written at exit when BARALLA_FRAME_STATS is set; for checking
 /// that a frame stays cheap and allocates (almost) nothing. With BARALLA_BENCH set, standard output gets
 /// "first-frame" once the first frame with every picture in place is on screen at the window's real size,
-/// and "frame-size WxH" and "present N" after each present, for the window benchmark and the window tests.</summary>
+/// and "frame-size WxH", "present-at MS" (the time, in Unix milliseconds) and "present N" after each present, for
+/// the window benchmark and the window tests.</summary>
 public sealed class FrameStats
 {
     private readonly bool _enabled;
@@ -42,6 +43,8 @@ public sealed class FrameStats
         if (_bench == null)
             return;
         _bench.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"frame-size {width}x{height}"));
+        // When it was presented (Unix milliseconds): a reader of these lines may read them late and in bursts.
+        _bench.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"present-at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}"));
         if (complete && !_firstCompleteSeen)
         {
             _firstCompleteSeen = true;

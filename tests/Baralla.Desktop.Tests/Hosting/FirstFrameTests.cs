@@ -27,10 +27,11 @@ public sealed class FirstFrameTests : IDisposable
         using var manager = new SlowWindowManager(_display.Name!, Delay);
         using var x = new XInput(_display.Name!);
         var drawnAt = (0, 0);
+        DateTime? presentedAt = null;
         var presents = new List<Present>();
         Present? firstFrame = null;
         var window = IntPtr.Zero;
-        Present Now() => new(DateTime.UtcNow, drawnAt, WindowSize());
+        Present Now() => new(presentedAt ?? DateTime.UtcNow, drawnAt, WindowSize());
         (int, int)? WindowSize()
         {
             if (window == IntPtr.Zero)
@@ -47,6 +48,8 @@ public sealed class FirstFrameTests : IDisposable
                     var wh = line["frame-size ".Length..].Split('x');
                     drawnAt = (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
                 }
+                else if (line.StartsWith("present-at ", StringComparison.Ordinal))
+                    presentedAt = DateTimeOffset.FromUnixTimeMilliseconds(long.Parse(line["present-at ".Length..], CultureInfo.InvariantCulture)).UtcDateTime;
                 else if (line.StartsWith("present ", StringComparison.Ordinal))
                     presents.Add(Now());
                 else if (line == "first-frame")
@@ -66,13 +69,15 @@ public sealed class FirstFrameTests : IDisposable
         // already gone when this test asks for its size.
         var last = presents.LastOrDefault(p => p.Window != null);
         Assert.True(last.Window != null && last.Drawn == Asked && last.Window == Asked, "the window did not stay at its size\n" + log);
-        // A frame shown the moment the desktop resizes the window cannot be judged from outside: the game
-        // learns of the new size a frame later, and this test reads the size a moment after the game presented.
-        var grants = events.Where(e => e.Kind == "grant").Select(e => e.At).ToList();
-        bool Judged(Present p) => grants.All(g => Math.Abs((p.At - g).TotalSeconds) > 0.25);
-        var wrong = presents.Where(p => Judged(p) && p.Window != null && p.Drawn != p.Window).ToList();
+        // Each frame is judged by the size the desktop had given the window when the game presented it (the
+        // game says when; its lines may reach this test late and in bursts). A frame shown the moment the
+        // desktop resizes the window cannot be judged: the game learns of the new size a frame later.
+        var grants = events.Where(e => e.Kind == "grant").ToList();
+        (int, int)? SizeAt(DateTime at) => grants.LastOrDefault(g => g.At <= at) is { Kind: not null } g ? (g.Width, g.Height) : null;
+        bool Judged(Present p) => grants.All(g => Math.Abs((p.At - g.At).TotalSeconds) > 0.25);
+        var wrong = presents.Where(p => Judged(p) && SizeAt(p.At) is { } size && p.Drawn != size).ToList();
         Assert.True(wrong.Count == 0, $"{wrong.Count} frames shown at the wrong size, first {wrong.FirstOrDefault()}\n" + log);
-        Assert.True(firstFrame is { } f && (!Judged(f) || f.Drawn == f.Window), $"the first-frame mark came for {firstFrame}\n" + log);
+        Assert.True(firstFrame is { } f && (!Judged(f) || SizeAt(f.At) is not { } atFirst || f.Drawn == atFirst), $"the first-frame mark came for {firstFrame}\n" + log);
     }
 
     private readonly record struct Present(DateTime At, (int, int) Drawn, (int, int)? Window)
