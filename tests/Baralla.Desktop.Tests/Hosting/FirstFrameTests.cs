@@ -25,20 +25,13 @@ public sealed class FirstFrameTests : IDisposable
         Assert.True(_display.OwnServer, "this test needs its own display (install Xvfb), with no other window manager");
         using var temp = new TempFolder();
         using var manager = new SlowWindowManager(_display.Name!, Delay);
-        using var x = new XInput(_display.Name!);
         var drawnAt = (0, 0);
         DateTime? presentedAt = null;
         var presents = new List<Present>();
         Present? firstFrame = null;
-        var window = IntPtr.Zero;
-        Present Now() => new(presentedAt ?? DateTime.UtcNow, drawnAt, WindowSize());
-        (int, int)? WindowSize()
-        {
-            if (window == IntPtr.Zero)
-                window = x.WaitForWindow("Baralla", TimeSpan.FromSeconds(5));
-            return x.Size(window);
-        }
-        // The game says the size of each frame before it says it presented it; the window's size is read at once.
+        Present Now() => new(presentedAt ?? DateTime.UtcNow, drawnAt);
+        // The game says the size of each frame and when it presented it. The window's size at that moment is the
+        // last one the window manager granted: nothing else resizes a window on this display.
         var run = BarallaProcess.Run(["--screen", screen, "--quit-after", "4", "--data-dir", temp.File("data")], _display.Name,
             TimeSpan.FromMinutes(2), environment: new Dictionary<string, string> { ["BARALLA_BENCH"] = "1" },
             onOutput: line =>
@@ -65,23 +58,20 @@ public sealed class FirstFrameTests : IDisposable
         // what made it swing.
         var askedAfter = events.Skip(granted + 1).Where(e => e.Kind == "ask").ToList();
         Assert.True(askedAfter.Count == 0, $"asked for {string.Join(", ", askedAfter)} after the window had its size\n" + log);
-        // The last frame whose window could still be read: one presented as the game quits may find the window
-        // already gone when this test asks for its size.
-        var last = presents.LastOrDefault(p => p.Window != null);
-        Assert.True(last.Window != null && last.Drawn == Asked && last.Window == Asked, "the window did not stay at its size\n" + log);
         // Each frame is judged by the size the desktop had given the window when the game presented it (the
         // game says when; its lines may reach this test late and in bursts). A frame shown the moment the
         // desktop resizes the window cannot be judged: the game learns of the new size a frame later.
         var grants = events.Where(e => e.Kind == "grant").ToList();
         (int, int)? SizeAt(DateTime at) => grants.LastOrDefault(g => g.At <= at) is { Kind: not null } g ? (g.Width, g.Height) : null;
         bool Judged(Present p) => grants.All(g => Math.Abs((p.At - g.At).TotalSeconds) > 0.25);
+        Assert.True(presents.Count > 0 && presents[^1].Drawn == Asked && SizeAt(presents[^1].At) == Asked, "the window did not stay at its size\n" + log);
         var wrong = presents.Where(p => Judged(p) && SizeAt(p.At) is { } size && p.Drawn != size).ToList();
         Assert.True(wrong.Count == 0, $"{wrong.Count} frames shown at the wrong size, first {wrong.FirstOrDefault()}\n" + log);
         Assert.True(firstFrame is { } f && (!Judged(f) || SizeAt(f.At) is not { } atFirst || f.Drawn == atFirst), $"the first-frame mark came for {firstFrame}\n" + log);
     }
 
-    private readonly record struct Present(DateTime At, (int, int) Drawn, (int, int)? Window)
+    private readonly record struct Present(DateTime At, (int, int) Drawn)
     {
-        public override string ToString() => $"{At:HH:mm:ss.fff} present {Drawn} into {Window}";
+        public override string ToString() => $"{At:HH:mm:ss.fff} present {Drawn}";
     }
 }

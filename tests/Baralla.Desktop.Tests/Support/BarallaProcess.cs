@@ -68,13 +68,23 @@ internal static class BarallaProcess
         using var process = new Process { StartInfo = info };
         var output = new StringBuilder();
         var errors = new StringBuilder();
+        // The callback runs on a thread of the process's reader: an exception there would end the whole test
+        // run, so it is kept and thrown on the test's own thread once the game has exited.
+        Exception? callbackFailure = null;
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null)
                 return;
             lock (output)
                 output.AppendLine(e.Data);
-            onOutput?.Invoke(e.Data);
+            try
+            {
+                onOutput?.Invoke(e.Data);
+            }
+            catch (Exception failure)
+            {
+                Interlocked.CompareExchange(ref callbackFailure, failure, null);
+            }
         };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
         process.Start();
@@ -86,6 +96,8 @@ internal static class BarallaProcess
             if (!process.WaitForExit(limit))
                 Assert.Fail($"The game did not exit within {limit.TotalSeconds} s. Its log:\n{errors}");
             process.WaitForExit();
+            if (Volatile.Read(ref callbackFailure) is { } failure)
+                throw new InvalidOperationException("The check of the game's output failed: " + failure.Message, failure);
             return new Result(process.ExitCode, output.ToString(), errors.ToString());
         }
         finally
