@@ -130,15 +130,7 @@ public sealed class GrantsTests : IDisposable
         }
         var games = new[] { Task.Run(Play), Task.Run(Play) };
         bothReady.SignalAndWait();
-        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
-        {
-            other.Open();
-            using var hold = other.CreateCommand();
-            hold.CommandText = "BEGIN IMMEDIATE; UPDATE prefs SET value = value;";
-            hold.ExecuteNonQuery();
-            lockTaken.Set();
-            Thread.Sleep(1500);
-        }
+        OutsideLock.Hold(DbPath, TimeSpan.FromMilliseconds(1500), lockTaken.Set);
         Task.WaitAll(games);
 
         using var after = new SqlitePreferences(DbPath);

@@ -49,15 +49,7 @@ public sealed class ProfileOnOneFolderTests : IDisposable
         }
         var games = new[] { Task.Run(() => Play(1)), Task.Run(() => Play(2)) };
         bothReady.SignalAndWait();
-        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
-        {
-            other.Open();
-            using var hold = other.CreateCommand();
-            hold.CommandText = "BEGIN IMMEDIATE; UPDATE prefs SET value = value;";
-            hold.ExecuteNonQuery();
-            lockTaken.Set();
-            Thread.Sleep(1500);
-        }
+        OutsideLock.Hold(DbPath, TimeSpan.FromMilliseconds(1500), lockTaken.Set);
         Task.WaitAll(games);
 
         using var after = new SqlitePreferences(DbPath);
