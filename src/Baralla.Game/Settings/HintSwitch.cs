@@ -1,17 +1,9 @@
-using Baralla.Engine;
-
 namespace Baralla.Settings;
 
 /// <summary>Binds a toggle to the stored hint setting.</summary>
-public sealed class HintSwitch : Component
+public sealed class HintSwitch : StoredSwitch
 {
-    private Toggle? _toggle;
+    protected override bool Stored => PlayOptions.IsHint();
 
-    protected override void OnCreate()
-    {
-        _toggle = Node.GetComponent<Toggle>();
-        _toggle?.OnValueChanged.AddListener(PlayOptions.SaveHint);
-    }
-
-    protected override void OnEnable() => _toggle?.SetIsOnWithoutNotify(PlayOptions.IsHint());
+    protected override void Store(bool on) => PlayOptions.SaveHint(on);
 }
