@@ -1,7 +1,3 @@
-using Baralla.Server.Cluster;
-using Baralla.Server.Match;
-using Microsoft.Extensions.Logging.Abstractions;
-
 namespace Baralla.Server.Tests.Cluster;
 
 /// <summary>A node that finds a shared lock held waits for the holder's release, which the holder announces on
@@ -12,11 +8,8 @@ public sealed class LockReleaseTests
     [Fact]
     public async Task A_node_waiting_for_the_lobby_hears_the_other_node_let_it_go()
     {
-        await using var redis = await RedisServer.StartAsync();
-        using var nodeA = ClusterNode.Connect(redis.Endpoint, "release");
-        using var nodeB = ClusterNode.Connect(redis.Endpoint, "release");
-        var a = new RedisRoomStore(nodeA, NullLogger<RedisRoomStore>.Instance);
-        var b = new RedisRoomStore(nodeB, NullLogger<RedisRoomStore>.Instance);
+        await using var nodes = await TwoNodes.StartAsync("release");
+        var (nodeA, nodeB, a, b) = (nodes.NodeA, nodes.NodeB, nodes.A, nodes.B);
         var lobbyLock = nodeB.Key("lock", "lobby");
         var heardBefore = nodeB.ReleasesOf(lobbyLock);
         using var holding = new ManualResetEventSlim();

@@ -1,7 +1,6 @@
 using Baralla.Online.Wire;
 using Baralla.Server.Cluster;
 using Baralla.Server.Match;
-using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Baralla.Server.Tests.Cluster;
 
@@ -29,11 +28,8 @@ public sealed class SharedRoomCallsTests
     [Fact]
     public async Task Calls_added_and_taken_out_on_one_node_are_what_the_other_reads()
     {
-        await using var redis = await RedisServer.StartAsync();
-        using var nodeA = ClusterNode.Connect(redis.Endpoint, "calls");
-        using var nodeB = ClusterNode.Connect(redis.Endpoint, "calls");
-        var a = new RedisRoomStore(nodeA, NullLogger<RedisRoomStore>.Instance);
-        var b = new RedisRoomStore(nodeB, NullLogger<RedisRoomStore>.Instance);
+        await using var nodes = await TwoNodes.StartAsync("calls");
+        var (nodeA, nodeB, a, b) = (nodes.NodeA, nodes.NodeB, nodes.A, nodes.B);
         Assert.True(a.TryAddRoom(new RoomState { Name = "table", MasterId = "anna" }, room => room.Calls.Add(Call(1, "anna"))));
         var (c1, c2, c3, c4, c5) = (Call(1, "anna"), Call(2, "biel"), Call(3, "anna"), Call(4, "biel"), Call(5, "anna"));
 
@@ -87,11 +83,8 @@ public sealed class KeptLockTests
     [Fact]
     public async Task A_lock_kept_by_one_node_goes_to_the_other_at_once_with_the_latest_state_and_back_when_idle()
     {
-        await using var redis = await RedisServer.StartAsync();
-        using var nodeA = ClusterNode.Connect(redis.Endpoint, "kept");
-        using var nodeB = ClusterNode.Connect(redis.Endpoint, "kept");
-        var a = new RedisRoomStore(nodeA, NullLogger<RedisRoomStore>.Instance);
-        var b = new RedisRoomStore(nodeB, NullLogger<RedisRoomStore>.Instance);
+        await using var nodes = await TwoNodes.StartAsync("kept");
+        var (nodeA, nodeB, a, b) = (nodes.NodeA, nodes.NodeB, nodes.A, nodes.B);
         Assert.True(a.TryAddRoom(new RoomState { Name = "table", MasterId = "anna" }, _ => { }));
         // Written by A again and again: A keeps the lock between its changes.
         for (var i = 1; i <= 5; i++)
